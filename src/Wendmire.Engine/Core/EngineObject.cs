@@ -1,0 +1,35 @@
+namespace Wendmire.Engine;
+
+/// <summary>
+/// Base of everything that lives in a scene. Once destroyed, an object compares equal to null, so a reference
+/// held past its object's death reads as "none" instead of a zombie that still answers.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int nextInstanceId;
+
+    protected EngineObject() => InstanceId = Interlocked.Increment(ref nextInstanceId);
+
+    public int InstanceId { get; }
+
+    /// <summary>True once the end-of-frame destroy has carried the object away.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        bool aNull = a is null || a.IsDestroyed;
+        bool bNull = b is null || b.IsDestroyed;
+        if (aNull || bNull) return aNull && bNull;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    public static implicit operator bool(EngineObject? o) => IsAlive(o);
+
+    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && IsDestroyed;
+
+    public override int GetHashCode() => InstanceId;
+}

@@ -1,0 +1,9 @@
+namespace Wendmire.Engine;
+
+/// <summary>Placeholder: the immediate-mode GUI of one runtime.</summary>
+public sealed class GuiContext
+{
+    public GuiContext(InputState input) => Input = input;
+
+    public InputState Input { get; }
+}

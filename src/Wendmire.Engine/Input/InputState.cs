@@ -1,0 +1,6 @@
+namespace Wendmire.Engine;
+
+/// <summary>Placeholder: keys, mouse, touches and typed text, filled by a host each frame.</summary>
+public sealed class InputState
+{
+}

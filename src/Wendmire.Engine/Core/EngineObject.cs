@@ -4,13 +4,15 @@ namespace Wendmire.Engine;
 /// Base of everything that lives in a scene. Once destroyed, an object compares equal to null, so a reference
 /// held past its object's death reads as "none" instead of a zombie that still answers.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private static int nextInstanceId;
 
     protected EngineObject() => InstanceId = Interlocked.Increment(ref nextInstanceId);
 
-    public int InstanceId { get; }
+    public int InstanceId { get; private set; }
+
+    internal void AssignNewInstanceId() => InstanceId = Interlocked.Increment(ref nextInstanceId);
 
     /// <summary>True once the end-of-frame destroy has carried the object away.</summary>
     public bool IsDestroyed { get; internal set; }

@@ -8,6 +8,7 @@ namespace Wendmire.Engine;
 public sealed partial class EngineRuntime
 {
     private static EngineRuntime? current;
+    private readonly List<IComponentWatcher> watchers = new();
 
     public static EngineRuntime Current => current ??= new EngineRuntime(new EngineOptions());
 
@@ -15,17 +16,58 @@ public sealed partial class EngineRuntime
 
     public EngineRuntime(EngineOptions options)
     {
+        current = this;
         Options = options;
+        Time = new TimeState();
+        Platform = new PlatformState();
         Input = new InputState();
         Gui = new GuiContext(Input);
         Preferences = new PreferenceStore(options.ResolvePreferencesPath());
-        current = this;
+        Resources = new ResourceRegistry();
+        Lifecycle = new Lifecycle(this);
+        Timers = new TimerQueue(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        AddWatcher(Physics);
     }
 
     public EngineOptions Options { get; }
+    public TimeState Time { get; }
+    public PlatformState Platform { get; }
     public InputState Input { get; }
     public GuiContext Gui { get; }
     public PreferenceStore Preferences { get; }
+    public ResourceRegistry Resources { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal TimerQueue Timers { get; }
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Lets a runtime service (rendering, audio, navigation) index the components it cares about.</summary>
+    public void AddWatcher(IComponentWatcher watcher)
+    {
+        watchers.Add(watcher);
+        foreach (var go in Scenes.AllObjects())
+            foreach (var c in go.Components)
+                watcher.ComponentAdded(c);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        foreach (var w in watchers) w.ComponentAdded(c);
+    }
+
+    internal void ComponentRemoved(Component c)
+    {
+        foreach (var w in watchers) w.ComponentRemoved(c);
+    }
+
+    internal void NotifyLayerChanged(GameObject go) { _ = go; }
+
+    /// <summary>Makes this runtime the one the static facades read (multi-runtime tests switch between them).</summary>
+    public void MakeCurrent() => current = this;
 }
 
 /// <summary>Start-up settings of a runtime.</summary>

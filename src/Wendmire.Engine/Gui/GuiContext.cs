@@ -6,4 +6,8 @@ public sealed class GuiContext
     public GuiContext(InputState input) => Input = input;
 
     public InputState Input { get; }
+
+    public void BeginFrame(int screenWidth, int screenHeight) { _ = screenWidth; _ = screenHeight; }
+
+    public void EndFrame() { }
 }

@@ -6,4 +6,6 @@ public sealed class PreferenceStore
     public PreferenceStore(string filePath) => FilePath = filePath;
 
     public string FilePath { get; }
+
+    public void Flush() { }
 }

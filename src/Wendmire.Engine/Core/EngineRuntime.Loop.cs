@@ -1,0 +1,178 @@
+namespace Wendmire.Engine;
+
+public sealed partial class EngineRuntime
+{
+    /// <summary>Most physics steps one frame may run; a longer stall slows the game instead of freezing it.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private readonly List<(EngineObject Target, double Due)> delayedDestroys = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private double fixedAccumulator;
+    private bool quitHandled;
+
+    /// <summary>Raised after the GUI pass, before end-of-frame work (hosts draw here).</summary>
+    public event Action? FrameRendered;
+
+    /// <summary>
+    /// Runs one frame: starts, physics steps at the fixed rate, per-frame callbacks, timers, routines, late
+    /// callbacks, the GUI pass, then end-of-frame destroys, scene loads and the preference flush.
+    /// The host fills input before calling and rolls it over after.
+    /// </summary>
+    public void Step(double realDeltaSeconds)
+    {
+        MakeCurrent();
+        var t = Time;
+        realDeltaSeconds = Math.Max(0, realDeltaSeconds);
+        t.realtime += realDeltaSeconds;
+        float unscaled = (float)Math.Min(realDeltaSeconds, t.MaximumDeltaTime);
+        t.UnscaledDeltaTime = unscaled;
+        t.DeltaTime = unscaled * t.TimeScale;
+        t.unscaledTime += unscaled;
+        t.FrameCount++;
+
+        Lifecycle.RunPendingStarts();
+
+        fixedAccumulator += t.DeltaTime;
+        int steps = 0;
+        float fixedDt = Math.Max(1e-4f, t.FixedDeltaTime);
+        while (fixedAccumulator >= fixedDt - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= fixedDt;
+            t.fixedTime += fixedDt;
+            t.InFixedStep = true;
+            try
+            {
+                Lifecycle.FixedUpdateList.Run("FixedUpdate", static b => b.FixedUpdate());
+                Physics.Step(fixedDt);
+            }
+            finally
+            {
+                t.InFixedStep = false;
+            }
+            steps++;
+            Lifecycle.RunPendingStarts();
+        }
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = Math.Min(fixedAccumulator, fixedDt);
+
+        t.time += t.DeltaTime;
+        Lifecycle.UpdateList.Run("Update", static b => b.Update());
+        Timers.Run();
+        Routines.Run();
+        RunDelayedDestroys();
+        Lifecycle.LateUpdateList.Run("LateUpdate", static b => b.LateUpdate());
+
+        Gui.BeginFrame(Platform.ScreenWidth, Platform.ScreenHeight);
+        Lifecycle.GuiList.Run("OnGUI", static b => b.OnGUI());
+        Gui.EndFrame();
+
+        FrameRendered?.Invoke();
+        EndOfFrame();
+    }
+
+    private void EndOfFrame()
+    {
+        ProcessDestroyQueue();
+        Scenes.EndOfFrame();
+        ProcessDestroyQueue();
+        if (Platform.QuitRequested && !quitHandled) Quit();
+        try
+        {
+            Preferences.Flush();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Engine", $"Saving preferences failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Runs the application-quit callbacks once and writes the preferences.</summary>
+    public void Quit()
+    {
+        if (quitHandled) return;
+        quitHandled = true;
+        Platform.QuitRequested = true;
+        Lifecycle.RunQuit();
+        try
+        {
+            Preferences.Flush();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Engine", $"Saving preferences failed: {e.Message}");
+        }
+    }
+
+    internal void QueueDestroy(EngineObject target, float delay)
+    {
+        if (delay > 0)
+        {
+            delayedDestroys.Add((target, Time.TimeAsDouble + delay));
+            return;
+        }
+        if (target is GameObject go) go.IsPendingDestroy = true;
+        destroyQueue.Add(target);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        double now = Time.TimeAsDouble;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].Due > now) continue;
+            var target = delayedDestroys[i].Target;
+            delayedDestroys.RemoveAt(i);
+            QueueDestroy(target, 0);
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var target in batch)
+            {
+                if (target.IsDestroyed) continue;
+                if (target is GameObject go) DestroyNow(go);
+                else if (target is Component c) DestroyComponentNow(c);
+            }
+        }
+    }
+
+    /// <summary>Destroys an object tree now: children first, then the object's components last to first.</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.IsPendingDestroy = true;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        var comps = go.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            c.OnDestroyedInternal();
+            ComponentRemoved(c);
+            c.IsDestroyed = true;
+        }
+        var parent = go.Transform.Parent;
+        if (parent is not null) parent.RemoveChildForDestroy(go.Transform);
+        else go.Scene.RemoveRoot(go);
+        go.IsDestroyed = true;
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Transform)
+        {
+            Log.Warn("Engine", "A transform cannot be destroyed on its own; destroy its object instead.");
+            return;
+        }
+        c.OnDestroyedInternal();
+        ComponentRemoved(c);
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponentForDestroy(c);
+    }
+}

@@ -19,6 +19,7 @@ public sealed partial class EngineRuntime
         current = this;
         Options = options;
         Time = new TimeState();
+        Random = new RandomSource();
         Platform = new PlatformState();
         Input = new InputState();
         Gui = new GuiContext(Input);
@@ -34,6 +35,7 @@ public sealed partial class EngineRuntime
 
     public EngineOptions Options { get; }
     public TimeState Time { get; }
+    public RandomSource Random { get; }
     public PlatformState Platform { get; }
     public InputState Input { get; }
     public GuiContext Gui { get; }

@@ -1,0 +1,78 @@
+using Microsoft.Extensions.Logging;
+using Wendmire.Engine;
+using Wendmire.Engine.RaylibBackend;
+
+namespace Wendmire.App;
+
+public sealed class RunOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool FullScreen { get; init; }
+    public string? DataDirectory { get; init; }
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
+}
+
+/// <summary>Starts the game in a window or headless, with the same scenes either way.</summary>
+public static class GameLauncher
+{
+    public static int Run(RunOptions o)
+    {
+        using var logging = Log.CreateConsoleFactory(o.LogLevel);
+        Log.Factory = logging;
+        var engine = new EngineOptions { DataDirectory = o.DataDirectory };
+
+        if (o.Frames is < 0)
+        {
+            Console.Error.WriteLine("--frames must be zero or more.");
+            return 2;
+        }
+
+        if (o.Headless)
+        {
+            if (o.ScreenshotPath is not null)
+            {
+                Console.Error.WriteLine("--screenshot needs the window; drop --headless.");
+                return 2;
+            }
+            var host = new HeadlessHost(engine);
+            Setup(host.Runtime);
+            using var cancel = new CancellationTokenSource();
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                cancel.Cancel();
+            };
+            host.RunRealtime(cancel.Token, o.Frames);
+            return 0;
+        }
+
+        if (!DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are empty). " +
+                                    "Run with --headless, or start a display first (for example: xvfb-run -a wendmire).");
+            return 3;
+        }
+
+        return DesktopHost.Run(new DesktopHostOptions
+        {
+            Title = "Wendmire",
+            Width = o.Width,
+            Height = o.Height,
+            FullScreen = o.FullScreen,
+            MaxFrames = o.Frames ?? (o.ScreenshotPath is not null ? 30 : null),
+            ScreenshotPath = o.ScreenshotPath,
+            EngineOptions = engine,
+            Setup = Setup,
+        });
+    }
+
+    private static void Setup(EngineRuntime rt)
+    {
+        StartScene.Register(rt);
+        rt.Scenes.LoadScene(StartScene.Name);
+    }
+}

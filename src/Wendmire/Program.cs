@@ -1,0 +1,41 @@
+using System.CommandLine;
+using Microsoft.Extensions.Logging;
+using Wendmire.Engine;
+
+namespace Wendmire.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (the dedicated host and tests)." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Render, write the last frame to this PNG path and exit." };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"User data folder (default: ${EngineOptions.DataDirVariable} or the XDG data folder)." };
+        var logLevel = new Option<LogLevel>("--log-level") { Description = "Least important log lines to show.", DefaultValueFactory = _ => LogLevel.Information };
+
+        var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
+        {
+            headless, frames, screenshot, width, height, fullscreen, dataDir, logLevel,
+        };
+        root.SetAction(parse =>
+        {
+            var run = new RunOptions
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                ScreenshotPath = parse.GetValue(screenshot),
+                Width = parse.GetValue(width),
+                Height = parse.GetValue(height),
+                FullScreen = parse.GetValue(fullscreen),
+                DataDirectory = parse.GetValue(dataDir),
+                LogLevel = parse.GetValue(logLevel),
+            };
+            return GameLauncher.Run(run);
+        });
+        return root.Parse(args).Invoke();
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+
+namespace Wendmire.Smoke.Tests;
+
+/// <summary>Opens the real window on a virtual display, renders the start scene and looks at the screenshot.</summary>
+public class WindowSmokeTests
+{
+    private static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static (int Code, string Output) RunApp(params string[] args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "wendmire.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(app);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["WENDMIRE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N"));
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [SkippableFact]
+    public void Start_scene_renders_terrain_objects_and_text()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+        Assert.True(HasDisplay, "WENDMIRE_REQUIRE_DISPLAY is set but there is no display");
+
+        var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
+        var (code, output) = RunApp("--screenshot", shot, "--frames", "20", "--width", "960", "--height", "540");
+        Assert.True(code == 0, "app failed: " + output);
+        Assert.True(File.Exists(shot), "no screenshot written: " + output);
+
+        var img = PngImage.Load(shot);
+        Assert.Equal(960, img.Width);
+        Assert.Equal(540, img.Height);
+
+        var colours = new HashSet<int>();
+        long brightness = 0;
+        for (int y = 0; y < img.Height; y += 3)
+            for (int x = 0; x < img.Width; x += 3)
+            {
+                var (r, g, b) = img.Pixel(x, y);
+                colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+                brightness += r + g + b;
+            }
+        Assert.True(colours.Count > 100, $"only {colours.Count} colours: the frame looks blank");
+        Assert.InRange(brightness / (img.Width / 3 * (img.Height / 3)), 60, 700);
+        File.Delete(shot);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_mode_says_so_and_exits_non_zero()
+    {
+        // Runs the app with the display variables removed; it must not crash inside the window library.
+        var app = Path.Combine(AppContext.BaseDirectory, "wendmire.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(app);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("1");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["WENDMIRE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N"));
+        using var p = Process.Start(psi)!;
+        string all = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.NotEqual(0, p.ExitCode);
+        Assert.Contains("display", all, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Headless_mode_runs_frames_without_a_window()
+    {
+        var (code, output) = RunApp("--headless", "--frames", "30");
+        Assert.True(code == 0, output);
+    }
+}

@@ -62,7 +62,13 @@ public sealed partial class EngineRuntime
         Lifecycle.LateUpdateList.Run("LateUpdate", static b => b.LateUpdate());
 
         Gui.BeginFrame(Platform.ScreenWidth, Platform.ScreenHeight);
-        Lifecycle.GuiList.Run("OnGUI", static b => b.OnGUI());
+        // Each component starts its GUI pass from the default skin, colours and matrix, so none leaks into the next.
+        var gui = Gui;
+        Lifecycle.GuiList.Run("OnGUI", b =>
+        {
+            gui.ResetState();
+            b.OnGUI();
+        });
         Gui.EndFrame();
 
         FrameRendered?.Invoke();

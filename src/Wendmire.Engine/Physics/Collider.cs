@@ -27,6 +27,10 @@ public abstract class Collider : Behaviour
     internal int liveIndex = -1;
     internal int syncedPose = int.MinValue;
     internal bool shapeDirty = true;
+    internal int shapeVersion;
+    // What the spatial hash last filed it under; shape reads elsewhere must not hide a move from it.
+    internal int cellPose = int.MinValue;
+    internal int cellShape = -1;
     internal int queryStamp;
     internal BroadPhase.Slot slot;
     internal Rigidbody? attachedBody;
@@ -107,7 +111,17 @@ public abstract class Collider : Behaviour
     protected void ShapeChanged()
     {
         shapeDirty = true;
+        shapeVersion++;
         world?.MarkShapeDirty();
+    }
+
+    /// <summary>True when the spatial hash has not seen the current pose or shape.</summary>
+    internal bool CellsStale => cellPose != Transform.PoseVersion || cellShape != shapeVersion;
+
+    internal void MarkFiled()
+    {
+        cellPose = Transform.PoseVersion;
+        cellShape = shapeVersion;
     }
 
     internal void EnsureWorldShape()
@@ -173,6 +187,8 @@ public abstract class Collider : Behaviour
         liveIndex = -1;
         syncedPose = int.MinValue;
         shapeDirty = true;
+        cellPose = int.MinValue;
+        cellShape = -1;
         queryStamp = 0;
         slot = default;
         attachedBody = null;

@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         c.shapeDirty = true;
         c.EnsureWorldShape();
         broad.Insert(c);
+        c.MarkFiled();
         ColliderEpoch++;
     }
 
@@ -123,9 +124,10 @@ public sealed partial class PhysicsWorld : IComponentWatcher
             for (int i = 0; i < live.Count; i++)
             {
                 var c = live[i];
-                if (!c.shapeDirty && c.syncedPose == c.Transform.PoseVersion) continue;
+                if (!c.CellsStale) continue;
                 c.EnsureWorldShape();
                 broad.Update(c);
+                c.MarkFiled();
             }
         }
         var big = broad.Big;
@@ -136,6 +138,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
                 tc.shapeDirty = true;
                 tc.EnsureWorldShape();
                 broad.Update(tc);
+                tc.MarkFiled();
                 i = -1; // the list may have been reordered
             }
         }
@@ -143,10 +146,10 @@ public sealed partial class PhysicsWorld : IComponentWatcher
 
     internal void SyncOne(Collider c)
     {
-        if (c.liveIndex < 0) return;
-        if (!c.shapeDirty && c.syncedPose == c.Transform.PoseVersion) return;
+        if (c.liveIndex < 0 || !c.CellsStale) return;
         c.EnsureWorldShape();
         broad.Update(c);
+        c.MarkFiled();
     }
 
     // ---- queries ----

@@ -23,20 +23,20 @@ public sealed class CharacterController : Collider
     public float Height
     {
         get => height;
-        set { height = MathF.Max(0, value); ShapeChanged(); }
+        set => SetShape(ref height, MathF.Max(0, value));
     }
 
     public float Radius
     {
         get => radius;
-        set { radius = MathF.Max(0.001f, value); ShapeChanged(); }
+        set => SetShape(ref radius, MathF.Max(0.001f, value));
     }
 
     /// <summary>Centre of the capsule relative to the object's position.</summary>
     public Vector3 Center
     {
         get => center;
-        set { center = value; ShapeChanged(); }
+        set => SetShape(ref center, value);
     }
 
     /// <summary>Steepest walkable slope in degrees; steeper ground acts as a wall and is slid down.</summary>

@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
     {
         var go = self.GameObject;
         SendTo(go, other, kind);
-        var body = self.attachedBody;
+        var body = self.AttachedRigidbody;
         if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, go)) SendTo(body.GameObject, other, kind);
     }
 

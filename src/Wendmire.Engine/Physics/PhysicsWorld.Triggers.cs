@@ -25,9 +25,6 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<KeyValuePair<long, TriggerPair>> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
-    /// <summary>Trigger pairs touching now (for tests and tools).</summary>
-    internal int TriggerPairCount => pairs.Count;
-
     private static bool HasBody(Collider c) => c is CharacterController || c.AttachedRigidbody is not null;
 
     private void UpdateTriggers()

@@ -51,9 +51,6 @@ internal static class ShapeTests
         }
     }
 
-    /// <summary>Signed distance of a sphere centre to a collider, true when the collider answered within reach.</summary>
-    public static bool SphereDistance(Collider b, Vector3 center, float reach, out SurfacePoint s) => b.Surface(center, reach, out s);
-
     /// <summary>
     /// The point of a capsule's axis nearest to collider <paramref name="b"/>, with the surface point it is nearest
     /// to. Exact for spheres, capsules and boxes; sampled for terrain and meshes.

@@ -1,2 +1,2 @@
-// The engine keeps one current runtime per process; tests that build their own must not overlap.
+// The engine keeps one static current runtime, so tests that create runtimes must not run side by side.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -81,6 +81,7 @@ public abstract class SessionTestBase : IDisposable
         Sun.lastTick = 0f;
         Sun.tool = null;
         MenuRegister.resetStatics();
+        HUDGame.resetStatics();
         NetworkChat.notification = "";
         InputButtons.resetStatics();
     }

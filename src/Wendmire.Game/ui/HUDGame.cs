@@ -83,6 +83,12 @@ public partial class HUDGame : Behaviour
         hintIcon = icon;
     }
 
+    internal static void resetStatics()
+    {
+        live = null;
+        messageText = messageIcon = hintText = hintIcon = "";
+    }
+
     // Redraw hooks for the vitals and conditions; the widgets that show them come with the HUD layout.
     public static void updateHealth() { }
     public static void updateFood() { }

@@ -1,13 +1,403 @@
+using System.Numerics;
+
 namespace Wendmire.Engine;
 
-/// <summary>Placeholder: colliders, bodies and queries of one runtime.</summary>
-public sealed class PhysicsWorld : IComponentWatcher
+/// <summary>
+/// Colliders, bodies, terrains and queries of one runtime. Colliders sit in a spatial hash that is refreshed
+/// only for colliders whose transform moved, checked lazily before each query and each physics step, so static
+/// scenery costs nothing per frame and a query always sees the poses set just before it.
+/// </summary>
+public sealed partial class PhysicsWorld : IComponentWatcher
 {
-    internal PhysicsWorld(EngineRuntime runtime) { _ = runtime; }
+    private readonly EngineRuntime runtime;
+    private readonly BroadPhase broad = new();
+    private readonly List<Collider> live = new();
+    private readonly List<Collider> scratch = new();
+    private readonly List<RaycastHit> hitScratch = new();
+    private readonly uint[] ignoredLayers = new uint[32];
+    internal readonly List<Terrain> terrains = new();
+    private int seenPoseEpoch = -1;
+    private bool shapesDirty;
 
-    public void ComponentAdded(Component c) { }
-    public void ComponentRemoved(Component c) { }
+    internal PhysicsWorld(EngineRuntime runtime) => this.runtime = runtime;
 
-    /// <summary>Advances bodies by one fixed step and reports trigger contacts.</summary>
-    internal void Step(float dt) { _ = dt; }
+    /// <summary>Acceleration of bodies that use gravity, metres per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Colliders taking part now (enabled, on active objects).</summary>
+    public int ColliderCount => live.Count;
+
+    /// <summary>Bumped when a rigid body comes or goes, so colliders look up their attached body again.</summary>
+    internal int BodyEpoch { get; private set; }
+
+    public void ComponentAdded(Component c)
+    {
+        if (c is Rigidbody rb) AddBody(rb);
+    }
+
+    public void ComponentRemoved(Component c)
+    {
+        switch (c)
+        {
+            case Rigidbody rb:
+                RemoveBody(rb);
+                break;
+            case Collider col:
+                RemoveLive(col);
+                break;
+        }
+    }
+
+    // ---- membership ----
+
+    internal void AddLive(Collider c)
+    {
+        if (c.liveIndex >= 0) return;
+        c.world = this;
+        c.liveIndex = live.Count;
+        live.Add(c);
+        c.shapeDirty = true;
+        c.EnsureWorldShape();
+        broad.Insert(c);
+        c.MarkFiled();
+        ColliderEpoch++;
+    }
+
+    internal void RemoveLive(Collider c)
+    {
+        int i = c.liveIndex;
+        if (i < 0 || i >= live.Count || !ReferenceEquals(live[i], c)) return;
+        var lastCollider = live[^1];
+        live[i] = lastCollider;
+        lastCollider.liveIndex = i;
+        live.RemoveAt(live.Count - 1);
+        c.liveIndex = -1;
+        broad.Remove(c);
+        ColliderEpoch++;
+    }
+
+    /// <summary>Bumped when a collider joins or leaves, so bodies rebuild their collider lists.</summary>
+    internal int ColliderEpoch { get; private set; }
+
+    internal void MarkShapeDirty() => shapesDirty = true;
+
+    internal void AddTerrain(Terrain t)
+    {
+        if (!terrains.Contains(t)) terrains.Add(t);
+    }
+
+    internal void RemoveTerrain(Terrain t) => terrains.Remove(t);
+
+    // ---- layers ----
+
+    /// <summary>Stops (or restarts) contacts between two layers: bodies, the character motor and triggers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(nameof(layerA), "layers are 0..31");
+        if (ignore)
+        {
+            ignoredLayers[layerA] |= 1u << layerB;
+            ignoredLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            ignoredLayers[layerA] &= ~(1u << layerB);
+            ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA <= 31 && (uint)layerB <= 31 && (ignoredLayers[layerA] & (1u << layerB)) != 0;
+
+    internal bool LayersCollide(Collider a, Collider b) => (ignoredLayers[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0;
+
+    // ---- sync ----
+
+    /// <summary>Brings every moved collider's shape and cell up to date (queries and steps do this themselves).</summary>
+    public void SyncTransforms()
+    {
+        int epoch = Transform.PoseEpoch;
+        if (epoch != seenPoseEpoch || shapesDirty)
+        {
+            seenPoseEpoch = epoch;
+            shapesDirty = false;
+            for (int i = 0; i < live.Count; i++)
+            {
+                var c = live[i];
+                if (!c.CellsStale) continue;
+                c.EnsureWorldShape();
+                broad.Update(c);
+                c.MarkFiled();
+            }
+        }
+        var big = broad.Big;
+        for (int i = 0; i < big.Count; i++)
+        {
+            if (big[i] is TerrainCollider tc && tc.HeightsChangedSinceSync())
+            {
+                tc.shapeDirty = true;
+                tc.EnsureWorldShape();
+                broad.Update(tc);
+                tc.MarkFiled();
+                i = -1; // the list may have been reordered
+            }
+        }
+    }
+
+    internal void SyncOne(Collider c)
+    {
+        if (c.liveIndex < 0 || !c.CellsStale) return;
+        c.EnsureWorldShape();
+        broad.Update(c);
+        c.MarkFiled();
+    }
+
+    // ---- queries ----
+
+    /// <summary>Query filter: layers, triggers, and what a body or a character should not see of itself.</summary>
+    internal struct Filter
+    {
+        public int Mask;
+        public TriggerInteraction Triggers;
+        public Rigidbody? ExcludeBody;
+        public Transform? ExcludeRoot;
+        public Collider? LayerOf; // apply the layer matrix against this collider
+
+        public static Filter Of(int mask, TriggerInteraction triggers) => new() { Mask = mask, Triggers = triggers };
+    }
+
+    internal bool Accept(Collider c, in Filter f)
+    {
+        if ((f.Mask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (c.IsTrigger && f.Triggers == TriggerInteraction.Ignore) return false;
+        if (f.ExcludeBody is not null && ReferenceEquals(c.AttachedRigidbody, f.ExcludeBody)) return false;
+        if (f.ExcludeRoot is not null && c.Transform.IsChildOf(f.ExcludeRoot)) return false;
+        if (f.LayerOf is not null && !LayersCollide(f.LayerOf, c)) return false;
+        return true;
+    }
+
+    private struct NearestVisitor : IRayVisitor
+    {
+        public PhysicsWorld World;
+        public Vector3 O, D;
+        public float Best, Radius;
+        public Filter Filter;
+        public RaycastHit Hit;
+        public bool Found;
+
+        public readonly float Limit => Best;
+
+        public void Visit(Collider c)
+        {
+            if (!World.Accept(c, Filter)) return;
+            var b = c.bounds;
+            if (Radius > 0) b.Expand(Radius);
+            if (!b.IntersectRay(O, D, Best, out _, out _)) return;
+            if (!Sweep(c, O, D, Radius, Best, out float t, out var p, out var n)) return;
+            if (t > Best || t == Best && Found && c.InstanceId > Hit.Collider!.InstanceId) return;
+            Best = t;
+            Found = true;
+            Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c };
+        }
+    }
+
+    private struct AllVisitor : IRayVisitor
+    {
+        public PhysicsWorld World;
+        public Vector3 O, D;
+        public float Max;
+        public Filter Filter;
+        public List<RaycastHit> Hits;
+
+        public readonly float Limit => Max;
+
+        public readonly void Visit(Collider c)
+        {
+            if (!World.Accept(c, Filter)) return;
+            if (!c.bounds.IntersectRay(O, D, Max, out _, out _)) return;
+            if (!c.RaycastShape(O, D, Max, out float t, out var n)) return;
+            Hits.Add(new RaycastHit { Point = O + D * t, Normal = n, Distance = t, Collider = c });
+        }
+    }
+
+    /// <summary>A ray (radius 0) or a sphere swept along a line against one collider; shapes it starts in are not hit.</summary>
+    internal static bool Sweep(Collider c, Vector3 o, Vector3 d, float r, float maxT, out float t, out Vector3 point, out Vector3 normal)
+    {
+        point = default;
+        if (r <= 0)
+        {
+            if (!c.RaycastShape(o, d, maxT, out t, out normal)) return false;
+            point = o + d * t;
+            return true;
+        }
+        switch (c.Kind)
+        {
+            case ShapeKind.Sphere:
+                if (!Geometry.RaySphere(o, d, c.wCenter, c.wRadius + r, maxT, out t, out normal)) return false;
+                point = c.wCenter + normal * c.wRadius;
+                return true;
+            case ShapeKind.Capsule:
+                if (!Geometry.RayCapsule(o, d, c.wA, c.wB, c.wRadius + r, maxT, out t, out normal)) return false;
+                point = o + d * t - normal * r;
+                return true;
+        }
+        // Conservative advancement: the sphere may always move by its gap to the surface without touching it.
+        t = 0;
+        normal = default;
+        var b = c.bounds;
+        b.Expand(r);
+        if (!b.IntersectRay(o, d, maxT, out float t0, out float t1)) return false;
+        float reach = r + MathF.Max(r, 1f);
+        t = t0;
+        for (int i = 0; i < 64; i++)
+        {
+            var p = o + d * t;
+            if (!c.Surface(p, reach, out var s))
+            {
+                t += reach - r;
+            }
+            else
+            {
+                float gap = s.Distance - r;
+                if (gap < 1e-4f)
+                {
+                    if (t <= 0) return false; // starts touching: not a hit of the sweep
+                    point = s.Point;
+                    normal = s.Normal;
+                    return true;
+                }
+                t += gap;
+            }
+            if (t > t1 || t > maxT) return false;
+        }
+        return false;
+    }
+
+    internal bool RaycastFiltered(Vector3 origin, Vector3 direction, float radius, float maxDistance, in Filter filter, out RaycastHit hit)
+    {
+        hit = default;
+        if (!(maxDistance > 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        var d = VectorMath.SafeNormalize(direction);
+        if (d == Vector3.Zero) return false;
+        SyncTransforms();
+        var v = new NearestVisitor { World = this, O = origin, D = d, Best = maxDistance, Radius = radius, Filter = filter };
+        broad.Raycast(origin, d, maxDistance, radius, ref v);
+        hit = v.Hit;
+        return v.Found;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.Ignore) =>
+        RaycastFiltered(origin, direction, 0, maxDistance, Filter.Of(layerMask, triggers), out hit);
+
+    /// <summary>Every collider the ray hits (the nearest point of each), nearest first.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.Ignore)
+    {
+        CollectAll(origin, direction, maxDistance, layerMask, triggers);
+        return hitScratch.ToArray();
+    }
+
+    /// <summary>Like <see cref="RaycastAll"/> into a caller's buffer; returns how many were written (the nearest ones).</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.Ignore)
+    {
+        CollectAll(origin, direction, maxDistance, layerMask, triggers);
+        int n = Math.Min(results.Length, hitScratch.Count);
+        for (int i = 0; i < n; i++) results[i] = hitScratch[i];
+        return n;
+    }
+
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) =>
+    {
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider!.InstanceId.CompareTo(b.Collider!.InstanceId);
+    };
+
+    private static readonly Comparison<Collider> ById = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
+
+    private void CollectAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerInteraction triggers)
+    {
+        hitScratch.Clear();
+        var d = VectorMath.SafeNormalize(direction);
+        if (!(maxDistance > 0) || d == Vector3.Zero) return;
+        SyncTransforms();
+        var v = new AllVisitor { World = this, O = origin, D = d, Max = maxDistance, Filter = Filter.Of(layerMask, triggers), Hits = hitScratch };
+        broad.Raycast(origin, d, maxDistance, 0, ref v);
+        hitScratch.Sort(ByDistance);
+    }
+
+    /// <summary>A ray from one point to another: true when something lies between them.</summary>
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = Physics.DefaultRaycastLayers,
+        TriggerInteraction triggers = TriggerInteraction.Ignore)
+    {
+        hit = default;
+        float dist = Vector3.Distance(from, to);
+        return dist > 0 && Raycast(from, to - from, out hit, dist, layerMask, triggers);
+    }
+
+    /// <summary>Sweeps a sphere along a ray; colliders it starts in are not reported.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.Ignore) =>
+        RaycastFiltered(origin, direction, MathF.Max(0, radius), maxDistance, Filter.Of(layerMask, triggers), out hit);
+
+    /// <summary>Every collider that reaches into the sphere, ordered by creation (instance id).</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers, TriggerInteraction triggers = TriggerInteraction.Ignore)
+    {
+        var list = new List<Collider>();
+        CollectSphere(center, radius, Filter.Of(layerMask, triggers), list);
+        return list.ToArray();
+    }
+
+    /// <summary>Like <see cref="OverlapSphere"/> into a caller's buffer; returns how many were written.</summary>
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Physics.AllLayers,
+        TriggerInteraction triggers = TriggerInteraction.Ignore)
+    {
+        scratchOut.Clear();
+        CollectSphere(center, radius, Filter.Of(layerMask, triggers), scratchOut);
+        int n = Math.Min(results.Length, scratchOut.Count);
+        for (int i = 0; i < n; i++) results[i] = scratchOut[i];
+        scratchOut.Clear();
+        return n;
+    }
+
+    private readonly List<Collider> scratchOut = new();
+
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers, TriggerInteraction triggers = TriggerInteraction.Ignore)
+    {
+        scratchOut.Clear();
+        CollectSphere(center, radius, Filter.Of(layerMask, triggers), scratchOut);
+        bool any = scratchOut.Count > 0;
+        scratchOut.Clear();
+        return any;
+    }
+
+    internal void CollectSphere(Vector3 center, float radius, in Filter filter, List<Collider> into)
+    {
+        if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return;
+        SyncTransforms();
+        scratch.Clear();
+        broad.Query(new Bounds(center, new Vector3(radius * 2)), scratch);
+        foreach (var c in scratch)
+        {
+            if (!Accept(c, filter)) continue;
+            if (c.Surface(center, radius, out var s) && s.Distance <= radius) into.Add(c);
+        }
+        scratch.Clear();
+        into.Sort(ById);
+    }
+
+    /// <summary>Colliders whose bounds touch a box (no shape test), for the motor and bodies.</summary>
+    internal void QueryBounds(in Bounds box, List<Collider> into)
+    {
+        broad.Query(box, into);
+    }
+
+    internal void Step(float dt)
+    {
+        SyncTransforms();
+        StepBodies(dt);
+        SyncTransforms();
+        UpdateTriggers();
+    }
 }

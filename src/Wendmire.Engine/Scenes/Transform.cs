@@ -24,6 +24,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every pose change of this transform or an ancestor; physics and renderers watch it.</summary>
     public int PoseVersion { get; private set; }
 
+    /// <summary>Bumped on every pose change of any transform, so a watcher can skip its scan when nothing moved.</summary>
+    internal static int PoseEpoch;
+
     public Transform? Parent
     {
         get => parent;
@@ -307,6 +310,7 @@ public sealed class Transform : Component
         // between two of its reads.
         worldDirty = true;
         PoseVersion++;
+        PoseEpoch++;
         foreach (var c in children) c.MarkDirty();
     }
 

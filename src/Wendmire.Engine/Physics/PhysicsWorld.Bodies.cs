@@ -1,0 +1,280 @@
+using System.Numerics;
+
+namespace Wendmire.Engine;
+
+/// <summary>
+/// Rigid bodies: semi-implicit Euler integration, point contacts found against everything nearby, a few rounds of
+/// sequential impulses (normal with restitution, capped friction) and a positional push-out. No joints, no
+/// stacking solver across bodies beyond pairwise contacts, no sleeping.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private const int SolverIterations = 6;
+    private const float Slop = 0.005f;
+    private const float BounceThreshold = 1f;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Contact> contacts = new();
+    private readonly List<Collider> nearby = new();
+    private int nextBodyOrder;
+
+    private void AddBody(Rigidbody rb)
+    {
+        rb.order = nextBodyOrder++;
+        bodies.Add(rb);
+        BodyEpoch++;
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        bodies.Remove(rb);
+        BodyEpoch++;
+    }
+
+    private void StepBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            try
+            {
+                StepBody(b, dt);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Physics", $"Stepping the body of '{b.GameObject.Name}' failed: {e.Message}");
+            }
+        }
+    }
+
+    private static bool IsDynamic(Rigidbody? b) => b is not null && !b.IsKinematic && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+
+    private void StepBody(Rigidbody b, float dt)
+    {
+        var t = b.Transform;
+        if (b.IsKinematic)
+        {
+            var from = t.Position;
+            if (b.rotateTarget is { } kr) t.Rotation = kr;
+            if (b.moveTarget is { } kp)
+            {
+                t.Position = kp;
+                b.Velocity = (kp - from) / dt;
+            }
+            b.moveTarget = null;
+            b.rotateTarget = null;
+            b.forceSum = b.torqueSum = Vector3.Zero;
+            return;
+        }
+        if (b.moveTarget is { } p) t.Position = p;
+        if (b.rotateTarget is { } r) t.Rotation = r;
+        b.moveTarget = null;
+        b.rotateTarget = null;
+        RefreshBodyColliders(b);
+
+        var v = b.Velocity + (b.UseGravity ? Gravity : Vector3.Zero) * dt + b.forceSum / b.Mass * dt;
+        var w = b.AngularVelocity + b.ApplyInverseInertia(b.torqueSum) * dt;
+        b.forceSum = b.torqueSum = Vector3.Zero;
+        v /= 1 + MathF.Max(0, b.Drag) * dt;
+        w /= 1 + MathF.Max(0, b.AngularDrag) * dt;
+        if (b.FreezeRotation) w = Vector3.Zero;
+        if (w.Length() > b.MaxAngularVelocity) w = Vector3.Normalize(w) * b.MaxAngularVelocity;
+        b.Velocity = v;
+        b.AngularVelocity = w;
+
+        bool collide = b.DetectCollisions && b.colliders.Count > 0;
+        var com = b.WorldCenterOfMass;
+        var motion = v * dt;
+        // Fast bodies first sweep their inner sphere, so a grenade never skips through a wall in one step.
+        if (collide && motion.Length() > b.innerRadius * 0.5f)
+        {
+            var f = new Filter { Mask = Physics.AllLayers, Triggers = TriggerInteraction.Ignore, ExcludeBody = b, LayerOf = b.colliders[0] };
+            if (RaycastFiltered(com, motion, b.innerRadius * 0.9f, motion.Length(), f, out var hit))
+                motion = Vector3.Normalize(motion) * MathF.Max(0, hit.Distance - 0.005f);
+        }
+        var offset = t.Position - com;
+        var q = t.Rotation;
+        if (w != Vector3.Zero)
+        {
+            float angle = w.Length() * dt;
+            var dq = Quaternion.CreateFromAxisAngle(w / w.Length(), angle);
+            q = Quaternion.Normalize(dq * q);
+            offset = Vector3.Transform(offset, dq);
+        }
+        t.SetPositionAndRotation(com + motion + offset, q);
+        if (!collide) return;
+
+        foreach (var c in b.colliders) SyncOne(c);
+        GatherContacts(b);
+        if (contacts.Count == 0) return;
+        SolveVelocities(b);
+        PushOut(b);
+    }
+
+    private void RefreshBodyColliders(Rigidbody b)
+    {
+        long epoch = ((long)BodyEpoch << 32) | (uint)ColliderEpoch;
+        if (b.colliderEpochSeen == epoch) return;
+        b.colliderEpochSeen = epoch;
+        b.colliders.Clear();
+        foreach (var c in b.GetComponentsInChildren<Collider>())
+            if (c.liveIndex >= 0 && ReferenceEquals(c.AttachedRigidbody, b) && c is not CharacterController) b.colliders.Add(c);
+        ComputeInertia(b);
+    }
+
+    /// <summary>Inertia of a solid box around all the body's colliders (a lone sphere: a solid ball), per unit mass.</summary>
+    private static void ComputeInertia(Rigidbody b)
+    {
+        var t = b.Transform;
+        var inv = Quaternion.Conjugate(t.Rotation);
+        var origin = t.Position;
+        var box = Bounds.FromMinMax(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (var c in b.colliders)
+        {
+            c.EnsureWorldShape();
+            switch (c.Kind)
+            {
+                case ShapeKind.Sphere:
+                    box.Encapsulate(new Bounds(Vector3.Transform(c.wCenter - origin, inv), new Vector3(c.wRadius * 2)));
+                    break;
+                case ShapeKind.Capsule:
+                    box.Encapsulate(CapsuleCollider.CapsuleBounds(Vector3.Transform(c.wA - origin, inv), Vector3.Transform(c.wB - origin, inv), c.wRadius));
+                    break;
+                default:
+                    box.Encapsulate(Geometry.ObbBounds(Vector3.Transform(c.wCenter - origin, inv), inv * c.wRot, c.wHalf));
+                    break;
+            }
+        }
+        if (b.colliders.Count == 0) box = new Bounds(Vector3.Zero, Vector3.One);
+        var s = box.Size;
+        if (b.colliders.Count == 1 && b.colliders[0].Kind == ShapeKind.Sphere)
+        {
+            float r = b.colliders[0].wRadius;
+            b.inertia = new Vector3(0.4f * r * r);
+        }
+        else
+        {
+            b.inertia = new Vector3(s.Y * s.Y + s.Z * s.Z, s.X * s.X + s.Z * s.Z, s.X * s.X + s.Y * s.Y) / 12f;
+        }
+        b.inertia = Vector3.Max(b.inertia, new Vector3(1e-4f));
+        b.innerRadius = MathF.Max(0.01f, MathF.Min(s.X, MathF.Min(s.Y, s.Z)) * 0.5f);
+    }
+
+    private void GatherContacts(Rigidbody b)
+    {
+        contacts.Clear();
+        foreach (var mine in b.colliders)
+        {
+            if (mine.IsTrigger || mine.Kind == ShapeKind.Terrain) continue;
+            var box = mine.bounds;
+            box.Expand(0.02f);
+            nearby.Clear();
+            broad.Query(box, nearby);
+            foreach (var other in nearby)
+            {
+                if (other.IsTrigger || ReferenceEquals(other, mine)) continue;
+                var ob = other.AttachedRigidbody;
+                if (ReferenceEquals(ob, b)) continue;
+                if (!LayersCollide(mine, other)) continue;
+                // Between two moving bodies the earlier one resolves the pair for both.
+                bool dynamicOther = IsDynamic(ob) && ob!.DetectCollisions;
+                if (dynamicOther && ob!.order < b.order) continue;
+                int before = contacts.Count;
+                ShapeTests.CollectContacts(mine, other, contacts);
+                float friction = (mine.Friction + other.Friction) * 0.5f;
+                float bounce = MathF.Max(mine.Bounciness, other.Bounciness);
+                for (int i = before; i < contacts.Count; i++)
+                {
+                    var c = contacts[i];
+                    c.OtherBody = dynamicOther ? ob : null;
+                    c.Friction = friction;
+                    c.Bounce = bounce;
+                    contacts[i] = c;
+                }
+            }
+        }
+    }
+
+    private static Vector3 VelocityAt(Rigidbody? b, Vector3 r) => b is null ? Vector3.Zero : b.Velocity + Vector3.Cross(b.AngularVelocity, r);
+
+    private static float EffectiveMass(Rigidbody a, Rigidbody? o, Vector3 ra, Vector3 rb, Vector3 dir)
+    {
+        float k = 1f / a.Mass + Vector3.Dot(Vector3.Cross(a.ApplyInverseInertia(Vector3.Cross(ra, dir)), ra), dir);
+        if (o is not null) k += 1f / o.Mass + Vector3.Dot(Vector3.Cross(o.ApplyInverseInertia(Vector3.Cross(rb, dir)), rb), dir);
+        return k > 1e-9f ? 1f / k : 0;
+    }
+
+    private static void ApplyImpulse(Rigidbody a, Rigidbody? o, Vector3 ra, Vector3 rb, Vector3 impulse)
+    {
+        a.Velocity += impulse / a.Mass;
+        a.AngularVelocity += a.ApplyInverseInertia(Vector3.Cross(ra, impulse));
+        if (o is null) return;
+        o.Velocity -= impulse / o.Mass;
+        o.AngularVelocity -= o.ApplyInverseInertia(Vector3.Cross(rb, impulse));
+    }
+
+    private void SolveVelocities(Rigidbody b)
+    {
+        var com = b.WorldCenterOfMass;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var c = contacts[i];
+            c.Ra = c.Point - com;
+            c.Rb = c.OtherBody is null ? Vector3.Zero : c.Point - c.OtherBody.WorldCenterOfMass;
+            var rel = VelocityAt(b, c.Ra) - VelocityAt(c.OtherBody, c.Rb);
+            float vn = Vector3.Dot(rel, c.Normal);
+            c.BounceTarget = vn < -BounceThreshold ? -c.Bounce * vn : 0;
+            c.MassN = EffectiveMass(b, c.OtherBody, c.Ra, c.Rb, c.Normal);
+            c.Jn = 0;
+            contacts[i] = c;
+        }
+        for (int iter = 0; iter < SolverIterations; iter++)
+        {
+            for (int i = 0; i < contacts.Count; i++)
+            {
+                var c = contacts[i];
+                var rel = VelocityAt(b, c.Ra) - VelocityAt(c.OtherBody, c.Rb);
+                float vn = Vector3.Dot(rel, c.Normal);
+                float dj = (c.BounceTarget - vn) * c.MassN;
+                float jn = MathF.Max(c.Jn + dj, 0);
+                dj = jn - c.Jn;
+                c.Jn = jn;
+                ApplyImpulse(b, c.OtherBody, c.Ra, c.Rb, c.Normal * dj);
+
+                // Friction: take out sliding up to friction times the normal impulse so far.
+                rel = VelocityAt(b, c.Ra) - VelocityAt(c.OtherBody, c.Rb);
+                var vt = rel - c.Normal * Vector3.Dot(rel, c.Normal);
+                float slide = vt.Length();
+                if (slide > 1e-6f && c.Friction > 0)
+                {
+                    var dir = vt / slide;
+                    float jt = MathF.Min(slide * EffectiveMass(b, c.OtherBody, c.Ra, c.Rb, dir), c.Friction * c.Jn);
+                    ApplyImpulse(b, c.OtherBody, c.Ra, c.Rb, -dir * jt);
+                }
+                contacts[i] = c;
+            }
+        }
+    }
+
+    private void PushOut(Rigidbody b)
+    {
+        contacts.Sort(static (x, y) => y.Depth.CompareTo(x.Depth));
+        var move = Vector3.Zero;
+        foreach (var c in contacts)
+        {
+            float need = c.Depth - Slop - Vector3.Dot(move, c.Normal);
+            if (need <= 0) continue;
+            float share = 1f;
+            if (c.OtherBody is { } o)
+            {
+                share = o.Mass / (b.Mass + o.Mass);
+                var ot = o.Transform;
+                ot.Position -= c.Normal * need * (1 - share);
+            }
+            move += c.Normal * need * share;
+        }
+        if (move == Vector3.Zero) return;
+        b.Transform.Position += move * 0.9f;
+        foreach (var c in b.colliders) SyncOne(c);
+    }
+}

@@ -1,5 +1,6 @@
 using Wendmire.Engine;
 using Wendmire.Game;
+using Wendmire.Game.Data;
 
 namespace Wendmire.Game.Tests;
 
@@ -179,5 +180,51 @@ public class MenusStandInTests : SessionTestBase
         Assert.Equal("", LoginData.accountName());
         Assert.True(account.keepAccount(["Success", "Mira", "m@mail.test", "1007"]));
         Assert.Equal(("Mira", "1007"), (LoginData.accountName(), LoginData.accountId()));
+    }
+
+    [Theory]
+    [InlineData(NetworkEvents.FAILED_OTHER, "Sorry: Timed Out")]
+    [InlineData(NetworkEvents.FAILED_PASSWORD, "Sorry: Wrong Password")]
+    [InlineData(NetworkEvents.FAILED_FULL, "Sorry: Server Full")]
+    [InlineData(3, "")]
+    [InlineData(-1, "")]
+    public void A_failed_join_tells_why_for_the_known_reasons(int reason, string message)
+    {
+        using var _ = LanguageScope.fill("EN");
+        ConnectMenu.build();
+        NetworkEvents.fireConnectFailed(reason);
+        Assert.Equal(message, MenuRegister.statusText);
+        Assert.Equal(message.Length > 0, MenuRegister.statusShown);
+    }
+
+    [Theory]
+    [InlineData("ES", "Reiniciar el juego!")]
+    [InlineData("RU", "Перезапусти игру!")]
+    [InlineData("EN", "Restart game!")]
+    [InlineData("XX", "Restart game!")]
+    public void Choosing_a_language_in_the_menu_stores_it_and_asks_for_a_restart_in_it(string code, string notice)
+    {
+        using var _ = LanguageScope.fill("EN");
+        Host.Runtime.Scenes.Register("menu", _ => { });
+        Host.Runtime.Scenes.LoadScene("menu");
+        Host.StepFrame();
+
+        LanguageMenu.setLanguage(code);
+        Assert.Equal(code, Preferences.GetString(LocalizedText.LANGUAGE_PREFERENCE));
+        Assert.Equal(code, LocalizedText.languageCode);
+        Assert.Equal((notice, "Textures/Icons/refresh"), (MenuRegister.statusText, MenuRegister.statusIcon));
+    }
+
+    [Fact]
+    public void Choosing_a_language_in_a_game_stores_it_without_a_notice()
+    {
+        using var _ = LanguageScope.fill("EN");
+        Host.Runtime.Scenes.Register("pei", _ => { });
+        Host.Runtime.Scenes.LoadScene("pei");
+        Host.StepFrame();
+
+        LanguageMenu.setLanguage("PT");
+        Assert.Equal("PT", Preferences.GetString(LocalizedText.LANGUAGE_PREFERENCE));
+        Assert.False(MenuRegister.statusShown);
     }
 }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Wendmire.Engine;
 using Wendmire.Game;
+using Wendmire.Game.Data;
 
 namespace Wendmire.Game.Tests;
 
@@ -103,6 +104,13 @@ public class SessionClockTests : SessionTestBase
         Assert.Equal(new[] { 1, 2 }, MapNames.menuMaps);
         Assert.Same(MapNames.menuMaps, MapNames.playableMaps);
         Assert.Equal(new[] { 0, 0, 1, 0 }, MapNames.dataVersions);
+    }
+
+    [Fact]
+    public void The_session_version_is_the_builds_version_text_until_a_host_sets_it()
+    {
+        Assert.Equal(LocalizedText.versionText, ServerConfig.version);
+        Assert.NotEqual("", ServerConfig.version);
     }
 
     [Fact]

@@ -16,3 +16,10 @@ public static partial class ServerBrowserMenu
     /// <summary>Updates one row's ping icon; there is no window to draw yet.</summary>
     public static void updatePing(int row, int ping) => _ = (row, ping);
 }
+
+/// <summary>The play window.</summary>
+public static partial class PlayMenu
+{
+    /// <summary>Opens the play window; there is no window to show yet.</summary>
+    public static void open() { }
+}

@@ -1,4 +1,4 @@
-using Wendmire.Engine;
+using Wendmire.Game.Data;
 
 namespace Wendmire.Game;
 
@@ -13,7 +13,15 @@ public static class ServerConfig
     public static int map = 1;
 
     /// <summary>The session's version; peers compare it. Lobby property "v".</summary>
-    public static string version = applicationVersion();
+    /// <remarks>Read from the text table on first use, not at class set-up, so touching the settings early does not
+    /// fill the table before the language preference can be read.</remarks>
+    public static string version
+    {
+        get => versionValue ??= LocalizedText.versionText;
+        set => versionValue = value;
+    }
+
+    private static string? versionValue;
 
     /// <summary>Players may hurt players; lobby property "pvp".</summary>
     public static bool pvp = true;
@@ -52,7 +60,4 @@ public static class ServerConfig
     public const int MODE_EASY = 1;
     public const int MODE_HARDCORE = 2;
     public const int MODE_GOLD = 3;
-
-    // The build's version text, exactly as the platform reports it.
-    private static string applicationVersion() => EngineRuntime.HasCurrent ? Application.Version : "";
 }

@@ -26,7 +26,14 @@ public abstract class SessionTestBase : IDisposable
     protected string DataDir { get; }
     protected HeadlessHost Host { get; private set; }
 
-    protected IReadOnlyList<(LogLevel Level, string Category, string Message)> LogLines => logLines;
+    /// <summary>The log lines written since the test began (web requests log from pool threads).</summary>
+    protected IReadOnlyList<(LogLevel Level, string Category, string Message)> LogLines
+    {
+        get
+        {
+            lock (logLines) return logLines.ToArray();
+        }
+    }
 
     /// <summary>
     /// A second engine on the same data folder: the game started again on the same device. After a crash the
@@ -51,7 +58,10 @@ public abstract class SessionTestBase : IDisposable
 
     private HeadlessHost NewHost() => new(new EngineOptions { DataDirectory = DataDir });
 
-    private void OnLine(LogLevel level, string category, string message) => logLines.Add((level, category, message));
+    private void OnLine(LogLevel level, string category, string message)
+    {
+        lock (logLines) logLines.Add((level, category, message));
+    }
 
     private static void ResetGameStatics()
     {

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Wendmire.Game;
 
 /// <summary>
@@ -37,16 +35,27 @@ public static class ValueProtector
     public static string wrap(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (text.Length == 0) return "";
-        var sb = new StringBuilder(text.Length + 4);
-        for (int i = text.Length - 1; i >= 0; i--)
+        int escapes = 0;
+        foreach (char c in text)
+            if (EscapeIndex(Shift(c)) >= 0) escapes++;
+        return string.Create(text.Length + escapes, text, static (output, input) =>
         {
-            char shifted = unchecked((char)(text[i] + TEXT_OFFSET));
-            int e = EscapeIndex(shifted);
-            if (e < 0) sb.Append(shifted);
-            else sb.Append(ESCAPE).Append((char)('0' + e));
-        }
-        return sb.ToString();
+            int n = 0;
+            for (int i = input.Length - 1; i >= 0; i--)
+            {
+                char shifted = Shift(input[i]);
+                int e = EscapeIndex(shifted);
+                if (e < 0)
+                {
+                    output[n++] = shifted;
+                }
+                else
+                {
+                    output[n++] = ESCAPE;
+                    output[n++] = (char)('0' + e);
+                }
+            }
+        });
     }
 
     /// <summary>
@@ -69,7 +78,7 @@ public static class ValueProtector
             return true;
         }
         bool valid = true;
-        var units = new char[stored.Length];
+        Span<char> units = stored.Length <= 512 ? stackalloc char[stored.Length] : new char[stored.Length];
         int n = 0;
         for (int i = 0; i < stored.Length; i++)
         {
@@ -84,10 +93,13 @@ public static class ValueProtector
             }
             units[n++] = unchecked((char)(c - TEXT_OFFSET));
         }
-        Array.Reverse(units, 0, n);
-        plain = new string(units, 0, n);
+        units = units[..n];
+        units.Reverse();
+        plain = new string(units);
         return valid;
     }
+
+    private static char Shift(char c) => unchecked((char)(c + TEXT_OFFSET));
 
     private static int EscapeIndex(char shifted) => shifted switch
     {

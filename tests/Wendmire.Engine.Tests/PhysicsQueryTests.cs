@@ -295,6 +295,21 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void CopiesOfAnObjectCollideOnTheirOwn()
+    {
+        using var s = new PhysicsScene();
+        var original = s.Box("crate", new Vector3(0, 0, 5), Vector3.One);
+        original.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var copy = EngineObject.Instantiate(original.GameObject, new Vector3(0, 0, 10), Quaternion.Identity);
+        var hits = Physics.RaycastAll(Vector3.Zero, Forward);
+        Assert.Equal(2, hits.Length);
+        Assert.Same(copy.GetComponent<Rigidbody>(), hits[1].Rigidbody);
+        EngineObject.DestroyImmediate(original.GameObject);
+        Assert.True(Physics.Raycast(Vector3.Zero, Forward, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void NonsenseQueriesAnswerNothing()
     {
         using var s = new PhysicsScene();

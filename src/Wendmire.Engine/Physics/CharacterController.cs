@@ -23,20 +23,20 @@ public sealed class CharacterController : Collider
     public float Height
     {
         get => height;
-        set { height = MathF.Max(0, value); ShapeChanged(); }
+        set => SetShape(ref height, MathF.Max(0, value));
     }
 
     public float Radius
     {
         get => radius;
-        set { radius = MathF.Max(0.001f, value); ShapeChanged(); }
+        set => SetShape(ref radius, MathF.Max(0.001f, value));
     }
 
     /// <summary>Centre of the capsule relative to the object's position.</summary>
     public Vector3 Center
     {
         get => center;
-        set { center = value; ShapeChanged(); }
+        set => SetShape(ref center, value);
     }
 
     /// <summary>Steepest walkable slope in degrees; steeper ground acts as a wall and is slid down.</summary>
@@ -116,8 +116,12 @@ public sealed class CharacterController : Collider
                 var p1 = MoveCore(w, start, VectorMath.Up * StepOffset, shape, startFoot, ref liftFlags);
                 float lifted = p1.Y - start.Y;
                 var p2 = MoveCore(w, p1, horizontal, shape, startFoot, ref moveFlags);
-                var p3 = MoveCore(w, p2, -VectorMath.Up * (lifted + MathF.Max(0, -motion.Y)), shape, startFoot, ref downFlags);
+                ledge = null;
+                var p3 = MoveCore(w, p2, -VectorMath.Up * (lifted + MathF.Max(0, -motion.Y)), shape, startFoot, ref downFlags, holdLedges: true);
                 float stepped = Vector3.Dot(p3 - start, dir);
+                // Landing on the very edge of a ledge counts when flat walkable ground lies just beyond the edge.
+                if ((downFlags & CollisionFlags.Below) == 0 && ledge is { } edge && LedgeTopIsWalkable(w, edge, dir))
+                    downFlags |= CollisionFlags.Below;
                 if ((downFlags & CollisionFlags.Below) != 0 && stepped > progressed + 1e-3f && p3.Y - start.Y <= StepOffset + 1e-3f)
                 {
                     pos = p3;
@@ -138,11 +142,21 @@ public sealed class CharacterController : Collider
 
     private readonly record struct Shape(Vector3 Bottom, Vector3 Top, float R);
 
+    // Highest low contact held during the down phase of a step-up.
+    private Vector3? ledge;
+
+    private bool LedgeTopIsWalkable(PhysicsWorld w, Vector3 edge, Vector3 dir)
+    {
+        var probe = edge + dir * 0.05f + VectorMath.Up * 0.1f;
+        var f = new PhysicsWorld.Filter { Mask = Physics.AllLayers, Triggers = TriggerInteraction.Ignore, ExcludeRoot = Transform, LayerOf = this };
+        return w.RaycastFiltered(probe, -VectorMath.Up, 0, 0.2f, f, out var hit) && hit.Normal.Y >= cosSlopeLimit - 1e-4f;
+    }
+
     /// <summary>
     /// Moves in steps of half a radius, pushing out of everything after each. <paramref name="fixedFoot"/> is the
     /// foot height ledges are measured from (the start of a step-up); otherwise each step measures from its own feet.
     /// </summary>
-    private Vector3 MoveCore(PhysicsWorld w, Vector3 pos, Vector3 motion, in Shape shape, float? fixedFoot, ref CollisionFlags flags)
+    private Vector3 MoveCore(PhysicsWorld w, Vector3 pos, Vector3 motion, in Shape shape, float? fixedFoot, ref CollisionFlags flags, bool holdLedges = false)
     {
         float len = motion.Length();
         int n = Math.Clamp((int)MathF.Ceiling(len / (shape.R * 0.5f)), 1, MaxSubsteps);
@@ -151,12 +165,12 @@ public sealed class CharacterController : Collider
         {
             float foot = fixedFoot ?? pos.Y + shape.Bottom.Y - shape.R;
             pos += step;
-            pos = Resolve(w, pos, shape, foot, ref flags);
+            pos = Resolve(w, pos, shape, foot, ref flags, holdLedges);
         }
         return pos;
     }
 
-    private Vector3 Resolve(PhysicsWorld w, Vector3 pos, in Shape shape, float footRef, ref CollisionFlags flags)
+    private Vector3 Resolve(PhysicsWorld w, Vector3 pos, in Shape shape, float footRef, ref CollisionFlags flags, bool holdLedges)
     {
         float skin = MathF.Max(0, SkinWidth);
         for (int iter = 0; iter < ResolveIterations; iter++)
@@ -177,9 +191,11 @@ public sealed class CharacterController : Collider
                 else if (n.Y < -0.01f && s.Point.Y > b.Y - 1e-4f) flags |= CollisionFlags.Above;
                 else flags |= CollisionFlags.Sides;
                 float depth = shape.R - s.Distance;
+                bool heldLedge = holdLedges && !walkable && n.Y > 0.05f && s.Point.Y <= footRef + StepOffset + 1e-3f;
+                if (heldLedge && (ledge is null || s.Point.Y > ledge.Value.Y)) ledge = s.Point;
                 if (depth <= 0) continue;
                 Vector3 push;
-                if (walkable) push = VectorMath.Up; // stand still on a slope instead of sliding down it
+                if (walkable || heldLedge) push = VectorMath.Up; // stand still on a slope instead of sliding down it
                 else if (n.Y > 0)
                 {
                     var flat = new Vector3(n.X, 0, n.Z);

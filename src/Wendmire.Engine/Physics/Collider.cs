@@ -107,6 +107,13 @@ public abstract class Collider : Behaviour
         return s.Distance <= 0 ? position : s.Point;
     }
 
+    /// <summary>Sets a size or centre field and tells the world.</summary>
+    protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        ShapeChanged();
+    }
+
     /// <summary>Call after changing a size or centre so the world picks it up.</summary>
     protected void ShapeChanged()
     {

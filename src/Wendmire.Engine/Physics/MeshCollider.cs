@@ -150,31 +150,26 @@ internal sealed class TriangleTree
     private float Centroid(int tri, int axis) =>
         Geometry.Get(v[tri * 3], axis) + Geometry.Get(v[tri * 3 + 1], axis) + Geometry.Get(v[tri * 3 + 2], axis);
 
-    public bool Raycast(Vector3 o, Vector3 d, float maxT, bool twoSided, out float t, out Vector3 n)
+    private interface IQuery
     {
-        t = maxT;
-        n = default;
-        bool hit = false;
-        if (order.Length == 0) return false;
+        bool Enter(in Bounds box);
+        void Leaf(int firstVertex);
+    }
+
+    /// <summary>Depth-first walk: nodes the query declines are skipped with their subtrees.</summary>
+    private void Walk<T>(ref T query) where T : struct, IQuery
+    {
+        if (order.Length == 0) return;
         Span<int> stack = stackalloc int[64];
         int sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
             var node = nodes[stack[--sp]];
-            if (!node.Box.IntersectRay(o, d, t, out _, out _)) continue;
+            if (!query.Enter(node.Box)) continue;
             if (node.Count > 0)
             {
-                for (int i = 0; i < node.Count; i++)
-                {
-                    int tri = order[node.Start + i] * 3;
-                    if (Geometry.RayTriangle(o, d, v[tri], v[tri + 1], v[tri + 2], twoSided, t, out float th, out var nh))
-                    {
-                        t = th;
-                        n = nh;
-                        hit = true;
-                    }
-                }
+                for (int i = 0; i < node.Count; i++) query.Leaf(order[node.Start + i] * 3);
             }
             else if (sp < stack.Length - 1)
             {
@@ -182,43 +177,61 @@ internal sealed class TriangleTree
                 stack[sp++] = node.Right;
             }
         }
-        return hit;
+    }
+
+    private struct RayQuery : IQuery
+    {
+        public Vector3[] V;
+        public Vector3 O, D, N;
+        public float T;
+        public bool TwoSided, Hit;
+
+        public readonly bool Enter(in Bounds box) => box.IntersectRay(O, D, T, out _, out _);
+
+        public void Leaf(int tri)
+        {
+            if (!Geometry.RayTriangle(O, D, V[tri], V[tri + 1], V[tri + 2], TwoSided, T, out float th, out var nh)) return;
+            T = th;
+            N = nh;
+            Hit = true;
+        }
+    }
+
+    private struct NearestQuery : IQuery
+    {
+        public Vector3[] V;
+        public Vector3 P, Point;
+        public float Best2;
+        public int Triangle;
+
+        public readonly bool Enter(in Bounds box) => box.SqrDistance(P) <= Best2;
+
+        public void Leaf(int tri)
+        {
+            var c = Geometry.ClosestOnTriangle(P, V[tri], V[tri + 1], V[tri + 2]);
+            float d2 = Vector3.DistanceSquared(c, P);
+            if (d2 > Best2) return;
+            Best2 = d2;
+            Point = c;
+            Triangle = tri;
+        }
+    }
+
+    public bool Raycast(Vector3 o, Vector3 d, float maxT, bool twoSided, out float t, out Vector3 n)
+    {
+        var q = new RayQuery { V = v, O = o, D = d, T = maxT, TwoSided = twoSided };
+        Walk(ref q);
+        t = q.T;
+        n = q.N;
+        return q.Hit;
     }
 
     public bool Nearest(Vector3 p, float maxDistance, out Vector3 point, out int triangle)
     {
-        point = default;
-        triangle = -1;
-        if (order.Length == 0) return false;
-        float best2 = maxDistance >= float.MaxValue ? float.PositiveInfinity : maxDistance * maxDistance;
-        Span<int> stack = stackalloc int[64];
-        int sp = 0;
-        stack[sp++] = 0;
-        while (sp > 0)
-        {
-            var node = nodes[stack[--sp]];
-            if (node.Box.SqrDistance(p) > best2) continue;
-            if (node.Count > 0)
-            {
-                for (int i = 0; i < node.Count; i++)
-                {
-                    int tri = order[node.Start + i] * 3;
-                    var c = Geometry.ClosestOnTriangle(p, v[tri], v[tri + 1], v[tri + 2]);
-                    float d2 = Vector3.DistanceSquared(c, p);
-                    if (d2 <= best2)
-                    {
-                        best2 = d2;
-                        point = c;
-                        triangle = tri;
-                    }
-                }
-            }
-            else if (sp < stack.Length - 1)
-            {
-                stack[sp++] = node.Left;
-                stack[sp++] = node.Right;
-            }
-        }
+        var q = new NearestQuery { V = v, P = p, Best2 = maxDistance >= float.MaxValue ? float.PositiveInfinity : maxDistance * maxDistance, Triangle = -1 };
+        Walk(ref q);
+        point = q.Point;
+        triangle = q.Triangle;
         return triangle >= 0;
     }
 }

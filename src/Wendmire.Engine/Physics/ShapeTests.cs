@@ -242,20 +242,109 @@ internal static class ShapeTests
                 return;
             }
         }
+        if (b.Kind == ShapeKind.Box)
+        {
+            BoxBoxContacts(a, b, into);
+            return;
+        }
         int n = BoxCorners(a.wCenter, a.wRot, a.wHalf, pts);
         for (int i = 0; i < n; i++)
         {
             if (!b.Surface(pts[i], 0.05f, out var s) || s.Distance >= 0) continue;
             into.Add(new Contact { Point = pts[i], Normal = s.Normal, Depth = -s.Distance, Other = b });
         }
-        if (b.Kind != ShapeKind.Box) return;
-        n = BoxCorners(b.wCenter, b.wRot, b.wHalf, pts);
-        for (int i = 0; i < n; i++)
+    }
+
+    /// <summary>
+    /// Box on box: the separating axis of least overlap gives the normal; on a face axis the other box's corners
+    /// that reach past that face (within its outline) are the contacts, so equal boxes stacked edge to edge still
+    /// stand on four points. An edge-on-edge touch gives one contact between the two boxes' deepest points.
+    /// </summary>
+    private static void BoxBoxContacts(Collider a, Collider b, List<Contact> into)
+    {
+        Span<Vector3> ax = stackalloc Vector3[3];
+        Span<Vector3> bx = stackalloc Vector3[3];
+        Geometry.Axes(a.wRot, ax);
+        Geometry.Axes(b.wRot, bx);
+        var t = a.wCenter - b.wCenter;
+        float bestDepth = float.PositiveInfinity;
+        var bestAxis = Vector3.Zero;
+        int bestKind = -1; // 0: face of b, 1: face of a, 2: edges
+        for (int k = 0; k < 15; k++)
         {
-            var s = Geometry.ObbSurface(pts[i], a.wCenter, a.wRot, a.wHalf);
-            if (s.Distance >= 0) continue;
-            into.Add(new Contact { Point = pts[i], Normal = -s.Normal, Depth = -s.Distance, Other = b });
+            Vector3 axis;
+            int kind;
+            if (k < 3) { axis = bx[k]; kind = 0; }
+            else if (k < 6) { axis = ax[k - 3]; kind = 1; }
+            else
+            {
+                axis = Vector3.Cross(ax[(k - 6) / 3], bx[(k - 6) % 3]);
+                float len = axis.Length();
+                if (len < 1e-4f) continue;
+                axis /= len;
+                kind = 2;
+            }
+            float ra = Project(ax, a.wHalf, axis), rb = Project(bx, b.wHalf, axis);
+            float dist = Vector3.Dot(t, axis);
+            float overlap = ra + rb - MathF.Abs(dist);
+            if (overlap < 0) return;
+            // Prefer face axes over edge axes that are barely better, as resting boxes meet face to face.
+            float score = kind == 2 ? overlap + 1e-3f : overlap;
+            if (score < bestDepth)
+            {
+                bestDepth = score;
+                bestAxis = dist < 0 ? -axis : axis; // from b toward a
+                bestKind = kind;
+            }
         }
+        if (bestKind < 0) return;
+        var n = bestAxis;
+        int before = into.Count;
+        if (bestKind == 0) FaceContacts(b, bx, n, a, n, b, into);
+        else if (bestKind == 1) FaceContacts(a, ax, -n, b, n, b, into);
+        if (into.Count > before) return;
+        // Edge on edge, or nothing inside the outline: one contact between the deepest points.
+        var pa = Support(a, ax, -n);
+        var pb = Support(b, bx, n);
+        float depth = Vector3.Dot(pb - pa, n);
+        if (depth > 0) into.Add(new Contact { Point = (pa + pb) * 0.5f, Normal = n, Depth = depth, Other = b });
+    }
+
+    /// <summary>Corners of the incident box that reach past the reference box's face (normal <paramref name="face"/>).</summary>
+    private static void FaceContacts(Collider reference, ReadOnlySpan<Vector3> refAxes, Vector3 face, Collider incident, Vector3 normalForA, Collider other, List<Contact> into)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        BoxCorners(incident.wCenter, incident.wRot, incident.wHalf, corners);
+        float faceReach = Project(refAxes, reference.wHalf, face);
+        var faceCenter = reference.wCenter + face * faceReach;
+        const float tolerance = 0.02f;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = corners[i];
+            float depth = Vector3.Dot(faceCenter - p, face);
+            if (depth <= 0) continue;
+            // Within the face's outline (the face's own axis is the one the corner is measured along).
+            var local = p - reference.wCenter;
+            bool inside = true;
+            for (int k = 0; k < 3 && inside; k++)
+            {
+                if (MathF.Abs(Vector3.Dot(refAxes[k], face)) > 0.999f) continue;
+                inside = MathF.Abs(Vector3.Dot(local, refAxes[k])) <= Geometry.Get(reference.wHalf, k) + tolerance;
+            }
+            if (!inside || depth > 2 * faceReach + tolerance) continue;
+            into.Add(new Contact { Point = p, Normal = normalForA, Depth = depth, Other = other });
+        }
+    }
+
+    private static float Project(ReadOnlySpan<Vector3> axes, Vector3 half, Vector3 dir) =>
+        half.X * MathF.Abs(Vector3.Dot(axes[0], dir)) + half.Y * MathF.Abs(Vector3.Dot(axes[1], dir)) + half.Z * MathF.Abs(Vector3.Dot(axes[2], dir));
+
+    private static Vector3 Support(Collider box, ReadOnlySpan<Vector3> axes, Vector3 dir)
+    {
+        var p = box.wCenter;
+        for (int k = 0; k < 3; k++)
+            p += axes[k] * (Geometry.Get(box.wHalf, k) * MathF.Sign(Vector3.Dot(axes[k], dir)));
+        return p;
     }
 
     private static void ReverseSphere(Collider box, Vector3 center, float r, Collider b, List<Contact> into)

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// Tests reset the game's process-wide statics between cases through internal members.
+[assembly: InternalsVisibleTo("Wendmire.Game.Tests")]

@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Globalization;
+using Wendmire.Engine;
+
+namespace Wendmire.Game;
+
+/// <summary>
+/// The menu scene's session-start component. Here: the world clock, taken once per run from the Date header of
+/// a web reply, with the device's own date when the reply does not come within <see cref="clockTimeout"/>.
+/// </summary>
+public partial class Database : Behaviour
+{
+    private const string LOG = "Database";
+
+    /// <summary>The world epoch: 4 June 2014 03:54:59 UTC, in Unix seconds.</summary>
+    public const int WORLD_EPOCH = 1401854099;
+
+    /// <summary>How long the clock waits for the web reply before it uses the device's date.</summary>
+    public static TimeSpan clockTimeout = TimeSpan.FromSeconds(3);
+
+    private const string DATE_PATTERN = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
+    private static readonly CultureInfo dateCulture = CultureInfo.GetCultureInfo("en-US");
+
+    /// <summary>Any HTTP address whose replies carry a Date header; a setting of the build.</summary>
+    public static string clockAddress = "https://wendmire.example/";
+
+    /// <summary>Set by the first run of the start-up step; later menu scenes skip it.</summary>
+    public static bool started;
+
+    protected override void Start()
+    {
+        if (started) return;
+        started = true;
+        StartCoroutine(takeClock());
+    }
+
+    /// <summary>
+    /// The clock step as a routine: waits for the web clock without holding up the frame, then sets the world
+    /// time, the day's offset and the day cycle.
+    /// </summary>
+    public static IEnumerator takeClock()
+    {
+        using var request = WebRequest.Get(clockAddress, clockTimeout);
+        yield return request;
+        applyClock(GetUnixTime(readNistTime(request)));
+    }
+
+    /// <summary>
+    /// The web clock's date and time, in local time; the device's local date and time when the request fails,
+    /// times out or the header does not parse. Blocks the caller for at most <see cref="clockTimeout"/>.
+    /// </summary>
+    public static DateTime GetNistTime()
+    {
+        using var request = WebRequest.Get(clockAddress, clockTimeout);
+        // The request runs on the thread pool and carries its own timeout; the margin only guards a stuck pool.
+        SpinWait.SpinUntil(() => request.IsDone, clockTimeout + TimeSpan.FromSeconds(1));
+        return readNistTime(request);
+    }
+
+    /// <summary>The Unix time of the start of the web clock's local day.</summary>
+    public static int GetUnixTime() => GetUnixTime(GetNistTime());
+
+    /// <summary>Whole seconds from 1 January 1970 to the start of the given date; changes once a day.</summary>
+    public static int GetUnixTime(DateTime when) => (int)(when.Date - new DateTime(1970, 1, 1)).TotalSeconds;
+
+    /// <summary>The Date header of a finished request, as local time; the device's clock when there is none.</summary>
+    public static DateTime readNistTime(WebRequest request)
+    {
+        if (!request.IsDone || request.Error is not null)
+        {
+            Log.Debug(LOG, $"web clock unavailable ({(request.IsDone ? request.Error : "no reply")}); using the device's date");
+            return DateTime.Now;
+        }
+        var header = request.GetHeader("date");
+        if (header is not null && tryParseDate(header, out var local)) return local;
+        Log.Debug(LOG, "web clock reply has no readable Date header; using the device's date");
+        return DateTime.Now;
+    }
+
+    /// <summary>Parses an HTTP date exactly ("Wed, 04 Jun 2014 03:54:59 GMT") into local time.</summary>
+    public static bool tryParseDate(string header, out DateTime local)
+    {
+        if (DateTime.TryParseExact(header.Trim(), DATE_PATTERN, dateCulture,
+                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var utc))
+        {
+            local = utc.ToLocalTime();
+            return true;
+        }
+        local = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Sets the world clock from a Unix time: the clock's offset (first time only), the session's world time and
+    /// time-of-day offset, and starts the day cycle over at that time.
+    /// </summary>
+    public static void applyClock(int unixTime)
+    {
+        int t = unchecked(unixTime - WORLD_EPOCH);
+        if (ServerClock.offset == -1) ServerClock.offset = t;
+        ServerConfig.worldTime = t;
+        ServerConfig.elapsed = 0f;
+        // In double: a float cannot hold the world time to the second.
+        ServerConfig.timeOffset = (int)(t % (double)Sun.COURSE);
+        Sun.tick = 0f;
+        Sun.lastTick = Time.RealtimeSinceStartup;
+        if (Sun.tool is { } sun && !sun.IsDestroyed) sun.cycle();
+    }
+}

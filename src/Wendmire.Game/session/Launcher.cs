@@ -1,0 +1,18 @@
+using Wendmire.Engine;
+
+namespace Wendmire.Game;
+
+/// <summary>The two ways out of the login scene, and the guest flag they leave behind for the rest of the run.</summary>
+public static class Launcher
+{
+    /// <summary>Guest mode: no account, or no internet.</summary>
+    public static bool Offline;
+
+    public static void LoadMenu() => EngineRuntime.Current.Scenes.LoadScene("menu");
+
+    public static void OfflineGame()
+    {
+        Offline = true;
+        LoadMenu();
+    }
+}

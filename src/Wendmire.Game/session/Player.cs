@@ -1,0 +1,10 @@
+using Wendmire.Engine;
+
+namespace Wendmire.Game;
+
+/// <summary>The player object. For now only the local avatar's handle that the region grid follows.</summary>
+public partial class Player : Behaviour
+{
+    /// <summary>The local player's avatar; none until it is spawned, after it is removed, and on a dedicated host.</summary>
+    public static GameObject? model;
+}

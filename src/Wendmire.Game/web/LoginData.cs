@@ -1,0 +1,33 @@
+using Wendmire.Engine;
+
+namespace Wendmire.Game;
+
+/// <summary>The logged-in account, kept on an object that lives from the login scene into the menu.</summary>
+public partial class LoginData : Behaviour
+{
+    public string UserId { get; private set; } = "";
+    public string UserName { get; private set; } = "";
+    public string UserEmail { get; private set; } = "";
+
+    /// <summary>
+    /// Keeps the account from a successful login reply split on '|': "Success", name, e-mail, id. A reply with
+    /// fewer parts is refused (false) and changes nothing.
+    /// </summary>
+    public bool keepAccount(string[] parts)
+    {
+        if (parts.Length < 4) return false;
+        UserName = parts[1];
+        UserEmail = parts[2];
+        UserId = parts[3];
+        return true;
+    }
+
+    /// <summary>The live account record, if any scene holds one.</summary>
+    public static LoginData? find() => EngineObject.FindObjectOfType<LoginData>();
+
+    /// <summary>The logged-in account's user name; empty when nobody logged in.</summary>
+    public static string accountName() => find()?.UserName ?? "";
+
+    /// <summary>The logged-in account's user id; empty when nobody logged in.</summary>
+    public static string accountId() => find()?.UserId ?? "";
+}

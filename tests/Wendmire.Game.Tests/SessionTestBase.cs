@@ -1,0 +1,115 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Wendmire.Engine;
+using Wendmire.Game;
+
+namespace Wendmire.Game.Tests;
+
+/// <summary>
+/// A headless engine with a manual clock and a throwaway data folder, and the game's process-wide statics put
+/// back to their start-of-run values, so each test starts like a fresh run of the game.
+/// </summary>
+public abstract class SessionTestBase : IDisposable
+{
+    private readonly CultureInfo savedCulture = CultureInfo.CurrentCulture;
+    private readonly CultureInfo savedUiCulture = CultureInfo.CurrentUICulture;
+    private readonly List<(LogLevel Level, string Category, string Message)> logLines = new();
+
+    protected SessionTestBase()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "wendmire-game-test-" + Guid.NewGuid().ToString("N"));
+        Host = NewHost();
+        ResetGameStatics();
+        Log.LineWritten += OnLine;
+    }
+
+    protected string DataDir { get; }
+    protected HeadlessHost Host { get; private set; }
+
+    /// <summary>The log lines written since the test began (web requests log from pool threads).</summary>
+    protected IReadOnlyList<(LogLevel Level, string Category, string Message)> LogLines
+    {
+        get
+        {
+            lock (logLines) return logLines.ToArray();
+        }
+    }
+
+    /// <summary>
+    /// A second engine on the same data folder: the game started again on the same device. After a crash the
+    /// old engine never got to quit, so nothing it held in memory was written.
+    /// </summary>
+    protected void Restart(bool crashed = false)
+    {
+        if (!crashed) Host.Dispose();
+        Host = NewHost();
+    }
+
+    /// <summary>
+    /// A culture that writes numbers unlike the invariant one: comma decimals, dot groups and a true minus sign.
+    /// </summary>
+    protected static void UseAwkwardCulture()
+    {
+        var culture = (CultureInfo)CultureInfo.GetCultureInfo("de-DE").Clone();
+        culture.NumberFormat.NegativeSign = "\u2212";
+        CultureInfo.CurrentCulture = culture;
+        CultureInfo.CurrentUICulture = culture;
+    }
+
+    private HeadlessHost NewHost() => new(new EngineOptions { DataDirectory = DataDir });
+
+    private void OnLine(LogLevel level, string category, string message)
+    {
+        lock (logLines) logLines.Add((level, category, message));
+    }
+
+    private static void ResetGameStatics()
+    {
+        ServerConfig.map = 1;
+        ServerConfig.pvp = true;
+        ServerConfig.mode = 0;
+        ServerConfig.dedicated = false;
+        ServerConfig.clientSaves = false;
+        ServerConfig.timeOffset = -1;
+        ServerConfig.worldTime = -1;
+        ServerConfig.elapsed = 0f;
+        ServerConfig.isOpen = false;
+        ServerConfig.hasPassword = false;
+        ServerConfig.languages = "";
+        ServerConfig.serverName = "Wendmire Server";
+        ServerClock.offset = -1;
+        SaveVersion.version = 0;
+        NetworkEvents.clearAll();
+        NetworkRegions.resetStatics();
+        Player.model = null;
+        Launcher.Offline = false;
+        Database.started = false;
+        // No test reaches beyond this machine, and none waits long for a reply.
+        Database.clockAddress = "http://127.0.0.1:9/";
+        Database.clockTimeout = TimeSpan.FromMilliseconds(300);
+        Sun.tick = 0f;
+        Sun.lastTick = 0f;
+        Sun.tool = null;
+        MenuRegister.resetStatics();
+        HUDGame.resetStatics();
+        NetworkChat.notification = "";
+        InputButtons.resetStatics();
+    }
+
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        Log.LineWritten -= OnLine;
+        CultureInfo.CurrentCulture = savedCulture;
+        CultureInfo.CurrentUICulture = savedUiCulture;
+        Host.Dispose();
+        try
+        {
+            if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a leftover temp folder is harmless
+        }
+    }
+}

@@ -109,8 +109,8 @@ public static partial class ItemNames
         7014 => "复合弓",
         7015 => "外场步枪",
         7016 => "杠杆步枪",
-        7017 => "P90 冲锋枪",
-        7018 => "沙漠之鹰",
+        7017 => "普罗奈提冲锋枪",
+        7018 => "沙漠猎鹰",
 
         // kind 8: melee weapons and hand tools
         8000 => "斧头",

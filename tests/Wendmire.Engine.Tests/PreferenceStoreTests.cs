@@ -1,0 +1,268 @@
+using System.Globalization;
+using Wendmire.Engine;
+
+namespace Wendmire.Engine.Tests;
+
+/// <summary>Each test gets its own folder under the system temp path, removed afterwards.</summary>
+public abstract class TempFolderTest : IDisposable
+{
+    protected TempFolderTest()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "wendmire-test-" + Guid.NewGuid().ToString("N"));
+    }
+
+    protected string Folder { get; }
+
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+    }
+}
+
+public class PreferenceStoreTests : TempFolderTest
+{
+    private string FilePath => Path.Combine(Folder, "prefs", "preferences.txt");
+
+    private PreferenceStore Open() => new(FilePath);
+
+    public static TheoryData<string> AwkwardStrings => new()
+    {
+        "",
+        "\uD800",            // lone high surrogate
+        "\uDC00",            // lone low surrogate
+        "a\uDFFF\uD83Db",    // surrogates in the wrong order
+        "\U0001F600",        // a proper pair
+        "\0",
+        "\0\u0001\u001F\u007F\u0080\uFFFE\uFFFF",
+        ":", ";", "_", "=", "a=b=c", "#not a comment",
+        "line1\nline2\r\n\tend",
+        "\\u0041 and \\ and \\\\",
+        "日本語のテキスト",
+        "Ёжик в тумане",
+        " padded ",
+    };
+
+    [Theory]
+    [MemberData(nameof(AwkwardStrings))]
+    public void Awkward_strings_survive_a_save_and_reload_as_keys_and_values(string text)
+    {
+        var store = Open();
+        store.SetString("value", text);
+        store.SetString(text, "as key");
+        store.SetInt(text + "#int", 5);
+        Assert.True(store.Save());
+
+        // Only printable ASCII reaches the disk, so no decoder can alter a unit.
+        Assert.All(File.ReadAllBytes(FilePath), b => Assert.True(b == '\n' || (b >= 0x20 && b <= 0x7E)));
+
+        var reloaded = Open();
+        Assert.Equal(text, reloaded.GetString("value"), StringComparer.Ordinal);
+        Assert.Equal("as key", reloaded.GetString(text));
+        Assert.Equal(5, reloaded.GetInt(text + "#int"));
+    }
+
+    [Fact]
+    public void Numbers_round_trip_exactly()
+    {
+        float[] floats = [0.1f, -0f, float.Epsilon, float.MaxValue, float.MinValue, float.NaN, float.PositiveInfinity, 1e-20f, 90f];
+        int[] ints = [int.MinValue, -1, 0, int.MaxValue];
+        var store = Open();
+        for (int i = 0; i < floats.Length; i++) store.SetFloat("f" + i, floats[i]);
+        for (int i = 0; i < ints.Length; i++) store.SetInt("i" + i, ints[i]);
+        store.Save();
+
+        var reloaded = Open();
+        for (int i = 0; i < floats.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(reloaded.GetFloat("f" + i)));
+        for (int i = 0; i < ints.Length; i++)
+            Assert.Equal(ints[i], reloaded.GetInt("i" + i));
+    }
+
+    [Fact]
+    public void Numbers_are_culture_invariant_under_a_comma_decimal_culture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            var store = Open();
+            store.SetFloat("gameSettings_FOV", 72.5f);
+            store.SetInt("thousands", 1234567);
+            store.Save();
+            string file = File.ReadAllText(FilePath);
+            Assert.Contains("f gameSettings_FOV=72.5\n", file);
+            Assert.Contains("i thousands=1234567\n", file);
+            Assert.Equal(72.5f, Open().GetFloat("gameSettings_FOV"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void Reads_of_another_type_or_a_missing_key_give_the_default()
+    {
+        var store = Open();
+        store.SetString("name", "12");
+        store.SetInt("count", 3);
+        store.SetFloat("ratio", 0.5f);
+
+        Assert.Equal(-1, store.GetInt("name", -1));
+        Assert.Equal(7f, store.GetFloat("count", 7f));
+        Assert.Equal("none", store.GetString("ratio", "none"));
+        Assert.Equal(9, store.GetInt("missing", 9));
+        Assert.Equal("", store.GetString("missing"));
+
+        // Writing another type replaces the value, it does not sit beside it.
+        store.SetInt("name", 4);
+        Assert.Equal(4, store.GetInt("name"));
+        Assert.Equal("x", store.GetString("name", "x"));
+    }
+
+    [Fact]
+    public void Delete_and_delete_all_persist()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.SetInt("c", 3);
+        store.DeleteKey("b");
+        store.Save();
+        Assert.True(Open().HasKey("a"));
+        Assert.False(Open().HasKey("b"));
+
+        store.DeleteAll();
+        store.Flush();
+        var reloaded = Open();
+        Assert.False(reloaded.HasKey("a"));
+        Assert.False(reloaded.HasKey("c"));
+    }
+
+    [Fact]
+    public void Flush_writes_only_when_something_changed()
+    {
+        var store = Open();
+        Assert.Equal(0, store.GetInt("x"));
+        store.Flush();
+        Assert.False(File.Exists(FilePath)); // nothing changed, nothing written, folder not even made
+
+        store.SetInt("x", 1);
+        Assert.True(store.IsDirty);
+        store.Flush(); // creates the missing folder
+        Assert.False(store.IsDirty);
+        DateTime written = File.GetLastWriteTimeUtc(FilePath);
+
+        File.SetLastWriteTimeUtc(FilePath, written.AddHours(-1));
+        store.SetInt("x", 1); // same value: still clean
+        Assert.False(store.IsDirty);
+        store.Flush();
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(FilePath));
+
+        store.SetFloat("nan", float.NaN);
+        store.Flush();
+        store.SetFloat("nan", float.NaN);
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void The_file_is_read_lazily_on_first_use()
+    {
+        var writer = Open();
+        writer.SetString("k", "first");
+        writer.Save();
+
+        var reader = Open(); // opened, not yet used
+        writer.SetString("k", "second");
+        writer.Save();
+        Assert.Equal("second", reader.GetString("k"));
+    }
+
+    [Fact]
+    public void A_crash_before_the_rename_leaves_the_old_value()
+    {
+        var store = Open();
+        store.SetString("save", "old");
+        store.Save();
+
+        // The process died after writing the temporary file and before renaming it.
+        File.WriteAllText(FilePath + ".tmp", "# wendmire preferences 1\ns save=new\ns other=");
+
+        var reloaded = Open();
+        Assert.Equal("old", reloaded.GetString("save"));
+        reloaded.SetString("save", "newer");
+        Assert.True(reloaded.Save()); // the leftover temporary file is simply replaced
+        Assert.Equal("newer", Open().GetString("save"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_midway_keeps_the_old_file_and_the_pending_change()
+    {
+        var store = Open();
+        store.SetString("save", "old");
+        store.Save();
+
+        // A directory where the temporary file must go makes the write fail before the old file is touched.
+        Directory.CreateDirectory(FilePath + ".tmp");
+        store.SetString("save", "new");
+        Assert.False(store.Save());
+        Assert.True(store.IsDirty);
+        Assert.Equal("old", Open().GetString("save"));
+
+        Directory.Delete(FilePath + ".tmp");
+        store.Flush();
+        Assert.Equal("new", Open().GetString("save"));
+    }
+
+    [Fact]
+    public void A_truncated_file_keeps_its_complete_lines()
+    {
+        var store = Open();
+        store.SetString("a", "alpha");
+        store.SetInt("b", 123456);
+        store.SetString("c", "gamma");
+        store.Save();
+
+        string text = File.ReadAllText(FilePath);
+        int cut = text.IndexOf("i b=123456\n", StringComparison.Ordinal) + "i b=123".Length;
+        File.WriteAllText(FilePath, text[..cut]);
+
+        var reloaded = Open();
+        Assert.Equal("alpha", reloaded.GetString("a"));
+        Assert.False(reloaded.HasKey("b")); // a cut number must not read as 123
+        Assert.False(reloaded.HasKey("c"));
+        Assert.True(File.Exists(FilePath + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("s k=\\u12")]     // escape cut short
+    [InlineData("s k=\\q")]       // unknown escape
+    [InlineData("s k=end\\")]     // dangling backslash
+    [InlineData("i k=12.5")]      // not an int
+    [InlineData("f k=1,5")]       // comma decimal
+    [InlineData("x k=1")]         // unknown type
+    [InlineData("s no separator")]
+    [InlineData("sk=1")]
+    public void Malformed_lines_are_skipped_and_the_rest_is_read(string badLine)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, $"s before=1\n{badLine}\ns after=2\n");
+
+        var store = Open();
+        Assert.Equal("1", store.GetString("before"));
+        Assert.Equal("2", store.GetString("after"));
+        Assert.False(store.HasKey("k"));
+    }
+
+    [Fact]
+    public void Facade_uses_the_runtime_data_folder()
+    {
+        var runtime = new EngineRuntime(new EngineOptions { DataDirectory = Folder });
+        Preferences.SetString("email", "a@b.c");
+        Preferences.Flush();
+        Assert.Equal(Path.Combine(Folder, "preferences.txt"), runtime.Preferences.FilePath);
+        Assert.Equal("a@b.c", new PreferenceStore(runtime.Preferences.FilePath).GetString("email"));
+    }
+}

@@ -174,7 +174,8 @@ internal sealed class DesktopSession : IDisposable
         if (p.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         p.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         p.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        int fps = fixedFrameSeconds is null ? Math.Max(0, p.TargetFrameRate) : 0;
+        // Paced even on the fixed clock, so a screenshot run can be watched and driven like a normal one.
+        int fps = Math.Max(0, p.TargetFrameRate);
         if (fps != appliedFrameRate)
         {
             appliedFrameRate = fps;

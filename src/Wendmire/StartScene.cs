@@ -48,8 +48,8 @@ public static class StartScene
         BuildTower();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(-14f, Ground(0, 0) + 7f, -16f);
-        cameraObject.Transform.LookAt(new Vector3(2f, Ground(0, 0) + 2.5f, 12f));
+        cameraObject.Transform.Position = new Vector3(-9f, Ground(0, 0) + 4.5f, -4f);
+        cameraObject.Transform.LookAt(new Vector3(3f, Ground(0, 0) + 3f, 14f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.FarClipPlane = 800f;
@@ -145,16 +145,15 @@ public static class StartScene
         light.Intensity = 2.2f;
         light.Range = 26f;
         var flames = fire.AddComponent<ParticleEmitter>();
-        flames.EmissionRate = 70f;
+        flames.EmissionRate = 60f;
         flames.StartLifetime = 0.9f;
         flames.StartSpeed = 2.4f;
-        flames.StartSize = 0.9f;
+        flames.StartSize = 1.2f;
         flames.EndSize = 0.2f;
-        flames.StartColor = new Color(1f, 0.62f, 0.2f, 0.9f);
-        flames.EndColor = new Color(0.9f, 0.15f, 0.05f, 0f);
+        flames.StartColor = new Color(1f, 0.62f, 0.15f, 0.85f);
+        flames.EndColor = new Color(0.75f, 0.12f, 0.03f, 0f);
         flames.ConeAngle = 18f;
         flames.ShapeRadius = 0.5f;
-        flames.Additive = true;
     }
 
     /// <summary>A short wooden click for the buttons, made in code.</summary>

@@ -22,7 +22,8 @@ public sealed class FreeFlyCamera : Behaviour
     {
         bool looking = Input.GetMouseButton(1);
         Input.CursorLocked = looking;
-        if (looking)
+        // The press frame's motion happened before the look began.
+        if (looking && !Input.GetMouseButtonDown(1))
         {
             var d = Input.MouseDelta;
             yaw = Mathf.Repeat360(yaw + d.X * LookDegreesPerPixel);

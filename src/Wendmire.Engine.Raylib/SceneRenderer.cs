@@ -127,7 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
             var m = r.Transform.LocalToWorldMatrix;
-            var b = r.Mesh.Bounds.Transform(m);
+            var b = r.Mesh.Bounds.Transformed(m);
             float distance = Vector3.Distance(eye, b.Center);
             if (!cam.DrawsLayerAt(r.GameObject.Layer, distance - b.Extents.Length()) || !frustum.Intersects(b)) continue;
             var mat = r.Material ?? world.DefaultMaterial;

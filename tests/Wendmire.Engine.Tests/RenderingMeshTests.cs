@@ -134,10 +134,10 @@ public class RenderingMeshTests
     [Fact]
     public void Bounds_transform_follows_rotation_scale_and_translation()
     {
-        var b = new Bounds(new Vector3(1, 0, 0), new Vector3(1, 0.5f, 2));
+        var b = new Bounds(new Vector3(1, 0, 0), new Vector3(2, 1, 4));
         var m = Matrix4x4.CreateScale(2) * Matrix4x4.CreateFromQuaternion(VectorMath.Euler(0, 90, 0)) * Matrix4x4.CreateTranslation(10, 0, 0);
 
-        var w = b.Transform(m);
+        var w = b.Transformed(m);
 
         // The centre (1, 0, 0) doubles to x = 2, then turns to -z; the long z side turns onto x.
         AssertNear(new Vector3(10, 0, -2), w.Center, 1e-4f);

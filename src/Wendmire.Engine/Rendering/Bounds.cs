@@ -1,63 +1,59 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Wendmire.Engine;
 
-/// <summary>An axis-aligned box by centre and half size.</summary>
-public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
+/// <summary>An axis-aligned box by its corners.</summary>
+public struct Bounds : IEquatable<Bounds>
 {
-    public static readonly Bounds Empty = new(Vector3.Zero, Vector3.Zero);
+    public Vector3 Min;
+    public Vector3 Max;
 
-    public Vector3 Size => Extents * 2f;
-    public Vector3 Min => Center - Extents;
-    public Vector3 Max => Center + Extents;
-
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, (max - min) * 0.5f);
-
-    /// <summary>The smallest box around the points; an empty list gives <see cref="Empty"/>.</summary>
-    public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
+    /// <summary>A box of <paramref name="size"/> around <paramref name="center"/>.</summary>
+    public Bounds(Vector3 center, Vector3 size)
     {
-        if (points.IsEmpty) return Empty;
-        Vector3 min = points[0], max = points[0];
-        foreach (var p in points)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return FromMinMax(min, max);
+        var half = Vector3.Abs(size) * 0.5f;
+        Min = center - half;
+        Max = center + half;
     }
 
-    public bool Contains(Vector3 p)
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new() { Min = min, Max = max };
+
+    public readonly Vector3 Center => (Min + Max) * 0.5f;
+    public readonly Vector3 Size => Max - Min;
+    public readonly Vector3 Extents => (Max - Min) * 0.5f;
+
+    public readonly bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+
+    public readonly bool Intersects(in Bounds o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
+    public void Encapsulate(Vector3 p)
     {
-        var d = Vector3.Abs(p - Center);
-        return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
+        Min = Vector3.Min(Min, p);
+        Max = Vector3.Max(Max, p);
     }
 
-    public bool Intersects(Bounds o)
+    public void Encapsulate(in Bounds b)
     {
-        var d = Vector3.Abs(o.Center - Center);
-        var e = Extents + o.Extents;
-        return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
+        Min = Vector3.Min(Min, b.Min);
+        Max = Vector3.Max(Max, b.Max);
     }
 
-    public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
-
-    public Bounds Encapsulate(Bounds b) => FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
-
-    public Bounds Expand(float amount) => this with { Extents = Extents + new Vector3(amount * 0.5f) };
-
-    /// <summary>The box around this box after <paramref name="m"/> (a local-to-world matrix).</summary>
-    public Bounds Transform(Matrix4x4 m)
+    public void Expand(float amount)
     {
-        var c = Vector3.Transform(Center, m);
-        // Each world extent is the sum of the absolute projections of the local axes.
-        var e = new Vector3(
-            MathF.Abs(m.M11) * Extents.X + MathF.Abs(m.M21) * Extents.Y + MathF.Abs(m.M31) * Extents.Z,
-            MathF.Abs(m.M12) * Extents.X + MathF.Abs(m.M22) * Extents.Y + MathF.Abs(m.M32) * Extents.Z,
-            MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z);
-        return new Bounds(c, e);
+        Min -= new Vector3(amount);
+        Max += new Vector3(amount);
     }
 
-    public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"Bounds(center {Center}, extents {Extents})");
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+
+    public readonly float SqrDistance(Vector3 p) => Vector3.DistanceSquared(p, ClosestPoint(p));
+
+    public readonly bool Equals(Bounds other) => Min == other.Min && Max == other.Max;
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(Min, Max);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+    public override readonly string ToString() => $"Bounds({Min} .. {Max})";
 }

@@ -74,7 +74,7 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
-        Bounds = Bounds.FromPoints(vertices);
+        Bounds = BoundsMath.FromPoints(vertices);
         MarkModified();
     }
 

@@ -34,7 +34,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The mesh's box in world space (empty at the object's position without a mesh).</summary>
     public Bounds WorldBounds => Mesh is null
         ? new Bounds(Transform.Position, Vector3.Zero)
-        : Mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
+        : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 }
 
 /// <summary>A strip through points, drawn facing the camera: tracers, ropes, a bow string.</summary>

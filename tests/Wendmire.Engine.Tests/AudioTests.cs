@@ -100,6 +100,22 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_playing_source_starts_over_on_its_own()
+    {
+        var s = MakeSource(Tone(2), x => x.PlayOnAwake = true);
+        host.Host.StepSeconds(1);
+        Assert.True(s.Time > 0.9f);
+
+        var copy = EngineObject.Instantiate(s);
+        Assert.False(copy.IsPlaying);
+        host.Host.StepFrame();
+
+        Assert.True(copy.IsPlaying);
+        Assert.True(copy.Time < 0.1f);
+        Assert.True(s.Time > 0.9f);
+    }
+
+    [Fact]
     public void No_clip_or_an_empty_clip_plays_nothing_and_does_not_throw()
     {
         var none = MakeSource(null);

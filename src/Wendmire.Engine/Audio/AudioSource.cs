@@ -162,6 +162,15 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnDisable() => Stop();
 
+    // A copy starts silent; it plays on its own start if it is set to.
+    internal override void ResetForClone(GameObject owner)
+    {
+        base.ResetForClone(owner);
+        IsPlaying = IsPaused = false;
+        position = 0;
+        playedOnFrame = -1;
+    }
+
     protected internal override void Update()
     {
         var t = GameObject.Runtime.Time;

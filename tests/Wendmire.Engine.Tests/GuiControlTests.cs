@@ -287,6 +287,11 @@ public class GuiDrawingTests
         h.Gui.Button(new Rect(0, 0, 10, 10), "root again");
         h.Gui.EndFrame();
         Assert.Equal(new Rect(0, 0, 10, 10), h.Gui.Commands[0].Rect);
+
+        var fresh = new GuiContext(new InputState()); // no frame begun yet: nothing to draw into, nothing thrown
+        Assert.False(fresh.Button(new Rect(0, 0, 10, 10), "early"));
+        fresh.Layout.Label("early");
+        fresh.EndFrame();
     }
 
     [Fact]

@@ -51,6 +51,8 @@ public sealed partial class GuiContext
     {
         Input = input;
         Layout = new GuiLayout(this);
+        // A root with nothing visible, so controls called outside a frame are harmless no-ops.
+        Push(ContainerKind.Root, Vector2.Zero, Rect.Zero, Rect.Zero);
     }
 
     public InputState Input { get; }

@@ -63,27 +63,36 @@ public sealed class GuiEvent
         Control = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
         Alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
 
-        if (FirstButton(input.GetMouseButtonDown) is int down) (Type, Button) = (GuiEventType.MouseDown, down);
-        else if (FirstButton(input.GetMouseButtonUp) is int up) (Type, Button) = (GuiEventType.MouseUp, up);
-        else if (FirstKey(input.GetKeyDown) is KeyCode kd) (Type, KeyCode) = (GuiEventType.KeyDown, kd);
-        else if (FirstKey(input.GetKeyUp) is KeyCode ku) (Type, KeyCode) = (GuiEventType.KeyUp, ku);
+        if (FirstButton(input, Edge.Down) is int down) (Type, Button) = (GuiEventType.MouseDown, down);
+        else if (FirstButton(input, Edge.Up) is int up) (Type, Button) = (GuiEventType.MouseUp, up);
+        else if (FirstKey(input, Edge.Down) is KeyCode kd) (Type, KeyCode) = (GuiEventType.KeyDown, kd);
+        else if (FirstKey(input, Edge.Up) is KeyCode ku) (Type, KeyCode) = (GuiEventType.KeyUp, ku);
         else if (input.MouseScrollDelta != Vector2.Zero) (Type, Delta) = (GuiEventType.ScrollWheel, input.MouseScrollDelta);
         else if (input.MouseDelta != Vector2.Zero)
-            (Type, Button) = FirstButton(input.GetMouseButton) is int held ? (GuiEventType.MouseDrag, held) : (GuiEventType.MouseMove, 0);
+            (Type, Button) = FirstButton(input, Edge.Held) is int held ? (GuiEventType.MouseDrag, held) : (GuiEventType.MouseMove, 0);
         else Type = GuiEventType.Repaint;
     }
 
-    private static int? FirstButton(Func<int, bool> test)
+    private enum Edge { Down, Up, Held }
+
+    private static bool Test(InputState input, KeyCode key, Edge edge) => edge switch
+    {
+        Edge.Down => input.GetKeyDown(key),
+        Edge.Up => input.GetKeyUp(key),
+        _ => input.GetKey(key),
+    };
+
+    private static int? FirstButton(InputState input, Edge edge)
     {
         for (int b = 0; b < KeyCodes.MouseButtonCount; b++)
-            if (test(b)) return b;
+            if (Test(input, KeyCodes.MouseButton(b), edge)) return b;
         return null;
     }
 
-    private static KeyCode? FirstKey(Func<KeyCode, bool> test)
+    private static KeyCode? FirstKey(InputState input, Edge edge)
     {
-        for (int k = 1; k < (int)KeyCode.Mouse0; k++)
-            if (test((KeyCode)k)) return (KeyCode)k;
+        for (var k = KeyCode.None + 1; k < KeyCode.Mouse0; k++)
+            if (Test(input, k, edge)) return k;
         return null;
     }
 }

@@ -91,16 +91,17 @@ internal sealed class DesktopSession : IDisposable
     {
         this.options = options;
         bool screenshot = !string.IsNullOrWhiteSpace(options.ScreenshotPath);
-        frameLimit = options.FrameLimit is { } n ? Math.Max(screenshot ? 1 : 0, n) : screenshot ? DesktopHostOptions.DefaultScreenshotFrames : -1;
+        frameLimit = options.MaxFrames is { } n ? Math.Max(screenshot ? 1 : 0, n) : screenshot ? DesktopHostOptions.DefaultScreenshotFrames : -1;
         fixedFrameSeconds = options.FixedFrameSeconds ?? (screenshot ? 1.0 / 60.0 : null);
 
-        runtime = new EngineRuntime(options.Engine);
+        runtime = new EngineRuntime(options.EngineOptions);
         scene = new SceneRenderer(gpu);
         gui = new GuiRenderer(gpu, fonts);
         audio = new AudioBridge(options.Audio);
         runtime.Gui.TextMeasurer = fonts;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         var platform = runtime.Platform;
+        platform.FullScreen = options.FullScreen;
         platform.ScreenWidth = Raylib.GetScreenWidth();
         platform.ScreenHeight = Raylib.GetScreenHeight();
         platform.ClipboardGetter = () => Raylib.GetClipboardText_() ?? "";

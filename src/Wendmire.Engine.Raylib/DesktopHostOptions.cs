@@ -16,11 +16,14 @@ public sealed class DesktopHostOptions
     /// <summary>Opens the audio device; off, the game runs silent.</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Opens the window full screen (the game can change it later through the screen settings).</summary>
+    public bool FullScreen { get; init; }
+
     /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
-    public int? FrameLimit { get; init; }
+    public int? MaxFrames { get; init; }
 
     /// <summary>
-    /// Write the last frame as a PNG to this exact path and exit. Runs <see cref="FrameLimit"/> frames, or
+    /// Write the last frame as a PNG to this exact path and exit. Runs <see cref="MaxFrames"/> frames, or
     /// <see cref="DefaultScreenshotFrames"/> when no limit is given, on a fixed clock so the picture is repeatable.
     /// </summary>
     public string? ScreenshotPath { get; init; }
@@ -30,7 +33,7 @@ public sealed class DesktopHostOptions
     /// <summary>Advance the engine by this many seconds each frame instead of the real frame time (screenshots, demos).</summary>
     public double? FixedFrameSeconds { get; init; }
 
-    public EngineOptions Engine { get; init; } = new();
+    public EngineOptions EngineOptions { get; init; } = new();
 
     /// <summary>Registers scenes and loads the first one; runs once the window and the runtime exist.</summary>
     public Action<EngineRuntime>? Setup { get; init; }

@@ -11,7 +11,7 @@ namespace Wendmire.Engine.RaylibBackend;
 internal sealed class FontLibrary : ITextMeasurer, IDisposable
 {
     public const int MinSize = 4;
-    public const int MaxSize = 256;
+    public const int MaxSize = 200;
 
     private readonly Dictionary<string, FontData?> files = new(StringComparer.Ordinal);
     private readonly List<FontFace> faces = new();

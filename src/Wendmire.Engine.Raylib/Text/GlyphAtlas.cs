@@ -29,7 +29,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         this.sources = sources;
         Size = size;
         LineHeight = MathF.Ceiling(size * 1.2f);
-        Add(BaseSet(), warn: false);
+        Add(BaseSet(size), warn: false);
     }
 
     public int Size { get; }
@@ -79,7 +79,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return TryGet(codepoint, out var g) || g.Advance > 0 ? g.Advance : Size * 0.5f;
     }
 
-    private static int[] BaseSet()
+    /// <summary>What every atlas starts with; big sizes start with Latin only and take the rest as texts need it.</summary>
+    private static int[] BaseSet(int size)
     {
         var list = new List<int>();
         void Range(int from, int to)
@@ -87,7 +88,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             for (int c = from; c <= to; c++) list.Add(c);
         }
         Range(32, 126);       // ASCII
-        Range(160, 383);      // Latin-1 (with the degree sign) and Latin Extended-A
+        Range(160, 255);      // Latin-1, with the degree sign
+        if (size > 48) return list.ToArray();
+        Range(256, 383);      // Latin Extended-A
         Range(0x400, 0x4FF);  // Cyrillic
         Range(0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
         Range(0x2030, 0x203A);

@@ -82,7 +82,7 @@ internal sealed unsafe class LitShader : IDisposable
             if (shadeMode != 1)
             {
                 vec3 light = ambient * (0.75 + 0.25 * n.y);
-                vec3 spec = vec3(0.0);
+                vec3 shine = vec3(0.0);
                 for (int i = 0; i < lightCount; i++)
                 {
                     vec3 l;
@@ -108,10 +108,10 @@ internal sealed unsafe class LitShader : IDisposable
                     if (shadeMode == 2)
                     {
                         vec3 h = normalize(l + toEye);
-                        spec += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 120.0) * att;
+                        shine += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 120.0) * att;
                     }
                 }
-                rgb = rgb * light + spec;
+                rgb = rgb * light + shine;
                 if (shadeMode == 2)
                 {
                     float fresnel = pow(1.0 - max(dot(n, toEye), 0.0), 4.0);

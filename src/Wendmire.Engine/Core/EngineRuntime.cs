@@ -31,6 +31,7 @@ public sealed partial class EngineRuntime
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         AddWatcher(Physics);
+        Rendering = new RenderWorld(this); AddWatcher(Rendering); Audio = new AudioWorld(this); AddWatcher(Audio);
     }
 
     public EngineOptions Options { get; }
@@ -43,6 +44,8 @@ public sealed partial class EngineRuntime
     public ResourceRegistry Resources { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
+    public RenderWorld Rendering { get; }
+    public AudioWorld Audio { get; }
     internal Lifecycle Lifecycle { get; }
     internal TimerQueue Timers { get; }
     internal RoutineScheduler Routines { get; }

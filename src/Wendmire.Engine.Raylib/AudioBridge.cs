@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wendmire.Engine.RaylibBackend;
+
+/// <summary>
+/// Plays what the engine's audio state says is playing. Each source gets its own voice on the clip's sound, set
+/// every frame to the source's volume (with distance from the listener), pitch and pan. Without an audio device
+/// this does nothing but drop the one-shots.
+/// </summary>
+internal sealed unsafe class AudioBridge : IDisposable
+{
+    /// <summary>One-shots sounding at once; past this the newest is dropped.</summary>
+    public const int MaxOneShotVoices = 32;
+
+    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    // Each one-shot keeps its clip alive: the voice plays from the clip's sound data.
+    private readonly List<(Sound Alias, AudioClip Clip)> oneShots = new();
+    private readonly List<AudioSource> gone = new();
+    // Voices and one-shots hold their clips, so a collected clip has nothing sounding from it.
+    private readonly OwnedCopies<ClipSound> clips = new(static c => c.Release());
+
+    private sealed class ClipSound
+    {
+        public int Version = -1;
+        public Sound Sound;
+
+        public void Release()
+        {
+            if (Sound.FrameCount != 0) Raylib.UnloadSound(Sound);
+            Sound = default;
+        }
+    }
+
+    private sealed class Voice
+    {
+        public AudioClip? Clip;
+        public int ClipVersion;
+        public Sound Alias;
+        public int PlaybackId = -1;
+        public bool Paused;
+        public bool Sounding;
+    }
+
+    public AudioBridge(bool enabled)
+    {
+        if (!enabled)
+        {
+            Log.Info("Audio", "Sound is off.");
+            return;
+        }
+        if (!DeviceLikely())
+        {
+            Log.Info("Audio", "No audio device found; the game runs silent.");
+            return;
+        }
+        Raylib.InitAudioDevice();
+        Ready = Raylib.IsAudioDeviceReady();
+        Log.Info("Audio", Ready ? "Audio device ready." : "The audio device could not be opened; the game runs silent.");
+    }
+
+    public bool Ready { get; }
+
+    /// <summary>Whether opening the device is worth trying: a sound card, or a sound server to talk to.</summary>
+    private static bool DeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            string runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "";
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            if (runtimeDir.Length > 0 && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+                return true;
+            const string cards = "/proc/asound/cards";
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    public void Update(EngineRuntime runtime)
+    {
+        var world = runtime.Audio;
+        if (!Ready)
+        {
+            while (world.TryTakeOneShot(out _)) { }
+            return;
+        }
+        Raylib.SetMasterVolume(world.Paused ? 0f : world.MasterVolume);
+        var (ear, right) = ListenerPose(runtime);
+
+        foreach (var s in world.Sources) UpdateSource(s, ear, right);
+        gone.Clear();
+        foreach (var s in voices.Keys)
+            if (!world.Sources.Contains(s)) gone.Add(s);
+        foreach (var s in gone)
+        {
+            Release(voices[s]);
+            voices.Remove(s);
+        }
+
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsSoundPlaying(oneShots[i].Alias)) continue;
+            Raylib.UnloadSoundAlias(oneShots[i].Alias);
+            oneShots.RemoveAt(i);
+        }
+        while (world.TryTakeOneShot(out var shot))
+        {
+            if (oneShots.Count >= MaxOneShotVoices || shot.Source.IsDestroyed) continue;
+            var sound = ClipSoundOf(shot.Clip);
+            if (sound.FrameCount == 0) continue;
+            var alias = Raylib.LoadSoundAlias(sound);
+            Raylib.SetSoundVolume(alias, shot.Source.EffectiveVolume(ear) * shot.VolumeScale);
+            Raylib.SetSoundPitch(alias, shot.Source.Pitch);
+            Raylib.SetSoundPan(alias, ToPan(shot.Source.Pan(ear, right)));
+            Raylib.PlaySound(alias);
+            oneShots.Add((alias, shot.Clip));
+        }
+    }
+
+    private void UpdateSource(AudioSource s, Vector3 ear, Vector3 right)
+    {
+        voices.TryGetValue(s, out var v);
+        bool wants = s.IsPlaying && s.IsActiveAndEnabled && s.Clip is not null;
+        if (!wants)
+        {
+            if (v is { Sounding: true })
+            {
+                Raylib.StopSound(v.Alias);
+                v.Sounding = false;
+            }
+            return;
+        }
+        var clip = s.Clip!;
+        if (v is null)
+        {
+            v = new Voice();
+            voices[s] = v;
+        }
+        if (!ReferenceEquals(v.Clip, clip) || v.ClipVersion != clip.Version)
+        {
+            Release(v);
+            v.Clip = clip;
+            v.ClipVersion = clip.Version;
+            var sound = ClipSoundOf(clip);
+            if (sound.FrameCount == 0) return;
+            v.Alias = Raylib.LoadSoundAlias(sound);
+            v.PlaybackId = -1;
+        }
+        if (v.Alias.FrameCount == 0) return;
+
+        Raylib.SetSoundVolume(v.Alias, s.EffectiveVolume(ear));
+        Raylib.SetSoundPitch(v.Alias, s.Pitch);
+        Raylib.SetSoundPan(v.Alias, ToPan(s.Pan(ear, right)));
+        if (v.PlaybackId != s.PlaybackId)
+        {
+            v.PlaybackId = s.PlaybackId;
+            v.Paused = false;
+            Raylib.PlaySound(v.Alias);
+            v.Sounding = true;
+        }
+        if (s.IsPaused != v.Paused)
+        {
+            v.Paused = s.IsPaused;
+            if (v.Paused) Raylib.PauseSound(v.Alias);
+            else Raylib.ResumeSound(v.Alias);
+        }
+        // A looping source starts its sound again each time it runs out.
+        if (s.Loop && !v.Paused && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);
+    }
+
+    /// <summary>The engine's pan runs -1 (left) to 1 (right); the library's runs 1 (left) to 0 (right).</summary>
+    private static float ToPan(float pan) => 0.5f - 0.5f * pan;
+
+    private static (Vector3 Ear, Vector3 Right) ListenerPose(EngineRuntime runtime)
+    {
+        Transform? t = runtime.Audio.Listener?.Transform ?? runtime.Rendering.MainCamera?.Transform;
+        return t is null ? (Vector3.Zero, Vector3.UnitX) : (t.Position, t.Right);
+    }
+
+    private Sound ClipSoundOf(AudioClip clip)
+    {
+        var cs = clips.For(clip, clip.BackendHandle, c => clip.BackendHandle = c);
+        if (cs.Version != clip.Version)
+        {
+            cs.Release();
+            cs.Version = clip.Version;
+            if (clip.Samples > 0)
+            {
+                fixed (float* data = clip.Data)
+                {
+                    var wave = new Wave
+                    {
+                        SampleCount = (uint)clip.Samples,
+                        SampleRate = (uint)clip.Frequency,
+                        SampleSize = 32,
+                        Channels = (uint)clip.Channels,
+                        Data = data,
+                    };
+                    cs.Sound = Raylib.LoadSoundFromWave(wave);
+                }
+            }
+        }
+        return cs.Sound;
+    }
+
+    /// <summary>Frees the sounds of clips that no longer exist.</summary>
+    public void Sweep() => clips.Sweep();
+
+    private static void Release(Voice v)
+    {
+        if (v.Alias.FrameCount != 0)
+        {
+            Raylib.StopSound(v.Alias);
+            Raylib.UnloadSoundAlias(v.Alias);
+        }
+        v.Alias = default;
+        v.Sounding = false;
+    }
+
+    public void Dispose()
+    {
+        if (!Ready) return;
+        foreach (var v in voices.Values) Release(v);
+        voices.Clear();
+        foreach (var (a, _) in oneShots) Raylib.UnloadSoundAlias(a);
+        oneShots.Clear();
+        clips.ReleaseAll();
+        Raylib.CloseAudioDevice();
+    }
+}

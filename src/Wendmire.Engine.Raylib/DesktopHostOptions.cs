@@ -1,0 +1,40 @@
+namespace Wendmire.Engine.RaylibBackend;
+
+/// <summary>How <see cref="DesktopHost.Run"/> opens its window and what it runs in it.</summary>
+public sealed class DesktopHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Wendmire";
+
+    /// <summary>Lets the player resize the window.</summary>
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Asks for 4x multisampling (smoother edges) where the driver has it.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Opens the audio device; off, the game runs silent.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Opens the window full screen (the game can change it later through the screen settings).</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>
+    /// Write the last frame as a PNG to this exact path and exit. Runs <see cref="MaxFrames"/> frames, or
+    /// <see cref="DefaultScreenshotFrames"/> when no limit is given, on a fixed clock so the picture is repeatable.
+    /// </summary>
+    public string? ScreenshotPath { get; init; }
+
+    public const int DefaultScreenshotFrames = 30;
+
+    /// <summary>Advance the engine by this many seconds each frame instead of the real frame time (screenshots, demos).</summary>
+    public double? FixedFrameSeconds { get; init; }
+
+    public EngineOptions EngineOptions { get; init; } = new();
+
+    /// <summary>Registers scenes and loads the first one; runs once the window and the runtime exist.</summary>
+    public Action<EngineRuntime>? Setup { get; init; }
+}

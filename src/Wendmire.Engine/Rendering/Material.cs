@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Wendmire.Engine;
+
+/// <summary>How a backend shades a surface.</summary>
+public enum ShaderKind
+{
+    /// <summary>Lit by the scene's lights, ambient and fog; opaque.</summary>
+    Lit,
+    /// <summary>Colour and texture as they are, no lighting (fog still applies).</summary>
+    Unlit,
+    /// <summary>Lit and blended by alpha, drawn after the opaque surfaces, far to near.</summary>
+    Transparent,
+    /// <summary>Lit, blended, with a highlight from the sun; for water surfaces.</summary>
+    Water,
+    /// <summary>Lit, coloured by the mesh's vertex colours (terrain painted by height and slope).</summary>
+    TerrainVertexColor,
+}
+
+/// <summary>
+/// How a renderer's surface looks: a colour, an optional main texture and a shader kind, plus named float and
+/// colour properties for what a particular shader reads. Materials are shared by reference; copy one before
+/// changing it for a single object.
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+
+    public Material(ShaderKind shader = ShaderKind.Lit, Color? color = null, string name = "")
+    {
+        Shader = shader;
+        Color = color ?? Color.White;
+        Name = name;
+    }
+
+    /// <summary>A copy with its own property tables (the texture is shared).</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        Shader = source.Shader;
+        Color = source.Color;
+        MainTexture = source.MainTexture;
+        TextureScale = source.TextureScale;
+        TextureOffset = source.TextureOffset;
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+    }
+
+    public string Name { get; set; }
+    public ShaderKind Shader { get; set; }
+
+    public Color Color
+    {
+        get => colors.TryGetValue(ColorProperty, out var c) ? c : Color.White;
+        set => colors[ColorProperty] = value;
+    }
+
+    public Texture? MainTexture { get; set; }
+
+    /// <summary>Tiling of the main texture (2, 2 repeats it twice each way).</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    public Vector2 TextureOffset { get; set; }
+
+    /// <summary>Blended by alpha rather than drawn opaque.</summary>
+    public bool IsTransparent => Shader is ShaderKind.Transparent or ShaderKind.Water;
+
+    public Material Copy() => new(this);
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name, float fallback = 0f) => floats.TryGetValue(name, out var v) ? v : fallback;
+    public void SetColor(string name, Color value) => colors[name] = value;
+    public Color GetColor(string name, Color? fallback = null) => colors.TryGetValue(name, out var v) ? v : fallback ?? Color.White;
+    public bool HasProperty(string name) => floats.ContainsKey(name) || colors.ContainsKey(name);
+
+    public override string ToString() => $"Material({Name}, {Shader})";
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Wendmire.Engine;
+
+public enum LightType { Directional, Point, Spot }
+
+/// <summary>A light: directional lights shine along the object's forward; point and spot lights reach <see cref="Range"/> metres.</summary>
+public sealed class Light : Behaviour
+{
+    public LightType Type { get; set; } = LightType.Point;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+
+    /// <summary>Full angle of a spot light's cone in degrees.</summary>
+    public float SpotAngle { get; set; } = 30f;
+
+    public bool Shadows { get; set; }
+
+    public Vector3 Direction => Transform.Forward;
+}
+
+/// <summary>Draws a mesh with a material at its object's pose.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Shared with every renderer given the same material; null draws with the runtime's default.</summary>
+    public Material? Material { get; set; }
+
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The mesh's box in world space (empty at the object's position without a mesh).</summary>
+    public Bounds WorldBounds => Mesh is null
+        ? new Bounds(Transform.Position, Vector3.Zero)
+        : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+}
+
+/// <summary>A strip through points, drawn facing the camera: tracers, ropes, a bow string.</summary>
+public sealed class LineRenderer : Behaviour
+{
+    private List<Vector3> positions = new();
+
+    /// <summary>Points in world space, or in the object's space when <see cref="UseWorldSpace"/> is off.</summary>
+    public IReadOnlyList<Vector3> Positions => positions;
+
+    public int PositionCount
+    {
+        get => positions.Count;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value < positions.Count) positions.RemoveRange(value, positions.Count - value);
+            while (positions.Count < value) positions.Add(positions.Count > 0 ? positions[^1] : Vector3.Zero);
+        }
+    }
+
+    public void SetPosition(int index, Vector3 p)
+    {
+        if ((uint)index >= (uint)positions.Count)
+        {
+            Log.WarnOnce("Rendering", "line-index", $"Line point {index} is outside the {positions.Count} points of '{Name}'.");
+            return;
+        }
+        positions[index] = p;
+    }
+
+    public Vector3 GetPosition(int index) => positions[index];
+
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        positions.Clear();
+        foreach (var p in points) positions.Add(p);
+    }
+
+    public float StartWidth { get; set; } = 0.1f;
+    public float EndWidth { get; set; } = 0.1f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White;
+    public bool UseWorldSpace { get; set; } = true;
+
+    /// <summary>Joins the last point back to the first.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Sets both ends' width.</summary>
+    public float Width
+    {
+        set => StartWidth = EndWidth = value;
+    }
+
+    /// <summary>Sets both ends' colour.</summary>
+    public Color Color
+    {
+        set => StartColor = EndColor = value;
+    }
+
+    /// <summary>Point <paramref name="index"/> in world space.</summary>
+    public Vector3 WorldPosition(int index) => UseWorldSpace ? positions[index] : Transform.TransformPoint(positions[index]);
+
+    internal override void ResetForClone(GameObject owner)
+    {
+        base.ResetForClone(owner);
+        positions = new List<Vector3>(positions);
+    }
+}

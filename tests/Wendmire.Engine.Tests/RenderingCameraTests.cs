@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace Wendmire.Engine.Tests;
+
+public class RenderingCameraTests : IDisposable
+{
+    private readonly RenderingTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static Camera MakeCamera(Vector3 position, Vector3 euler, string tag = Camera.MainCameraTag)
+    {
+        var go = new GameObject("cam") { Tag = tag };
+        go.Transform.SetPositionAndRotation(position, VectorMath.Euler(euler));
+        return go.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void A_point_straight_ahead_lands_mid_screen_at_its_distance()
+    {
+        var cam = MakeCamera(new Vector3(3, 2, 1), Vector3.Zero);
+
+        var s = cam.WorldToScreenPoint(new Vector3(3, 2, 11));
+
+        AssertNear(new Vector3(640, 360, 10), s, 1e-3f);
+    }
+
+    [Fact]
+    public void Yaw_of_ninety_looks_along_plus_x_with_minus_z_on_the_right()
+    {
+        var cam = MakeCamera(Vector3.Zero, new Vector3(0, 90, 0));
+
+        var ahead = cam.WorldToScreenPoint(new Vector3(10, 0, 0));
+        var right = cam.WorldToScreenPoint(new Vector3(10, 0, -3));
+        var up = cam.WorldToScreenPoint(new Vector3(10, 3, 0));
+        var behind = cam.WorldToScreenPoint(new Vector3(-10, 0, 0));
+
+        AssertNear(new Vector3(640, 360, 10), ahead, 1e-3f);
+        Assert.True(right.X > 700, $"-z should be right of centre: {right}");
+        Assert.True(up.Y < 300, $"+y should be above centre (smaller y): {up}");
+        Assert.True(behind.Z < 0);
+    }
+
+    [Fact]
+    public void Pitching_down_brings_the_ground_ahead_to_the_centre()
+    {
+        var cam = MakeCamera(new Vector3(0, 10, 0), new Vector3(45, 0, 0));
+
+        AssertNear(new Vector3(640, 360, MathF.Sqrt(200)), cam.WorldToScreenPoint(new Vector3(0, 0, 10)), 1e-2f);
+    }
+
+    [Fact]
+    public void Field_of_view_puts_the_edge_of_the_view_at_the_top_of_the_screen()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.FieldOfView = 90;
+
+        // At 90 degrees the top edge is as high as it is far.
+        AssertNear(new Vector3(640, 0, 5), cam.WorldToScreenPoint(new Vector3(0, 5, 5)), 1e-3f);
+    }
+
+    public static TheoryData<Vector3, Vector3, bool> Poses => new()
+    {
+        { Vector3.Zero, Vector3.Zero, false },
+        { new Vector3(5, 3, -8), new Vector3(20, 135, 0), false },
+        { new Vector3(-2, 40, 7), new Vector3(80, 300, 10), false },
+        { new Vector3(1, 2, 3), new Vector3(10, 45, 0), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void Screen_and_world_points_round_trip(Vector3 position, Vector3 euler, bool orthographic)
+    {
+        var cam = MakeCamera(position, euler);
+        cam.Orthographic = orthographic;
+        var rnd = new Random(7);
+        for (int i = 0; i < 20; i++)
+        {
+            var screen = new Vector3(rnd.Next(0, 1280), rnd.Next(0, 720), 1 + rnd.Next(0, 200));
+
+            var world = cam.ScreenToWorldPoint(screen);
+
+            AssertNear(screen, cam.WorldToScreenPoint(world), 2e-2f);
+        }
+    }
+
+    [Fact]
+    public void Viewport_rect_maps_into_its_part_of_the_screen_from_the_top_left()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.Rect = new Rect(0.5f, 0, 0.5f, 0.5f);
+
+        Assert.Equal(new Rect(640, 0, 640, 360), cam.PixelRect);
+        AssertNear(new Vector3(960, 180, 4), cam.WorldToScreenPoint(new Vector3(0, 0, 4)), 1e-3f);
+        Assert.Equal(640f / 360f, cam.Aspect, 4);
+    }
+
+    [Fact]
+    public void Render_target_size_replaces_the_screen_size()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.TargetTexture = new RenderTexture(256, 128);
+
+        AssertNear(new Vector3(128, 64, 3), cam.WorldToScreenPoint(new Vector3(0, 0, 3)), 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 50, 1, true)]
+    [InlineData(0, 0, -5, 1, false)]   // behind
+    [InlineData(0, 0, 0.6, 1, true)]   // reaches past the near plane
+    [InlineData(0, 0, 1200, 1, false)] // beyond the far plane
+    [InlineData(100, 0, 10, 1, false)] // far off to the right
+    [InlineData(11, 0, 10, 2, true)]   // just outside the edge but its radius reaches in
+    public void Frustum_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool visible)
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.FieldOfView = 90;
+        host.Runtime.Platform.ScreenWidth = 720; // square screen: 45 degrees to each side
+
+        Assert.Equal(visible, cam.Frustum.IntersectsSphere(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void Main_camera_is_the_first_enabled_one_tagged_main_and_the_index_follows_destroys()
+    {
+        var other = MakeCamera(Vector3.Zero, Vector3.Zero, tag: "Untagged");
+        var first = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var second = MakeCamera(Vector3.Zero, Vector3.Zero);
+        host.Host.StepFrame();
+
+        Assert.Same(first, Camera.Main);
+        first.Enabled = false;
+        Assert.Same(second, Camera.Main);
+        second.GameObject.SetActive(false);
+        Assert.Null(Camera.Main);
+
+        EngineObject.Destroy(other.GameObject);
+        host.Host.StepFrame();
+        Assert.Equal(2, host.Runtime.Rendering.Cameras.Count);
+        Assert.DoesNotContain(other, host.Runtime.Rendering.Cameras.Items);
+    }
+
+    [Fact]
+    public void Cameras_draw_by_depth_then_creation_order()
+    {
+        var a = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var b = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var c = MakeCamera(Vector3.Zero, Vector3.Zero);
+        a.Depth = 5;
+        c.Enabled = false;
+
+        Assert.Equal(new[] { b, a }, host.Runtime.Rendering.CamerasInDrawOrder());
+    }
+
+    [Fact]
+    public void Layer_mask_and_cull_distances_decide_what_a_camera_draws()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.CullingMask = ~(1 << 4);
+        cam.LayerCullDistances[9] = 50;
+
+        Assert.True(cam.DrawsLayerAt(0, 900));
+        Assert.False(cam.DrawsLayerAt(4, 1));
+        Assert.True(cam.DrawsLayerAt(9, 49));
+        Assert.False(cam.DrawsLayerAt(9, 51));
+        Assert.Throws<ArgumentException>(() => cam.LayerCullDistances = new float[3]);
+    }
+
+    [Fact]
+    public void Renderers_lights_and_effects_are_indexed_until_destroyed()
+    {
+        var go = Primitives.Create(PrimitiveType.Sphere);
+        var light = go.AddComponent<Light>();
+        var line = go.AddComponent<LineRenderer>();
+        var fx = go.AddComponent<ParticleEmitter>();
+        var rw = host.Runtime.Rendering;
+
+        Assert.Single(rw.MeshRenderers.Items);
+        Assert.Same(light, Assert.Single(rw.Lights.Items));
+        Assert.Same(line, Assert.Single(rw.LineRenderers.Items));
+        Assert.Same(fx, Assert.Single(rw.ParticleEmitters.Items));
+        Assert.Same(rw.SharedPrimitive(PrimitiveType.Sphere), go.GetComponent<MeshRenderer>()!.Mesh);
+
+        EngineObject.Destroy(go);
+        host.Host.StepFrame();
+
+        Assert.Equal(0, rw.MeshRenderers.Count + rw.Lights.Count + rw.LineRenderers.Count + rw.ParticleEmitters.Count);
+    }
+
+    [Fact]
+    public void A_missing_prefab_becomes_a_visible_magenta_cube()
+    {
+        var go = host.Runtime.Resources.Instantiate("Prefabs/Nowhere/thing", new Vector3(1, 2, 3), Quaternion.Identity);
+
+        var r = go.GetComponent<MeshRenderer>();
+        Assert.NotNull(r);
+        Assert.Equal(Color.Magenta, r!.Material!.Color);
+        Assert.Equal(24, r.Mesh!.VertexCount);
+        Assert.Equal(new Vector3(1, 2, 3), r.WorldBounds.Center);
+    }
+
+    [Fact]
+    public void Material_copies_do_not_share_properties()
+    {
+        var a = new Material(ShaderKind.Water, Color.Blue, "water");
+        a.SetFloat("_Glossiness", 0.8f);
+
+        var b = a.Copy();
+        b.Color = Color.Red;
+        b.SetFloat("_Glossiness", 0.1f);
+
+        Assert.Equal(Color.Blue, a.Color);
+        Assert.Equal(0.8f, a.GetFloat("_Glossiness"));
+        Assert.Equal(ShaderKind.Water, b.Shader);
+        Assert.True(b.IsTransparent);
+        Assert.Equal(0.5f, b.GetFloat("_Missing", 0.5f));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance * MathF.Max(1, expected.Length()),
+            $"expected {expected}, got {actual}");
+}

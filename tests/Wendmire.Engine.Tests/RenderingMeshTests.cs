@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Wendmire.Engine.Tests;
+
+public class RenderingMeshTests
+{
+    public static TheoryData<PrimitiveType, Vector3> PrimitiveSizes => new()
+    {
+        { PrimitiveType.Cube, new Vector3(1, 1, 1) },
+        { PrimitiveType.Sphere, new Vector3(1, 1, 1) },
+        { PrimitiveType.Cylinder, new Vector3(1, 2, 1) },
+        { PrimitiveType.Capsule, new Vector3(1, 2, 1) },
+        { PrimitiveType.Plane, new Vector3(10, 0, 10) },
+        { PrimitiveType.Quad, new Vector3(1, 1, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrimitiveSizes))]
+    public void Primitives_are_valid_centred_and_sized(PrimitiveType type, Vector3 size)
+    {
+        var m = MeshFactory.Create(type);
+
+        Assert.True(m.Validate(out var problem), problem);
+        Assert.Equal(m.VertexCount, m.Normals.Length);
+        Assert.Equal(m.VertexCount, m.Uv.Length);
+        Assert.True(m.TriangleCount > 0);
+        AssertNear(Vector3.Zero, m.Bounds.Center, 1e-4f);
+        // Round primitives are polygons inside their circle, so their width may fall a little short.
+        var tolerance = type is PrimitiveType.Cylinder or PrimitiveType.Capsule or PrimitiveType.Sphere ? 0.02f : 1e-4f;
+        AssertNear(size, m.Bounds.Size, tolerance);
+        foreach (var n in m.Normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Capsule)]
+    public void Closed_primitives_face_outward_everywhere(PrimitiveType type)
+    {
+        var m = MeshFactory.Create(type);
+        var v = m.Vertices;
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centroid) > 0, $"triangle {i / 3} of the {type} faces inward");
+            Assert.True(Vector3.Dot(face, m.Normals[t[i]]) > 0, $"triangle {i / 3} of the {type} disagrees with its normals");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Plane, 0f, 1f, 0f)]
+    [InlineData(PrimitiveType.Quad, 0f, 0f, -1f)]
+    public void Flat_primitives_face_their_documented_side(PrimitiveType type, float nx, float ny, float nz)
+    {
+        var m = MeshFactory.Create(type);
+        var want = new Vector3(nx, ny, nz);
+        for (int i = 0; i < m.Triangles.Length; i += 3)
+        {
+            var v = m.Vertices;
+            var face = Vector3.Cross(v[m.Triangles[i + 1]] - v[m.Triangles[i]], v[m.Triangles[i + 2]] - v[m.Triangles[i]]);
+            AssertNear(want, Vector3.Normalize(face), 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void Heightfield_has_the_grid_counts_the_heights_and_the_slopes_of_its_function()
+    {
+        // A ramp rising half a metre per metre of x: 26.57 degrees everywhere.
+        var samples = new List<HeightfieldSample>();
+        var m = MeshFactory.Heightfield(20, 10, 8, 4, (x, _) => 0.5f * x, s =>
+        {
+            samples.Add(s);
+            return Color.White;
+        }, origin: new Vector3(-10, 0, 0));
+
+        Assert.Equal(9 * 5, m.VertexCount);
+        Assert.Equal(8 * 4 * 2, m.TriangleCount);
+        Assert.True(m.Validate(out var problem), problem);
+        Assert.Equal(m.VertexCount, m.Colors.Length);
+        AssertNear(new Vector3(-10, 0, 0), m.Bounds.Min, 1e-4f);
+        AssertNear(new Vector3(10, 10, 10), m.Bounds.Max, 1e-4f);
+        var slope = Vector3.Normalize(new Vector3(-0.5f, 1, 0));
+        foreach (var n in m.Normals) AssertNear(slope, n, 1e-4f);
+        Assert.All(samples, s => Assert.InRange(s.SlopeDegrees, 26.5f, 26.6f));
+        for (int i = 0; i < m.Triangles.Length; i += 3)
+        {
+            var v = m.Vertices;
+            var face = Vector3.Cross(v[m.Triangles[i + 1]] - v[m.Triangles[i]], v[m.Triangles[i + 2]] - v[m.Triangles[i]]);
+            Assert.True(face.Y > 0, "a heightfield triangle faces down");
+        }
+    }
+
+    [Fact]
+    public void Recalculated_normals_match_the_generated_ones_on_a_smooth_surface()
+    {
+        var m = MeshFactory.Heightfield(10, 10, 10, 10, (x, z) => MathF.Sin(x * 0.3f) + MathF.Cos(z * 0.2f));
+        var generated = m.Normals.ToArray();
+        int version = m.Version;
+
+        m.RecalculateNormals();
+
+        Assert.NotEqual(version, m.Version);
+        // Inner vertices only: the border ones see faces on one side, so they lean.
+        for (int i = 1; i < 10; i++)
+            for (int j = 1; j < 10; j++)
+                Assert.True(Vector3.Dot(generated[i * 11 + j], m.Normals[i * 11 + j]) > 0.995f);
+    }
+
+    public static TheoryData<string, Action<Mesh>> BrokenMeshes => new()
+    {
+        { "outside", m => m.Triangles = new[] { 0, 1, 3 } },
+        { "whole number", m => m.Triangles = new[] { 0, 1 } },
+        { "normals", m => m.Normals = new Vector3[2] },
+        { "texture", m => m.Uv = new Vector2[1] },
+        { "colours", m => m.Colors = new Color32[4] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenMeshes))]
+    public void Validate_names_what_a_backend_could_not_draw(string expected, Action<Mesh> breakIt)
+    {
+        var m = new Mesh("tri") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        Assert.True(m.Validate(out _));
+
+        breakIt(m);
+
+        Assert.False(m.Validate(out var problem));
+        Assert.Contains(expected, problem);
+    }
+
+    [Fact]
+    public void Bounds_transform_follows_rotation_scale_and_translation()
+    {
+        var b = new Bounds(new Vector3(1, 0, 0), new Vector3(2, 1, 4));
+        var m = Matrix4x4.CreateScale(2) * Matrix4x4.CreateFromQuaternion(VectorMath.Euler(0, 90, 0)) * Matrix4x4.CreateTranslation(10, 0, 0);
+
+        var w = b.Transformed(m);
+
+        // The centre (1, 0, 0) doubles to x = 2, then turns to -z; the long z side turns onto x.
+        AssertNear(new Vector3(10, 0, -2), w.Center, 1e-4f);
+        AssertNear(new Vector3(4, 1, 2), w.Extents, 1e-4f);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}

@@ -87,6 +87,10 @@ public sealed class Harness : IDisposable
     }
 
     public Recorder Probe(NetClient client) => _probes[client];
+
+    /// <summary>How <paramref name="viewer"/> sees the local player of <paramref name="other"/>.</summary>
+    public static NetPlayer PlayerOf(NetClient viewer, NetClient other) =>
+        viewer.CurrentRoom!.GetPlayer(other.LocalPlayer.ActorNumber) ?? throw new InvalidOperationException("not in the room");
     public TestLog Log(NetClient client) => _logs[client];
     public TestObjectHost Objects(NetClient client) => (TestObjectHost)client.ObjectHost!;
     public NetView ProbeView(NetClient client) => client.FindView(ProbeViewId)!;
@@ -98,7 +102,7 @@ public sealed class Harness : IDisposable
     public void Sync(NetClient from, NetClient to)
     {
         int mark = Interlocked.Increment(ref _marks) + 1_000_000;
-        ProbeView(from).Call("Mark", to.LocalPlayer, mark);
+        ProbeView(from).Call("Mark", PlayerOf(from, to), mark);
         PumpUntil(() => Probe(to).Named("Mark").Any(c => (int)c.Args[0]! == mark), $"marker {mark}");
     }
 

@@ -69,7 +69,7 @@ public sealed partial class NetClient
         bool send;
         if (player is not null)
         {
-            runLocally = player.IsLocal || player.ActorNumber == LocalPlayer.ActorNumber;
+            runLocally = player.ActorNumber == LocalPlayer.ActorNumber;
             send = !runLocally;
             wire = WireTarget.Player;
         }

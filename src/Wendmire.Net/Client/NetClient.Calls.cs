@@ -100,6 +100,7 @@ public sealed partial class NetClient
             try
             {
                 ArgCodec.Write(m, args);
+                CheckSize(m.Length);
             }
             catch (ArgumentException)
             {
@@ -114,6 +115,12 @@ public sealed partial class NetClient
         }
 
         if (runLocally) Dispatch(view, method, args, new RemoteCallInfo(LocalPlayer, view, ServerTimeMs));
+    }
+
+    private static void CheckSize(int bytes)
+    {
+        if (bytes > NetProtocol.MaxSendBytes)
+            throw new ArgumentException($"A message of {bytes} bytes is over the limit of {NetProtocol.MaxSendBytes}.");
     }
 
     private static void CheckArguments(object?[] args)
@@ -191,6 +198,7 @@ public sealed partial class NetClient
             throw new ArgumentException($"A resource path must have 1 to {NetProtocol.MaxPathBytes} bytes.", nameof(path));
         var dataBytes = new WireWriter(64);
         ArgCodec.Write(dataBytes, data);
+        CheckSize(dataBytes.Length);
         if (!InRoom)
         {
             _log.LogWarning("Instantiate {Path} refused: not in a room", path);

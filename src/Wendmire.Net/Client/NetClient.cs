@@ -323,9 +323,11 @@ public sealed partial class NetClient : IDisposable
     {
         while (true)
         {
-            if (!Frames.Next(ref frame, int.MaxValue, out var message, out var error))
+            var step = Frames.Next(ref frame, int.MaxValue, out var message, out var error);
+            if (step == FrameStep.End) return;
+            if (step != FrameStep.Message)
             {
-                if (error is not null) _log.LogWarning("Dropped a malformed frame from the service: {Error}", error);
+                _log.LogWarning("Dropped a malformed frame from the service: {Error}", error);
                 return;
             }
             var op = (ServiceOp)message[0];

@@ -46,17 +46,19 @@ internal sealed class Outbox
     }
 }
 
+internal enum FrameStep { Message, Skipped, End, Broken }
+
 internal static class Frames
 {
     /// <summary>
-    /// Takes the next message off a frame. A length that runs past the end makes the rest of the frame unusable:
-    /// returns false with <paramref name="error"/> set, and the caller drops what is left.
+    /// Takes the next message off a frame. A message over the limit is skipped whole (its length is known); a
+    /// length that runs past the end makes the rest of the frame unusable (<see cref="FrameStep.Broken"/>).
     /// </summary>
-    public static bool Next(ref ReadOnlySpan<byte> frame, int maxMessage, out ReadOnlySpan<byte> message, out string? error)
+    public static FrameStep Next(ref ReadOnlySpan<byte> frame, int maxMessage, out ReadOnlySpan<byte> message, out string? error)
     {
         message = default;
         error = null;
-        if (frame.IsEmpty) return false;
+        if (frame.IsEmpty) return FrameStep.End;
         uint length = 0;
         int i = 0;
         for (int shift = 0; ; shift += 7)
@@ -64,20 +66,22 @@ internal static class Frames
             if (i >= frame.Length || shift >= 35)
             {
                 error = "bad length prefix";
-                return false;
+                return FrameStep.Broken;
             }
             byte b = frame[i++];
             length |= (uint)(b & 0x7F) << shift;
             if ((b & 0x80) == 0) break;
         }
-        if (length == 0 || length > (uint)maxMessage || length > (uint)(frame.Length - i))
+        if (length == 0 || length > (uint)(frame.Length - i))
         {
-            error = length == 0 ? "empty message" : length > (uint)maxMessage ? $"message of {length} bytes over limit" : "truncated frame";
-            return false;
+            error = length == 0 ? "empty message" : "truncated frame";
+            return FrameStep.Broken;
         }
         message = frame.Slice(i, (int)length);
         frame = frame[(i + (int)length)..];
-        return true;
+        if (length <= (uint)maxMessage) return FrameStep.Message;
+        error = $"message of {length} bytes over the limit of {maxMessage}";
+        return FrameStep.Skipped;
     }
 }
 

@@ -74,6 +74,9 @@ public static class NetProtocol
     /// <summary>View ids below this are scene-owned and fixed by the map; above it, owner actor × this + n.</summary>
     public const int ViewIdsPerActor = 10_000;
 
+    /// <summary>Largest message a client will send; a service may set a lower limit.</summary>
+    internal const int MaxSendBytes = 256 * 1024;
+
     internal const int MaxNameBytes = 128;
     internal const int MaxMethodNameBytes = 64;
     internal const int MaxPathBytes = 256;

@@ -330,10 +330,17 @@ public sealed partial class NetService : IDisposable
         ReadOnlySpan<byte> frame = data;
         while (true)
         {
-            if (!Frames.Next(ref frame, _options.MaxMessageBytes, out var message, out var error))
+            var step = Frames.Next(ref frame, _options.MaxMessageBytes, out var message, out var error);
+            if (step == FrameStep.End) return;
+            if (step == FrameStep.Broken)
             {
-                if (error is not null) _log.LogWarning("Dropped the rest of a frame from {Peer}: {Error}", session, error);
+                _log.LogWarning("Dropped the rest of a frame from {Peer}: {Error}", session, error);
                 return;
+            }
+            if (step == FrameStep.Skipped)
+            {
+                _log.LogWarning("Dropped a message from {Peer}: {Error}", session, error);
+                continue;
             }
             if (!session.Rate.TryTake())
             {

@@ -34,7 +34,7 @@ public sealed record RoomInfo(
 public sealed class NetRoom
 {
     internal readonly SortedDictionary<int, NetPlayer> PlayersByActor = new();
-    internal Dictionary<string, string> PropertiesMutable = new(StringComparer.Ordinal);
+    internal OrderedDictionary<string, string> PropertiesMutable = new(StringComparer.Ordinal);
 
     internal NetRoom(string name) => Name = name;
 

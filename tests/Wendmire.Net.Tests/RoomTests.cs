@@ -231,6 +231,63 @@ public sealed class RoomTests : IDisposable
     }
 
     [Fact]
+    public void A_client_that_disconnects_is_told_so_leaves_its_room_and_can_connect_again()
+    {
+        var host = _h.Host();
+        var client = _h.Join();
+        DisconnectReason? reason = null;
+        client.Disconnected += (r, _) => reason = r;
+        NetPlayer? left = null;
+        host.PlayerLeft += p => left = p;
+
+        client.Disconnect();
+        _h.PumpUntil(() => reason is not null && left is not null, "disconnect");
+        Assert.Equal(DisconnectReason.ClientRequest, reason);
+        Assert.Null(client.CurrentRoom);
+        Assert.Equal(0, client.LocalPlayer.ActorNumber);
+
+        Assert.True(client.Connect("127.0.0.1", _h.Port));
+        _h.PumpUntil(() => client.IsConnected, "reconnect");
+        client.JoinRoom("room");
+        _h.PumpUntil(() => client.InRoom, "rejoin");
+        Assert.Equal(3, client.LocalPlayer.ActorNumber);
+    }
+
+    [Fact]
+    public void The_room_keeps_its_custom_properties_in_the_order_given()
+    {
+        var host = _h.Host("r", Listed());
+        var joiner = _h.Join("r");
+        Assert.Equal(["pvp", "m", "secret", "p"], joiner.CurrentRoom!.Properties.Keys);
+        Assert.Equal(["pvp", "m", "p"], joiner.CurrentRoom.LobbyProperties);
+        Assert.False(joiner.UpdateRoom([new("m", "9")]));
+        Assert.True(host.UpdateRoom([new("m", "9"), new("extra", "1")]));
+        _h.PumpUntil(() => joiner.CurrentRoom.Properties.GetValueOrDefault("extra") == "1", "update");
+        Assert.Equal(["pvp", "m", "secret", "p", "extra"], joiner.CurrentRoom.Properties.Keys);
+        Assert.Equal("9", joiner.CurrentRoom.Properties["m"]);
+    }
+
+    [Fact]
+    public async Task The_service_entry_point_serves_until_cancelled_and_then_tells_its_peers()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)))
+            port = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        using var cts = new CancellationTokenSource();
+        var run = NetService.RunAsync(new ServiceOptions { BindAddress = "127.0.0.1", Port = port }, cts.Token);
+
+        var client = _h.NewClient();
+        DisconnectReason? reason = null;
+        client.Disconnected += (r, _) => reason = r;
+        client.Connect("127.0.0.1", port);
+        _h.PumpUntil(() => client.IsConnected, "connect to the process service");
+        await cts.CancelAsync();
+        await run.WaitAsync(Harness.Deadline);
+        _h.PumpUntil(() => reason is not null, "told of the stop");
+        Assert.Equal(DisconnectReason.ServiceStopping, reason);
+    }
+
+    [Fact]
     public void Own_round_trip_is_measured_and_a_region_answers_a_ping()
     {
         var client = _h.NewClient(configure: o => o.Regions = [new NetRegion("eu", "127.0.0.1", _h.Port), new NetRegion("us", "127.0.0.1", 1)]);

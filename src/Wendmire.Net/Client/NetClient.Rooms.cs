@@ -319,7 +319,7 @@ public sealed partial class NetClient
         if (CurrentRoom is not { } room) return;
         room.IsOpen = open;
         room.IsVisible = visible;
-        room.PropertiesMutable = props.ToDictionary(StringComparer.Ordinal);
+        room.PropertiesMutable = new OrderedDictionary<string, string>(props, StringComparer.Ordinal);
         Raise(RoomPropertiesChanged);
     }
 
@@ -351,7 +351,7 @@ public sealed partial class NetClient
     public bool UpdateRoom(IEnumerable<KeyValuePair<string, string>>? properties = null, bool? isOpen = null, bool? isVisible = null)
     {
         if (!IsMasterClient || CurrentRoom is not { } room) return false;
-        var props = new Dictionary<string, string>(room.PropertiesMutable, StringComparer.Ordinal);
+        var props = new OrderedDictionary<string, string>(room.PropertiesMutable, StringComparer.Ordinal);
         if (properties is not null)
             foreach (var (k, v) in properties) props[k] = v;
         var m = _outbox.Message;

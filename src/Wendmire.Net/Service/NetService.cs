@@ -153,7 +153,14 @@ public sealed partial class NetService : IDisposable
         }
         var bye = new[] { (byte)DisconnectReason.ServiceStopping };
         foreach (var p in _peers.Values) _manager!.DisconnectPeer(p.Peer, bye);
+        // A restarted service starts empty.
         _peers.Clear();
+        _apps.Clear();
+        _dirty.Clear();
+        _closing.Clear();
+        _inbound.Clear();
+        Volatile.Write(ref _peerCount, 0);
+        Volatile.Write(ref _roomCount, 0);
     }
 
     private void Step()

@@ -83,6 +83,10 @@ public sealed class Harness : IDisposable
         var client = Connected(name);
         Assert.True(client.JoinRoom(room, password));
         PumpUntil(() => client.InRoom, "join room");
+        // Everyone already there knows the newcomer before the test goes on.
+        int actor = client.LocalPlayer.ActorNumber;
+        PumpUntil(() => _clients.Where(c => c.InRoom && !c.IsDispatchPaused && c.CurrentRoom!.Name == room).All(c => c.CurrentRoom!.GetPlayer(actor) is not null),
+            "room told of the newcomer");
         return client;
     }
 

@@ -207,7 +207,7 @@ public sealed class RoomTests : IDisposable
     [Fact]
     public void When_the_master_vanishes_the_room_closes_after_the_timeout()
     {
-        using var h = new Harness(o => o.DisconnectTimeoutMs = 400);
+        using var h = new Harness(o => o.DisconnectTimeoutMs = 1000);
         var host = h.Host();
         var joiner = h.Join();
         DisconnectReason? reason = null;
@@ -220,7 +220,7 @@ public sealed class RoomTests : IDisposable
     [Fact]
     public void A_peer_that_vanishes_is_removed_after_the_timeout_and_the_others_are_told()
     {
-        using var h = new Harness(o => o.DisconnectTimeoutMs = 400);
+        using var h = new Harness(o => o.DisconnectTimeoutMs = 1000);
         var host = h.Host();
         var ghost = h.Join();
         NetPlayer? left = null;

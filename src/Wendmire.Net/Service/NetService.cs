@@ -138,9 +138,13 @@ public sealed partial class NetService : IDisposable
 
     private void Loop()
     {
+        long spinTicks = _options.SpinMicroseconds * Stopwatch.Frequency / 1_000_000;
         while (!_stopping)
         {
-            _wake.WaitOne(10);
+            // Busy traffic usually brings the next packet within microseconds; a short spin saves the wake-up.
+            long spinUntil = Stopwatch.GetTimestamp() + spinTicks;
+            while (_inbound.IsEmpty && Stopwatch.GetTimestamp() < spinUntil) Thread.SpinWait(20);
+            if (_inbound.IsEmpty) _wake.WaitOne(10);
             try
             {
                 Step();

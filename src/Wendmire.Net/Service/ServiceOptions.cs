@@ -43,6 +43,12 @@ public sealed class ServiceOptions
 
     public long MaxBufferedBytesPerRoom { get; set; } = 64L * 1024 * 1024;
 
+    /// <summary>
+    /// After handling traffic the service thread polls this long before it sleeps: lower latency under load for a
+    /// little CPU. 0 sleeps at once.
+    /// </summary>
+    public int SpinMicroseconds { get; set; } = 200;
+
     /// <summary>How long a closing connection may take to deliver what was sent to it before it is cut.</summary>
     public int CloseGraceMs { get; set; } = 1000;
 }

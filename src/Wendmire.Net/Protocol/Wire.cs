@@ -5,7 +5,7 @@ using System.Text;
 namespace Wendmire.Net.Protocol;
 
 /// <summary>A frame or message from the wire that does not parse. Caught where frames enter, never escapes.</summary>
-public sealed class MalformedMessageException(string message) : Exception(message);
+internal sealed class MalformedMessageException(string message) : Exception(message);
 
 /// <summary>Growable little-endian writer; reused per connection so steady traffic allocates nothing.</summary>
 internal sealed class WireWriter
@@ -77,16 +77,6 @@ internal sealed class WireWriter
         Float(q.Z);
         Float(q.W);
     }
-
-    /// <summary>Reserves room for a fixed 4-byte length written later by <see cref="PatchInt"/>.</summary>
-    public int ReserveInt()
-    {
-        int at = _length;
-        Grow(4);
-        return at;
-    }
-
-    public void PatchInt(int at, int value) => BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(at, 4), value);
 }
 
 /// <summary>Bounds-checked reader: every read that would run past the end throws <see cref="MalformedMessageException"/>.</summary>

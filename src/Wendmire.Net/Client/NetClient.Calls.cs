@@ -1,0 +1,414 @@
+using System.Numerics;
+using System.Text;
+using Microsoft.Extensions.Logging;
+using Wendmire.Net.Protocol;
+
+namespace Wendmire.Net;
+
+public sealed partial class NetClient
+{
+    private readonly RemoteMethodCache _methods;
+    private readonly Dictionary<int, NetView> _views = new();
+    private readonly List<NetObject> _objects = new();
+    private int _nextViewSuffix = 1;
+
+    public IReadOnlyCollection<NetView> Views => _views.Values;
+    public IReadOnlyList<NetObject> Objects => _objects;
+
+    // ---- views ---------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Registers a scene-owned view with a fixed id (below <see cref="NetProtocol.ViewIdsPerActor"/>) that the map
+    /// gives the same object on every peer. It stays registered across rooms until unregistered.
+    /// </summary>
+    public NetView RegisterSceneView(int viewId, params object[] targets)
+    {
+        if (viewId <= 0 || viewId >= NetProtocol.ViewIdsPerActor)
+            throw new ArgumentOutOfRangeException(nameof(viewId), $"Scene view ids run from 1 to {NetProtocol.ViewIdsPerActor - 1}.");
+        if (_views.Remove(viewId, out var old))
+        {
+            old.IsAlive = false;
+            _log.LogWarning("Scene view {ViewId} was registered again; the new registration replaces the old", viewId);
+        }
+        var view = new NetView(this, viewId, null, targets);
+        _views[viewId] = view;
+        return view;
+    }
+
+    /// <summary>Forgets a view locally (nothing is sent); calls that arrive for it later are dropped.</summary>
+    public bool UnregisterView(int viewId)
+    {
+        if (!_views.Remove(viewId, out var view)) return false;
+        view.IsAlive = false;
+        return true;
+    }
+
+    public NetView? FindView(int viewId) => _views.GetValueOrDefault(viewId);
+
+    // ---- calls ---------------------------------------------------------------------------------------------------
+
+    internal void SendCall(NetView view, string method, RpcTarget target, NetPlayer? player, object?[]? args)
+    {
+        // A lone string[] handed to a params object[] arrives as the array itself; it was meant as one argument.
+        if (args is null || args.GetType() != typeof(object[])) args = [args];
+        if (string.IsNullOrEmpty(method) || Encoding.UTF8.GetByteCount(method) > NetProtocol.MaxMethodNameBytes)
+            throw new ArgumentException($"A method name must have 1 to {NetProtocol.MaxMethodNameBytes} bytes.", nameof(method));
+        if (!InRoom)
+        {
+            _log.LogWarning("Call {Method} on {View} not sent: not in a room", method, view);
+            return;
+        }
+        if (!view.IsAlive || FindView(view.ViewId) != view)
+        {
+            _log.LogWarning("Call {Method} on {View} not sent: the view is not registered", method, view);
+            return;
+        }
+
+        bool runLocally;
+        WireTarget wire;
+        bool send;
+        if (player is not null)
+        {
+            runLocally = player.ActorNumber == LocalPlayer.ActorNumber;
+            send = !runLocally;
+            wire = WireTarget.Player;
+        }
+        else
+        {
+            (runLocally, send, wire) = target switch
+            {
+                RpcTarget.All => (true, true, WireTarget.Others),
+                RpcTarget.AllBuffered => (true, true, WireTarget.OthersBuffered),
+                RpcTarget.Others => (false, true, WireTarget.Others),
+                RpcTarget.OthersBuffered => (false, true, WireTarget.OthersBuffered),
+                RpcTarget.MasterClient => IsMasterClient ? (true, false, WireTarget.Master) : (false, true, WireTarget.Master),
+                _ => throw new ArgumentOutOfRangeException(nameof(target)),
+            };
+        }
+        if (_offline) send = false;
+
+        if (send)
+        {
+            // Written before the local run so a bad argument throws before anything happened, and so calls the
+            // local handler makes in turn go out after this one.
+            var m = _outbox.Message;
+            m.Byte((byte)ClientOp.Call);
+            m.Byte((byte)wire);
+            if (wire == WireTarget.Player) m.Int(player!.ActorNumber);
+            m.Int(view.ViewId);
+            m.String(method);
+            try
+            {
+                ArgCodec.Write(m, args);
+                CheckSize(m.Length);
+            }
+            catch (ArgumentException)
+            {
+                m.Clear();
+                throw;
+            }
+            _outbox.Commit(_sink);
+        }
+        else if (runLocally)
+        {
+            CheckArguments(args);
+        }
+
+        if (runLocally) Dispatch(view, method, args, new RemoteCallInfo(LocalPlayer, view, ServerTimeMs));
+    }
+
+    private static void CheckSize(int bytes)
+    {
+        if (bytes > NetProtocol.MaxSendBytes)
+            throw new ArgumentException($"A message of {bytes} bytes is over the limit of {NetProtocol.MaxSendBytes}.");
+    }
+
+    private static void CheckArguments(object?[] args)
+    {
+        if (args.Length > NetProtocol.MaxArguments)
+            throw new ArgumentException($"A remote call takes at most {NetProtocol.MaxArguments} arguments.");
+        foreach (var a in args)
+            if (a is not null && !ArgCodec.IsSupportedParameter(a.GetType()))
+                throw new ArgumentException($"Type {a.GetType().Name} cannot be sent in a remote call.");
+    }
+
+    private void OnCall(ref WireReader r)
+    {
+        int sender = r.Int();
+        long timestamp = r.Long();
+        int viewId = r.Int();
+        string method = r.String(NetProtocol.MaxMethodNameBytes);
+        var args = ArgCodec.Read(ref r, ResolvePlayer);
+        r.ExpectEnd();
+        if (!InRoom) return;
+        if (!_views.TryGetValue(viewId, out var view))
+        {
+            _log.LogWarning("Dropped call {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
+            return;
+        }
+        Dispatch(view, method, args, new RemoteCallInfo(ResolvePlayer(sender), view, timestamp));
+    }
+
+    /// <summary>Runs the call on every target of the view that has a remote-callable overload for exactly these arguments.</summary>
+    private void Dispatch(NetView view, string method, object?[] args, RemoteCallInfo info)
+    {
+        bool invoked = false;
+        var targets = view.Targets.Count == 1 ? (IReadOnlyList<object>)view.Targets : view.Targets.ToArray();
+        foreach (var target in targets)
+        {
+            var entry = _methods.Find(target.GetType(), method, args);
+            if (entry is null) continue;
+            invoked = true;
+            object?[] callArgs = args;
+            if (entry.TakesInfo)
+            {
+                callArgs = new object?[args.Length + 1];
+                args.CopyTo(callArgs, 0);
+                callArgs[^1] = info;
+            }
+            try
+            {
+                entry.Invoker.Invoke(target, callArgs.AsSpan());
+            }
+            catch (Exception e)
+            {
+                _log.LogError(e, "Remote call {Method} on {View} from {Sender} failed", method, view, info.Sender);
+            }
+        }
+        if (!invoked)
+        {
+            bool known = targets.Any(t => _methods.HasName(t.GetType(), method));
+            _log.LogWarning(
+                known ? "Dropped call {Method}({Args}) on {View} from {Sender}: no overload takes these arguments"
+                      : "Dropped call {Method}({Args}) on {View} from {Sender}: no remote-callable method of that name",
+                method, string.Join(", ", args.Select(a => a?.GetType().Name ?? "null")), view, info.Sender);
+        }
+    }
+
+    // ---- networked objects -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Creates an object from a resource path on every peer, now and for later joiners, owned by the local
+    /// player. The object host builds it here at once and binds its views. Null when that fails.
+    /// </summary>
+    public NetObject? Instantiate(string path, Vector3 position, Quaternion rotation, params object?[]? data)
+    {
+        if (data is null || data.GetType() != typeof(object[])) data = [data];
+        if (string.IsNullOrEmpty(path) || Encoding.UTF8.GetByteCount(path) > NetProtocol.MaxPathBytes)
+            throw new ArgumentException($"A resource path must have 1 to {NetProtocol.MaxPathBytes} bytes.", nameof(path));
+        var dataBytes = new WireWriter(64);
+        ArgCodec.Write(dataBytes, data);
+        CheckSize(dataBytes.Length);
+        if (!InRoom)
+        {
+            _log.LogWarning("Instantiate {Path} refused: not in a room", path);
+            return null;
+        }
+        if (ObjectHost is null)
+        {
+            _log.LogError("Instantiate {Path} refused: no object host is set", path);
+            return null;
+        }
+
+        var obj = new NetObject(path, position, rotation, LocalPlayer, data);
+        if (!BuildObject(obj, AllocateViewId, ServerTimeMs)) return null;
+        if (obj.ViewList.Count == 0)
+        {
+            _log.LogError("Instantiate {Path}: the object host bound no view, so no peer can know it", path);
+            ObjectHost.DestroyObject(obj);
+            return null;
+        }
+        _objects.Add(obj);
+        if (_offline) return obj;
+
+        var m = _outbox.Message;
+        m.Byte((byte)ClientOp.Instantiate);
+        m.String(path);
+        m.Vector3(position);
+        m.Quaternion(rotation);
+        m.Byte((byte)obj.ViewList.Count);
+        foreach (var v in obj.ViewList) m.Int(v.ViewId);
+        m.Raw(dataBytes.Span);
+        _outbox.Commit(_sink);
+        return obj;
+    }
+
+    private int AllocateViewId()
+    {
+        int actor = Math.Max(LocalPlayer.ActorNumber, 1);
+        int baseId = actor * NetProtocol.ViewIdsPerActor;
+        for (int tries = 1; tries < NetProtocol.ViewIdsPerActor; tries++)
+        {
+            int suffix = _nextViewSuffix;
+            _nextViewSuffix = _nextViewSuffix % (NetProtocol.ViewIdsPerActor - 1) + 1;
+            if (!_views.ContainsKey(baseId + suffix)) return baseId + suffix;
+        }
+        throw new InvalidOperationException("This player has no free view id left.");
+    }
+
+    /// <summary>Asks the host to build the object; views bound by it take ids from <paramref name="nextId"/>.</summary>
+    private bool BuildObject(NetObject obj, Func<int> nextId, long timestamp)
+    {
+        var ctx = new InstantiateContext(obj, timestamp, targets =>
+        {
+            int id = nextId();
+            var view = new NetView(this, id, obj.Owner, targets) { Object = obj };
+            _views[id] = view;
+            obj.ViewList.Add(view);
+            return view;
+        });
+        try
+        {
+            obj.Root = ObjectHost!.CreateObject(ctx);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "The object host failed to build {Path}", obj.Path);
+            foreach (var v in obj.ViewList) UnregisterView(v.ViewId);
+            obj.ViewList.Clear();
+            return false;
+        }
+    }
+
+    private void OnInstantiate(ref WireReader r)
+    {
+        int ownerActor = r.Int();
+        long timestamp = r.Long();
+        string path = r.String(NetProtocol.MaxPathBytes);
+        var position = r.Vector3();
+        var rotation = r.Quaternion();
+        int count = r.Byte();
+        if (count == 0 || count > NetProtocol.MaxViewsPerObject) throw new MalformedMessageException("bad view count");
+        var ids = new int[count];
+        for (int i = 0; i < count; i++) ids[i] = r.Int();
+        var data = ArgCodec.Read(ref r, ResolvePlayer);
+        r.ExpectEnd();
+        if (!InRoom) return;
+        if (ObjectHost is null)
+        {
+            _log.LogError("Dropped instantiation of {Path}: no object host is set", path);
+            return;
+        }
+        if (ids.Any(_views.ContainsKey))
+        {
+            _log.LogWarning("Dropped instantiation of {Path}: view id {ViewId} is already in use", path, ids.First(_views.ContainsKey));
+            return;
+        }
+        var obj = new NetObject(path, position, rotation, ResolvePlayer(ownerActor), data);
+        int next = 0;
+        bool built = BuildObject(obj, () => next < ids.Length
+            ? ids[next++]
+            : throw new InvalidOperationException($"{path} binds more views here than its creator did ({ids.Length})."), timestamp);
+        if (!built) return;
+        if (next < ids.Length)
+            _log.LogWarning("{Path} bound {Bound} views here but its creator bound {Sent}", path, next, ids.Length);
+        _objects.Add(obj);
+    }
+
+    /// <summary>Removes a networked object on every peer (and its buffered calls). The owner or the master only.</summary>
+    public bool Destroy(NetObject obj)
+    {
+        if (!InRoom || !_objects.Contains(obj)) return false;
+        if (!obj.IsMine && !IsMasterClient)
+        {
+            _log.LogWarning("Destroy of {Path} refused: only its owner or the master may destroy it", obj.Path);
+            return false;
+        }
+        int id = obj.ViewId;
+        RemoveObject(obj);
+        if (_offline) return true;
+        var m = _outbox.Message;
+        m.Byte((byte)ClientOp.Destroy);
+        m.Int(id);
+        _outbox.Commit(_sink);
+        return true;
+    }
+
+    /// <summary>Destroys the networked object a view belongs to. False for a scene view.</summary>
+    public bool Destroy(NetView view) => view.Object is { } obj && Destroy(obj);
+
+    /// <summary>Destroys every object of a player, here and on every peer. The master, or the player itself.</summary>
+    public bool DestroyPlayerObjects(NetPlayer player)
+    {
+        if (!InRoom || (!IsMasterClient && !player.IsLocal))
+        {
+            _log.LogWarning("Destroying the objects of {Player} refused: master only", player);
+            return false;
+        }
+        DestroyObjectsOf(player.ActorNumber);
+        if (_offline) return true;
+        var m = _outbox.Message;
+        m.Byte((byte)ClientOp.DestroyPlayerObjects);
+        m.Int(player.ActorNumber);
+        _outbox.Commit(_sink);
+        return true;
+    }
+
+    /// <summary>
+    /// Removes buffered calls on a view from the service, so later joiners do not get them; optionally only those
+    /// of one method. The master removes everybody's; anyone else only its own.
+    /// </summary>
+    public bool RemoveBufferedCalls(NetView view, string? method = null) => SendRemoveBuffered(RemoveScope.View, view.ViewId, method);
+
+    /// <summary>Removes a player's buffered calls. The master for anyone; a player for itself.</summary>
+    public bool RemoveBufferedCalls(NetPlayer player)
+    {
+        if (!IsMasterClient && !player.IsLocal)
+        {
+            _log.LogWarning("Removing the buffered calls of {Player} refused: master only", player);
+            return false;
+        }
+        return SendRemoveBuffered(RemoveScope.Player, player.ActorNumber, null);
+    }
+
+    private bool SendRemoveBuffered(RemoveScope scope, int id, string? method)
+    {
+        if (!InRoom) return false;
+        if (_offline) return true;
+        var m = _outbox.Message;
+        m.Byte((byte)ClientOp.RemoveBuffered);
+        m.Byte((byte)scope);
+        m.Int(id);
+        m.String(method ?? "");
+        _outbox.Commit(_sink);
+        return true;
+    }
+
+    private void OnDestroy(ref WireReader r)
+    {
+        int viewId = r.Int();
+        r.ExpectEnd();
+        if (!InRoom) return;
+        if (_views.GetValueOrDefault(viewId)?.Object is { } obj) RemoveObject(obj);
+        else _log.LogDebug("Destroy for unknown view {ViewId} ignored", viewId);
+    }
+
+    private void DestroyObjectsOf(int actor)
+    {
+        foreach (var obj in _objects.Where(o => o.Owner.ActorNumber == actor).ToList()) RemoveObject(obj);
+    }
+
+    private void RemoveObject(NetObject obj)
+    {
+        if (!_objects.Remove(obj)) return;
+        foreach (var v in obj.ViewList) UnregisterView(v.ViewId);
+        try
+        {
+            ObjectHost?.DestroyObject(obj);
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "The object host failed to remove {Path}", obj.Path);
+        }
+    }
+
+    /// <summary>Leaving a room takes its objects along without asking the host: the game unloads their scene itself.</summary>
+    private void ForgetRoomObjects()
+    {
+        foreach (var obj in _objects)
+            foreach (var v in obj.ViewList) UnregisterView(v.ViewId);
+        _objects.Clear();
+        _nextViewSuffix = 1;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Wendmire.Net.Tests;
+
+public sealed class ControlTests : IDisposable
+{
+    private readonly Harness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private static List<int> Notes(Recorder r) => r.Named("Note(int)").Select(c => (int)c.Args[0]!).ToList();
+
+    [Fact]
+    public void The_master_closes_a_players_connection_and_the_others_see_it_leave()
+    {
+        var master = _h.Host();
+        var victim = _h.Join();
+        var witness = _h.Join();
+        DisconnectReason? reason = null;
+        victim.Disconnected += (r, _) => reason = r;
+        NetPlayer? left = null;
+        witness.PlayerLeft += p => left = p;
+
+        // What the master says just before the kick still reaches the kicked player.
+        _h.ProbeView(master).Call("Note", Harness.PlayerOf(master, victim), 1);
+        Assert.True(master.CloseConnection(Harness.PlayerOf(master, victim)));
+        _h.PumpUntil(() => reason is not null && left is not null, "kick");
+        Assert.Equal(DisconnectReason.Kicked, reason);
+        Assert.Equal(2, left!.ActorNumber);
+        Assert.Equal([1], Notes(_h.Probe(victim)));
+    }
+
+    [Fact]
+    public void Nobody_but_the_master_can_close_a_connection()
+    {
+        var master = _h.Host();
+        var b = _h.Join();
+        var c = _h.Join();
+        Assert.False(b.CloseConnection(Harness.PlayerOf(b, c)));
+        Assert.False(master.CloseConnection(master.LocalPlayer));
+        _h.Sync(b, c);
+        Assert.True(c.InRoom);
+        Assert.Equal(3, master.CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
+    public void Paused_dispatch_queues_calls_objects_and_room_events_and_delivers_all_in_order_on_resume()
+    {
+        var master = _h.Host();
+        var b = _h.Join();
+        var events = new List<string>();
+        b.PlayerEntered += p => events.Add("entered " + p.ActorNumber);
+        _h.Probe(b).OnCall = r => events.Add($"{r.Method} {r.Args.FirstOrDefault()}");
+        _h.Objects(b).Created.Clear();
+
+        b.PauseDispatch();
+        _h.ProbeView(master).Call("Note", RpcTarget.Others, 1);
+        master.Instantiate("thing", Vector3.Zero, Quaternion.Identity);
+        _h.Join();
+        _h.ProbeView(master).Call("Note", RpcTarget.Others, 2);
+        _h.PumpUntil(() => b.QueuedCount >= 4, "queued while paused");
+        _h.PumpFor(TimeSpan.FromMilliseconds(30));
+        Assert.Empty(events);
+        Assert.Empty(_h.Objects(b).Created);
+
+        b.ResumeDispatch();
+        // Resuming does not deliver by itself: the next step does, after the caller's own work.
+        Assert.Empty(events);
+        b.Service();
+        Assert.Equal(["Note(int) 1", "entered 3", "Note(int) 2"], events);
+        Assert.Single(_h.Objects(b).Created);
+    }
+
+    [Fact]
+    public void A_handler_that_pauses_dispatch_holds_back_the_rest_of_the_replay_until_resumed()
+    {
+        // The joiner's first buffered call pauses dispatch (as a map load does); what follows waits.
+        var master = _h.Host();
+        _h.ProbeView(master).Call("Note", RpcTarget.OthersBuffered, 1);
+        _h.ProbeView(master).Call("Note", RpcTarget.OthersBuffered, 2);
+        master.Instantiate("thing", Vector3.Zero, Quaternion.Identity);
+
+        var joiner = _h.NewClient();
+        _h.Probe(joiner).OnCall = r =>
+        {
+            if (r.Method == "Note(int)" && (int)r.Args[0]! == 1) joiner.PauseDispatch();
+        };
+        joiner.Connect("127.0.0.1", _h.Port);
+        _h.PumpUntil(() => joiner.IsConnected, "connect");
+        joiner.JoinRoom("room");
+        _h.PumpUntil(() => joiner.InRoom && joiner.IsDispatchPaused, "paused by the first buffered call");
+        _h.ProbeView(master).Call("Note", RpcTarget.Others, 3);
+        _h.PumpUntil(() => joiner.QueuedCount == 3, "rest queued");
+        Assert.Equal([1], Notes(_h.Probe(joiner)));
+
+        joiner.ResumeDispatch();
+        joiner.Service();
+        Assert.Equal([1, 2, 3], Notes(_h.Probe(joiner)));
+        Assert.Single(_h.Objects(joiner).Created);
+    }
+
+    [Fact]
+    public void Offline_mode_runs_the_same_api_in_process_with_the_local_master_as_actor_minus_one()
+    {
+        var client = _h.NewClient(name: "solo");
+        client.OfflineMode = true;
+        Assert.True(client.IsConnected);
+        var created = false;
+        client.CreatedRoom += () => created = true;
+        Assert.True(client.CreateRoom("Singleplayer_123", new RoomOptions { MaxPlayers = 1, IsVisible = false }));
+        client.Service();
+        Assert.True(created && client.InRoom);
+        Assert.Equal(-1, client.LocalPlayer.ActorNumber);
+        Assert.True(client.IsMasterClient);
+        Assert.Equal(client.LocalPlayer, client.MasterClient);
+
+        var view = _h.ProbeView(client);
+        view.Call("Note", RpcTarget.All, 1);
+        view.Call("Note", RpcTarget.AllBuffered, 2);
+        view.Call("Note", RpcTarget.MasterClient, 3);
+        view.Call("Note", client.LocalPlayer, 4);
+        view.Call("Note", RpcTarget.Others, 5); // nobody else: nothing runs
+        Assert.Equal([1, 2, 3, 4], Notes(_h.Probe(client)));
+        Assert.All(_h.Probe(client).Named("Note(int)"), c => Assert.Equal(-1, c.Info!.Value.Sender.ActorNumber));
+
+        var obj = client.Instantiate("Prefabs/Game/player", Vector3.One, Quaternion.Identity)!;
+        Assert.True(obj.IsMine);
+        Assert.Same(obj.Views[0], client.FindView(obj.ViewId));
+        Assert.True(client.Destroy(obj));
+        Assert.Single(_h.Objects(client).Destroyed);
+
+        var left = false;
+        client.LeftRoom += () => left = true;
+        client.PauseDispatch();
+        Assert.True(client.LeaveRoom());
+        client.Service();
+        Assert.False(left);
+        client.ResumeDispatch();
+        client.Service();
+        Assert.True(left);
+        Assert.Equal(ClientState.Connected, client.State);
+        client.OfflineMode = false;
+        Assert.Equal(ClientState.Disconnected, client.State);
+    }
+
+    [Fact]
+    public void Offline_mode_cannot_be_switched_on_while_connected_and_offline_joins_find_nothing()
+    {
+        var online = _h.Connected();
+        Assert.Throws<InvalidOperationException>(() => online.OfflineMode = true);
+
+        var offline = _h.NewClient();
+        offline.OfflineMode = true;
+        Assert.False(offline.Connect("127.0.0.1", _h.Port));
+        JoinFailure? failure = null;
+        offline.JoinRoomFailed += f => failure = f;
+        offline.JoinRoom("anything");
+        offline.Service();
+        Assert.Equal(JoinFailureCode.NotFound, failure!.Value.Code);
+    }
+}

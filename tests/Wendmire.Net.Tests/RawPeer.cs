@@ -1,0 +1,99 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Wendmire.Net.Protocol;
+
+namespace Wendmire.Net.Tests;
+
+/// <summary>
+/// A hostile peer speaking straight to the transport: it passes the handshake and then sends whatever bytes a
+/// test gives it, with none of the client's checks in the way.
+/// </summary>
+internal sealed class RawPeer : IDisposable, INetEventListener
+{
+    private readonly NetManager _manager;
+    private readonly NetPeer _peer;
+
+    public RawPeer(int port, string appId = "wendmire", string gameVersion = "1")
+    {
+        _manager = new NetManager(this) { ChannelsCount = NetProtocol.ChannelCount };
+        _manager.Start();
+        var w = new WireWriter();
+        w.Int(unchecked((int)NetProtocol.Magic));
+        w.Int(NetProtocol.Version);
+        w.String(appId);
+        w.String(gameVersion);
+        _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), w.Span);
+    }
+
+    public List<byte[]> Received { get; } = [];
+    public bool IsConnected => _peer.ConnectionState == ConnectionState.Connected;
+    public LiteNetLib.DisconnectReason? DisconnectedBecause { get; private set; }
+
+    public void Poll() => _manager.PollEvents();
+
+    /// <summary>Sends one transport packet as it is: a frame, well formed or not.</summary>
+    public void SendFrame(ReadOnlySpan<byte> frame)
+    {
+        _peer.Send(frame, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
+        _manager.TriggerUpdate();
+    }
+
+    /// <summary>Wraps messages in a well-formed frame.</summary>
+    public void SendMessages(params byte[][] messages)
+    {
+        var frame = new WireWriter();
+        foreach (var m in messages)
+        {
+            frame.VarUInt((uint)m.Length);
+            frame.Raw(m);
+        }
+        SendFrame(frame.Span);
+    }
+
+    public static byte[] Message(Action<WireWriter> write)
+    {
+        var w = new WireWriter();
+        write(w);
+        return w.ToArray();
+    }
+
+    public static byte[] JoinRoom(string room) => Message(w =>
+    {
+        w.Byte((byte)ClientOp.JoinRoom);
+        w.String(room);
+        w.String("");
+        w.Byte(0);
+    });
+
+    public static byte[] Call(int viewId, string method, params object?[] args) => Message(w =>
+    {
+        w.Byte((byte)ClientOp.Call);
+        w.Byte((byte)WireTarget.Others);
+        w.Int(viewId);
+        w.String(method);
+        ArgCodec.Write(w, args);
+    });
+
+    public static byte[] Instantiate(string path, int viewId, params object?[] data) => Message(w =>
+    {
+        w.Byte((byte)ClientOp.Instantiate);
+        w.String(path);
+        w.Vector3(System.Numerics.Vector3.Zero);
+        w.Quaternion(System.Numerics.Quaternion.Identity);
+        w.Byte(1);
+        w.Int(viewId);
+        ArgCodec.Write(w, data);
+    });
+
+    public void Dispose() => _manager.Stop(false);
+
+    public void OnPeerConnected(NetPeer peer) { }
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => DisconnectedBecause = disconnectInfo.Reason;
+    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod) =>
+        Received.Add(reader.GetRemainingBytes());
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+    public void OnConnectionRequest(ConnectionRequest request) => request.Reject();
+}

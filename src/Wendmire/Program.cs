@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Microsoft.Extensions.Logging;
 using Wendmire.Engine;
+using Wendmire.Net;
 
 namespace Wendmire.App;
 
@@ -36,6 +37,18 @@ public static class Program
             };
             return GameLauncher.Run(run);
         });
+
+        var servePort = new Option<int>("--port") { Description = "UDP port to listen on.", DefaultValueFactory = _ => ServiceOptions.DefaultPort };
+        var serveBind = new Option<string>("--bind") { Description = "Address to listen on (an IPv4 address, or :: for all).", DefaultValueFactory = _ => "0.0.0.0" };
+        var serveRegion = new Option<string?>("--region") { Description = "Region code this service answers for." };
+        var serve = new Command("serve", "Run the networking service (lobby and rooms) in this terminal until Ctrl+C.")
+        {
+            servePort, serveBind, serveRegion, logLevel,
+        };
+        serve.SetAction((parse, cancel) => ServiceLauncher.RunAsync(
+            parse.GetValue(servePort), parse.GetValue(serveBind)!, parse.GetValue(serveRegion), parse.GetValue(logLevel), cancel));
+        root.Subcommands.Add(serve);
+
         return root.Parse(args).Invoke();
     }
 }

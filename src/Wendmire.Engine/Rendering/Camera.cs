@@ -171,6 +171,14 @@ public sealed class Camera : Behaviour
         return ViewportToWorldPoint(new Vector3(vx, vy, screen.Z));
     }
 
+    /// <summary>The ray from the camera through screen pixel (x, y), starting on the near clip plane.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var near = ScreenToWorldPoint(new Vector3(screen, NearClipPlane));
+        var far = ScreenToWorldPoint(new Vector3(screen, NearClipPlane + 1f));
+        return new Ray(near, far - near);
+    }
+
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         float ndcX = viewport.X * 2f - 1f, ndcY = 1f - viewport.Y * 2f;

@@ -26,30 +26,46 @@ public class PreferenceStoreTests : TempFolderTest
 
     private PreferenceStore Open() => new(FilePath);
 
-    public static TheoryData<string> AwkwardStrings => new()
+    // Each case carries its index: lone surrogates would otherwise give two cases the same display name.
+    public static TheoryData<int, string> AwkwardStrings
     {
-        "",
-        "\uD800",            // lone high surrogate
-        "\uDC00",            // lone low surrogate
-        "a\uDFFF\uD83Db",    // surrogates in the wrong order
-        "\U0001F600",        // a proper pair
-        "\0",
-        "\0\u0001\u001F\u007F\u0080\uFFFE\uFFFF",
-        ":", ";", "_", "=", "a=b=c", "#not a comment",
-        "line1\nline2\r\n\tend",
-        "\\u0041 and \\ and \\\\",
-        "日本語のテキスト",
-        "Ёжик в тумане",
-        " padded ",
-    };
+        get
+        {
+            string[] texts =
+            [
+                "",
+                "\uD800",
+                "\uDC00",
+                "a\uDFFF\uD83Db",
+                "\U0001F600",
+                "\0",
+                "\0\u0001\u001F\u007F\u0080\uFFFE\uFFFF",
+                ":",
+                ";",
+                "_",
+                "=",
+                "a=b=c",
+                "#not a comment",
+                "line1\nline2\r\n\tend",
+                "\\u0041 and \\ and \\\\",
+                "日本語のテキスト",
+                "Ёжик в тумане",
+                " padded ",
+            ];
+            var data = new TheoryData<int, string>();
+            for (int i = 0; i < texts.Length; i++) data.Add(i, texts[i]);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(AwkwardStrings))]
-    public void Awkward_strings_survive_a_save_and_reload_as_keys_and_values(string text)
+    public void Awkward_strings_survive_a_save_and_reload_as_keys_and_values(int index, string text)
     {
         var store = Open();
         store.SetString("value", text);
         store.SetString(text, "as key");
+        store.SetInt("case", index);
         store.SetInt(text + "#int", 5);
         Assert.True(store.Save());
 

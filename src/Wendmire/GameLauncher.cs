@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Wendmire.Engine;
 using Wendmire.Engine.RaylibBackend;
+using Wendmire.Game;
 
 namespace Wendmire.App;
 
@@ -14,6 +15,8 @@ public sealed class RunOptions
     public bool FullScreen { get; init; }
     public string? DataDirectory { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
+    public string? Scene { get; init; }
+    public string? Camera { get; init; }
 }
 
 /// <summary>Starts the game in a window or headless, with the same scenes either way.</summary>
@@ -30,6 +33,17 @@ public static class GameLauncher
             Console.Error.WriteLine("--frames must be zero or more.");
             return 2;
         }
+        CameraPose? pose = null;
+        if (o.Camera is not null)
+        {
+            pose = CameraPose.TryParse(o.Camera);
+            if (pose is null)
+            {
+                Console.Error.WriteLine("--camera wants x,y,z[,yaw[,pitch]] with invariant numbers, for example 120,40,-80,45,15.");
+                return 2;
+            }
+        }
+        Action<EngineRuntime> Setup = rt => SetupScenes(rt, o.Scene, pose);
 
         if (o.Headless)
         {
@@ -70,9 +84,18 @@ public static class GameLauncher
         });
     }
 
-    private static void Setup(EngineRuntime rt)
+    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose)
     {
         StartScene.Register(rt);
-        rt.Scenes.LoadScene(StartScene.Name);
+        GameBoot.setup(rt);
+        string first = scene ?? StartScene.Name;
+        if (!rt.Scenes.IsRegistered(first))
+        {
+            Log.Error("App", $"There is no scene '{first}'. Known scenes: {string.Join(", ", rt.Scenes.RegisteredNames.Order())}.");
+            Application.Quit();
+            return;
+        }
+        if (pose is not null) rt.Scenes.SceneLoaded += loaded => pose.Value.Apply(loaded);
+        rt.Scenes.LoadScene(first);
     }
 }

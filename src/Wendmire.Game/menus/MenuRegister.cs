@@ -29,10 +29,14 @@ public partial class MenuRegister : Behaviour
     /// <summary>The start page has given way to the main menu.</summary>
     public static bool mainMenuOpen;
 
+    /// <summary>The Cancel button under the status box: shown while a host or join is under way.</summary>
+    public static bool cancelVisible;
+
     protected override void Awake()
     {
         // Every subscriber of the scene that was left is dropped; this scene's windows subscribe again.
         NetworkEvents.clearAll();
+        AudioListener.Volume = GameSettings.volume;
         if (NetworkChat.notification.Length > 0)
         {
             openError(NetworkChat.notification, ERROR_ICON);
@@ -48,6 +52,16 @@ public partial class MenuRegister : Behaviour
             errorTime = float.MaxValue;
             closeError();
         }
+    }
+
+    // Until the widget kit draws the menus, a plain box shows the status and the Cancel button sits under it.
+    protected override void OnGUI()
+    {
+        float width = Math.Min(480f, Screen.Width - 20f);
+        float x = (Screen.Width - width) / 2f;
+        if (statusShown) Gui.Box(new Rect(x, 20f, width, 40f), statusText);
+        if (cancelVisible && Gui.Button(new Rect(x + (width - 200f) / 2f, 70f, 200f, 40f), Data.LocalizedText.cancelButton))
+            buttonCancel();
     }
 
     /// <summary>
@@ -76,6 +90,15 @@ public partial class MenuRegister : Behaviour
         menusVisible = true;
     }
 
+    public static void showCancel(bool shown) => cancelVisible = shown;
+
+    /// <summary>The Cancel button: gives up the host or join under way.</summary>
+    public static void buttonCancel()
+    {
+        cancelVisible = false;
+        RoomControl.disconnect();
+    }
+
     /// <summary>Brings back the start page.</summary>
     public static void open() => mainMenuOpen = false;
 
@@ -97,5 +120,6 @@ public partial class MenuRegister : Behaviour
         statusShown = false;
         menusVisible = true;
         mainMenuOpen = false;
+        cancelVisible = false;
     }
 }

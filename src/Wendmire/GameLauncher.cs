@@ -114,12 +114,8 @@ public static class GameLauncher
     {
         StartScene.Register(rt);
         GameBoot.setup(rt);
-        if (!rt.Scenes.IsRegistered(NetworkLoader.MENU_SCENE))
-        {
-            Log.Error("App", "This build has no menu scene to start a session from.");
-            Application.Quit();
-            return;
-        }
+        StandInScenes.RegisterMissing(rt.Scenes);
+        if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         QuickStart.pending = s.Request;
         QuickStart.quitWhenOver = headless;
         Launcher.OfflineGame();

@@ -127,8 +127,9 @@ public sealed class PeerHarness : IDisposable
         var text = new StringBuilder();
         foreach (var (peer, _) in peers)
         {
-            text.AppendLine($"--- {peer.Name}: scene {peer.Scene}, {peer.ClientState}, events [{string.Join(", ", peer.Events)}]");
-            foreach (var line in peer.LogLines.TakeLast(25)) text.AppendLine("  " + line);
+            text.AppendLine($"--- {peer.Name}: scene {peer.Scene}, {peer.ClientState}, events [{string.Join(", ", peer.Events)}], " +
+                            $"network calls [{string.Join(", ", peer.SpyCalls)}]");
+            foreach (var line in peer.LogLines.Where(l => !l.StartsWith("Debug", StringComparison.Ordinal)).TakeLast(25)) text.AppendLine("  " + line);
         }
         text.AppendLine("--- service");
         foreach (var line in ServiceLog.Lines.TakeLast(15)) text.AppendLine("  " + line);

@@ -11,6 +11,7 @@ public partial class HUDDedicated : Behaviour
     protected override void Awake()
     {
         AudioListener.Volume = 0f;
+        refresh();
         NetworkEvents.addUsersChanged(refresh);
     }
 

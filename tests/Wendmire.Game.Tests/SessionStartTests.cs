@@ -53,6 +53,22 @@ public class SessionStartTests : SessionTestBase
     }
 
     [Fact]
+    public void Offline_play_without_an_id_plays_as_the_guest()
+    {
+        StartMenu();
+        Assert.Equal("", PlayerSettings.userId);
+        Database.ensurePlayerId();
+        Assert.True(Launcher.Offline);
+        Assert.Equal("Offline_" + DeviceIdentity.get(), PlayerSettings.userId);
+        Assert.Equal("Guest " + DeviceIdentity.shortForm(), PlayerSettings.userName);
+
+        // An account's id stays as it is.
+        PlayerSettings.userId = "4711";
+        Database.ensurePlayerId();
+        Assert.Equal("4711", PlayerSettings.userId);
+    }
+
+    [Fact]
     public void A_logged_in_player_has_the_accounts_id_and_the_stored_name_wins()
     {
         Preferences.SetString(PlayerSettings.NAME_KEY, "Shown Name");

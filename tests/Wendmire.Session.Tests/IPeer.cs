@@ -66,7 +66,11 @@ public interface IPeer : IDisposable
     bool Loading { get; }
     bool HasAvatar { get; }
     bool HasConsole { get; }
+    /// <summary>Objects named "network" in the loaded scenes.</summary>
     int NetworkObjects { get; }
+
+    /// <summary>Loading covers in the loaded scenes.</summary>
+    int Covers { get; }
     string UserName { get; }
     string UserId { get; }
     string DeviceId { get; }

@@ -132,9 +132,32 @@ public sealed class JoinTests : IDisposable
         Assert.Equal(["pei", "pei"], guest.ReadyScenes);
         Assert.Equal(["pei"], host.ReadyScenes);
         Assert.Equal(1, guest.NetworkObjects);
+        Assert.Equal(1, guest.Covers);
 
         // The session start ran once: one welcome, however often the menu came back.
         Assert.Single(guest.LogLines, l => l.Contains("Welcome", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Cancel_while_the_join_is_on_its_way_keeps_the_player_in_the_lobby()
+    {
+        var host = net.InLobby("host");
+        net.Host(host, "Cancelled");
+        var guest = net.InLobby("guest");
+        net.StepUntil(() => guest.ListedRooms.Contains("Cancelled"), "the room listed");
+
+        guest.Join("Cancelled", "");
+        guest.Leave();
+        // The service admitted the guest (actor 2) before the cancel reached it; the guest left at once.
+        net.StepUntil(() => host.Events.Contains("playerDisconnected:2"), "the admitted guest gone again");
+        net.StepUntil(() => guest.InLobby, "the guest in the lobby");
+        net.Step(20);
+
+        Assert.False(guest.InRoom);
+        Assert.Equal("menu", guest.Scene);
+        Assert.Empty(guest.ReadyScenes);
+        Assert.DoesNotContain("connected", guest.Events);
+        Assert.DoesNotContain("disconnected", guest.Events);
     }
 
     [Fact]

@@ -61,7 +61,11 @@ public sealed class PeerAgent : IPeer
 
     private void registerScenes(SceneManager scenes)
     {
-        scenes.Register("menu", (Scene _) => { new GameObject("menu"); });
+        // The menu as the content builds it: the named objects the session's components go on.
+        scenes.Register("menu", (Scene _) =>
+        {
+            foreach (string name in (string[])["menu", "network", "loadingScreen", "display"]) new GameObject(name);
+        });
         foreach (string map in (string[])["tutorial", "pei", "arena", "arizona"])
             scenes.Register(map, (Scene _) => buildMap(map));
     }
@@ -167,7 +171,8 @@ public sealed class PeerAgent : IPeer
     public bool Loading => LoadingScreen.loading;
     public bool HasAvatar => EngineObject.IsAlive(Player.model);
     public bool HasConsole => GameObject.Find("dedicated")?.GetComponent<Dedicated>() is not null;
-    public int NetworkObjects => EngineObject.FindObjectsOfType<NetworkManager>().Count(m => m.GameObject.Name == NetworkManager.OBJECT_NAME);
+    public int NetworkObjects => EngineObject.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == NetworkManager.OBJECT_NAME);
+    public int Covers => EngineObject.FindObjectsOfType<LoadingScreen>().Length;
     public string UserName => PlayerSettings.userName;
     public string UserId => PlayerSettings.userId;
     public string DeviceId => DeviceIdentity.get();

@@ -47,6 +47,8 @@ public partial class MenuRegister : Behaviour
     protected override void Update()
     {
         ControlsVisible.flag = false;
+        // The widget kit will draw its own pointer; until then the menu needs the system's.
+        Input.CursorVisible = true;
         if (Time.RealtimeSinceStartup - errorTime > ERROR_TIMEOUT)
         {
             errorTime = float.MaxValue;

@@ -70,6 +70,18 @@ public partial class Database : Behaviour
     public static string playerId() => Launcher.Offline ? "Offline_" + DeviceIdentity.get() : LoginData.accountId();
 
     /// <summary>
+    /// Offline play without an account id plays as the guest: a player without an id would be turned away by its
+    /// own room as one with invalid join data.
+    /// </summary>
+    public static void ensurePlayerId()
+    {
+        if (PlayerSettings.userId.Length > 0) return;
+        Launcher.Offline = true;
+        PlayerSettings.userName = playerName();
+        PlayerSettings.userId = playerId();
+    }
+
+    /// <summary>
     /// The clock step as a routine: waits for the web clock without holding up the frame, then sets the world
     /// time, the day's offset and the day cycle.
     /// </summary>

@@ -25,8 +25,8 @@ public partial class LoadingScreen : Behaviour
 
     protected override void Awake()
     {
-        var existing = GameObject.Find(OBJECT_NAME);
-        if (existing is not null && existing != GameObject)
+        // A menu scene built again brings a cover of its own; the one that is already there stays.
+        if (FindObjectsOfType<LoadingScreen>().Any(other => other != this && !other.GameObject.IsPendingDestroy))
         {
             Destroy(GameObject);
             return;

@@ -72,6 +72,7 @@ public partial class NetworkManager : Behaviour
     private bool subscribed;
     private bool wasInRoom;
     private bool abandonJoin;
+    private bool leavingAbandoned;
     private Coroutine? connecting;
     private float retryAt = float.MaxValue;
 
@@ -188,6 +189,7 @@ public partial class NetworkManager : Behaviour
         // Not only "connected": a connection still being made must end too before offline mode may go on.
         while (client.State != ClientState.Disconnected) yield return null;
         client.OfflineMode = true;
+        Database.ensurePlayerId();
         string room = "Singleplayer_" + GameRandom.Range(0, 999999).ToString(CultureInfo.InvariantCulture);
         RoomControl.hostRoom(1, room, "", false);
     }
@@ -279,8 +281,10 @@ public partial class NetworkManager : Behaviour
     {
         if (abandonJoin)
         {
-            // The player pressed Cancel while the service was still answering: leave the room it admitted us to.
+            // The player pressed Cancel while the service was still answering: leave the room it admitted us to,
+            // quietly, as the game never was in it.
             abandonJoin = false;
+            leavingAbandoned = true;
             client.LeaveRoom();
             return;
         }
@@ -308,6 +312,12 @@ public partial class NetworkManager : Behaviour
     private void onLeftRoom()
     {
         wasInRoom = false;
+        if (leavingAbandoned)
+        {
+            leavingAbandoned = false;
+            client.JoinLobby();
+            return;
+        }
         NetworkEvents.fireDisconnected();
     }
 
@@ -318,6 +328,7 @@ public partial class NetworkManager : Behaviour
     private void onServiceDisconnected(DisconnectReason reason, string text)
     {
         abandonJoin = false;
+        leavingAbandoned = false;
         hasRoomList = false;
         Log.Info(LOG, $"Disconnected from the service ({reason}{(text.Length > 0 ? ": " + text : "")}).");
         // Kicked, or the master ended the room: the room is gone as surely as if it had been left.

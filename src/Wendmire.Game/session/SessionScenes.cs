@@ -15,6 +15,8 @@ public static class SessionScenes
     /// <summary>The network object's name until its manager starts and takes the name "network".</summary>
     public const string NEW_NETWORK_OBJECT = "networkManager";
 
+    public const string DISPLAY_OBJECT = "display";
+
     public static void install(SceneManager scenes) => scenes.SceneLoaded += onSceneLoaded;
 
     public static void onSceneLoaded(Scene scene)
@@ -40,19 +42,26 @@ public static class SessionScenes
         root.AddComponent<RegionSelector>();
         ConnectMenu.build();
 
-        var network = new GameObject(NEW_NETWORK_OBJECT);
+        // The kept network object of the last session is still around under the name; it goes at the end of
+        // this frame, and the fresh one takes the name when its manager starts.
+        var network = scene.FindRoot(NetworkManager.OBJECT_NAME) ?? new GameObject(NEW_NETWORK_OBJECT);
         network.AddComponent<NetworkLoader>();
         network.AddComponent<NetworkChat>();
         network.AddComponent<NetworkManager>();
 
-        if (GameObject.Find(LoadingScreen.OBJECT_NAME) is null)
+        var cover = scene.FindRoot(LoadingScreen.OBJECT_NAME);
+        if (EngineObject.FindObjectOfType<LoadingScreen>() is null)
         {
-            var cover = new GameObject("loadingCover");
+            cover ??= new GameObject(LoadingScreen.OBJECT_NAME);
             cover.AddComponent<LoadingScreenUI>();
             cover.AddComponent<LoadingScreen>();
         }
+        else if (cover is not null)
+        {
+            cover.AddComponent<LoadingScreen>();
+        }
         if (EngineObject.FindObjectOfType<DataSceneTransfer>() is null)
-            new GameObject("display").AddComponent<DataSceneTransfer>();
+            (scene.FindRoot(DISPLAY_OBJECT) ?? new GameObject(DISPLAY_OBJECT)).AddComponent<DataSceneTransfer>();
 
         if (QuickStart.pending is not null) root.AddComponent<QuickStart>();
         else QuickStart.menuBuilt();

@@ -37,6 +37,11 @@ public partial class MenuRegister : Behaviour
         // Every subscriber of the scene that was left is dropped; this scene's windows subscribe again.
         NetworkEvents.clearAll();
         AudioListener.Volume = GameSettings.volume;
+        // The box is this scene's: whatever the last menu scene showed in it is gone.
+        statusShown = false;
+        errorTime = float.MaxValue;
+        menusVisible = true;
+        cancelVisible = false;
         if (NetworkChat.notification.Length > 0)
         {
             openError(NetworkChat.notification, ERROR_ICON);

@@ -77,9 +77,9 @@ public class SessionRoomListTests : SessionTestBase
     }
 
     /// <summary>"name… players max [key=value;…]": the name may hold blanks, the numbers stand at the end.</summary>
-    private static RoomInfo Room(string spec)
+    private static RoomInfo Room(string text)
     {
-        var parts = spec.Split(' ').ToList();
+        var parts = text.Split(' ').ToList();
         var props = new Dictionary<string, string> { ["v"] = LOCAL_VERSION, ["p"] = "f" };
         if (parts[^1].Contains('='))
         {

@@ -30,6 +30,9 @@ public static partial class HostMenu
 /// <summary>What the host window hands on: its choices, with the window's defaults.</summary>
 public sealed record HostChoices
 {
+    // The password stays out of every text made of the choices.
+    public override string ToString() => $"{roomName} on map {map}, {maxPlayers} players{(password.Length > 0 ? ", with a password" : "")}";
+
     public string name { get; init; } = "Wendmire Server";
     public string roomName { get; init; } = "Wendmire Server";
     public string password { get; init; } = "";

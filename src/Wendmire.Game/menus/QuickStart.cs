@@ -39,7 +39,10 @@ public sealed record SingleplayerRequest(int map, int mode) : SessionRequest;
 public sealed record HostRequest(HostChoices choices) : SessionRequest;
 
 /// <summary>The connect window's Connect.</summary>
-public sealed record JoinRequest(string roomName, string password) : SessionRequest;
+public sealed record JoinRequest(string roomName, string password) : SessionRequest
+{
+    public override string ToString() => "join " + roomName;
+}
 
 /// <summary>
 /// Starts the session the app was asked for once the menu is ready for it: the network manager is up and, for a

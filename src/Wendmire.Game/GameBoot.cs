@@ -10,5 +10,6 @@ public static class GameBoot
     {
         GameLinks.wire();
         ContentScenes.registerAll(rt.Scenes);
+        SessionScenes.install(rt.Scenes);
     }
 }

@@ -5,7 +5,7 @@ using Wendmire.Game;
 
 namespace Wendmire.App;
 
-public sealed class RunOptions
+public sealed record RunOptions
 {
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -17,6 +17,9 @@ public sealed class RunOptions
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
     public string? Scene { get; init; }
     public string? Camera { get; init; }
+
+    /// <summary>A session to start through the menu scene, without the menu windows.</summary>
+    public SessionLaunch? Session { get; init; }
 }
 
 /// <summary>Starts the game in a window or headless, with the same scenes either way.</summary>
@@ -43,9 +46,22 @@ public static class GameLauncher
                 return 2;
             }
         }
-        Action<EngineRuntime> Setup = rt => SetupScenes(rt, o.Scene, pose);
+        var session = o.Session?.Request is not null ? o.Session : null;
+        if (session is not null && o.Scene is not null)
+        {
+            Console.Error.WriteLine("--scene cannot go with --singleplayer, --host or --join: the session loads its own map.");
+            return 2;
+        }
+        // A dedicated host has no avatar and no window: its console is the terminal.
+        bool headless = o.Headless || session?.Dedicated == true;
+        Action<EngineRuntime> Setup = rt =>
+        {
+            if (o.Session is { } s) ConfigureNetwork(s);
+            if (session is not null) StartSession(rt, session, headless);
+            else SetupScenes(rt, o.Scene, pose);
+        };
 
-        if (o.Headless)
+        if (headless)
         {
             if (o.ScreenshotPath is not null)
             {
@@ -82,6 +98,27 @@ public static class GameLauncher
             EngineOptions = engine,
             Setup = Setup,
         });
+    }
+
+    private static void ConfigureNetwork(SessionLaunch s)
+    {
+        if (s.ServiceHost is { } host) ServiceRegions.useService(host, s.ServicePort);
+        Game.Morvane.DataSceneTransfer.touchControls = s.Touch;
+    }
+
+    /// <summary>
+    /// Opens the menu scene as a guest (there are no accounts yet) with the session waiting to start; an app that
+    /// runs without a window ends when the session does.
+    /// </summary>
+    private static void StartSession(EngineRuntime rt, SessionLaunch s, bool headless)
+    {
+        StartScene.Register(rt);
+        GameBoot.setup(rt);
+        StandInScenes.RegisterMissing(rt.Scenes);
+        if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
+        QuickStart.pending = s.Request;
+        QuickStart.quitWhenOver = headless;
+        Launcher.OfflineGame();
     }
 
     private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose)

@@ -19,11 +19,13 @@ public static class Program
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the start scene (a map such as pei, or menu)." };
         var camera = new Option<string?>("--camera") { Description = "Camera pose for the first view: x,y,z[,yaw[,pitch]] in metres and degrees." };
         var logLevel = new Option<LogLevel>("--log-level") { Description = "Least important log lines to show.", DefaultValueFactory = _ => LogLevel.Information };
+        var session = new SessionOptionSet();
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
             headless, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, logLevel,
         };
+        session.AddTo(root);
         root.SetAction(parse =>
         {
             var run = new RunOptions
@@ -39,7 +41,12 @@ public static class Program
                 Scene = parse.GetValue(scene),
                 Camera = parse.GetValue(camera),
             };
-            return GameLauncher.Run(run);
+            if (!session.TryRead(parse, out var launch, out string error))
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+            return GameLauncher.Run(run with { Session = launch });
         });
 
         var servePort = new Option<int>("--port") { Description = "UDP port to listen on.", DefaultValueFactory = _ => ServiceOptions.DefaultPort };

@@ -186,6 +186,8 @@ public class SessionClockTests : SessionTestBase
 
     private void RunMenuClock()
     {
+        // The clock is taken once the player has an id; a guest always has one.
+        Launcher.Offline = true;
         new GameObject("database").AddComponent<Database>();
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (ServerConfig.worldTime == -1)

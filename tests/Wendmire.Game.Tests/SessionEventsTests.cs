@@ -1,4 +1,5 @@
 using Wendmire.Game;
+using Wendmire.Net;
 
 namespace Wendmire.Game.Tests;
 
@@ -15,7 +16,16 @@ public class SessionEventsTests : SessionTestBase
 
     public static TheoryData<string> Events => new(names);
 
-    private static readonly NetworkPlayer peer = new(2, "other");
+    /// <summary>A real player handle: the service's players are only ever made by a client.</summary>
+    private static readonly NetPlayer peer = OfflinePeer();
+
+    private static NetPlayer OfflinePeer()
+    {
+        using var client = new NetClient { OfflineMode = true };
+        client.CreateRoom("events");
+        client.Service();
+        return client.LocalPlayer;
+    }
 
     private void Add(string name, string tag)
     {
@@ -26,8 +36,8 @@ public class SessionEventsTests : SessionTestBase
             case "disconnected": NetworkEvents.addDisconnected(plain); break;
             case "connectFailed": NetworkEvents.addConnectFailed(r => calls.Add(tag + r)); break;
             case "hosted": NetworkEvents.addHosted(plain); break;
-            case "playerConnected": NetworkEvents.addPlayerConnected(p => calls.Add(tag + p.actorNumber)); break;
-            case "playerDisconnected": NetworkEvents.addPlayerDisconnected(p => calls.Add(tag + p.actorNumber)); break;
+            case "playerConnected": NetworkEvents.addPlayerConnected(p => calls.Add(tag + p.ActorNumber)); break;
+            case "playerDisconnected": NetworkEvents.addPlayerDisconnected(p => calls.Add(tag + p.ActorNumber)); break;
             case "usersChanged": NetworkEvents.addUsersChanged(plain); break;
             case "ready": NetworkEvents.addReady(plain); break;
             case "regionChanged": NetworkEvents.addRegionChanged(plain); break;
@@ -54,7 +64,7 @@ public class SessionEventsTests : SessionTestBase
     private static string Suffix(string name) => name switch
     {
         "connectFailed" => "2",
-        "playerConnected" or "playerDisconnected" => "2",
+        "playerConnected" or "playerDisconnected" => "-1",
         _ => "",
     };
 

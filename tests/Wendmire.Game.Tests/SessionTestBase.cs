@@ -94,11 +94,22 @@ public abstract class SessionTestBase : IDisposable
         HUDGame.resetStatics();
         NetworkChat.notification = "";
         InputButtons.resetStatics();
+        NetworkManager.resetStatics();
+        ServiceRegions.resetStatics();
+        RoomControl.resetStatics();
+        QuickStart.resetStatics();
+        LoadingScreen.resetStatics();
+        BanList.bans.Clear();
+        NetworkUserList.users.Clear();
+        Morvane.DataSceneTransfer.started = false;
+        PlayerSettings.userName = "";
+        PlayerSettings.userId = "";
     }
 
     public void Dispose()
     {
         GC.SuppressFinalize(this);
+        NetworkManager.resetStatics();
         Log.LineWritten -= OnLine;
         CultureInfo.CurrentCulture = savedCulture;
         CultureInfo.CurrentUICulture = savedUiCulture;

@@ -29,10 +29,19 @@ public partial class MenuRegister : Behaviour
     /// <summary>The start page has given way to the main menu.</summary>
     public static bool mainMenuOpen;
 
+    /// <summary>The Cancel button under the status box: shown while a host or join is under way.</summary>
+    public static bool cancelVisible;
+
     protected override void Awake()
     {
         // Every subscriber of the scene that was left is dropped; this scene's windows subscribe again.
         NetworkEvents.clearAll();
+        AudioListener.Volume = GameSettings.volume;
+        // The box is this scene's: whatever the last menu scene showed in it is gone.
+        statusShown = false;
+        errorTime = float.MaxValue;
+        menusVisible = true;
+        cancelVisible = false;
         if (NetworkChat.notification.Length > 0)
         {
             openError(NetworkChat.notification, ERROR_ICON);
@@ -43,11 +52,23 @@ public partial class MenuRegister : Behaviour
     protected override void Update()
     {
         ControlsVisible.flag = false;
+        // The widget kit will draw its own pointer; until then the menu needs the system's.
+        Input.CursorVisible = true;
         if (Time.RealtimeSinceStartup - errorTime > ERROR_TIMEOUT)
         {
             errorTime = float.MaxValue;
             closeError();
         }
+    }
+
+    // Until the widget kit draws the menus, a plain box shows the status and the Cancel button sits under it.
+    protected override void OnGUI()
+    {
+        float width = Math.Min(480f, Screen.Width - 20f);
+        float x = (Screen.Width - width) / 2f;
+        if (statusShown) Gui.Box(new Rect(x, 20f, width, 40f), statusText);
+        if (cancelVisible && Gui.Button(new Rect(x + (width - 200f) / 2f, 70f, 200f, 40f), Data.LocalizedText.cancelButton))
+            buttonCancel();
     }
 
     /// <summary>
@@ -76,6 +97,15 @@ public partial class MenuRegister : Behaviour
         menusVisible = true;
     }
 
+    public static void showCancel(bool shown) => cancelVisible = shown;
+
+    /// <summary>The Cancel button: gives up the host or join under way.</summary>
+    public static void buttonCancel()
+    {
+        cancelVisible = false;
+        RoomControl.disconnect();
+    }
+
     /// <summary>Brings back the start page.</summary>
     public static void open() => mainMenuOpen = false;
 
@@ -97,5 +127,6 @@ public partial class MenuRegister : Behaviour
         statusShown = false;
         menusVisible = true;
         mainMenuOpen = false;
+        cancelVisible = false;
     }
 }

@@ -9,7 +9,7 @@ namespace Wendmire.Game;
 /// </summary>
 public static class PlayerSettings
 {
-    private const string NAME_KEY = "playerSettings_SuperUserName";
+    public const string NAME_KEY = "playerSettings_SuperUserName";
     private const string CLAN_KEY = "playerSettings_Clan";
     private const string NICKNAME_KEY = "playerSettings_Nickname";
 

@@ -5,8 +5,9 @@ using Wendmire.Engine;
 namespace Wendmire.Game;
 
 /// <summary>
-/// The menu scene's session-start component. Here: the world clock, taken once per run from the Date header of
-/// a web reply, with the device's own date when the reply does not come within <see cref="clockTimeout"/>.
+/// The menu scene's session-start component, run once per run of the game: the local player's name and id, the
+/// world clock (taken from the Date header of a web reply, with the device's own date when the reply does not
+/// come within <see cref="clockTimeout"/>) and the welcome.
 /// </summary>
 public partial class Database : Behaviour
 {
@@ -27,11 +28,57 @@ public partial class Database : Behaviour
     /// <summary>Set by the first run of the start-up step; later menu scenes skip it.</summary>
     public static bool started;
 
+    public const string PLAYED_KEY = "played2";
+    public const string GO_ICON = "Textures/Icons/go";
+
     protected override void Start()
     {
         if (started) return;
         started = true;
+        sessionStart();
+    }
+
+    /// <summary>
+    /// Once per run: the local player's name and id, the world clock and the welcome. Without an id there is no
+    /// session to start; the status box says so and the menus stay usable for offline play.
+    /// </summary>
+    public void sessionStart()
+    {
+        PlayerSettings.userName = playerName();
+        PlayerSettings.userId = playerId();
+        if (PlayerSettings.userId.Length == 0)
+        {
+            MenuRegister.openInfo(Data.LocalizedText.errorNoInternet, MenuRegister.ERROR_ICON);
+            return;
+        }
         StartCoroutine(takeClock());
+        string welcome = Preferences.GetInt(PLAYED_KEY, 0) != 0 ? "Welcome back to Wendmire!" : "Welcome to Wendmire!";
+        Preferences.SetInt(PLAYED_KEY, 1);
+        MenuRegister.openError(welcome, GO_ICON);
+        MenuRegister.close();
+    }
+
+    /// <summary>A guest is "Guest" and the device's last five characters; otherwise the stored name, else the account's.</summary>
+    public static string playerName()
+    {
+        if (Launcher.Offline) return "Guest " + DeviceIdentity.shortForm();
+        string stored = Preferences.GetString(PlayerSettings.NAME_KEY, "");
+        return stored.Length > 0 ? stored : LoginData.accountName();
+    }
+
+    /// <summary>A guest is "Offline_" and the whole device id, always; otherwise the account's id.</summary>
+    public static string playerId() => Launcher.Offline ? "Offline_" + DeviceIdentity.get() : LoginData.accountId();
+
+    /// <summary>
+    /// Offline play without an account id plays as the guest: a player without an id would be turned away by its
+    /// own room as one with invalid join data.
+    /// </summary>
+    public static void ensurePlayerId()
+    {
+        if (PlayerSettings.userId.Length > 0) return;
+        Launcher.Offline = true;
+        PlayerSettings.userName = playerName();
+        PlayerSettings.userId = playerId();
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Wendmire.Net;
+
 namespace Wendmire.Game;
 
 /// <summary>
@@ -15,8 +17,8 @@ public static class NetworkEvents
     private static readonly List<Action<int>> connectFailed = new();
     private static readonly List<Action> hosted = new();
     private static readonly List<Action> hosting = new();
-    private static readonly List<Action<NetworkPlayer>> playerConnected = new();
-    private static readonly List<Action<NetworkPlayer>> playerDisconnected = new();
+    private static readonly List<Action<NetPlayer>> playerConnected = new();
+    private static readonly List<Action<NetPlayer>> playerDisconnected = new();
     private static readonly List<Action> usersChanged = new();
     private static readonly List<Action> ready = new();
     private static readonly List<Action> regionChanged = new();
@@ -44,11 +46,11 @@ public static class NetworkEvents
 
     public static void fireHosting() => Fire(hosting);
 
-    public static void addPlayerConnected(Action<NetworkPlayer> handler) => Add(playerConnected, handler);
-    public static void firePlayerConnected(NetworkPlayer player) => Fire(playerConnected, player);
+    public static void addPlayerConnected(Action<NetPlayer> handler) => Add(playerConnected, handler);
+    public static void firePlayerConnected(NetPlayer player) => Fire(playerConnected, player);
 
-    public static void addPlayerDisconnected(Action<NetworkPlayer> handler) => Add(playerDisconnected, handler);
-    public static void firePlayerDisconnected(NetworkPlayer player) => Fire(playerDisconnected, player);
+    public static void addPlayerDisconnected(Action<NetPlayer> handler) => Add(playerDisconnected, handler);
+    public static void firePlayerDisconnected(NetPlayer player) => Fire(playerDisconnected, player);
 
     public static void addUsersChanged(Action handler) => Add(usersChanged, handler);
     public static void fireUsersChanged() => Fire(usersChanged);

@@ -1,0 +1,49 @@
+using Wendmire.Engine;
+using Wendmire.Net;
+
+namespace Wendmire.Game;
+
+/// <summary>One player of the room as every peer knows it.</summary>
+public sealed class NetworkUser
+{
+    public NetworkUser(string name, string nickname, string clan, string id, int reputation, NetPlayer player)
+    {
+        this.name = name;
+        this.nickname = nickname;
+        this.clan = clan;
+        this.id = id;
+        this.reputation = reputation;
+        this.player = player;
+    }
+
+    public string name;
+    public string nickname;
+    public string clan;
+
+    /// <summary>The account id; "Offline_&lt;device id&gt;" for a guest.</summary>
+    public string id;
+    public int reputation;
+    public NetPlayer player;
+
+    /// <summary>The user's avatar, once it exists.</summary>
+    public GameObject? avatar;
+
+    /// <summary>Real time of the player's last respawn on the master; the lowest float when the record is made.</summary>
+    public float spawnTime = float.MinValue;
+
+    public bool muted;
+}
+
+/// <summary>The players of the room, at most one record per network player, in the order they registered.</summary>
+public static class NetworkUserList
+{
+    public static readonly List<NetworkUser> users = new();
+
+    public static NetworkUser? findUserByID(string id) => users.FirstOrDefault(u => u.id == id);
+
+    public static int findUserIndex(NetPlayer player) => users.FindIndex(u => u.player == player);
+
+    public static NetworkUser? findUser(NetPlayer player) => users.FirstOrDefault(u => u.player == player);
+
+    public static GameObject? findUserModel(NetPlayer player) => findUser(player)?.avatar;
+}

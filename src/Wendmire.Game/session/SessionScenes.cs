@@ -1,0 +1,75 @@
+using Wendmire.Engine;
+using Wendmire.Game.Morvane;
+
+namespace Wendmire.Game;
+
+/// <summary>
+/// Puts the session's components on the scenes the content builds, each time one has loaded: the menu gets its
+/// root, the session start and a fresh network object; a map gets its player spawning. Only then does the loader
+/// announce the scene, so everything that waits for ready has subscribed by the time it fires.
+/// </summary>
+public static class SessionScenes
+{
+    public const string MENU_ROOT = "menu";
+
+    /// <summary>The network object's name until its manager starts and takes the name "network".</summary>
+    public const string NEW_NETWORK_OBJECT = "networkManager";
+
+    public const string DISPLAY_OBJECT = "display";
+
+    public static void install(SceneManager scenes) => scenes.SceneLoaded += onSceneLoaded;
+
+    public static void onSceneLoaded(Scene scene)
+    {
+        if (scene.Name == NetworkLoader.MENU_SCENE) attachMenu(scene);
+        else if (isMap(scene.Name)) attachMap();
+        NetworkLoader.onSceneLoaded(scene);
+    }
+
+    private static bool isMap(string sceneName)
+    {
+        for (int i = 0; i < MapNames.count; i++)
+            if (MapNames.getSceneName(i) == sceneName) return true;
+        return false;
+    }
+
+    private static void attachMenu(Scene scene)
+    {
+        var root = scene.FindRoot(MENU_ROOT) ?? new GameObject(MENU_ROOT);
+        // First: its creation empties the event hub, and everything below subscribes after that.
+        root.AddComponent<MenuRegister>();
+        root.AddComponent<Database>();
+        root.AddComponent<RegionSelector>();
+        ConnectMenu.build();
+
+        // The kept network object of the last session is still around under the name; it goes at the end of
+        // this frame, and the fresh one takes the name when its manager starts.
+        var network = scene.FindRoot(NetworkManager.OBJECT_NAME) ?? new GameObject(NEW_NETWORK_OBJECT);
+        network.AddComponent<NetworkLoader>();
+        network.AddComponent<NetworkChat>();
+        network.AddComponent<NetworkManager>();
+
+        var cover = scene.FindRoot(LoadingScreen.OBJECT_NAME);
+        if (EngineObject.FindObjectOfType<LoadingScreen>() is null)
+        {
+            cover ??= new GameObject(LoadingScreen.OBJECT_NAME);
+            cover.AddComponent<LoadingScreenUI>();
+            cover.AddComponent<LoadingScreen>();
+        }
+        else if (cover is not null)
+        {
+            cover.AddComponent<LoadingScreen>();
+        }
+        if (EngineObject.FindObjectOfType<DataSceneTransfer>() is null)
+            (scene.FindRoot(DISPLAY_OBJECT) ?? new GameObject(DISPLAY_OBJECT)).AddComponent<DataSceneTransfer>();
+
+        if (QuickStart.pending is not null) root.AddComponent<QuickStart>();
+        else QuickStart.menuBuilt();
+    }
+
+    private static void attachMap()
+    {
+        var host = SpawnPlayers.levelChild("players") ?? new GameObject("spawnPlayers");
+        host.AddComponent<SpawnPlayers>();
+    }
+}

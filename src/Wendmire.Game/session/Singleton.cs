@@ -1,0 +1,19 @@
+using Wendmire.Engine;
+
+namespace Wendmire.Game;
+
+/// <summary>A component of which the scenes hold one; its instance is found on first use and kept while it lives.</summary>
+public abstract class Singleton<T> : Behaviour where T : Singleton<T>
+{
+    private static T? cached;
+
+    /// <summary>The live instance, or none when no loaded scene holds one.</summary>
+    public static T? instance
+    {
+        get
+        {
+            if (cached is null || cached.IsDestroyed) cached = FindObjectOfType<T>();
+            return cached;
+        }
+    }
+}

@@ -1,0 +1,280 @@
+using System.Globalization;
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Game;
+using Wendmire.Net;
+
+namespace Wendmire.Session.Tests;
+
+/// <summary>
+/// The game of one peer, driven from inside the peer's load context: a headless engine on a manual clock, the
+/// game booted as the app boots it, and small stand-in scenes under the names the session loads.
+/// </summary>
+public sealed class PeerAgent : IPeer
+{
+    public const int PROBE_VIEW = 9001;
+
+    private readonly List<string> events = new();
+    private readonly List<string> readyScenes = new();
+    private readonly List<string> logLines = new();
+    private readonly List<string> probeCalls = new();
+    private readonly List<string> spyCalls = new();
+    private HeadlessHost? host;
+    private Spy? spy;
+    private int mapLoadFrames = 3;
+
+    public string Name { get; private set; } = "";
+
+    public void Boot(string dataDirectory, string name, int servicePort, bool embedService, int loadFrames, string startWith, bool withRegionIn)
+    {
+        Name = name;
+        mapLoadFrames = Math.Max(1, loadFrames);
+        Log.LineWritten += (level, category, message) =>
+        {
+            lock (logLines) logLines.Add($"{level} {category}: {message}");
+        };
+        host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory });
+        GameBoot.setup(host.Runtime);
+        registerScenes(host.Runtime.Scenes);
+        host.Runtime.Scenes.SceneLoaded += onSceneLoaded;
+
+        // Nothing leaves this machine, and nothing waits long for what does not answer.
+        Database.clockAddress = "http://127.0.0.1:9/";
+        Database.clockTimeout = TimeSpan.FromMilliseconds(200);
+        NetworkManager.retryDelay = 0.5f;
+        QuickStart.clockWait = 1f;
+        if (embedService) ServiceRegions.configure(ServiceRegions.LOCAL, ServiceRegions.LOOPBACK, servicePort);
+        else ServiceRegions.useService(ServiceRegions.LOOPBACK, servicePort);
+        if (withRegionIn) ServiceRegions.configure("in", ServiceRegions.LOOPBACK, servicePort);
+
+        spy = new Spy(spyCalls);
+        NetworkManager.client.RegisterSceneView(PROBE_VIEW, new Probe(this));
+        if (startWith.Length > 0)
+        {
+            var (kind, room) = (startWith[..startWith.IndexOf(':')], startWith[(startWith.IndexOf(':') + 1)..]);
+            QuickStart.pending = kind == "join"
+                ? new JoinRequest(room, "")
+                : new HostRequest(new HostChoices { name = room, roomName = room });
+        }
+        Launcher.OfflineGame();
+    }
+
+    private void registerScenes(SceneManager scenes)
+    {
+        // The menu as the content builds it: the named objects the session's components go on.
+        scenes.Register("menu", (Scene _) =>
+        {
+            foreach (string name in (string[])["menu", "network", "loadingScreen", "display"]) new GameObject(name);
+        });
+        foreach (string map in (string[])["tutorial", "pei", "arena", "arizona"])
+            scenes.Register(map, (Scene _) => buildMap(map));
+    }
+
+    /// <summary>A level root named after the level with its players' containers, built over several frames.</summary>
+    private IEnumerable<float> buildMap(string name)
+    {
+        var root = new GameObject(name);
+        var players = child(root, "players");
+        var spawns = child(players, "spawns");
+        child(players, "models");
+        for (int i = 0; i < 2; i++) child(spawns, "spawn" + i).Transform.Position = new Vector3(10 * i, 2, 5);
+        for (int frame = 1; frame < mapLoadFrames; frame++) yield return frame / (float)mapLoadFrames;
+    }
+
+    private static GameObject child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go;
+    }
+
+    private void onSceneLoaded(Scene scene)
+    {
+        events.Add("scene:" + scene.Name);
+        if (scene.Name != "menu") return;
+        // The menu empties the hub each time it is built; listen again behind the game's own subscribers.
+        NetworkEvents.addConnected(() => events.Add("connected"));
+        NetworkEvents.addDisconnected(() => events.Add("disconnected"));
+        NetworkEvents.addConnectFailed(code => events.Add("connectFailed:" + code));
+        NetworkEvents.addHosted(() => events.Add("hosted"));
+        NetworkEvents.addPlayerConnected(p => events.Add("playerConnected:" + p.ActorNumber));
+        NetworkEvents.addPlayerDisconnected(p => events.Add("playerDisconnected:" + p.ActorNumber));
+        NetworkEvents.addReady(() =>
+        {
+            string active = EngineRuntime.Current.Scenes.ActiveScene.Name;
+            readyScenes.Add(active);
+            events.Add("ready:" + active + (NetworkManager.client.IsDispatchPaused ? " paused" : ""));
+        });
+    }
+
+    public void Step()
+    {
+        host!.StepFrame();
+        // Each new network object brings a new view; the spy rides along on it.
+        if (NetworkManager.tool?.view is { } view && !view.Targets.Contains(spy!)) view.AddTarget(spy!);
+    }
+
+    private static NetClient client => NetworkManager.client;
+
+    public string Scene => EngineRuntime.Current.Scenes.ActiveScene.Name;
+    public string ClientState => client.State.ToString();
+    public bool InLobby => client.InLobby;
+    public bool InRoom => client.InRoom;
+    public bool IsMaster => client.IsMasterClient;
+    public int Actor => client.LocalPlayer.ActorNumber;
+    public bool DispatchPaused => client.IsDispatchPaused;
+    public string RoomName => client.CurrentRoom?.Name ?? "";
+    public int RoomMaxPlayers => client.CurrentRoom?.MaxPlayers ?? 0;
+    public bool RoomVisible => client.CurrentRoom?.IsVisible ?? false;
+    public string[] ListedRooms => NetworkManager.roomInfos.Select(r => r.Name).ToArray();
+    public bool HasRoomList => NetworkManager.hasRoomList;
+
+    public string[] ListedProperties(string room) =>
+        NetworkManager.roomInfos.First(r => r.Name == room).Properties.Select(p => p.Key + "=" + p.Value).ToArray();
+
+    public string[] Events => events.ToArray();
+    public string[] ReadyScenes => readyScenes.ToArray();
+    public string StatusText => MenuRegister.statusShown ? MenuRegister.statusText : "";
+    public string Notification => NetworkChat.notification;
+
+    public string[] LogLines
+    {
+        get
+        {
+            lock (logLines) return logLines.ToArray();
+        }
+    }
+
+    public string Config => FormattableString.Invariant(
+        $"map={ServerConfig.map} pvp={ServerConfig.pvp} saves={ServerConfig.clientSaves} offset={ServerConfig.timeOffset} mode={ServerConfig.mode} dedicated={ServerConfig.dedicated} password={ServerConfig.hasPassword}");
+
+    public int Epoch => NetworkLoader.epoch;
+
+    public float SunTick
+    {
+        get => Sun.tick;
+        set => Sun.tick = value;
+    }
+
+    public int ClockOffset
+    {
+        get => ServerClock.offset;
+        set => ServerClock.offset = value;
+    }
+
+    public string Version
+    {
+        get => ServerConfig.version;
+        set => ServerConfig.version = value;
+    }
+
+    public bool Loading => LoadingScreen.loading;
+    public bool HasAvatar => EngineObject.IsAlive(Player.model);
+    public bool HasConsole => GameObject.Find("dedicated")?.GetComponent<Dedicated>() is not null;
+    public int NetworkObjects => EngineObject.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == NetworkManager.OBJECT_NAME);
+    public int Covers => EngineObject.FindObjectsOfType<LoadingScreen>().Length;
+    public string UserName => PlayerSettings.userName;
+    public string UserId => PlayerSettings.userId;
+    public string DeviceId => DeviceIdentity.get();
+    public string BanText => Preferences.GetString(BanList.KEY, "");
+    public bool RunsLocalService => LocalService.running;
+    public string Region => client.CurrentRegion?.Token ?? "";
+    public string[] RegionOptions => EngineObject.FindObjectOfType<RegionSelector>()?.options.ToArray() ?? [];
+    public string[] SpyCalls => spyCalls.ToArray();
+    public string[] ProbeCalls => probeCalls.ToArray();
+
+    public void Host(string room, int map, string password, int maxPlayers, bool pvp, int mode, bool dedicated, bool saves) =>
+        HostMenu.host(new HostChoices
+        {
+            name = room,
+            roomName = room,
+            password = password,
+            maxPlayers = maxPlayers,
+            map = map,
+            pvp = pvp,
+            mode = mode,
+            dedicated = dedicated,
+            save = saves,
+        });
+
+    public void Join(string room, string password) => ConnectMenu.connect(room, password);
+
+    public void PlaySingle(int map, int mode) => SingleplayerMenu.play(map, mode);
+
+    public void Leave() => RoomControl.disconnect();
+
+    public void Kick(int actor, string reason) => RoomControl.kickPlayer(playerOf(actor), reason);
+
+    public void Ban(int actor, string name, string id, string reason) => RoomControl.banPlayer(playerOf(actor), name, id, reason);
+
+    private static NetPlayer playerOf(int actor) =>
+        client.CurrentRoom?.GetPlayer(actor) ?? throw new InvalidOperationException($"actor {actor} is not in the room");
+
+    public void SendProbe(string target, string tag)
+    {
+        var rpc = target switch
+        {
+            "others" => RpcTarget.Others,
+            "all" => RpcTarget.All,
+            "buffered" => RpcTarget.AllBuffered,
+            _ => throw new ArgumentException(target),
+        };
+        client.FindView(PROBE_VIEW)!.Call("probe", rpc, tag);
+    }
+
+    public void CallNetwork(string method, int actor, object[] args)
+    {
+        var view = NetworkManager.tool?.view ?? throw new InvalidOperationException("no network view");
+        if (actor == 0) view.Call(method, RpcTarget.Others, args);
+        else view.Call(method, playerOf(actor), args);
+    }
+
+    public string[] SortAndFilter(string name, int pvp, int dedicated, int saves, int space, int ping, int mode, int map, bool noPassword)
+    {
+        RoomControl.sortRooms();
+        RoomControl.filterRooms(name, pvp, dedicated, saves, space, ping, mode, map, noPassword);
+        return RoomControl.filtered.Select(e => e.name).ToArray();
+    }
+
+    public void Ping(int row) => NetworkManager.tool!.pingServer(row);
+
+    public int RowPing(int row) => RoomControl.filtered[row].ping;
+
+    public void SelectRegion(string code)
+    {
+        var selector = EngineObject.FindObjectOfType<RegionSelector>() ?? throw new InvalidOperationException("no region selector");
+        selector.onValueChanged(selector.options.IndexOf(code));
+    }
+
+    public void Dispose()
+    {
+        if (host is null) return;
+        host.Dispose();
+        NetworkManager.resetStatics();
+        LocalService.stop();
+        host = null;
+    }
+
+    /// <summary>The test's own remote-callable receiver: what ran, when, in which scene.</summary>
+    private sealed class Probe(PeerAgent agent)
+    {
+        [RemoteCallable]
+        public void probe(string tag, RemoteCallInfo info)
+        {
+            _ = info;
+            agent.probeCalls.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{tag} ready={agent.readyScenes.Count} scene={agent.Scene}"));
+        }
+    }
+
+    /// <summary>Listens on the network view beside the game's receivers for the day-clock calls.</summary>
+    private sealed class Spy(List<string> calls)
+    {
+        [RemoteCallable]
+        public void askTick(NetPlayer player, RemoteCallInfo info) => calls.Add($"askTick from {info.Sender.ActorNumber} for {player.ActorNumber}");
+
+        [RemoteCallable]
+        public void tellTick(float tick, RemoteCallInfo info) =>
+            calls.Add(string.Create(CultureInfo.InvariantCulture, $"tellTick {tick} from {info.Sender.ActorNumber}"));
+    }
+}

@@ -31,6 +31,31 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void Calls_held_by_paused_dispatch_still_arrive_when_the_player_is_kicked()
+    {
+        var master = _h.Host();
+        var victim = _h.Join();
+        DisconnectReason? reason = null;
+        List<int>? notesAtDisconnect = null;
+        victim.Disconnected += (r, _) =>
+        {
+            reason = r;
+            notesAtDisconnect = Notes(_h.Probe(victim));
+        };
+
+        victim.PauseDispatch(); // as while a map loads
+        _h.ProbeView(master).Call("Note", Harness.PlayerOf(master, victim), 7);
+        master.Instantiate("thing", Vector3.Zero, Quaternion.Identity);
+        _h.PumpUntil(() => victim.QueuedCount >= 2, "held while paused");
+        Assert.True(master.CloseConnection(Harness.PlayerOf(master, victim)));
+        _h.PumpUntil(() => reason is not null, "kick");
+
+        Assert.Equal(DisconnectReason.Kicked, reason);
+        Assert.Equal([7], notesAtDisconnect); // delivered before the disconnect was reported
+        Assert.Equal(0, victim.QueuedCount);
+    }
+
+    [Fact]
     public void Nobody_but_the_master_can_close_a_connection()
     {
         var master = _h.Host();

@@ -336,6 +336,20 @@ public sealed partial class NetClient : IDisposable
         }
     }
 
+    /// <summary>
+    /// When the connection ends while dispatch is paused (a map is loading), the calls that already arrived are
+    /// still delivered, in order, before the disconnect is reported: the last thing the master said (a kick
+    /// reason, a notification) must not be lost. Objects and room events are not replayed, as the room is gone.
+    /// </summary>
+    private void DeliverHeldCallsBeforeLeaving()
+    {
+        if (_queue.Count == 0) return;
+        var held = _queue.ToArray();
+        _queue.Clear();
+        foreach (var item in held)
+            if (item.Message is { Length: > 0 } m && (ServiceOp)m[0] == ServiceOp.Call) HandleMessage(m);
+    }
+
     /// <summary>Messages about the connection and the lobby do not wait behind paused room traffic.</summary>
     private static bool IsImmediate(ServiceOp op) =>
         op is ServiceOp.Welcome or ServiceOp.Pong or ServiceOp.LobbyJoined or ServiceOp.LobbyLeft or ServiceOp.RoomList or ServiceOp.Refused;
@@ -408,6 +422,7 @@ public sealed partial class NetClient : IDisposable
         if (peer != _peer) return;
         var (reason, text) = DescribeDisconnect(info);
         _peer = null;
+        DeliverHeldCallsBeforeLeaving();
         _queue.Clear();
         _outbox.Discard();
         ClearRoom();

@@ -69,6 +69,58 @@ public class TerrainMeshTests
         }
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(3)] // does not divide the 10-cell chunks: the last strip is narrower
+    public void CoarseStepsKeepTheChunkEdgesAndTheSampleHeights(int step)
+    {
+        var data = Data();
+        var fine = TerrainMeshBuilder.Build(data, 10);
+        var coarse = TerrainMeshBuilder.Build(data, 10, step: step);
+        int perSide = (10 + step - 1) / step + 1;
+        Assert.Equal(fine.Count, coarse.Count);
+        for (int k = 0; k < coarse.Count; k++)
+        {
+            var c = coarse[k];
+            Assert.Equal(perSide * perSide, c.Mesh.VertexCount);
+            Assert.Equal((perSide - 1) * (perSide - 1) * 2, c.Mesh.TriangleCount);
+            Assert.Equal(fine[k].Offset, c.Offset);
+            Assert.Equal(fine[k].Mesh.Bounds.Min.X, c.Mesh.Bounds.Min.X, 4);
+            Assert.Equal(fine[k].Mesh.Bounds.Max.Z, c.Mesh.Bounds.Max.Z, 4);
+            foreach (var v in c.Mesh.Vertices)
+            {
+                var local = v + c.Offset;
+                Assert.Equal(data.GetVertexHeight((int)MathF.Round(local.X / data.CellSizeX), (int)MathF.Round(local.Z / data.CellSizeZ)), local.Y, 4);
+            }
+        }
+    }
+
+    [Fact]
+    public void SkirtsHangDownOutwardFromEveryEdge()
+    {
+        var data = Data();
+        var plain = TerrainMeshBuilder.Build(data, 10, step: 2)[5];
+        var skirted = TerrainMeshBuilder.Build(data, 10, step: 2, skirt: 3)[5];
+        var m = skirted.Mesh;
+        // Six samples a side: four edges of five segments, two triangles each.
+        Assert.Equal(plain.Mesh.TriangleCount + 4 * 5 * 2, m.TriangleCount);
+        var centre = new Vector3(10, 0, 10); // a 20 m chunk, in its own frame
+        var tris = m.Triangles;
+        for (int i = plain.Mesh.TriangleCount * 3; i < tris.Length; i += 3)
+        {
+            var a = m.Vertices[tris[i]];
+            var b = m.Vertices[tris[i + 1]];
+            var c = m.Vertices[tris[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.Equal(0, face.Y, 4);
+            var mid = (a + b + c) / 3;
+            Assert.True(Vector3.Dot(face, (mid - centre) with { Y = 0 }) > 0, "a skirt faces out of its chunk");
+            float span = MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+            Assert.InRange(span, 3f, 3f + 5.2f);
+        }
+    }
+
     [Fact]
     public void NormalsFollowTheSlope()
     {
@@ -154,6 +206,7 @@ public class TerrainMeshTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => TerrainMeshBuilder.Build(Data(), 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => TerrainMeshBuilder.Build(Data(), 8, uvTileMetres: 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TerrainMeshBuilder.Build(Data(), 8, step: 0));
         using var s = new PhysicsScene();
         var bare = s.Add<Terrain>("bare", Vector3.Zero);
         Assert.Throws<InvalidOperationException>(() => TerrainMeshBuilder.AttachRenderers(bare, new Material()));

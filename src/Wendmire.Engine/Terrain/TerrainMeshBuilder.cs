@@ -20,20 +20,27 @@ public static class TerrainMeshBuilder
     /// Builds every chunk of <paramref name="data"/>. Chunks are <paramref name="chunkCells"/> cells square, the last
     /// row and column smaller when the cell count does not divide evenly. <paramref name="shade"/>, when given,
     /// changes a vertex's splat colour; it is told the vertex position in metres from the terrain's corner.
+    /// <para>
+    /// A <paramref name="step"/> above 1 keeps only every step-th sample (a coarser mesh for far away; always the
+    /// chunk's edges). A <paramref name="skirt"/> hangs a strip that many metres down from every chunk edge, facing
+    /// out, so neighbours drawn at different steps show no gap between them.
+    /// </para>
     /// </summary>
     public static List<TerrainChunk> Build(TerrainData data, int chunkCells = DefaultChunkCells, float uvTileMetres = 8f,
-        Func<Vector3, Color, Color>? shade = null)
+        Func<Vector3, Color, Color>? shade = null, int step = 1, float skirt = 0f)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (chunkCells < 1) throw new ArgumentOutOfRangeException(nameof(chunkCells), "a chunk needs at least one cell");
+        if (step < 1) throw new ArgumentOutOfRangeException(nameof(step), "the sampling step must be at least 1");
         if (!(uvTileMetres > 0)) throw new ArgumentOutOfRangeException(nameof(uvTileMetres), "the texture tile must be positive");
         int cells = data.HeightmapResolution - 1;
         int count = (cells + chunkCells - 1) / chunkCells;
         var normals = SampleNormals(data);
+        var colours = new SplatColors(data);
         var chunks = new List<TerrainChunk>(count * count);
         for (int cz = 0; cz < count; cz++)
             for (int cx = 0; cx < count; cx++)
-                chunks.Add(BuildChunk(data, normals, cx, cz, chunkCells, uvTileMetres, shade));
+                chunks.Add(BuildChunk(data, normals, colours, cx, cz, chunkCells, uvTileMetres, shade, step, MathF.Max(0, skirt)));
         return chunks;
     }
 
@@ -62,89 +69,146 @@ public static class TerrainMeshBuilder
     }
 
     /// <summary>
-    /// The splat colour at a point in metres from the terrain's corner: every layer's tint weighted by its splat
-    /// weight, read bilinearly between the centres of the alphamap cells. White without layers; the first layer's
-    /// tint where every weight is zero.
+    /// The splat colour at a point in metres from the terrain's corner: each alphamap cell's colour (its layers'
+    /// tints weighted by their splat weights; the first layer's tint where every weight is zero) read bilinearly
+    /// between the cells' centres. White without layers.
     /// </summary>
     public static Color SplatColor(TerrainData data, float localX, float localZ)
     {
         ArgumentNullException.ThrowIfNull(data);
-        int layers = data.LayerCount;
-        if (layers == 0) return Color.White;
-        float gx = localX / data.Size.X * data.AlphamapWidth - 0.5f;
-        float gz = localZ / data.Size.Z * data.AlphamapHeight - 0.5f;
-        int x0 = (int)MathF.Floor(gx), z0 = (int)MathF.Floor(gz);
-        float fx = gx - x0, fz = gz - z0;
-        float r = 0, g = 0, b = 0, total = 0;
-        for (int k = 0; k < 4; k++)
-        {
-            int x = Math.Clamp(x0 + (k & 1), 0, data.AlphamapWidth - 1);
-            int z = Math.Clamp(z0 + (k >> 1), 0, data.AlphamapHeight - 1);
-            float wk = ((k & 1) == 1 ? fx : 1 - fx) * ((k >> 1) == 1 ? fz : 1 - fz);
-            if (wk <= 0) continue;
-            for (int i = 0; i < layers; i++)
-            {
-                float w = data.GetAlphamap(x, z, i) * wk;
-                if (w <= 0) continue;
-                var t = data.Layers[i].Tint;
-                r += t.R * w;
-                g += t.G * w;
-                b += t.B * w;
-                total += w;
-            }
-        }
-        return total > 1e-6f ? new Color(r / total, g / total, b / total) : data.Layers[0].Tint;
+        return new SplatColors(data).At(localX, localZ);
     }
 
-    private static TerrainChunk BuildChunk(TerrainData data, Vector3[] normals, int cx, int cz, int chunkCells, float tile,
-        Func<Vector3, Color, Color>? shade)
+    /// <summary>Every alphamap cell's colour, worked out once for a whole build.</summary>
+    private sealed class SplatColors
+    {
+        private readonly TerrainData data;
+        private readonly Color[] cells;
+
+        public SplatColors(TerrainData data)
+        {
+            this.data = data;
+            int w = data.AlphamapWidth, h = data.AlphamapHeight, layers = data.LayerCount;
+            cells = new Color[layers == 0 ? 0 : w * h];
+            if (layers == 0) return;
+            for (int z = 0; z < h; z++)
+                for (int x = 0; x < w; x++)
+                {
+                    float r = 0, g = 0, b = 0, total = 0;
+                    for (int i = 0; i < layers; i++)
+                    {
+                        float weight = data.GetAlphamap(x, z, i);
+                        if (weight <= 0) continue;
+                        var t = data.Layers[i].Tint;
+                        r += t.R * weight;
+                        g += t.G * weight;
+                        b += t.B * weight;
+                        total += weight;
+                    }
+                    cells[z * w + x] = total > 1e-6f ? new Color(r / total, g / total, b / total) : data.Layers[0].Tint;
+                }
+        }
+
+        public Color At(float localX, float localZ)
+        {
+            if (cells.Length == 0) return Color.White;
+            int w = data.AlphamapWidth, h = data.AlphamapHeight;
+            float gx = localX / data.Size.X * w - 0.5f, gz = localZ / data.Size.Z * h - 0.5f;
+            int x0 = (int)MathF.Floor(gx), z0 = (int)MathF.Floor(gz);
+            float fx = gx - x0, fz = gz - z0;
+            int xa = Math.Clamp(x0, 0, w - 1), xb = Math.Clamp(x0 + 1, 0, w - 1);
+            int za = Math.Clamp(z0, 0, h - 1), zb = Math.Clamp(z0 + 1, 0, h - 1);
+            var low = Color.Lerp(cells[za * w + xa], cells[za * w + xb], fx);
+            var high = Color.Lerp(cells[zb * w + xa], cells[zb * w + xb], fx);
+            return Color.Lerp(low, high, fz);
+        }
+    }
+
+    private static TerrainChunk BuildChunk(TerrainData data, Vector3[] normals, SplatColors colours, int cx, int cz, int chunkCells,
+        float tile, Func<Vector3, Color, Color>? shade, int step, float skirt)
     {
         int cells = data.HeightmapResolution - 1;
         int x0 = cx * chunkCells, z0 = cz * chunkCells;
         int nx = Math.Min(chunkCells, cells - x0), nz = Math.Min(chunkCells, cells - z0);
         var offset = new Vector3(x0 * data.CellSizeX, 0, z0 * data.CellSizeZ);
-        int stride = nx + 1;
-        var vertices = new Vector3[stride * (nz + 1)];
-        var vertexNormals = new Vector3[vertices.Length];
-        var uv = new Vector2[vertices.Length];
-        var colors = new Color32[vertices.Length];
+        var xs = Samples(nx, step);
+        var zs = Samples(nz, step);
+        int stride = xs.Length, rows = zs.Length;
+        int edgeVertices = skirt > 0 ? 2 * (2 * (stride - 1) + 2 * (rows - 1)) * 2 : 0;
+        var vertices = new List<Vector3>(stride * rows + edgeVertices);
+        var vertexNormals = new List<Vector3>(vertices.Capacity);
+        var uv = new List<Vector2>(vertices.Capacity);
+        var colors = new List<Color32>(vertices.Capacity);
         int res = data.HeightmapResolution;
-        for (int j = 0; j <= nz; j++)
+        foreach (int j in zs)
         {
-            for (int i = 0; i <= nx; i++)
+            foreach (int i in xs)
             {
                 int sx = x0 + i, sz = z0 + j;
                 var local = new Vector3(sx * data.CellSizeX, data.GetVertexHeight(sx, sz), sz * data.CellSizeZ);
-                int v = j * stride + i;
-                vertices[v] = local - offset;
-                vertexNormals[v] = normals[sz * res + sx];
-                uv[v] = new Vector2(local.X / tile, local.Z / tile);
-                var c = SplatColor(data, local.X, local.Z);
+                vertices.Add(local - offset);
+                vertexNormals.Add(normals[sz * res + sx]);
+                uv.Add(new Vector2(local.X / tile, local.Z / tile));
+                var c = colours.At(local.X, local.Z);
                 if (shade is not null) c = shade(local, c);
-                colors[v] = c.ToColor32();
+                colors.Add(c.ToColor32());
             }
         }
-        var triangles = new int[nx * nz * 6];
-        int t = 0;
-        for (int j = 0; j < nz; j++)
+        var triangles = new List<int>((stride - 1) * (rows - 1) * 6);
+        for (int j = 0; j < rows - 1; j++)
         {
-            for (int i = 0; i < nx; i++)
+            for (int i = 0; i < stride - 1; i++)
             {
                 int a = j * stride + i, b = a + 1, c = a + stride, d = c + 1;
                 // The collision's split: (x, z)-(x + 1, z + 1), each triangle's front facing up.
-                triangles[t++] = a; triangles[t++] = d; triangles[t++] = b;
-                triangles[t++] = a; triangles[t++] = c; triangles[t++] = d;
+                triangles.AddRange([a, d, b, a, c, d]);
+            }
+        }
+        if (skirt > 0)
+        {
+            // Round the edge with the chunk on the left, so each strip's front faces out.
+            var ring = new List<int>();
+            for (int i = 0; i < stride - 1; i++) ring.Add(i);
+            for (int j = 0; j < rows - 1; j++) ring.Add(j * stride + stride - 1);
+            for (int i = stride - 1; i > 0; i--) ring.Add((rows - 1) * stride + i);
+            for (int j = rows - 1; j > 0; j--) ring.Add(j * stride);
+            for (int k = 0; k < ring.Count; k++)
+            {
+                int top0 = ring[k], top1 = ring[(k + 1) % ring.Count];
+                int a = vertices.Count;
+                foreach (int top in (int[])[top0, top1])
+                {
+                    vertices.Add(vertices[top]);
+                    vertices.Add(vertices[top] - new Vector3(0, skirt, 0));
+                    for (int n = 0; n < 2; n++)
+                    {
+                        vertexNormals.Add(vertexNormals[top]);
+                        uv.Add(uv[top]);
+                        colors.Add(colors[top]);
+                    }
+                }
+                // a, a + 1: the first corner's top and bottom; a + 2, a + 3: the second's.
+                triangles.AddRange([a, a + 2, a + 1, a + 1, a + 2, a + 3]);
             }
         }
         var mesh = new Mesh($"terrain chunk {cx},{cz}")
         {
-            Vertices = vertices,
-            Normals = vertexNormals,
-            Uv = uv,
-            Colors = colors,
-            Triangles = triangles,
+            Vertices = vertices.ToArray(),
+            Normals = vertexNormals.ToArray(),
+            Uv = uv.ToArray(),
+            Colors = colors.ToArray(),
+            Triangles = triangles.ToArray(),
         };
         return new TerrainChunk(cx, cz, offset, mesh);
+    }
+
+    /// <summary>Sample indices 0, step, 2 step, ... and always the last one, n.</summary>
+    private static int[] Samples(int n, int step)
+    {
+        var list = new List<int>();
+        for (int i = 0; i < n; i += step) list.Add(i);
+        list.Add(n);
+        return list.ToArray();
     }
 
     /// <summary>Smooth normals at every sample from central differences (one-sided at the edges).</summary>

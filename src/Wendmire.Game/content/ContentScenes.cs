@@ -7,6 +7,6 @@ public static class ContentScenes
 {
     public static void registerAll(SceneManager scenes)
     {
-        _ = scenes;
+        scenes.Register(PeiMap.NAME, PeiMap.build);
     }
 }

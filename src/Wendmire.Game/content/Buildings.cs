@@ -114,7 +114,7 @@ public static class Buildings
             if (high < 0.4f) continue;
             float y = F + 1f + high / 2;
             b.box(go, b.materials.glass, at(w, y) + normal(alongX) * outward * (T / 2 + 0.01f), size(windowWidth, high, 0.04f), glass, null);
-            b.box(go, b.materials.glass, at(w, y) - normal(alongX) * outward * (T / 2 + 0.01f), size(windowWidth, high, 0.04f), glass * 1.3f, null);
+            b.box(go, b.materials.glass, at(w, y) - normal(alongX) * outward * (T / 2 + 0.01f), size(windowWidth, high, 0.04f), glass.dim(1.3f), null);
             b.box(go, b.materials.plain, at(w, y - high / 2 - 0.04f) + normal(alongX) * outward * (T / 2 + 0.04f), size(windowWidth + 0.2f, 0.08f, 0.1f), trim, null);
         }
     }
@@ -247,7 +247,7 @@ public static class Buildings
             SurfaceNames.CONCRETE, b.materials.concrete, new Color(0.85f, 0.84f, 0.8f), SurfaceNames.TILE, 3.4f);
         var go = shell(b, lot, s, [new Opening(0, 2f, 2.4f)], [-hw * 0.55f, hw * 0.55f], [-hd * 0.3f, hd * 0.4f], [],
             back: [new Opening(hw * 0.6f, 1.1f, 2.2f)]);
-        flatRoof(b, go, lot, F + s.height, b.materials.concrete, new Color(0.55f, 0.55f, 0.56f), s.wallColor * 0.85f);
+        flatRoof(b, go, lot, F + s.height, b.materials.concrete, new Color(0.55f, 0.55f, 0.56f), s.wallColor.dim(0.85f));
         var sign = signs.TryGetValue(lot.kind.name, out var c) ? c : new Color(0.4f, 0.4f, 0.45f);
         b.box(go, b.materials.plain, new Vector3(0, F + s.height - 0.1f, hd + 0.12f), new Vector3(hw * 1.2f, 0.6f, 0.1f), sign, null);
         // Two rows of shelves and a counter by the door.
@@ -309,19 +309,18 @@ public static class Buildings
         var hay = new Color(0.85f, 0.74f, 0.4f);
         furniture(b, go, -hw + 1.2f, -hd + 1.5f, new Vector3(1.8f, 1.1f, 2.4f), hay);
         furniture(b, go, -hw + 1.2f, -hd + 4.2f, new Vector3(1.8f, 1.1f, 2.4f), hay);
-        furniture(b, go, -hw + 1.2f, -hd + 2.8f, new Vector3(1.6f, 1.0f, 2.2f), hay * 0.95f, b.materials.planks);
+        furniture(b, go, -hw + 1.2f, -hd + 2.8f, new Vector3(1.6f, 1.0f, 2.2f), hay.dim(0.95f), b.materials.planks);
         lootSpots(b, go, lot, (hw - 1.5f, -hd + 2f), (hw - 1.5f, 2f), (-hw + 1.5f, hd - 3f));
         b.creature("farmerZombie", apron(go, lot, 2.5f, 2));
     }
 
     private static void shed(LevelBuild b, Lot lot)
     {
-        float hw = lot.area.halfWidth, hd = lot.area.halfDepth;
+        float hd = lot.area.halfDepth;
         var s = new Style(b.materials.planks, new Color(0.58f, 0.5f, 0.4f), SurfaceNames.WOOD, b.materials.planks, woodLight, SurfaceNames.WOOD, 2.3f);
         var go = shell(b, lot, s, [new Opening(0, 1.1f, 2.0f)], [], [], []);
         gableRoof(b, go, lot, F + s.height, 0.9f, b.materials.metal, new Color(0.5f, 0.52f, 0.5f), b.materials.planks, s.wallColor, 0.25f, SurfaceNames.METAL);
         lootSpots(b, go, lot, (0.6f, -hd + 1.0f));
-        _ = hw;
     }
 
     private static void greenhouse(LevelBuild b, Lot lot)
@@ -375,7 +374,7 @@ public static class Buildings
         float hw = lot.area.halfWidth, hd = lot.area.halfDepth;
         var s = new Style(b.materials.concrete, new Color(0.62f, 0.62f, 0.58f), SurfaceNames.CONCRETE, b.materials.concrete, new Color(0.5f, 0.5f, 0.5f), SurfaceNames.CONCRETE, 2.4f);
         var go = shell(b, lot, s, [new Opening(0, 1.2f, 2.1f)], [], [], []);
-        b.box(go, b.materials.concrete, new Vector3(0, F + s.height + 0.35f, 0), new Vector3(hw * 2 + 0.6f, 0.7f, hd * 2 + 0.6f), s.wallColor * 0.9f, SurfaceNames.CONCRETE);
+        b.box(go, b.materials.concrete, new Vector3(0, F + s.height + 0.35f, 0), new Vector3(hw * 2 + 0.6f, 0.7f, hd * 2 + 0.6f), s.wallColor.dim(0.9f), SurfaceNames.CONCRETE);
         furniture(b, go, -hw + 0.7f, 0, new Vector3(0.8f, 1.0f, hd * 1.2f), olive, b.materials.metal);
         lootSpots(b, go, lot, (hw - 1.2f, -hd + 1.2f), (0.8f, 0.2f), (-hw + 1.9f, -hd + 1.0f));
         b.creature("militaryZombie", apron(go, lot, 1.5f, 1.5f));
@@ -398,8 +397,8 @@ public static class Buildings
         var go = begin(b, lot, LevelLayers.PROPS);
         float hw = lot.area.halfWidth, hd = lot.area.halfDepth;
         var cloth = lot.variant % 2 == 0 ? new Color(0.4f, 0.45f, 0.3f) : new Color(0.5f, 0.42f, 0.3f);
-        b.box(go, b.materials.plain, new Vector3(0, F - 0.1f, 0), new Vector3(hw * 2, 0.2f, hd * 2), cloth * 0.8f, SurfaceNames.CLOTH);
-        gableRoof(b, go, lot, F, 2.2f, b.materials.plain, cloth, b.materials.plain, cloth * 0.9f, 0.05f, SurfaceNames.CLOTH, frontEnd: false);
+        b.box(go, b.materials.plain, new Vector3(0, F - 0.1f, 0), new Vector3(hw * 2, 0.2f, hd * 2), cloth.dim(0.8f), SurfaceNames.CLOTH);
+        gableRoof(b, go, lot, F, 2.2f, b.materials.plain, cloth, b.materials.plain, cloth.dim(0.9f), 0.05f, SurfaceNames.CLOTH, frontEnd: false);
         lootSpots(b, go, lot, (0, -hd * 0.4f), (0, hd * 0.4f));
     }
 
@@ -412,7 +411,7 @@ public static class Buildings
         float hw = lot.area.halfWidth;
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             b.box(go, b.materials.planks, new Vector3(x * (hw - 0.2f), platform / 2, z * (hw - 0.2f)), new Vector3(0.25f, platform, 0.25f), wood, SurfaceNames.WOOD);
-        b.box(go, b.materials.planks, new Vector3(0, platform - 0.1f, 0), new Vector3(half * 2, 0.2f, half * 2), wood * 1.1f, SurfaceNames.WOOD);
+        b.box(go, b.materials.planks, new Vector3(0, platform - 0.1f, 0), new Vector3(half * 2, 0.2f, half * 2), wood.dim(1.1f), SurfaceNames.WOOD);
         float rail = platform + 1.0f;
         b.box(go, b.materials.planks, new Vector3(0, rail, -half), new Vector3(half * 2, 0.1f, 0.1f), wood, SurfaceNames.WOOD);
         b.box(go, b.materials.planks, new Vector3(-half, rail, 0), new Vector3(0.1f, 0.1f, half * 2), wood, SurfaceNames.WOOD);
@@ -444,7 +443,7 @@ public static class Buildings
         var go = platformTower(b, lot, platform, 2.5f, new Color(0.5f, 0.45f, 0.4f), roof: false);
         var tank = new Color(0.72f, 0.74f, 0.76f);
         b.draw(go, b.materials.metal, new Vector3(0, platform, 0)).cylinder(LevelBuild.frame(go.Transform, new Vector3(0, platform, -0.3f)), 1.6f, 3.4f, 16, tank);
-        b.draw(go, b.materials.metal, new Vector3(0, platform + 3.4f, 0)).cone(LevelBuild.frame(go.Transform, new Vector3(0, platform + 3.4f, -0.3f)), 1.8f, 1f, 16, tank * 0.85f);
+        b.draw(go, b.materials.metal, new Vector3(0, platform + 3.4f, 0)).cone(LevelBuild.frame(go.Transform, new Vector3(0, platform + 3.4f, -0.3f)), 1.8f, 1f, 16, tank.dim(0.85f));
         b.collider(go, new Vector3(0, platform + 1.7f, -0.3f), new Vector3(3f, 3.4f, 3f), SurfaceNames.METAL);
         b.lootIn(go, lot.lootAt(0), 1.4f, 1.6f, platform);
     }

@@ -11,14 +11,15 @@ namespace Wendmire.Game.Content;
 /// </summary>
 public sealed class LevelBuild
 {
-    public LevelBuild(string name, int seed, float chunk = 256f)
+    /// <param name="serviceContainers">False for scenery that is not a level (the menu's backdrop): no service containers.</param>
+    public LevelBuild(string name, int seed, float chunk = 256f, bool serviceContainers = true)
     {
         this.name = name;
         rng = new MapRandom(seed);
         materials = new LevelMaterials();
         batch = new StaticBatch(chunk);
         root = new GameObject(name);
-        foreach (var c in LevelNames.containers)
+        foreach (var c in serviceContainers ? LevelNames.containers : [])
         {
             var t = child(root.Transform, c);
             if (Array.IndexOf(LevelNames.pointContainers, c) < 0) continue;
@@ -56,6 +57,29 @@ public sealed class LevelBuild
     }
 
     // ---- land, water, sky ----
+
+    /// <summary>A level with its land shaped by <paramref name="height"/> (world x, z to metres), ready to plan on.</summary>
+    public static LevelBuild begin(string name, int seed, int resolution, float size, float maxHeight, Func<float, float, float> height,
+        bool serviceContainers = true)
+    {
+        var b = new LevelBuild(name, seed, serviceContainers: serviceContainers);
+        b.plan = new TerrainPlan(resolution, size, maxHeight);
+        b.plan.fill(height);
+        return b;
+    }
+
+    /// <summary>Levels the planned land (if not yet), paints it with the map's palette and rule, and makes the terrain.</summary>
+    public Terrain raiseLand(Color[] palette, Action<PaintCell, float[]> paint, Func<Vector3, Color, Color>? shade) =>
+        makeTerrain(plan!.build(MapKit.layers(palette), paint), shade);
+
+    /// <summary>The water, the day and (for a level) the walls round it; then every planned building.</summary>
+    public void raiseSetting(MapAtmosphere atmosphere, Color? waterTint = null, bool walls = true)
+    {
+        makeWater(plan!.size + 3000, waterTint);
+        makeDay(atmosphere);
+        if (walls) makeClipWalls(plan.size);
+        buildLots();
+    }
 
     /// <summary>Ground height at world (x, z) on the level's terrain.</summary>
     public float groundAt(float x, float z) => plan?.heightAt(x, z) ?? 0;
@@ -323,6 +347,8 @@ public sealed class LevelBuild
 
     private Transform point(string container, string pointName, Vector3 position, float yaw)
     {
+        // Trees and rocks placed later keep off the spot.
+        keepClear(position.X, position.Z, 1f);
         var go = new GameObject(pointName);
         go.Transform.SetParent(spawns(container), false);
         go.Transform.SetPositionAndRotation(position, VectorMath.Euler(0, yaw, 0));

@@ -17,6 +17,18 @@ public static class MapKit
         return result;
     }
 
+    /// <summary>Large soft patches of lighter and darker ground over a terrain's colours (alpha kept).</summary>
+    public static Func<Vector3, Color, Color> mottle(int seed, float scale, float low, float span) =>
+        (p, c) => c.dim(low + span * MapNoise.fbm(p.X / scale, p.Z / scale, seed, 3));
+
+    /// <summary>The paint every map's rule ends with: sand up from the water's edge, rock on the steep, wet ground under the water.</summary>
+    public static void shores(PaintCell c, float[] w, float sandTop, float rockFrom, float rockSpan = 10f)
+    {
+        TerrainPlan.blendInto(w, TerrainLayers.SAND, 1 - Mathf.SmoothStep(0, 1, (c.height - MapLimits.SEA_LEVEL - sandTop) / 0.9f));
+        TerrainPlan.blendInto(w, TerrainLayers.ROCK, Mathf.SmoothStep(0, 1, (c.slope - rockFrom) / rockSpan));
+        TerrainPlan.blendInto(w, TerrainLayers.SHORE, 1 - Mathf.SmoothStep(0, 1, (c.height - MapLimits.SEA_LEVEL + 0.4f) / 0.8f));
+    }
+
     /// <summary>Unit vector to the right of a heading (yaw in degrees), in world x and z.</summary>
     public static Vector2 right(float yaw)
     {

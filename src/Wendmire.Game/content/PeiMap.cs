@@ -114,18 +114,15 @@ public static class PeiMap
     public static IEnumerable<float> build(Scene scene)
     {
         _ = scene;
-        var b = new LevelBuild(NAME, SEED);
+        var b = LevelBuild.begin(NAME, SEED, RESOLUTION, SIZE, MAX_HEIGHT, height);
+        var plan = b.plan!;
         var rng = b.rng.fork("layout");
-        var plan = new TerrainPlan(RESOLUTION, SIZE, MAX_HEIGHT);
-        b.plan = plan;
-        plan.fill(height);
         yield return 0.1f;
 
-        var town = coastPoint(TOWN_ANGLE, 115);
-        plan.plateaus.Add(new Plateau(new Footprint(town.X, town.Y, 125, 0), Plateau.MEAN, 45, circle: true));
-        var basePoint = coastPoint(BASE_ANGLE, 190);
-        var baseArea = new Footprint(basePoint.X, basePoint.Y, 62, 46, MapKit.yawOf(-basePoint));
-        plan.plateaus.Add(new Plateau(baseArea.grown(6), Plateau.MEAN, 30));
+        var town = coastPoint(TOWN_ANGLE, 130);
+        plan.plateaus.Add(new Plateau(new Footprint(town.X, town.Y, 100, 0), Plateau.MEAN, 30, circle: true));
+        var basePoint = coastPoint(BASE_ANGLE, 192);
+        var baseArea = new Footprint(basePoint.X, basePoint.Y, 62, 46, MapKit.yawOf(basePoint));
 
         // The ring road, with a bridge where it crosses the creek.
         var ringPoints = new List<Vector2>();
@@ -148,31 +145,25 @@ public static class PeiMap
         var golfDrive = new Road(TerrainLayers.GRAVEL, 4f, coastPoint(GOLF_ANGLE, 100), coastPoint(GOLF_ANGLE, 135));
         plan.roads.AddRange([crossStreet, harbourStreet, inland, baseRoad, campTrack, westDrive, eastDrive, beachTrack, golfDrive]);
 
-        var lots = planTown(plan, ring, townS, crossStreet);
-        var park = lots.Find(l => l.kind == parkKind);
+        var park = planTown(plan, ring, townS, crossStreet).Find(l => l.kind == parkKind);
         if (park is not null) plan.paints.Add(new Paint(park.area, TerrainLayers.PAVEMENT, 1.5f));
-        var westYard = planFarm(plan, westDrive, variant: 0, greenhouse: true);
-        var eastYard = planFarm(plan, eastDrive, variant: 3, greenhouse: false);
-        var fields = new List<Footprint>();
-        fields.AddRange(planFields(plan, westYard, rng, 3));
-        fields.AddRange(planFields(plan, eastYard, rng, 2));
-        planBase(plan, baseArea);
+        var (westYard, westYaw) = westDrive.at(westDrive.length);
+        var (eastYard, eastYaw) = eastDrive.at(eastDrive.length);
+        Places.farm(plan, westYard, westYaw, 0, waterTower: false);
+        Places.farm(plan, eastYard, eastYaw, 3, waterTower: true);
+        var westFields = Places.fields(plan, westYard, westYaw, rng, 3);
+        var eastFields = Places.fields(plan, eastYard, eastYaw, rng, 2);
+        Places.militaryBase(plan, baseArea);
         var camp = coastPoint(CAMP_ANGLE, 62);
-        for (int i = 0; i < 4; i++)
-        {
-            float a = i * 90f + 20;
-            var p = camp + MapKit.ahead(a) * 9;
-            plan.lot(Buildings.TENT, p.X, p.Y, a + 180, i).loot = ["militia", "militia"];
-        }
+        Places.camp(plan, camp, 4, 9, "militia", "militia");
 
         // Houses and sheds along the ring road between the places.
         int variant = 5;
         foreach (float a in (float[])[-150f, -125f, -20f, 8f, 70f, 125f, 160f, 200f])
         {
             float s = MapKit.nearest(ring, coastPoint(a, 100));
-            var house = MapKit.beside(plan, ring, s, 1, Buildings.HOUSE, 4, variant++);
+            MapKit.beside(plan, ring, s, 1, Buildings.HOUSE, 4, variant++);
             MapKit.beside(plan, ring, s + 14, 1, Buildings.SHED, 6, variant);
-            _ = house;
         }
         MapKit.beside(plan, ring, MapKit.nearest(ring, coastPoint(-135f, 100)) + 30, -1, Buildings.GARAGE, 3, 1);
         var golfClub = plan.lot(Buildings.HOUSE, coastPoint(GOLF_ANGLE, 142).X, coastPoint(GOLF_ANGLE, 142).Y, MapKit.yawOf(-coastPoint(GOLF_ANGLE, 0)) + 180, 2);
@@ -182,38 +173,26 @@ public static class PeiMap
         plan.level();
         yield return 0.3f;
 
-        var data = plan.build(MapKit.layers(palette), paint);
-        b.makeTerrain(data, shade);
+        b.raiseLand(palette, paint, MapKit.mottle(SEED + 9, 23f, 0.88f, 0.22f));
         yield return 0.5f;
 
-        b.makeWater(SIZE + 3000);
-        var sun = b.makeDay(atmosphere);
-        _ = sun;
-        b.makeClipWalls(SIZE);
-        b.buildLots();
-        foreach (var f in fields)
-        {
-            b.keepClear(f.grown(3));
-            Props.cropRows(b, f, 1.6f, new Color(0.32f, 0.5f, 0.2f));
-        }
-        b.keepClear(baseArea.grown(4));
-        b.keepClear(camp.X, camp.Y, 16);
+        b.raiseSetting(atmosphere);
         yield return 0.65f;
 
-        dressTown(b, ring, townS, park, rng);
-        dressFarm(b, westYard, rng);
-        dressFarm(b, eastYard, rng);
-        dressBase(b, baseArea, baseRoad, rng);
-        Props.campfire(b, camp.X, camp.Y, rng);
-        Props.crates(b, camp.X + 5, camp.Y - 4, 20, 4, rng);
-        b.loot("militia", b.onGround(camp.X - 3.5f, camp.Y + 1.5f));
-        b.loot("gear", b.onGround(camp.X + 2.5f, camp.Y + 3.5f));
-        b.creature("civilianZombie", b.onGround(camp.X + 12, camp.Y));
+        var potatoes = new Color(0.32f, 0.5f, 0.2f);
+        dressTown(b, ring, townS);
+        Places.dressFarm(b, westYard, westFields, rng, potatoes);
+        Places.dressFarm(b, eastYard, eastFields, rng, potatoes);
+        Places.dressBase(b, baseArea, rng);
+        Places.dressCamp(b, camp, rng, "militia", "civilianZombie");
 
         var deck = Props.bridge(b, ring, bridgeAt - 24, bridgeAt + 24);
         b.zone(LevelNames.ZONE_BRIDGE, deck + new Vector3(0, 1.5f, 0), new Vector3(8, 3, 10), ring.at(bridgeAt).yaw);
-        var pierStart = harbourStreet.at(harbourStreet.length).point;
-        Props.pier(b, pierStart, harbourStreet.at(harbourStreet.length).yaw, 46);
+        var (streetEnd, harbourYaw) = harbourStreet.at(harbourStreet.length);
+        var pierStart = streetEnd;
+        for (float d = 0; d < 120 && b.groundAt(pierStart.X, pierStart.Y) > MapLimits.SEA_LEVEL + 1.1f; d += 1f)
+            pierStart = streetEnd + MapKit.ahead(harbourYaw) * d;
+        Props.pier(b, pierStart, harbourYaw, 46);
         Props.shippingContainer(b, pierStart.X + 9, pierStart.Y + 4, 80, new Color(0.2f, 0.4f, 0.6f));
         Props.crates(b, pierStart.X - 7, pierStart.Y + 3, -15, 5, rng);
         b.loot("food", b.onGround(pierStart.X - 7, pierStart.Y + 6));
@@ -224,13 +203,7 @@ public static class PeiMap
             var p = beach + MapKit.right(MapKit.yawOf(-beach)) * (i * 14);
             if (MapKit.openGround(b, p.X, p.Y)) Props.bench(b, p.X, p.Y, MapKit.yawOf(-p) + 180);
         }
-        var crash = coastPoint(CRASH_ANGLE, 175);
-        Props.helicopterWreck(b, crash.X, crash.Y, 30);
-        b.keepClear(crash.X, crash.Y, 12);
-        b.loot("military", b.onGround(crash.X + 4, crash.Y + 3));
-        b.loot("rare", b.onGround(crash.X - 3.5f, crash.Y - 4));
-        b.loot("military", b.onGround(crash.X + 1, crash.Y - 6));
-        b.creature("militaryZombie", b.onGround(crash.X - 6, crash.Y + 5));
+        Places.crashSite(b, coastPoint(CRASH_ANGLE, 175), 30);
         var light = coastPoint(45f, 14);
         if (MapKit.openGround(b, light.X, light.Y, 3)) Props.lighthouse(b, light.X, light.Y);
         else Props.lighthouse(b, coastPoint(45f, 24).X, coastPoint(45f, 24).Y);
@@ -265,15 +238,7 @@ public static class PeiMap
         float f = forest(c.x, c.z);
         w[TerrainLayers.GRASS] = 1 - f * 0.85f;
         w[TerrainLayers.FOREST] = f * 0.85f;
-        TerrainPlan.blendInto(w, TerrainLayers.SAND, 1 - Mathf.SmoothStep(0, 1, (c.height - MapLimits.SEA_LEVEL - 1.1f) / 1.1f));
-        TerrainPlan.blendInto(w, TerrainLayers.ROCK, Mathf.SmoothStep(0, 1, (c.slope - 30f) / 9f));
-        TerrainPlan.blendInto(w, TerrainLayers.SHORE, 1 - Mathf.SmoothStep(0, 1, (c.height - MapLimits.SEA_LEVEL + 0.7f) / 0.9f));
-    }
-
-    private static Color shade(Vector3 local, Color c)
-    {
-        float n = MapNoise.fbm(local.X / 23f, local.Z / 23f, SEED + 9, 3);
-        return c * (0.88f + 0.22f * n);
+        MapKit.shores(c, w, 1.2f, 30f, 9f);
     }
 
     // ---- town ----
@@ -313,119 +278,13 @@ public static class PeiMap
         return made;
     }
 
-    private static void dressTown(LevelBuild b, Road ring, float townS, Lot? park, MapRandom rng)
+    private static void dressTown(LevelBuild b, Road ring, float townS)
     {
-        _ = park;
         foreach (float ds in (float[])[-90f, -40f, 15f, 70f])
         {
-            var (p, yaw) = ring.at(townS + ds);
+            var (p, _) = ring.at(townS + ds);
             b.creature("civilianZombie", b.onGround(p.X + 2, p.Y));
-            _ = yaw;
         }
-        _ = rng;
-    }
-
-    // ---- farms ----
-
-    private static Vector2 planFarm(TerrainPlan plan, Road drive, int variant, bool greenhouse)
-    {
-        var end = drive.at(drive.length);
-        var yard = end.point;
-        float yaw = end.yaw;
-        var fwd = MapKit.ahead(yaw);
-        var side = MapKit.right(yaw);
-        plan.paints.Add(new Paint(new Footprint(yard.X, yard.Y, 22, 20, yaw), TerrainLayers.GRAVEL, 3f));
-        var house = yard + side * -16 + fwd * 4;
-        plan.lot(Buildings.FARMHOUSE, house.X, house.Y, yaw + 90, variant);
-        var barn = yard + side * 17 + fwd * 8;
-        plan.lot(Buildings.BARN, barn.X, barn.Y, yaw - 90, variant);
-        var silo = yard + side * 17 + fwd * 23;
-        plan.lot(Buildings.SILO, silo.X, silo.Y, 0, variant);
-        var shed = yard + fwd * 18 + side * -4;
-        plan.lot(Buildings.SHED, shed.X, shed.Y, yaw + 180, variant).loot = ["farm"];
-        if (greenhouse)
-        {
-            var g = yard + side * -18 + fwd * 22;
-            plan.lot(Buildings.GREENHOUSE, g.X, g.Y, yaw + 90, variant);
-        }
-        else
-        {
-            var t = yard + side * 6 + fwd * 24;
-            plan.lot(Buildings.WATER_TOWER, t.X, t.Y, yaw + 180, variant).loot = ["farm"];
-            var g = yard + side * -18 + fwd * 22;
-            plan.lot(Buildings.GREENHOUSE, g.X, g.Y, yaw + 90, variant);
-        }
-        return yard;
-    }
-
-    private static IEnumerable<Footprint> planFields(TerrainPlan plan, Vector2 yard, MapRandom rng, int count)
-    {
-        var outward = Vector2.Normalize(yard);
-        float baseYaw = MapKit.yawOf(outward);
-        for (int i = 0; i < count; i++)
-        {
-            float yaw = baseYaw + (i - (count - 1) / 2f) * 40f + 180f;
-            var c = yard + MapKit.ahead(yaw) * (70 + rng.range(0f, 15f));
-            var f = new Footprint(c.X, c.Y, 30, 24, yaw);
-            plan.paints.Add(new Paint(f, TerrainLayers.FARMLAND, 2f));
-            yield return f;
-        }
-    }
-
-    private static void dressFarm(LevelBuild b, Vector2 yard, MapRandom rng)
-    {
-        b.well(yard.X + 3, yard.Y - 2);
-        Props.crates(b, yard.X - 6, yard.Y + 7, rng.range(0f, 90f), 3, rng);
-        b.creature("farmerZombie", b.onGround(yard.X + 5, yard.Y + 5));
-        b.creature("animal", b.onGround(yard.X + 40, yard.Y - 20));
-        var corners = new List<Vector2>();
-        for (int i = 0; i <= 4; i++)
-        {
-            float a = i * 90 + 45;
-            corners.Add(yard + MapKit.ahead(a) * 34);
-        }
-        Props.fence(b, corners, 1.1f, null, 0, 2);
-    }
-
-    // ---- the military base ----
-
-    private static void planBase(TerrainPlan plan, Footprint area)
-    {
-        plan.paints.Add(new Paint(area.grown(-2), TerrainLayers.GRAVEL, 4));
-        Lot at(BuildingKind kind, float lx, float lz, float turn, int v = 0)
-        {
-            var p = area.toWorld(lx, lz);
-            return plan.lot(kind, p.X, p.Y, area.yaw + turn, v);
-        }
-        at(Buildings.BARRACKS, -30, -26, 0);
-        at(Buildings.BARRACKS, 2, -26, 0, 1);
-        at(Buildings.HANGAR, 38, -16, -90);
-        at(Buildings.BUNKER, -44, 14, 90);
-        at(Buildings.WATCH_TOWER, -54, 38, 180);
-        at(Buildings.WATCH_TOWER, 54, 38, 180, 1);
-        at(Buildings.TENT, -12, 12, 0).loot = ["military", "gear"];
-        at(Buildings.TENT, -4, 12, 0, 1).loot = ["gear", "military"];
-        at(Buildings.TENT, 4, 12, 0).loot = ["gear", "gear"];
-    }
-
-    private static void dressBase(LevelBuild b, Footprint area, Road baseRoad, MapRandom rng)
-    {
-        _ = baseRoad;
-        var ring = new List<Vector2>();
-        foreach (var (lx, lz) in new[] { (-60f, 44f), (-4f, 44f), (4f, 44f), (60f, 44f), (60f, -44f), (-60f, -44f), (-60f, 44f) })
-            ring.Add(area.toWorld(lx, lz));
-        Props.fence(b, ring, 2.4f, new Color(0.5f, 0.52f, 0.5f), 1);
-        for (int i = 0; i < 3; i++)
-        {
-            var p = area.toWorld(20 + i * 3.2f, 20);
-            Props.shippingContainer(b, p.X, p.Y, area.yaw, i % 2 == 0 ? new Color(0.36f, 0.42f, 0.3f) : new Color(0.5f, 0.36f, 0.24f));
-        }
-        var c = area.toWorld(-20, 28);
-        Props.crates(b, c.X, c.Y, area.yaw, 6, rng);
-        foreach (var (lx, lz) in new[] { (-20f, 5f), (20f, 5f), (0f, 30f) })
-            b.creature("militaryZombie", b.onGround(area.toWorld(lx, lz).X, area.toWorld(lx, lz).Y));
-        var gear = area.toWorld(-24, 32);
-        b.loot("military", b.onGround(gear.X, gear.Y));
     }
 
     // ---- golf ----
@@ -434,14 +293,11 @@ public static class PeiMap
     {
         var centre = coastPoint(GOLF_ANGLE, 190);
         var flags = new Color(0.9f, 0.2f, 0.15f);
-        int placed = 0;
         foreach (var p in MapKit.spots(b, rng, centre, 60, 4, 30))
         {
             Props.flag(b, p.X, p.Y, flags);
             b.keepClear(p.X, p.Y, 10);
-            placed++;
         }
-        _ = placed;
     }
 
     // ---- points ----
@@ -469,7 +325,7 @@ public static class PeiMap
             var (p, yaw) = ring.at(s);
             var q = p + MapKit.right(yaw) * 5.2f;
             if (!MapKit.openGround(b, q.X, q.Y, 1.5f) || ring.onBridge(s)) continue;
-            b.vehicle("civilianCar", new Vector3(q.X, ring.heightAt(s), q.Y), yaw);
+            b.vehicle("civilianCar", b.onGround(q.X, q.Y), yaw);
             cars++;
         }
         // Forage in the woods, animals in the meadows and woods.

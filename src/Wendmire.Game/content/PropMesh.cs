@@ -142,7 +142,7 @@ public sealed class PropMesh
             var n = VectorMath.SafeNormalize(Vector3.Cross(placed[b] - placed[a], placed[c] - placed[a]));
             if (Vector3.Dot(n, (placed[a] + placed[b] + placed[c]) / 3 - centre) < 0) n = -n;
             // A little light and dark per face reads as foliage or stone.
-            var shaded = (color * (0.88f + 0.2f * rng.value())).WithAlpha(color.A).ToColor32();
+            var shaded = color.dim(0.88f + 0.2f * rng.value()).ToColor32();
             int i0 = vertex(placed[a], n, uvOf(placed[a]), shaded), i1 = vertex(placed[b], n, uvOf(placed[b]), shaded);
             int i2 = vertex(placed[c], n, uvOf(placed[c]), shaded);
             triangle(i0, i1, i2, n);

@@ -111,7 +111,7 @@ public static class Props
         var go = prop(b, "wreck", x, z, yaw);
         var rust = Color.Lerp(paint, new Color(0.35f, 0.22f, 0.15f), 0.45f);
         b.box(go, b.materials.metal, new Vector3(0, 0.75f, 0), new Vector3(1.8f, 0.7f, 4.2f), rust, SurfaceNames.METAL);
-        b.box(go, b.materials.metal, new Vector3(0, 1.35f, -0.3f), new Vector3(1.6f, 0.6f, 2.0f), rust * 0.9f, SurfaceNames.METAL);
+        b.box(go, b.materials.metal, new Vector3(0, 1.35f, -0.3f), new Vector3(1.6f, 0.6f, 2.0f), rust.dim(0.9f), SurfaceNames.METAL);
         b.box(go, b.materials.glass, new Vector3(0, 1.36f, 0.72f), new Vector3(1.5f, 0.5f, 0.04f), new Color(0.15f, 0.16f, 0.18f), null,
             VectorMath.Euler(-25, 0, 0));
         foreach (var (wx, wz) in new[] { (-0.9f, 1.3f), (0.9f, 1.3f), (-0.9f, -1.3f), (0.9f, -1.3f) })
@@ -171,7 +171,7 @@ public static class Props
         var go = prop(b, "helicopter", x, z, yaw);
         var paint = new Color(0.3f, 0.34f, 0.26f);
         b.box(go, b.materials.metal, new Vector3(0, 1.2f, 0), new Vector3(2.6f, 2.2f, 5.5f), paint, SurfaceNames.METAL, VectorMath.Euler(0, 0, 18));
-        b.box(go, b.materials.metal, new Vector3(0.4f, 1.2f, -5.2f), new Vector3(0.6f, 0.6f, 5f), paint * 0.9f, SurfaceNames.METAL, VectorMath.Euler(6, 8, 18));
+        b.box(go, b.materials.metal, new Vector3(0.4f, 1.2f, -5.2f), new Vector3(0.6f, 0.6f, 5f), paint.dim(0.9f), SurfaceNames.METAL, VectorMath.Euler(6, 8, 18));
         b.box(go, b.materials.glass, new Vector3(0.15f, 1.5f, 2.78f), new Vector3(2f, 1.2f, 0.05f), new Color(0.15f, 0.18f, 0.2f), null, VectorMath.Euler(0, 0, 18));
         b.box(go, b.materials.metal, new Vector3(2.5f, 0.12f, 1.5f), new Vector3(0.3f, 0.05f, 6f), new Color(0.2f, 0.2f, 0.2f), null, VectorMath.Euler(0, 35, 0));
         b.box(go, b.materials.metal, new Vector3(-2.2f, 0.1f, -1f), new Vector3(0.3f, 0.05f, 5f), new Color(0.2f, 0.2f, 0.2f), null, VectorMath.Euler(0, -60, 0));
@@ -218,7 +218,7 @@ public static class Props
             var foot = go.Transform.TransformPoint(new Vector3(0, 0, z));
             float ground = b.groundAt(foot.X, foot.Z);
             float high = deck - 0.5f - ground + 0.5f;
-            if (high > 0.6f) b.box(go, b.materials.concrete, new Vector3(0, -0.5f - high / 2 + 0.25f, z), new Vector3(road.width * 0.7f, high, 1.2f), concrete * 0.9f, SurfaceNames.CONCRETE);
+            if (high > 0.6f) b.box(go, b.materials.concrete, new Vector3(0, -0.5f - high / 2 + 0.25f, z), new Vector3(road.width * 0.7f, high, 1.2f), concrete.dim(0.9f), SurfaceNames.CONCRETE);
         }
         return new Vector3(mid.X, deck, mid.Y);
     }
@@ -253,7 +253,7 @@ public static class Props
         b.draw(go, b.materials.plaster, Vector3.Zero).cylinder(LevelBuild.frame(go.Transform, new Vector3(0, 8f, 0)), 2.0f, 3f, 18, red, caps: false, topRadius: 1.85f);
         b.draw(go, b.materials.plaster, Vector3.Zero).cylinder(LevelBuild.frame(go.Transform, new Vector3(0, 11f, 0)), 1.85f, 4f, 18, white, caps: false, topRadius: 1.6f);
         b.draw(go, b.materials.glass, Vector3.Zero).cylinder(LevelBuild.frame(go.Transform, new Vector3(0, 15f, 0)), 1.3f, 1.8f, 12, new Color(0.85f, 0.8f, 0.5f));
-        b.draw(go, b.materials.metal, Vector3.Zero).cone(LevelBuild.frame(go.Transform, new Vector3(0, 16.8f, 0)), 1.6f, 1.3f, 12, red * 0.8f);
+        b.draw(go, b.materials.metal, Vector3.Zero).cone(LevelBuild.frame(go.Transform, new Vector3(0, 16.8f, 0)), 1.6f, 1.3f, 12, red.dim(0.8f));
         b.box(go, b.materials.metal, new Vector3(0, 15f, 0), new Vector3(3.6f, 0.15f, 3.6f), new Color(0.2f, 0.2f, 0.2f), null);
         b.collider(go, new Vector3(0, 7.5f, 0), new Vector3(4f, 16f, 4f), SurfaceNames.CONCRETE);
         return go;

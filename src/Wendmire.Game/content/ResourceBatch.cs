@@ -21,6 +21,9 @@ public sealed class ResourceBatch : Behaviour
 
     public int memberCount => members.Count;
 
+    /// <summary>The model objects it draws (standing or not).</summary>
+    public IEnumerable<GameObject> models => members.Select(m => m.model);
+
     /// <summary>The merged meshes, near first.</summary>
     public IReadOnlyList<Mesh> levels => merged;
 

@@ -120,7 +120,7 @@ public sealed class ResourceModels
                 for (int i = 0; i < tiers; i++)
                 {
                     float rr = far && i == 1 ? r * 0.85f : r;
-                    m.cone(Matrix4x4.CreateTranslation(0, y, 0), rr, rr * (far && i == 1 ? 2.6f : 1.8f), far ? 5 : 8, needles * (1f + 0.07f * i));
+                    m.cone(Matrix4x4.CreateTranslation(0, y, 0), rr, rr * (far && i == 1 ? 2.6f : 1.8f), far ? 5 : 8, needles.dim(1f + 0.07f * i));
                     y += r * 1.05f;
                     r *= 0.7f;
                 }

@@ -134,12 +134,26 @@ public sealed class TerrainPlan
     /// <summary>Height at a world point on the terrain's own triangles, as the terrain will report it.</summary>
     public float heightAt(float wx, float wz)
     {
+        var (fx, fz, h00, h10, h01, h11) = cellAt(wx, wz);
+        return fx >= fz ? h00 + (h10 - h00) * fx + (h11 - h10) * fz : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
+    }
+
+    /// <summary>Upward normal of the terrain triangle under a world point, as the terrain's collision will have it.</summary>
+    public Vector3 normalAt(float wx, float wz)
+    {
+        var (fx, fz, h00, h10, h01, h11) = cellAt(wx, wz);
+        float dx = fx >= fz ? (h10 - h00) / cell : (h11 - h01) / cell;
+        float dz = fx >= fz ? (h11 - h10) / cell : (h01 - h00) / cell;
+        return Vector3.Normalize(new Vector3(-dx, 1, -dz));
+    }
+
+    /// <summary>Where in its cell a world point falls (clamped to the edges), and the cell's four corner heights.</summary>
+    private (float fx, float fz, float h00, float h10, float h01, float h11) cellAt(float wx, float wz)
+    {
         float gx = Math.Clamp((wx - corner.X) / cell, 0, resolution - 1);
         float gz = Math.Clamp((wz - corner.Y) / cell, 0, resolution - 1);
         int ix = Math.Min((int)gx, resolution - 2), iz = Math.Min((int)gz, resolution - 2);
-        float fx = gx - ix, fz = gz - iz;
-        float h00 = H(ix, iz), h10 = H(ix + 1, iz), h01 = H(ix, iz + 1), h11 = H(ix + 1, iz + 1);
-        return fx >= fz ? h00 + (h10 - h00) * fx + (h11 - h10) * fz : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
+        return (gx - ix, gz - iz, H(ix, iz), H(ix + 1, iz), H(ix, iz + 1), H(ix + 1, iz + 1));
     }
 
     private float H(int x, int z) => heights[z * resolution + x];

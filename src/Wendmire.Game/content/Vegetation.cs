@@ -9,13 +9,16 @@ namespace Wendmire.Game.Content;
 /// </summary>
 public static class Vegetation
 {
-    /// <summary>Slope of the planned land at a point, degrees.</summary>
+    /// <summary>
+    /// The steepest slope of the planned land's triangles at a point and just round it (a creature or a shell may
+    /// land a little off its point), degrees.
+    /// </summary>
     public static float slopeAt(TerrainPlan plan, float x, float z)
     {
-        float d = plan.cell;
-        float dx = (plan.heightAt(x + d, z) - plan.heightAt(x - d, z)) / (2 * d);
-        float dz = (plan.heightAt(x, z + d) - plan.heightAt(x, z - d)) / (2 * d);
-        return MathF.Atan(MathF.Sqrt(dx * dx + dz * dz)) * (180f / MathF.PI);
+        float up = 1;
+        foreach (var (dx, dz) in (ReadOnlySpan<(float, float)>)[(0, 0), (0.6f, 0), (-0.6f, 0), (0, 0.6f), (0, -0.6f)])
+            up = MathF.Min(up, plan.normalAt(x + dx, z + dz).Y);
+        return MathF.Acos(Math.Clamp(up, -1, 1)) * (180f / MathF.PI);
     }
 
     /// <summary>
@@ -60,7 +63,7 @@ public static class Vegetation
                 float h = plan.heightAt(px, pz);
                 if (h < MapLimits.SEA_LEVEL + 0.8f || slopeAt(plan, px, pz) > 35f) continue;
                 var m = Matrix4x4.CreateTranslation(px, h + size * 0.35f, pz);
-                b.batch.at(b.materials.plain, m.Translation).lump(m, new Vector3(size, size * 0.7f, size), (leaf * tint).WithAlpha(1), rng, 0.3f, 1);
+                b.batch.at(b.materials.plain, m.Translation).lump(m, new Vector3(size, size * 0.7f, size), leaf.dim(tint), rng, 0.3f, 1);
                 placed++;
             }
         return placed;

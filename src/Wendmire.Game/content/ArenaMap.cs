@@ -61,6 +61,8 @@ public static class ArenaMap
         float walls = Mathf.SmoothStep(0, 1, (d - 45) / 150f) * (62f + 38f * ridge);
         float bumps = 5f * (MapNoise.fbm(x / 60f, z / 60f, SEED + 1, 4) - 0.5f);
         float h = floor + walls + bumps * (0.4f + Mathf.SmoothStep(0, 1, d / 80f));
+        // The valley's ends close in too, so nowhere does the land fall away at the edge.
+        h += Mathf.SmoothStep(0, 1, (MathF.Abs(z) - 205) / 50f) * (30f + 20f * ridge);
         // The lake: a shallow bowl at the water's depth in the south.
         float l = Vector2.Distance(new Vector2(x, z), lake);
         h = Mathf.LerpUnclamped(0.8f + 0.6f * MapNoise.value(x / 9f, z / 9f, SEED + 2), h, Mathf.SmoothStep(0, 1, (l - 34) / 50f));
@@ -114,7 +116,7 @@ public static class ArenaMap
         b.raiseLand(palette, paint, MapKit.mottle(SEED + 9, 17f, 0.86f, 0.24f));
         yield return 0.5f;
 
-        b.raiseSetting(atmosphere, new Color(0.16f, 0.3f, 0.34f, 0.78f));
+        b.raiseSetting(atmosphere, new Color(0.16f, 0.3f, 0.34f, 0.78f), inland: true);
         yield return 0.65f;
 
         dressCentre(b, centre);

@@ -72,6 +72,9 @@ public static class ArizonaMap
             h = MathF.Max(h, h + talus + rise * (top + 2f * MapNoise.value(x / 12f, z / 12f, SEED + 3)));
         }
         h -= 2.2f * (1 - Mathf.SmoothStep(0, 1, (wash(x, z) - 4) / 10f));
+        // Broken ridges close the basin in, so its edge meets the sky rather than falling away.
+        float border = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        h += Mathf.SmoothStep(0, 1, (border - 290) / 80f) * (26f + 18f * MapNoise.ridged(x / 60f, z / 60f, SEED + 4, 3));
         float p = Vector2.Distance(new Vector2(x, z), pond);
         h = Mathf.LerpUnclamped(0.9f, h, Mathf.SmoothStep(0, 1, (p - 18) / 26f));
         return h;
@@ -111,7 +114,7 @@ public static class ArizonaMap
         b.raiseLand(palette, paint, shade);
         yield return 0.5f;
 
-        b.raiseSetting(atmosphere, new Color(0.2f, 0.36f, 0.38f, 0.8f));
+        b.raiseSetting(atmosphere, new Color(0.2f, 0.36f, 0.38f, 0.8f), inland: true);
         yield return 0.65f;
 
         Places.dressBase(b, baseArea, rng);

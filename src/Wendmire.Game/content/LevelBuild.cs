@@ -72,10 +72,13 @@ public sealed class LevelBuild
     public Terrain raiseLand(Color[] palette, Action<PaintCell, float[]> paint, Func<Vector3, Color, Color>? shade) =>
         makeTerrain(plan!.build(MapKit.layers(palette), paint), shade);
 
-    /// <summary>The water, the day and (for a level) the walls round it; then every planned building.</summary>
-    public void raiseSetting(MapAtmosphere atmosphere, Color? waterTint = null, bool walls = true)
+    /// <summary>
+    /// The water, the day and (for a level) the walls round it; then every planned building. The water reaches
+    /// the horizon on an island; an inland map keeps it to its own square (its lakes and ponds).
+    /// </summary>
+    public void raiseSetting(MapAtmosphere atmosphere, Color? waterTint = null, bool walls = true, bool inland = false)
     {
-        makeWater(plan!.size + 3000, waterTint);
+        makeWater(inland ? plan!.size : plan!.size + 3000, waterTint);
         makeDay(atmosphere);
         if (walls) makeClipWalls(plan.size);
         buildLots();

@@ -6,7 +6,7 @@ namespace Wendmire.Game.Content;
 /// </summary>
 public sealed class BuildingKind
 {
-    public BuildingKind(string name, float width, float depth, Action<LevelBuild, Lot> build, float apron = 0, float blend = 6f,
+    public BuildingKind(string name, float width, float depth, Action<LevelBuild, Lot> build, float apron = 0, float blend = 9f,
         params string[] loot)
     {
         this.name = name;

@@ -27,13 +27,14 @@ public static class PeiMap
         startElevation = 46f,
         skyMidday = new Color(0.42f, 0.62f, 0.9f),
         fogMidday = new Color(0.7f, 0.78f, 0.86f),
-        rangeMidday = 460f,
+        rangeMidday = 560f,
+        fogStartFraction = 0.25f,
         ambientMidday = new Color(0.46f, 0.49f, 0.54f),
     };
 
     private static readonly Color[] palette =
     [
-        new(0.42f, 0.6f, 0.26f),   // grass
+        new(0.4f, 0.56f, 0.26f),   // grass
         new(0.92f, 0.68f, 0.52f),  // red beach sand
         new(0.66f, 0.38f, 0.28f),  // sandstone
         new(0.85f, 0.74f, 0.55f),  // dry sand
@@ -41,7 +42,7 @@ public static class PeiMap
         new(0.64f, 0.58f, 0.5f),   // gravel
         new(0.66f, 0.65f, 0.63f),  // pavement
         new(0.6f, 0.34f, 0.24f),   // red farmland
-        new(0.28f, 0.44f, 0.2f),   // forest floor
+        new(0.27f, 0.41f, 0.2f),   // forest floor
         new(0.94f, 0.95f, 0.97f),  // snow
         new(0.66f, 0.48f, 0.38f),  // wet shore
     ];
@@ -63,7 +64,7 @@ public static class PeiMap
         return new Vector2(MathF.Cos(a), MathF.Sin(a)) * (coastRadius(a) - inset);
     }
 
-    private static readonly Vector2[] creek = [coastPoint(CREEK_ANGLE + 1, -40), coastPoint(CREEK_ANGLE, 60), coastPoint(CREEK_ANGLE - 3, 140)];
+    private static readonly Vector2[] creek = [coastPoint(CREEK_ANGLE + 1, -40), coastPoint(CREEK_ANGLE, 60), coastPoint(CREEK_ANGLE - 2, 125)];
 
     private static float cliffs(float angle)
     {
@@ -80,26 +81,36 @@ public static class PeiMap
         float seabed = 0.15f + 0.55f * MapNoise.fbm(x / 90f, z / 90f, SEED + 4, 3);
         float beachTop = MapLimits.SEA_LEVEL + 1.7f;
         float shore = Mathf.SmoothStep(0, 1, (inland + 50) / 80f);
-        float hills = 26f * MathF.Pow(MapNoise.fbm(x / 230f, z / 230f, SEED + 5, 5), 1.4f) + 7f * MapNoise.ridged(x / 320f, z / 320f, SEED + 6);
+        float rolling = (MapNoise.fbm(x / 250f, z / 250f, SEED + 5, 5) - 0.5f) * 2.5f;
+        float hills = MathF.Max(0, 12f + 26f * rolling) + 8f * MapNoise.ridged(x / 320f, z / 320f, SEED + 6);
         float gentle = Mathf.LerpUnclamped(seabed, beachTop, shore) + Mathf.SmoothStep(0, 1, (inland - 20) / 130f) * hills;
-        float steep = Mathf.LerpUnclamped(seabed, 11f, Mathf.SmoothStep(0, 1, (inland + 5) / 14f)) + Mathf.SmoothStep(0, 1, (inland - 5) / 140f) * hills;
+        float steep = Mathf.LerpUnclamped(seabed, 15f, Mathf.SmoothStep(0, 1, (inland + 5) / 16f)) + Mathf.SmoothStep(0, 1, (inland - 5) / 140f) * hills;
         float h = Mathf.LerpUnclamped(gentle, steep, cliffs(angle));
-        // The creek: a tidal channel at the sea's depth, with sloping banks.
-        float d = distanceToLine(creek, new Vector2(x, z));
-        h = MathF.Min(h, Mathf.LerpUnclamped(0.5f, h, Mathf.SmoothStep(0, 1, (d - 6) / 16f)));
+        // The creek: a tidal channel at the sea's depth with sloping banks, rising to meet the land at its head.
+        var (d, along) = distanceToLine(creek, new Vector2(x, z));
+        float head = Mathf.SmoothStep(0, 1, (along - 0.75f) / 0.25f);
+        float bed = Mathf.LerpUnclamped(0.5f, MapLimits.SEA_LEVEL + 0.6f, head);
+        float width = Mathf.LerpUnclamped(6f, 1f, head), banks = Mathf.LerpUnclamped(16f, 26f, head);
+        h = MathF.Min(h, Mathf.LerpUnclamped(bed, h, Mathf.SmoothStep(0, 1, (d - width) / banks)));
         return h;
     }
 
-    private static float distanceToLine(Vector2[] line, Vector2 p)
+    /// <summary>Distance from a point to a polyline, and how far along the line (0..1, by segment) its nearest point lies.</summary>
+    private static (float distance, float along) distanceToLine(Vector2[] line, Vector2 p)
     {
-        float best = float.MaxValue;
+        float best = float.MaxValue, along = 0;
         for (int i = 1; i < line.Length; i++)
         {
             var ab = line[i] - line[i - 1];
             float t = Mathf.Clamp01(Vector2.Dot(p - line[i - 1], ab) / ab.LengthSquared());
-            best = MathF.Min(best, Vector2.Distance(p, line[i - 1] + ab * t));
+            float d = Vector2.Distance(p, line[i - 1] + ab * t);
+            if (d < best)
+            {
+                best = d;
+                along = (i - 1 + t) / (line.Length - 1);
+            }
         }
-        return best;
+        return (best, along);
     }
 
     private static float forest(float x, float z)
@@ -120,23 +131,27 @@ public static class PeiMap
         yield return 0.1f;
 
         var town = coastPoint(TOWN_ANGLE, 130);
-        plan.plateaus.Add(new Plateau(new Footprint(town.X, town.Y, 100, 0), Plateau.MEAN, 30, circle: true));
         var basePoint = coastPoint(BASE_ANGLE, 192);
         var baseArea = new Footprint(basePoint.X, basePoint.Y, 62, 46, MapKit.yawOf(basePoint));
 
         // The ring road, with a bridge where it crosses the creek.
         var ringPoints = new List<Vector2>();
-        for (float a = TOWN_ANGLE; a <= TOWN_ANGLE + 360.01f; a += 12f) ringPoints.Add(coastPoint(a, 100));
+        for (float a = TOWN_ANGLE; a <= TOWN_ANGLE + 360.01f; a += 6f) ringPoints.Add(coastPoint(a, 100));
         var ring = new Road(TerrainLayers.ROAD, 7f, ringPoints.ToArray());
         float bridgeAt = MapKit.nearest(ring, coastPoint(CREEK_ANGLE - 1, 100));
         ring.bridges.Add((bridgeAt - 24, bridgeAt + 24));
         plan.roads.Add(ring);
         float townS = MapKit.nearest(ring, coastPoint(TOWN_ANGLE, 100));
+        // The town stands on level ground along its main street and up its side street.
+        var (mainStreet, mainYaw) = ring.at(townS);
+        plan.plateaus.Add(new Plateau(new Footprint(mainStreet.X, mainStreet.Y, 135, 42, mainYaw + 90), Plateau.MEAN, 40));
 
         var crossStreet = new Road(TerrainLayers.PAVEMENT, 6f, ring.at(townS + 20).point, coastPoint(TOWN_ANGLE + 4, 230));
+
         var harbourStreet = new Road(TerrainLayers.PAVEMENT, 6f, ring.at(townS - 25).point, coastPoint(TOWN_ANGLE - 5, 28));
-        var inland = new Road(TerrainLayers.ROAD, 6f, coastPoint(TOWN_ANGLE + 4, 230), new Vector2(-10, -40), new Vector2(-40, 90),
-            coastPoint(BASE_ANGLE + 8, 100));
+        // The inland road skirts the base's west fence on its way north.
+        var inland = new Road(TerrainLayers.ROAD, 6f, coastPoint(TOWN_ANGLE + 4, 230), new Vector2(-10, -40), new Vector2(-50, 70),
+            baseArea.toWorld(-78, -20), baseArea.toWorld(-78, 40), coastPoint(BASE_ANGLE + 24, 100));
         var baseRoad = new Road(TerrainLayers.ROAD, 6f, coastPoint(BASE_ANGLE, 100), coastPoint(BASE_ANGLE, 140));
         var campTrack = new Road(TerrainLayers.GRAVEL, 4f, coastPoint(CAMP_ANGLE - 6, 100), coastPoint(CAMP_ANGLE, 58));
         var westDrive = new Road(TerrainLayers.GRAVEL, 4.5f, coastPoint(WEST_FARM, 100), coastPoint(WEST_FARM, 150));
@@ -159,7 +174,7 @@ public static class PeiMap
 
         // Houses and sheds along the ring road between the places.
         int variant = 5;
-        foreach (float a in (float[])[-150f, -125f, -20f, 8f, 70f, 125f, 160f, 200f])
+        foreach (float a in (float[])[-150f, -125f, -40f, 8f, 70f, 125f, 160f, 200f])
         {
             float s = MapKit.nearest(ring, coastPoint(a, 100));
             MapKit.beside(plan, ring, s, 1, Buildings.HOUSE, 4, variant++);
@@ -238,7 +253,7 @@ public static class PeiMap
         float f = forest(c.x, c.z);
         w[TerrainLayers.GRASS] = 1 - f * 0.85f;
         w[TerrainLayers.FOREST] = f * 0.85f;
-        MapKit.shores(c, w, 1.2f, 30f, 9f);
+        MapKit.shores(c, w, 1.2f, 33f, 9f);
     }
 
     // ---- town ----

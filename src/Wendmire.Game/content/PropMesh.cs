@@ -143,8 +143,8 @@ public sealed class PropMesh
             if (Vector3.Dot(n, (placed[a] + placed[b] + placed[c]) / 3 - centre) < 0) n = -n;
             // A little light and dark per face reads as foliage or stone.
             var shaded = color.dim(0.88f + 0.2f * rng.value()).ToColor32();
-            int i0 = vertex(placed[a], n, uvOf(placed[a]), shaded), i1 = vertex(placed[b], n, uvOf(placed[b]), shaded);
-            int i2 = vertex(placed[c], n, uvOf(placed[c]), shaded);
+            int i0 = vertex(placed[a], n, uvOf(placed[a], n), shaded), i1 = vertex(placed[b], n, uvOf(placed[b], n), shaded);
+            int i2 = vertex(placed[c], n, uvOf(placed[c], n), shaded);
             triangle(i0, i1, i2, n);
         }
 
@@ -192,7 +192,7 @@ public sealed class PropMesh
         if (n == Vector3.Zero) return;
         if (Vector3.Dot(n, outward) < 0) n = -n;
         var c32 = color.ToColor32();
-        int i0 = vertex(a, n, uvOf(a), c32), i1 = vertex(b, n, uvOf(b), c32), i2 = vertex(c, n, uvOf(c), c32);
+        int i0 = vertex(a, n, uvOf(a, n), c32), i1 = vertex(b, n, uvOf(b, n), c32), i2 = vertex(c, n, uvOf(c, n), c32);
         triangle(i0, i1, i2, n);
     }
 
@@ -212,7 +212,13 @@ public sealed class PropMesh
         for (int i = 0; i < segments; i++) triangle(mid, first + i, first + i + 1, n);
     }
 
-    private Vector2 uvOf(Vector3 p) => new Vector2(p.X + p.Y * 0.7f, p.Z + p.Y * 0.3f) / tile;
+    /// <summary>Texture coordinates of a point on a face, projected along the face's main axis (height runs up the texture on walls).</summary>
+    private Vector2 uvOf(Vector3 p, Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        var uv = a.Y >= a.X && a.Y >= a.Z ? new Vector2(p.X, p.Z) : a.X >= a.Z ? new Vector2(p.Z, p.Y) : new Vector2(p.X, p.Y);
+        return uv / tile;
+    }
 
     private int vertex(Vector3 p, Vector3 n, Vector2 uv, Color32 c)
     {

@@ -97,6 +97,31 @@ public class TerrainMeshTests
     }
 
     [Fact]
+    public void LevelsAreOneSurfaceSampledMoreOrLessOften()
+    {
+        var data = Data();
+        data.SetLayers([new TerrainLayer { Tint = new Color(0.2f, 0.6f, 0.1f) }, new TerrainLayer { Tint = new Color(0.7f, 0.6f, 0.4f) }], 40, 40);
+        for (int x = 0; x < 40; x++) data.SetAlphamap(x, 7, 1, 3);
+        var levels = TerrainMeshBuilder.BuildLevels(data, [1, 2, 4], 20, shade: (p, c) => c with { B = p.X / 100 }, skirt: step => step);
+        Assert.Equal(3, levels.Length);
+        var fine = new Dictionary<Vector3, (Vector3 n, Color32 c)>();
+        foreach (var chunk in levels[0])
+            for (int i = 0; i < chunk.Mesh.VertexCount; i++)
+                fine[chunk.Mesh.Vertices[i] + chunk.Offset] = (chunk.Mesh.Normals[i], chunk.Mesh.Colors[i]);
+        foreach (var chunk in levels[2])
+        {
+            Assert.Equal(6 * 6 + 4 * 5 * 4, chunk.Mesh.VertexCount); // five segments a side, four skirt corners each
+            for (int i = 0; i < 36; i++)
+            {
+                var (n, c) = fine[chunk.Mesh.Vertices[i] + chunk.Offset];
+                Assert.Equal(n, chunk.Mesh.Normals[i]);
+                Assert.Equal(c, chunk.Mesh.Colors[i]);
+            }
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => TerrainMeshBuilder.BuildLevels(data, [1, 0]));
+    }
+
+    [Fact]
     public void SkirtsHangDownOutwardFromEveryEdge()
     {
         var data = Data();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Wendmire.Engine;
@@ -27,21 +28,54 @@ public static class TerrainMeshBuilder
     /// </para>
     /// </summary>
     public static List<TerrainChunk> Build(TerrainData data, int chunkCells = DefaultChunkCells, float uvTileMetres = 8f,
-        Func<Vector3, Color, Color>? shade = null, int step = 1, float skirt = 0f)
+        Func<Vector3, Color, Color>? shade = null, int step = 1, float skirt = 0f) =>
+        BuildLevels(data, [step], chunkCells, uvTileMetres, shade, _ => skirt)[0];
+
+    /// <summary>
+    /// The chunks at several sampling steps at once, one list per step in the order given (levels of detail of
+    /// the same surface), working out the normals and colours of the samples only once. <paramref name="skirt"/>
+    /// gives each step's skirt depth (none when null).
+    /// </summary>
+    public static List<TerrainChunk>[] BuildLevels(TerrainData data, IReadOnlyList<int> steps, int chunkCells = DefaultChunkCells,
+        float uvTileMetres = 8f, Func<Vector3, Color, Color>? shade = null, Func<int, float>? skirt = null)
     {
         ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(steps);
         if (chunkCells < 1) throw new ArgumentOutOfRangeException(nameof(chunkCells), "a chunk needs at least one cell");
-        if (step < 1) throw new ArgumentOutOfRangeException(nameof(step), "the sampling step must be at least 1");
+        if (steps.Any(s => s < 1)) throw new ArgumentOutOfRangeException(nameof(steps), "a sampling step must be at least 1");
         if (!(uvTileMetres > 0)) throw new ArgumentOutOfRangeException(nameof(uvTileMetres), "the texture tile must be positive");
         int cells = data.HeightmapResolution - 1;
         int count = (cells + chunkCells - 1) / chunkCells;
         var normals = SampleNormals(data);
-        var colours = new SplatColors(data);
-        var chunks = new List<TerrainChunk>(count * count);
-        for (int cz = 0; cz < count; cz++)
-            for (int cx = 0; cx < count; cx++)
-                chunks.Add(BuildChunk(data, normals, colours, cx, cz, chunkCells, uvTileMetres, shade, step, MathF.Max(0, skirt)));
-        return chunks;
+        var colours = SampleColours(data, shade);
+        var levels = new List<TerrainChunk>[steps.Count];
+        for (int l = 0; l < steps.Count; l++)
+        {
+            float depth = MathF.Max(0, skirt?.Invoke(steps[l]) ?? 0);
+            levels[l] = new List<TerrainChunk>(count * count);
+            for (int cz = 0; cz < count; cz++)
+                for (int cx = 0; cx < count; cx++)
+                    levels[l].Add(BuildChunk(data, normals, colours, cx, cz, chunkCells, uvTileMetres, steps[l], depth));
+        }
+        return levels;
+    }
+
+    /// <summary>Every sample's colour: the splat colour there, then the caller's shading.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Color32[] SampleColours(TerrainData data, Func<Vector3, Color, Color>? shade)
+    {
+        int res = data.HeightmapResolution;
+        var splat = new SplatColors(data);
+        var colours = new Color32[res * res];
+        for (int z = 0; z < res; z++)
+            for (int x = 0; x < res; x++)
+            {
+                var local = new Vector3(x * data.CellSizeX, data.GetVertexHeight(x, z), z * data.CellSizeZ);
+                var c = splat.At(local.X, local.Z);
+                if (shade is not null) c = shade(local, c);
+                colours[z * res + x] = c.ToColor32();
+            }
+        return colours;
     }
 
     /// <summary>
@@ -85,6 +119,7 @@ public static class TerrainMeshBuilder
         private readonly TerrainData data;
         private readonly Color[] cells;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public SplatColors(TerrainData data)
         {
             this.data = data;
@@ -124,8 +159,9 @@ public static class TerrainMeshBuilder
         }
     }
 
-    private static TerrainChunk BuildChunk(TerrainData data, Vector3[] normals, SplatColors colours, int cx, int cz, int chunkCells,
-        float tile, Func<Vector3, Color, Color>? shade, int step, float skirt)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static TerrainChunk BuildChunk(TerrainData data, Vector3[] normals, Color32[] colours, int cx, int cz, int chunkCells,
+        float tile, int step, float skirt)
     {
         int cells = data.HeightmapResolution - 1;
         int x0 = cx * chunkCells, z0 = cz * chunkCells;
@@ -134,70 +170,77 @@ public static class TerrainMeshBuilder
         var xs = Samples(nx, step);
         var zs = Samples(nz, step);
         int stride = xs.Length, rows = zs.Length;
-        int edgeVertices = skirt > 0 ? 2 * (2 * (stride - 1) + 2 * (rows - 1)) * 2 : 0;
-        var vertices = new List<Vector3>(stride * rows + edgeVertices);
-        var vertexNormals = new List<Vector3>(vertices.Capacity);
-        var uv = new List<Vector2>(vertices.Capacity);
-        var colors = new List<Color32>(vertices.Capacity);
+        int surface = stride * rows;
+        int edgeSegments = skirt > 0 ? 2 * (stride - 1) + 2 * (rows - 1) : 0;
+        int vertexCount = surface + edgeSegments * 4;
+        var vertices = new Vector3[vertexCount];
+        var vertexNormals = new Vector3[vertexCount];
+        var uv = new Vector2[vertexCount];
+        var colors = new Color32[vertexCount];
+        var triangles = new int[((stride - 1) * (rows - 1) + edgeSegments) * 6];
         int res = data.HeightmapResolution;
+        int v = 0;
         foreach (int j in zs)
         {
             foreach (int i in xs)
             {
                 int sx = x0 + i, sz = z0 + j;
                 var local = new Vector3(sx * data.CellSizeX, data.GetVertexHeight(sx, sz), sz * data.CellSizeZ);
-                vertices.Add(local - offset);
-                vertexNormals.Add(normals[sz * res + sx]);
-                uv.Add(new Vector2(local.X / tile, local.Z / tile));
-                var c = colours.At(local.X, local.Z);
-                if (shade is not null) c = shade(local, c);
-                colors.Add(c.ToColor32());
+                vertices[v] = local - offset;
+                vertexNormals[v] = normals[sz * res + sx];
+                uv[v] = new Vector2(local.X / tile, local.Z / tile);
+                colors[v] = colours[sz * res + sx];
+                v++;
             }
         }
-        var triangles = new List<int>((stride - 1) * (rows - 1) * 6);
+        int t = 0;
         for (int j = 0; j < rows - 1; j++)
         {
             for (int i = 0; i < stride - 1; i++)
             {
                 int a = j * stride + i, b = a + 1, c = a + stride, d = c + 1;
                 // The collision's split: (x, z)-(x + 1, z + 1), each triangle's front facing up.
-                triangles.AddRange([a, d, b, a, c, d]);
+                triangles[t++] = a; triangles[t++] = d; triangles[t++] = b;
+                triangles[t++] = a; triangles[t++] = c; triangles[t++] = d;
             }
         }
         if (skirt > 0)
         {
             // Round the edge with the chunk on the left, so each strip's front faces out.
-            var ring = new List<int>();
-            for (int i = 0; i < stride - 1; i++) ring.Add(i);
-            for (int j = 0; j < rows - 1; j++) ring.Add(j * stride + stride - 1);
-            for (int i = stride - 1; i > 0; i--) ring.Add((rows - 1) * stride + i);
-            for (int j = rows - 1; j > 0; j--) ring.Add(j * stride);
-            for (int k = 0; k < ring.Count; k++)
+            var ring = new int[edgeSegments];
+            int r = 0;
+            for (int i = 0; i < stride - 1; i++) ring[r++] = i;
+            for (int j = 0; j < rows - 1; j++) ring[r++] = j * stride + stride - 1;
+            for (int i = stride - 1; i > 0; i--) ring[r++] = (rows - 1) * stride + i;
+            for (int j = rows - 1; j > 0; j--) ring[r++] = j * stride;
+            var down = new Vector3(0, skirt, 0);
+            for (int k = 0; k < ring.Length; k++)
             {
-                int top0 = ring[k], top1 = ring[(k + 1) % ring.Count];
-                int a = vertices.Count;
-                foreach (int top in (int[])[top0, top1])
+                int top0 = ring[k], top1 = ring[(k + 1) % ring.Length];
+                // a, a + 1: the first corner's top and bottom; a + 2, a + 3: the second's.
+                int a = v;
+                foreach (int top in (ReadOnlySpan<int>)[top0, top1])
                 {
-                    vertices.Add(vertices[top]);
-                    vertices.Add(vertices[top] - new Vector3(0, skirt, 0));
                     for (int n = 0; n < 2; n++)
                     {
-                        vertexNormals.Add(vertexNormals[top]);
-                        uv.Add(uv[top]);
-                        colors.Add(colors[top]);
+                        vertices[v] = n == 0 ? vertices[top] : vertices[top] - down;
+                        vertexNormals[v] = vertexNormals[top];
+                        uv[v] = uv[top];
+                        colors[v] = colors[top];
+                        v++;
                     }
                 }
-                // a, a + 1: the first corner's top and bottom; a + 2, a + 3: the second's.
-                triangles.AddRange([a, a + 2, a + 1, a + 1, a + 2, a + 3]);
+                triangles[t++] = a; triangles[t++] = a + 2; triangles[t++] = a + 1;
+                triangles[t++] = a + 1; triangles[t++] = a + 2; triangles[t++] = a + 3;
             }
         }
         var mesh = new Mesh($"terrain chunk {cx},{cz}")
         {
-            Vertices = vertices.ToArray(),
-            Normals = vertexNormals.ToArray(),
-            Uv = uv.ToArray(),
-            Colors = colors.ToArray(),
-            Triangles = triangles.ToArray(),
+            Vertices = vertices,
+            Normals = vertexNormals,
+            Uv = uv,
+            Colors = colors,
+            Triangles = triangles,
         };
         return new TerrainChunk(cx, cz, offset, mesh);
     }
@@ -212,6 +255,7 @@ public static class TerrainMeshBuilder
     }
 
     /// <summary>Smooth normals at every sample from central differences (one-sided at the edges).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3[] SampleNormals(TerrainData data)
     {
         int res = data.HeightmapResolution;

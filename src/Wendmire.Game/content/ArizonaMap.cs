@@ -66,6 +66,7 @@ public static class ArizonaMap
         foreach (var (at, radius, top) in mesas)
         {
             float d = Vector2.Distance(new Vector2(x, z), at);
+            if (d > radius + 48) continue;
             float edge = radius + 14 * (MapNoise.value(x / 30f, z / 30f, SEED + 2) - 0.5f);
             float rise = Mathf.SmoothStep(0, 1, (edge + 8 - d) / 14f);
             float talus = Mathf.SmoothStep(0, 1, (edge + 40 - d) / 40f) * 4f;
@@ -74,7 +75,7 @@ public static class ArizonaMap
         h -= 2.2f * (1 - Mathf.SmoothStep(0, 1, (wash(x, z) - 4) / 10f));
         // Broken ridges close the basin in, so its edge meets the sky rather than falling away.
         float border = MathF.Max(MathF.Abs(x), MathF.Abs(z));
-        h += Mathf.SmoothStep(0, 1, (border - 290) / 80f) * (26f + 18f * MapNoise.ridged(x / 60f, z / 60f, SEED + 4, 3));
+        if (border > 290) h += Mathf.SmoothStep(0, 1, (border - 290) / 80f) * (26f + 18f * MapNoise.ridged(x / 60f, z / 60f, SEED + 4, 3));
         float p = Vector2.Distance(new Vector2(x, z), pond);
         h = Mathf.LerpUnclamped(0.9f, h, Mathf.SmoothStep(0, 1, (p - 18) / 26f));
         return h;

@@ -101,9 +101,7 @@ public sealed class LevelBuild
         var t = go.AddComponent<Terrain>();
         t.Data = data;
         go.AddComponent<TerrainCollider>().MaterialName = SurfaceNames.GROUND;
-        var levels = TerrainLod.steps
-            .Select(step => TerrainMeshBuilder.Build(data, TerrainMeshBuilder.DefaultChunkCells, 8f, shade, step, skirt: 0.8f + step))
-            .ToArray();
+        var levels = TerrainMeshBuilder.BuildLevels(data, TerrainLod.steps, TerrainMeshBuilder.DefaultChunkCells, 8f, shade, step => 0.8f + step);
         var lod = go.AddComponent<TerrainLod>();
         for (int i = 0; i < levels[0].Count; i++)
         {
@@ -256,19 +254,35 @@ public sealed class LevelBuild
 
     // ---- room kept free of trees and bushes ----
 
-    private readonly List<Footprint> clearAreas = new();
+    // Filed by 32-metre squares, so a test looks only at the areas near the point.
+    private const float CLEAR_SQUARE = 32f, CLEAR_REACH = 4f;
+    private readonly Dictionary<(int, int), List<Footprint>> clearAreas = new();
 
     /// <summary>Keeps trees, rocks and bushes out of an area (lots, yards, fields, clearings).</summary>
-    public void keepClear(Footprint area) => clearAreas.Add(area);
+    public void keepClear(Footprint area)
+    {
+        float r = area.radius + CLEAR_REACH;
+        for (int sz = square(area.z - r); sz <= square(area.z + r); sz++)
+            for (int sx = square(area.x - r); sx <= square(area.x + r); sx++)
+            {
+                if (!clearAreas.TryGetValue((sx, sz), out var list)) clearAreas[(sx, sz)] = list = new List<Footprint>();
+                list.Add(area);
+            }
+    }
 
-    public void keepClear(float x, float z, float radius) => clearAreas.Add(new Footprint(x, z, radius, radius));
+    public void keepClear(float x, float z, float radius) => keepClear(new Footprint(x, z, radius, radius));
 
+    /// <summary>Whether a point lies at least <paramref name="margin"/> (up to 4 m) from every kept-clear area.</summary>
     public bool isClear(float x, float z, float margin)
     {
-        foreach (var a in clearAreas)
+        if (!clearAreas.TryGetValue((square(x), square(z)), out var list)) return true;
+        margin = MathF.Min(margin, CLEAR_REACH);
+        foreach (var a in list)
             if (a.contains(x, z, margin)) return false;
         return true;
     }
+
+    private static int square(float v) => (int)MathF.Floor(v / CLEAR_SQUARE);
 
     /// <summary>Builds every lot of the plan (after the land is levelled) and keeps its pad clear.</summary>
     public void buildLots()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Wendmire.Game.Content;
 
 /// <summary>
@@ -52,6 +53,7 @@ public sealed class MapRandom
 public static class MapNoise
 {
     /// <summary>Value noise in [0, 1] with smooth interpolation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float value(float x, float z, int seed)
     {
         int xi = (int)MathF.Floor(x), zi = (int)MathF.Floor(z);
@@ -62,6 +64,7 @@ public static class MapNoise
     }
 
     /// <summary>Fractal sum of <paramref name="octaves"/> layers, normalised back to [0, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float fbm(float x, float z, int seed, int octaves = 5, float lacunarity = 2.03f, float gain = 0.5f)
     {
         float sum = 0, amp = 1, norm = 0;
@@ -77,6 +80,7 @@ public static class MapNoise
     }
 
     /// <summary>Ridges: 1 along the noise's mid line, falling off either side; good for mountain crests.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float ridged(float x, float z, int seed, int octaves = 4)
     {
         float sum = 0, amp = 1, norm = 0;

@@ -49,13 +49,44 @@ public static class PeiMap
 
     // ---- the island's shape ----
 
-    private static float coastRadius(float angleRadians)
+    private static float coastRadiusAt(float angleRadians)
     {
         float c = MathF.Cos(angleRadians), s = MathF.Sin(angleRadians);
         float broad = (MapNoise.fbm(c * 1.3f + 5, s * 1.3f + 5, SEED, 3) - 0.5f) * 2;
         float fine = (MapNoise.value(c * 4f + 9, s * 4f + 9, SEED + 1) - 0.5f) * 2;
         return 352 + 44 * broad + 16 * fine;
     }
+
+    private static float cliffsAt(float angleRadians)
+    {
+        float n = MapNoise.fbm(MathF.Cos(angleRadians) * 2 + 11, MathF.Sin(angleRadians) * 2 + 11, SEED + 3, 2);
+        float north = Mathf.SmoothStep(0, 1, (MathF.Sin(angleRadians) + 0.1f) / 0.5f);
+        return Mathf.SmoothStep(0, 1, (n - 0.42f) / 0.14f) * north;
+    }
+
+    // The coast and its cliffs depend on the bearing only: read them from a table round the circle.
+    private const int BEARINGS = 4096;
+    private static readonly float[] coastTable = bearingTable(coastRadiusAt);
+    private static readonly float[] cliffTable = bearingTable(cliffsAt);
+
+    private static float[] bearingTable(Func<float, float> f)
+    {
+        var t = new float[BEARINGS + 1];
+        for (int i = 0; i <= BEARINGS; i++) t[i] = f(i * MathF.Tau / BEARINGS - MathF.PI);
+        return t;
+    }
+
+    private static float bearing(float[] table, float angleRadians)
+    {
+        float u = (angleRadians + MathF.PI) / MathF.Tau * BEARINGS;
+        u -= MathF.Floor(u / BEARINGS) * BEARINGS;
+        int i = Math.Min((int)u, BEARINGS - 1);
+        return table[i] + (table[i + 1] - table[i]) * (u - i);
+    }
+
+    private static float coastRadius(float angleRadians) => bearing(coastTable, angleRadians);
+
+    private static float cliffs(float angleRadians) => bearing(cliffTable, angleRadians);
 
     /// <summary>A point <paramref name="inset"/> metres inland from the coast, at an angle (degrees, from +x towards +z).</summary>
     public static Vector2 coastPoint(float angle, float inset)
@@ -66,33 +97,32 @@ public static class PeiMap
 
     private static readonly Vector2[] creek = [coastPoint(CREEK_ANGLE + 1, -40), coastPoint(CREEK_ANGLE, 60), coastPoint(CREEK_ANGLE - 2, 125)];
 
-    private static float cliffs(float angle)
-    {
-        float a = angle;
-        float n = MapNoise.fbm(MathF.Cos(a) * 2 + 11, MathF.Sin(a) * 2 + 11, SEED + 3, 2);
-        float north = Mathf.SmoothStep(0, 1, (MathF.Sin(a) + 0.1f) / 0.5f);
-        return Mathf.SmoothStep(0, 1, (n - 0.42f) / 0.14f) * north;
-    }
 
     private static float height(float x, float z)
     {
         float r = MathF.Sqrt(x * x + z * z), angle = MathF.Atan2(z, x);
         float inland = coastRadius(angle) - r;
         float seabed = 0.15f + 0.55f * MapNoise.fbm(x / 90f, z / 90f, SEED + 4, 3);
+        // Most of the square is open sea: the hills' noise is only worked out where there is land for it.
+        if (inland < -52) return seabed;
         float beachTop = MapLimits.SEA_LEVEL + 1.7f;
         float shore = Mathf.SmoothStep(0, 1, (inland + 50) / 80f);
-        float rolling = (MapNoise.fbm(x / 250f, z / 250f, SEED + 5, 5) - 0.5f) * 2.5f;
-        float hills = MathF.Max(0, 12f + 26f * rolling) + 8f * MapNoise.ridged(x / 320f, z / 320f, SEED + 6);
+        float hills = 0;
+        if (inland > 5)
+        {
+            float rolling = (MapNoise.fbm(x / 250f, z / 250f, SEED + 5, 5) - 0.5f) * 2.5f;
+            hills = MathF.Max(0, 12f + 26f * rolling) + 8f * MapNoise.ridged(x / 320f, z / 320f, SEED + 6);
+        }
         float gentle = Mathf.LerpUnclamped(seabed, beachTop, shore) + Mathf.SmoothStep(0, 1, (inland - 20) / 130f) * hills;
         float steep = Mathf.LerpUnclamped(seabed, 15f, Mathf.SmoothStep(0, 1, (inland + 5) / 16f)) + Mathf.SmoothStep(0, 1, (inland - 5) / 140f) * hills;
         float h = Mathf.LerpUnclamped(gentle, steep, cliffs(angle));
         // The creek: a tidal channel at the sea's depth with sloping banks, rising to meet the land at its head.
         var (d, along) = distanceToLine(creek, new Vector2(x, z));
+        if (d > 40) return h;
         float head = Mathf.SmoothStep(0, 1, (along - 0.75f) / 0.25f);
         float bed = Mathf.LerpUnclamped(0.5f, MapLimits.SEA_LEVEL + 0.6f, head);
         float width = Mathf.LerpUnclamped(6f, 1f, head), banks = Mathf.LerpUnclamped(16f, 26f, head);
-        h = MathF.Min(h, Mathf.LerpUnclamped(bed, h, Mathf.SmoothStep(0, 1, (d - width) / banks)));
-        return h;
+        return MathF.Min(h, Mathf.LerpUnclamped(bed, h, Mathf.SmoothStep(0, 1, (d - width) / banks)));
     }
 
     /// <summary>Distance from a point to a polyline, and how far along the line (0..1, by segment) its nearest point lies.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Wendmire.Engine;
 
@@ -71,6 +72,7 @@ public sealed class ResourceBatch : Behaviour
         box = renderer.WorldBounds;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Mesh merge(int level)
     {
         var toLocal = Transform.WorldToLocalMatrix;

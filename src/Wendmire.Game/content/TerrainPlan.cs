@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Wendmire.Engine;
 
@@ -124,6 +125,7 @@ public sealed class TerrainPlan
     public float worldX(int x) => corner.X + x * cell;
     public float worldZ(int z) => corner.Y + z * cell;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void fill(Func<float, float, float> worldHeight)
     {
         for (int z = 0; z < resolution; z++)
@@ -202,6 +204,7 @@ public sealed class TerrainPlan
     }
 
     /// <summary>Calls back every sample within <paramref name="reach"/> of the area, with its distance outside it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void visit(Footprint area, float reach, Action<int, float> each, bool circle = false)
     {
         float r = (circle ? area.halfWidth : area.radius) + reach + cell;
@@ -216,6 +219,7 @@ public sealed class TerrainPlan
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void levelRoads()
     {
         int n = resolution * resolution;
@@ -311,6 +315,7 @@ public sealed class TerrainPlan
     /// <paramref name="rule"/> (which sees a cell's centre, height and slope and writes layer weights), then the
     /// paints and roads over it. A one-layer grass detail map marks where grass would grow.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public TerrainData build(IReadOnlyList<TerrainLayer> layers, Action<PaintCell, float[]> rule)
     {
         if (roadEdge is null) level();
@@ -362,8 +367,11 @@ public sealed class TerrainPlan
         int i = z * resolution + x;
         float e = 0.25f * (roadEdge[i] + roadEdge[i + 1] + roadEdge[i + resolution] + roadEdge[i + resolution + 1]);
         float best = float.MaxValue;
-        foreach (int k in (int[])[i, i + 1, i + resolution, i + resolution + 1])
+        for (int c = 0; c < 4; c++)
+        {
+            int k = i + (c & 1) + (c >> 1) * resolution;
             if (roadEdge[k] < best) { best = roadEdge[k]; layer = roadLayer[k]; }
+        }
         return best == float.MaxValue ? best : e;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Wendmire.Engine;
 
@@ -26,6 +27,7 @@ public static class Vegetation
     /// per <paramref name="cell"/>; <paramref name="density"/> (0..1) says how likely a try is kept and
     /// <paramref name="kind"/> what grows there (null: nothing). Returns how many were placed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int resources(LevelBuild b, float half, float cell, Func<float, float, float> density,
         Func<float, float, MapRandom, string?> kind, MapRandom rng, float maxSlope = 32f, float minScale = 0.8f, float maxScale = 1.3f)
     {
@@ -49,6 +51,7 @@ public static class Vegetation
     }
 
     /// <summary>Bushes drawn in the batch (nothing to fell or bump into), by the same rules.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int bushes(LevelBuild b, float half, float cell, Func<float, float, float> density, Color leaf, MapRandom rng)
     {
         var plan = b.plan!;

@@ -5,6 +5,8 @@ namespace Wendmire.Game;
 /// <summary>The map's water.</summary>
 public partial class Ocean : Behaviour
 {
-    /// <summary>World height of the water surface in metres, set with the map.</summary>
+    /// <summary>World height of the water surface in metres: the height of the water object last created.</summary>
     public static float level;
+
+    protected override void Awake() => level = Transform.Position.Y;
 }

@@ -1,0 +1,475 @@
+using System.Numerics;
+using Wendmire.Engine;
+
+namespace Wendmire.Game.Content;
+
+/// <summary>
+/// One level under construction: the root named after the level with the containers the world services look
+/// for, the terrain, water and day objects, and the helpers the map builders place things with: pieces that are
+/// drawn through the static batch and collide through their own colliders, points the services fill, trees and
+/// rocks, ladders, wells and zones.
+/// </summary>
+public sealed class LevelBuild
+{
+    /// <param name="serviceContainers">False for scenery that is not a level (the menu's backdrop): no service containers.</param>
+    public LevelBuild(string name, int seed, float chunk = 256f, bool serviceContainers = true)
+    {
+        this.name = name;
+        rng = new MapRandom(seed);
+        materials = new LevelMaterials();
+        batch = new StaticBatch(chunk);
+        root = new GameObject(name);
+        foreach (var c in serviceContainers ? LevelNames.containers : [])
+        {
+            var t = child(root.Transform, c);
+            if (Array.IndexOf(LevelNames.pointContainers, c) < 0) continue;
+            child(t, LevelNames.SPAWNS);
+            child(t, LevelNames.MODELS);
+        }
+        zones = child(root.Transform, LevelNames.ZONES);
+        var environment = child(root.Transform, LevelNames.ENVIRONMENT);
+        buildings = child(environment, LevelNames.BUILDINGS);
+        props = child(environment, LevelNames.PROPS);
+        wells = child(environment, LevelNames.WELLS);
+        ladders = child(environment, LevelNames.LADDERS);
+        clip = child(environment, LevelNames.CLIP);
+        batchRoot = child(environment, LevelNames.BATCH);
+    }
+
+    public readonly string name;
+    public readonly MapRandom rng;
+    public readonly LevelMaterials materials;
+    public readonly StaticBatch batch;
+    public readonly GameObject root;
+    public readonly Transform zones, buildings, props, wells, ladders, clip, batchRoot;
+
+    public TerrainPlan? plan;
+    public Terrain? terrain;
+
+    public Transform container(string name) => root.Transform.Find(name)!;
+    public Transform spawns(string container) => root.Transform.Find(container + "/" + LevelNames.SPAWNS)!;
+
+    public static Transform child(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        return go.Transform;
+    }
+
+    // ---- land, water, sky ----
+
+    /// <summary>A level with its land shaped by <paramref name="height"/> (world x, z to metres), ready to plan on.</summary>
+    public static LevelBuild begin(string name, int seed, int resolution, float size, float maxHeight, Func<float, float, float> height,
+        bool serviceContainers = true)
+    {
+        var b = new LevelBuild(name, seed, serviceContainers: serviceContainers);
+        b.plan = new TerrainPlan(resolution, size, maxHeight);
+        b.plan.fill(height);
+        return b;
+    }
+
+    /// <summary>Levels the planned land (if not yet), paints it with the map's palette and rule, and makes the terrain.</summary>
+    public Terrain raiseLand(Color[] palette, Action<PaintCell, float[]> paint, Func<Vector3, Color, Color>? shade) =>
+        makeTerrain(plan!.build(MapKit.layers(palette), paint), shade);
+
+    /// <summary>
+    /// The water, the day and (for a level) the walls round it; then every planned building. The water reaches
+    /// the horizon on an island; an inland map keeps it to its own square (its lakes and ponds).
+    /// </summary>
+    public void raiseSetting(MapAtmosphere atmosphere, Color? waterTint = null, bool walls = true, bool inland = false)
+    {
+        makeWater(inland ? plan!.size : plan!.size + 3000, waterTint);
+        makeDay(atmosphere);
+        if (walls) makeClipWalls(plan.size);
+        buildLots();
+    }
+
+    /// <summary>Ground height at world (x, z) on the level's terrain.</summary>
+    public float groundAt(float x, float z) => plan?.heightAt(x, z) ?? 0;
+
+    public Vector3 onGround(float x, float z) => new(x, groundAt(x, z), z);
+
+    /// <summary>
+    /// The terrain object "ground": terrain, collider, and one renderer per 64-metre chunk whose detail follows the
+    /// camera's distance (<see cref="TerrainLod"/>).
+    /// </summary>
+    public Terrain makeTerrain(TerrainData data, Func<Vector3, Color, Color>? shade = null)
+    {
+        var go = new GameObject(LevelNames.GROUND) { Layer = LevelLayers.GROUND };
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.Position = new Vector3(-data.Size.X / 2, 0, -data.Size.Z / 2);
+        var t = go.AddComponent<Terrain>();
+        t.Data = data;
+        go.AddComponent<TerrainCollider>().MaterialName = SurfaceNames.GROUND;
+        var levels = TerrainMeshBuilder.BuildLevels(data, TerrainLod.steps, TerrainMeshBuilder.DefaultChunkCells, 8f, shade, step => 0.8f + step);
+        var lod = go.AddComponent<TerrainLod>();
+        for (int i = 0; i < levels[0].Count; i++)
+        {
+            var chunk = levels[0][i];
+            var part = new GameObject($"chunk_{chunk.ChunkX}_{chunk.ChunkZ}") { Layer = LevelLayers.GROUND };
+            part.Transform.SetParent(go.Transform, false);
+            part.Transform.LocalPosition = chunk.Offset;
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = chunk.Mesh;
+            r.Material = materials.terrain;
+            r.CastShadows = false;
+            lod.add(r, levels.Select(l => l[i].Mesh).ToArray());
+        }
+        terrain = t;
+        return t;
+    }
+
+    /// <summary>
+    /// The water object "water" at the sea level, with the ocean component. Its children are the quality
+    /// variants: four low-quality quarters, the full surface and the sand below them that hides the world's edge.
+    /// The water-quality setting picks which show.
+    /// </summary>
+    public GameObject makeWater(float extent, Color? tint = null)
+    {
+        var water = new GameObject(LevelNames.WATER) { Layer = LevelLayers.WATER };
+        water.Transform.SetParent(root.Transform, false);
+        water.Transform.Position = new Vector3(0, MapLimits.SEA_LEVEL, 0);
+        var material = tint is { } c ? new Material(ShaderKind.Water, c, "water") : materials.water;
+        float half = extent / 2;
+        for (int i = 0; i < 4; i++)
+        {
+            var q = new GameObject(LevelNames.lowQualityWater[i]) { Layer = LevelLayers.WATER };
+            q.Transform.SetParent(water.Transform, false);
+            q.Transform.LocalPosition = new Vector3((i % 2 == 0 ? -1 : 1) * half / 2, 0, (i < 2 ? -1 : 1) * half / 2);
+            plane(q, half, 1, material);
+        }
+        var surface = new GameObject(LevelNames.WATER_SURFACE) { Layer = LevelLayers.WATER };
+        surface.Transform.SetParent(water.Transform, false);
+        plane(surface, extent, 16, material);
+        // The sand lies round the terrain, not under it, so it never costs a second coat of paint there.
+        var sand = new GameObject(LevelNames.WATER_SAND) { Layer = LevelLayers.WATER };
+        sand.Transform.SetParent(water.Transform, false);
+        sand.Transform.LocalPosition = new Vector3(0, -MapLimits.SEA_LEVEL - 0.4f, 0);
+        var ring = sand.AddComponent<MeshRenderer>();
+        ring.Mesh = frame(extent, plan?.size ?? 0);
+        ring.Material = materials.seabed;
+        ring.CastShadows = false;
+        showWaterQuality(water, GraphicsOptions.water);
+        water.AddComponent<Ocean>();
+        return water;
+    }
+
+    /// <summary>Shows the water pieces of a quality setting: 1 and 2 the full surface, anything else the low quarters.</summary>
+    public static void showWaterQuality(GameObject water, int setting)
+    {
+        bool full = setting is 1 or 2;
+        foreach (var t in water.Transform.Children) t.GameObject.SetActive(full);
+        foreach (var n in LevelNames.lowQualityWater) water.Transform.Find(n)?.GameObject.SetActive(!full);
+        water.Transform.Find(LevelNames.WATER_SAND)?.GameObject.SetActive(true);
+    }
+
+    /// <summary>A flat square frame facing up: <paramref name="outer"/> across with a hole <paramref name="inner"/> across.</summary>
+    private static Mesh frame(float outer, float inner)
+    {
+        float o = outer / 2, i = MathF.Max(0, MathF.Min(inner / 2 - 2f, o - 1));
+        var m = new PropMesh(tile: 8f);
+        var sand = Color.White;
+        m.quad(new(-o, 0, -o), new(o, 0, -o), new(o, 0, -i), new(-o, 0, -i), sand, Vector3.UnitY);
+        m.quad(new(-o, 0, i), new(o, 0, i), new(o, 0, o), new(-o, 0, o), sand, Vector3.UnitY);
+        m.quad(new(-o, 0, -i), new(-i, 0, -i), new(-i, 0, i), new(-o, 0, i), sand, Vector3.UnitY);
+        m.quad(new(i, 0, -i), new(o, 0, -i), new(o, 0, i), new(i, 0, i), sand, Vector3.UnitY);
+        return m.build("sand");
+    }
+
+    private static void plane(GameObject go, float size, int cells, Material material)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Plane(size, cells);
+        r.Material = material;
+        r.CastShadows = false;
+    }
+
+    /// <summary>
+    /// The day object with the sun (a directional light with the day-cycle component and an audio source for the
+    /// ambience), the sky beside it (its night overlay, switched on by the day cycle when it darkens), the two
+    /// cloud layers and the height fog the cycle drives.
+    /// </summary>
+    public Light makeDay(MapAtmosphere atmosphere, float skyRadius = 1800f)
+    {
+        var day = child(root.Transform, LevelNames.DAY);
+        var sunObject = new GameObject(LevelNames.SUN);
+        sunObject.Transform.SetParent(day, false);
+        var light = sunObject.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        var ambience = sunObject.AddComponent<AudioSource>();
+        ambience.PlayOnAwake = false;
+        ambience.Loop = true;
+        ambience.Volume = 0.5f;
+        atmosphere.apply(light);
+        sunObject.AddComponent<Sun>();
+
+        var sky = new GameObject(LevelNames.SKY);
+        sky.Transform.SetParent(day, false);
+        var r = sky.AddComponent<MeshRenderer>();
+        r.Mesh = insideOut(MeshFactory.Sphere(skyRadius, 24, 12));
+        r.Material = materials.nightSky;
+        r.CastShadows = false;
+        r.Enabled = false;
+        child(day, LevelNames.CLOUDS);
+        child(day, LevelNames.CLOUDS_OLD).GameObject.SetActive(false);
+        child(day, LevelNames.HEIGHT_FOG);
+        return light;
+    }
+
+    private static Mesh insideOut(Mesh m)
+    {
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);
+        var n = m.Normals;
+        for (int i = 0; i < n.Length; i++) n[i] = -n[i];
+        m.Triangles = t;
+        m.Normals = n;
+        return m;
+    }
+
+    /// <summary>Invisible walls <see cref="MapLimits.EDGE_INSET"/> inside the terrain's edge, on all four sides.</summary>
+    public void makeClipWalls(float terrainSize)
+    {
+        float inner = terrainSize / 2 - MapLimits.EDGE_INSET;
+        const float thick = 4f, high = 400f;
+        var go = new GameObject("edge") { Layer = LevelLayers.CLIP };
+        go.Transform.SetParent(clip, false);
+        for (int side = 0; side < 4; side++)
+        {
+            var box = go.AddComponent<BoxCollider>();
+            float offset = inner + thick / 2;
+            box.Center = side switch
+            {
+                0 => new Vector3(offset, high / 2 - 50, 0),
+                1 => new Vector3(-offset, high / 2 - 50, 0),
+                2 => new Vector3(0, high / 2 - 50, offset),
+                _ => new Vector3(0, high / 2 - 50, -offset),
+            };
+            box.Size = side < 2 ? new Vector3(thick, high, terrainSize) : new Vector3(terrainSize, high, thick);
+        }
+    }
+
+    /// <summary>Half the side of the square players can reach, centred on the origin.</summary>
+    public static float playableHalf(float terrainSize) => terrainSize / 2 - MapLimits.EDGE_INSET;
+
+    // ---- room kept free of trees and bushes ----
+
+    // Filed by 32-metre squares, so a test looks only at the areas near the point.
+    private const float CLEAR_SQUARE = 32f, CLEAR_REACH = 4f;
+    private readonly Dictionary<(int, int), List<Footprint>> clearAreas = new();
+
+    /// <summary>Keeps trees, rocks and bushes out of an area (lots, yards, fields, clearings).</summary>
+    public void keepClear(Footprint area)
+    {
+        float r = area.radius + CLEAR_REACH;
+        for (int sz = square(area.z - r); sz <= square(area.z + r); sz++)
+            for (int sx = square(area.x - r); sx <= square(area.x + r); sx++)
+            {
+                if (!clearAreas.TryGetValue((sx, sz), out var list)) clearAreas[(sx, sz)] = list = new List<Footprint>();
+                list.Add(area);
+            }
+    }
+
+    public void keepClear(float x, float z, float radius) => keepClear(new Footprint(x, z, radius, radius));
+
+    /// <summary>Whether a point lies at least <paramref name="margin"/> (up to 4 m) from every kept-clear area.</summary>
+    public bool isClear(float x, float z, float margin)
+    {
+        if (!clearAreas.TryGetValue((square(x), square(z)), out var list)) return true;
+        margin = MathF.Min(margin, CLEAR_REACH);
+        foreach (var a in list)
+            if (a.contains(x, z, margin)) return false;
+        return true;
+    }
+
+    private static int square(float v) => (int)MathF.Floor(v / CLEAR_SQUARE);
+
+    /// <summary>Builds every lot of the plan (after the land is levelled) and keeps its pad clear.</summary>
+    public void buildLots()
+    {
+        foreach (var lot in plan!.lots)
+        {
+            keepClear(lot.padArea.grown(2f));
+            lot.kind.build(this, lot);
+        }
+    }
+
+    // ---- pieces: drawn in the batch, colliding on their owner ----
+
+    /// <summary>An object for a building or prop standing on <paramref name="baseHeight"/>, turned by the footprint's yaw.</summary>
+    public GameObject place(string objectName, Footprint fp, float baseHeight, Transform parent, int layer)
+    {
+        var go = new GameObject(objectName) { Layer = layer };
+        go.Transform.SetParent(parent, false);
+        go.Transform.SetPositionAndRotation(new Vector3(fp.x, baseHeight, fp.z), fp.rotation);
+        return go;
+    }
+
+    /// <summary>World matrix of a shape centred at <paramref name="local"/> in the owner's frame.</summary>
+    public static Matrix4x4 frame(Transform owner, Vector3 local, Quaternion? rotation = null) =>
+        Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(local) * owner.LocalToWorldMatrix;
+
+    /// <summary>
+    /// A box piece: drawn with <paramref name="material"/> and, when <paramref name="surface"/> is not null,
+    /// solid with that physics material (on a child when it is turned, else on the owner itself).
+    /// </summary>
+    public void box(GameObject owner, Material material, Vector3 local, Vector3 size, Color color, string? surface,
+        Quaternion? rotation = null)
+    {
+        var m = frame(owner.Transform, local, rotation);
+        batch.at(material, m.Translation).box(m, size, color);
+        if (surface is null) return;
+        collider(owner, local, size, surface, rotation);
+    }
+
+    /// <summary>A collider alone (no drawing).</summary>
+    public BoxCollider collider(GameObject owner, Vector3 local, Vector3 size, string surface, Quaternion? rotation = null)
+    {
+        BoxCollider c;
+        if (rotation is { } q && q != Quaternion.Identity)
+        {
+            var piece = new GameObject(owner.Name + "_part") { Layer = owner.Layer, Tag = owner.Tag };
+            piece.Transform.SetParent(owner.Transform, false);
+            piece.Transform.SetLocalPose(local, q);
+            c = piece.AddComponent<BoxCollider>();
+        }
+        else
+        {
+            c = owner.AddComponent<BoxCollider>();
+            c.Center = local;
+        }
+        c.Size = size;
+        c.MaterialName = surface;
+        return c;
+    }
+
+    /// <summary>Geometry drawn for the owner's frame, for shapes other than boxes.</summary>
+    public PropMesh draw(GameObject owner, Material material, Vector3 local) =>
+        batch.at(material, owner.Transform.TransformPoint(local));
+
+    // ---- points ----
+
+    /// <summary>A player spawn point; the avatar faces <paramref name="facing"/> (the spawn turns it 90 degrees past the point).</summary>
+    public Transform playerSpawn(Vector3 position, float facing) =>
+        point(LevelNames.PLAYERS, LevelNames.PLAYER_SPAWN, position, facing - 90f);
+
+    /// <summary>A loot point named by its loot category.</summary>
+    public Transform loot(string category, Vector3 position) => point(LevelNames.ITEMS, category, position, 0);
+
+    /// <summary>A creature point named by the kind it spawns.</summary>
+    public Transform creature(string kind, Vector3 position) => point(LevelNames.ANIMALS, kind, position, 0);
+
+    /// <summary>A vehicle point named by the kind it spawns, facing <paramref name="yaw"/>, upright.</summary>
+    public Transform vehicle(string kind, Vector3 position, float yaw) => point(LevelNames.VEHICLES, kind, position, yaw);
+
+    private Transform point(string container, string pointName, Vector3 position, float yaw)
+    {
+        // Trees and rocks placed later keep off the spot.
+        keepClear(position.X, position.Z, 1f);
+        var go = new GameObject(pointName);
+        go.Transform.SetParent(spawns(container), false);
+        go.Transform.SetPositionAndRotation(position, VectorMath.Euler(0, yaw, 0));
+        return go.Transform;
+    }
+
+    /// <summary>A loot point on the floor of a building, at a spot given in its frame.</summary>
+    public Transform lootIn(GameObject building, string category, float lx, float lz, float floor) =>
+        loot(category, building.Transform.TransformPoint(new Vector3(lx, floor + 0.05f, lz)));
+
+    /// <summary>A reflection node for the objects around it.</summary>
+    public void cubemapNode(Vector3 position)
+    {
+        var t = child(container(LevelNames.CUBEMAPS), "node");
+        t.Position = position + new Vector3(0, 3, 0);
+    }
+
+    // ---- zones, wells, ladders ----
+
+    /// <summary>A trigger box that reacts to the local player walking in; the achievement's component goes on it.</summary>
+    public GameObject zone(string zoneName, Vector3 center, Vector3 size, float yaw = 0)
+    {
+        var go = new GameObject(zoneName) { Layer = LevelLayers.TRIGGERS };
+        go.Transform.SetParent(zones, false);
+        go.Transform.SetPositionAndRotation(center, VectorMath.Euler(0, yaw, 0));
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return go;
+    }
+
+    /// <summary>A stone well a player can drink from: the collider's object carries the name the drinking ray checks.</summary>
+    public GameObject well(float x, float z)
+    {
+        var go = place(LevelNames.WELL, new Footprint(x, z, 0.9f, 0.9f), groundAt(x, z), wells, LevelLayers.PROPS);
+        var stone = new Color(0.56f, 0.55f, 0.52f);
+        var wood = new Color(0.42f, 0.3f, 0.2f);
+        draw(go, materials.concrete, Vector3.Zero).cylinder(frame(go.Transform, new Vector3(0, -0.3f, 0)), 0.9f, 1.15f, 14, stone);
+        draw(go, materials.glass, Vector3.Zero).cylinder(frame(go.Transform, new Vector3(0, 0.84f, 0)), 0.72f, 0.02f, 14, new Color(0.1f, 0.16f, 0.2f));
+        box(go, materials.planks, new Vector3(-0.8f, 1.4f, 0), new Vector3(0.12f, 1.3f, 0.12f), wood, null);
+        box(go, materials.planks, new Vector3(0.8f, 1.4f, 0), new Vector3(0.12f, 1.3f, 0.12f), wood, null);
+        box(go, materials.shingles, new Vector3(0, 2.15f, 0), new Vector3(2f, 0.1f, 1.4f), new Color(0.45f, 0.25f, 0.2f), null);
+        collider(go, new Vector3(0, 0.28f, 0), new Vector3(1.8f, 1.15f, 1.8f), SurfaceNames.ROCK);
+        return go;
+    }
+
+    /// <summary>
+    /// A ladder from <paramref name="foot"/> up <paramref name="height"/> metres, facing <paramref name="yaw"/>
+    /// (a climber faces the other way, towards it). Its collider is on the climbable layer.
+    /// </summary>
+    public GameObject ladder(Vector3 foot, float height, float yaw)
+    {
+        if (height > MapLimits.MAX_LADDER_HEIGHT) throw new ArgumentOutOfRangeException(nameof(height), $"ladders stop at {MapLimits.MAX_LADDER_HEIGHT} m");
+        var go = place("ladder", new Footprint(foot.X, foot.Z, 0.3f, 0.05f, yaw), foot.Y, ladders, LevelLayers.CLIMB);
+        var wood = new Color(0.5f, 0.38f, 0.26f);
+        box(go, materials.planks, new Vector3(-0.25f, height / 2, 0), new Vector3(0.07f, height, 0.07f), wood, null);
+        box(go, materials.planks, new Vector3(0.25f, height / 2, 0), new Vector3(0.07f, height, 0.07f), wood, null);
+        for (float y = 0.3f; y < height; y += 0.35f)
+            box(go, materials.planks, new Vector3(0, y, 0), new Vector3(0.5f, 0.05f, 0.05f), wood, null);
+        collider(go, new Vector3(0, height / 2, 0), new Vector3(0.6f, height, 0.12f), SurfaceNames.WOOD);
+        return go;
+    }
+
+    /// <summary>Height of a ladder object (its collider's height).</summary>
+    public static float ladderHeight(GameObject ladder) => ladder.GetComponent<BoxCollider>()?.Size.Y ?? 0;
+
+    // ---- trees and rocks ----
+
+    private int resourceCount;
+    private ResourceModels? models;
+
+    public ResourceModels resourceModels => models ??= new ResourceModels();
+
+    /// <summary>A resource slot "resource_i" with its model (a tree, or a rock when the model's name begins with "rock").</summary>
+    public GameObject resource(string model, Vector3 position, float yaw, float scale)
+    {
+        var slot = new GameObject(LevelNames.RESOURCE_SLOT + resourceCount++);
+        slot.Transform.SetParent(container(LevelNames.RESOURCES), false);
+        slot.Transform.SetPositionAndRotation(position, VectorMath.Euler(0, yaw, 0));
+        var (go, levels) = resourceModels.instantiate(model, slot.Transform, scale);
+        resourceBatch(position).add(go, levels);
+        return slot;
+    }
+
+    private readonly Dictionary<(int, int), ResourceBatch> resourceBatches = new();
+
+    private ResourceBatch resourceBatch(Vector3 at)
+    {
+        const float square = 128f;
+        var key = ((int)MathF.Floor(at.X / square), (int)MathF.Floor(at.Z / square));
+        if (resourceBatches.TryGetValue(key, out var batchOf)) return batchOf;
+        var go = new GameObject($"resources_{key.Item1}_{key.Item2}") { Layer = LevelLayers.RESOURCES };
+        go.Transform.SetParent(batchRoot, false);
+        go.Transform.Position = new Vector3((key.Item1 + 0.5f) * square, 0, (key.Item2 + 0.5f) * square);
+        go.AddComponent<MeshRenderer>().Material = resourceModels.material;
+        batchOf = go.AddComponent<ResourceBatch>();
+        resourceBatches[key] = batchOf;
+        return batchOf;
+    }
+
+    /// <summary>Turns every batched piece into its renderers; call once, after everything is placed.</summary>
+    public void finish()
+    {
+        batch.flush(batchRoot, LevelLayers.BUILDINGS);
+        foreach (var r in resourceBatches.Values) r.rebuild();
+    }
+}

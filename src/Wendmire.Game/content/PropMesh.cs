@@ -1,0 +1,241 @@
+using System.Numerics;
+using Wendmire.Engine;
+
+namespace Wendmire.Game.Content;
+
+/// <summary>
+/// Collects the faces of simple shapes (boxes, triangles, cylinders, cones, lumpy spheres) into one mesh, each
+/// shape placed by a matrix and painted with a vertex colour. Texture coordinates run in metres divided by
+/// <see cref="tile"/>, so a texture keeps its scale on large and small faces alike. Every face's front points
+/// outward.
+/// </summary>
+public sealed class PropMesh
+{
+    private readonly List<Vector3> positions = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Vector2> uvs = new();
+    private readonly List<Color32> colors = new();
+    private readonly List<int> indices = new();
+
+    /// <param name="origin">Subtracted from every position, so far-off geometry keeps its precision.</param>
+    public PropMesh(Vector3 origin = default, float tile = 2f)
+    {
+        this.origin = origin;
+        this.tile = tile;
+    }
+
+    public readonly Vector3 origin;
+    public float tile;
+
+    public int vertexCount => positions.Count;
+    public bool isEmpty => indices.Count == 0;
+
+    /// <summary>
+    /// A flat four-cornered face, corners in order round it, in world space. It faces <paramref name="outward"/>
+    /// when given, else the side its corners run clockwise on.
+    /// </summary>
+    public void quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color, Vector3? outward = null)
+    {
+        var n = VectorMath.SafeNormalize(Vector3.Cross(p1 - p0, p2 - p0));
+        if (n == Vector3.Zero) return;
+        if (outward is { } o && Vector3.Dot(n, o) < 0) n = -n;
+        float w = Vector3.Distance(p0, p1) / tile, h = Vector3.Distance(p1, p2) / tile;
+        var c = color.ToColor32();
+        int a = vertex(p0, n, new Vector2(0, 0), c), b = vertex(p1, n, new Vector2(w, 0), c);
+        int d = vertex(p2, n, new Vector2(w, h), c), e = vertex(p3, n, new Vector2(0, h), c);
+        triangle(a, b, d, n);
+        triangle(a, d, e, n);
+    }
+
+    /// <summary>A box of <paramref name="size"/> centred on the matrix's origin.</summary>
+    public void box(Matrix4x4 m, Vector3 size, Color color, bool bottom = true)
+    {
+        var h = size * 0.5f;
+        var c = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+            c[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), m);
+        var mid = Vector3.Transform(Vector3.Zero, m);
+        void Face(int a, int b, int d, int e) => quad(c[a], c[b], c[d], c[e], color, (c[a] + c[d]) * 0.5f - mid);
+        Face(0, 1, 3, 2); // back (-z)
+        Face(5, 4, 6, 7); // front (+z)
+        Face(4, 0, 2, 6); // left (-x)
+        Face(1, 5, 7, 3); // right (+x)
+        Face(2, 3, 7, 6); // top
+        if (bottom) Face(4, 5, 1, 0);
+    }
+
+    /// <summary>A cylinder standing on the matrix's origin, <paramref name="height"/> tall.</summary>
+    public void cylinder(Matrix4x4 m, float radius, float height, int segments, Color color, bool caps = true, float topRadius = -1)
+    {
+        if (topRadius < 0) topRadius = radius;
+        var c = color.ToColor32();
+        int first = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = 2 * MathF.PI * i / segments;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var slopeN = Vector3.Normalize(dir * height + new Vector3(0, radius - topRadius, 0));
+            var n = Vector3.Normalize(Vector3.TransformNormal(slopeN, m));
+            float u = (2 * MathF.PI * radius) * i / segments / tile;
+            vertex(Vector3.Transform(dir * radius, m), n, new Vector2(u, 0), c);
+            vertex(Vector3.Transform(dir * topRadius + new Vector3(0, height, 0), m), n, new Vector2(u, height / tile), c);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = first + i * 2, b = a + 1, d = a + 2, e = a + 3;
+            var n = normals[a] + normals[d];
+            triangle(a, d, e, n);
+            triangle(a, e, b, n);
+        }
+        if (!caps) return;
+        disc(m, new Vector3(0, height, 0), topRadius, segments, Vector3.UnitY, color);
+        disc(m, Vector3.Zero, radius, segments, -Vector3.UnitY, color);
+    }
+
+    /// <summary>A cone standing on the matrix's origin, its sides only (and its base when asked).</summary>
+    public void cone(Matrix4x4 m, float radius, float height, int segments, Color color, bool bottom = false)
+    {
+        var c = color.ToColor32();
+        var apex = Vector3.Transform(new Vector3(0, height, 0), m);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments, am = (a0 + a1) / 2;
+            Vector3 Rim(float a) => new(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
+            Vector3 Normal(float a) => Vector3.Normalize(Vector3.TransformNormal(Vector3.Normalize(new Vector3(MathF.Cos(a) * height, radius, MathF.Sin(a) * height)), m));
+            int p0 = vertex(Vector3.Transform(Rim(a0), m), Normal(a0), new Vector2(a0 * radius / tile, 0), c);
+            int p1 = vertex(Vector3.Transform(Rim(a1), m), Normal(a1), new Vector2(a1 * radius / tile, 0), c);
+            int top = vertex(apex, Normal(am), new Vector2(am * radius / tile, height / tile), c);
+            triangle(p0, p1, top, Normal(am));
+        }
+        if (bottom) disc(m, Vector3.Zero, radius, segments, -Vector3.UnitY, color);
+    }
+
+    /// <summary>
+    /// A rounded lump (a subdivided octahedron pushed out to a sphere, each corner moved by
+    /// <paramref name="roughness"/> of the radius); crowns of trees and boulders. Flat shaded, for a faceted look.
+    /// </summary>
+    public void lump(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail = 2)
+    {
+        var verts = new List<Vector3> { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        var faces = new List<(int, int, int)> { (0, 2, 4), (4, 2, 1), (1, 2, 5), (5, 2, 0), (0, 4, 3), (4, 1, 3), (1, 5, 3), (5, 0, 3) };
+        var mids = new Dictionary<(int, int), int>();
+        for (int d = 0; d < detail; d++)
+        {
+            var next = new List<(int, int, int)>(faces.Count * 4);
+            foreach (var (a, b, c) in faces)
+            {
+                int ab = mid(a, b), bc = mid(b, c), ca = mid(c, a);
+                next.Add((a, ab, ca)); next.Add((ab, b, bc)); next.Add((ca, bc, c)); next.Add((ab, bc, ca));
+            }
+            faces = next;
+        }
+        var placed = new Vector3[verts.Count];
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var dir = Vector3.Normalize(verts[i]);
+            float k = 1 + roughness * (rng.value() * 2 - 1);
+            placed[i] = Vector3.Transform(dir * radii * k, m);
+        }
+        var centre = Vector3.Transform(Vector3.Zero, m);
+        foreach (var (a, b, c) in faces)
+        {
+            var n = VectorMath.SafeNormalize(Vector3.Cross(placed[b] - placed[a], placed[c] - placed[a]));
+            if (Vector3.Dot(n, (placed[a] + placed[b] + placed[c]) / 3 - centre) < 0) n = -n;
+            // A little light and dark per face reads as foliage or stone.
+            var shaded = color.dim(0.88f + 0.2f * rng.value()).ToColor32();
+            int i0 = vertex(placed[a], n, uvOf(placed[a], n), shaded), i1 = vertex(placed[b], n, uvOf(placed[b], n), shaded);
+            int i2 = vertex(placed[c], n, uvOf(placed[c], n), shaded);
+            triangle(i0, i1, i2, n);
+        }
+
+        int mid(int a, int b)
+        {
+            var key = a < b ? (a, b) : (b, a);
+            if (mids.TryGetValue(key, out int i)) return i;
+            verts.Add(Vector3.Normalize(verts[a] + verts[b]));
+            mids[key] = verts.Count - 1;
+            return verts.Count - 1;
+        }
+    }
+
+    /// <summary>Adds a copy of another collection placed by a matrix.</summary>
+    public void append(PropMesh other, Matrix4x4 m)
+    {
+        int first = positions.Count;
+        for (int i = 0; i < other.positions.Count; i++)
+        {
+            positions.Add(Vector3.Transform(other.positions[i] + other.origin, m) - origin);
+            normals.Add(Vector3.Normalize(Vector3.TransformNormal(other.normals[i], m)));
+            uvs.Add(other.uvs[i]);
+            colors.Add(other.colors[i]);
+        }
+        foreach (int i in other.indices) indices.Add(first + i);
+    }
+
+    public Mesh build(string name)
+    {
+        var mesh = new Mesh(name)
+        {
+            Vertices = positions.ToArray(),
+            Normals = normals.ToArray(),
+            Uv = uvs.ToArray(),
+            Colors = colors.ToArray(),
+            Triangles = indices.ToArray(),
+        };
+        return mesh;
+    }
+
+    /// <summary>A flat three-cornered face, in world space, facing <paramref name="outward"/>.</summary>
+    public void face3(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 outward)
+    {
+        var n = VectorMath.SafeNormalize(Vector3.Cross(b - a, c - a));
+        if (n == Vector3.Zero) return;
+        if (Vector3.Dot(n, outward) < 0) n = -n;
+        var c32 = color.ToColor32();
+        int i0 = vertex(a, n, uvOf(a, n), c32), i1 = vertex(b, n, uvOf(b, n), c32), i2 = vertex(c, n, uvOf(c, n), c32);
+        triangle(i0, i1, i2, n);
+    }
+
+    private void disc(Matrix4x4 m, Vector3 centre, float radius, int segments, Vector3 up, Color color)
+    {
+        if (radius < 0.01f) return;
+        var c = color.ToColor32();
+        var n = Vector3.Normalize(Vector3.TransformNormal(up, m));
+        int mid = vertex(Vector3.Transform(centre, m), n, Vector2.Zero, c);
+        int first = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = 2 * MathF.PI * i / segments;
+            var p = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius;
+            vertex(Vector3.Transform(p, m), n, new Vector2(p.X, p.Z) / tile, c);
+        }
+        for (int i = 0; i < segments; i++) triangle(mid, first + i, first + i + 1, n);
+    }
+
+    /// <summary>Texture coordinates of a point on a face, projected along the face's main axis (height runs up the texture on walls).</summary>
+    private Vector2 uvOf(Vector3 p, Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        var uv = a.Y >= a.X && a.Y >= a.Z ? new Vector2(p.X, p.Z) : a.X >= a.Z ? new Vector2(p.Z, p.Y) : new Vector2(p.X, p.Y);
+        return uv / tile;
+    }
+
+    private int vertex(Vector3 p, Vector3 n, Vector2 uv, Color32 c)
+    {
+        positions.Add(p - origin);
+        normals.Add(n);
+        uvs.Add(uv);
+        colors.Add(c);
+        return positions.Count - 1;
+    }
+
+    /// <summary>Adds a triangle turned so its front (the side its corners run clockwise on) faces <paramref name="outward"/>.</summary>
+    private void triangle(int a, int b, int c, Vector3 outward)
+    {
+        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+        if (Vector3.Dot(face, outward) < 0) (b, c) = (c, b);
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
+    }
+}

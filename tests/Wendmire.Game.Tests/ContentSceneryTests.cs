@@ -1,0 +1,196 @@
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Game.Content;
+
+namespace Wendmire.Game.Tests;
+
+/// <summary>The maps' scenery as the game uses it: zones, wells, trees and rocks, colliders, and how it is drawn.</summary>
+[Collection(ContentCollection.NAME)]
+public class ContentSceneryTests(BuiltScenes built)
+{
+    /// <summary>The drinking ray's mask: every layer but 1, 2, 8, 10, 12, 22, 23 and 24.</summary>
+    private const int DRINK_MASK = unchecked((int)0xFE3FEAF9);
+
+    [Fact]
+    public void ZonesAreTriggersWhereTheirAchievementsHappen()
+    {
+        var pei = built[PeiMap.NAME];
+        var zones = pei.find(LevelNames.ZONES);
+        foreach (var z in zones.Children)
+        {
+            var box = z.GetComponent<BoxCollider>()!;
+            Assert.True(box.IsTrigger);
+            Assert.Equal(LevelLayers.TRIGGERS, z.GameObject.Layer);
+        }
+        var chess = zones.Find(LevelNames.ZONE_CHESS)!;
+        Assert.Contains(pei.environment(LevelNames.PROPS),
+            p => p.Name == "chessTable" && Vector3.Distance(p.Position, chess.Position) < 3);
+        var bridge = zones.Find(LevelNames.ZONE_BRIDGE)!;
+        Assert.True(ContentCases.surfaceUnder(bridge.Position, 0, 5, out var deck));
+        Assert.Equal("bridge", deck.Collider!.Name);
+        Assert.True(deck.Point.Y > MapLimits.SEA_LEVEL + 1);
+        var beach = zones.Find(LevelNames.ZONE_SUN)!;
+        Assert.Contains(Ground.material(beach.Position.X, 0, beach.Position.Z), (int[])[TerrainLayers.SAND, TerrainLayers.SHORE]);
+
+        var tutorial = built[TutorialMap.NAME];
+        var graduate = tutorial.find(LevelNames.ZONES + "/" + LevelNames.ZONE_GRADUATE);
+        Assert.True(graduate.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.True(Vector2.Distance(new Vector2(graduate.Position.X, graduate.Position.Z), TutorialMap.gate) < 5);
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentCases.maps), MemberType = typeof(ContentCases))]
+    public void WellsAnswerTheDrinkingRay(string name)
+    {
+        var map = built[name];
+        var wells = map.environment(LevelNames.WELLS);
+        Assert.NotEmpty(wells);
+        foreach (var well in wells)
+        {
+            Assert.Equal(LevelNames.WELL, well.Name);
+            Assert.True(Physics.Raycast(well.Position + new Vector3(0, 3, 0), -VectorMath.Up, out var hit, 5, DRINK_MASK));
+            Assert.Equal(LevelNames.WELL, hit.Collider!.GameObject.Name);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentCases.maps), MemberType = typeof(ContentCases))]
+    public void TreesAndRocksFillNumberedSlotsWithTheirModelFirst(string name)
+    {
+        var map = built[name];
+        var slots = map.find(LevelNames.RESOURCES).Children;
+        Assert.True(slots.Count > 20, $"{slots.Count} resources");
+        for (int i = 0; i < slots.Count; i++)
+        {
+            Assert.Equal(LevelNames.RESOURCE_SLOT + i, slots[i].Name);
+            var model = slots[i].GetChild(0);
+            Assert.Contains(model.Name, ResourceModels.kinds);
+            var c = model.GetComponent<BoxCollider>()!;
+            Assert.Equal(LevelNames.RESOURCE_TAG, model.GameObject.Tag);
+            Assert.Equal(LevelLayers.RESOURCES, model.GameObject.Layer);
+            Assert.Equal(ResourceModels.isRock(model.Name) ? SurfaceNames.ROCK : SurfaceNames.WOOD, c.MaterialName);
+        }
+        Assert.Contains(slots, s => ResourceModels.isRock(s.GetChild(0).Name));
+        Assert.Contains(slots, s => !ResourceModels.isRock(s.GetChild(0).Name));
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentCases.maps), MemberType = typeof(ContentCases))]
+    public void CollidersCarryKnownSurfacesOnTheLayersTheMasksExpect(string name)
+    {
+        var map = built[name];
+        int[] layers = [LevelLayers.GROUND, LevelLayers.BUILDINGS, LevelLayers.PROPS, LevelLayers.RESOURCES, LevelLayers.CLIMB, LevelLayers.CLIP];
+        foreach (var c in map.root.GetComponentsInChildren<Collider>(true))
+        {
+            if (c.IsTrigger)
+            {
+                Assert.Equal(LevelLayers.TRIGGERS, c.GameObject.Layer);
+                continue;
+            }
+            Assert.Contains(c.GameObject.Layer, layers);
+            if (c.GameObject.Layer != LevelLayers.CLIP) Assert.Contains(c.MaterialName, SurfaceNames.all);
+        }
+    }
+
+    public static readonly TheoryData<int, int, bool> masks = new()
+    {
+        // mask, layer, whether the mask sees it
+        { LayerMasks.WEAPON_MASK, LevelLayers.GROUND, true }, { LayerMasks.WEAPON_MASK, LevelLayers.BUILDINGS, true },
+        { LayerMasks.WEAPON_MASK, LevelLayers.PROPS, true }, { LayerMasks.WEAPON_MASK, LevelLayers.RESOURCES, true },
+        { LayerMasks.WEAPON_MASK, LevelLayers.CLIP, false }, { LayerMasks.WEAPON_MASK, LevelLayers.CLIMB, false },
+        { LayerMasks.INTERACT_MASK, LevelLayers.BUILDINGS, true }, { LayerMasks.INTERACT_MASK, LevelLayers.CLIP, false },
+        { LayerMasks.PLACE_MASK, LevelLayers.GROUND, true }, { LayerMasks.PLACE_MASK, LevelLayers.BUILDINGS, true },
+        { LayerMasks.PLACE_MASK, LevelLayers.TRIGGERS, false },
+        { LayerMasks.DROP_MASK, LevelLayers.GROUND, true }, { LayerMasks.DROP_MASK, LevelLayers.PROPS, true },
+        { LayerMasks.DROP_MASK, LevelLayers.RESOURCES, false }, // a dropped item falls through the crowns
+        { LayerMasks.LINE_MASK, LevelLayers.BUILDINGS, true }, { LayerMasks.LINE_MASK, LevelLayers.RESOURCES, true },
+        { LayerMasks.LINE_MASK, LevelLayers.CLIP, false },
+        { LayerMasks.CREATURE_MASK, LevelLayers.BUILDINGS, false }, { LayerMasks.EXPLOSION_MASK, LevelLayers.PROPS, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(masks))]
+    public void TheLevelLayersSitWhereTheMasksLook(int mask, int layer, bool seen)
+    {
+        Assert.Equal(seen, (mask & (1 << layer)) != 0);
+        // Players (9), placed barricades (15) and structures (16) keep their layers to themselves.
+        Assert.DoesNotContain(layer, (int[])[9, 15, 16]);
+    }
+
+    [Fact]
+    public void FellingATreeTakesItOutOfTheDrawnMesh()
+    {
+        using var map = BuiltScene.load(TutorialMap.NAME);
+        var batches = map.root.GetComponentsInChildren<ResourceBatch>();
+        var batch = batches.First(b => b.memberCount > 2);
+        int before = batch.levels[0].VertexCount;
+        var model = batch.models.First();
+        Assert.StartsWith(LevelNames.RESOURCE_SLOT, model.Transform.Parent!.Name);
+        int standing = batch.standing;
+        GameObject.Destroy(model);
+        map.host.StepFrames(2);
+        Assert.Equal(standing - 1, batch.standing);
+        Assert.True(batch.levels[0].VertexCount < before);
+        Assert.Same(batch.levels[0], batch.GetComponent<MeshRenderer>()!.Mesh);
+    }
+
+    [Fact]
+    public void TerrainAndTreesThinOutWithDistance()
+    {
+        using var map = BuiltScene.load(TutorialMap.NAME);
+        var camera = new GameObject("eye") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(8, 20, -6);
+        map.host.StepFrame();
+        var chunks = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
+        int near = chunks.Sum(r => r.Mesh!.VertexCount);
+        var trees = map.root.GetComponentsInChildren<ResourceBatch>();
+        int treesNear = trees.Sum(t => t.GetComponent<MeshRenderer>()!.Mesh!.VertexCount);
+        camera.Transform.Position = new Vector3(2000, 50, 2000);
+        map.host.StepFrame();
+        int far = chunks.Sum(r => r.Mesh!.VertexCount);
+        int treesFar = trees.Sum(t => t.GetComponent<MeshRenderer>()!.Mesh!.VertexCount);
+        Assert.True(far * 4 < near, $"{far} vertices far, {near} near");
+        Assert.True(treesFar * 3 < treesNear, $"{treesFar} tree vertices far, {treesNear} near");
+        Assert.Equal(TerrainLod.steps.Length - 1, TerrainLod.levelFor(10_000));
+        Assert.Equal(0, TerrainLod.levelFor(0));
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentCases.maps), MemberType = typeof(ContentCases))]
+    public void DrawsStayFewAndTheGroundCoversTheMap(string name)
+    {
+        var map = built[name];
+        var renderers = map.root.GetComponentsInChildren<MeshRenderer>(true);
+        // One draw per terrain chunk, per material per 256 m, per 128 m of trees, and the water: never one per object.
+        Assert.True(renderers.Length <= 420, $"{renderers.Length} renderers");
+        var ground = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
+        int cells = (map.terrain.Data!.HeightmapResolution - 1) / TerrainMeshBuilder.DefaultChunkCells;
+        Assert.Equal(cells * cells, ground.Count);
+        Assert.All(ground, r => Assert.Equal(ShaderKind.TerrainVertexColor, r.Material!.Shader));
+        Assert.NotNull(ground[0].Material!.MainTexture);
+        var water = map.find(LevelNames.WATER).GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Contains(water, r => r.Material!.Shader == ShaderKind.Water);
+        Assert.NotEmpty(map.environment(LevelNames.BATCH));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheWaterQualitySettingPicksItsPieces(int setting)
+    {
+        var water = built[TutorialMap.NAME].find(LevelNames.WATER).GameObject;
+        try
+        {
+            LevelBuild.showWaterQuality(water, setting);
+            foreach (var n in LevelNames.lowQualityWater) Assert.Equal(setting == 0, water.Transform.Find(n)!.GameObject.ActiveSelf);
+            Assert.Equal(setting != 0, water.Transform.Find(LevelNames.WATER_SURFACE)!.GameObject.ActiveSelf);
+            Assert.True(water.Transform.Find(LevelNames.WATER_SAND)!.GameObject.ActiveSelf);
+        }
+        finally
+        {
+            LevelBuild.showWaterQuality(water, 0);
+        }
+    }
+}

@@ -18,6 +18,18 @@ public readonly record struct CameraPose(Vector3 Position, float Yaw, float Pitc
         return new CameraPose(new Vector3(v[0], v[1], v[2]), v[3], v[4]);
     }
 
+    /// <summary>
+    /// A view over a level's first player spawn, for opening a map that has no camera of its own (no avatar
+    /// has spawned): behind and above the point, looking down at it.
+    /// </summary>
+    public static CameraPose? OverlookSpawn(Scene scene)
+    {
+        var spawns = scene.FindRoot(scene.Name)?.Transform.Find("players/spawns");
+        if (spawns is null || spawns.ChildCount == 0) return null;
+        var at = spawns.GetChild(0).Position;
+        return new CameraPose(at + new Vector3(0, 30, -45), 0, 30);
+    }
+
     /// <summary>Moves the scene's main camera here, making one if the scene has none.</summary>
     public void Apply(Scene scene)
     {

@@ -125,14 +125,25 @@ public static class GameLauncher
     {
         StartScene.Register(rt);
         GameBoot.setup(rt);
-        string first = scene ?? StartScene.Name;
+        if (scene is null)
+        {
+            // No login window yet: the game opens on the menu as a guest.
+            StandInScenes.RegisterMissing(rt.Scenes);
+            Launcher.OfflineGame();
+            return;
+        }
+        string first = scene;
         if (!rt.Scenes.IsRegistered(first))
         {
             Log.Error("App", $"There is no scene '{first}'. Known scenes: {string.Join(", ", rt.Scenes.RegisteredNames.Order())}.");
             Application.Quit();
             return;
         }
-        if (pose is not null) rt.Scenes.SceneLoaded += loaded => pose.Value.Apply(loaded);
+        rt.Scenes.SceneLoaded += loaded =>
+        {
+            if (pose is not null) pose.Value.Apply(loaded);
+            else if (Camera.Main is null) CameraPose.OverlookSpawn(loaded)?.Apply(loaded);
+        };
         rt.Scenes.LoadScene(first);
     }
 }

@@ -35,7 +35,7 @@ public class WindowSmokeTests
         Assert.True(HasDisplay, "WENDMIRE_REQUIRE_DISPLAY is set but there is no display");
 
         var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
-        var (code, output) = RunApp("--screenshot", shot, "--frames", "20", "--width", "960", "--height", "540");
+        var (code, output) = RunApp("--scene", "start", "--screenshot", shot, "--frames", "20", "--width", "960", "--height", "540");
         Assert.True(code == 0, "app failed: " + output);
         Assert.True(File.Exists(shot), "no screenshot written: " + output);
 

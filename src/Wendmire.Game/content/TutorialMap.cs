@@ -46,8 +46,7 @@ public static class TutorialMap
         float r = Vector2.Distance(new Vector2(x, z), yard);
         float hills = 18f * Mathf.SmoothStep(0, 1, (r - 55) / 70f) * (0.6f + 0.5f * MapNoise.fbm(x / 60f, z / 60f, SEED, 3));
         float h = 6f + hills + 1.5f * (MapNoise.fbm(x / 30f, z / 30f, SEED + 1, 3) - 0.5f);
-        float p = Vector2.Distance(new Vector2(x, z), pond);
-        return Mathf.LerpUnclamped(0.8f, h, Mathf.SmoothStep(0, 1, (p - 11) / 26f));
+        return MapKit.basin(h, x, z, pond, 0.8f, 11, 26);
     }
 
     public static IEnumerable<float> build(Scene scene)

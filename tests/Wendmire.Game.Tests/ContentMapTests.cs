@@ -66,12 +66,12 @@ public class ContentMapTests(BuiltScenes built)
         {
             Assert.Equal(MapLimits.SEA_LEVEL, Ocean.level);
             var t = map.terrain;
-            foreach (var (x, z) in new[] { (0f, 0f), (-52f, 34f), (60f, -90f) })
+            foreach (var (x, z) in new[] { (0f, 0f), (TutorialMap.pond.X, TutorialMap.pond.Y), (60f, -90f) })
             {
                 Assert.Equal(t.SampleHeight(new Vector3(x, 0, z)), Ground.height(x, 50, z), 4);
                 Assert.Equal(t.GetDominantLayer(new Vector3(x, 0, z)), Ground.material(x, 0, z));
             }
-            Assert.Equal(TerrainLayers.SHORE, Ground.material(-52, 0, 34)); // the pond's bed
+            Assert.Equal(TerrainLayers.SHORE, Ground.material(TutorialMap.pond.X, 0, TutorialMap.pond.Y)); // the pond's bed
         }
         finally
         {

@@ -88,7 +88,16 @@ public class ContentSceneryTests(BuiltScenes built)
                 continue;
             }
             Assert.Contains(c.GameObject.Layer, layers);
-            if (c.GameObject.Layer != LevelLayers.CLIP) Assert.Contains(c.MaterialName, SurfaceNames.all);
+            if (c.GameObject.Layer == LevelLayers.CLIP) continue;
+            Assert.Contains(c.MaterialName, SurfaceNames.all);
+            // Hits leave their marks on the ground, the environment and props; trees and rocks are felled instead.
+            string[] tags = c.GameObject.Layer switch
+            {
+                LevelLayers.GROUND => [GameObject.Untagged],
+                LevelLayers.RESOURCES => [LevelNames.RESOURCE_TAG],
+                _ => [LevelNames.ENVIRONMENT_TAG, LevelNames.PROP_TAG],
+            };
+            Assert.Contains(c.GameObject.Tag, tags);
         }
     }
 

@@ -64,9 +64,7 @@ public static class ArenaMap
         // The valley's ends close in too, so nowhere does the land fall away at the edge.
         h += Mathf.SmoothStep(0, 1, (MathF.Abs(z) - 205) / 50f) * (30f + 20f * ridge);
         // The lake: a shallow bowl at the water's depth in the south.
-        float l = Vector2.Distance(new Vector2(x, z), lake);
-        h = Mathf.LerpUnclamped(0.8f + 0.6f * MapNoise.value(x / 9f, z / 9f, SEED + 2), h, Mathf.SmoothStep(0, 1, (l - 34) / 50f));
-        return h;
+        return MapKit.basin(h, x, z, lake, 0.8f + 0.6f * MapNoise.value(x / 9f, z / 9f, SEED + 2), 34, 50);
     }
 
     private static float forest(float x, float z)

@@ -76,9 +76,7 @@ public static class ArizonaMap
         // Broken ridges close the basin in, so its edge meets the sky rather than falling away.
         float border = MathF.Max(MathF.Abs(x), MathF.Abs(z));
         if (border > 290) h += Mathf.SmoothStep(0, 1, (border - 290) / 80f) * (26f + 18f * MapNoise.ridged(x / 60f, z / 60f, SEED + 4, 3));
-        float p = Vector2.Distance(new Vector2(x, z), pond);
-        h = Mathf.LerpUnclamped(0.9f, h, Mathf.SmoothStep(0, 1, (p - 18) / 26f));
-        return h;
+        return MapKit.basin(h, x, z, pond, 0.9f, 18, 26);
     }
 
     public static IEnumerable<float> build(Scene scene)

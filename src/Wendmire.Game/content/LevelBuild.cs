@@ -297,9 +297,13 @@ public sealed class LevelBuild
     // ---- pieces: drawn in the batch, colliding on their owner ----
 
     /// <summary>An object for a building or prop standing on <paramref name="baseHeight"/>, turned by the footprint's yaw.</summary>
+    /// <remarks>
+    /// Buildings are tagged as environment and everything else as props: the tags on which hits leave their
+    /// marks (with the terrain).
+    /// </remarks>
     public GameObject place(string objectName, Footprint fp, float baseHeight, Transform parent, int layer)
     {
-        var go = new GameObject(objectName) { Layer = layer };
+        var go = new GameObject(objectName) { Layer = layer, Tag = parent == buildings ? LevelNames.ENVIRONMENT_TAG : LevelNames.PROP_TAG };
         go.Transform.SetParent(parent, false);
         go.Transform.SetPositionAndRotation(new Vector3(fp.x, baseHeight, fp.z), fp.rotation);
         return go;

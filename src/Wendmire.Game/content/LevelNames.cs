@@ -66,6 +66,10 @@ public static class LevelNames
     /// <summary>Tag of the colliders of trees and rocks.</summary>
     public const string RESOURCE_TAG = "Resource";
 
+    /// <summary>Tags of the level's own buildings and of its props; hit marks land on them.</summary>
+    public const string ENVIRONMENT_TAG = "Environment";
+    public const string PROP_TAG = "Prop";
+
     /// <summary>The containers every level root holds, in the order they are made.</summary>
     public static readonly string[] containers =
         [PLAYERS, ITEMS, BARRICADES, STRUCTURES, ANIMALS, PROJECTILES, RESOURCES, VEHICLES, EFFECTS, SOUNDS, CUBEMAPS];

@@ -17,6 +17,13 @@ public static class MapKit
         return result;
     }
 
+    /// <summary>
+    /// Land with a bowl pressed into it: flat at <paramref name="bed"/> within <paramref name="radius"/> of the
+    /// centre, rising back to the land over <paramref name="banks"/> metres. Under the sea level it holds water.
+    /// </summary>
+    public static float basin(float land, float x, float z, Vector2 centre, float bed, float radius, float banks) =>
+        Mathf.LerpUnclamped(bed, land, Mathf.SmoothStep(0, 1, (Vector2.Distance(new Vector2(x, z), centre) - radius) / banks));
+
     /// <summary>Large soft patches of lighter and darker ground over a terrain's colours (alpha kept).</summary>
     public static Func<Vector3, Color, Color> mottle(int seed, float scale, float low, float span) =>
         (p, c) => c.dim(low + span * MapNoise.fbm(p.X / scale, p.Z / scale, seed, 3));

@@ -35,7 +35,8 @@ public static class TutorialMap
     ];
 
     private static readonly Vector2 yard = new(8, -6);
-    private static readonly Vector2 pond = new(-52, 34);
+    /// <summary>The pond's middle.</summary>
+    public static readonly Vector2 pond = new(-48, 30);
 
     /// <summary>The way out of the yard: the gate in its north fence.</summary>
     public static readonly Vector2 gate = yard + new Vector2(0, 32);
@@ -45,8 +46,7 @@ public static class TutorialMap
         float r = Vector2.Distance(new Vector2(x, z), yard);
         float hills = 18f * Mathf.SmoothStep(0, 1, (r - 55) / 70f) * (0.6f + 0.5f * MapNoise.fbm(x / 60f, z / 60f, SEED, 3));
         float h = 6f + hills + 1.5f * (MapNoise.fbm(x / 30f, z / 30f, SEED + 1, 3) - 0.5f);
-        float p = Vector2.Distance(new Vector2(x, z), pond);
-        return Mathf.LerpUnclamped(0.8f, h, Mathf.SmoothStep(0, 1, (p - 12) / 18f));
+        return MapKit.basin(h, x, z, pond, 0.8f, 11, 26);
     }
 
     public static IEnumerable<float> build(Scene scene)
@@ -119,6 +119,6 @@ public static class TutorialMap
         float wood = Mathf.SmoothStep(0, 1, (Vector2.Distance(new(c.x, c.z), yard) - 55) / 30f);
         w[TerrainLayers.GRASS] = 1 - wood * 0.7f;
         w[TerrainLayers.FOREST] = wood * 0.7f;
-        MapKit.shores(c, w, 0.6f, 30f);
+        MapKit.shores(c, w, 0.6f, 36f);
     }
 }

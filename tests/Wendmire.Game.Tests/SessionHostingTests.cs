@@ -47,16 +47,6 @@ public class SessionHostingTests : SessionTestBase
         Assert.True(BanList.isBanned("id;1"));
     }
 
-    private static NetClient OfflineRoom()
-    {
-        var client = NetworkManager.client;
-        client.OfflineMode = true;
-        client.CreateRoom("Singleplayer_1", new RoomOptions { MaxPlayers = 1, IsVisible = false });
-        client.Service();
-        Assert.True(client.IsMasterClient);
-        return client;
-    }
-
     private static NetworkUser UserWithAvatar(NetClient client, string id, Vector3? at)
     {
         var user = new NetworkUser(id, "", "", id, 0, client.LocalPlayer);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Wendmire.Engine;
 using Wendmire.Game;
+using Wendmire.Net;
 
 namespace Wendmire.Game.Tests;
 
@@ -56,6 +57,17 @@ public abstract class SessionTestBase : IDisposable
         CultureInfo.CurrentUICulture = culture;
     }
 
+    /// <summary>A room of one, with ourselves as its master.</summary>
+    protected static NetClient OfflineRoom()
+    {
+        var client = NetworkManager.client;
+        client.OfflineMode = true;
+        client.CreateRoom("Singleplayer_1", new RoomOptions { MaxPlayers = 1, IsVisible = false });
+        client.Service();
+        Assert.True(client.IsMasterClient);
+        return client;
+    }
+
     private HeadlessHost NewHost() => new(new EngineOptions { DataDirectory = DataDir });
 
     private void OnLine(LogLevel level, string category, string message)
@@ -101,6 +113,7 @@ public abstract class SessionTestBase : IDisposable
         LoadingScreen.resetStatics();
         BanList.bans.Clear();
         NetworkUserList.users.Clear();
+        NetworkHandler.resetStatics();
         Morvane.DataSceneTransfer.started = false;
         PlayerSettings.userName = "";
         PlayerSettings.userId = "";

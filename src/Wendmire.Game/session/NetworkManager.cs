@@ -356,6 +356,7 @@ public partial class NetworkManager : Behaviour
         var targets = new List<object> { this };
         if (GetComponent<NetworkLoader>() is { } loader) targets.Add(loader);
         if (GetComponent<NetworkChat>() is { } chat) targets.Add(chat);
+        if (GetComponent<NetworkHandler>() is { } handler) targets.Add(handler);
         view = client.RegisterSceneView(NetworkViews.NETWORK, targets.ToArray());
     }
 

@@ -14,7 +14,37 @@ public sealed class NetworkUser
         this.id = id;
         this.reputation = reputation;
         this.player = player;
+        linkAvatar();
     }
+
+    /// <summary>An avatar made before its record (a late joiner's view of the room) is found and claimed here.</summary>
+    private void linkAvatar()
+    {
+        var models = SpawnPlayers.levelChild("players")?.Transform.Find("models");
+        if (models is null) return;
+        for (int i = 0; i < models.ChildCount; i++)
+        {
+            var child = models.GetChild(i).GameObject;
+            if (child.GetComponent<Player>() is not { } body || body.network != player) continue;
+            child.Name = name;
+            body.owner = this;
+            avatar = child;
+            return;
+        }
+    }
+
+    /// <summary>Mutes or unmutes this user's voice here, for the local player only.</summary>
+    public void toggleMute()
+    {
+        if (avatar is null || avatar.IsDestroyed) return;
+        var voice = avatar.Transform.Find(VOICE)?.GetComponent<AudioSource>() ?? avatar.GetComponent<AudioSource>();
+        if (voice is null) return;
+        voice.Mute = !voice.Mute;
+        muted = voice.Mute;
+    }
+
+    /// <summary>The avatar's child that carries its voice.</summary>
+    public const string VOICE = "voice";
 
     public string name;
     public string nickname;

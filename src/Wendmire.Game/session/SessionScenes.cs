@@ -47,6 +47,7 @@ public static class SessionScenes
         var network = scene.FindRoot(NetworkManager.OBJECT_NAME) ?? new GameObject(NEW_NETWORK_OBJECT);
         network.AddComponent<NetworkLoader>();
         network.AddComponent<NetworkChat>();
+        network.AddComponent<NetworkHandler>();
         network.AddComponent<NetworkManager>();
 
         var cover = scene.FindRoot(LoadingScreen.OBJECT_NAME);

@@ -52,7 +52,8 @@ public partial class SpawnPlayers : Behaviour
         if (model?.Transform.Find("models") is { } models) avatar.Transform.SetParent(models, false);
         avatar.Transform.SetPositionAndRotation(position, VectorMath.Euler(0, yaw, 0));
         var player = avatar.AddComponent<Player>();
-        player.owner = NetworkUserList.findUser(NetworkManager.client.LocalPlayer);
+        player.network = NetworkManager.client.LocalPlayer;
+        player.owner = NetworkUserList.findUser(player.network);
         if (player.owner is not null) player.owner.avatar = avatar;
         if (Camera.Main is null)
         {

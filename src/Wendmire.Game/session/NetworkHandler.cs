@@ -1,0 +1,190 @@
+using System.Globalization;
+using Wendmire.Engine;
+using Wendmire.Net;
+
+namespace Wendmire.Game;
+
+/// <summary>
+/// Keeps every peer's list of the room's players the same. A newcomer announces itself to the master
+/// ("joinNetworkUser"); the master checks it, announces it to all ("addNetworkUser"), and every peer already in the
+/// room tells the newcomer who it knows. A leaver is removed everywhere ("removeNetworkUser"). The master keeps
+/// each player's reputation, stores it per user id and tells everybody ("setReputation").
+/// </summary>
+public class NetworkHandler : Behaviour
+{
+    private const string LOG = "NetworkHandler";
+
+    /// <summary>Guest ids are this and the device id.</summary>
+    public const string GUEST_PREFIX = "Offline_";
+
+    public const int HERO = 70;
+    public const int BANDIT = -70;
+    public const string ACHIEVEMENT_ICON = "Textures/Icons/experience";
+
+    /// <summary>The live handler, from ready on.</summary>
+    public static NetworkHandler? tool;
+
+    protected override void Start()
+    {
+        NetworkEvents.addConnected(onConnected);
+        NetworkEvents.addHosted(onConnected);
+        NetworkEvents.addDisconnected(onDisconnected);
+        NetworkEvents.addPlayerConnected(onPlayerConnected);
+        NetworkEvents.addPlayerDisconnected(onPlayerDisconnected);
+        NetworkEvents.addReady(onReady);
+    }
+
+    private static NetView? view => NetworkManager.tool?.view;
+
+    public static bool isGuest(string id) => id.StartsWith(GUEST_PREFIX, StringComparison.Ordinal);
+
+    public void onConnected()
+    {
+        var client = NetworkManager.client;
+        string id = PlayerSettings.userId;
+        if (client.IsMasterClient)
+            join(PlayerSettings.userName, PlayerSettings.nickname, PlayerSettings.clan, id, client.LocalPlayer);
+        else
+            view?.Call(nameof(joinNetworkUser), RpcTarget.MasterClient,
+                PlayerSettings.userName, PlayerSettings.nickname, PlayerSettings.clan, id, client.LocalPlayer);
+    }
+
+    [RemoteCallable]
+    public void joinNetworkUser(string name, string nickname, string clan, string id, NetPlayer player, RemoteCallInfo info)
+    {
+        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(player, info, nameof(joinNetworkUser))) return;
+        join(name, nickname, clan, id, player);
+    }
+
+    private static void join(string name, string nickname, string clan, string id, NetPlayer player)
+    {
+        if (player.IsLocal && ServerConfig.dedicated) return;
+        Log.Error(LOG, $"N: {name} NN: {nickname} C: {clan} ID: {id}");
+        NetworkChat.sendAlert(name + " connected.");
+        string stored = id.Length > 0 ? SaveStorage.loadReputation(id) : "";
+        int reputation = 0;
+        if (stored.Length > 0 && !int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out reputation))
+        {
+            Log.Warn(LOG, $"The stored reputation of a player is not a number; starting from 0.");
+            reputation = 0;
+        }
+        if (view is { } v) v.Call(nameof(addNetworkUser), RpcTarget.All, name, nickname, clan, id, reputation, player);
+        else add(name, nickname, clan, id, reputation, player);
+        validateJoin(name, id, player);
+    }
+
+    /// <summary>
+    /// The master's checks of a newcomer, all of them: each failed one kicks, so one player can be kicked more
+    /// than once, and a failed check never stops the others.
+    /// </summary>
+    public static void validateJoin(string name, string id, NetPlayer player)
+    {
+        if (name.Length == 0 || id.Length == 0) kick(player, $"Kicking {name} for invalid join data.");
+        foreach (var ban in BanList.bans.ToArray())
+            if (ban.id == id) kick(player, $"Kicking {name} for attempting to rejoin.");
+        if (NetworkUserList.users.Count(u => u.id == id) > 1) kick(player, $"Kicking {name} for multiple logins.");
+        // A guest's id carries its device id, so a second guest is told apart by it; a bare prefix is not a guest.
+        if ((id == "Offline" || id == GUEST_PREFIX) && NetworkUserList.users.Count > 1)
+            kick(player, $"Kicking {name} for offline login.");
+    }
+
+    private static void kick(NetPlayer player, string reason)
+    {
+        try
+        {
+            RoomControl.kickPlayer(player, reason);
+        }
+        catch (Exception e)
+        {
+            Log.Warn(LOG, $"{reason} The kick failed: {e.Message}");
+        }
+    }
+
+    [RemoteCallable]
+    public void addNetworkUser(string name, string nickname, string clan, string id, int reputation, NetPlayer player, RemoteCallInfo info)
+    {
+        if (!NetworkTrust.fromMaster(info, nameof(addNetworkUser))) return;
+        add(name, nickname, clan, id, reputation, player);
+    }
+
+    public static void add(string name, string nickname, string clan, string id, int reputation, NetPlayer player)
+    {
+        if (NetworkUserList.findUserIndex(player) >= 0) return;
+        NetworkUserList.users.Add(new NetworkUser(name, nickname, clan, id, reputation, player));
+        NetworkEvents.fireUsersChanged();
+    }
+
+    /// <summary>
+    /// The master tells the newcomer every record it holds. It holds them all, and records are taken from the
+    /// master only, so no other peer needs to answer.
+    /// </summary>
+    public void onPlayerConnected(NetPlayer newcomer)
+    {
+        if (!NetworkManager.isMaster) return;
+        foreach (var user in NetworkUserList.users.ToArray())
+            view?.Call(nameof(addNetworkUser), newcomer, user.name, user.nickname, user.clan, user.id, user.reputation, user.player);
+    }
+
+    public void onPlayerDisconnected(NetPlayer player)
+    {
+        // Only the master clears what a leaver left behind and removes its record; the others' word is not taken.
+        var client = NetworkManager.client;
+        if (!client.IsMasterClient) return;
+        if (ServerConfig.dedicated) RoomControl.save();
+        client.RemoveBufferedCalls(player);
+        client.DestroyPlayerObjects(player);
+        if (view is { } v) v.Call(nameof(removeNetworkUser), RpcTarget.All, player);
+        else remove(player);
+    }
+
+    [RemoteCallable]
+    public void removeNetworkUser(NetPlayer player, RemoteCallInfo info)
+    {
+        if (!NetworkTrust.fromMaster(info, nameof(removeNetworkUser))) return;
+        remove(player);
+    }
+
+    public static void remove(NetPlayer player)
+    {
+        int index = NetworkUserList.findUserIndex(player);
+        if (index < 0) return;
+        if (NetworkManager.isMaster) NetworkChat.sendAlert(NetworkUserList.users[index].name + " disconnected.");
+        NetworkUserList.users.RemoveAt(index);
+        NetworkEvents.fireUsersChanged();
+    }
+
+    public void onDisconnected() => NetworkUserList.users.Clear();
+
+    public void onReady() => tool = this;
+
+    /// <summary>Master only: moves a player's reputation by a step, tells everybody, shows it to the player and stores it.</summary>
+    public static void offsetReputation(NetPlayer player, int change)
+    {
+        if (!NetworkManager.isMaster) return;
+        if (NetworkUserList.findUser(player) is not { } user) return;
+        int value = user.reputation + change;
+        if (view is { } v) v.Call(nameof(setReputation), RpcTarget.All, player, value);
+        else applyReputation(player, value);
+        string message = (change < 0 ? change.ToString(CultureInfo.InvariantCulture) : "+" + change.ToString(CultureInfo.InvariantCulture)) + " Reputation";
+        NetworkManager.error(message, ReputationRank.getReputationIcon(value), player);
+        SaveStorage.saveReputation(user.id, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    [RemoteCallable]
+    public void setReputation(NetPlayer player, int value, RemoteCallInfo info)
+    {
+        if (!NetworkTrust.fromMaster(info, nameof(setReputation))) return;
+        applyReputation(player, value);
+    }
+
+    public static void applyReputation(NetPlayer player, int value)
+    {
+        if (NetworkUserList.findUser(player) is not { } user) return;
+        user.reputation = value;
+        if (!player.IsLocal) return;
+        if (value > HERO) HUDGame.setAchievement("hero", ACHIEVEMENT_ICON);
+        else if (value < BANDIT) HUDGame.setAchievement("bandit", ACHIEVEMENT_ICON);
+    }
+
+    internal static void resetStatics() => tool = null;
+}

@@ -72,6 +72,9 @@ public interface IPeer : IDisposable
     /// <summary>Loading covers in the loaded scenes.</summary>
     int Covers { get; }
     string UserName { get; }
+
+    /// <summary>The room's players this peer knows, in its list's order, as "name id actor".</summary>
+    string[] Users { get; }
     string UserId { get; }
     string DeviceId { get; }
     string BanText { get; }

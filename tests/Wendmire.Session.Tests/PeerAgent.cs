@@ -174,6 +174,7 @@ public sealed class PeerAgent : IPeer
     public int NetworkObjects => EngineObject.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == NetworkManager.OBJECT_NAME);
     public int Covers => EngineObject.FindObjectsOfType<LoadingScreen>().Length;
     public string UserName => PlayerSettings.userName;
+    public string[] Users => NetworkUserList.users.Select(u => $"{u.name} {u.id} {u.player.ActorNumber}").ToArray();
     public string UserId => PlayerSettings.userId;
     public string DeviceId => DeviceIdentity.get();
     public string BanText => Preferences.GetString(BanList.KEY, "");

@@ -7,15 +7,21 @@ public sealed class UserTests : IDisposable
 
     public void Dispose() => net.Dispose();
 
+    private (IPeer Host, IPeer Guest) HostAndGuest(string room)
+    {
+        var host = net.InLobby("host");
+        net.Host(host, room);
+        var guest = net.InLobby("guest");
+        net.Join(guest, room);
+        return (host, guest);
+    }
+
     private static string Entry(IPeer peer) => $"{peer.UserName} {peer.UserId} {peer.Actor}";
 
     [Fact]
     public void Every_peer_holds_every_player_once_in_the_order_they_came_and_forgets_a_leaver()
     {
-        var host = net.InLobby("host");
-        net.Host(host, "Users");
-        var b = net.InLobby("b");
-        net.Join(b, "Users");
+        var (host, b) = HostAndGuest("Users");
         var c = net.InLobby("c");
         net.Join(c, "Users");
 
@@ -33,5 +39,35 @@ public sealed class UserTests : IDisposable
         Assert.Contains(host.LogLines, l => l.Contains($"{b.UserName} disconnected.", StringComparison.Ordinal));
         net.StepUntil(() => b.Scene == "menu", "the leaver back in the menu");
         Assert.Empty(b.Users);
+    }
+
+    [Fact]
+    public void A_banned_player_who_comes_back_is_kicked_by_the_join_checks()
+    {
+        var (host, guest) = HostAndGuest("Bans");
+        host.Ban(guest.Actor, guest.UserName, guest.UserId, $"Kicking {guest.UserName} for cheating.");
+        net.StepUntil(() => guest.InLobby && guest.Scene == "menu", "the banned guest back in the lobby");
+
+        guest.Join("Bans", "");
+        string rejoin = $"Kicking {guest.UserName} for attempting to rejoin.";
+        net.StepUntil(() => host.LogLines.Any(l => l.EndsWith("Server: " + rejoin, StringComparison.Ordinal)), "the rejoin kick");
+        net.StepUntil(() => guest.Scene == "menu" && guest.StatusText == rejoin, "the guest back in the menu with the reason");
+        net.StepUntil(() => host.Users.SequenceEqual([Entry(host)]), "the kicked guest's record gone");
+        Assert.True(host.InRoom);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_device_is_kicked_for_multiple_logins()
+    {
+        var (host, first) = HostAndGuest("Twice");
+        // The same data folder: the same device, so the same guest id.
+        var second = net.InLobby("guest");
+        Assert.Equal(first.UserId, second.UserId);
+        second.Join("Twice", "");
+
+        string twice = $"Kicking {second.UserName} for multiple logins.";
+        net.StepUntil(() => second.Scene == "menu" && second.StatusText == twice, "the second login kicked");
+        net.StepUntil(() => host.Users.SequenceEqual([Entry(host), Entry(first)]), "only the first login kept");
+        Assert.True(first.InRoom);
     }
 }

@@ -73,7 +73,7 @@ public interface IPeer : IDisposable
     int Covers { get; }
     string UserName { get; }
 
-    /// <summary>The room's players this peer knows, in its list's order, as "name id actor".</summary>
+    /// <summary>The room's players this peer knows, in its list's order, as "name id actor reputation".</summary>
     string[] Users { get; }
     string UserId { get; }
     string DeviceId { get; }
@@ -100,6 +100,9 @@ public interface IPeer : IDisposable
 
     /// <summary>Calls a method on the network view: to one actor, or to every other peer with actor 0.</summary>
     void CallNetwork(string method, int actor, object[] args);
+
+    /// <summary>As <see cref="CallNetwork"/>, with the network player of <paramref name="named"/> put in at <paramref name="at"/>.</summary>
+    void CallNetworkNaming(string method, int actor, object[] args, int at, int named);
 
     /// <summary>Refreshes and filters the room list as the server browser does; the passing rows' names.</summary>
     string[] SortAndFilter(string name, int pvp, int dedicated, int saves, int space, int ping, int mode, int map, bool noPassword);

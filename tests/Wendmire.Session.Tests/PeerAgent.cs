@@ -174,7 +174,7 @@ public sealed class PeerAgent : IPeer
     public int NetworkObjects => EngineObject.FindObjectsOfType<Transform>().Count(t => t.GameObject.Name == NetworkManager.OBJECT_NAME);
     public int Covers => EngineObject.FindObjectsOfType<LoadingScreen>().Length;
     public string UserName => PlayerSettings.userName;
-    public string[] Users => NetworkUserList.users.Select(u => $"{u.name} {u.id} {u.player.ActorNumber}").ToArray();
+    public string[] Users => NetworkUserList.users.Select(u => $"{u.name} {u.id} {u.player.ActorNumber} {u.reputation}").ToArray();
     public string UserId => PlayerSettings.userId;
     public string DeviceId => DeviceIdentity.get();
     public string BanText => Preferences.GetString(BanList.KEY, "");
@@ -228,6 +228,13 @@ public sealed class PeerAgent : IPeer
         var view = NetworkManager.tool?.view ?? throw new InvalidOperationException("no network view");
         if (actor == 0) view.Call(method, RpcTarget.Others, args);
         else view.Call(method, playerOf(actor), args);
+    }
+
+    public void CallNetworkNaming(string method, int actor, object[] args, int at, int named)
+    {
+        var all = args.ToList();
+        all.Insert(at, playerOf(named));
+        CallNetwork(method, actor, all.ToArray());
     }
 
     public string[] SortAndFilter(string name, int pvp, int dedicated, int saves, int space, int ping, int mode, int map, bool noPassword)

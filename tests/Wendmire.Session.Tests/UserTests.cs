@@ -16,17 +16,23 @@ public sealed class UserTests : IDisposable
         return (host, guest);
     }
 
-    private static string Entry(IPeer peer) => $"{peer.UserName} {peer.UserId} {peer.Actor}";
+    /// <summary>A host and two guests, each holding all three records; the records in their order.</summary>
+    private (IPeer Host, IPeer Guest, IPeer Third, string[] All) ThreeRegistered(string room)
+    {
+        var (host, guest) = HostAndGuest(room);
+        var third = net.InLobby("third");
+        net.Join(third, room);
+        string[] all = [Entry(host), Entry(guest), Entry(third)];
+        net.StepUntil(() => new[] { host, guest, third }.All(p => p.Users.SequenceEqual(all)), "everybody registered everywhere");
+        return (host, guest, third, all);
+    }
+
+    private static string Entry(IPeer peer) => $"{peer.UserName} {peer.UserId} {peer.Actor} 0";
 
     [Fact]
     public void Every_peer_holds_every_player_once_in_the_order_they_came_and_forgets_a_leaver()
     {
-        var (host, b) = HostAndGuest("Users");
-        var c = net.InLobby("c");
-        net.Join(c, "Users");
-
-        string[] all = [Entry(host), Entry(b), Entry(c)];
-        net.StepUntil(() => new[] { host, b, c }.All(p => p.Users.SequenceEqual(all)), "everybody registered everywhere");
+        var (host, b, c, all) = ThreeRegistered("Users");
         Assert.All(all, e => Assert.StartsWith("Guest ", e));
         Assert.Equal(3, all.Select(e => e.Split(' ')[2]).Distinct().Count());
         net.Step(20);
@@ -69,5 +75,24 @@ public sealed class UserTests : IDisposable
         net.StepUntil(() => second.Scene == "menu" && second.StatusText == twice, "the second login kicked");
         net.StepUntil(() => host.Users.SequenceEqual([Entry(host), Entry(first)]), "only the first login kept");
         Assert.True(first.InRoom);
+    }
+
+    [Fact]
+    public void Records_and_reputation_are_taken_from_the_master_only_and_a_join_only_for_the_sender()
+    {
+        var (host, guest, third, all) = ThreeRegistered("Trust");
+
+        guest.CallNetworkNaming("addNetworkUser", 0, ["Eve", "", "", "666", 5], 5, guest.Actor);
+        guest.CallNetworkNaming("setReputation", 0, [99], 0, third.Actor);
+        guest.CallNetworkNaming("removeNetworkUser", 0, [], 0, third.Actor);
+        guest.CallNetworkNaming("joinNetworkUser", host.Actor, ["Eve", "", "", third.UserId], 4, third.Actor);
+        // The marker passes behind the others: once it is there, they are too.
+        guest.SendProbe("others", "after");
+        net.StepUntil(() => third.ProbeCalls.Length == 1 && host.ProbeCalls.Length == 1, "the marker call");
+        net.Step(5);
+
+        Assert.All(new[] { host, guest, third }, p => Assert.Equal(all, p.Users));
+        Assert.True(third.InRoom);
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("Eve", StringComparison.Ordinal));
     }
 }

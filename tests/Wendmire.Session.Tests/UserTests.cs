@@ -95,4 +95,26 @@ public sealed class UserTests : IDisposable
         Assert.True(third.InRoom);
         Assert.DoesNotContain(host.LogLines, l => l.Contains("Eve", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_dedicated_host_has_no_record_and_saves_the_world_each_time_a_player_leaves()
+    {
+        var host = net.InLobby("host");
+        host.Host("Dedicated", 1, "", 8, true, 0, dedicated: true, saves: false);
+        net.StepUntil(() => host.ReadyScenes.Length == 1, "the dedicated host ready");
+        var guest = net.InLobby("guest");
+        net.Join(guest, "Dedicated");
+        var third = net.InLobby("third");
+        net.Join(third, "Dedicated");
+        string[] players = [Entry(guest), Entry(third)];
+        net.StepUntil(() => new[] { host, guest, third }.All(p => p.Users.SequenceEqual(players)), "the players registered");
+
+        int Saves() => host.LogLines.Count(l => l.EndsWith("Saving data...", StringComparison.Ordinal));
+        guest.Leave();
+        net.StepUntil(() => host.Users.SequenceEqual([Entry(third)]), "the first leaver removed");
+        Assert.Equal(1, Saves());
+        third.Leave();
+        net.StepUntil(() => host.Users.Length == 0, "the second leaver removed");
+        Assert.Equal(2, Saves());
+    }
 }

@@ -86,6 +86,7 @@ public sealed class UserTests : IDisposable
         guest.CallNetworkNaming("setReputation", 0, [99], 0, third.Actor);
         guest.CallNetworkNaming("removeNetworkUser", 0, [], 0, third.Actor);
         guest.CallNetworkNaming("joinNetworkUser", host.Actor, ["Eve", "", "", third.UserId], 4, third.Actor);
+        guest.CallNetworkNaming("joinNetworkUser", host.Actor, [new string('E', 5000), "", "", "Eve"], 4, guest.Actor);
         // The marker passes behind the others: once it is there, they are too.
         guest.SendProbe("others", "after");
         net.StepUntil(() => third.ProbeCalls.Length == 1 && host.ProbeCalls.Length == 1, "the marker call");
@@ -93,7 +94,7 @@ public sealed class UserTests : IDisposable
 
         Assert.All(new[] { host, guest, third }, p => Assert.Equal(all, p.Users));
         Assert.True(third.InRoom);
-        Assert.DoesNotContain(host.LogLines, l => l.Contains("Eve", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("Eve", StringComparison.Ordinal) || l.Contains("EEEE", StringComparison.Ordinal));
     }
 
     [Fact]

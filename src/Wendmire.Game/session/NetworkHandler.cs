@@ -17,6 +17,9 @@ public class NetworkHandler : Behaviour
     /// <summary>Guest ids are this and the device id.</summary>
     public const string GUEST_PREFIX = "Offline_";
 
+    /// <summary>The longest name, nickname, clan or id a join may carry; profiles stay far below it.</summary>
+    public const int MAX_TEXT = 128;
+
     public const int HERO = 70;
     public const int BANDIT = -70;
     public const string ACHIEVEMENT_ICON = "Textures/Icons/experience";
@@ -53,6 +56,11 @@ public class NetworkHandler : Behaviour
     public void joinNetworkUser(string name, string nickname, string clan, string id, NetPlayer player, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(player, info, nameof(joinNetworkUser))) return;
+        if (name.Length > MAX_TEXT || nickname.Length > MAX_TEXT || clan.Length > MAX_TEXT || id.Length > MAX_TEXT)
+        {
+            Log.Info(LOG, $"A join from {info.Sender} with a text longer than {MAX_TEXT} characters; ignored.");
+            return;
+        }
         join(name, nickname, clan, id, player);
     }
 

@@ -10,6 +10,7 @@ public static class GameBoot
     {
         GameLinks.wire();
         ContentScenes.registerAll(rt.Scenes);
+        GamePrefabs.registerAll(rt.Resources);
         SessionScenes.install(rt.Scenes);
     }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Wendmire.Engine;
@@ -56,6 +57,15 @@ public abstract class SessionTestBase : IDisposable
         CultureInfo.CurrentCulture = culture;
         CultureInfo.CurrentUICulture = culture;
     }
+
+    /// <summary>Another peer as the master sees it; an offline room has only ourselves.</summary>
+    protected static NetPlayer Remote(int actor) =>
+        (NetPlayer)Activator.CreateInstance(typeof(NetPlayer), BindingFlags.NonPublic | BindingFlags.Instance, null,
+            [actor, false, false, null], null)!;
+
+    protected string[] Kicks() => LogLines
+        .Where(l => l.Category == NetworkManager.CONSOLE && l.Message.StartsWith("Server: Kicking", StringComparison.Ordinal))
+        .Select(l => l.Message["Server: ".Length..]).ToArray();
 
     /// <summary>A room of one, with ourselves as its master.</summary>
     protected static NetClient OfflineRoom()

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Wendmire.Engine;
 using Wendmire.Net;
 
@@ -7,15 +6,6 @@ namespace Wendmire.Game.Tests;
 /// <summary>The master's list of the room's players: who gets in, who is kicked, and what reputation does.</summary>
 public class SessionUserTests : SessionTestBase
 {
-    /// <summary>Another peer as the master sees it; an offline room has only ourselves.</summary>
-    private static NetPlayer Remote(int actor) =>
-        (NetPlayer)Activator.CreateInstance(typeof(NetPlayer), BindingFlags.NonPublic | BindingFlags.Instance, null,
-            [actor, false, false, null], null)!;
-
-    private string[] Kicks() => LogLines
-        .Where(l => l.Category == NetworkManager.CONSOLE && l.Message.StartsWith("Server: Kicking", StringComparison.Ordinal))
-        .Select(l => l.Message["Server: ".Length..]).ToArray();
-
     public static TheoryData<string, string, string[], string[], string[]> JoinCases => new()
     {
         // name, id, banned ids, ids of the others already in the room, expected kicks

@@ -25,7 +25,7 @@ public sealed record PeerSettings
 /// One peer of a test: a headless game with its own statics, stepped by the test. Every member takes and gives only
 /// the runtime's own types, because the peer's game types live in another load context.
 /// </summary>
-public interface IPeer : IDisposable
+public partial interface IPeer : IDisposable
 {
     /// <summary>Starts the game on the menu; the fields of <see cref="PeerSettings"/> one by one (the record cannot cross).</summary>
     void Boot(string dataDirectory, string name, int servicePort, bool embedService, int mapLoadFrames, string startWith, bool withRegionIn);

@@ -10,7 +10,7 @@ namespace Wendmire.Session.Tests;
 /// The game of one peer, driven from inside the peer's load context: a headless engine on a manual clock, the
 /// game booted as the app boots it, and small stand-in scenes under the names the session loads.
 /// </summary>
-public sealed class PeerAgent : IPeer
+public sealed partial class PeerAgent : IPeer
 {
     public const int PROBE_VIEW = 9001;
 

@@ -1,4 +1,5 @@
 using Wendmire.Engine;
+using Wendmire.Game.Morvane;
 
 namespace Wendmire.Game;
 

@@ -61,6 +61,7 @@ public partial class NetworkManager : Behaviour
         GameVersion = NETWORK_GAME_VERSION,
         Regions = ServiceRegions.regions,
         Logger = new LogBridge("Net"),
+        ObjectHost = NetworkObjects.host,
     };
 
     /// <summary>The local peer is the master client of the room it is in.</summary>

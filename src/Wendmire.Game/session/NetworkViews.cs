@@ -8,4 +8,7 @@ public static class NetworkViews
 {
     /// <summary>The network object: the manager, the loader, the user handler and, for now, the chat's notices.</summary>
     public const int NETWORK = 1;
+
+    /// <summary>The map's player spawning: places, corpses and the suicide request.</summary>
+    public const int SPAWN = 2;
 }

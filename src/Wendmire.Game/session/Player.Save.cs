@@ -6,25 +6,39 @@ namespace Wendmire.Game;
 
 public partial class Player
 {
-    /// <summary>The user this avatar belongs to; none until the user's record and the avatar have met.</summary>
-    public NetworkUser? owner;
 
     /// <summary>
-    /// Keeps the player's character in the save store and flushes it. For now the character is its place: the
-    /// position text, kept per map.
+    /// Keeps the player's character in the save store under the owner's id: the place, then the inventory, the
+    /// clothes, the vitals and the skills, then one flush.
     /// </summary>
     public void save()
     {
         if (owner is null) return;
         SaveStorage.savePosition(owner.id, saveAllOrientation());
+        GetComponent<Inventory>()?.saveAllItems();
+        GetComponent<Clothes>()?.saveAllClothing();
+        GetComponent<Life>()?.saveAllVitality();
+        GetComponent<Skills>()?.saveAllKnowledge();
         Preferences.Flush();
     }
 
     /// <summary>
     /// The position text: x, y and z rounded down to hundredths and the yaw in whole degrees (0 to 360), each
-    /// ended by ';', written with the invariant culture.
+    /// ended by ';', written with the invariant culture. A seated player is where the vehicle is; a dead one has no
+    /// place, so he comes back at a bed or a spawn point.
     /// </summary>
-    public string saveAllOrientation() => positionText(Transform.Position, Transform.EulerAngles.Y);
+    public string saveAllOrientation()
+    {
+        if (GetComponent<Life>() is { dead: true }) return "";
+        var at = EngineObject.IsAlive(vehicle) ? vehicle!.Transform.Position : Transform.Position;
+        return positionText(at, Transform.EulerAngles.Y);
+    }
+
+    /// <summary>
+    /// A whole-degree yaw read back from a rotation comes out a hair below itself (270 as 269.99998); without
+    /// this, each save would turn the player a degree.
+    /// </summary>
+    private const float YAW_SLACK = 0.001f;
 
     public static string positionText(Vector3 position, float yaw)
     {
@@ -32,6 +46,6 @@ public partial class Player
         float turned = yaw % 360f;
         if (turned < 0) turned += 360f;
         return hundredths(position.X) + ";" + hundredths(position.Y) + ";" + hundredths(position.Z) + ";"
-               + ((int)turned).ToString(CultureInfo.InvariantCulture) + ";";
+               + ((int)(turned + YAW_SLACK)).ToString(CultureInfo.InvariantCulture) + ";";
     }
 }

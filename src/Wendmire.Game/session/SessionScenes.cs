@@ -70,7 +70,9 @@ public static class SessionScenes
 
     private static void attachMap()
     {
-        var host = SpawnPlayers.levelChild("players") ?? new GameObject("spawnPlayers");
-        host.AddComponent<SpawnPlayers>();
+        // Its own object: a bed spawn moves the service's transform to the bed, which must move nothing else.
+        var service = new GameObject("spawnPlayers");
+        if (SpawnPlayers.levelChild("players")?.Transform.Parent is { } level) service.Transform.SetParent(level, false);
+        service.AddComponent<SpawnPlayers>();
     }
 }

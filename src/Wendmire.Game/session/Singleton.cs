@@ -1,6 +1,6 @@
 using Wendmire.Engine;
 
-namespace Wendmire.Game;
+namespace Wendmire.Game.Morvane;
 
 /// <summary>A component of which the scenes hold one; its instance is found on first use and kept while it lives.</summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>

@@ -1,0 +1,36 @@
+using Wendmire.Engine;
+
+namespace Wendmire.Game;
+
+/// <summary>The object templates of the session: the avatar, the corpse and the dedicated host's console.</summary>
+public static class GamePrefabs
+{
+    public static void registerAll(ResourceRegistry resources)
+    {
+        resources.RegisterPrefab(Player.PREFAB, buildPlayer);
+        resources.RegisterPrefab(SpawnPlayers.CORPSE, root =>
+        {
+            AvatarBody.buildCorpse(root);
+            root.AddComponent<Character>();
+        });
+        resources.RegisterPrefab(SpawnPlayers.DEDICATED, root => root.AddComponent<Dedicated>());
+    }
+
+    private static void buildPlayer(GameObject root)
+    {
+        AvatarBody.buildPlayer(root);
+        root.Tag = Player.TAG_PLAYER;
+        if (root.Transform.Find(Player.THIRD_PERSON) is { } body)
+        {
+            body.GameObject.AddComponent<Character>();
+            body.GameObject.AddComponent<FancyAnimifier>();
+        }
+        root.AddComponent<Player>();
+        root.AddComponent<NetworkInterpolation>();
+        root.AddComponent<Inventory>();
+        root.AddComponent<Equipment>();
+        root.AddComponent<Clothes>();
+        root.AddComponent<Life>();
+        root.AddComponent<Skills>();
+    }
+}

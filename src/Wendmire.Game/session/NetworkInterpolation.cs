@@ -1,0 +1,230 @@
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Net;
+
+namespace Wendmire.Game;
+
+/// <summary>
+/// Keeps a networked object's place the same on every peer. The owner sends its position and rotation when they
+/// have changed enough; the other peers glide their copies toward the last values. The master can place an object
+/// outright, and it measures how fast every avatar's reports travel, kicking a player who moves faster than anyone
+/// walking, driving or falling can.
+/// </summary>
+public class NetworkInterpolation : Behaviour, INetworkCreated
+{
+    private const string LOG = "NetworkInterpolation";
+
+    /// <summary>The share of the remaining gap a copy closes per second.</summary>
+    public static int INTERPOLATION_RATE = 4;
+
+    public const float POSITION_STEP = 0.2f;
+    public const float ANGLE_STEP = 5f;
+
+    /// <summary>The teleport check judges a stretch of reports once it covers more than this many seconds.</summary>
+    public const float CHECK_SPAN = 3f;
+
+    public const float MAX_HORIZONTAL_SPEED = 13f;
+    public const float MAX_FALL_SPEED = 12f;
+    public const float MAX_RISE_SPEED = 5f;
+
+    public Vector3 targetPosition;
+    public Quaternion targetRotation = Quaternion.Identity;
+    public Vector3 lastPosition;
+    public Quaternion lastRotation = Quaternion.Identity;
+
+    public Vector3 lastReceived;
+    public float lastReceiveTime;
+
+    public float distanceSum;
+    public float verticalSum;
+    public float elapsedSum;
+
+    private NetView? view;
+    private bool isMine;
+
+    private static NetClient client => NetworkManager.client;
+
+    protected override void Awake()
+    {
+        targetPosition = lastPosition = Transform.Position;
+        targetRotation = lastRotation = Transform.Rotation;
+    }
+
+    public void onNetworkCreated(NetworkBinding binding)
+    {
+        view = binding.view;
+        owner = binding.owner;
+        isMine = binding.isMine;
+        distanceSum = verticalSum = 0f;
+        targetPosition = lastPosition = Transform.Position;
+        targetRotation = lastRotation = Transform.Rotation;
+        if (!isMine && !NetworkManager.isMaster) view.Call(nameof(askStatePosition), RpcTarget.MasterClient, client.LocalPlayer);
+    }
+
+    /// <summary>The network player whose object this is: the only one whose reports count.</summary>
+    public NetPlayer? owner;
+
+    /// <summary>Only copies under a level's "models" are moved by what arrives.</summary>
+    private bool underModels => Transform.Parent is { } parent && parent.GameObject.Name == SpawnPlayers.MODELS;
+
+    protected override void FixedUpdate()
+    {
+        if (view is null) return;
+        if (isMine) stepOwner();
+        else if (underModels) stepCopy(Time.FixedDeltaTime);
+    }
+
+    private void stepOwner()
+    {
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        targetPosition = position;
+        targetRotation = rotation;
+        if (movedMoreThan(position, lastPosition, POSITION_STEP))
+        {
+            lastPosition = position;
+            view!.Call(nameof(tellPosition), RpcTarget.Others, position);
+        }
+        if (turnedMoreThan(rotation, lastRotation, ANGLE_STEP))
+        {
+            lastRotation = rotation;
+            view!.Call(nameof(tellRotation), RpcTarget.Others, rotation);
+        }
+    }
+
+    /// <summary>Moves this copy a step toward the last values received, unless it is already close to them.</summary>
+    public void stepCopy(float dt)
+    {
+        lastPosition = Transform.Position;
+        lastRotation = Transform.Rotation;
+        if (!movedMoreThan(targetPosition, lastPosition, POSITION_STEP) && !turnedMoreThan(targetRotation, lastRotation, ANGLE_STEP)) return;
+        float t = dt * INTERPOLATION_RATE;
+        Transform.SetPositionAndRotation(Vector3.Lerp(lastPosition, targetPosition, t),
+            Quaternion.Normalize(Quaternion.Lerp(lastRotation, targetRotation, t)));
+    }
+
+    /// <summary>More than <paramref name="step"/> apart on any one axis.</summary>
+    public static bool movedMoreThan(Vector3 a, Vector3 b, float step) =>
+        MathF.Abs(a.X - b.X) > step || MathF.Abs(a.Y - b.Y) > step || MathF.Abs(a.Z - b.Z) > step;
+
+    /// <summary>
+    /// Any Euler angle (0 to 360) more than <paramref name="step"/> degrees from the other's, compared as plain
+    /// numbers: a turn across 0 counts as a large one, which costs one extra send at most.
+    /// </summary>
+    public static bool turnedMoreThan(Quaternion a, Quaternion b, float step)
+    {
+        var ea = VectorMath.ToEuler(a);
+        var eb = VectorMath.ToEuler(b);
+        return MathF.Abs(ea.X - eb.X) > step || MathF.Abs(ea.Y - eb.Y) > step || MathF.Abs(ea.Z - eb.Z) > step;
+    }
+
+    [RemoteCallable]
+    public void tellPosition(Vector3 position, RemoteCallInfo info)
+    {
+        if (owner is null || info.Sender != owner)
+        {
+            Log.Debug(LOG, $"A position for {GameObject.Name} from {info.Sender} ignored: only its owner sends it");
+            return;
+        }
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return;
+        report(position, Time.RealtimeSinceStartup);
+    }
+
+    /// <summary>An owner's report arriving at <paramref name="now"/>: the master measures it, then it is the new target.</summary>
+    internal void report(Vector3 position, float now)
+    {
+        if (NetworkManager.isMaster) checkTeleport(position, now);
+        receive(position, now);
+    }
+
+    internal void receive(Vector3 position, float now)
+    {
+        lastReceived = position;
+        targetPosition = position;
+        lastReceiveTime = now;
+    }
+
+    /// <summary>
+    /// The master's measure of an avatar's reports: distances and times add up, and once they cover more than
+    /// 3 s the average speed is judged. A kick starts the measure afresh, so a kicked player is reported once.
+    /// </summary>
+    /// <returns>True when the report got its player kicked.</returns>
+    public bool checkTeleport(Vector3 position, float now)
+    {
+        bool avatar = (CompareTag(Player.TAG_PLAYER) || CompareTag(Player.TAG_ENEMY)) && underModels;
+        if (!avatar || lastReceived == Vector3.Zero || lastReceiveTime == 0f)
+        {
+            distanceSum = verticalSum = elapsedSum = 0f;
+            return false;
+        }
+        float dx = position.X - lastReceived.X;
+        float dz = position.Z - lastReceived.Z;
+        distanceSum += MathF.Sqrt(dx * dx + dz * dz);
+        verticalSum += position.Y - lastReceived.Y;
+        elapsedSum += now - lastReceiveTime;
+        if (elapsedSum <= CHECK_SPAN) return false;
+        float horizontal = distanceSum / elapsedSum;
+        float vertical = verticalSum / elapsedSum;
+        distanceSum = verticalSum = elapsedSum = 0f;
+        if (horizontal <= MAX_HORIZONTAL_SPEED && vertical >= -MAX_FALL_SPEED && vertical <= MAX_RISE_SPEED) return false;
+        kick();
+        return true;
+    }
+
+    private void kick()
+    {
+        if (owner is not { } player) return;
+        RoomControl.kickPlayer(player, $"Kicking {GameObject.Name} for suspected teleport.");
+    }
+
+    [RemoteCallable]
+    public void tellRotation(Quaternion rotation, RemoteCallInfo info)
+    {
+        if (owner is null || info.Sender != owner)
+        {
+            Log.Debug(LOG, $"A rotation for {GameObject.Name} from {info.Sender} ignored: only its owner sends it");
+            return;
+        }
+        if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W)
+            || rotation.LengthSquared() < 1e-6f) return;
+        targetRotation = Quaternion.Normalize(rotation);
+    }
+
+    [RemoteCallable]
+    public void askStatePosition(NetPlayer asker, RemoteCallInfo info)
+    {
+        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askStatePosition))) return;
+        tellStatePosition(asker, targetPosition, targetRotation);
+    }
+
+    /// <summary>Master: places the object for one player (for itself at once).</summary>
+    public void tellStatePosition(NetPlayer player, Vector3 position, Quaternion rotation)
+    {
+        if (player.IsLocal) place(position, rotation);
+        else view?.Call(nameof(tellStatePosition), player, position, rotation);
+    }
+
+    [RemoteCallable]
+    public void tellStatePosition(Vector3 position, Quaternion rotation, RemoteCallInfo info)
+    {
+        if (!NetworkTrust.fromMaster(info, nameof(tellStatePosition))) return;
+        if (rotation.LengthSquared() < 1e-6f || !float.IsFinite(rotation.LengthSquared())) rotation = Quaternion.Identity;
+        place(position, Quaternion.Normalize(rotation));
+    }
+
+    /// <summary>Puts the object at a place outright; the teleport measure starts again from there.</summary>
+    public void place(Vector3 position, Quaternion rotation)
+    {
+        receive(position, Time.RealtimeSinceStartup);
+        distanceSum = verticalSum = elapsedSum = 0f;
+        targetPosition = position;
+        targetRotation = rotation;
+        if (underModels) Transform.SetPositionAndRotation(position, rotation);
+        if (CompareTag(Player.TAG_PLAYER) && isMine)
+        {
+            float yaw = VectorMath.ToEuler(rotation).Y;
+            Look.yaw = yaw;
+            Look.yawReal = yaw;
+        }
+    }
+}

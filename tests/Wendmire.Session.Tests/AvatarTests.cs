@@ -19,8 +19,18 @@ public sealed class AvatarTests : IDisposable
         var guest = net.InLobby("guest");
         net.Join(guest, room);
         AllSeeAvatars(host, guest);
+        Landed(host, guest);
         return (host, guest);
     }
+
+    /// <summary>The floor of the test maps, under the spawn points.</summary>
+    private const float Floor = 2f;
+
+    /// <summary>Waits until every avatar has come down on the floor, and every copy has followed it there.</summary>
+    private void Landed(params IPeer[] peers) =>
+        net.StepUntil(() => peers.All(owner => Math.Abs(Place(owner, owner).Y - Floor) < 0.05f
+                                               && peers.All(p => Near(Place(p, owner), Place(owner, owner)))),
+            "every avatar on the floor everywhere");
 
     /// <summary>Waits until every peer holds an avatar for every peer, each bound to its player's record.</summary>
     private void AllSeeAvatars(params IPeer[] peers) =>
@@ -28,11 +38,19 @@ public sealed class AvatarTests : IDisposable
                                                                                                  && a.Contains("models=models", StringComparison.Ordinal))),
             "every avatar on every peer");
 
+    /// <summary>
+    /// Within two steps on every axis: the owner's last report can lie a step from where it stopped, and the copy
+    /// rests a step from the report.
+    /// </summary>
+    private static bool Near(Vector3 a, Vector3 b) =>
+        Math.Abs(a.X - b.X) <= 0.41f && Math.Abs(a.Y - b.Y) <= 0.41f && Math.Abs(a.Z - b.Z) <= 0.41f;
+
     private static string AvatarLine(IPeer on, IPeer of) => on.Avatars.Single(a => a.StartsWith($"actor={of.Actor} ", StringComparison.Ordinal));
 
     private static Vector3 Place(IPeer on, IPeer of)
     {
         var p = on.AvatarPlace(of.Actor);
+        if (p.Length == 0) throw new InvalidOperationException($"{on.Name} has no avatar of {of.Name}");
         return new Vector3(p[0], p[1], p[2]);
     }
 
@@ -59,7 +77,7 @@ public sealed class AvatarTests : IDisposable
         net.Join(third, "Avatars");
         AllSeeAvatars(host, guest, third);
         net.StepUntil(() => third.Pose(host.Actor) == "9 1 -15 4 False loop=crouchIdleBow shot=-", "the pose on the late joiner");
-        Assert.Equal(Place(host, guest), Place(third, guest));
+        Landed(host, guest, third);
     }
 
     public static TheoryData<float, float, bool, bool, bool, int, int, string> Poses => new()
@@ -101,14 +119,15 @@ public sealed class AvatarTests : IDisposable
     public void A_moved_avatar_glides_to_its_place_on_the_others_and_a_small_step_is_not_sent()
     {
         var (host, guest) = HostAndGuest("Moves");
+        net.Step(60);
         var start = Place(guest, guest);
-        Assert.Equal(start, Place(host, guest));
+        var copy = Place(host, guest);
 
         guest.MoveOwn(start.X + 0.15f, start.Y + 0.15f, start.Z + 0.15f);
         net.Step(40);
-        Assert.Equal(start, Place(host, guest));
+        Assert.Equal(copy, Place(host, guest));
 
-        var goal = start + new Vector3(3f, 0f, 0f);
+        var goal = Place(guest, guest) + new Vector3(3f, 0f, 0f);
         guest.MoveOwn(goal.X, goal.Y, goal.Z);
         net.StepUntil(() => Place(host, guest).X > start.X + 0.01f, "the copy setting off");
         float first = Place(host, guest).X - start.X;
@@ -162,10 +181,28 @@ public sealed class AvatarTests : IDisposable
     {
         var (host, guest) = HostAndGuest("Noclip");
         var at = Place(guest, guest);
-        guest.MoveOwn(at.X, -10f, at.Z);
         string reason = Kick(guest, "noclip");
+        // Held down there: nothing would stop its fall under the floor.
+        for (int frame = 0; frame < 600 && guest.InRoom; frame++)
+        {
+            guest.MoveOwn(at.X, -10f, at.Z);
+            net.Step();
+        }
         net.StepUntil(() => guest.Scene == "menu" && guest.StatusText == reason, "the noclip kick");
         Assert.DoesNotContain(host.LogLines, l => l.Contains("suspected teleport", StringComparison.Ordinal));
+    }
+
+    /// <summary>The place the master chose for a peer's last spawn, as the peer logged it.</summary>
+    private static string Chosen(IPeer peer) =>
+        peer.LogLines.Last(l => l.Contains("SpawnPlayers: Spawned at", StringComparison.Ordinal)).Split("Spawned at ")[1];
+
+    /// <summary>Where the avatar came down: x and z stay, the fall changes only the height.</summary>
+    private static void AssertLanded(IPeer peer, float x, float z, float yaw)
+    {
+        var p = peer.AvatarPlace(peer.Actor);
+        Assert.True(Math.Abs(p[0] - x) < 0.01f && Math.Abs(p[2] - z) < 0.01f,
+            string.Create(CultureInfo.InvariantCulture, $"expected x {x} z {z}, was {p[0]} {p[2]}"));
+        Assert.Equal(yaw, p[3], 0.01f);
     }
 
     [Fact]
@@ -177,34 +214,31 @@ public sealed class AvatarTests : IDisposable
         host.SetSavedPosition(guest.UserId, "12.34;5;-7.891;270;");
         net.Join(guest, "Spawns");
         AllSeeAvatars(host, guest);
-        AssertNear(new Vector3(12.34f, 6f, -7.891f), Place(guest, guest));
-        Assert.Equal(270f, Yaw(guest, guest), 0.01f);
+        Assert.Equal("<12.34, 5, -7.891> facing 270.", Chosen(guest));
+        AssertLanded(guest, 12.34f, -7.891f, 270f);
 
         // Leaving saves the place on the master, rounded down to hundredths.
         Leave(host, guest);
-        Assert.Equal("12.34;6;-7.9;270;", host.SavedPosition(guest.UserId));
+        var saved = host.SavedPosition(guest.UserId).Split(';');
+        Assert.Equal(["12.34", "-7.9", "270", ""], new[] { saved[0], saved[2], saved[3], saved[4] });
 
-        // With no saved place: the first claimed bed in scan order; a non-bed holding the id does not count.
+        // With no saved place: the first claimed bed in scan order, half a metre up, facing its yaw plus 90; a
+        // non-bed holding the id does not count.
         host.SetSavedPosition(guest.UserId, "");
         host.AddBarricade(16001, guest.UserId, -50f, 1f, -50f, 0f, 0, 0);
         host.AddBarricade(16011, guest.UserId, 20f, 1f, 30f, 45f, 5, 5);
         host.AddBarricade(16012, guest.UserId, 60f, 1f, 60f, 0f, 5, 6);
         net.Join(guest, "Spawns");
         AllSeeAvatars(host, guest);
-        AssertNear(new Vector3(20f, 2.5f, 30f), Place(guest, guest));
-        Assert.Equal(135f, Yaw(guest, guest), 0.01f);
+        Assert.Equal("<20, 1.5, 30> facing 135.", Chosen(guest));
+        AssertLanded(guest, 20f, 30f, 135f);
 
-        // Somebody else's bed is no place for him: a spawn point of the map, 1 m up, facing its yaw plus 90.
+        // Somebody else's bed is no place for him: a spawn point of the map, facing its yaw plus 90.
         Leave(host, guest);
-        host.SetSavedPosition(guest.UserId, "");
-        host.SetSavedPosition(host.UserId, "");
         var third = net.InLobby("third");
         net.Join(third, "Spawns");
         net.StepUntil(() => third.Avatars.Length == 2, "the third's avatar");
-        var place = Place(third, third);
-        Assert.Contains(place.X, new[] { 0f, 10f });
-        Assert.Equal(new Vector2(3f, 5f), new Vector2(place.Y, place.Z));
-        Assert.Equal(90f, Yaw(third, third), 0.01f);
+        Assert.Contains(Chosen(third), new[] { "<0, 2, 5> facing 90.", "<10, 2, 5> facing 90." });
     }
 
     [Fact]
@@ -218,9 +252,9 @@ public sealed class AvatarTests : IDisposable
             guest.SetSavedPosition(guest.UserId, text);
             net.Join(guest, "Forged");
             AllSeeAvatars(host, guest);
-            var place = Place(guest, guest);
-            if (text == "x;y;z;90;") AssertNear(new Vector3(0f, 101f, 0f), place);
-            else Assert.Equal(3f, place.Y, 0.01f);
+            Assert.Contains(Chosen(guest), text == "x;y;z;90;"
+                ? new[] { "<0, 100, 0> facing 90." }
+                : new[] { "<0, 2, 5> facing 90.", "<10, 2, 5> facing 90." });
             Leave(host, guest);
         }
     }

@@ -42,6 +42,8 @@ public sealed partial class PeerAgent : IPeer
         Database.clockAddress = "http://127.0.0.1:9/";
         Database.clockTimeout = TimeSpan.FromMilliseconds(200);
         NetworkManager.retryDelay = 0.5f;
+        // The peers' clocks run faster than the wall clock the service stamps calls with.
+        Player.checkSpeed = false;
         QuickStart.clockWait = 1f;
         if (embedService) ServiceRegions.configure(ServiceRegions.LOCAL, ServiceRegions.LOOPBACK, servicePort);
         else ServiceRegions.useService(ServiceRegions.LOOPBACK, servicePort);
@@ -78,6 +80,10 @@ public sealed partial class PeerAgent : IPeer
         var spawns = child(players, "spawns");
         child(players, "models");
         for (int i = 0; i < 2; i++) child(spawns, "spawn" + i).Transform.Position = new Vector3(10 * i, 2, 5);
+        // A floor at the spawn points' height for the avatars to stand on.
+        var floor = child(root, "floor");
+        floor.Transform.Position = new Vector3(0, 1, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2000, 2, 2000);
         for (int frame = 1; frame < mapLoadFrames; frame++) yield return frame / (float)mapLoadFrames;
     }
 

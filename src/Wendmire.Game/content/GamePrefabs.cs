@@ -25,6 +25,10 @@ public static class GamePrefabs
             body.GameObject.AddComponent<Character>();
             body.GameObject.AddComponent<FancyAnimifier>();
         }
+        var control = root.AddComponent<CharacterController>();
+        control.Height = 2f;
+        control.Radius = 0.4f;
+        control.Center = new System.Numerics.Vector3(0f, 1f, 0f);
         root.AddComponent<Player>();
         root.AddComponent<NetworkInterpolation>();
         root.AddComponent<Inventory>();
@@ -32,5 +36,6 @@ public static class GamePrefabs
         root.AddComponent<Clothes>();
         root.AddComponent<Life>();
         root.AddComponent<Skills>();
+        root.AddComponent<Movement>();
     }
 }

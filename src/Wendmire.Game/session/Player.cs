@@ -33,6 +33,12 @@ public partial class Player : Singleton<Player>, INetworkCreated
     /// <summary>A window of speed packets that averages less than this apart came too fast.</summary>
     public const float SPEED_PACKET_LIMIT = 4f;
 
+    /// <summary>
+    /// The master times the speed packets. A host whose own clock is not the wall clock (a test stepping frames
+    /// faster than real time) turns it off, or every player would look like a speeder.
+    /// </summary>
+    public static bool checkSpeed = true;
+
     /// <summary>The local player's avatar; none until it is spawned, after it is removed, and on a dedicated host.</summary>
     public static GameObject? model;
 
@@ -109,6 +115,11 @@ public partial class Player : Singleton<Player>, INetworkCreated
         if (!isMine)
         {
             destroyChild(FIRST_PERSON);
+            // The owner moves it; here it follows what the owner reports.
+            if (GetComponent<Movement>() is { } walker) walker.Enabled = false;
+            // Only the owner's avatar pushes against the world: a copy that pushed too would lift the two players
+            // onto each other's heads, each peer's push feeding the other's.
+            if (GetComponent<CharacterController>() is { } control) control.Enabled = false;
             Transform.Find(THIRD_PERSON)?.GameObject.SetActive(true);
             GameObject.Tag = TAG_ENEMY;
             GameObject.Layer = LAYER_ENEMY;
@@ -368,7 +379,7 @@ public partial class Player : Singleton<Player>, INetworkCreated
     [RemoteCallable]
     public void speedPacket(RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !fromOwner(info, nameof(speedPacket))) return;
+        if (!NetworkManager.isMaster || !checkSpeed || !fromOwner(info, nameof(speedPacket))) return;
         countSpeedPacket(info.ServerTimestamp);
     }
 

@@ -2,9 +2,20 @@ using Wendmire.Engine;
 
 namespace Wendmire.Game;
 
-/// <summary>The local player's movement state, which others read. Nothing moves the avatar by input yet.</summary>
+/// <summary>
+/// Moves the local player's avatar and keeps the movement state others read. For now the avatar only falls to
+/// the ground and stands there; walking comes with the controls.
+/// </summary>
 public partial class Movement : Behaviour
 {
+    public const float GRAVITY = 9.81f;
+
+    /// <summary>The fastest fall, metres per second.</summary>
+    public const float TERMINAL_SPEED = 50f;
+
+    /// <summary>What a grounded avatar is pressed down with, so it stays on slopes and steps.</summary>
+    public const float GROUND_PRESS = 1f;
+
     public static bool isGrounded = true;
     public static bool isMoving;
     public static bool isSprinting;
@@ -14,6 +25,26 @@ public partial class Movement : Behaviour
 
     /// <summary>The vehicle the local player sits in, or none.</summary>
     public static GameObject? vehicle;
+
+    /// <summary>The avatar's character controller.</summary>
+    public static CharacterController? control;
+
+    /// <summary>Metres per second, up positive.</summary>
+    public static float verticalSpeed;
+
+    protected override void Start()
+    {
+        control = GetComponent<CharacterController>();
+        verticalSpeed = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (control is null || vehicle is not null) return;
+        verticalSpeed = isGrounded ? -GROUND_PRESS : Math.Max(verticalSpeed - GRAVITY * Time.DeltaTime, -TERMINAL_SPEED);
+        control.Move(new System.Numerics.Vector3(0f, verticalSpeed * Time.DeltaTime, 0f));
+        isGrounded = control.IsGrounded;
+    }
 }
 
 /// <summary>The local player's posture: 0 standing, 1 crouching, 2 prone.</summary>

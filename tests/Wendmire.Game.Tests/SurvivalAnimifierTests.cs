@@ -1,5 +1,4 @@
 using Wendmire.Engine;
-using Wendmire.Game.Content;
 
 namespace Wendmire.Game.Tests;
 
@@ -73,6 +72,18 @@ public class SurvivalAnimifierTests : SessionTestBase
         Host.StepSeconds(anim.Length(WAVE) + 0.05f);
         Assert.Null(animifier.oneShot);
         Time.TimeScale = 1;
+    }
+
+    [Fact]
+    public void Dying_without_a_stance_keeps_the_body_where_the_fall_left_it()
+    {
+        animifier.play("dead");
+        animifier.stance("");
+        Host.StepSeconds(anim.Length("dead") + 0.5f);
+        Assert.Null(animifier.oneShot);
+        Assert.False(anim.isPlaying);
+        var hips = anim.Transform.Find(AvatarBones.SKELETON)!;
+        Assert.True(hips.Position.Y < AvatarBody.FEET + 0.2f, "lying on the ground");
     }
 
     [Fact]

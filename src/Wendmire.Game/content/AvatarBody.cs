@@ -1,8 +1,8 @@
 using System.Numerics;
 using Wendmire.Engine;
-using static Wendmire.Game.Content.AvatarBones;
+using static Wendmire.Game.AvatarBones;
 
-namespace Wendmire.Game.Content;
+namespace Wendmire.Game;
 
 /// <summary>
 /// The bodies players wear: a jointed figure of boxes, capsules and spheres about 1.8 m tall. The head, hands, neck

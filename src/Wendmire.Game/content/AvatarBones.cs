@@ -1,4 +1,4 @@
-namespace Wendmire.Game.Content;
+namespace Wendmire.Game;
 
 /// <summary>Bone paths of a body, below its "character" object, as the clips and the game name them.</summary>
 public static class AvatarBones

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Wendmire.Engine;
-using static Wendmire.Game.Content.AvatarBones;
+using static Wendmire.Game.AvatarBones;
 
-namespace Wendmire.Game.Content;
+namespace Wendmire.Game;
 
 /// <summary>
 /// The body clips: a stance loop per posture and held item, the special loops (sitting, ladder, swimming, the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wendmire.Engine;
 
-namespace Wendmire.Game.Content;
+namespace Wendmire.Game;
 
 /// <summary>
 /// One frame of a body: euler angles per bone path and, when set, where the hips sit. Poses are values: every

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wendmire.Engine;
-using Wendmire.Game.Content;
 using Wendmire.Game.Data;
 
 namespace Wendmire.Game;

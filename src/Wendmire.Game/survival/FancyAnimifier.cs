@@ -1,5 +1,4 @@
 using Wendmire.Engine;
-using Wendmire.Game.Content;
 
 namespace Wendmire.Game;
 
@@ -29,7 +28,7 @@ public class FancyAnimifier : Behaviour
         shotStarted = Time.RealtimeSinceStartup;
     }
 
-    /// <summary>Sets the loop the body falls back to between one-shots.</summary>
+    /// <summary>Sets the loop the body falls back to between one-shots; an empty name leaves the last pose held (the dead).</summary>
     public void stance(string clip) => loop = clip;
 
     protected override void Update()
@@ -44,6 +43,6 @@ public class FancyAnimifier : Behaviour
                 return;
             }
         }
-        if (loop is not null) player.CrossFade(loop, FADE);
+        if (!string.IsNullOrEmpty(loop)) player.CrossFade(loop, FADE);
     }
 }

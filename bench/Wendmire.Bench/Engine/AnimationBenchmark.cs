@@ -21,8 +21,8 @@ public class AnimationBenchmark
         "hips/legR", "hips/legR/shinR",
     ];
 
+    private BenchHost bench = null!;
     private HeadlessHost host = null!;
-    private string dataDir = "";
     private readonly List<Animation> players = new();
 
     [Params(false, true)]
@@ -31,8 +31,8 @@ public class AnimationBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "wendmire-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir });
+        bench = new BenchHost();
+        host = bench.Host;
         var walk = clip("walk", 1f, 25f);
         var run = clip("run", 0.6f, 45f);
         for (int i = 0; i < Bodies; i++)
@@ -77,15 +77,5 @@ public class AnimationBenchmark
     public void Frame() => host.StepFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try
-        {
-            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => bench.Dispose();
 }

@@ -13,8 +13,8 @@ public class FrameBenchmark
 {
     private const int ObjectCount = 2000;
     private const int RaysPerFrame = 200;
+    private BenchHost bench = null!;
     private HeadlessHost host = null!;
-    private string dataDir = "";
 
     private sealed class Mover : Behaviour
     {
@@ -46,8 +46,8 @@ public class FrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "wendmire-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir });
+        bench = new BenchHost();
+        host = bench.Host;
         var rng = new Random(42);
 
         var data = new TerrainData(129, new Vector3(512, 40, 512));
@@ -92,15 +92,5 @@ public class FrameBenchmark
     public void Frame() => host.StepFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try
-        {
-            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => bench.Dispose();
 }

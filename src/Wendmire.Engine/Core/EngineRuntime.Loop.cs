@@ -14,8 +14,8 @@ public sealed partial class EngineRuntime
     public event Action? FrameRendered;
 
     /// <summary>
-    /// Runs one frame: starts, physics steps at the fixed rate, per-frame callbacks, timers, routines, late
-    /// callbacks, the GUI pass, then end-of-frame destroys, scene loads and the preference flush.
+    /// Runs one frame: starts, physics steps at the fixed rate, per-frame callbacks, timers, routines, clip
+    /// sampling, late callbacks, the GUI pass, then end-of-frame destroys, scene loads and the preference flush.
     /// The host fills input before calling and rolls it over after.
     /// </summary>
     public void Step(double realDeltaSeconds)
@@ -59,6 +59,7 @@ public sealed partial class EngineRuntime
         Timers.Run();
         Routines.Run();
         RunDelayedDestroys();
+        Animations.Sample(t.DeltaTime);
         Lifecycle.LateUpdateList.Run("LateUpdate", static b => b.LateUpdate());
 
         Gui.BeginFrame(Platform.ScreenWidth, Platform.ScreenHeight);

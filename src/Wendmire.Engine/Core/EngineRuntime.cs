@@ -28,6 +28,7 @@ public sealed partial class EngineRuntime
         Lifecycle = new Lifecycle(this);
         Timers = new TimerQueue(this);
         Routines = new RoutineScheduler(this);
+        Animations = new AnimationPlayers();
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         AddWatcher(Physics);
@@ -49,6 +50,7 @@ public sealed partial class EngineRuntime
     internal Lifecycle Lifecycle { get; }
     internal TimerQueue Timers { get; }
     internal RoutineScheduler Routines { get; }
+    internal AnimationPlayers Animations { get; }
 
     /// <summary>Lets a runtime service (rendering, audio, navigation) index the components it cares about.</summary>
     public void AddWatcher(IComponentWatcher watcher)

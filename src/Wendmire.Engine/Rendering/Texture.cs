@@ -2,8 +2,6 @@ namespace Wendmire.Engine;
 
 public enum FilterMode { Point, Bilinear, Trilinear }
 
-public enum WrapMode { Repeat, Clamp }
-
 /// <summary>Anything a material, the GUI or a camera can sample. Backends upload it and watch <see cref="Version"/>.</summary>
 public abstract class Texture
 {

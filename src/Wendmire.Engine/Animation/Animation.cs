@@ -1,0 +1,329 @@
+using System.Numerics;
+
+namespace Wendmire.Engine;
+
+/// <summary>
+/// Plays named clips on the bones below its object. The runtime samples every live player once a frame, after the
+/// per-frame callbacks, timers and routines and before the late callbacks, so a late callback sees this frame's
+/// pose and can add to it. Only bones some clip touches are written; the rest are left to whoever moves them.
+/// Bone paths are resolved on the first frame after a clip changes, the player is enabled, or a bone is destroyed.
+/// </summary>
+public sealed class Animation : Behaviour
+{
+    private sealed class ClipState(AnimationClip clip)
+    {
+        public AnimationClip Clip = clip;
+        public float Time;
+        public float Weight;
+        public float TargetWeight;
+        public float FadeSpeed;
+        public bool Enabled;
+        public int[] Slots = [];
+        public int ResolvedVersion = -1;
+
+        public ClipState Copy() => (ClipState)MemberwiseClone();
+
+        public bool Ended => Clip.Wrap == WrapMode.Once && Time >= Clip.Length;
+
+        public void Stop()
+        {
+            Enabled = false;
+            Time = Weight = TargetWeight = FadeSpeed = 0;
+        }
+    }
+
+    private List<ClipState> states = new();
+    private List<Transform> bones = new();
+    private Quaternion[] rotations = [];
+    private float[] rotationWeights = [];
+    private Vector3[] positions = [];
+    private float[] positionWeights = [];
+    private bool bonesDirty = true;
+    internal int playerIndex = -1;
+
+    public float Speed { get; set; } = 1;
+
+    /// <summary>Adds a clip, or puts it in place of the clip of the same name (which keeps its time and weight).</summary>
+    public void AddClip(AnimationClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var s = Find(clip.Name);
+        if (s is null)
+        {
+            states.Add(new ClipState(clip));
+            return;
+        }
+        s.Clip = clip;
+        s.ResolvedVersion = -1;
+    }
+
+    public bool RemoveClip(string name)
+    {
+        var s = Find(name);
+        if (s is null) return false;
+        states.Remove(s);
+        bonesDirty = true;
+        return true;
+    }
+
+    public AnimationClip? GetClip(string name) => Find(name)?.Clip;
+    public bool Has(string name) => Find(name) is not null;
+    public float Length(string name) => Find(name)?.Clip.Length ?? 0;
+
+    /// <summary>
+    /// Plays a clip alone at full weight from its start, stopping every other clip at once. A clip already playing
+    /// at full weight goes on where it is.
+    /// </summary>
+    public bool Play(string name)
+    {
+        var target = Find(name);
+        if (target is null) return false;
+        if (target.Enabled && !target.Ended && target.Weight >= 1 && target.TargetWeight >= 1) return true;
+        foreach (var s in states) s.Stop();
+        target.Enabled = true;
+        target.Weight = target.TargetWeight = 1;
+        return true;
+    }
+
+    /// <summary>
+    /// Blends from the current pose to the clip over <paramref name="fadeLength"/> seconds; the others fade out
+    /// over the same time, still advancing. A clip that is already the target goes on.
+    /// </summary>
+    public bool CrossFade(string name, float fadeLength)
+    {
+        var target = Find(name);
+        if (target is null) return false;
+        if (!(fadeLength > 0)) return Play(name);
+        if (target.Enabled && !target.Ended && target.TargetWeight >= 1) return true;
+        foreach (var s in states)
+        {
+            if (ReferenceEquals(s, target)) continue;
+            if (!s.Enabled || s.Weight <= 0)
+            {
+                s.Stop();
+                continue;
+            }
+            s.TargetWeight = 0;
+            s.FadeSpeed = s.Weight / fadeLength;
+        }
+        if (!target.Enabled || target.Ended)
+        {
+            target.Stop();
+            target.Enabled = true;
+        }
+        target.TargetWeight = 1;
+        target.FadeSpeed = (1 - target.Weight) / fadeLength;
+        return true;
+    }
+
+    /// <summary>True while the clip plays or fades; a Once clip stops playing once its length has passed.</summary>
+    public bool IsPlaying(string name) => Find(name) is { Enabled: true, Ended: false };
+
+    public bool isPlaying
+    {
+        get
+        {
+            foreach (var s in states)
+                if (s is { Enabled: true, Ended: false }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The clip playing or fading in at the highest weight (on a tie, the one fading in).</summary>
+    public string? Current
+    {
+        get
+        {
+            ClipState? best = null;
+            foreach (var s in states)
+            {
+                if (s is not { Enabled: true, Ended: false }) continue;
+                if (best is null || s.Weight > best.Weight || (s.Weight == best.Weight && s.TargetWeight > best.TargetWeight)) best = s;
+            }
+            return best?.Clip.Name;
+        }
+    }
+
+    public void Stop()
+    {
+        foreach (var s in states) s.Stop();
+    }
+
+    protected internal override void OnEnable()
+    {
+        bonesDirty = true;
+        GameObject.Runtime.Animations.Add(this);
+    }
+
+    protected internal override void OnDisable() => GameObject.Runtime.Animations.Remove(this);
+
+    internal override void ResetForClone(GameObject owner)
+    {
+        base.ResetForClone(owner);
+        states = states.ConvertAll(s => s.Copy());
+        bones = new List<Transform>();
+        rotations = [];
+        rotationWeights = [];
+        positions = [];
+        positionWeights = [];
+        bonesDirty = true;
+        playerIndex = -1;
+    }
+
+    private ClipState? Find(string name)
+    {
+        foreach (var s in states)
+            if (s.Clip.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Advances every playing clip by <paramref name="deltaTime"/> times the speed and writes the blended pose.</summary>
+    internal void Sample(float deltaTime)
+    {
+        if (NeedsResolve()) Resolve();
+        float dt = deltaTime * Speed;
+        int boneCount = bones.Count;
+        Array.Clear(rotationWeights, 0, boneCount);
+        Array.Clear(positionWeights, 0, boneCount);
+        foreach (var s in states)
+        {
+            if (!s.Enabled) continue;
+            s.Time += dt;
+            if (s.Weight != s.TargetWeight) s.Weight = Mathf.MoveTowards(s.Weight, s.TargetWeight, s.FadeSpeed * MathF.Abs(dt));
+            if (s.Weight <= 0 && s.TargetWeight <= 0)
+            {
+                s.Stop();
+                continue;
+            }
+            Accumulate(s, LocalTime(s));
+            // A Once clip shows its last frame on the frame it ends, then lets go.
+            if (s.Ended) s.Stop();
+        }
+        for (int i = 0; i < boneCount; i++)
+        {
+            var bone = bones[i];
+            float rw = rotationWeights[i];
+            if (rw > 0) bone.LocalRotation = rw >= 0.9999f ? rotations[i] : Quaternion.Slerp(bone.LocalRotation, rotations[i], rw);
+            float pw = positionWeights[i];
+            if (pw > 0)
+            {
+                var p = positions[i] / pw;
+                bone.LocalPosition = pw >= 0.9999f ? p : Vector3.Lerp(bone.LocalPosition, p, pw);
+            }
+        }
+    }
+
+    private static float LocalTime(ClipState s)
+    {
+        float length = s.Clip.Length;
+        if (s.Clip.Wrap != WrapMode.Loop) return Math.Clamp(s.Time, 0, length);
+        if (length <= 0) return 0;
+        float t = s.Time % length;
+        return t < 0 ? t + length : t;
+    }
+
+    private void Accumulate(ClipState s, float t)
+    {
+        var curves = s.Clip.Curves;
+        float w = s.Weight;
+        for (int c = 0; c < curves.Count; c++)
+        {
+            int slot = s.Slots[c];
+            if (slot < 0) continue;
+            var curve = curves[c];
+            if (curve.IsRotation)
+            {
+                var q = curve.SampleRotation(t);
+                float before = rotationWeights[slot];
+                rotations[slot] = before <= 0 ? q : Quaternion.Slerp(rotations[slot], q, w / (before + w));
+                rotationWeights[slot] = before + w;
+            }
+            else
+            {
+                var p = curve.SamplePosition(t) * w;
+                positions[slot] = positionWeights[slot] <= 0 ? p : positions[slot] + p;
+                positionWeights[slot] += w;
+            }
+        }
+    }
+
+    private bool NeedsResolve()
+    {
+        if (bonesDirty) return true;
+        foreach (var s in states)
+            if (s.ResolvedVersion != s.Clip.Version) return true;
+        foreach (var b in bones)
+            if (b.IsDestroyed) return true;
+        return false;
+    }
+
+    private void Resolve()
+    {
+        bonesDirty = false;
+        bones.Clear();
+        var slotOf = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
+        var root = Transform;
+        foreach (var s in states)
+        {
+            var curves = s.Clip.Curves;
+            if (s.Slots.Length != curves.Count) s.Slots = new int[curves.Count];
+            for (int c = 0; c < curves.Count; c++)
+            {
+                var bone = root.Find(curves[c].Path);
+                if (bone is null || bone.IsDestroyed)
+                {
+                    s.Slots[c] = -1;
+                    Log.WarnOnce("Engine", "animation " + s.Clip.Name + "\n" + curves[c].Path,
+                        $"Clip '{s.Clip.Name}' animates '{curves[c].Path}', which is not below '{GameObject.Name}'; that bone is left alone.");
+                    continue;
+                }
+                if (!slotOf.TryGetValue(bone, out int slot))
+                {
+                    slot = bones.Count;
+                    slotOf[bone] = slot;
+                    bones.Add(bone);
+                }
+                s.Slots[c] = slot;
+            }
+            s.ResolvedVersion = s.Clip.Version;
+        }
+        if (rotations.Length < bones.Count)
+        {
+            rotations = new Quaternion[bones.Count];
+            rotationWeights = new float[bones.Count];
+            positions = new Vector3[bones.Count];
+            positionWeights = new float[bones.Count];
+        }
+    }
+}
+
+/// <summary>The live clip players of one runtime, sampled together once a frame.</summary>
+internal sealed class AnimationPlayers
+{
+    private readonly List<Animation> players = new();
+
+    public int Count => players.Count;
+
+    public void Add(Animation a)
+    {
+        if (a.playerIndex >= 0) return;
+        a.playerIndex = players.Count;
+        players.Add(a);
+    }
+
+    public void Remove(Animation a)
+    {
+        int i = a.playerIndex;
+        if (i < 0) return;
+        int last = players.Count - 1;
+        players[i] = players[last];
+        players[i].playerIndex = i;
+        players.RemoveAt(last);
+        a.playerIndex = -1;
+    }
+
+    public void Sample(float deltaTime)
+    {
+        for (int i = 0; i < players.Count; i++) players[i].Sample(deltaTime);
+    }
+}

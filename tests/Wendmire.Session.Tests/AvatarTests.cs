@@ -104,6 +104,16 @@ public sealed class AvatarTests : IDisposable
             net.StepUntil(() => host.Pose(guest.Actor) == shown + " shot=-", $"\"{shown}\" on the host (it shows \"{host.Pose(guest.Actor)}\")");
         }
 
+        // The body bends its spine after the look: a pitch of 19 degrees is angle 1, shown as 5 degrees.
+        guest.SetState(lean: 15f, pitch: 19f, moving: false, climbing: false, swimming: false, stance: 0, held: -1);
+        net.StepUntil(() => host.Spine(guest.Actor) is [var p, var l] && Math.Abs(p - 5f) < 0.05f && Math.Abs(l + 15f) < 0.1f,
+            "the spine bent on the host");
+
+        // A one-shot clip plays once on the others, then the loop comes back.
+        guest.Play("wave");
+        net.StepUntil(() => host.Pose(guest.Actor).EndsWith("loop=standIdleBasic shot=wave", StringComparison.Ordinal), "the wave on the host");
+        net.StepUntil(() => host.Pose(guest.Actor).EndsWith("shot=-", StringComparison.Ordinal), "the wave over");
+
         // Only the owner speaks for its avatar.
         string before = host.Pose(guest.Actor);
         var third = net.InLobby("third");
@@ -255,7 +265,14 @@ public sealed class AvatarTests : IDisposable
             Assert.Contains(Chosen(guest), text == "x;y;z;90;"
                 ? new[] { "<0, 100, 0> facing 90." }
                 : new[] { "<0, 2, 5> facing 90.", "<10, 2, 5> facing 90." });
+            var at = guest.AvatarPlace(guest.Actor);
             Leave(host, guest);
+
+            // The client keeps its own character: leaving wrote where it stood into its own store.
+            var saved = guest.SavedPosition(guest.UserId).Split(';');
+            Assert.Equal(5, saved.Length);
+            Assert.Equal(at[0], float.Parse(saved[0], CultureInfo.InvariantCulture), 0.011f);
+            Assert.Equal(at[2], float.Parse(saved[2], CultureInfo.InvariantCulture), 0.011f);
         }
     }
 

@@ -49,3 +49,12 @@ public partial interface IPeer
     /// <summary>Calls a method on the map's spawn view: to one actor, or to every other peer with actor 0.</summary>
     void CallSpawn(string method, int actor, object[] args);
 }
+
+public partial interface IPeer
+{
+    /// <summary>How far an actor's remote body bends its spine here: forward pitch and sideways lean, in degrees.</summary>
+    float[] Spine(int actor);
+
+    /// <summary>The one-shot clip the local player plays for the others to see.</summary>
+    void Play(string clip);
+}

@@ -85,3 +85,10 @@ public sealed partial class PeerAgent
         else view.Call(method, playerOf(actor), args);
     }
 }
+
+public sealed partial class PeerAgent
+{
+    public float[] Spine(int actor) => avatarOf(actor) is { } p ? [p.spinePitch, p.spineLean] : [];
+
+    public void Play(string clip) => Player.play(clip);
+}

@@ -94,6 +94,13 @@ public partial class Player : Singleton<Player>, INetworkCreated
 
     private bool saveOnDestroy;
 
+    /// <summary>No clip has a longer name; a longer one from the wire is dropped unread.</summary>
+    public const int MAX_CLIP_NAME = 64;
+
+    /// <summary>The remote body's spine bend as it is shown now: forward pitch and sideways lean, in degrees.</summary>
+    public float spinePitch => pitchSmooth;
+    public float spineLean => leanSmooth;
+
     /// <summary>The avatar's view; none on an avatar that was not made through the network.</summary>
     public NetView? view { get; private set; }
 
@@ -334,9 +341,9 @@ public partial class Player : Singleton<Player>, INetworkCreated
     public void tellPlay(string clip, RemoteCallInfo info)
     {
         if (!fromOwner(info, nameof(tellPlay)) || animator is null) return;
-        if (!ResourceRegistry.IsSafePath(clip) || clip.Length > 64)
+        if (clip.Length > MAX_CLIP_NAME)
         {
-            Log.Debug(LOG, $"\"{nameof(tellPlay)}\" from {info.Sender} with a clip name that is no name; ignored");
+            Log.Debug(LOG, $"\"{nameof(tellPlay)}\" from {info.Sender} with an overlong clip name; ignored");
             return;
         }
         animator.play(clip);

@@ -18,6 +18,9 @@ public static class LevelLayers
     /// <summary>Fences, furniture, wells, signs, crates: small props.</summary>
     public const int PROPS = 11;
 
+    /// <summary>Other players' bodies, as weapons and the interaction probe find them.</summary>
+    public const int ENEMY = 9;
+
     /// <summary>Trees and rocks that tools fell.</summary>
     public const int RESOURCES = 13;
 

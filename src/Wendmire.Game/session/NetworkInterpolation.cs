@@ -12,8 +12,6 @@ namespace Wendmire.Game;
 /// </summary>
 public class NetworkInterpolation : Behaviour, INetworkCreated
 {
-    private const string LOG = "NetworkInterpolation";
-
     /// <summary>The share of the remaining gap a copy closes per second.</summary>
     public static int INTERPOLATION_RATE = 4;
 
@@ -121,11 +119,7 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
     [RemoteCallable]
     public void tellPosition(Vector3 position, RemoteCallInfo info)
     {
-        if (owner is null || info.Sender != owner)
-        {
-            Log.Debug(LOG, $"A position for {GameObject.Name} from {info.Sender} ignored: only its owner sends it");
-            return;
-        }
+        if (!NetworkTrust.fromOwner(owner, info, nameof(tellPosition))) return;
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return;
         report(position, Time.RealtimeSinceStartup);
     }
@@ -180,11 +174,7 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
     [RemoteCallable]
     public void tellRotation(Quaternion rotation, RemoteCallInfo info)
     {
-        if (owner is null || info.Sender != owner)
-        {
-            Log.Debug(LOG, $"A rotation for {GameObject.Name} from {info.Sender} ignored: only its owner sends it");
-            return;
-        }
+        if (!NetworkTrust.fromOwner(owner, info, nameof(tellRotation))) return;
         if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W)
             || rotation.LengthSquared() < 1e-6f) return;
         targetRotation = Quaternion.Normalize(rotation);

@@ -23,6 +23,17 @@ public static class NetworkTrust
     }
 
     /// <summary>
+    /// True when a call on an object (its pose, its place) comes from the object's owner; otherwise false, with a
+    /// debug line. An object whose owner is not known yet takes such calls from nobody.
+    /// </summary>
+    public static bool fromOwner(NetPlayer? owner, RemoteCallInfo info, string call)
+    {
+        if (owner is not null && info.Sender == owner) return true;
+        Log.Debug(LOG, $"\"{call}\" from {info.Sender} on {info.View} ignored: only its owner sends it");
+        return false;
+    }
+
+    /// <summary>
     /// True when a call that names the player it asks for comes from that player; otherwise false, with a debug
     /// line. The answer then goes to the sender, who is the one who asked.
     /// </summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Game.Data;
 using Wendmire.Game.Morvane;
 using Wendmire.Net;
@@ -17,14 +18,14 @@ public partial class Player : Singleton<Player>, INetworkCreated
     private const string LOG = "Player";
 
     public const string PREFAB = "Prefabs/Game/player";
-    public const string FIRST_PERSON = "firstPerson";
-    public const string THIRD_PERSON = "thirdPerson";
-    public const string NAV = "nav";
-    public const string SPINE = "thirdPerson/character/skeleton/spine";
-    public const string BODY_MODEL = "thirdPerson/character/model";
+    public const string FIRST_PERSON = AvatarBody.FIRST_PERSON;
+    public const string THIRD_PERSON = AvatarBody.THIRD_PERSON;
+    public const string NAV = AvatarBody.NAV;
+    public const string SPINE = AvatarBody.SPINE;
+    public const string BODY_MODEL = AvatarBody.MODEL;
     public const string TAG_PLAYER = "Player";
     public const string TAG_ENEMY = "Enemy";
-    public const int LAYER_ENEMY = 9;
+    public const int LAYER_ENEMY = LevelLayers.ENEMY;
 
     public const float NOCLIP_PERIOD = 4f;
     public const float PREDICT_PERIOD = 0.1f;
@@ -349,12 +350,7 @@ public partial class Player : Singleton<Player>, INetworkCreated
         animator.play(clip);
     }
 
-    private bool fromOwner(RemoteCallInfo info, string call)
-    {
-        if (network is { } player && info.Sender == player) return true;
-        Log.Debug(LOG, $"\"{call}\" from {info.Sender} on {GameObject.Name} ignored: only its owner sends it");
-        return false;
-    }
+    private bool fromOwner(RemoteCallInfo info, string call) => NetworkTrust.fromOwner(network, info, call);
 
     /// <summary>Plays a one-shot clip on the local avatar's body as the other peers see it.</summary>
     public static void play(string clip)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Net;
 
 namespace Wendmire.Game;
@@ -17,8 +18,8 @@ public partial class SpawnPlayers : Behaviour
 
     public const string CORPSE = "Prefabs/Game/corpse";
     public const string DEDICATED = "Prefabs/Game/dedicated";
-    public const string MODELS = "models";
-    public const string SPAWNS = "spawns";
+    public const string MODELS = LevelNames.MODELS;
+    public const string SPAWNS = LevelNames.SPAWNS;
 
     public const string SUICIDE = "You died at your own hand. Everyone is disappointed.";
     public const int SUICIDE_DAMAGE = 1000;

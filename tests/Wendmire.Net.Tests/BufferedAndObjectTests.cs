@@ -233,6 +233,7 @@ public sealed class BufferedAndObjectTests : IDisposable
         broken.ObjectHost = new ThrowingHost();
         broken.JoinRoom("room");
         _h.PumpUntil(() => broken.InRoom, "join");
+        _h.PumpUntil(() => b.CurrentRoom!.GetPlayer(broken.LocalPlayer.ActorNumber) is not null, "b told of the newcomer");
         var made = b.Instantiate("any", Vector3.Zero, Quaternion.Identity)!;
         made.Views[0].Call("Note", RpcTarget.Others, 1);
         _h.Sync(b, broken);

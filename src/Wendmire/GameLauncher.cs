@@ -58,7 +58,7 @@ public static class GameLauncher
         {
             if (o.Session is { } s) ConfigureNetwork(s);
             if (session is not null) StartSession(rt, session, headless);
-            else SetupScenes(rt, o.Scene, pose);
+            else SetupScenes(rt, o.Scene, pose, o.Session?.Account);
         };
 
         if (headless)
@@ -107,7 +107,7 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// Opens the menu scene as a guest (there are no accounts yet) with the session waiting to start; an app that
+    /// Opens the menu scene, signed in or as the guest, with the session waiting to start; an app that
     /// runs without a window ends when the session does.
     /// </summary>
     private static void StartSession(EngineRuntime rt, SessionLaunch s, bool headless)
@@ -118,18 +118,33 @@ public static class GameLauncher
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         QuickStart.pending = s.Request;
         QuickStart.quitWhenOver = headless;
-        Launcher.OfflineGame();
+        EnterMenu(s.Account);
     }
 
-    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose)
+    /// <summary>
+    /// Into the menu signed in to the account the command line names, as the login window does after a login;
+    /// without one, as the device's guest.
+    /// </summary>
+    private static void EnterMenu(string? account)
+    {
+        if (account is null)
+        {
+            Launcher.OfflineGame();
+            return;
+        }
+        LoginData.record().keep(account, "", account);
+        Launcher.LoadMenu();
+    }
+
+    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string? account)
     {
         StartScene.Register(rt);
         GameBoot.setup(rt);
         if (scene is null)
         {
-            // No login window yet: the game opens on the menu as a guest.
+            // No login window yet: the game opens on the menu, as the guest unless an account was named.
             StandInScenes.RegisterMissing(rt.Scenes);
-            Launcher.OfflineGame();
+            EnterMenu(account);
             return;
         }
         string first = scene;

@@ -4,7 +4,8 @@ using Wendmire.Game;
 namespace Wendmire.App;
 
 /// <summary>A session the app starts on its own, and where its networking service is.</summary>
-public sealed record SessionLaunch(SessionRequest? Request, string? ServiceHost, int ServicePort, bool Dedicated, bool Touch);
+/// <param name="Account">The account to play as; none plays as the device's guest.</param>
+public sealed record SessionLaunch(SessionRequest? Request, string? ServiceHost, int ServicePort, bool Dedicated, bool Touch, string? Account = null);
 
 /// <summary>
 /// The options that start a session without the menus: they fill in what the single-player, host and connect
@@ -28,10 +29,18 @@ public sealed class SessionOptionSet
         HelpName = "ADDRESS",
     };
     private readonly Option<bool> touch = new("--touch") { Description = "Use the on-screen touch controls." };
+    private readonly Option<string?> account = new("--account")
+    {
+        Description = "Play as this account (its name and id) instead of as the device's guest; guests play alone, so a room of several players needs accounts.",
+        HelpName = "NAME",
+    };
+
+    /// <summary>An account name stays short and printable: it is shown over the avatar and names saves.</summary>
+    public const int MAX_ACCOUNT = 32;
 
     public void AddTo(Command command)
     {
-        foreach (var option in (Option[])[singleplayer, host, join, name, password, max, pvp, pve, mode, dedicated, service, touch])
+        foreach (var option in (Option[])[singleplayer, host, join, name, password, max, pvp, pve, mode, dedicated, service, touch, account])
             command.Options.Add(option);
     }
 
@@ -89,7 +98,19 @@ public sealed class SessionOptionSet
             if (room.Trim().Length == 0) return Fail("--join needs a room name.", out error);
             request = new JoinRequest(room, parse.GetValue(password) ?? "");
         }
-        launch = new SessionLaunch(request, serviceHost, servicePort, isHost && parse.GetValue(dedicated), parse.GetValue(touch));
+        string? accountName = parse.GetValue(account);
+        if (accountName is not null && !ValidAccount(accountName, out error)) return false;
+        launch = new SessionLaunch(request, serviceHost, servicePort, isHost && parse.GetValue(dedicated), parse.GetValue(touch), accountName);
+        return true;
+    }
+
+    private static bool ValidAccount(string text, out string error)
+    {
+        error = "";
+        if (text.Trim().Length == 0) return Fail("--account needs a name.", out error);
+        if (text.Length > MAX_ACCOUNT) return Fail($"--account: at most {MAX_ACCOUNT} characters.", out error);
+        if (text.Any(char.IsControl)) return Fail("--account: no control characters.", out error);
+        if (NetworkHandler.isGuest(text) || text == "Offline") return Fail($"--account: \"{text}\" is a guest's id.", out error);
         return true;
     }
 

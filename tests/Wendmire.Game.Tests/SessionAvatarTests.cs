@@ -55,6 +55,17 @@ public class SessionAvatarTests : SessionTestBase
     public void A_pose_chooses_its_loop_clip(int action, int stance, bool moving, string? clip) =>
         Assert.Equal(clip, Player.loopClip(action, stance, moving));
 
+    [Theory]
+    [InlineData(0, 0, true, 0, 0, null, "standMoveBasic")]
+    [InlineData(4, 0, false, 0, 0, "dead", "")]
+    [InlineData(4, 0, true, 4, 0, null, null)]
+    [InlineData(4, 1, false, 4, 0, "dead", "")]
+    [InlineData(2, 0, true, 2, 0, null, null)]
+    [InlineData(0, 0, false, 4, 0, null, "standIdleBasic")]
+    public void A_remote_body_falls_dead_once_and_not_again_when_only_its_moving_flag_flips(
+        int action, int stance, bool moving, int lastAction, int lastStance, string? shot, string? loop) =>
+        Assert.Equal((shot, loop), Player.remoteChange(action, stance, moving, lastAction, lastStance));
+
     private Player Avatar(string name = "Ann")
     {
         OfflineRoom();

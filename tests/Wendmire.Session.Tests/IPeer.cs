@@ -14,6 +14,9 @@ public sealed record PeerSettings
     /// <summary>Frames a map scene takes to build.</summary>
     public int MapLoadFrames { get; init; } = 3;
 
+    /// <summary>Play as the device's guest instead of as the account named like the peer; guests play alone.</summary>
+    public bool Guest { get; init; }
+
     /// <summary>A session to start through the menu, as the app's options do: "join:ROOM" or "host:ROOM".</summary>
     public string? StartWith { get; init; }
 
@@ -28,7 +31,8 @@ public sealed record PeerSettings
 public partial interface IPeer : IDisposable
 {
     /// <summary>Starts the game on the menu; the fields of <see cref="PeerSettings"/> one by one (the record cannot cross).</summary>
-    void Boot(string dataDirectory, string name, int servicePort, bool embedService, int mapLoadFrames, string startWith, bool withRegionIn);
+    /// <param name="account">The account to play as; empty plays as the guest.</param>
+    void Boot(string dataDirectory, string name, string account, int servicePort, bool embedService, int mapLoadFrames, string startWith, bool withRegionIn);
 
     /// <summary>One frame of a 60th of a second.</summary>
     void Step();

@@ -11,7 +11,7 @@ public sealed class OfflineAndStartTests : IDisposable
     [Fact]
     public void Single_player_is_an_offline_one_player_room_hosted_by_the_guest()
     {
-        var player = net.InLobby("player");
+        var player = net.InLobby("player", guest: true);
         Assert.Equal("Guest " + player.DeviceId[^5..], player.UserName);
         Assert.Equal("Offline_" + player.DeviceId, player.UserId);
 

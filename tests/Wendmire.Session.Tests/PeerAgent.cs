@@ -25,7 +25,7 @@ public sealed partial class PeerAgent : IPeer
 
     public string Name { get; private set; } = "";
 
-    public void Boot(string dataDirectory, string name, int servicePort, bool embedService, int loadFrames, string startWith, bool withRegionIn)
+    public void Boot(string dataDirectory, string name, string account, int servicePort, bool embedService, int loadFrames, string startWith, bool withRegionIn)
     {
         Name = name;
         mapLoadFrames = Math.Max(1, loadFrames);
@@ -58,7 +58,14 @@ public sealed partial class PeerAgent : IPeer
                 ? new JoinRequest(room, "")
                 : new HostRequest(new HostChoices { name = room, roomName = room });
         }
-        Launcher.OfflineGame();
+        if (account.Length == 0)
+        {
+            Launcher.OfflineGame();
+            return;
+        }
+        // As the login window leaves it after a login.
+        LoginData.record().keep(account, "", account);
+        Launcher.LoadMenu();
     }
 
     private void registerScenes(SceneManager scenes)

@@ -53,15 +53,15 @@ public sealed class PeerHarness : IDisposable
         var peer = context.CreatePeer();
         peers.Add((peer, context));
         string data = Path.Combine(root, settings.Name);
-        peer.Boot(data, settings.Name, settings.ServicePort != 0 ? settings.ServicePort : Port, settings.EmbedService,
+        peer.Boot(data, settings.Name, settings.Guest ? "" : settings.Name, settings.ServicePort != 0 ? settings.ServicePort : Port, settings.EmbedService,
             settings.MapLoadFrames, settings.StartWith ?? "", settings.WithRegionIn);
         return peer;
     }
 
     /// <summary>Boots a peer and waits until it sits in the lobby with the room list.</summary>
-    public IPeer InLobby(string name, int mapLoadFrames = 3)
+    public IPeer InLobby(string name, int mapLoadFrames = 3, bool guest = false)
     {
-        var peer = Start(new PeerSettings { Name = name, MapLoadFrames = mapLoadFrames });
+        var peer = Start(new PeerSettings { Name = name, MapLoadFrames = mapLoadFrames, Guest = guest });
         StepUntil(() => peer.InLobby && peer.HasRoomList, $"{name} in the lobby");
         return peer;
     }

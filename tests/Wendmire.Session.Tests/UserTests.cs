@@ -33,7 +33,7 @@ public sealed class UserTests : IDisposable
     public void Every_peer_holds_every_player_once_in_the_order_they_came_and_forgets_a_leaver()
     {
         var (host, b, c, all) = ThreeRegistered("Users");
-        Assert.All(all, e => Assert.StartsWith("Guest ", e));
+        Assert.Equal(["host", "guest", "third"], all.Select(e => e.Split(' ')[0]));
         Assert.Equal(3, all.Select(e => e.Split(' ')[2]).Distinct().Count());
         net.Step(20);
         Assert.All(new[] { host, b, c }, p => Assert.Equal(all, p.Users));
@@ -66,7 +66,7 @@ public sealed class UserTests : IDisposable
     public void A_second_game_on_the_same_device_is_kicked_for_multiple_logins()
     {
         var (host, first) = HostAndGuest("Twice");
-        // The same data folder: the same device, so the same guest id.
+        // The same account from a second game.
         var second = net.InLobby("guest");
         Assert.Equal(first.UserId, second.UserId);
         second.Join("Twice", "");
@@ -117,5 +117,24 @@ public sealed class UserTests : IDisposable
         third.Leave();
         net.StepUntil(() => host.Users.Length == 0, "the second leaver removed");
         Assert.Equal(2, Saves());
+    }
+
+    [Fact]
+    public void A_guest_may_play_alone_on_a_dedicated_host_but_not_in_a_room_with_others()
+    {
+        var host = net.InLobby("host");
+        host.Host("Dedicated", 1, "", 8, true, 0, dedicated: true, saves: false);
+        net.StepUntil(() => host.ReadyScenes.Length == 1, "the dedicated host ready");
+        var alone = net.InLobby("alone", guest: true);
+        net.Join(alone, "Dedicated");
+        net.StepUntil(() => alone.HasAvatar, "the first guest playing");
+
+        var second = net.InLobby("second", guest: true);
+        Assert.StartsWith("Offline_", second.UserId, StringComparison.Ordinal);
+        second.Join("Dedicated", "");
+        string kick = $"Kicking {second.UserName} for offline login.";
+        net.StepUntil(() => second.Scene == "menu" && second.StatusText == kick, "the second guest kicked");
+        net.StepUntil(() => host.Users.SequenceEqual([Entry(alone)]), "only the first guest kept");
+        Assert.True(alone.InRoom);
     }
 }

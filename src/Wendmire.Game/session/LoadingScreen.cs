@@ -20,7 +20,7 @@ public partial class LoadingScreen : Behaviour
         set
         {
             shown = value;
-            LoadingScreenUI.instance?.SetCanvasState(value, true);
+            LoadingScreenUI.Instance?.SetCanvasState(value, true);
         }
     }
 

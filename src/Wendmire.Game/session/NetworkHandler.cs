@@ -91,8 +91,9 @@ public class NetworkHandler : Behaviour
         foreach (var ban in BanList.bans.ToArray())
             if (ban.id == id) kick(player, $"Kicking {name} for attempting to rejoin.");
         if (NetworkUserList.users.Count(u => u.id == id) > 1) kick(player, $"Kicking {name} for multiple logins.");
-        // A guest's id carries its device id, so a second guest is told apart by it; a bare prefix is not a guest.
-        if ((id == "Offline" || id == GUEST_PREFIX) && NetworkUserList.users.Count > 1)
+        // Guests play alone: their id is the prefix and the device id, which anyone can make up, so a guest
+        // holds no account that could be banned or kept apart from another's.
+        if ((id == "Offline" || isGuest(id)) && NetworkUserList.users.Count > 1)
             kick(player, $"Kicking {name} for offline login.");
     }
 

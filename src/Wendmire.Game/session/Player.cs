@@ -260,17 +260,23 @@ public partial class Player : Singleton<Player>, INetworkCreated
     private void updateRemote()
     {
         if (action == lastAction && stance == lastStance && moving == lastMoving) return;
+        var (shot, loop) = remoteChange(action, stance, moving, lastAction, lastStance);
         lastAction = action;
         lastStance = stance;
         lastMoving = moving;
         if (animator is null) return;
-        if (action == 4)
-        {
-            animator.play("dead");
-            animator.stance("");
-            return;
-        }
-        if (loopClip(action, stance, moving) is { } clip) animator.stance(clip);
+        if (shot is not null) animator.play(shot);
+        if (loop is not null) animator.stance(loop);
+    }
+
+    /// <summary>
+    /// What a remote body does when its pose changed: a one-shot to play, and the loop clip to take ("" clears
+    /// it; none keeps the one it has). A body that lies dead does not fall again when only its moving flag flips.
+    /// </summary>
+    public static (string? shot, string? loop) remoteChange(int action, int stance, bool moving, int lastAction, int lastStance)
+    {
+        if (action != 4) return (null, loopClip(action, stance, moving));
+        return action == lastAction && stance == lastStance ? (null, null) : ("dead", "");
     }
 
     private static readonly string[] STANCES = ["stand", "crouch", "prone"];
@@ -303,7 +309,9 @@ public partial class Player : Singleton<Player>, INetworkCreated
         float t = 8f * Time.DeltaTime;
         leanSmooth = Mathf.Lerp(leanSmooth, -lean, t);
         pitchSmooth = Mathf.Lerp(pitchSmooth, angle * 5f, t);
-        // Our skeleton bends forward about the spine's x axis and sideways about its z axis.
+        // Our skeleton bends forward about the spine's x axis and sideways about its z axis, where a positive
+        // angle leans left as the owner's camera does at a lean of 15: the copy leans to the owner's side, and a
+        // left-handed character mirrors it.
         spine.LocalRotation *= VectorMath.Euler(pitchSmooth, 0f, arm ? leanSmooth : -leanSmooth);
         lastSpine = spine.LocalRotation;
     }

@@ -8,7 +8,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     private static T? cached;
 
     /// <summary>The live instance, or none when no loaded scene holds one.</summary>
-    public static T? instance
+    public static T? Instance
     {
         get
         {

@@ -16,10 +16,27 @@ public partial class LoginData : Behaviour
     public bool keepAccount(string[] parts)
     {
         if (parts.Length < 4) return false;
-        UserName = parts[1];
-        UserEmail = parts[2];
-        UserId = parts[3];
+        keep(parts[1], parts[2], parts[3]);
         return true;
+    }
+
+    public void keep(string name, string email, string id)
+    {
+        UserName = name;
+        UserEmail = email;
+        UserId = id;
+    }
+
+    /// <summary>
+    /// The account record, made on an object that outlives scene loads when none exists yet: whoever signs the
+    /// player in fills it before the menu scene's session start reads it.
+    /// </summary>
+    public static LoginData record()
+    {
+        if (find() is { } kept) return kept;
+        var holder = new GameObject("loginData");
+        DontDestroyOnLoad(holder);
+        return holder.AddComponent<LoginData>();
     }
 
     /// <summary>The live account record, if any scene holds one.</summary>

@@ -127,13 +127,8 @@ public static class GameLauncher
     /// </summary>
     private static void EnterMenu(string? account)
     {
-        if (account is null)
-        {
-            Launcher.OfflineGame();
-            return;
-        }
-        LoginData.record().keep(account, "", account);
-        Launcher.LoadMenu();
+        if (account is null) Launcher.OfflineGame();
+        else LoginData.signIn(account, "", account);
     }
 
     private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string? account)

@@ -110,7 +110,7 @@ public sealed class SessionOptionSet
         if (text.Trim().Length == 0) return Fail("--account needs a name.", out error);
         if (text.Length > MAX_ACCOUNT) return Fail($"--account: at most {MAX_ACCOUNT} characters.", out error);
         if (text.Any(char.IsControl)) return Fail("--account: no control characters.", out error);
-        if (NetworkHandler.isGuest(text) || text == "Offline") return Fail($"--account: \"{text}\" is a guest's id.", out error);
+        if (NetworkHandler.isGuest(text)) return Fail($"--account: \"{text}\" is a guest's id.", out error);
         return true;
     }
 

@@ -58,14 +58,8 @@ public sealed partial class PeerAgent : IPeer
                 ? new JoinRequest(room, "")
                 : new HostRequest(new HostChoices { name = room, roomName = room });
         }
-        if (account.Length == 0)
-        {
-            Launcher.OfflineGame();
-            return;
-        }
-        // As the login window leaves it after a login.
-        LoginData.record().keep(account, "", account);
-        Launcher.LoadMenu();
+        if (account.Length == 0) Launcher.OfflineGame();
+        else LoginData.signIn(account, "", account);
     }
 
     private void registerScenes(SceneManager scenes)

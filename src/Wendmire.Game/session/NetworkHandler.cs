@@ -39,7 +39,8 @@ public class NetworkHandler : Behaviour
 
     private static NetView? view => NetworkManager.tool?.view;
 
-    public static bool isGuest(string id) => id.StartsWith(GUEST_PREFIX, StringComparison.Ordinal);
+    /// <summary>A guest's id, or the id reserved for guests.</summary>
+    public static bool isGuest(string id) => id == "Offline" || id.StartsWith(GUEST_PREFIX, StringComparison.Ordinal);
 
     public void onConnected()
     {
@@ -93,7 +94,7 @@ public class NetworkHandler : Behaviour
         if (NetworkUserList.users.Count(u => u.id == id) > 1) kick(player, $"Kicking {name} for multiple logins.");
         // Guests play alone: their id is the prefix and the device id, which anyone can make up, so a guest
         // holds no account that could be banned or kept apart from another's.
-        if ((id == "Offline" || isGuest(id)) && NetworkUserList.users.Count > 1)
+        if (isGuest(id) && NetworkUserList.users.Count > 1)
             kick(player, $"Kicking {name} for offline login.");
     }
 

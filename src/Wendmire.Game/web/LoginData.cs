@@ -39,6 +39,13 @@ public partial class LoginData : Behaviour
         return holder.AddComponent<LoginData>();
     }
 
+    /// <summary>Keeps the account and goes on to the menu, where a login leads.</summary>
+    public static void signIn(string name, string email, string id)
+    {
+        record().keep(name, email, id);
+        Launcher.LoadMenu();
+    }
+
     /// <summary>The live account record, if any scene holds one.</summary>
     public static LoginData? find() => EngineObject.FindObjectOfType<LoginData>();
 

@@ -12,7 +12,7 @@ public static class DesktopHost
 {
     public const int ExitOk = 0;
     public const int ExitError = 1;
-    public const int ExitNoDisplay = 2;
+    public const int ExitNoDisplay = 3;
 
     public const string NoDisplayMessage =
         "No display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). " +

@@ -80,13 +80,6 @@ public static class GameLauncher
             return 0;
         }
 
-        if (!DesktopHost.HasDisplay())
-        {
-            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are empty). " +
-                                    "Run with --headless, or start a display first (for example: xvfb-run -a wendmire).");
-            return 3;
-        }
-
         return DesktopHost.Run(new DesktopHostOptions
         {
             Title = "Wendmire",
@@ -114,7 +107,6 @@ public static class GameLauncher
     {
         StartScene.Register(rt);
         GameBoot.setup(rt);
-        StandInScenes.RegisterMissing(rt.Scenes);
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         QuickStart.pending = s.Request;
         QuickStart.quitWhenOver = headless;
@@ -138,7 +130,6 @@ public static class GameLauncher
         if (scene is null)
         {
             // No login window yet: the game opens on the menu, as the guest unless an account was named.
-            StandInScenes.RegisterMissing(rt.Scenes);
             EnterMenu(account);
             return;
         }

@@ -14,7 +14,7 @@ public sealed partial class EngineRuntime
     public event Action? FrameRendered;
 
     /// <summary>
-    /// Runs one frame: starts, physics steps at the fixed rate, per-frame callbacks, timers, routines, clip
+    /// Runs one frame: the network phase, starts, physics steps at the fixed rate, per-frame callbacks, timers, routines, clip
     /// sampling, late callbacks, the GUI pass, then end-of-frame destroys, scene loads and the preference flush.
     /// The host fills input before calling and rolls it over after.
     /// </summary>
@@ -30,6 +30,8 @@ public sealed partial class EngineRuntime
         t.unscaledTime += unscaled;
         t.FrameCount++;
 
+        // The network first: objects its calls create are started with this frame's others.
+        Lifecycle.NetworkList.Run("NetworkUpdate", static b => b.NetworkUpdate());
         Lifecycle.RunPendingStarts();
 
         fixedAccumulator += t.DeltaTime;

@@ -10,7 +10,12 @@ public sealed partial class EngineRuntime
     private static EngineRuntime? current;
     private readonly List<IComponentWatcher> watchers = new();
 
-    public static EngineRuntime Current => current ??= new EngineRuntime(new EngineOptions());
+    /// <summary>
+    /// The runtime the facades read. There is no default one: made silently, it would sit on the real user data
+    /// folder, so a test that forgot its host would read and write the player's own saves.
+    /// </summary>
+    public static EngineRuntime Current => current ?? throw new InvalidOperationException(
+        "No engine runtime: start a host (HeadlessHost or the desktop host) before using the engine.");
 
     public static bool HasCurrent => current is not null;
 
@@ -70,8 +75,6 @@ public sealed partial class EngineRuntime
     {
         foreach (var w in watchers) w.ComponentRemoved(c);
     }
-
-    internal void NotifyLayerChanged(GameObject go) { _ = go; }
 
     /// <summary>Makes this runtime the one the static facades read (multi-runtime tests switch between them).</summary>
     public void MakeCurrent() => current = this;

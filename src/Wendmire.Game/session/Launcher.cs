@@ -1,4 +1,5 @@
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 
 namespace Wendmire.Game;
 
@@ -8,7 +9,7 @@ public static class Launcher
     /// <summary>Guest mode: no account, or no internet.</summary>
     public static bool Offline;
 
-    public static void LoadMenu() => EngineRuntime.Current.Scenes.LoadScene("menu");
+    public static void LoadMenu() => EngineRuntime.Current.Scenes.LoadScene(MenuNames.SCENE);
 
     public static void OfflineGame()
     {

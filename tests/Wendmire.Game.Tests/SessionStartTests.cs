@@ -73,9 +73,11 @@ public class SessionStartTests : SessionTestBase
     {
         Preferences.SetString(PlayerSettings.NAME_KEY, "Shown Name");
         new GameObject("login").AddComponent<LoginData>().keepAccount(["Success", "AccountName", "a@b.c", "4711"]);
+        PlayerSettings.clan = "k3y";
         StartMenu();
         Assert.Equal("Shown Name", PlayerSettings.userName);
         Assert.Equal("4711", PlayerSettings.userId);
+        Assert.Equal(Md5Tool.md5Hex("k3y"), PlayerSettings.clanHash); // ready for the handshake of the first room
     }
 
     [Theory]

@@ -39,11 +39,13 @@ public abstract class SessionTestBase : IDisposable
 
     /// <summary>
     /// A second engine on the same data folder: the game started again on the same device. After a crash the
-    /// old engine never got to quit, so nothing it held in memory was written.
+    /// old engine never got to quit, so nothing it held in memory was written; the writes already handed to the
+    /// background writer are let finish, which is what a crash that comes after them leaves.
     /// </summary>
     protected void Restart(bool crashed = false)
     {
         if (!crashed) Host.Dispose();
+        else Host.Runtime.Storage.WaitForWrites();
         Host = NewHost();
     }
 
@@ -127,6 +129,8 @@ public abstract class SessionTestBase : IDisposable
         Morvane.DataSceneTransfer.started = false;
         PlayerSettings.userName = "";
         PlayerSettings.userId = "";
+        PlayerSettings.clan = "";
+        PlayerSettings.clanHash = "";
     }
 
     public void Dispose()

@@ -46,6 +46,8 @@ public partial class Database : Behaviour
     {
         PlayerSettings.userName = playerName();
         PlayerSettings.userId = playerId();
+        // The handshake sends the clan's hash, not its key: make it before any room is joined.
+        PlayerSettings.hashClan();
         if (PlayerSettings.userId.Length == 0)
         {
             MenuRegister.openInfo(Data.LocalizedText.errorNoInternet, MenuRegister.ERROR_ICON);

@@ -104,6 +104,8 @@ internal sealed class DesktopSession : IDisposable
         platform.FullScreen = options.FullScreen;
         platform.ScreenWidth = Raylib.GetScreenWidth();
         platform.ScreenHeight = Raylib.GetScreenHeight();
+        int hertz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hertz > 0) platform.RefreshRate = hertz; // a virtual display may report none
         platform.ClipboardGetter = () => Raylib.GetClipboardText_() ?? "";
         platform.ClipboardSetter = text => Raylib.SetClipboardText(text);
         platform.UrlOpener = OpenUrl;

@@ -101,10 +101,12 @@ public class SessionStartTests : SessionTestBase
         Assert.Equal((1280, 720), DataSceneTransfer.scaledResolution(1920, 1080));
         Assert.Equal((800, 480), DataSceneTransfer.scaledResolution(800, 480));
         Host.Runtime.Platform.ScreenHeight = 1080;
+        Host.Runtime.Platform.RefreshRate = 144;
         new GameObject("display").AddComponent<DataSceneTransfer>();
         Host.StepFrame();
         Assert.Equal(1.5f, DataSceneTransfer.guiScale);
         Assert.Equal(1280, Screen.Width);
+        Assert.Equal(144, Application.TargetFrameRate); // the screen's own rate
     }
 
     [Fact]

@@ -163,4 +163,7 @@ public static partial class LocalizedText
         title = "";
         Array.Fill(texts, "");
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => unfill();
 }

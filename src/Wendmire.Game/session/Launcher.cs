@@ -16,4 +16,7 @@ public static class Launcher
         Offline = true;
         LoadMenu();
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => Offline = false;
 }

@@ -124,4 +124,11 @@ public partial class NetworkLoader : Behaviour
         AudioListener.Volume = 0f;
         load = EngineRuntime.Current.Scenes.LoadSceneAsync(MENU_SCENE);
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        load = null;
+        epoch = 0;
+    }
 }

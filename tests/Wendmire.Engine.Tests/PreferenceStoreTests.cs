@@ -233,6 +233,20 @@ public class PreferenceStoreTests : TempFolderTest
     }
 
     [Fact]
+    public void A_snapshot_written_late_never_takes_the_file_back_in_time()
+    {
+        var store = Open();
+        store.SetString("k", "older");
+        var older = store.TakeSnapshot()!; // handed to the background writer, which has not run yet
+        store.SetString("k", "newer");
+        Assert.True(store.Save());
+
+        store.Write(older);
+
+        Assert.Equal("newer", Open().GetString("k"));
+    }
+
+    [Fact]
     public void A_truncated_file_keeps_its_complete_lines()
     {
         var store = Open();

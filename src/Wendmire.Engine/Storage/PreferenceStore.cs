@@ -30,6 +30,8 @@ public sealed class PreferenceStore
     private Dictionary<string, Entry>? entries;
     private bool dirty;
     private string? keepOffReason;
+    private long snapshotsTaken;
+    private long newestWritten;
     private bool keepOffLogged;
 
     public PreferenceStore(string filePath) : this(filePath, DefaultHeader) { }
@@ -142,17 +144,19 @@ public sealed class PreferenceStore
         var map = Loaded();
         if (!dirty) return null;
         dirty = false;
-        return new Snapshot(map.ToArray());
+        return new Snapshot(++snapshotsTaken, map.ToArray());
     }
 
     /// <summary>
-    /// Writes a snapshot atomically; any thread. Writes are serialised, so a later snapshot never lands before
-    /// an earlier one. On failure the store is marked dirty again, so the next flush retries with what is current.
+    /// Writes a snapshot atomically; any thread. Writes are serialised, and a snapshot older than one already
+    /// written is dropped, so the file never goes back in time whichever thread writes first. On failure the
+    /// store is marked dirty again, so the next flush retries with what is current.
     /// </summary>
     internal bool Write(Snapshot snapshot)
     {
         lock (writeGate)
         {
+            if (snapshot.Sequence <= newestWritten) return true;
             string? refused;
             lock (gate) refused = keepOffReason;
             if (refused is not null)
@@ -168,7 +172,11 @@ public sealed class PreferenceStore
                 }
                 return false;
             }
-            if (WriteFile(snapshot)) return true;
+            if (WriteFile(snapshot))
+            {
+                newestWritten = snapshot.Sequence;
+                return true;
+            }
             lock (gate) dirty = true;
             return false;
         }
@@ -348,8 +356,9 @@ public sealed class PreferenceStore
     }
 
     /// <summary>A store's content at one moment, to be written on any thread.</summary>
-    internal sealed class Snapshot(KeyValuePair<string, Entry>[] entries)
+    internal sealed class Snapshot(long sequence, KeyValuePair<string, Entry>[] entries)
     {
+        public long Sequence { get; } = sequence;
         public KeyValuePair<string, Entry>[] Entries { get; } = entries;
     }
 

@@ -12,7 +12,7 @@ public static class DesktopHost
 {
     public const int ExitOk = 0;
     public const int ExitError = 1;
-    public const int ExitNoDisplay = 2;
+    public const int ExitNoDisplay = 3;
 
     public const string NoDisplayMessage =
         "No display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
@@ -104,6 +104,8 @@ internal sealed class DesktopSession : IDisposable
         platform.FullScreen = options.FullScreen;
         platform.ScreenWidth = Raylib.GetScreenWidth();
         platform.ScreenHeight = Raylib.GetScreenHeight();
+        int hertz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hertz > 0) platform.RefreshRate = hertz; // a virtual display may report none
         platform.ClipboardGetter = () => Raylib.GetClipboardText_() ?? "";
         platform.ClipboardSetter = text => Raylib.SetClipboardText(text);
         platform.UrlOpener = OpenUrl;

@@ -56,8 +56,8 @@ public static class GameLauncher
         bool headless = o.Headless || session?.Dedicated == true;
         Action<EngineRuntime> Setup = rt =>
         {
-            if (o.Session is { } s) ConfigureNetwork(s);
-            if (session is not null) StartSession(rt, session, headless);
+            Boot(rt, o.Session);
+            if (session is not null) StartSession(session, headless);
             else SetupScenes(rt, o.Scene, pose, o.Session?.Account);
         };
 
@@ -80,13 +80,6 @@ public static class GameLauncher
             return 0;
         }
 
-        if (!DesktopHost.HasDisplay())
-        {
-            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are empty). " +
-                                    "Run with --headless, or start a display first (for example: xvfb-run -a wendmire).");
-            return 3;
-        }
-
         return DesktopHost.Run(new DesktopHostOptions
         {
             Title = "Wendmire",
@@ -100,6 +93,14 @@ public static class GameLauncher
         });
     }
 
+    /// <summary>The game's boot (which starts every static afresh), then what the command line sets on top.</summary>
+    private static void Boot(EngineRuntime rt, SessionLaunch? s)
+    {
+        StartScene.Register(rt);
+        GameBoot.setup(rt);
+        if (s is not null) ConfigureNetwork(s);
+    }
+
     private static void ConfigureNetwork(SessionLaunch s)
     {
         if (s.ServiceHost is { } host) ServiceRegions.useService(host, s.ServicePort);
@@ -110,11 +111,8 @@ public static class GameLauncher
     /// Opens the menu scene, signed in or as the guest, with the session waiting to start; an app that
     /// runs without a window ends when the session does.
     /// </summary>
-    private static void StartSession(EngineRuntime rt, SessionLaunch s, bool headless)
+    private static void StartSession(SessionLaunch s, bool headless)
     {
-        StartScene.Register(rt);
-        GameBoot.setup(rt);
-        StandInScenes.RegisterMissing(rt.Scenes);
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         QuickStart.pending = s.Request;
         QuickStart.quitWhenOver = headless;
@@ -133,12 +131,9 @@ public static class GameLauncher
 
     private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string? account)
     {
-        StartScene.Register(rt);
-        GameBoot.setup(rt);
         if (scene is null)
         {
             // No login window yet: the game opens on the menu, as the guest unless an account was named.
-            StandInScenes.RegisterMissing(rt.Scenes);
             EnterMenu(account);
             return;
         }

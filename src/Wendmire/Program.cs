@@ -16,7 +16,7 @@ public static class Program
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var dataDir = new Option<string?>("--data-dir") { Description = $"User data folder (default: ${EngineOptions.DataDirVariable} or the XDG data folder)." };
-        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the start scene (a map such as pei, or menu)." };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu (a map such as pei, the engine's own start, or menu)." };
         var camera = new Option<string?>("--camera") { Description = "Camera pose for the first view: x,y,z[,yaw[,pitch]] in metres and degrees." };
         var logLevel = new Option<LogLevel>("--log-level") { Description = "Least important log lines to show.", DefaultValueFactory = _ => LogLevel.Information };
         var session = new SessionOptionSet();

@@ -5,8 +5,8 @@ using Wendmire.Engine;
 namespace Wendmire.App;
 
 /// <summary>
-/// The scene the app opens on until the game's own scenes exist: a lit terrain under fog and sky, a few objects,
-/// a light with a fire, a rope, GUI text and buttons, and a camera to fly around with.
+/// The engine's own show scene ("--scene start"): a lit terrain under fog and sky, a few objects, a light with a
+/// fire, a rope, GUI text and buttons, and a camera to fly around with.
 /// </summary>
 public static class StartScene
 {

@@ -7,6 +7,9 @@ public sealed class PlatformState
     public int ScreenHeight { get; set; } = 720;
     public bool FullScreen { get; set; }
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Refresh rate of the screen the window is on, in hertz; a host without a screen reports 60.</summary>
+    public int RefreshRate { get; set; } = 60;
     public int QualityLevel { get; set; } = 3;
     public string Version { get; set; } = "1.0";
     public bool QuitRequested { get; internal set; }
@@ -25,6 +28,7 @@ public static class Screen
     private static PlatformState P => EngineRuntime.Current.Platform;
     public static int Width => P.ScreenWidth;
     public static int Height => P.ScreenHeight;
+    public static int RefreshRate => P.RefreshRate;
     public static bool FullScreen
     {
         get => P.FullScreen;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Net;
 
 namespace Wendmire.Game;
@@ -91,7 +92,8 @@ public partial class NetworkManager : Behaviour
         connectToService();
     }
 
-    protected override void Update()
+    // The frame's network phase: what arrived is applied before any game component's Update reads the state.
+    protected override void NetworkUpdate()
     {
         if (clientValue is null) return;
         client.Service();
@@ -108,7 +110,7 @@ public partial class NetworkManager : Behaviour
     protected override void OnLevelLoaded(string sceneName)
     {
         // The menu scene brings its own manager; the one kept from the session gives way.
-        if (GameObject.Name == OBJECT_NAME && sceneName == "menu") Destroy(GameObject);
+        if (GameObject.Name == OBJECT_NAME && sceneName == MenuNames.SCENE) Destroy(GameObject);
     }
 
     protected override void OnApplicationQuit()

@@ -9,7 +9,8 @@ public partial class Player
 
     /// <summary>
     /// Keeps the player's character in the save store under the owner's id: the place, then the inventory, the
-    /// clothes, the vitals and the skills, then one flush.
+    /// clothes, the vitals and the skills. The store's writer puts them on disk within a few seconds, off the
+    /// main thread; leaving the session writes them at once.
     /// </summary>
     public void save()
     {
@@ -19,7 +20,6 @@ public partial class Player
         GetComponent<Clothes>()?.saveAllClothing();
         GetComponent<Life>()?.saveAllVitality();
         GetComponent<Skills>()?.saveAllKnowledge();
-        Preferences.Flush();
     }
 
     /// <summary>

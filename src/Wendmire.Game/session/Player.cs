@@ -467,4 +467,17 @@ public partial class Player : Singleton<Player>, INetworkCreated
     public static void killedZombie() { }
     public static void collectedResource() { }
     public static void tookItem() { }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        checkSpeed = true;
+        model = null;
+        inventory = null;
+        equipment = null;
+        clothes = null;
+        life = null;
+        skills = null;
+        spawned = float.MinValue;
+    }
 }

@@ -45,6 +45,16 @@ public partial class Movement : Behaviour
         control.Move(new System.Numerics.Vector3(0f, verticalSpeed * Time.DeltaTime, 0f));
         isGrounded = control.IsGrounded;
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        isGrounded = true;
+        isMoving = isSprinting = isSwimming = isClimbing = isDriving = false;
+        vehicle = null;
+        control = null;
+        verticalSpeed = 0f;
+    }
 }
 
 /// <summary>The local player's posture: 0 standing, 1 crouching, 2 prone.</summary>
@@ -55,10 +65,16 @@ public partial class Stance : Behaviour
     public const int PRONE = 2;
 
     public static int state;
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => state = 0;
 }
 
 /// <summary>The local player's look, in degrees: pitch grows downward, lean is 15 to the left and -15 to the right.</summary>
 public partial class Look : Behaviour
 {
     public static float yaw, pitch, yawReal, pitchReal, lean;
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => yaw = pitch = yawReal = pitchReal = lean = 0f;
 }

@@ -115,6 +115,7 @@ internal sealed class DesktopSession : IDisposable
         try
         {
             options.Setup?.Invoke(runtime);
+            runtime.LoadQueuedScene();
         }
         catch (Exception e)
         {
@@ -126,7 +127,7 @@ internal sealed class DesktopSession : IDisposable
         bool failed = false;
         while (!failed)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || options.Stop.IsCancellationRequested) break;
             if (runtime.Platform.QuitRequested || (frameLimit >= 0 && frames >= frameLimit)) break;
             input.Fill(runtime.Input);
             ApplyPlatform();
@@ -166,7 +167,7 @@ internal sealed class DesktopSession : IDisposable
             Console.Error.WriteLine($"The screenshot was not written to {options.ScreenshotPath}.");
             return DesktopHost.ExitError;
         }
-        return DesktopHost.ExitOk;
+        return runtime.Platform.ExitCode;
     }
 
     private void ApplyPlatform()

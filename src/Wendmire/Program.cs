@@ -31,16 +31,17 @@ public static class Program
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (the dedicated host and tests)." };
         var frames = Number("--frames", 0, int.MaxValue, "Stop after this many frames.");
-        var screenshot = new Option<string?>("--screenshot") { Description = "Render, write the last frame to this PNG path and exit." };
+        var screenshot = new Option<string?>("--screenshot") { HelpName = "PATH", Description = "Render, write the last frame to this PNG path and exit." };
         var width = Number("--width", 64, 16384, "Window width in pixels.", 1280);
         var height = Number("--height", 64, 16384, "Window height in pixels.", 720);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
-        var dataDir = new Option<string?>("--data-dir") { Description = $"User data folder (default: ${EngineOptions.DataDirVariable} or the XDG data folder)." };
-        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the menu (a map such as pei, menu, or start)." };
-        var camera = new Option<string?>("--camera") { Description = "Camera pose for the first view: x,y,z[,yaw[,pitch]] in metres and degrees." };
+        var dataDir = new Option<string?>("--data-dir") { HelpName = "DIR", Description = $"User data folder (default: ${EngineOptions.DataDirVariable} or the XDG data folder)." };
+        var scene = new Option<string?>("--scene") { HelpName = "SCENE", Description = "Open this scene instead of the menu (a map such as pei, menu, or start)." };
+        var camera = new Option<string?>("--camera") { HelpName = "POSE", Description = "Camera pose for the first view: x,y,z[,yaw[,pitch]] in metres and degrees." };
         var logLevel = new Option<LogLevel>("--log-level")
         {
-            Description = "Least important log lines to show.",
+            Description = "Least important log lines to show: Trace, Debug, Information, Warning, Error, Critical or None.",
+            HelpName = "LEVEL",
             DefaultValueFactory = _ => LogLevel.Information,
             CustomParser = ParseLogLevel,
         };
@@ -75,8 +76,8 @@ public static class Program
         });
 
         var servePort = Number("--port", 1, 65535, "UDP port to listen on.", ServiceOptions.DefaultPort);
-        var serveBind = new Option<string>("--bind") { Description = "Address to listen on (an IPv4 address, or :: for all).", DefaultValueFactory = _ => "0.0.0.0" };
-        var serveRegion = new Option<string?>("--region") { Description = "Region code this service answers for." };
+        var serveBind = new Option<string>("--bind") { HelpName = "ADDRESS", Description = "Address to listen on (an IPv4 address, or :: for all).", DefaultValueFactory = _ => "0.0.0.0" };
+        var serveRegion = new Option<string?>("--region") { HelpName = "CODE", Description = "Region code this service answers for." };
         var serve = new Command("serve", "Run the networking service (lobby and rooms) in this terminal until Ctrl+C.")
         {
             servePort, serveBind, serveRegion, logLevel,

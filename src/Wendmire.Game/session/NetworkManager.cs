@@ -88,7 +88,8 @@ public partial class NetworkManager : Behaviour
     private bool leavingAbandoned;
     private Coroutine? connecting;
     private float retryAt = float.MaxValue;
-    private float tryingSince = float.MaxValue;
+    // The wall clock, not the frame clock: a slow or fixed-step run must not stretch the wait.
+    private readonly Stopwatch trying = new();
 
     protected override void Start()
     {
@@ -113,7 +114,7 @@ public partial class NetworkManager : Behaviour
             retryAt = float.MaxValue;
             if (client.State == ClientState.Disconnected && !client.OfflineMode) connectToService();
         }
-        if (!serviceUnreachable && Time.RealtimeSinceStartup - tryingSince > serviceWait) reportUnreachable();
+        if (!serviceUnreachable && trying.IsRunning && trying.Elapsed.TotalSeconds > serviceWait) reportUnreachable();
     }
 
     /// <summary>Tells the player, on screen and in the log, that the service does not answer.</summary>
@@ -161,7 +162,7 @@ public partial class NetworkManager : Behaviour
     public void connectToService()
     {
         if (connecting is { IsDone: false }) return;
-        if (!client.OfflineMode && tryingSince == float.MaxValue) tryingSince = Time.RealtimeSinceStartup;
+        if (!client.OfflineMode && !trying.IsRunning) trying.Start();
         switch (client.State)
         {
             case ClientState.Disconnected when !client.OfflineMode:
@@ -199,7 +200,7 @@ public partial class NetworkManager : Behaviour
         if (connecting is not null) StopCoroutine(connecting);
         connecting = null;
         retryAt = float.MaxValue;
-        tryingSince = float.MaxValue;
+        trying.Reset();
     }
 
     private void scheduleRetry() => retryAt = Time.RealtimeSinceStartup + retryDelay;
@@ -282,7 +283,7 @@ public partial class NetworkManager : Behaviour
 
     private void onConnected()
     {
-        tryingSince = float.MaxValue;
+        trying.Reset();
         if (serviceUnreachable)
         {
             serviceUnreachable = false;

@@ -117,6 +117,7 @@ internal sealed class DesktopSession : IDisposable
         try
         {
             options.Setup?.Invoke(runtime);
+            runtime.LoadQueuedScene();
         }
         catch (Exception e)
         {
@@ -128,7 +129,7 @@ internal sealed class DesktopSession : IDisposable
         bool failed = false;
         while (!failed)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || options.Stop.IsCancellationRequested) break;
             if (runtime.Platform.QuitRequested || (frameLimit >= 0 && frames >= frameLimit)) break;
             input.Fill(runtime.Input);
             ApplyPlatform();
@@ -168,7 +169,7 @@ internal sealed class DesktopSession : IDisposable
             Console.Error.WriteLine($"The screenshot was not written to {options.ScreenshotPath}.");
             return DesktopHost.ExitError;
         }
-        return DesktopHost.ExitOk;
+        return runtime.Platform.ExitCode;
     }
 
     private void ApplyPlatform()

@@ -53,7 +53,7 @@ public static class StartScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.FarClipPlane = 800f;
-        cameraObject.AddComponent<FreeFlyCamera>();
+        cameraObject.AddComponent<FreeFlyCamera>().Ground = p => StartTerrain.Height(p.X, p.Z);
         cameraObject.AddComponent<AudioListener>();
         var clickSource = cameraObject.AddComponent<AudioSource>();
         clickSource.PlayOnAwake = false;

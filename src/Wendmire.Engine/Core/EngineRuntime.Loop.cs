@@ -87,6 +87,16 @@ public sealed partial class EngineRuntime
         else Storage.EndOfFrame(Time.realtime);
     }
 
+    /// <summary>
+    /// Builds a scene that set-up queued, now rather than at the end of the first frame, so that the first frame
+    /// already shows it (a one-frame screenshot is of the scene, not of the empty frame before it).
+    /// </summary>
+    public void LoadQueuedScene()
+    {
+        MakeCurrent();
+        if (Scenes.CurrentLoad is { IsAsync: false }) Scenes.EndOfFrame();
+    }
+
     /// <summary>Runs the application-quit callbacks once and writes the preferences and saves before returning.</summary>
     public void Quit()
     {

@@ -14,6 +14,9 @@ public sealed class PlatformState
     public string Version { get; set; } = "1.0";
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>The process exit code the game asked for when it quit; 0 unless it ended on a failure.</summary>
+    public int ExitCode { get; internal set; }
+
     /// <summary>Opens an address in the desktop's browser; hosts install the real opener.</summary>
     public Action<string> UrlOpener { get; set; } = url => Log.Info("Platform", $"Open this address in a browser: {url}");
 
@@ -59,6 +62,16 @@ public static class Application
 
     /// <summary>Asks the host to end after this frame (application-quit callbacks run first).</summary>
     public static void Quit() => P.QuitRequested = true;
+
+    /// <summary>
+    /// Quits with a process exit code: a run that was only there to do one thing and could not (an unknown scene,
+    /// a room that is not there) ends non-zero, so scripts can tell. The first non-zero code asked for stays.
+    /// </summary>
+    public static void Quit(int exitCode)
+    {
+        if (P.ExitCode == 0) P.ExitCode = exitCode;
+        P.QuitRequested = true;
+    }
 
     public static void OpenUrl(string url)
     {

@@ -461,6 +461,13 @@ public partial class Player : Singleton<Player>, INetworkCreated
         if (saveOnDestroy) save();
     }
 
+    // Ending the game (Ctrl+C, a termination signal, the window closed) unloads no map, so the save that leaving
+    // makes as the avatar goes happens here instead.
+    protected override void OnApplicationQuit()
+    {
+        if (saveOnDestroy) save();
+    }
+
     // The events other parts report about the local player; nothing listens to them yet.
     public static void killedPlayer() { }
     public static void killedAnimal() { }

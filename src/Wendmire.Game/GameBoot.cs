@@ -11,6 +11,8 @@ public static class GameBoot
         GameLinks.wire();
         ContentScenes.registerAll(rt.Scenes);
         GamePrefabs.registerAll(rt.Resources);
+        SleekSkin.registerAll(rt.Resources);
+        SleekIcons.registerAll(rt.Resources);
         SessionScenes.install(rt.Scenes);
     }
 }

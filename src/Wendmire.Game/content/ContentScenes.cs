@@ -45,5 +45,6 @@ public static class ContentScenes
     {
         scenes.Register(MenuNames.SCENE, MenuScene.build);
         foreach (var m in maps) scenes.Register(m.name, m.build);
+        WidgetGallery.register(scenes);
     }
 }

@@ -16,6 +16,9 @@ public static class GameSettings
 
     static GameSettings() => initialise();
 
+    /// <summary>Reads the store again from the current preferences, as a fresh run of the game would.</summary>
+    internal static void resetStatics() => initialise();
+
     internal static void initialise()
     {
         metric = SettingsValues.readBool("gameSettings_Metric", true);

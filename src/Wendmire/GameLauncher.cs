@@ -70,6 +70,7 @@ public static class GameLauncher
             }
             var host = new HeadlessHost(engine);
             Setup(host.Runtime);
+            if (session?.Dedicated == true) ReadConsoleCommands();
             using var cancel = new CancellationTokenSource();
             Console.CancelKeyPress += (_, e) =>
             {
@@ -98,6 +99,27 @@ public static class GameLauncher
             EngineOptions = engine,
             Setup = Setup,
         });
+    }
+
+    /// <summary>
+    /// The dedicated host's terminal: each typed line goes to the host console, which runs it on the main thread.
+    /// A closed input (a host started without a terminal) simply ends the reading.
+    /// </summary>
+    private static void ReadConsoleCommands()
+    {
+        Log.Info(NetworkManager.CONSOLE, HUDDedicated.HELP);
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                while (Console.In.ReadLine() is { } line) HUDDedicated.commands.Enqueue(line);
+            }
+            catch (IOException)
+            {
+                // no terminal to read from
+            }
+        }) { IsBackground = true, Name = "console input" };
+        reader.Start();
     }
 
     private static void ConfigureNetwork(SessionLaunch s)

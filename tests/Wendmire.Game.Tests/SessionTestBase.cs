@@ -114,7 +114,11 @@ public abstract class SessionTestBase : IDisposable
         Sun.tool = null;
         MenuRegister.resetStatics();
         HUDGame.resetStatics();
-        NetworkChat.notification = "";
+        NetworkChat.resetStatics();
+        HUDDedicated.resetStatics();
+        SleekRender.resetStatics();
+        SleekTextures.resetStatics();
+        SleekOverlay.resetStatics();
         InputButtons.resetStatics();
         NetworkManager.resetStatics();
         ServiceRegions.resetStatics();

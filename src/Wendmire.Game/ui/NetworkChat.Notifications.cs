@@ -8,13 +8,24 @@ public partial class NetworkChat
     private const string LOG = "Chat";
 
     /// <summary>
-    /// Master only: posts a line from "Server" on the alert channel. Until chat lines travel, the master's log
-    /// (a dedicated host's console) carries it.
+    /// Master only: a line from "Server" on the alert channel to everybody, the text whole. The master's log (a
+    /// headless host's terminal) carries it too.
     /// </summary>
     public static void sendAlert(string text)
     {
         if (!NetworkManager.isMaster) return;
-        Log.Info(NetworkManager.CONSOLE, "Server: " + text);
+        Log.Info(NetworkManager.CONSOLE, "Server: " + printable(text));
+        var client = NetworkManager.client;
+        // Without a room there is nobody to tell but ourselves.
+        if (view is { } v && client.InRoom) v.Call(nameof(tellChat), RpcTarget.All, SERVER_NAME, "", "", text, SERVER_STATUS, ALERT, -1);
+        else tellChat_Pizza(SERVER_NAME, "", "", bound(text), SERVER_STATUS, ALERT, -1);
+    }
+
+    /// <summary>A text safe for one log line: control characters become blanks.</summary>
+    public static string printable(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        return new string(text.Select(c => char.IsControl(c) ? ' ' : c).ToArray());
     }
 
     /// <summary>Leaves a player the text to see when its menu scene loads: here at once, or sent to that player.</summary>
@@ -26,13 +37,13 @@ public partial class NetworkChat
             return;
         }
         if (!NetworkManager.isMaster) return;
-        NetworkManager.tool?.view?.Call("tellNotification", player, text);
+        view?.Call(nameof(tellNotification), player, text);
     }
 
     [RemoteCallable]
     public void tellNotification(string text, RemoteCallInfo info)
     {
         if (!NetworkTrust.fromMaster(info, nameof(tellNotification))) return;
-        notification = text;
+        notification = bound(text);
     }
 }

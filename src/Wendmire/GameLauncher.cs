@@ -8,6 +8,9 @@ namespace Wendmire.App;
 public sealed record RunOptions
 {
     public bool Headless { get; init; }
+
+    /// <summary>A dedicated host draws its console in a window instead of reading the terminal.</summary>
+    public bool ConsoleWindow { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int Width { get; init; } = 1280;
@@ -52,8 +55,8 @@ public static class GameLauncher
             Console.Error.WriteLine("--scene cannot go with --singleplayer, --host or --join: the session loads its own map.");
             return 2;
         }
-        // A dedicated host has no avatar and no window: its console is the terminal.
-        bool headless = o.Headless || session?.Dedicated == true;
+        // A dedicated host has no avatar and, unless asked for one, no window: its console is the terminal.
+        bool headless = o.Headless || (session?.Dedicated == true && !o.ConsoleWindow);
         Action<EngineRuntime> Setup = rt =>
         {
             if (o.Session is { } s) ConfigureNetwork(s);

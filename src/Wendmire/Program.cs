@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (the dedicated host and tests)." };
+        var consoleWindow = new Option<bool>("--console-window") { Description = "With --dedicated: draw the host console in a window instead of using the terminal." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render, write the last frame to this PNG path and exit." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
@@ -23,7 +24,7 @@ public static class Program
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, logLevel,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, logLevel,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -31,6 +32,7 @@ public static class Program
             var run = new RunOptions
             {
                 Headless = parse.GetValue(headless),
+                ConsoleWindow = parse.GetValue(consoleWindow),
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Width = parse.GetValue(width),

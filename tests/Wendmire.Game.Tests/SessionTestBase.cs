@@ -131,6 +131,8 @@ public abstract class SessionTestBase : IDisposable
         Morvane.DataSceneTransfer.started = false;
         PlayerSettings.userName = "";
         PlayerSettings.userId = "";
+        PlayerSettings.clan = "";
+        PlayerSettings.clanHash = "";
     }
 
     public void Dispose()

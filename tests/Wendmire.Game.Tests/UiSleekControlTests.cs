@@ -195,3 +195,36 @@ public class UiSleekControlTests : UiSleekFixture
         Assert.True(text.Clip.X >= 100 && text.Clip.XMax <= 220, $"clip {text.Clip}");
     }
 }
+
+public class UiSleekSoundTests : UiSleekFixture
+{
+    private List<AudioOneShot> Sounds()
+    {
+        var list = new List<AudioOneShot>();
+        while (Host.Runtime.Audio.TryTakeOneShot(out var shot)) list.Add(shot);
+        return list;
+    }
+
+    public UiSleekSoundTests() => new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+
+    [Fact]
+    public void A_dragged_slider_clicks_at_most_once_per_twentieth_of_a_second_and_buttons_click_softly()
+    {
+        var slider = Add(Root, new SleekSlider(), 100, 100, 200, 20);
+        Frame();
+        Sounds();
+        for (int i = 1; i <= 12; i++)
+        {
+            slider.value = i / 20f;
+            Frame(1.0 / 60.0);
+        }
+        var ticks = Sounds();
+        Assert.All(ticks, s => Assert.Equal(("slider", 0.05f), (s.Clip.Name, s.VolumeScale)));
+        // 12 changes over 0.2 s: one tick, then one each time more than 0.05 s have passed.
+        Assert.InRange(ticks.Count, 3, 4);
+
+        var button = Add(Root, new SleekButton(), 400, 100, 100, 40);
+        Click(450, 120);
+        Assert.Equal(["button"], Sounds().Select(s => s.Clip.Name));
+    }
+}

@@ -129,6 +129,7 @@ public abstract class SessionTestBase : IDisposable
         NetworkUserList.users.Clear();
         NetworkHandler.resetStatics();
         Morvane.DataSceneTransfer.started = false;
+        Morvane.DataSceneTransfer.guiScale = 1f;
         PlayerSettings.userName = "";
         PlayerSettings.userId = "";
         PlayerSettings.clan = "";

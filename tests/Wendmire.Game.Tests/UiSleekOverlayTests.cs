@@ -49,4 +49,22 @@ public class UiSleekOverlayTests : UiSleekFixture
         for (int i = 0; i < 5; i++) Frame(0.1);
         Assert.Contains("FPS: 10", Texts());
     }
+
+    [Fact]
+    public void At_twice_the_gui_scale_the_tree_lays_out_in_half_the_screen_and_is_drawn_and_clicked_twice_as_large()
+    {
+        Morvane.DataSceneTransfer.guiScale = 2f;
+        var button = Add(Root, new SleekButton { text = "big" }, 100, 100, 200, 40);
+        var corner = Add(Root, new SleekFrame(), 0, 0, 0, 0);
+        corner.position = new SleekCoord(-10, -10, 1, 1);
+        int clicks = 0;
+        button.onClicked.add(_ => clicks++);
+        Click(590, 270);
+        Assert.Equal(1, clicks);
+        Assert.Equal((630, 350), (corner.getX(), corner.getY()));
+        var text = Drawn.Last(c => c.Kind == GuiDrawKind.Text && c.Text == "big");
+        Assert.True(text.Rect.X >= 200 && text.Rect.XMax <= 600 && text.FontSize == 32, $"{text.Rect} at {text.FontSize}");
+        var cursor = Drawn.Last(c => ReferenceEquals(c.Texture, SleekTextures.cursor));
+        Assert.Equal(new Rect(590, 270, 32, 32), cursor.Rect);
+    }
 }

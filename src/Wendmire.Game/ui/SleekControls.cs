@@ -226,7 +226,7 @@ public class SleekSlider : SleekElement
         if (wheel != 0f)
         {
             var reach = new Rect(rect.X - WHEEL_REACH, rect.Y - WHEEL_REACH, rect.Width + 2 * WHEEL_REACH, rect.Height + 2 * WHEEL_REACH);
-            if (reach.Contains(Input.MousePosition)) value += wheel * WHEEL_STEP;
+            if (reach.Contains(Gui.MousePosition)) value += wheel * WHEEL_STEP;
         }
         if (value < 0f) value = 0f;
         if (value > 1f) value = 1f;

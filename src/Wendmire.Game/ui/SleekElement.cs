@@ -49,9 +49,19 @@ public class SleekElement
     /// <summary>Drops every child at once; the dropped ones keep their parent reference.</summary>
     public void removeChildren() => children = new List<SleekElement>();
 
-    public int getWidth() => parent is null ? Screen.Width : size.offsetX + (int)(size.scaleX * parent.getWidth());
+    /// <summary>
+    /// How much larger than a pixel one unit of the kit is drawn: the display set-up's scale for the screen, so
+    /// a large window shows the same layout larger instead of smaller. A root's extent is the screen in units.
+    /// </summary>
+    public static float guiScale => Morvane.DataSceneTransfer.guiScale is > 0f and var s && float.IsFinite(s) ? s : 1f;
 
-    public int getHeight() => parent is null ? Screen.Height : size.offsetY + (int)(size.scaleY * parent.getHeight());
+    public static int screenWidth => (int)(Screen.Width / guiScale);
+
+    public static int screenHeight => (int)(Screen.Height / guiScale);
+
+    public int getWidth() => parent is null ? screenWidth : size.offsetX + (int)(size.scaleX * parent.getWidth());
+
+    public int getHeight() => parent is null ? screenHeight : size.offsetY + (int)(size.scaleY * parent.getHeight());
 
     public int getX() => parent is null
         ? position.offsetX

@@ -20,23 +20,26 @@ public class SleekOverlay : SleekElement
 
     public override void draw()
     {
+        var screenMatrix = Gui.Matrix;
+        Gui.Matrix = System.Numerics.Matrix3x2.CreateScale(guiScale) * screenMatrix;
         drawChildren();
         Input.CursorVisible = false;
         if (!ControlsVisible.flag)
         {
-            var pointer = Input.MousePosition;
+            var pointer = Gui.MousePosition;
             SleekRender.drawImage(new Rect(pointer.X, pointer.Y, CURSOR_SIZE, CURSOR_SIZE), SleekTextures.cursor, Color.White);
             string tip = Gui.Tooltip;
             if (tip.Length > 0) drawTooltip(tip, pointer.X, pointer.Y);
         }
         if (GameSettings.fps) drawCounter();
+        Gui.Matrix = screenMatrix;
     }
 
     private static void drawTooltip(string tip, float x, float y)
     {
         var label = SleekRender.skin.Label;
         Rect rect;
-        if (x >= Screen.Width - 310)
+        if (x >= screenWidth - 310)
         {
             label.Alignment = TextAnchor.MiddleRight;
             rect = new Rect(x - 310, y - 8, TOOLTIP_WIDTH, TOOLTIP_HEIGHT);
@@ -64,7 +67,7 @@ public class SleekOverlay : SleekElement
             fpsSum = 0f;
             fpsFrames = 0;
         }
-        SleekRender.drawLabel(new Rect(Screen.Width - 100, 0, 100, 20), "FPS: " + fps, "", Color.Green);
+        SleekRender.drawLabel(new Rect(screenWidth - 100, 0, 100, 20), "FPS: " + fps, "", Color.Green);
     }
 
     internal static void resetStatics()

@@ -28,6 +28,7 @@ public sealed class ChatTests : IDisposable
         var (host, a, b) = Room("Chat");
         net.StepUntil(() => Has(host, "Server", "bob connected.") && Has(a, "Server", "bob connected.") && Has(b, "Server", "bob connected."), "the join notice everywhere");
         Assert.EndsWith("|3|2147483647", b.ChatLines[0]);
+        Assert.Contains(a.LogLines, l => l.EndsWith("Console: Server: bob connected.", StringComparison.Ordinal));
 
         string longLine = new string('x', 70) + "abcdef";
         a.SendChat(longLine, 0);

@@ -87,6 +87,7 @@ public partial class HUDGame : Behaviour
     {
         live = null;
         messageText = messageIcon = hintText = hintIcon = "";
+        resetChat();
     }
 
     // Redraw hooks for the vitals and conditions; the widgets that show them come with the HUD layout.

@@ -103,7 +103,9 @@ public abstract class SessionTestBase : IDisposable
         SaveVersion.version = 0;
         NetworkEvents.clearAll();
         NetworkRegions.resetStatics();
+        SpawnItems.resetStatics();
         Player.model = null;
+        Player.inventory = null;
         Launcher.Offline = false;
         Database.started = false;
         // No test reaches beyond this machine, and none waits long for a reply.

@@ -74,5 +74,14 @@ public static class SessionScenes
         var service = new GameObject("spawnPlayers");
         if (SpawnPlayers.levelChild("players")?.Transform.Parent is { } level) service.Transform.SetParent(level, false);
         service.AddComponent<SpawnPlayers>();
+
+        // The ground items live on the level's item container; a level without one gets an empty container.
+        var items = SpawnPlayers.levelChild(Content.LevelNames.ITEMS);
+        if (items is null)
+        {
+            items = new GameObject(Content.LevelNames.ITEMS);
+            if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
+        }
+        items.AddComponent<SpawnItems>();
     }
 }

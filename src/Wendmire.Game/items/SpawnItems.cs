@@ -74,9 +74,18 @@ public partial class SpawnItems : Behaviour
         }
     }
 
+    /// <summary>Real time at which regions of the block that were asked for too recently are asked again.</summary>
+    private float retryAt = float.MaxValue;
+
     protected override void Update()
     {
-        if (instance == this) showWaiting(createBudget);
+        if (instance != this) return;
+        showWaiting(createBudget);
+        if (Time.RealtimeSinceStartup >= retryAt)
+        {
+            retryAt = float.MaxValue;
+            requestBlock();
+        }
     }
 
     // ---- the map's loot ----------------------------------------------------------------------------------------
@@ -342,13 +351,29 @@ public partial class SpawnItems : Behaviour
                     waiting.Remove(region);
                 }
         }
+        requestBlock();
+    }
+
+    /// <summary>
+    /// Asks for the regions of the block round the player that show nothing. One asked for less than a second
+    /// ago waits for its second, and is asked then: walking back and forth over a border leaves no region bare.
+    /// </summary>
+    private void requestBlock()
+    {
+        if (client.State == ClientState.Disconnected) return;
+        var here = NetworkRegions.region;
         float now = Time.RealtimeSinceStartup;
         for (int x = here.x - 1; x <= here.x + 1; x++)
             for (int y = here.y - 1; y <= here.y + 1; y++)
             {
                 if (!inRegions(x, y)) continue;
                 var region = regions[x, y];
-                if (region.shows || now - region.lastRequest <= REQUEST_INTERVAL) continue;
+                if (region.shows) continue;
+                if (now - region.lastRequest <= REQUEST_INTERVAL)
+                {
+                    retryAt = MathF.Min(retryAt, region.lastRequest + REQUEST_INTERVAL + 0.01f);
+                    continue;
+                }
                 region.lastRequest = now;
                 if (NetworkManager.isMaster) askAllItems(client.LocalPlayer, x, y);
                 else view?.Call(nameof(askAllItems), RpcTarget.MasterClient, client.LocalPlayer, x, y);

@@ -134,12 +134,27 @@ public partial class SpawnItems
     {
         if (!droppable(id, state) || ItemWeights.getWeight(id) == Inventory.NO_ITEM_WEIGHT) return;
         var p = position + new Vector3(GameRandom.Range(-DROP_SCATTER, DROP_SCATTER), 0f, GameRandom.Range(-DROP_SCATTER, DROP_SCATTER));
-        // Nothing under the point within reach (over the sea, off the map): it stays where it was let go.
-        var landing = Physics.Raycast(p + new Vector3(0, DROP_RAY_HEIGHT, 0), -Vector3.UnitY, out var hit, DROP_RAY_LENGTH, LayerMasks.DROP_MASK)
-            ? hit.Point + new Vector3(0, DROP_LIFT, 0)
-            : p;
+        var landing = ground(p + new Vector3(0, DROP_RAY_HEIGHT, 0)) is { } hit ? hit + new Vector3(0, DROP_LIFT, 0) : p;
         spawn(id, amount, state, landing);
         dropQueue.Enqueue(landing);
+    }
+
+    /// <summary>
+    /// The first thing below a point that an item can rest on. A player's body is not ground: the dropper's own
+    /// capsule stands right where his items fall. Nothing within reach (over the sea, off the map): none, and
+    /// the item stays where it was let go.
+    /// </summary>
+    private static Vector3? ground(Vector3 from)
+    {
+        Vector3? best = null;
+        float nearest = float.MaxValue;
+        foreach (var hit in Physics.RaycastAll(from, -Vector3.UnitY, DROP_RAY_LENGTH, LayerMasks.DROP_MASK))
+        {
+            if (hit.Collider is CharacterController || hit.Distance >= nearest) continue;
+            nearest = hit.Distance;
+            best = hit.Point;
+        }
+        return best;
     }
 
     /// <summary>On the timer: the oldest dropped item goes, whether or not it still lies there.</summary>

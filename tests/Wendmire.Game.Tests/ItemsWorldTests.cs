@@ -141,6 +141,27 @@ public class ItemsWorldTests : SessionTestBase
         _ = service;
     }
 
+    [Theory]
+    [InlineData(7009)]
+    [InlineData(13000)]
+    [InlineData(15000)]
+    public void An_item_lies_upright_whatever_way_it_was_turned_as_it_was_placed(int id)
+    {
+        ItemModels.registerAll(Host.Runtime.Resources);
+        foreach (int yaw in (int[])[0, 37, 90, 211])
+        {
+            var item = Resources.Instantiate(SpawnItems.PREFAB_FOLDER + id, new Vector3(5, 1, 5), VectorMath.Euler(-90f, yaw, 0f));
+            var model = item.Transform.Find("model")!;
+            Assert.True(Vector3.Dot(model.Up, Vector3.UnitY) > 0.999f, $"{id} turned {yaw} leans");
+            // The collider's box reaches from the ground up to the model's top.
+            Host.StepFrame();
+            Assert.True(Physics.Raycast(new Vector3(5, 3, 5), -Vector3.UnitY, out var hit, 5f, 1 << LevelLayers.ITEMS));
+            Assert.InRange(hit.Point.Y, 1.01f, 1.5f);
+            EngineObject.Destroy(item);
+            Host.StepFrame();
+        }
+    }
+
     [Fact]
     public void Only_the_oldest_drop_goes_every_five_minutes_of_game_time()
     {

@@ -59,7 +59,6 @@ public sealed class ItemTests : IDisposable
         // Bob asks for the item in Alice's name, and tells everyone to remove the other one: both are dropped.
         bob.CallItemsNaming("askItem", host.Actor, [new System.Numerics.Vector3(X, Y, Z)], 1, alice.Actor);
         bob.CallItemsNaming("destroyItem", 0, [new System.Numerics.Vector3(X + 1, Y, Z)], 0, bob.Actor);
-        // A client's own copy of Alice's avatar takes no inventory orders from Bob either.
         net.Step(30);
         Assert.Equal(2, Near(host).Length);
         Assert.All([host, alice, bob], p => Assert.Equal(2, p.ShownItems.Length));
@@ -69,6 +68,14 @@ public sealed class ItemTests : IDisposable
         net.StepUntil(() => alice.OwnInventory.Contains("13001 x 1"), "the item in Alice's inventory");
         net.StepUntil(() => new[] { host, alice, bob }.All(p => !p.ShownItems.Contains("13001 " + Here)), "the item gone everywhere");
         Assert.Equal(["15002 1 5,2.25,6"], Near(host));
+
+        // Only Alice may throw away what Alice carries, and only where it lies in her grid.
+        bob.CallAvatar(alice.Actor, "askDeleteItem", host.Actor, [0, 0]);
+        alice.CallAvatar(alice.Actor, "askDeleteItem", host.Actor, [9, 0]);
+        net.Step(30);
+        Assert.Contains("13001 x 1", alice.OwnInventory);
+        alice.CallAvatar(alice.Actor, "askDeleteItem", host.Actor, [0, 0]);
+        net.StepUntil(() => alice.OwnInventory.SequenceEqual(["4x1 5000 0", "-", "-", "-", "-"]), "Alice's own delete");
     }
 
     [Fact]
@@ -116,5 +123,24 @@ public sealed class ItemTests : IDisposable
         Assert.Equal([loot], Near(host));
         host.Advance(10f);
         net.StepUntil(() => Near(host).Length == 0 && alice.ShownItems.Length == 0, "the drop expired everywhere");
+    }
+
+    [Fact]
+    public void What_a_player_picked_up_alone_is_in_the_inventory_after_leaving_and_coming_back()
+    {
+        var player = net.InLobby("solo");
+        player.PlaySingle(1, 0);
+        net.StepUntil(() => player.HasAvatar && player.OwnInventory.FirstOrDefault() == "4x1 5000 0", "the solo inventory loaded");
+        net.Step(90);
+        player.SpawnItem(15002, 1, X, Y, Z);
+        AllShow($"15002 {Here}", player);
+        player.PickUp(X, Y, Z);
+        net.StepUntil(() => player.OwnInventory.Contains("15002 x 1") && !player.ShownItems.Contains($"15002 {Here}"), "the drink taken");
+
+        player.Leave();
+        net.StepUntil(() => player.Scene == "menu" && player.InLobby, "back in the lobby");
+        player.PlaySingle(1, 0);
+        net.StepUntil(() => player.HasAvatar && player.OwnInventory.Length == 5, "the solo inventory loaded again");
+        Assert.Equal("15002 x 1", player.OwnInventory[1]);
     }
 }

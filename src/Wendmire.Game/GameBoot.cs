@@ -12,5 +12,6 @@ public static class GameBoot
         ContentScenes.registerAll(rt.Scenes);
         GamePrefabs.registerAll(rt.Resources);
         SessionScenes.install(rt.Scenes);
+        LoginScene.register(rt.Scenes);
     }
 }

@@ -46,6 +46,7 @@ public static class GameLauncher
                 return 2;
             }
         }
+        if (!SignIn(o, engine, out var account)) return 1;
         var session = o.Session?.Request is not null ? o.Session : null;
         if (session is not null && o.Scene is not null)
         {
@@ -57,8 +58,8 @@ public static class GameLauncher
         Action<EngineRuntime> Setup = rt =>
         {
             if (o.Session is { } s) ConfigureNetwork(s);
-            if (session is not null) StartSession(rt, session, headless);
-            else SetupScenes(rt, o.Scene, pose, o.Session?.Account);
+            if (session is not null) StartSession(rt, session, headless, account);
+            else SetupScenes(rt, o.Scene, pose, account);
         };
 
         if (headless)
@@ -100,6 +101,24 @@ public static class GameLauncher
         });
     }
 
+    /// <summary>
+    /// Points the game at its web server and, with <c>--email</c>, logs in before any window opens: a refused
+    /// login ends the start with the server's words.
+    /// </summary>
+    private static bool SignIn(RunOptions o, EngineOptions engine, out string[]? account)
+    {
+        account = null;
+        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
+        if (o.Session?.Account is not { Email: { } email, Password: { } password }) return true;
+        if (AccountLogin.login(email, password, out var reply) is { } refused)
+        {
+            Console.Error.WriteLine($"Could not sign in as {email}: {refused}");
+            return false;
+        }
+        account = reply;
+        return true;
+    }
+
     private static void ConfigureNetwork(SessionLaunch s)
     {
         if (s.ServiceHost is { } host) ServiceRegions.useService(host, s.ServicePort);
@@ -110,7 +129,7 @@ public static class GameLauncher
     /// Opens the menu scene, signed in or as the guest, with the session waiting to start; an app that
     /// runs without a window ends when the session does.
     /// </summary>
-    private static void StartSession(EngineRuntime rt, SessionLaunch s, bool headless)
+    private static void StartSession(EngineRuntime rt, SessionLaunch s, bool headless, string[]? account)
     {
         StartScene.Register(rt);
         GameBoot.setup(rt);
@@ -118,28 +137,20 @@ public static class GameLauncher
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         QuickStart.pending = s.Request;
         QuickStart.quitWhenOver = headless;
-        EnterMenu(s.Account);
-    }
-
-    /// <summary>
-    /// Into the menu signed in to the account the command line names, as the login window does after a login;
-    /// without one, as the device's guest.
-    /// </summary>
-    private static void EnterMenu(string? account)
-    {
         if (account is null) Launcher.OfflineGame();
-        else LoginData.signIn(account, "", account);
+        else AccountLogin.signIn(account);
     }
 
-    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string? account)
+    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string[]? account)
     {
         StartScene.Register(rt);
         GameBoot.setup(rt);
         if (scene is null)
         {
-            // No login window yet: the game opens on the menu, as the guest unless an account was named.
+            // Signed in from the command line: straight to the menu; otherwise the login window asks.
             StandInScenes.RegisterMissing(rt.Scenes);
-            EnterMenu(account);
+            if (account is not null) AccountLogin.signIn(account);
+            else rt.Scenes.LoadScene(SC_LoginSystem.SCENE);
             return;
         }
         string first = scene;

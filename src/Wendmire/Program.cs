@@ -52,12 +52,14 @@ public static class Program
         var servePort = new Option<int>("--port") { Description = "UDP port to listen on.", DefaultValueFactory = _ => ServiceOptions.DefaultPort };
         var serveBind = new Option<string>("--bind") { Description = "Address to listen on (an IPv4 address, or :: for all).", DefaultValueFactory = _ => "0.0.0.0" };
         var serveRegion = new Option<string?>("--region") { Description = "Region code this service answers for." };
-        var serve = new Command("serve", "Run the networking service (lobby and rooms) in this terminal until Ctrl+C.")
+        var webPort = new Option<int>("--web-port") { Description = "TCP port of the web service (accounts, clans, version); 0 runs none.", DefaultValueFactory = _ => Game.WebSettings.LOCAL_PORT };
+        var serve = new Command("serve", "Run the networking service (lobby and rooms) and the web service in this terminal until Ctrl+C.")
         {
-            servePort, serveBind, serveRegion, logLevel,
+            servePort, serveBind, serveRegion, logLevel, webPort, dataDir,
         };
-        serve.SetAction((parse, cancel) => ServiceLauncher.RunAsync(
-            parse.GetValue(servePort), parse.GetValue(serveBind)!, parse.GetValue(serveRegion), parse.GetValue(logLevel), cancel));
+        serve.SetAction((parse, cancel) => WebLauncher.ServeBesideAsync(parse.GetValue(webPort), parse.GetValue(serveBind)!, parse.GetValue(dataDir),
+            parse.GetValue(logLevel), () => ServiceLauncher.RunAsync(
+                parse.GetValue(servePort), parse.GetValue(serveBind)!, parse.GetValue(serveRegion), parse.GetValue(logLevel), cancel)));
         root.Subcommands.Add(serve);
 
         return root.Parse(args).Invoke();

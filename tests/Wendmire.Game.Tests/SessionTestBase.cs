@@ -109,6 +109,13 @@ public abstract class SessionTestBase : IDisposable
         // No test reaches beyond this machine, and none waits long for a reply.
         Database.clockAddress = "http://127.0.0.1:9/";
         Database.clockTimeout = TimeSpan.FromMilliseconds(300);
+        WebSettings.resetStatics();
+        WebSettings.useAddress("http://127.0.0.1:9/");
+        PasswordVault.resetStatics();
+        Morvane.MySQL.ClansManager.resetStatics();
+        Morvane.Singleton<SC_LoginSystem>.resetStatics();
+        Morvane.Singleton<CCUerUI>.resetStatics();
+        Launcher.resetStatics();
         Sun.tick = 0f;
         Sun.lastTick = 0f;
         Sun.tool = null;

@@ -41,6 +41,7 @@ public sealed partial class PeerAgent : IPeer
         // Nothing leaves this machine, and nothing waits long for what does not answer.
         Database.clockAddress = "http://127.0.0.1:9/";
         Database.clockTimeout = TimeSpan.FromMilliseconds(200);
+        WebSettings.useAddress("http://127.0.0.1:9/");
         NetworkManager.retryDelay = 0.5f;
         // The peers' clocks run faster than the wall clock the service stamps calls with.
         Player.checkSpeed = false;

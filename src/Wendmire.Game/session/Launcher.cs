@@ -8,11 +8,20 @@ public static class Launcher
     /// <summary>Guest mode: no account, or no internet.</summary>
     public static bool Offline;
 
+    /// <summary>The supporters thanks text from the web server; empty until it arrives.</summary>
+    public static string Supporters = "";
+
     public static void LoadMenu() => EngineRuntime.Current.Scenes.LoadScene("menu");
 
     public static void OfflineGame()
     {
         Offline = true;
         LoadMenu();
+    }
+
+    internal static void resetStatics()
+    {
+        Offline = false;
+        Supporters = "";
     }
 }

@@ -192,6 +192,26 @@ public class WebLoginWindowTests : WebTestBase
     }
 
     [Fact]
+    public void Every_window_shows_its_last_button_even_under_an_error_line()
+    {
+        WebSettings.useAddress("http://127.0.0.1:9/");
+        OpenLoginScene();
+        foreach (var (window, last) in new[]
+                 {
+                     (LoginWindow.Login, TextKey.resetPasswordButton), (LoginWindow.Register, TextKey.loginButton),
+                     (LoginWindow.ResetPassword_Email, TextKey.cancelButton), (LoginWindow.ResetPassword_Code, TextKey.cancelButton),
+                     (LoginWindow.ResetPassword_NewPassword, TextKey.cancelButton),
+                 })
+        {
+            Login.currentWindow = window;
+            Login.errorText = "Connection refused";
+            Host.StepFrames(2);
+            var button = Texts.Last(c => c.Text == T(last));
+            Assert.True(button.Rect.YMax <= button.Clip.YMax, $"{window}: \"{T(last)}\" is cut off: {button.Rect} in {button.Clip}");
+        }
+    }
+
+    [Fact]
     public void Log_out_forgets_the_name_and_email_but_keeps_the_id()
     {
         OpenLoginScene();

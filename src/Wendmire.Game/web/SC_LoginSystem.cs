@@ -34,6 +34,12 @@ public partial class SC_LoginSystem : Singleton<SC_LoginSystem>
 
     public const float FIELD_HEIGHT = 35f;
 
+    /// <summary>Space kept under a window's last row.</summary>
+    public const float BOTTOM_MARGIN = 12f;
+
+    // What each window's rows took on their last pass, measured from the window's top.
+    private readonly float[] contentHeight = new float[5];
+
     public LoginWindow currentWindow = LoginWindow.Login;
     public GuiSkin? Skin;
 
@@ -78,6 +84,9 @@ public partial class SC_LoginSystem : Singleton<SC_LoginSystem>
         if (!IsLoggedIn && !Launcher.Offline)
         {
             var (title, height) = frame(currentWindow);
+            // The table's height, or more when the rows need it (an error line, a larger font): a cut-off
+            // window would hide its last buttons.
+            height = MathF.Max(height, contentHeight[(int)currentWindow]);
             Gui.Window(0, new Rect(Screen.Width * 0.25f, 25, Screen.Width * 0.5f, height), drawWindow, title);
             return;
         }
@@ -130,6 +139,7 @@ public partial class SC_LoginSystem : Singleton<SC_LoginSystem>
     private void drawWindow(int id)
     {
         _ = id;
+        var shown = currentWindow; // a button below may change it
         Gui.Enabled = !IsWorking;
         if (errorText.Length > 0)
         {
@@ -145,6 +155,8 @@ public partial class SC_LoginSystem : Singleton<SC_LoginSystem>
             case LoginWindow.ResetPassword_Code: drawResetCodeWindow(); break;
             case LoginWindow.ResetPassword_NewPassword: drawNewPasswordWindow(); break;
         }
+        // The rows are laid out inside the window's padding (its title band on top).
+        contentHeight[(int)shown] = Gui.Layout.LastRect.YMax + Gui.Skin.Window.Padding.Vertical + BOTTOM_MARGIN;
     }
 
     private static string label(TextKey key) => LocalizedText.get(key) + ":";

@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Wendmire.Web;
@@ -59,6 +60,9 @@ public sealed class WebService : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory });
         builder.Logging.ClearProviders();
+        // Whoever runs the service stops it: the host's own console lifetime would take Ctrl+C and SIGTERM from
+        // the game and from serve, and neither would end.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(options.BindAddress), options.Port);
@@ -228,4 +232,11 @@ public sealed class WebService : IAsyncDisposable
 
     private static string NewCode() => RandomNumberGenerator.GetString(CodeAlphabet, 8);
 
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone.</summary>
+internal sealed class OwnerLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -7,7 +7,11 @@ namespace Wendmire.App;
 /// <summary>Runs the networking service as a terminal process.</summary>
 public static class ServiceLauncher
 {
-    public static int Run(int port, string bind, string? region, LogLevel level)
+    /// <summary>
+    /// Runs the service until Ctrl+C or a termination signal; <paramref name="beside"/> starts what runs with it
+    /// once its port is bound (the web service), and gives back what stops that, or none when it could not start.
+    /// </summary>
+    public static int Run(int port, string bind, string? region, LogLevel level, Func<ILoggerFactory, IAsyncDisposable?>? beside = null)
     {
         using var logging = Log.CreateConsoleFactory(level);
         Log.Factory = logging;
@@ -26,8 +30,15 @@ public static class ServiceLauncher
             Console.Error.WriteLine($"The service could not start on {bind}:{port}: {Reason(e)}");
             return 1;
         }
+        var companion = beside is null ? null : beside(logging);
+        if (beside is not null && companion is null)
+        {
+            service.Stop();
+            return 1;
+        }
         logger.LogInformation("Press Ctrl+C to stop.");
         signals.Token.WaitHandle.WaitOne();
+        companion?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         // Stopping tells every connected game that the service is closing, so none waits for a timeout.
         logger.LogInformation("Service closing; telling {Peers} connected games.", service.PeerCount);
         service.Stop();

@@ -147,7 +147,9 @@ public sealed class RobustnessTests : IDisposable
         PumpRaw(() => _h.Probe(master).Named("Mark").Any(c => (int)c.Args[0]! == 4242), "fuzzer's last call");
 
         AssertRoomStillWorks(master, b);
-        Assert.True(_h.ServiceLog.Count(LogLevel.Warning, "malformed") > 100);
+        // Logged, but a few lines per window: the rest are counted, not written.
+        int logged = _h.ServiceLog.Count(LogLevel.Warning, "malformed") + _h.ServiceLog.Count(LogLevel.Warning, "dropped");
+        Assert.InRange(logged, 1, 100);
         Assert.True(_h.Service.IsRunning);
     }
 
@@ -218,7 +220,7 @@ public sealed class RobustnessTests : IDisposable
         using var h = new Harness(o => o.MaxMessageBytes = 1024);
         var master = h.Host();
         var b = h.Join();
-        h.ProbeView(b).Call("Everything", RpcTarget.Others, 1, 2f, true, "big", (byte)3, new byte[4000], new[] { 1 }, new[] { 1f },
+        h.ProbeView(b).Call("Everything", RpcTarget.Others, 1, 2f, true, "big", (byte)3, new byte[1500], new[] { 1 }, new[] { 1f },
             new[] { "a" }, Vector3.One, Quaternion.Identity, b.LocalPlayer);
         h.Sync(b, master);
         Assert.Empty(h.Probe(master).Named("Everything"));

@@ -108,17 +108,18 @@ public sealed class RoomTests : IDisposable
     [Fact]
     public void Rooms_of_another_application_id_or_game_version_are_invisible_and_unjoinable()
     {
-        _h.Host("r", Listed());
+        using var h = new Harness(o => o.AllowedAppIds = [ServiceOptions.DefaultAppId, "other"]);
+        h.Host("r", Listed());
         foreach (var configure in new Action<NetClientOptions>[] { o => o.AppId = "other", o => o.GameVersion = "2" })
         {
-            var stranger = _h.Connected(configure: configure);
+            var stranger = h.Connected(configure: configure);
             stranger.JoinLobby();
-            _h.PumpUntil(() => stranger.InLobby, "lobby");
+            h.PumpUntil(() => stranger.InLobby, "lobby");
             Assert.Empty(stranger.RoomList);
             JoinFailure? failure = null;
             stranger.JoinRoomFailed += f => failure = f;
             stranger.JoinRoom("r");
-            _h.PumpUntil(() => failure is not null, "refusal");
+            h.PumpUntil(() => failure is not null, "refusal");
             Assert.Equal(JoinFailureCode.NotFound, failure!.Value.Code);
         }
     }
@@ -250,7 +251,8 @@ public sealed class RoomTests : IDisposable
         _h.PumpUntil(() => client.IsConnected, "reconnect");
         client.JoinRoom("room");
         _h.PumpUntil(() => client.InRoom, "rejoin");
-        Assert.Equal(3, client.LocalPlayer.ActorNumber);
+        // Nothing of the old actor 2 is left, so the number is free again.
+        Assert.Equal(2, client.LocalPlayer.ActorNumber);
     }
 
     [Fact]

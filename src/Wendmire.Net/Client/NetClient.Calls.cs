@@ -8,6 +8,7 @@ namespace Wendmire.Net;
 public sealed partial class NetClient
 {
     private readonly RemoteMethodCache _methods;
+    private readonly MethodNames _methodNames = new();
     private readonly Dictionary<int, NetView> _views = new();
     private readonly List<NetObject> _objects = new();
     private int _nextViewSuffix = 1;
@@ -47,12 +48,14 @@ public sealed partial class NetClient
 
     // ---- calls ---------------------------------------------------------------------------------------------------
 
-    internal void SendCall(NetView view, string method, RpcTarget target, NetPlayer? player, object?[]? args)
+    internal void SendCall(NetView view, string method, RpcTarget target, NetPlayer? player, object?[]? args, NetChannel channel = NetChannel.Reliable)
     {
         // A lone string[] handed to a params object[] arrives as the array itself; it was meant as one argument.
         if (args is null || args.GetType() != typeof(object[])) args = [args];
         if (string.IsNullOrEmpty(method) || Encoding.UTF8.GetByteCount(method) > NetProtocol.MaxMethodNameBytes)
             throw new ArgumentException($"A method name must have 1 to {NetProtocol.MaxMethodNameBytes} bytes.", nameof(method));
+        if (channel == NetChannel.State && player is null && target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered)
+            throw new ArgumentException("State calls are never buffered: later joiners get the next state, not old ones.", nameof(channel));
         if (!InRoom)
         {
             _log.LogWarning("Call {Method} on {View} not sent: not in a room", method, view);
@@ -107,14 +110,32 @@ public sealed partial class NetClient
                 m.Clear();
                 throw;
             }
-            _outbox.Commit(_sink);
+            if (channel == NetChannel.State && StateOutbox() is { } state && state.Fits(m.Length))
+            {
+                state.Append(m.Span, _stateSink);
+                m.Clear();
+            }
+            else
+            {
+                _outbox.Commit(_sink);
+            }
         }
         else if (runLocally)
         {
             CheckArguments(args);
         }
 
-        if (runLocally) Dispatch(view, method, args, new RemoteCallInfo(LocalPlayer, view, ServerTimeMs));
+        if (!runLocally) return;
+        var local = RentArgs();
+        try
+        {
+            if (!local.SetFrom(args)) throw new ArgumentException("A remote call argument cannot travel.");
+            Dispatch(view, method, local, new RemoteCallInfo(LocalPlayer, view, ServerTimeMs));
+        }
+        finally
+        {
+            ReturnArgs(local);
+        }
     }
 
     private static void CheckSize(int bytes)
@@ -132,43 +153,57 @@ public sealed partial class NetClient
                 throw new ArgumentException($"Type {a.GetType().Name} cannot be sent in a remote call.");
     }
 
-    private void OnCall(ref WireReader r)
+    // Argument slots are rented per dispatch: a handler may call again (and so dispatch again) before it returns.
+    private readonly Stack<CallArgs> _argPool = new();
+
+    private CallArgs RentArgs() => _argPool.Count > 0 ? _argPool.Pop() : new CallArgs();
+
+    private void ReturnArgs(CallArgs args)
+    {
+        args.Release();
+        if (_argPool.Count < 8) _argPool.Push(args);
+    }
+
+    private void OnCall(ref WireReader r, bool state)
     {
         int sender = r.Int();
         long timestamp = r.Long();
         int viewId = r.Int();
-        string method = r.String(NetProtocol.MaxMethodNameBytes);
-        var args = ArgCodec.Read(ref r, ResolvePlayer);
-        r.ExpectEnd();
-        if (!InRoom) return;
-        if (!_views.TryGetValue(viewId, out var view))
+        string method = _methodNames.Read(ref r);
+        var args = RentArgs();
+        try
         {
-            _log.LogWarning("Dropped call {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
-            return;
+            ArgCodec.ReadInto(ref r, args, ResolvePlayer);
+            r.ExpectEnd();
+            if (!InRoom) return;
+            if (!_views.TryGetValue(viewId, out var view))
+            {
+                // State for an object not built here (yet, or refused) is normal traffic; calls are not.
+                if (state) _log.LogDebug("Dropped state {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
+                else WarnLimited("Dropped call {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
+                return;
+            }
+            Dispatch(view, method, args, new RemoteCallInfo(ResolvePlayer(sender), view, timestamp));
         }
-        Dispatch(view, method, args, new RemoteCallInfo(ResolvePlayer(sender), view, timestamp));
+        finally
+        {
+            ReturnArgs(args);
+        }
     }
 
     /// <summary>Runs the call on every target of the view that has a remote-callable overload for exactly these arguments.</summary>
-    private void Dispatch(NetView view, string method, object?[] args, RemoteCallInfo info)
+    private void Dispatch(NetView view, string method, CallArgs args, RemoteCallInfo info)
     {
         bool invoked = false;
-        var targets = view.Targets.Count == 1 ? (IReadOnlyList<object>)view.Targets : view.Targets.ToArray();
+        var targets = view.TargetSnapshot;
         foreach (var target in targets)
         {
             var entry = _methods.Find(target.GetType(), method, args);
             if (entry is null) continue;
             invoked = true;
-            object?[] callArgs = args;
-            if (entry.TakesInfo)
-            {
-                callArgs = new object?[args.Length + 1];
-                args.CopyTo(callArgs, 0);
-                callArgs[^1] = info;
-            }
             try
             {
-                entry.Invoker.Invoke(target, callArgs.AsSpan());
+                entry.Invoke(target, args, info);
             }
             catch (Exception e)
             {
@@ -178,11 +213,26 @@ public sealed partial class NetClient
         if (!invoked)
         {
             bool known = targets.Any(t => _methods.HasName(t.GetType(), method));
-            _log.LogWarning(
+            WarnLimited(
                 known ? "Dropped call {Method}({Args}) on {View} from {Sender}: no overload takes these arguments"
                       : "Dropped call {Method}({Args}) on {View} from {Sender}: no remote-callable method of that name",
-                method, string.Join(", ", args.Select(a => a?.GetType().Name ?? "null")), view, info.Sender);
+                method, args.Describe(), view, info.Sender);
         }
+    }
+
+    private readonly Service.LogLimiter _dropWarnings = new(20, 10_000);
+
+    /// <summary>
+    /// A warning about what peers sent (unknown calls, objects that cannot be built): a few per window, the rest
+    /// counted, so a peer cannot fill everyone's log.
+    /// </summary>
+    private void WarnLimited(string template, params object?[] args)
+    {
+        if (!_dropWarnings.Allow(_clock.ElapsedMilliseconds, out int suppressed)) return;
+        if (suppressed > 0) _log.LogWarning("{Count} more warnings about dropped traffic were not logged", suppressed);
+#pragma warning disable CA2254 // the templates are the fixed texts of this file
+        _log.LogWarning(template, args);
+#pragma warning restore CA2254
     }
 
     // ---- networked objects -----------------------------------------------------------------------------------
@@ -264,7 +314,8 @@ public sealed partial class NetClient
         }
         catch (Exception e)
         {
-            _log.LogError(e, "The object host failed to build {Path}", obj.Path);
+            if (obj.Owner.IsLocal) _log.LogError(e, "The object host failed to build {Path}", obj.Path);
+            else WarnLimited("Did not build {Path} of {Owner}: {Error}", obj.Path, obj.Owner, e.Message);
             foreach (var v in obj.ViewList) UnregisterView(v.ViewId);
             obj.ViewList.Clear();
             return false;

@@ -60,7 +60,7 @@ internal enum RemoveScope : byte
 public static class NetProtocol
 {
     /// <summary>Bumped whenever the wire format changes; a mismatched client is refused at connect.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Leading bytes of a connect request, so stray traffic is refused before any parsing.</summary>
     internal const uint Magic = 0x544E4D57; // "WMNT"
@@ -70,6 +70,12 @@ public static class NetProtocol
 
     /// <summary>Everything reliable shares one ordered channel, so calls, objects and room events keep their order.</summary>
     internal const byte ReliableChannel = 0;
+
+    /// <summary>
+    /// State calls (poses, transforms) travel unreliable and sequenced: a lost one is superseded by the next, and
+    /// an old one never overtakes a newer one. Only calls use it.
+    /// </summary>
+    internal const byte StateChannel = 1;
 
     /// <summary>View ids below this are scene-owned and fixed by the map; above it, owner actor × this + n.</summary>
     public const int ViewIdsPerActor = 10_000;

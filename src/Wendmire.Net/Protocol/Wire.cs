@@ -151,7 +151,19 @@ internal ref struct WireReader
         }
     }
 
-    public void SkipString(int maxBytes) => Take(Length(maxBytes));
+    /// <summary>A text's UTF-8 bytes, checked but not decoded.</summary>
+    public ReadOnlySpan<byte> Utf8(int maxBytes)
+    {
+        var bytes = Take(Length(maxBytes));
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new MalformedMessageException("bad utf-8");
+        return bytes;
+    }
+
+    /// <summary>Passes over a text without building it, but refuses one that is not valid UTF-8.</summary>
+    public void SkipString(int maxBytes)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(Take(Length(maxBytes)))) throw new MalformedMessageException("bad utf-8");
+    }
 
     public ReadOnlySpan<byte> Bytes(int max) => Take(Length(max));
     public ReadOnlySpan<byte> Raw(int count) => Take(count);

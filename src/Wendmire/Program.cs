@@ -52,12 +52,18 @@ public static class Program
         var servePort = new Option<int>("--port") { Description = "UDP port to listen on.", DefaultValueFactory = _ => ServiceOptions.DefaultPort };
         var serveBind = new Option<string>("--bind") { Description = "Address to listen on (an IPv4 address, or :: for all).", DefaultValueFactory = _ => "0.0.0.0" };
         var serveRegion = new Option<string?>("--region") { Description = "Region code this service answers for." };
+        var serveApps = new Option<string>("--app-id")
+        {
+            Description = "Application ids served, comma-separated; * serves any.",
+            DefaultValueFactory = _ => ServiceOptions.DefaultAppId,
+        };
         var serve = new Command("serve", "Run the networking service (lobby and rooms) in this terminal until Ctrl+C.")
         {
-            servePort, serveBind, serveRegion, logLevel,
+            servePort, serveBind, serveRegion, serveApps, logLevel,
         };
         serve.SetAction((parse, cancel) => ServiceLauncher.RunAsync(
-            parse.GetValue(servePort), parse.GetValue(serveBind)!, parse.GetValue(serveRegion), parse.GetValue(logLevel), cancel));
+            parse.GetValue(servePort), parse.GetValue(serveBind)!, parse.GetValue(serveRegion), parse.GetValue(logLevel), cancel,
+            parse.GetValue(serveApps)));
         root.Subcommands.Add(serve);
 
         return root.Parse(args).Invoke();

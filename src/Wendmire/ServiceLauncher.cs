@@ -7,7 +7,8 @@ namespace Wendmire.App;
 /// <summary>Runs the networking service as a terminal process.</summary>
 public static class ServiceLauncher
 {
-    public static async Task<int> RunAsync(int port, string bind, string? region, LogLevel level, CancellationToken cancel)
+    /// <param name="appIds">Application ids served, comma-separated; "*" serves any; null or empty: the game's own.</param>
+    public static async Task<int> RunAsync(int port, string bind, string? region, LogLevel level, CancellationToken cancel, string? appIds = null)
     {
         using var logging = Log.CreateConsoleFactory(level);
         Log.Factory = logging;
@@ -19,6 +20,10 @@ public static class ServiceLauncher
         }
         var options = new ServiceOptions { BindAddress = bind, Port = port, Logger = logger };
         if (!string.IsNullOrWhiteSpace(region)) options.Region = region;
+        if (!string.IsNullOrWhiteSpace(appIds))
+            options.AllowedAppIds = appIds.Trim() == "*"
+                ? []
+                : appIds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
         try
         {
             logger.LogInformation("Service listening on {Bind}:{Port}. Press Ctrl+C to stop.", bind, port);

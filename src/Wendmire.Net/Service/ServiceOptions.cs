@@ -79,9 +79,9 @@ public sealed class ServiceOptions
 
     /// <summary>
     /// Bytes waiting for one peer (queued in the transport and held behind its replay) beyond which it counts as
-    /// a slow reader and is disconnected.
+    /// a slow reader and is disconnected. Above the master's byte burst, so an honest reader never trips it.
     /// </summary>
-    public long MaxPendingBytesPerPeer { get; set; } = 2L * 1024 * 1024;
+    public long MaxPendingBytesPerPeer { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>Wrong passwords for one room from one peer before further tries are refused unchecked for a while.</summary>
     public int PasswordFailuresBeforeDelay { get; set; } = 3;

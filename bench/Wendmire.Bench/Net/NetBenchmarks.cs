@@ -42,6 +42,7 @@ public sealed class EchoTarget
     [RemoteCallable] public void Load(int seq) => Received++;
 }
 
+[MemoryDiagnoser]
 [ShortRunJob]
 public class ServiceCallBenchmarks
 {

@@ -94,29 +94,23 @@ public sealed partial class NetClient
         {
             // Written before the local run so a bad argument throws before anything happened, and so calls the
             // local handler makes in turn go out after this one.
-            var m = _outbox.Message;
-            m.Byte((byte)ClientOp.Call);
-            m.Byte((byte)wire);
-            if (wire == WireTarget.Player) m.Int(player!.ActorNumber);
-            m.Int(view.ViewId);
-            m.String(method);
-            try
-            {
-                ArgCodec.Write(m, args);
-                CheckSize(m.Length);
-            }
-            catch (ArgumentException)
-            {
-                m.Clear();
-                throw;
-            }
-            if (channel == NetChannel.State && StateOutbox() is { } state && state.Fits(m.Length))
-            {
-                state.Append(m.Span, _stateSink);
-                m.Clear();
-            }
+            if (channel == NetChannel.State) QueueState(view, method, wire, player?.ActorNumber ?? 0, args);
             else
             {
+                var m = _outbox.Message;
+                m.Byte((byte)ClientOp.Call);
+                m.Byte((byte)wire);
+                if (wire == WireTarget.Player) m.Int(player!.ActorNumber);
+                m.Int(view.ViewId);
+                try
+                {
+                    WriteCall(m, method, args);
+                }
+                catch (ArgumentException)
+                {
+                    m.Clear();
+                    throw;
+                }
                 _outbox.Commit(_sink);
             }
         }
@@ -136,6 +130,95 @@ public sealed partial class NetClient
         {
             ReturnArgs(local);
         }
+    }
+
+    /// <summary>A method name and its arguments; a bad argument throws with nothing left half-written.</summary>
+    private static void WriteCall(WireWriter m, string method, object?[] args)
+    {
+        int start = m.Length;
+        m.String(method);
+        try
+        {
+            ArgCodec.Write(m, args);
+            CheckSize(m.Length);
+        }
+        catch (ArgumentException)
+        {
+            m.Truncate(start);
+            throw;
+        }
+    }
+
+    // ---- state: one message per view and destination per flush ------------------------------------------------
+
+    private readonly record struct StateKey(WireTarget Target, int ToActor, int ViewId);
+
+    private sealed class StateBatch
+    {
+        public readonly WireWriter Calls = new(128);
+        public int Count;
+        public bool Listed;
+    }
+
+    private readonly Dictionary<StateKey, StateBatch> _stateBatches = new();
+    private readonly List<StateKey> _stateOrder = new();
+
+    /// <summary>
+    /// Holds a state call until the flush, so every view's state of one tick travels as one message with one
+    /// header. A batch too big for one datagram goes on the reliable stream instead.
+    /// </summary>
+    private void QueueState(NetView view, string method, WireTarget wire, int toActor, object?[] args)
+    {
+        var key = new StateKey(wire, toActor, view.ViewId);
+        if (!_stateBatches.TryGetValue(key, out var batch)) _stateBatches[key] = batch = new StateBatch();
+        if (batch.Count == NetProtocol.MaxStateCallsPerView) FlushState(key, batch);
+        if (!batch.Listed)
+        {
+            batch.Listed = true;
+            _stateOrder.Add(key);
+        }
+        WriteCall(batch.Calls, method, args);
+        batch.Count++;
+    }
+
+    private void FlushStates()
+    {
+        foreach (var key in _stateOrder)
+        {
+            var batch = _stateBatches[key];
+            batch.Listed = false;
+            if (batch.Count > 0) FlushState(key, batch);
+        }
+        _stateOrder.Clear();
+    }
+
+    private void FlushState(StateKey key, StateBatch batch)
+    {
+        var m = _outbox.Message;
+        m.Clear();
+        m.Byte((byte)ClientOp.StateCalls);
+        m.Byte((byte)key.Target);
+        if (key.Target == WireTarget.Player) m.Int(key.ToActor);
+        m.Int(key.ViewId);
+        m.Byte((byte)batch.Count);
+        m.Raw(batch.Calls.Span);
+        batch.Calls.Clear();
+        batch.Count = 0;
+        if (StateOutbox() is { } state && state.Fits(m.Length))
+        {
+            state.Append(m.Span, _stateSink);
+            m.Clear();
+        }
+        else
+        {
+            _outbox.Commit(_sink);
+        }
+    }
+
+    private void DiscardStates()
+    {
+        _stateBatches.Clear();
+        _stateOrder.Clear();
     }
 
     private static void CheckSize(int bytes)
@@ -164,30 +247,36 @@ public sealed partial class NetClient
         if (_argPool.Count < 8) _argPool.Push(args);
     }
 
-    private void OnCall(ref WireReader r, bool state)
+    private void OnCall(ref WireReader r, bool state, bool batch = false)
     {
-        int sender = r.Int();
-        long timestamp = r.Long();
-        int viewId = r.Int();
-        string method = _methodNames.Read(ref r);
-        var args = RentArgs();
-        try
+        int sender = (int)r.VarUInt();
+        long timestamp = (long)r.VarULong();
+        int viewId = (int)r.VarUInt();
+        int calls = batch ? r.Byte() : 1;
+        if (calls > NetProtocol.MaxStateCallsPerView) throw new MalformedMessageException("bad call count");
+        var view = InRoom ? _views.GetValueOrDefault(viewId) : null;
+        for (int i = 0; i < calls; i++)
         {
-            ArgCodec.ReadInto(ref r, args, ResolvePlayer);
-            r.ExpectEnd();
-            if (!InRoom) return;
-            if (!_views.TryGetValue(viewId, out var view))
+            string method = _methodNames.Read(ref r);
+            var args = RentArgs();
+            try
             {
-                // State for an object not built here (yet, or refused) is normal traffic; calls are not.
-                if (state) _log.LogDebug("Dropped state {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
-                else WarnLimited("Dropped call {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
-                return;
+                ArgCodec.ReadInto(ref r, args, ResolvePlayer);
+                if (i == calls - 1) r.ExpectEnd();
+                if (!InRoom) return;
+                if (view is null)
+                {
+                    // State for an object not built here (yet, or refused) is normal traffic; calls are not.
+                    if (state || batch) _log.LogDebug("Dropped state {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
+                    else WarnLimited("Dropped call {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
+                    return;
+                }
+                Dispatch(view, method, args, new RemoteCallInfo(ResolvePlayer(sender), view, timestamp));
             }
-            Dispatch(view, method, args, new RemoteCallInfo(ResolvePlayer(sender), view, timestamp));
-        }
-        finally
-        {
-            ReturnArgs(args);
+            finally
+            {
+                ReturnArgs(args);
+            }
         }
     }
 

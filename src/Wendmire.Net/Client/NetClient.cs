@@ -280,6 +280,7 @@ public sealed partial class NetClient : IDisposable
     public void Flush()
     {
         if (_peer is null || _offline) return;
+        FlushStates();
         if (_outbox.HasData) _outbox.Flush(_sink);
         if (_stateOutbox is { HasData: true } state) state.Flush(_stateSink);
     }
@@ -352,7 +353,7 @@ public sealed partial class NetClient : IDisposable
             if (state)
             {
                 // State is only worth its newest value: while dispatch waits it is dropped, not held.
-                if (op != ServiceOp.Call) _log.LogDebug("Dropped a {Op} message that came on the state channel", op);
+                if (op is not (ServiceOp.Call or ServiceOp.StateCalls)) _log.LogDebug("Dropped a {Op} message that came on the state channel", op);
                 else if (!_paused && _queue.Count == 0) HandleMessage(message, state: true);
                 continue;
             }
@@ -400,6 +401,7 @@ public sealed partial class NetClient : IDisposable
                 case ServiceOp.PlayerProperties: OnPlayerProperties(ref r); break;
                 case ServiceOp.RoomUpdated: OnRoomUpdated(ref r); break;
                 case ServiceOp.Call: OnCall(ref r, state); break;
+                case ServiceOp.StateCalls: OnCall(ref r, state, batch: true); break;
                 case ServiceOp.Instantiate: OnInstantiate(ref r); break;
                 case ServiceOp.Destroy: OnDestroy(ref r); break;
                 case ServiceOp.Refused: OnRefused(ref r); break;
@@ -451,6 +453,7 @@ public sealed partial class NetClient : IDisposable
         DeliverHeldCallsBeforeLeaving();
         _queue.Clear();
         _outbox.Discard();
+        DiscardStates();
         _roomRows.Clear();
         ClearRoom();
         RoomList = [];

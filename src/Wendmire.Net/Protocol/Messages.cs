@@ -17,6 +17,8 @@ internal enum ClientOp : byte
     CloseConnection = 12,
     SetPlayerProperties = 13,
     UpdateRoom = 14,
+    /// <summary>Several state calls on one view, sent together once per flush: one header for all of them.</summary>
+    StateCalls = 15,
 }
 
 /// <summary>What the service sends. Everything that names a sender is stamped by the service.</summary>
@@ -38,6 +40,7 @@ internal enum ServiceOp : byte
     PlayerProperties = 14,
     RoomUpdated = 15,
     Refused = 16,
+    StateCalls = 17,
 }
 
 /// <summary>Where a call goes, as the service sees it: "all" targets have already run on the sender.</summary>
@@ -91,6 +94,7 @@ public static class NetProtocol
     internal const int MaxProperties = 64;
     internal const int MaxPasswordBytes = 128;
     internal const int MaxArguments = 32;
+    internal const int MaxStateCallsPerView = 16;
     internal const int MaxViewsPerObject = 32;
     internal const int MaxAppIdBytes = 128;
     internal const int MaxReasonBytes = 256;

@@ -48,6 +48,16 @@ internal sealed class WireWriter
         Byte((byte)value);
     }
 
+    public void VarULong(ulong value)
+    {
+        while (value >= 0x80)
+        {
+            Byte((byte)(value | 0x80));
+            value >>= 7;
+        }
+        Byte((byte)value);
+    }
+
     public void String(string value)
     {
         int count = Encoding.UTF8.GetByteCount(value);
@@ -123,6 +133,18 @@ internal ref struct WireReader
         {
             byte b = Byte();
             result |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return result;
+        }
+        throw new MalformedMessageException("bad varint");
+    }
+
+    public ulong VarULong()
+    {
+        ulong result = 0;
+        for (int shift = 0; shift < 70; shift += 7)
+        {
+            byte b = Byte();
+            result |= (ulong)(b & 0x7F) << shift;
             if ((b & 0x80) == 0) return result;
         }
         throw new MalformedMessageException("bad varint");

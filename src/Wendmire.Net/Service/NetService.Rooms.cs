@@ -348,17 +348,24 @@ public sealed partial class NetService
 
     // ---- calls -----------------------------------------------------------------------------------------------------
 
-    private void OnCall(ServicePeer s, ref WireReader r, ReadOnlySpan<byte> message, bool state)
+    private void OnCall(ServicePeer s, ref WireReader r, ReadOnlySpan<byte> message, bool state, bool batch = false)
     {
         var target = (WireTarget)r.Byte();
         int toActor = target == WireTarget.Player ? r.Int() : 0;
         if (target > WireTarget.Player) throw new MalformedMessageException("bad target");
-        if (state && target == WireTarget.OthersBuffered) throw new MalformedMessageException("state is never buffered");
+        if ((state || batch) && target == WireTarget.OthersBuffered) throw new MalformedMessageException("state is never buffered");
         int viewId = r.Int();
         int tailAt = 1 + r.Position;
-        string method = r.String(NetProtocol.MaxMethodNameBytes);
-        if (method.Length == 0) throw new MalformedMessageException("empty method name");
-        ArgCodec.Skip(ref r);
+        string method = "";
+        int calls = batch ? r.Byte() : 1;
+        if (calls == 0 || calls > NetProtocol.MaxStateCallsPerView) throw new MalformedMessageException("bad call count");
+        for (int i = 0; i < calls; i++)
+        {
+            // Each name is checked as it passes; only the first is kept, for the log lines.
+            bool empty = i == 0 ? (method = r.String(NetProtocol.MaxMethodNameBytes)).Length == 0 : r.Utf8(NetProtocol.MaxMethodNameBytes).IsEmpty;
+            if (empty) throw new MalformedMessageException("empty method name");
+            ArgCodec.Skip(ref r);
+        }
         r.ExpectEnd();
         if (s.Room is not { } room) return;
         if (viewId <= 0 || (viewId >= NetProtocol.ViewIdsPerActor && !room.ViewToObject.ContainsKey(viewId)))
@@ -368,12 +375,13 @@ public sealed partial class NetService
         }
 
         // Sender and time come from the service, never from the message.
-        var w = Compose(ServiceOp.Call);
-        w.Int(s.Actor);
-        w.Long(NowMs);
-        w.Int(viewId);
+        var w = Compose(batch ? ServiceOp.StateCalls : ServiceOp.Call);
+        w.VarUInt((uint)s.Actor);
+        w.VarULong((ulong)NowMs);
+        w.VarUInt((uint)viewId);
         w.Raw(message[tailAt..]);
         var stamped = w.Span;
+        state |= batch;
         switch (target)
         {
             case WireTarget.Others:

@@ -65,6 +65,10 @@ public sealed partial class NetService : IDisposable
     /// <summary>Open rooms over all application ids, as last counted by the service thread.</summary>
     public int RoomCount => Volatile.Read(ref _roomCount);
 
+    /// <summary>Bytes the transport has sent and received since the service started (headers included).</summary>
+    public long BytesSent => _manager?.Statistics.BytesSent ?? 0;
+    public long BytesReceived => _manager?.Statistics.BytesReceived ?? 0;
+
     /// <summary>Bytes of buffered events over all rooms, as last counted by the service thread.</summary>
     public long BufferedBytes => Interlocked.Read(ref _bufferedBytes);
 
@@ -89,6 +93,7 @@ public sealed partial class NetService : IDisposable
             PingInterval = Math.Clamp(_options.DisconnectTimeoutMs / 4, 50, 1000),
             UnconnectedMessagesEnabled = true,
             UpdateTime = 5,
+            EnableStatistics = true,
         };
         // The transport would otherwise reassemble a message of up to 65,535 fragments before anything of ours
         // sees its size; no frame of an honest peer needs more than the message cap.
@@ -532,7 +537,7 @@ public sealed partial class NetService : IDisposable
             try
             {
                 var r = new WireReader(message[1..]);
-                if (state && op != ClientOp.Call) throw new MalformedMessageException("only calls travel on the state channel");
+                if (state && op is not (ClientOp.Call or ClientOp.StateCalls)) throw new MalformedMessageException("only calls travel on the state channel");
                 Handle(session, op, ref r, message, state);
             }
             catch (MalformedMessageException e)
@@ -567,6 +572,7 @@ public sealed partial class NetService : IDisposable
             case ClientOp.JoinRoom: OnJoinRoom(s, ref r); break;
             case ClientOp.LeaveRoom: OnLeaveRoom(s, ref r); break;
             case ClientOp.Call: OnCall(s, ref r, message, state); break;
+            case ClientOp.StateCalls: OnCall(s, ref r, message, state, batch: true); break;
             case ClientOp.Instantiate: OnInstantiate(s, ref r, message); break;
             case ClientOp.Destroy: OnDestroy(s, ref r); break;
             case ClientOp.RemoveBuffered: OnRemoveBuffered(s, ref r); break;

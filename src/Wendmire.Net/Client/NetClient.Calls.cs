@@ -9,6 +9,7 @@ public sealed partial class NetClient
 {
     private readonly RemoteMethodCache _methods;
     private readonly MethodNames _methodNames = new();
+    private Func<int, NetPlayer>? _resolvePlayer;
     private readonly Dictionary<int, NetView> _views = new();
     private readonly List<NetObject> _objects = new();
     private int _nextViewSuffix = 1;
@@ -261,7 +262,7 @@ public sealed partial class NetClient
             var args = RentArgs();
             try
             {
-                ArgCodec.ReadInto(ref r, args, ResolvePlayer);
+                ArgCodec.ReadInto(ref r, args, _resolvePlayer ??= ResolvePlayer);
                 if (i == calls - 1) r.ExpectEnd();
                 if (!InRoom) return;
                 if (view is null)
@@ -299,14 +300,17 @@ public sealed partial class NetClient
                 _log.LogError(e, "Remote call {Method} on {View} from {Sender} failed", method, view, info.Sender);
             }
         }
-        if (!invoked)
-        {
-            bool known = targets.Any(t => _methods.HasName(t.GetType(), method));
-            WarnLimited(
-                known ? "Dropped call {Method}({Args}) on {View} from {Sender}: no overload takes these arguments"
-                      : "Dropped call {Method}({Args}) on {View} from {Sender}: no remote-callable method of that name",
-                method, args.Describe(), view, info.Sender);
-        }
+        if (!invoked) WarnUndelivered(targets, method, args, view, info);
+    }
+
+    /// <summary>Apart from the dispatch, so the lambda's captures cost nothing on the path that delivers.</summary>
+    private void WarnUndelivered(object[] targets, string method, CallArgs args, NetView view, RemoteCallInfo info)
+    {
+        bool known = targets.Any(t => _methods.HasName(t.GetType(), method));
+        WarnLimited(
+            known ? "Dropped call {Method}({Args}) on {View} from {Sender}: no overload takes these arguments"
+                  : "Dropped call {Method}({Args}) on {View} from {Sender}: no remote-callable method of that name",
+            method, args.Describe(), view, info.Sender);
     }
 
     private readonly Service.LogLimiter _dropWarnings = new(20, 10_000);

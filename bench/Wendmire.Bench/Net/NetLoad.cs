@@ -113,14 +113,48 @@ public static class NetLoad
     private static int Soak(int port, int pid, int clientCount, int seconds)
     {
         var peers = new List<Peer> { NewPeer(port, "soak", true) };
-        for (int i = 1; i < clientCount; i++) peers.Add(NewPeer(port, "soak", false));
-        var probe = peers[^1];
+        for (int i = 1; i < clientCount - 1; i++) peers.Add(NewPeer(port, "soak", false));
         var clients = peers.Select(p => p.Client).ToList();
-        Spin(clients, () => clients.All(c => c.CurrentRoom!.PlayerCount == clientCount), "everyone in");
         var master = peers[0];
 
-        var attacks = Attacks(port);
+        // The well-behaved client has a thread of its own, so what it measures is the service's answer, not this
+        // process's attack loop: its ping round trip, sampled four times a second.
         var rtts = new List<int>();
+        string current = "none";
+        var worst = new Dictionary<string, int>();
+        using var stopProbe = new CancellationTokenSource();
+        var probeReady = new ManualResetEventSlim();
+        var probeThread = new Thread(() =>
+        {
+            var probe = new NetClient(new NetClientOptions { PingIntervalMs = 250 });
+            probe.Connect("127.0.0.1", port);
+            Spin([probe], () => probe.State == ClientState.Connected, "probe connect");
+            probe.JoinRoom("soak");
+            Spin([probe], () => probe.InRoom, "probe in");
+            probeReady.Set();
+            long last = 0;
+            var clock = Stopwatch.StartNew();
+            while (!stopProbe.IsCancellationRequested)
+            {
+                probe.Service();
+                if (clock.ElapsedMilliseconds - last >= 250 && probe.RoundTripMs >= 0)
+                {
+                    last = clock.ElapsedMilliseconds;
+                    lock (rtts)
+                    {
+                        rtts.Add(probe.RoundTripMs);
+                        worst[current] = Math.Max(worst.GetValueOrDefault(current), probe.RoundTripMs);
+                    }
+                }
+                Thread.Sleep(1);
+            }
+            probe.Dispose();
+        }) { IsBackground = true };
+        probeThread.Start();
+        probeReady.Wait(TimeSpan.FromSeconds(20));
+        Spin(clients, () => clients.All(c => c.CurrentRoom!.PlayerCount == clientCount), "everyone in");
+
+        var attacks = Attacks(port);
         long maxRss = 0, firstRss = Rss(pid);
         var sw = Stopwatch.StartNew();
         double nextTick = 0, nextSample = 1, nextAttack = 2;
@@ -142,6 +176,7 @@ public static class NetLoad
             if (t >= nextAttack)
             {
                 var (name, run) = attacks[attack++ % attacks.Count];
+                lock (rtts) current = name;
                 var at = Stopwatch.StartNew();
                 try
                 {
@@ -152,19 +187,23 @@ public static class NetLoad
                     Console.WriteLine($"  attack {name}: {e.Message}");
                 }
                 Console.WriteLine(FormattableString.Invariant($"  {t,6:0.0} s  attack: {name} ({at.ElapsedMilliseconds} ms)"));
+                lock (rtts) current = "none";
                 nextAttack = sw.Elapsed.TotalSeconds + 3;
             }
             if (t >= nextSample)
             {
-                if (probe.Client.RoundTripMs >= 0) rtts.Add(probe.Client.RoundTripMs);
                 maxRss = Math.Max(maxRss, Rss(pid));
                 nextSample += 1;
             }
             foreach (var c in clients) c.Service();
             Thread.Sleep(1);
         }
+        stopProbe.Cancel();
+        probeThread.Join();
         rtts.Sort();
-        int inRoom = clients.Count(c => c.InRoom);
+        int inRoom = clients.Count(c => c.InRoom) + 1;
+        foreach (var (name, ms) in worst.OrderBy(w => w.Key))
+            Console.WriteLine($"  worst round trip during {name}: {ms} ms");
         Console.WriteLine(FormattableString.Invariant(
             $"soak {seconds} s, {clientCount} clients ({inRoom} still in the room), {attacks.Count} attacks in turns: service resident memory {firstRss / 1048576.0:0} MB at start, {maxRss / 1048576.0:0} MB at most, {Rss(pid) / 1048576.0:0} MB at the end; well-behaved round trip median {Median(rtts)} ms, 95th {Percentile(rtts, 0.95)} ms, max {(rtts.Count > 0 ? rtts[^1] : -1)} ms"));
         foreach (var c in clients) c.Dispose();

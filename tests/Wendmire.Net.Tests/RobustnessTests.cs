@@ -215,6 +215,26 @@ public sealed class RobustnessTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_and_entering_rooms_never_refills_a_flooders_budget()
+    {
+        using var h = new Harness(o =>
+        {
+            o.RateLimitPerSecond = 100;
+            o.RateLimitBurst = 300;
+        });
+        h.Host();
+        using var raw = new RawPeer(h.Port);
+        h.PumpUntil(() => { raw.Poll(); return raw.IsConnected; }, "raw connect");
+        var burst = Enumerable.Repeat(RawPeer.Call(Harness.ProbeViewId, "Note", 1), 150).ToList();
+        for (int i = 0; i < 10 && raw.IsConnected; i++)
+        {
+            raw.SendMessages([RawPeer.JoinRoom("room"), .. burst, RawPeer.Op(ClientOp.LeaveRoom)]);
+            h.PumpFor(TimeSpan.FromMilliseconds(20));
+        }
+        h.PumpUntil(() => { raw.Poll(); return raw.DisconnectedBecause is not null; }, "the flooder cut");
+    }
+
+    [Fact]
     public void A_message_over_the_size_limit_is_dropped_alone_with_a_log_line()
     {
         using var h = new Harness(o => o.MaxMessageBytes = 1024);

@@ -240,7 +240,7 @@ public sealed partial class NetService
         if (created)
         {
             room.MasterActor = actor;
-            s.Budget = MasterBudget();
+            SetMaster(s, true);
         }
         s.Actor = actor;
         s.Room = room;
@@ -294,7 +294,7 @@ public sealed partial class NetService
         room.Players.Remove(actor);
         s.Room = null;
         s.Actor = 0;
-        s.Budget = PeerBudget();
+        if (actor == room.MasterActor) SetMaster(s, false);
         room.App.MarkChanged(room);
         if (actor == room.MasterActor)
         {

@@ -455,13 +455,32 @@ public sealed partial class NetService : IDisposable
         _log.LogDebug("{Peer} connected from {EndPoint} for {App} {Version}", session, peer, appId, gameVersion);
     }
 
-    private Budget PeerBudget() => new(
-        new TokenBucket(_options.RateLimitPerSecond, _options.RateLimitBurst),
-        new TokenBucket(_options.ByteRateLimitPerSecond, _options.ByteRateLimitBurst));
+    private (double, double) PeerMessageRates => (_options.RateLimitPerSecond, _options.RateLimitBurst);
+    private (double, double) PeerByteRates => (_options.ByteRateLimitPerSecond, _options.ByteRateLimitBurst);
 
-    private Budget MasterBudget() => new(
-        new TokenBucket(_options.RateLimitPerSecond <= 0 ? 0 : _options.MasterRateLimitPerSecond, _options.MasterRateLimitBurst),
-        new TokenBucket(_options.ByteRateLimitPerSecond <= 0 ? 0 : _options.MasterByteRateLimitPerSecond, _options.MasterByteRateLimitBurst));
+    private (double, double) MasterMessageRates =>
+        (_options.RateLimitPerSecond <= 0 ? 0 : _options.MasterRateLimitPerSecond, _options.MasterRateLimitBurst);
+
+    private (double, double) MasterByteRates =>
+        (_options.ByteRateLimitPerSecond <= 0 ? 0 : _options.MasterByteRateLimitPerSecond, _options.MasterByteRateLimitBurst);
+
+    private Budget PeerBudget() => new(
+        new TokenBucket(PeerMessageRates.Item1, PeerMessageRates.Item2),
+        new TokenBucket(PeerByteRates.Item1, PeerByteRates.Item2));
+
+    /// <summary>The master speaks for the world and gets the larger budget while it holds a room.</summary>
+    private void SetMaster(ServicePeer s, bool master)
+    {
+        if (master)
+        {
+            s.Budget.Retune(MasterMessageRates, MasterByteRates, fill: !s.Budget.MasterBurstGranted);
+            s.Budget.MasterBurstGranted = true;
+        }
+        else
+        {
+            s.Budget.Retune(PeerMessageRates, PeerByteRates);
+        }
+    }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {

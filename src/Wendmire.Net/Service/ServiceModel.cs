@@ -20,7 +20,7 @@ internal sealed class ServicePeer
 
     public NetPeer Peer { get; }
     public AppSpace App { get; }
-    public Budget Budget { get; set; }
+    public Budget Budget { get; }
     public Outbox Outbox { get; } = new();
     public FrameSink Sink { get; }
     public Outbox StateOutbox { get; }
@@ -63,6 +63,19 @@ internal sealed class Budget(TokenBucket messages, TokenBucket bytes)
 {
     public TokenBucket Messages { get; } = messages;
     public TokenBucket Bytes { get; } = bytes;
+
+    /// <summary>The master's full burst is granted once per connection; a host sends the world as it starts.</summary>
+    public bool MasterBurstGranted { get; set; }
+
+    /// <summary>
+    /// Switches to other rates (the master's, or back to a player's) keeping what is left, so leaving and entering
+    /// rooms never refills a budget, except for the one full burst of <see cref="MasterBurstGranted"/>.
+    /// </summary>
+    public void Retune((double PerSecond, double Burst) messages, (double PerSecond, double Burst) bytes, bool fill = false)
+    {
+        Messages.Retune(messages.PerSecond, messages.Burst, fill);
+        Bytes.Retune(bytes.PerSecond, bytes.Burst, fill);
+    }
 }
 
 /// <summary>Rooms and lobby of one application id and game version; nothing crosses between spaces.</summary>

@@ -5,8 +5,8 @@ namespace Wendmire.Net.Service;
 /// <summary>A flood limit: tokens refill at a steady rate up to a burst size; a step costs one or more.</summary>
 internal sealed class TokenBucket
 {
-    private readonly double _perSecond;
-    private readonly double _burst;
+    private double _perSecond;
+    private double _burst;
     private double _tokens;
     private long _lastTicks = Stopwatch.GetTimestamp();
 
@@ -15,6 +15,15 @@ internal sealed class TokenBucket
         _perSecond = perSecond;
         _burst = burst;
         _tokens = burst;
+    }
+
+    /// <summary>New rates from now on; what is left is kept (never more than the new burst) unless <paramref name="fill"/> asks for a full burst.</summary>
+    public void Retune(double perSecond, double burst, bool fill = false)
+    {
+        TryTake(0);
+        _perSecond = perSecond;
+        _burst = burst;
+        _tokens = fill ? burst : Math.Min(_tokens, burst);
     }
 
     public bool TryTake(double cost = 1)

@@ -9,7 +9,8 @@ namespace Wendmire.Bench.Net;
 
 /// <summary>
 /// Load measurements that are runs, not micro-benchmarks:
-/// "net-load bandwidth [players] [seconds]": bytes per second per player with every player moving at the send tick;
+/// "net-load bandwidth [players] [seconds] [reliable]": bytes per second per player with every player moving at the
+/// send tick (on the state channel, or as separate reliable calls for comparison);
 /// "net-load soak PORT PID [clients] [seconds]": a room of moving players and creatures on a running service, with
 /// every known attack thrown at it in turns, reporting the service's resident memory and its answer times.
 /// </summary>
@@ -24,7 +25,7 @@ public static class NetLoad
         int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
         return args.Length > 0 && args[0] == "soak"
             ? Soak(Arg(1, ServiceOptions.DefaultPort), Arg(2, 0), Arg(3, 20), Arg(4, 180))
-            : Bandwidth(Arg(1, 16), Arg(2, 10));
+            : Bandwidth(Arg(1, 16), Arg(2, 10), args.Length > 3 && args[3] == "reliable" ? NetChannel.Reliable : NetChannel.State);
     }
 
     private sealed class Peer(NetClient client, PoseTarget pose)
@@ -60,17 +61,17 @@ public static class NetLoad
     }
 
     /// <summary>Every player sends its position and rotation on the state channel at each tick, as an avatar does.</summary>
-    private static void MovePlayers(IReadOnlyList<Peer> peers, double t)
+    private static void MovePlayers(IReadOnlyList<Peer> peers, double t, NetChannel channel = NetChannel.State)
     {
         for (int i = 0; i < peers.Count; i++)
         {
             float a = (float)t + i;
-            peers[i].View.Call("tellPosition", RpcTarget.Others, NetChannel.State, new Vector3(MathF.Cos(a) * 20, 1, MathF.Sin(a) * 20));
-            peers[i].View.Call("tellRotation", RpcTarget.Others, NetChannel.State, Quaternion.CreateFromYawPitchRoll(a, 0, 0));
+            peers[i].View.Call("tellPosition", RpcTarget.Others, channel, new Vector3(MathF.Cos(a) * 20, 1, MathF.Sin(a) * 20));
+            peers[i].View.Call("tellRotation", RpcTarget.Others, channel, Quaternion.CreateFromYawPitchRoll(a, 0, 0));
         }
     }
 
-    private static int Bandwidth(int players, int seconds)
+    private static int Bandwidth(int players, int seconds, NetChannel channel)
     {
         using var service = new NetService(new ServiceOptions { BindAddress = "127.0.0.1", Port = 0 });
         service.Start();
@@ -88,7 +89,7 @@ public static class NetLoad
             double t = sw.Elapsed.TotalSeconds;
             if (t >= nextTick)
             {
-                MovePlayers(peers, t);
+                MovePlayers(peers, t, channel);
                 nextTick += Tick;
             }
             foreach (var c in clients) c.Service();
@@ -103,7 +104,7 @@ public static class NetLoad
         double up = (service.BytesReceived - received0) / (double)players / seconds;
         double poses = (peers.Sum(p => (long)p.Pose.Received) - poses0) / (double)players / seconds;
         Console.WriteLine(FormattableString.Invariant(
-            $"{players} players moving at {1 / Tick:0} Hz for {seconds} s: per player {down / 1024:0.00} KB/s received, {up / 1024:0.00} KB/s sent, {(down + up) / 1024:0.00} KB/s both; {poses:0} state calls delivered per player per second (of {(players - 1) * 2 / Tick:0} sent to it)"));
+            $"{players} players moving at {1 / Tick:0} Hz for {seconds} s ({channel}): per player {down / 1024:0.00} KB/s received, {up / 1024:0.00} KB/s sent, {(down + up) / 1024:0.00} KB/s both; {poses:0} state calls delivered per player per second (of {(players - 1) * 2 / Tick:0} sent to it)"));
         foreach (var c in clients) c.Dispose();
         return 0;
     }

@@ -10,8 +10,11 @@ public static class ServiceLauncher
     /// <summary>
     /// Runs the service until Ctrl+C or a termination signal; <paramref name="beside"/> starts what runs with it
     /// once its port is bound (the web service), and gives back what stops that, or none when it could not start.
+    /// <paramref name="appIds"/>: the application ids served, comma-separated; "*" serves any; null or empty: the
+    /// game's own.
     /// </summary>
-    public static int Run(int port, string bind, string? region, LogLevel level, Func<ILoggerFactory, IAsyncDisposable?>? beside = null)
+    public static int Run(int port, string bind, string? region, LogLevel level, string? appIds = null,
+        Func<ILoggerFactory, IAsyncDisposable?>? beside = null)
     {
         using var logging = Log.CreateConsoleFactory(level);
         Log.Factory = logging;
@@ -19,6 +22,10 @@ public static class ServiceLauncher
         using var signals = new ShutdownSignals();
         var options = new ServiceOptions { BindAddress = bind, Port = port, Logger = logger };
         if (!string.IsNullOrWhiteSpace(region)) options.Region = region;
+        if (!string.IsNullOrWhiteSpace(appIds))
+            options.AllowedAppIds = appIds.Trim() == "*"
+                ? []
+                : appIds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
         using var service = new NetService(options);
         try
         {

@@ -28,7 +28,7 @@ public partial class NetworkIDsScroll : Behaviour
         yield return web;
         if (web.Error is not null)
         {
-            Log.Error("Network", $"The application id list is unavailable: {web.Error}");
+            Log.Warn("Network", $"The application id list is unavailable: {web.Error}");
             yield break;
         }
         Log.Info("Network", "Added IDs");

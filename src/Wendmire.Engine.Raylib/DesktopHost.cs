@@ -86,12 +86,22 @@ internal sealed class DesktopSession : IDisposable
     private bool captureThisFrame;
     private bool? screenshotWritten;
     private int appliedFrameRate = -1;
+    private readonly int statsFrom = -1;
+    private readonly List<double> frameMs = new();
+    private readonly List<int> frameCalls = new();
+    private readonly List<long> frameTriangles = new();
 
     public DesktopSession(DesktopHostOptions options)
     {
         this.options = options;
         bool screenshot = !string.IsNullOrWhiteSpace(options.ScreenshotPath);
         frameLimit = options.MaxFrames is { } n ? Math.Max(screenshot ? 1 : 0, n) : screenshot ? DesktopHostOptions.DefaultScreenshotFrames : -1;
+        if (options.FrameStats is { } timed)
+        {
+            // The timed frames come after the scene has loaded and settled, and are the last ones run.
+            statsFrom = Math.Max(frameLimit, Math.Max(0, options.FrameStatsWarmup));
+            frameLimit = statsFrom + Math.Max(1, timed);
+        }
         fixedFrameSeconds = options.FixedFrameSeconds ?? (screenshot ? 1.0 / 60.0 : null);
 
         runtime = new EngineRuntime(options.EngineOptions);
@@ -124,10 +134,13 @@ internal sealed class DesktopSession : IDisposable
         }
 
         bool failed = false;
+        var clock = new Stopwatch();
         while (!failed)
         {
             if (Raylib.WindowShouldClose()) break;
             if (runtime.Platform.QuitRequested || (frameLimit >= 0 && frames >= frameLimit)) break;
+            clock.Restart();
+            runtime.Rendering.Stats.Reset();
             input.Fill(runtime.Input);
             ApplyPlatform();
             double dt = fixedFrameSeconds ?? Raylib.GetFrameTime();
@@ -151,6 +164,12 @@ internal sealed class DesktopSession : IDisposable
             }
             audio.Update(runtime);
             input.ApplyCursor(runtime.Input);
+            if (statsFrom >= 0 && frames >= statsFrom)
+            {
+                frameMs.Add(clock.Elapsed.TotalMilliseconds);
+                frameCalls.Add(runtime.Rendering.Stats.DrawCalls);
+                frameTriangles.Add(runtime.Rendering.Stats.Triangles);
+            }
             frames++;
             if (frames % SweepEveryFrames == 0)
             {
@@ -159,6 +178,11 @@ internal sealed class DesktopSession : IDisposable
             }
         }
         runtime.Quit();
+        if (statsFrom >= 0)
+        {
+            var summary = FrameTimeSummary.From(frameMs, frameCalls, frameTriangles);
+            Console.WriteLine($"frame-stats {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {summary}");
+        }
 
         if (failed) return DesktopHost.ExitError;
         if (options.ScreenshotPath is not null && screenshotWritten != true)
@@ -176,7 +200,7 @@ internal sealed class DesktopSession : IDisposable
         p.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         p.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         // Paced even on the fixed clock, so a screenshot run can be watched and driven like a normal one.
-        int fps = Math.Max(0, p.TargetFrameRate);
+        int fps = statsFrom >= 0 ? 0 : Math.Max(0, p.TargetFrameRate);
         if (fps != appliedFrameRate)
         {
             appliedFrameRate = fps;

@@ -17,6 +17,8 @@ public sealed record RunOptions
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
     public string? Scene { get; init; }
     public string? Camera { get; init; }
+    public int? FrameStats { get; init; }
+    public bool StandInCrowd { get; init; }
 
     /// <summary>A session to start through the menu scene, without the menu windows.</summary>
     public SessionLaunch? Session { get; init; }
@@ -34,6 +36,16 @@ public static class GameLauncher
         if (o.Frames is < 0)
         {
             Console.Error.WriteLine("--frames must be zero or more.");
+            return 2;
+        }
+        if (o.FrameStats is < 1)
+        {
+            Console.Error.WriteLine("--frame-stats wants the number of frames to time, 1 or more.");
+            return 2;
+        }
+        if (o.FrameStats is not null && o.Headless)
+        {
+            Console.Error.WriteLine("--frame-stats times the window's frames; drop --headless.");
             return 2;
         }
         CameraPose? pose = null;
@@ -59,6 +71,7 @@ public static class GameLauncher
             if (o.Session is { } s) ConfigureNetwork(s);
             if (session is not null) StartSession(rt, session, headless);
             else SetupScenes(rt, o.Scene, pose, o.Session?.Account);
+            if (o.StandInCrowd) StandInCrowd.PlaceOnLoad(rt);
         };
 
         if (headless)
@@ -95,6 +108,7 @@ public static class GameLauncher
             FullScreen = o.FullScreen,
             MaxFrames = o.Frames ?? (o.ScreenshotPath is not null ? 30 : null),
             ScreenshotPath = o.ScreenshotPath,
+            FrameStats = o.FrameStats,
             EngineOptions = engine,
             Setup = Setup,
         });
@@ -135,6 +149,7 @@ public static class GameLauncher
     {
         StartScene.Register(rt);
         GameBoot.setup(rt);
+        StandInScenes.RegisterBare(rt.Scenes);
         if (scene is null)
         {
             // No login window yet: the game opens on the menu, as the guest unless an account was named.

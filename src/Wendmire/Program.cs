@@ -18,12 +18,18 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = $"User data folder (default: ${EngineOptions.DataDirVariable} or the XDG data folder)." };
         var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the start scene (a map such as pei, or menu)." };
         var camera = new Option<string?>("--camera") { Description = "Camera pose for the first view: x,y,z[,yaw[,pitch]] in metres and degrees." };
+        var frameStats = new Option<int?>("--frame-stats")
+        {
+            Description = "Time this many frames, drawn uncapped after the scene settles, print the median and 95th percentile frame time with the draw calls and triangles, and exit.",
+            HelpName = "N",
+        };
+        var crowd = new Option<bool>("--stand-in-crowd") { Description = "Place 16 avatars, 100 creatures and 2,000 items of stand-in boxes around the first view (for measuring)." };
         var logLevel = new Option<LogLevel>("--log-level") { Description = "Least important log lines to show.", DefaultValueFactory = _ => LogLevel.Information };
         var session = new SessionOptionSet();
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, logLevel,
+            headless, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -40,6 +46,8 @@ public static class Program
                 LogLevel = parse.GetValue(logLevel),
                 Scene = parse.GetValue(scene),
                 Camera = parse.GetValue(camera),
+                FrameStats = parse.GetValue(frameStats),
+                StandInCrowd = parse.GetValue(crowd),
             };
             if (!session.TryRead(parse, out var launch, out string error))
             {

@@ -25,14 +25,27 @@ public static class StandInScenes
         }
     }
 
+    /// <summary>The scene frame times are measured against: a lit plane, eight blocks and a camera, nothing else.</summary>
+    public const string BARE = "bare";
+
+    public static void RegisterBare(SceneManager scenes)
+    {
+        if (!scenes.IsRegistered(BARE)) scenes.Register(BARE, (Scene _) => BuildBare());
+    }
+
     private static void BuildMenu()
+    {
+        BuildBare();
+        _ = new GameObject(SessionScenes.MENU_ROOT);
+    }
+
+    private static void BuildBare()
     {
         BuildField();
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0, 12, -40);
         camera.Transform.LookAt(new Vector3(0, 2, 20));
         camera.AddComponent<Camera>().FarClipPlane = 1000f;
-        _ = new GameObject(SessionScenes.MENU_ROOT);
     }
 
     private static void BuildMap(string name)

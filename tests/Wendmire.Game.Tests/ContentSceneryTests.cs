@@ -131,38 +131,34 @@ public class ContentSceneryTests(BuiltScenes built)
     {
         using var map = BuiltScene.load(TutorialMap.NAME);
         var batches = map.root.GetComponentsInChildren<ResourceBatch>();
-        var batch = batches.First(b => b.memberCount > 2);
-        int before = batch.levels[0].VertexCount;
-        var model = batch.models.First();
+        var batch = batches.First(b => b.MemberCount > 2);
+        int before = batch.Levels[0].VertexCount;
+        var model = batch.Models.First();
         Assert.StartsWith(LevelNames.RESOURCE_SLOT, model.Transform.Parent!.Name);
-        int standing = batch.standing;
+        int standing = batch.Standing;
         GameObject.Destroy(model);
         map.host.StepFrames(2);
-        Assert.Equal(standing - 1, batch.standing);
-        Assert.True(batch.levels[0].VertexCount < before);
-        Assert.Same(batch.levels[0], batch.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Equal(standing - 1, batch.Standing);
+        Assert.True(batch.Levels[0].VertexCount < before);
+        Assert.Same(batch.Levels[0], batch.GetComponent<MeshRenderer>()!.Mesh);
     }
 
     [Fact]
     public void TerrainAndTreesThinOutWithDistance()
     {
         using var map = BuiltScene.load(TutorialMap.NAME);
-        var camera = new GameObject("eye") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(8, 20, -6);
-        map.host.StepFrame();
         var chunks = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
-        int near = chunks.Sum(r => r.Mesh!.VertexCount);
-        var trees = map.root.GetComponentsInChildren<ResourceBatch>();
-        int treesNear = trees.Sum(t => t.GetComponent<MeshRenderer>()!.Mesh!.VertexCount);
-        camera.Transform.Position = new Vector3(2000, 50, 2000);
-        map.host.StepFrame();
-        int far = chunks.Sum(r => r.Mesh!.VertexCount);
-        int treesFar = trees.Sum(t => t.GetComponent<MeshRenderer>()!.Mesh!.VertexCount);
+        int near = chunks.Sum(r => r.MeshAt(0)!.VertexCount);
+        int far = chunks.Sum(r => r.MeshAt(10_000)!.VertexCount);
+        var trees = map.root.GetComponentsInChildren<ResourceBatch>().Select(t => t.GetComponent<MeshRenderer>()!).ToList();
+        int treesNear = trees.Sum(r => r.MeshAt(0)!.VertexCount);
+        int treesFar = trees.Sum(r => r.MeshAt(10_000)!.VertexCount);
         Assert.True(far * 4 < near, $"{far} vertices far, {near} near");
         Assert.True(treesFar * 3 < treesNear, $"{treesFar} tree vertices far, {treesNear} near");
-        Assert.Equal(TerrainLod.steps.Length - 1, TerrainLod.levelFor(10_000));
-        Assert.Equal(0, TerrainLod.levelFor(0));
+        // The full meshes stay the renderers' own, whatever a camera draws.
+        Assert.All(chunks, r => Assert.Same(r.Lod!.Meshes[0], r.Mesh));
+        Assert.Equal(TerrainLod.Steps.Length - 1, TerrainLod.LevelFor(10_000));
+        Assert.Equal(0, TerrainLod.LevelFor(0));
     }
 
     [Theory]

@@ -25,6 +25,15 @@ public sealed class MeshRenderer : Behaviour
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// Lighter meshes for the distance, or null to draw <see cref="Mesh"/> at every distance. The renderer's
+    /// <see cref="Mesh"/> stays the full one, and its box is what the view is culled by.
+    /// </summary>
+    public MeshLod? Lod { get; set; }
+
+    /// <summary>The mesh a camera <paramref name="distance"/> metres from the box draws.</summary>
+    public Mesh? MeshAt(float distance) => Lod is { } lod ? lod.For(distance) : Mesh;
+
     /// <summary>Shared with every renderer given the same material; null draws with the runtime's default.</summary>
     public Material? Material { get; set; }
 

@@ -17,7 +17,7 @@ public sealed class LevelBuild
         this.name = name;
         rng = new MapRandom(seed);
         materials = new LevelMaterials();
-        batch = new StaticBatch(chunk);
+        batch = new StaticBatch<PropMesh>((material, origin) => new PropMesh(origin, material.GetFloat(LevelMaterials.TILE, 2f)), chunk);
         root = new GameObject(name);
         foreach (var c in serviceContainers ? LevelNames.containers : [])
         {
@@ -39,7 +39,7 @@ public sealed class LevelBuild
     public readonly string name;
     public readonly MapRandom rng;
     public readonly LevelMaterials materials;
-    public readonly StaticBatch batch;
+    public readonly StaticBatch<PropMesh> batch;
     public readonly GameObject root;
     public readonly Transform zones, buildings, props, wells, ladders, clip, batchRoot;
 
@@ -101,7 +101,7 @@ public sealed class LevelBuild
         var t = go.AddComponent<Terrain>();
         t.Data = data;
         go.AddComponent<TerrainCollider>().MaterialName = SurfaceNames.GROUND;
-        var levels = TerrainMeshBuilder.BuildLevels(data, TerrainLod.steps, TerrainMeshBuilder.DefaultChunkCells, 8f, shade, step => 0.8f + step);
+        var levels = TerrainMeshBuilder.BuildLevels(data, TerrainLod.Steps, TerrainMeshBuilder.DefaultChunkCells, 8f, shade, step => 0.8f + step);
         var lod = go.AddComponent<TerrainLod>();
         for (int i = 0; i < levels[0].Count; i++)
         {
@@ -113,7 +113,7 @@ public sealed class LevelBuild
             r.Mesh = chunk.Mesh;
             r.Material = materials.terrain;
             r.CastShadows = false;
-            lod.add(r, levels.Select(l => l[i].Mesh).ToArray());
+            lod.Add(r, levels.Select(l => l[i].Mesh).ToArray());
         }
         terrain = t;
         return t;
@@ -321,7 +321,7 @@ public sealed class LevelBuild
         Quaternion? rotation = null)
     {
         var m = frame(owner.Transform, local, rotation);
-        batch.at(material, m.Translation).box(m, size, color);
+        batch.At(material, m.Translation).box(m, size, color);
         if (surface is null) return;
         collider(owner, local, size, surface, rotation);
     }
@@ -349,7 +349,7 @@ public sealed class LevelBuild
 
     /// <summary>Geometry drawn for the owner's frame, for shapes other than boxes.</summary>
     public PropMesh draw(GameObject owner, Material material, Vector3 local) =>
-        batch.at(material, owner.Transform.TransformPoint(local));
+        batch.At(material, owner.Transform.TransformPoint(local));
 
     // ---- points ----
 
@@ -450,7 +450,7 @@ public sealed class LevelBuild
         slot.Transform.SetParent(container(LevelNames.RESOURCES), false);
         slot.Transform.SetPositionAndRotation(position, VectorMath.Euler(0, yaw, 0));
         var (go, levels) = resourceModels.instantiate(model, slot.Transform, scale);
-        resourceBatch(position).add(go, levels);
+        resourceBatch(position).Add(go, levels);
         return slot;
     }
 
@@ -473,7 +473,7 @@ public sealed class LevelBuild
     /// <summary>Turns every batched piece into its renderers; call once, after everything is placed.</summary>
     public void finish()
     {
-        batch.flush(batchRoot, LevelLayers.BUILDINGS);
-        foreach (var r in resourceBatches.Values) r.rebuild();
+        batch.Flush(batchRoot, LevelLayers.BUILDINGS);
+        foreach (var r in resourceBatches.Values) r.Rebuild();
     }
 }

@@ -42,6 +42,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 heightFogColor;
         uniform vec4 uvTransform;   // tiling in xy, offset in zw
         uniform int flipV;          // 1 for textures stored top row first
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         #ifdef SIMPLE
@@ -68,7 +70,18 @@ internal sealed unsafe class LitShader : IDisposable
             if (flipV == 1) uv.y = 1.0 - uv.y;
             fragTexCoord = uv;
             fragColor = vertexColor;
-        #ifndef SIMPLE
+        #ifdef SIMPLE
+            if (shadeMode == 3)
+            {
+                // A sky without clouds is a smooth gradient: the dome's corners carry it.
+                gl_Position.z = gl_Position.w;
+                vec3 d = normalize(world.xyz - viewPos);
+                vec3 sky = mix(skyHorizon, skyZenith, pow(clamp(d.y, 0.0, 1.0), 0.55));
+                fragColor = vec4(mix(sky, skyHorizon * 0.85, clamp(-d.y * 4.0, 0.0, 1.0)), 1.0);
+                fragFog = vec4(0.0, 0.0, 0.0, 1.0);
+                return;
+            }
+        #else
             fragPosition = world.xyz;
             fragNormal = n;
             if (shadeMode == 3)

@@ -30,7 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(EngineMesh, Material), InstanceGroup> groups = new();
     private int framesSinceTrim;
     private LitShader current = null!;
-    private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 16);
+    private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
     private readonly List<Light> lights = new();
     private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World)> transparent = new();
     private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World)> effects = new();
@@ -131,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity);
         DrawOpaque(world, cam, eye, view);
         // After the opaque surfaces and behind them, so its pixels are shaded only where nothing else stands.
-        if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, eye);
+        if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, eye, settings.Clouds);
         DrawBlended(world, cam, eye, frustum);
 
         Rlgl.DrawRenderBatchActive();
@@ -177,14 +177,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return lights;
     }
 
-    private void DrawSky(Camera cam, Vector3 eye)
+    private void DrawSky(Camera cam, Vector3 eye, bool clouds)
     {
         float radius = MathF.Max(cam.NearClipPlane * 2, cam.FarClipPlane * 0.5f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        current = shader;
-        shader.SetSurface(LitShader.Mode.Sky, Vector2.One, Vector2.Zero, false);
-        shader.SetTexture(gpu.White, RlColor.White);
+        // Clouds need the pixel's own direction; a plain gradient is carried by the dome's corners.
+        current = clouds || !simpleShader.IsValid ? shader : simpleShader;
+        current.SetSurface(LitShader.Mode.Sky, Vector2.One, Vector2.Zero, false);
+        current.SetTexture(gpu.White, RlColor.White);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
         foreach (var part in gpu.Mesh(skyDome)) Submit(part, model);
         Rlgl.EnableBackfaceCulling();

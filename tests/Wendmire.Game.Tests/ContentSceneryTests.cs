@@ -167,7 +167,7 @@ public class ContentSceneryTests(BuiltScenes built)
     {
         var map = built[name];
         var renderers = map.root.GetComponentsInChildren<MeshRenderer>(true);
-        // One draw per terrain chunk, per material per 256 m, per 128 m of trees, and the water: never one per object.
+        // One draw per terrain chunk, per material per 128 m, per 128 m of trees, and the water: never one per object.
         Assert.True(renderers.Length <= 420, $"{renderers.Length} renderers");
         var ground = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
         int cells = (map.terrain.Data!.HeightmapResolution - 1) / TerrainMeshBuilder.DefaultChunkCells;

@@ -12,7 +12,7 @@ namespace Wendmire.Engine;
 /// </summary>
 public sealed class ResourceBatch : Behaviour
 {
-    public const float Near = 150f;
+    public const float Near = 110f;
 
     private readonly List<(GameObject Model, Mesh[] Levels)> members = new();
     private Mesh[] merged = [];

@@ -8,10 +8,10 @@ namespace Wendmire.Engine;
 public sealed class TerrainLod : Behaviour
 {
     /// <summary>The sampling steps of the levels.</summary>
-    public static readonly int[] Steps = [1, 2, 4];
+    public static readonly int[] Steps = [1, 2, 4, 8];
 
     /// <summary>How far (metres, to the chunk's nearest edge) each level but the last reaches.</summary>
-    public static readonly float[] Reach = [120f, 280f];
+    public static readonly float[] Reach = [80f, 200f, 450f];
 
     private readonly List<MeshRenderer> chunks = new();
 

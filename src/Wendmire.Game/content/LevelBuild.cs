@@ -12,7 +12,7 @@ namespace Wendmire.Game.Content;
 public sealed class LevelBuild
 {
     /// <param name="serviceContainers">False for scenery that is not a level (the menu's backdrop): no service containers.</param>
-    public LevelBuild(string name, int seed, float chunk = 256f, bool serviceContainers = true)
+    public LevelBuild(string name, int seed, float chunk = 128f, bool serviceContainers = true)
     {
         this.name = name;
         rng = new MapRandom(seed);

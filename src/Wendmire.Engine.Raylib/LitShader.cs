@@ -103,7 +103,7 @@ internal sealed unsafe class LitShader : IDisposable
             float f = fogOn == 1 ? clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
             float h = 0.0;
             if (heightFog.w > 0.5)
-                h = clamp(heightFog.x * (1.0 - exp(-dist * 0.004)) * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
+                h = clamp(heightFog.x * (1.0 - exp(-dist * 0.006)) * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
         #ifdef SIMPLE
             fragColor = vertexColor * vec4(light, 1.0);
             fragFog = vec4(fogColor * f * (1.0 - h) + heightFogColor * h, (1.0 - f) * (1.0 - h));
@@ -153,6 +153,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 skyHorizon;
         uniform vec4 clouds;        // rgb colour, alpha opacity (0 = no cloud layer)
         uniform float cloudTime;
+        uniform float waves;        // 1: the water surface ripples
         out vec4 finalColor;
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -206,6 +207,13 @@ internal sealed unsafe class LitShader : IDisposable
                 {
                     // Water is a few large faces: its highlight and its fog need the pixel's own position.
                     vec3 n = normalize(fragNormal);
+                    if (waves > 0.5)
+                    {
+                        vec2 p = fragPosition.xz * 0.35 + vec2(cloudTime * 0.6, cloudTime * 0.4);
+                        vec2 q = fragPosition.xz * 0.9 - vec2(cloudTime * 0.9, cloudTime * 0.2);
+                        float a = noise(p) + 0.5 * noise(q);
+                        n = normalize(n + vec3(noise(p + 3.7) - 0.5 + 0.5 * (noise(q + 1.3) - 0.5), 0.0, a * 0.5 - 0.37) * 0.35);
+                    }
                     vec3 toEye = normalize(viewPos - fragPosition);
                     for (int i = 0; i < dirCount; i++)
                     {
@@ -226,7 +234,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, dirCount, lightCount, lightPos, lightDir, lightColor;
-    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime;
+    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves;
     private readonly Vector4[] positions = new Vector4[MaxLights];
     private readonly Vector4[] directions = new Vector4[MaxLights];
     private readonly Vector4[] colors = new Vector4[MaxLights];
@@ -262,6 +270,7 @@ internal sealed unsafe class LitShader : IDisposable
         skyHorizon = Loc("skyHorizon");
         clouds = Loc("clouds");
         cloudTime = Loc("cloudTime");
+        waves = Loc("waves");
         material = Raylib.LoadMaterialDefault();
         if (IsValid) material.Shader = Shader;
     }
@@ -327,6 +336,8 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, flipV, textureTopRowFirst ? 1 : 0, ShaderUniformDataType.Int);
     }
+
+    public void SetWaves(bool on) => Raylib.SetShaderValue(Shader, waves, on ? 1f : 0f, ShaderUniformDataType.Float);
 
     public void SetTexture(Raylib_cs.Texture2D texture, Raylib_cs.Color color)
     {

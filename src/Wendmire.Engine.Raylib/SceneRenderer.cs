@@ -323,6 +323,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         current = Pick(mat, instanced: false);
         current.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
         current.SetTexture(tex, ToRl(mat.Color));
+        if (mat.Shader == ShaderKind.Water) current.SetWaves(mat.GetFloat(Material.WavesProperty) > 0.5f);
         // A mirrored object turns its triangles round on screen.
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(CullApiBack);

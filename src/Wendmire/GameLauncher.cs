@@ -168,6 +168,9 @@ public static class GameLauncher
         {
             if (pose is not null) pose.Value.Apply(loaded);
             else if (Camera.Main is null) CameraPose.OverlookSpawn(loaded)?.Apply(loaded);
+            // A map looked at without a session takes the graphics settings as a session's camera does.
+            GraphicsMenu.load();
+            GraphicsOptions.applyCullDistances();
         };
         rt.Scenes.LoadScene(first);
     }

@@ -144,6 +144,25 @@ public class ContentSceneryTests(BuiltScenes built)
     }
 
     [Fact]
+    public void FarSceneryKeepsTheWallsAndDropsTheThinShapes()
+    {
+        var m = new PropMesh(new Vector3(100, 0, 100));
+        m.box(Matrix4x4.CreateTranslation(100, 2, 100), new Vector3(6, 4, 8), Color.White);       // a house's walls
+        m.cylinder(Matrix4x4.CreateTranslation(104, 0, 100), 0.08f, 6f, 8, Color.Gray);           // a post
+        m.box(Matrix4x4.CreateTranslation(100, 4.1f, 100), new Vector3(6.2f, 0.15f, 0.15f), Color.Gray); // a trim
+        var levels = m.BuildLevels("house");
+        Assert.Equal(2, levels.Length);
+        Assert.Equal(12, levels[1].TriangleCount);
+        Assert.Equal(24, levels[1].VertexCount);
+        // The far mesh stands where the full one does.
+        Assert.Equal(levels[0].Bounds.Min.Y, levels[1].Bounds.Min.Y, 3);
+        // Nothing thin, nothing to drop: one level.
+        var plain = new PropMesh();
+        plain.box(Matrix4x4.Identity, new Vector3(3, 3, 3), Color.White);
+        Assert.Single(plain.BuildLevels("block"));
+    }
+
+    [Fact]
     public void TerrainAndTreesThinOutWithDistance()
     {
         using var map = BuiltScene.load(TutorialMap.NAME);

@@ -57,10 +57,10 @@ public sealed class HeightFogEffect : ImageEffect
     public float BaseHeight { get; set; }
 
     /// <summary>How quickly it thins per metre above the base.</summary>
-    public float Falloff { get; set; } = 0.06f;
+    public float Falloff { get; set; } = 0.035f;
 
     /// <summary>How much of a far-off point at the base height it hides, 0..1.</summary>
-    public float Density { get; set; } = 0.6f;
+    public float Density { get; set; } = 0.75f;
 }
 
 /// <summary>The full-screen passes a camera's picture can go through after the scene is drawn, in the order they run.</summary>

@@ -41,6 +41,7 @@ public static class SessionScenes
         root.AddComponent<Database>();
         root.AddComponent<RegionSelector>();
         ConnectMenu.build();
+        GraphicsMenu.load();
 
         // The kept network object of the last session is still around under the name; it goes at the end of
         // this frame, and the fresh one takes the name when its manager starts.

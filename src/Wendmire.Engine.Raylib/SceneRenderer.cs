@@ -128,8 +128,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             s.SetCamera(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime);
             s.SetLights(lit);
         }
-        var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity);
-        DrawOpaque(world, cam, eye, view);
+        float detail = RenderQuality.DetailScale(settings.QualityLevel);
+        var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity, detail);
+        DrawOpaque(world, view, detail);
         // After the opaque surfaces and behind them, so its pixels are shaded only where nothing else stands.
         if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, eye, settings.Clouds);
         DrawBlended(world, cam, eye, frustum);
@@ -196,7 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The opaque renderers that pass the culls, near to far so the rasteriser can skip the pixels of what stands
     /// behind; copies of one mesh with one material go up together in one instanced call.
     /// </summary>
-    private void DrawOpaque(RenderWorld world, Camera cam, Vector3 eye, ViewCulling view)
+    private void DrawOpaque(RenderWorld world, ViewCulling view, float detail)
     {
         transparent.Clear();
         queue.Clear();
@@ -213,7 +214,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             stats!.RenderersDrawn++;
             var mat = r.Material ?? world.DefaultMaterial;
-            var mesh = r.MeshAt(toBox) ?? r.Mesh;
+            var mesh = r.MeshAt(toBox / detail) ?? r.Mesh;
             if (mat.IsTransparent) transparent.Add((distance, r, mesh, m));
             else if (!instancedShader.IsValid || !simpleInstancedShader.IsValid || m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null));
             else

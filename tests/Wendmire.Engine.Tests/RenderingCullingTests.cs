@@ -39,6 +39,14 @@ public class RenderingCullingTests : IDisposable
     }
 
     [Fact]
+    public void A_higher_quality_keeps_smaller_things()
+    {
+        var box = Box(600, 0.6f);
+        Assert.False(new ViewCulling(LookingAlongZ(), 720, float.PositiveInfinity, RenderQuality.DetailScale(0)).Draws(0, box, out _, out _));
+        Assert.True(new ViewCulling(LookingAlongZ(), 720, float.PositiveInfinity, RenderQuality.DetailScale(2)).Draws(0, box, out _, out _));
+    }
+
+    [Fact]
     public void Fog_hides_what_lies_wholly_past_its_end()
     {
         var view = new ViewCulling(LookingAlongZ(), 720, hiddenBeyond: 300f);

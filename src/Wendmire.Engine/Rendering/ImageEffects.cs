@@ -111,8 +111,16 @@ public static class RenderQuality
     /// <summary>From this level on every camera's edges are smoothed, whatever its anti-aliasing effect says.</summary>
     public const int SmoothEdgesFrom = 2;
 
-    /// <summary>From this level on the sun casts shadows.</summary>
-    public const int SunShadowsFrom = 1;
-
     public static int Clamp(int level) => Math.Clamp(level, Lowest, Highest);
+
+    /// <summary>
+    /// How much further each level of detail reaches, and how much smaller a thing may look before it is left out:
+    /// 1 at the lowest level, 1.5 and 2 above it.
+    /// </summary>
+    public static float DetailScale(int level) => Clamp(level) switch
+    {
+        0 => 1f,
+        1 => 1.5f,
+        _ => 2f,
+    };
 }

@@ -15,8 +15,6 @@ public sealed class Light : Behaviour
     /// <summary>Full angle of a spot light's cone in degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
 
-    public bool Shadows { get; set; }
-
     public Vector3 Direction => Transform.Forward;
 }
 
@@ -36,9 +34,6 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Shared with every renderer given the same material; null draws with the runtime's default.</summary>
     public Material? Material { get; set; }
-
-    public bool CastShadows { get; set; } = true;
-    public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>The mesh's box in world space (empty at the object's position without a mesh).</summary>
     public Bounds WorldBounds => Mesh is null

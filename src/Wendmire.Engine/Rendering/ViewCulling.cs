@@ -17,11 +17,14 @@ public readonly struct ViewCulling
     private readonly Frustum frustum;
     private readonly float pixelsPerUnitAtOneMetre;
     private readonly float hiddenBeyond;
+    private readonly float minPixels;
 
     /// <param name="pixelHeight">Height of the camera's viewport in pixels.</param>
     /// <param name="hiddenBeyond">Distance past which nothing can be seen (the end of the fog), or infinity.</param>
-    public ViewCulling(Camera camera, int pixelHeight, float hiddenBeyond)
+    /// <param name="detail">The quality level's detail scale: small things are kept this many times smaller.</param>
+    public ViewCulling(Camera camera, int pixelHeight, float hiddenBeyond, float detail = 1f)
     {
+        minPixels = MinPixels / MathF.Max(1f, detail);
         this.camera = camera;
         eye = camera.Transform.Position;
         frustum = camera.Frustum;
@@ -43,7 +46,7 @@ public readonly struct ViewCulling
         float nearest = MathF.Max(0f, distance - radius);
         if (!camera.DrawsLayerAt(layer, camera.LayerCullSpherical ? nearest : distance)) return false;
         if (nearest > hiddenBeyond) return false;
-        if (pixelsPerUnitAtOneMetre > 0 && distance > radius && 2f * radius * pixelsPerUnitAtOneMetre < MinPixels * distance) return false;
+        if (pixelsPerUnitAtOneMetre > 0 && distance > radius && 2f * radius * pixelsPerUnitAtOneMetre < minPixels * distance) return false;
         return frustum.IntersectsSphere(box.Center, radius);
     }
 

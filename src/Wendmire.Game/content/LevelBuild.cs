@@ -112,7 +112,6 @@ public sealed class LevelBuild
             var r = part.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Mesh;
             r.Material = materials.terrain;
-            r.CastShadows = false;
             lod.Add(r, levels.Select(l => l[i].Mesh).ToArray());
         }
         terrain = t;
@@ -148,7 +147,6 @@ public sealed class LevelBuild
         var ring = sand.AddComponent<MeshRenderer>();
         ring.Mesh = frame(extent, plan?.size ?? 0);
         ring.Material = materials.seabed;
-        ring.CastShadows = false;
         showWaterQuality(water, GraphicsOptions.water);
         water.AddComponent<Ocean>();
         return water;
@@ -181,7 +179,6 @@ public sealed class LevelBuild
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Plane(size, cells);
         r.Material = material;
-        r.CastShadows = false;
     }
 
     /// <summary>
@@ -208,7 +205,6 @@ public sealed class LevelBuild
         var r = sky.AddComponent<MeshRenderer>();
         r.Mesh = insideOut(MeshFactory.Sphere(skyRadius, 24, 12));
         r.Material = materials.nightSky;
-        r.CastShadows = false;
         r.Enabled = false;
         child(day, LevelNames.CLOUDS);
         child(day, LevelNames.CLOUDS_OLD).GameObject.SetActive(false);

@@ -44,6 +44,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int flipV;          // 1 for textures stored top row first
         uniform vec3 skyZenith;
         uniform vec3 skyHorizon;
+        uniform vec4 clouds;        // rgb colour, alpha opacity (0 = no cloud layer)
+        uniform float cloudTime;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         #ifdef SIMPLE
@@ -73,12 +75,16 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef SIMPLE
             if (shadeMode == 3)
             {
-                // A sky without clouds is a smooth gradient: the dome's corners carry it.
+                // The sky is a smooth gradient that the dome's corners carry, under clouds read from a tiling
+                // picture: the pixel only blends the two.
                 gl_Position.z = gl_Position.w;
                 vec3 d = normalize(world.xyz - viewPos);
                 vec3 sky = mix(skyHorizon, skyZenith, pow(clamp(d.y, 0.0, 1.0), 0.55));
-                fragColor = vec4(mix(sky, skyHorizon * 0.85, clamp(-d.y * 4.0, 0.0, 1.0)), 1.0);
-                fragFog = vec4(0.0, 0.0, 0.0, 1.0);
+                sky = mix(sky, skyHorizon * 0.85, clamp(-d.y * 4.0, 0.0, 1.0));
+                float k = clouds.a * smoothstep(0.02, 0.25, d.y);
+                fragTexCoord = d.xz / (max(d.y, 0.0) + 0.15) * 0.6 + vec2(cloudTime * 0.002, cloudTime * 0.0008);
+                fragColor = vec4((clouds.rgb - sky) * k, 1.0);
+                fragFog = vec4(sky, 1.0);
                 return;
             }
         #else
@@ -151,7 +157,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 heightFogColor;
         uniform vec3 skyZenith;
         uniform vec3 skyHorizon;
-        uniform vec4 clouds;        // rgb colour, alpha opacity (0 = no cloud layer)
         uniform float cloudTime;
         uniform float waves;        // 1: the water surface ripples
         out vec4 finalColor;
@@ -171,13 +176,6 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 d = normalize(fragPosition - viewPos);
                 float up = clamp(d.y, 0.0, 1.0);
                 vec3 sky = mix(skyHorizon, skyZenith, pow(up, 0.55));
-                if (clouds.a > 0.0 && d.y > 0.02)
-                {
-                    vec2 p = d.xz / (d.y + 0.15) * 1.6 + vec2(cloudTime * 0.01, cloudTime * 0.004);
-                    float c = noise(p) * 0.6 + noise(p * 2.7) * 0.3 + noise(p * 6.1) * 0.1;
-                    c = smoothstep(0.45, 0.75, c) * clouds.a * smoothstep(0.02, 0.25, d.y);
-                    sky = mix(sky, clouds.rgb, c);
-                }
                 finalColor = vec4(mix(sky, skyHorizon * 0.85, clamp(-d.y * 4.0, 0.0, 1.0)), 1.0);
                 return;
             }

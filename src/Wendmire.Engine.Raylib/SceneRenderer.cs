@@ -34,7 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Light> lights = new();
     private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World)> transparent = new();
     private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World)> effects = new();
-    private RlTexture dot;
+    private RlTexture dot, clouds;
     private RenderStats? stats;
 
     public SceneRenderer(GpuResources gpu) => this.gpu = gpu;
@@ -183,10 +183,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = MathF.Max(cam.NearClipPlane * 2, cam.FarClipPlane * 0.5f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        // Clouds need the pixel's own direction; a plain gradient is carried by the dome's corners.
-        current = clouds || !simpleShader.IsValid ? shader : simpleShader;
+        current = simpleShader.IsValid ? simpleShader : shader;
         current.SetSurface(LitShader.Mode.Sky, Vector2.One, Vector2.Zero, false);
-        current.SetTexture(gpu.White, RlColor.White);
+        current.SetTexture(clouds && simpleShader.IsValid ? CloudTexture() : gpu.White, RlColor.White);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
         foreach (var part in gpu.Mesh(skyDome)) Submit(part, model);
         Rlgl.EnableBackfaceCulling();
@@ -410,6 +409,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>
+    /// The cloud cover the sky reads, made once: soft lumps of several sizes that tile, grey for how thick the
+    /// cloud is, clear sky in between.
+    /// </summary>
+    private RlTexture CloudTexture()
+    {
+        if (clouds.Id != 0) return clouds;
+        const int size = 256;
+        var pixels = new uint[size * size];
+        var rng = new Random(7);
+        int octaves = 4;
+        var lattices = new float[octaves][];
+        for (int o = 0; o < octaves; o++)
+        {
+            int cells = 8 << o;
+            lattices[o] = new float[cells * cells];
+            for (int i = 0; i < lattices[o].Length; i++) lattices[o][i] = (float)rng.NextDouble();
+        }
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float v = 0, weight = 0.5f, total = 0;
+                for (int o = 0; o < octaves; o++)
+                {
+                    int cells = 8 << o;
+                    float fx = (float)x / size * cells, fy = (float)y / size * cells;
+                    int x0 = (int)fx, y0 = (int)fy;
+                    float tx = Mathf.SmoothStep(0, 1, fx - x0), ty = Mathf.SmoothStep(0, 1, fy - y0);
+                    float At(int cx, int cy) => lattices[o][(cy % cells) * cells + cx % cells];
+                    float top = Mathf.Lerp(At(x0, y0), At(x0 + 1, y0), tx), bottom = Mathf.Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), tx);
+                    v += Mathf.Lerp(top, bottom, ty) * weight;
+                    total += weight;
+                    weight *= 0.5f;
+                }
+                float c = Mathf.SmoothStep(0f, 1f, Mathf.Clamp01((v / total - 0.53f) / 0.15f));
+                uint g = (uint)(c * 255);
+                pixels[y * size + x] = 0xFF000000u | (g << 16) | (g << 8) | g;
+            }
+        }
+        fixed (uint* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            clouds = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(clouds, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(clouds, TextureWrap.Repeat);
+        return clouds;
+    }
+
     /// <summary>A soft round sprite for particles without a texture of their own.</summary>
     private RlTexture Dot()
     {
@@ -443,7 +492,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (dot.Id != 0) Raylib.UnloadTexture(dot);
-        dot = default;
+        if (clouds.Id != 0) Raylib.UnloadTexture(clouds);
+        dot = clouds = default;
         shader.Dispose();
         instancedShader.Dispose();
         simpleShader.Dispose();

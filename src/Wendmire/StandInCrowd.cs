@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game;
 
 namespace Wendmire.App;
 
@@ -14,12 +15,10 @@ public static class StandInCrowd
 
     public static void PlaceOnLoad(EngineRuntime rt)
     {
-        bool placed = false;
         rt.Scenes.SceneLoaded += loaded =>
         {
-            // A frame later, so the command line's camera pose is in place first.
-            if (placed) return;
-            placed = true;
+            // On the map, not the menu a session passes through; a frame later, so the view is in place first.
+            if (loaded.Name == NetworkLoader.MENU_SCENE) return;
             _ = new GameObject("stand-in crowd").AddComponent<CrowdPlacer>();
         };
     }
@@ -28,6 +27,7 @@ public static class StandInCrowd
     {
         protected override void Update()
         {
+            // In a session the avatar's camera comes a few frames after the map.
             if (Camera.Main is not { } cam) return;
             Place(cam.Transform.Position, cam.Transform.Forward);
             Enabled = false;

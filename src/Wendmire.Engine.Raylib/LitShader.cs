@@ -46,6 +46,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 skyHorizon;
         uniform vec4 clouds;        // rgb colour, alpha opacity (0 = no cloud layer)
         uniform float cloudTime;
+        uniform float sway;         // how far the tips (v = 1) bend in the wind
         out vec2 fragTexCoord;
         out vec4 fragColor;
         #ifdef SIMPLE
@@ -59,14 +60,17 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+            vec3 p = vertexPosition;
+            if (sway > 0.0)
+                p.xz += sway * vertexTexCoord.y * 0.15 * vec2(sin(cloudTime * 1.7 + p.x * 0.35 + p.z * 0.2), cos(cloudTime * 1.3 + p.z * 0.4));
         #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(p, 1.0);
             vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         #else
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec4 world = matModel * vec4(p, 1.0);
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(p, 1.0);
         #endif
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             if (flipV == 1) uv.y = 1.0 - uv.y;
@@ -232,7 +236,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, dirCount, lightCount, lightPos, lightDir, lightColor;
-    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves;
+    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves, sway;
     private readonly Vector4[] positions = new Vector4[MaxLights];
     private readonly Vector4[] directions = new Vector4[MaxLights];
     private readonly Vector4[] colors = new Vector4[MaxLights];
@@ -269,6 +273,7 @@ internal sealed unsafe class LitShader : IDisposable
         clouds = Loc("clouds");
         cloudTime = Loc("cloudTime");
         waves = Loc("waves");
+        sway = Loc("sway");
         material = Raylib.LoadMaterialDefault();
         if (IsValid) material.Shader = Shader;
     }
@@ -336,6 +341,8 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void SetWaves(bool on) => Raylib.SetShaderValue(Shader, waves, on ? 1f : 0f, ShaderUniformDataType.Float);
+
+    public void SetSway(float amount) => Raylib.SetShaderValue(Shader, sway, amount, ShaderUniformDataType.Float);
 
     public void SetTexture(Raylib_cs.Texture2D texture, Raylib_cs.Color color)
     {

@@ -185,6 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         current = simpleShader.IsValid ? simpleShader : shader;
         current.SetSurface(LitShader.Mode.Sky, Vector2.One, Vector2.Zero, false);
+        current.SetSway(0);
         current.SetTexture(clouds && simpleShader.IsValid ? CloudTexture() : gpu.White, RlColor.White);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
         foreach (var part in gpu.Mesh(skyDome)) Submit(part, model);
@@ -252,6 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var s = Pick(mat, instanced: true);
         s.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
         s.SetTexture(tex, ToRl(mat.Color));
+        s.SetSway(mat.GetFloat(Material.SwayProperty));
         var transforms = group.ApiTransforms();
         foreach (var part in parts)
         {
@@ -324,6 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         current.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
         current.SetTexture(tex, ToRl(mat.Color));
         if (mat.Shader == ShaderKind.Water) current.SetWaves(mat.GetFloat(Material.WavesProperty) > 0.5f);
+        current.SetSway(mat.GetFloat(Material.SwayProperty));
         // A mirrored object turns its triangles round on screen.
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(CullApiBack);

@@ -103,6 +103,7 @@ public sealed class LevelBuild
         go.AddComponent<TerrainCollider>().MaterialName = SurfaceNames.GROUND;
         var levels = TerrainMeshBuilder.BuildLevels(data, TerrainLod.Steps, TerrainMeshBuilder.DefaultChunkCells, 8f, shade, step => 0.8f + step);
         var lod = go.AddComponent<TerrainLod>();
+        go.AddComponent<TerrainDetails>();
         for (int i = 0; i < levels[0].Count; i++)
         {
             var chunk = levels[0][i];

@@ -88,6 +88,7 @@ internal sealed class DesktopSession : IDisposable
     private int appliedFrameRate = -1;
     private readonly int statsFrom = -1;
     private readonly List<double> frameMs = new();
+    private double? cpuAtStart;
     private readonly List<int> frameCalls = new();
     private readonly List<long> frameTriangles = new();
 
@@ -164,6 +165,7 @@ internal sealed class DesktopSession : IDisposable
             }
             audio.Update(runtime);
             input.ApplyCursor(runtime.Input);
+            if (frames == statsFrom) cpuAtStart = MainThreadCpu.Milliseconds();
             if (statsFrom >= 0 && frames >= statsFrom)
             {
                 frameMs.Add(clock.Elapsed.TotalMilliseconds);
@@ -181,7 +183,11 @@ internal sealed class DesktopSession : IDisposable
         if (statsFrom >= 0)
         {
             var summary = FrameTimeSummary.From(frameMs, frameCalls, frameTriangles);
-            Console.WriteLine($"frame-stats {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {summary}");
+            // The main thread's own CPU time: what the frame costs it, whatever else the machine is running.
+            string busy = MainThreadCpu.Milliseconds() is { } end && cpuAtStart is { } start && frameMs.Count > 0
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $", main thread busy {(end - start) / frameMs.Count:0.00} ms per frame")
+                : "";
+            Console.WriteLine($"frame-stats {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {summary}{busy}");
         }
 
         if (failed) return DesktopHost.ExitError;
@@ -286,5 +292,26 @@ internal sealed class DesktopSession : IDisposable
         scene.Dispose();
         fonts.Dispose();
         gpu.Dispose();
+    }
+}
+
+/// <summary>The CPU time the calling thread has used, where the system tells it (Linux); null elsewhere.</summary>
+internal static class MainThreadCpu
+{
+    public static double? Milliseconds()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            string stat = File.ReadAllText("/proc/thread-self/stat");
+            // Fields after the command name, which is in parentheses and may hold spaces: utime and stime are the 12th and 13th.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            return ticks * 1000.0 / 100.0; // the kernel counts in hundredths of a second here
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or OverflowException)
+        {
+            return null;
+        }
     }
 }

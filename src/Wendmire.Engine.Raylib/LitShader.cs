@@ -4,19 +4,35 @@ using Raylib_cs;
 namespace Wendmire.Engine.RaylibBackend;
 
 /// <summary>
-/// The shader every mesh is drawn with, switched between lit, unlit, water and sky by a uniform. A software
-/// rasteriser spends most of a frame in the per-pixel half, so that half does as little as it can: the sun,
-/// the ambient light and both fogs are worked out per vertex (the surfaces here are flat-faced and their
-/// faces small, so per pixel would buy nothing) and only point and spot lights, the water's highlight and the
-/// sky's gradient and clouds are worked out per pixel. An instanced build of the same source draws many
-/// copies of one mesh in one call. Positions, normals and lights are all in the engine's own world space; only
-/// the projection speaks the graphics API's clip space.
+/// The shader every mesh is drawn with, in builds for what a draw needs (see <see cref="Variant"/>). A software
+/// rasteriser shades pixels on many threads but vertices on the drawing thread alone, and every instruction of
+/// a vertex shader counts, taken branch or not; so the builds leave out what their draws do not use. The sun,
+/// the ambient light and both fogs are worked out per vertex (the surfaces here are flat-faced and their faces
+/// small, so per pixel would buy nothing); point and spot lights and the water's highlight per pixel. Positions,
+/// normals and lights are all in the engine's own world space; only the projection speaks the API's clip space.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 8;
 
     public enum Mode { Lit = 0, Unlit = 1, Water = 2, Sky = 3 }
+
+    /// <summary>Builds of the shader; each leaves out what its draws do not need, since even a branch not taken costs per vertex.</summary>
+    [Flags]
+    public enum Variant
+    {
+        None = 0,
+        /// <summary>Each copy's model matrix comes from an instance attribute.</summary>
+        Instanced = 1,
+        /// <summary>Lit by directional lights alone, no water: a texture, a colour and the fogs per pixel.</summary>
+        Simple = 2,
+        /// <summary>The height fog is on.</summary>
+        HeightFog = 4,
+        /// <summary>The sky dome: gradient and clouds.</summary>
+        Sky = 8,
+        /// <summary>Tips (texture v = 1) sway in the wind.</summary>
+        Sway = 16,
+    }
 
     private const string VertexSource = """
         in vec3 vertexPosition;
@@ -29,16 +45,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform int shadeMode;      // 0 lit, 1 unlit, 2 water, 3 sky
+        uniform int shadeMode;      // 0 lit, 1 unlit, 2 water
         uniform vec3 viewPos;
         uniform vec3 ambient;
-        uniform int dirCount;
-        uniform vec4 lightDir[MAX_LIGHTS];
-        uniform vec4 lightColor[MAX_LIGHTS];
-        uniform int fogOn;
-        uniform vec2 fogRange;
-        uniform vec4 heightFog;     // density, base height, falloff per metre, on
+        uniform vec3 sunDir[2];     // towards the two strongest directional lights
+        uniform vec3 sunColor[2];   // their colour times intensity (black when there is none)
+        uniform vec2 fogLine;       // linear fog amount = depth * x + y (0, 0 without fog)
         uniform vec3 fogColor;
+        uniform vec4 heightFog;     // density, base height, falloff per metre
         uniform vec3 heightFogColor;
         uniform vec4 uvTransform;   // tiling in xy, offset in zw
         uniform int flipV;          // 1 for textures stored top row first
@@ -46,10 +60,10 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 skyHorizon;
         uniform vec4 clouds;        // rgb colour, alpha opacity (0 = no cloud layer)
         uniform float cloudTime;
-        uniform float sway;         // how far the tips (v = 1) bend in the wind
+        uniform float sway;         // how far the tips bend in the wind
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        #ifdef SIMPLE
+        #if defined(SIMPLE) || defined(SKY)
         out vec4 fragFog;           // colour the fogs add, and how much of the surface shows through
         #else
         out vec3 fragPosition;
@@ -61,70 +75,58 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 p = vertexPosition;
-            if (sway > 0.0)
-                p.xz += sway * vertexTexCoord.y * 0.15 * vec2(sin(cloudTime * 1.7 + p.x * 0.35 + p.z * 0.2), cos(cloudTime * 1.3 + p.z * 0.4));
+        #ifdef SWAY
+            p.xz += sway * vertexTexCoord.y * 0.15 * vec2(sin(cloudTime * 1.7 + p.x * 0.35 + p.z * 0.2), cos(cloudTime * 1.3 + p.z * 0.4));
+        #endif
         #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(p, 1.0);
             vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         #else
-            vec4 world = matModel * vec4(p, 1.0);
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(p, 1.0);
+            #if defined(SKY) || defined(HFOG) || !defined(SIMPLE)
+            vec4 world = matModel * vec4(p, 1.0);
+            #endif
         #endif
-            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            if (flipV == 1) uv.y = 1.0 - uv.y;
-            fragTexCoord = uv;
-            fragColor = vertexColor;
-        #ifdef SIMPLE
-            if (shadeMode == 3)
-            {
-                // The sky is a smooth gradient that the dome's corners carry, under clouds read from a tiling
-                // picture: the pixel only blends the two.
-                gl_Position.z = gl_Position.w;
-                vec3 d = normalize(world.xyz - viewPos);
-                vec3 sky = mix(skyHorizon, skyZenith, pow(clamp(d.y, 0.0, 1.0), 0.55));
-                sky = mix(sky, skyHorizon * 0.85, clamp(-d.y * 4.0, 0.0, 1.0));
-                float k = clouds.a * smoothstep(0.02, 0.25, d.y);
-                fragTexCoord = d.xz / (max(d.y, 0.0) + 0.15) * 0.6 + vec2(cloudTime * 0.002, cloudTime * 0.0008);
-                fragColor = vec4((clouds.rgb - sky) * k, 1.0);
-                fragFog = vec4(sky, 1.0);
-                return;
-            }
+        #ifdef SKY
+            // A gradient that the dome's corners carry, under clouds read from a tiling picture: the pixel
+            // only blends the two. On the far plane, so it is drawn only where nothing else stands.
+            gl_Position.z = gl_Position.w;
+            vec3 d = normalize(world.xyz - viewPos);
+            vec3 sky = mix(skyHorizon, skyZenith, pow(clamp(d.y, 0.0, 1.0), 0.55));
+            sky = mix(sky, skyHorizon * 0.85, clamp(-d.y * 4.0, 0.0, 1.0));
+            float k = clouds.a * smoothstep(0.02, 0.25, d.y);
+            fragTexCoord = d.xz / (max(d.y, 0.0) + 0.15) * 0.6 + vec2(cloudTime * 0.002, cloudTime * 0.0008);
+            fragColor = vec4((clouds.rgb - sky) * k, 1.0);
+            fragFog = vec4(sky, 1.0);
         #else
-            fragPosition = world.xyz;
-            fragNormal = n;
-            if (shadeMode == 3)
-            {
-                // On the far plane, so the sky is only drawn where nothing else was.
-                gl_Position.z = gl_Position.w;
-                fragLight = vec3(1.0);
-                fragFog = vec2(0.0);
-                return;
-            }
-        #endif
-            vec3 light = vec3(1.0);
-            if (shadeMode != 1)
-            {
-                light = ambient * (0.75 + 0.25 * n.y);
-                for (int i = 0; i < dirCount; i++) light += lightColor[i].rgb * max(dot(n, -lightDir[i].xyz), 0.0);
-            }
-            float dist = length(viewPos - world.xyz);
-            float f = fogOn == 1 ? clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = flipV == 1 ? vec2(uv.x, 1.0 - uv.y) : uv;
+            vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[0] * max(dot(n, sunDir[0]), 0.0) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
+            if (shadeMode == 1) light = vec3(1.0);
+            // Fog by depth along the view, which the projection has already worked out.
+            float f = clamp(gl_Position.w * fogLine.x + fogLine.y, 0.0, 1.0);
+            #ifdef HFOG
+            float h = clamp(heightFog.x * (1.0 - exp(-gl_Position.w * 0.006)) * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
+            #else
             float h = 0.0;
-            if (heightFog.w > 0.5)
-                h = clamp(heightFog.x * (1.0 - exp(-dist * 0.006)) * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
-        #ifdef SIMPLE
+            #endif
+            #ifdef SIMPLE
             fragColor = vertexColor * vec4(light, 1.0);
             fragFog = vec4(fogColor * f * (1.0 - h) + heightFogColor * h, (1.0 - f) * (1.0 - h));
-        #else
+            #else
+            fragColor = vertexColor;
+            fragPosition = world.xyz;
+            fragNormal = n;
             fragLight = light;
             fragFog = vec2(f, h);
+            #endif
         #endif
         }
         """;
 
-    /// <summary>The pixel half when only the sun and the sky light the view: a texture, a colour and the fogs, nothing else.</summary>
+    /// <summary>The pixel half of the simple and sky builds: a texture, a colour and the fogs, nothing else.</summary>
     private const string SimpleFragmentSource = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -139,6 +141,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The pixel half of the full build: point and spot lights, and the water's highlight, ripples and fog.</summary>
     private const string FragmentSource = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -160,7 +163,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec3 heightFogColor;
         uniform vec3 skyZenith;
-        uniform vec3 skyHorizon;
         uniform float cloudTime;
         uniform float waves;        // 1: the water surface ripples
         out vec4 finalColor;
@@ -175,14 +177,6 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
-            if (shadeMode == 3)
-            {
-                vec3 d = normalize(fragPosition - viewPos);
-                float up = clamp(d.y, 0.0, 1.0);
-                vec3 sky = mix(skyHorizon, skyZenith, pow(up, 0.55));
-                finalColor = vec4(mix(sky, skyHorizon * 0.85, clamp(-d.y * 4.0, 0.0, 1.0)), 1.0);
-                return;
-            }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 rgb = base.rgb;
             float alpha = base.a;
@@ -236,21 +230,28 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, dirCount, lightCount, lightPos, lightDir, lightColor;
-    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves, sway;
+    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves, sway, sunDir, sunColor, fogLine;
     private readonly Vector4[] positions = new Vector4[MaxLights];
     private readonly Vector4[] directions = new Vector4[MaxLights];
     private readonly Vector4[] colors = new Vector4[MaxLights];
+    private readonly Vector3[] sunDirs = new Vector3[2];
+    private readonly Vector3[] sunColors = new Vector3[2];
     private Raylib_cs.Material material;
 
-    /// <param name="instanced">Build the variant that takes each copy's model matrix from an instance attribute.</param>
-    /// <param name="simple">Build the variant for views lit by directional lights alone (no water, no sky).</param>
-    public LitShader(bool instanced = false, bool simple = false)
+    public LitShader(Variant variant)
     {
-        string defines = $"#version 330\n#define MAX_LIGHTS {MaxLights}\n" + (instanced ? "#define INSTANCED\n" : "") + (simple ? "#define SIMPLE\n" : "");
-        IsSimple = simple;
+        string defines = $"#version 330\n#define MAX_LIGHTS {MaxLights}\n";
+        if (variant.HasFlag(Variant.Instanced)) defines += "#define INSTANCED\n";
+        if (variant.HasFlag(Variant.Simple)) defines += "#define SIMPLE\n";
+        if (variant.HasFlag(Variant.HeightFog)) defines += "#define HFOG\n";
+        if (variant.HasFlag(Variant.Sky)) defines += "#define SKY\n";
+        if (variant.HasFlag(Variant.Sway)) defines += "#define SWAY\n";
+        bool simple = variant.HasFlag(Variant.Simple) || variant.HasFlag(Variant.Sky);
+        bool instanced = variant.HasFlag(Variant.Instanced);
+        IsInstanced = instanced;
         Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + (simple ? SimpleFragmentSource : FragmentSource));
         IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsValid) Log.Error("Rendering", $"The {(instanced ? "instanced " : "")}lit shader did not compile; meshes are drawn with the plain default shader.");
+        if (!IsValid) Log.Error("Rendering", $"The lit shader ({variant}) did not compile; its meshes are drawn with the plain default shader.");
         // The library feeds the instance matrices to the attribute at the model matrix's slot.
         if (IsValid && instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         shadeMode = Loc("shadeMode");
@@ -274,16 +275,19 @@ internal sealed unsafe class LitShader : IDisposable
         cloudTime = Loc("cloudTime");
         waves = Loc("waves");
         sway = Loc("sway");
+        sunDir = Loc("sunDir");
+        sunColor = Loc("sunColor");
+        fogLine = Loc("fogLine");
         material = Raylib.LoadMaterialDefault();
         if (IsValid) material.Shader = Shader;
     }
 
     public Shader Shader { get; }
     public bool IsValid { get; }
-    public bool IsSimple { get; }
+    public bool IsInstanced { get; }
 
-    /// <summary>Point and spot lights among those set last, which only the full variant draws.</summary>
-    public bool HasLocalLights { get; private set; }
+    /// <summary>The camera whose view its uniforms hold (the renderer's count).</summary>
+    public int CameraStamp { get; set; } = -1;
 
     /// <summary>The raylib material meshes are drawn with; its texture and colour are set per draw.</summary>
     public Raylib_cs.Material Material => material;
@@ -298,6 +302,8 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogOn, s.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, fogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        float scale = s.Fog ? 1f / MathF.Max(fogEnd - fogStart, 0.001f) : 0f;
+        Raylib.SetShaderValue(Shader, fogLine, new Vector2(scale, -fogStart * scale), ShaderUniformDataType.Vec2);
         var hf = new Vector4(Mathf.Clamp01(height.Density), height.BaseHeight, MathF.Max(0, height.Falloff), height.Enabled ? 1 : 0);
         Raylib.SetShaderValue(Shader, heightFog, hf, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, heightFogColor, Rgb(height.Color), ShaderUniformDataType.Vec3);
@@ -323,10 +329,16 @@ internal sealed unsafe class LitShader : IDisposable
             var c = l.Color * l.Intensity;
             colors[i] = new Vector4(c.R, c.G, c.B, MathF.Max(0.01f, l.Range));
         }
-        HasLocalLights = false;
         Raylib.SetShaderValue(Shader, lightCount, n, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, dirCount, directional, ShaderUniformDataType.Int);
-        HasLocalLights = n > directional;
+        for (int i = 0; i < 2; i++)
+        {
+            bool has = i < directional;
+            sunDirs[i] = has ? -new Vector3(directions[i].X, directions[i].Y, directions[i].Z) : Vector3.UnitY;
+            sunColors[i] = has ? new Vector3(colors[i].X, colors[i].Y, colors[i].Z) : Vector3.Zero;
+        }
+        Raylib.SetShaderValueV(Shader, sunDir, sunDirs, ShaderUniformDataType.Vec3, 2);
+        Raylib.SetShaderValueV(Shader, sunColor, sunColors, ShaderUniformDataType.Vec3, 2);
         if (n == 0) return;
         Raylib.SetShaderValueV(Shader, lightPos, positions, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(Shader, lightDir, directions, ShaderUniformDataType.Vec4, n);

@@ -20,15 +20,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Copies of one mesh and material drawn in one call from this many on.</summary>
     private const int InstanceFrom = 4;
 
-    private readonly LitShader shader = new();
-    private readonly LitShader instancedShader = new(instanced: true);
-    private readonly LitShader simpleShader = new(simple: true);
-    private readonly LitShader simpleInstancedShader = new(instanced: true, simple: true);
+    private readonly Dictionary<LitShader.Variant, LitShader> shaders = new();
+    private readonly LitShader shader;
     private readonly PostEffects post_ = new();
     private readonly List<ImagePass> passes = new();
     private readonly List<DrawItem> queue = new();
     private readonly Dictionary<(EngineMesh, Material), InstanceGroup> groups = new();
     private int framesSinceTrim;
+    private bool localLights, heightFog;
     private LitShader current = null!;
     private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
     private readonly List<Light> lights = new();
@@ -37,15 +36,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlTexture dot, clouds;
     private RenderStats? stats;
 
-    public SceneRenderer(GpuResources gpu) => this.gpu = gpu;
-
-    private IEnumerable<LitShader> Shaders
+    public SceneRenderer(GpuResources gpu)
     {
-        get
+        this.gpu = gpu;
+        shader = Variant(LitShader.Variant.None);
+    }
+
+    // What the camera being drawn gives every build of the shader; a build gets it the first time it is used for that camera.
+    private int cameraStamp;
+    private CameraState state;
+
+    private readonly record struct CameraState(Vector3 Eye, RenderSettingsState Settings, Color Horizon, float FogStart, float FogEnd,
+        HeightFogEffect HeightFog, float Time, List<Light> Lights);
+
+    /// <summary>The build of the shader for <paramref name="variant"/>, made on first use.</summary>
+    private LitShader Variant(LitShader.Variant variant)
+    {
+        if (!shaders.TryGetValue(variant, out var s)) shaders[variant] = s = new LitShader(variant);
+        return s;
+    }
+
+    /// <summary>A build ready to draw with in this camera's view; the plain build when the wanted one did not compile.</summary>
+    private LitShader Ready(LitShader.Variant variant)
+    {
+        var s = Variant(variant);
+        if (!s.IsValid) s = shader;
+        if (s.CameraStamp != cameraStamp)
         {
-            foreach (var s in (LitShader[])[shader, instancedShader, simpleShader, simpleInstancedShader])
-                if (s.IsValid) yield return s;
+            s.CameraStamp = cameraStamp;
+            s.SetCamera(state.Eye, state.Settings, state.Horizon, state.FogStart, state.FogEnd, state.HeightFog, state.Time);
+            s.SetLights(state.Lights);
         }
+        return s;
     }
 
     private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances);
@@ -123,11 +145,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = cam.Frustum;
         var (fogStart, fogEnd) = ViewCulling.FogRange(settings, cam.FarClipPlane);
         var lit = PickLights(world, eye, frustum);
-        foreach (var s in Shaders)
-        {
-            s.SetCamera(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime);
-            s.SetLights(lit);
-        }
+        cameraStamp++;
+        state = new CameraState(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime, lit);
+        localLights = lit.Exists(l => l.Type != LightType.Directional);
+        heightFog = cam.Effects.HeightFog.Enabled;
         float detail = RenderQuality.DetailScale(settings.QualityLevel);
         var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity, detail);
         DrawOpaque(world, view, detail);
@@ -180,13 +201,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Camera cam, Vector3 eye, bool clouds)
     {
+        current = Ready(LitShader.Variant.Sky);
+        if (current == shader) return; // no sky build: the clear colour stands in
         float radius = MathF.Max(cam.NearClipPlane * 2, cam.FarClipPlane * 0.5f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        current = simpleShader.IsValid ? simpleShader : shader;
-        current.SetSurface(LitShader.Mode.Sky, Vector2.One, Vector2.Zero, false);
-        current.SetSway(0);
-        current.SetTexture(clouds && simpleShader.IsValid ? CloudTexture() : gpu.White, RlColor.White);
+        current.SetSurface(LitShader.Mode.Lit, Vector2.One, Vector2.Zero, false);
+        current.SetTexture(clouds ? CloudTexture() : gpu.White, RlColor.White);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
         foreach (var part in gpu.Mesh(skyDome)) Submit(part, model);
         Rlgl.EnableBackfaceCulling();
@@ -216,7 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.Material ?? world.DefaultMaterial;
             var mesh = r.MeshAt(toBox / detail) ?? r.Mesh;
             if (mat.IsTransparent) transparent.Add((distance, r, mesh, m));
-            else if (!instancedShader.IsValid || !simpleInstancedShader.IsValid || m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null));
+            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null));
             else
             {
                 var key = (mesh, mat);
@@ -255,6 +276,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.SetTexture(tex, ToRl(mat.Color));
         s.SetSway(mat.GetFloat(Material.SwayProperty));
         var transforms = group.ApiTransforms();
+        if (!s.IsInstanced)
+        {
+            for (int i = 0; i < group.Count; i++) DrawMesh(mesh, mat, group.Worlds[i]);
+            return;
+        }
         foreach (var part in parts)
         {
             Raylib.DrawMeshInstanced(part, s.Material, transforms, group.Count);
@@ -266,15 +292,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The cheapest build of the shader that draws <paramref name="mat"/> right in the current view.</summary>
     private LitShader Pick(Material mat, bool instanced)
     {
-        bool simple = mat.Shader != ShaderKind.Water && !shader.HasLocalLights;
-        var s = (instanced, simple) switch
-        {
-            (true, true) => simpleInstancedShader,
-            (true, false) => instancedShader,
-            (false, true) => simpleShader,
-            _ => shader,
-        };
-        return s.IsValid ? s : shader;
+        var v = LitShader.Variant.None;
+        if (instanced) v |= LitShader.Variant.Instanced;
+        if (mat.Shader != ShaderKind.Water && !localLights) v |= LitShader.Variant.Simple;
+        if (heightFog) v |= LitShader.Variant.HeightFog;
+        if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
+        return Ready(v);
     }
 
     private static LitShader.Mode ModeOf(Material mat) => mat.Shader switch
@@ -497,10 +520,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (dot.Id != 0) Raylib.UnloadTexture(dot);
         if (clouds.Id != 0) Raylib.UnloadTexture(clouds);
         dot = clouds = default;
-        shader.Dispose();
-        instancedShader.Dispose();
-        simpleShader.Dispose();
-        simpleInstancedShader.Dispose();
+        foreach (var s in shaders.Values) s.Dispose();
         post_.Dispose();
     }
 }

@@ -86,12 +86,23 @@ internal sealed class DesktopSession : IDisposable
     private bool captureThisFrame;
     private bool? screenshotWritten;
     private int appliedFrameRate = -1;
+    private readonly int statsFrom = -1;
+    private readonly List<double> frameMs = new();
+    private double? cpuAtStart;
+    private readonly List<int> frameCalls = new();
+    private readonly List<long> frameTriangles = new();
 
     public DesktopSession(DesktopHostOptions options)
     {
         this.options = options;
         bool screenshot = !string.IsNullOrWhiteSpace(options.ScreenshotPath);
         frameLimit = options.MaxFrames is { } n ? Math.Max(screenshot ? 1 : 0, n) : screenshot ? DesktopHostOptions.DefaultScreenshotFrames : -1;
+        if (options.FrameStats is { } timed)
+        {
+            // The timed frames come after the scene has loaded and settled, and are the last ones run.
+            statsFrom = Math.Max(frameLimit, Math.Max(0, options.FrameStatsWarmup));
+            frameLimit = statsFrom + Math.Max(1, timed);
+        }
         fixedFrameSeconds = options.FixedFrameSeconds ?? (screenshot ? 1.0 / 60.0 : null);
 
         runtime = new EngineRuntime(options.EngineOptions);
@@ -127,10 +138,13 @@ internal sealed class DesktopSession : IDisposable
         }
 
         bool failed = false;
+        var clock = new Stopwatch();
         while (!failed)
         {
             if (Raylib.WindowShouldClose() || options.Stop.IsCancellationRequested) break;
             if (runtime.Platform.QuitRequested || (frameLimit >= 0 && frames >= frameLimit)) break;
+            clock.Restart();
+            runtime.Rendering.Stats.Reset();
             input.Fill(runtime.Input);
             ApplyPlatform();
             double dt = fixedFrameSeconds ?? Raylib.GetFrameTime();
@@ -154,6 +168,13 @@ internal sealed class DesktopSession : IDisposable
             }
             audio.Update(runtime);
             input.ApplyCursor(runtime.Input);
+            if (frames == statsFrom) cpuAtStart = MainThreadCpu.Milliseconds();
+            if (statsFrom >= 0 && frames >= statsFrom)
+            {
+                frameMs.Add(clock.Elapsed.TotalMilliseconds);
+                frameCalls.Add(runtime.Rendering.Stats.DrawCalls);
+                frameTriangles.Add(runtime.Rendering.Stats.Triangles);
+            }
             frames++;
             if (frames % SweepEveryFrames == 0)
             {
@@ -162,6 +183,15 @@ internal sealed class DesktopSession : IDisposable
             }
         }
         runtime.Quit();
+        if (statsFrom >= 0)
+        {
+            var summary = FrameTimeSummary.From(frameMs, frameCalls, frameTriangles);
+            // The main thread's own CPU time: what the frame costs it, whatever else the machine is running.
+            string busy = MainThreadCpu.Milliseconds() is { } end && cpuAtStart is { } start && frameMs.Count > 0
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $", main thread busy {(end - start) / frameMs.Count:0.00} ms per frame")
+                : "";
+            Console.WriteLine($"frame-stats {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {summary}{busy}");
+        }
 
         if (failed) return DesktopHost.ExitError;
         if (options.ScreenshotPath is not null && screenshotWritten != true)
@@ -179,7 +209,7 @@ internal sealed class DesktopSession : IDisposable
         p.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         p.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         // Paced even on the fixed clock, so a screenshot run can be watched and driven like a normal one.
-        int fps = Math.Max(0, p.TargetFrameRate);
+        int fps = statsFrom >= 0 ? 0 : Math.Max(0, p.TargetFrameRate);
         if (fps != appliedFrameRate)
         {
             appliedFrameRate = fps;
@@ -265,5 +295,26 @@ internal sealed class DesktopSession : IDisposable
         scene.Dispose();
         fonts.Dispose();
         gpu.Dispose();
+    }
+}
+
+/// <summary>The CPU time the calling thread has used, where the system tells it (Linux); null elsewhere.</summary>
+internal static class MainThreadCpu
+{
+    public static double? Milliseconds()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            string stat = File.ReadAllText("/proc/thread-self/stat");
+            // Fields after the command name, which is in parentheses and may hold spaces: utime and stime are the 12th and 13th.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            return ticks * 1000.0 / 100.0; // the kernel counts in hundredths of a second here
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or OverflowException)
+        {
+            return null;
+        }
     }
 }

@@ -10,8 +10,12 @@ public sealed class DesktopHostOptions
     /// <summary>Lets the player resize the window.</summary>
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Asks for 4x multisampling (smoother edges) where the driver has it.</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>
+    /// Asks for 4x multisampling of the window where the driver has it. Off by default: a software rasteriser pays
+    /// for it on every pixel of every frame, and the cameras' own anti-aliasing effect smooths edges when the
+    /// settings ask for it.
+    /// </summary>
+    public bool Antialiasing { get; init; }
 
     /// <summary>Opens the audio device; off, the game runs silent.</summary>
     public bool Audio { get; init; } = true;
@@ -32,6 +36,14 @@ public sealed class DesktopHostOptions
 
     /// <summary>Advance the engine by this many seconds each frame instead of the real frame time (screenshots, demos).</summary>
     public double? FixedFrameSeconds { get; init; }
+
+    /// <summary>
+    /// Time this many frames, drawn as fast as the machine can after <see cref="FrameStatsWarmup"/> frames to settle,
+    /// and print their median and 95th percentile with the draw calls and triangles per frame.
+    /// </summary>
+    public int? FrameStats { get; init; }
+
+    public int FrameStatsWarmup { get; init; } = 60;
 
     public EngineOptions EngineOptions { get; init; } = new();
 

@@ -4,9 +4,12 @@ using Raylib_cs;
 namespace Wendmire.Engine.RaylibBackend;
 
 /// <summary>
-/// The one shader every mesh is drawn with: lights (directional, point, spot), hemisphere ambient, linear fog,
-/// vertex colours and a texture, switched between lit, unlit, water and sky by a uniform. Positions, normals and
-/// lights are all in the engine's own world space; only the projection speaks the graphics API's clip space.
+/// The shader every mesh is drawn with, in builds for what a draw needs (see <see cref="Variant"/>). A software
+/// rasteriser shades pixels on many threads but vertices on the drawing thread alone, and every instruction of
+/// a vertex shader counts, taken branch or not; so the builds leave out what their draws do not use. The sun,
+/// the ambient light and both fogs are worked out per vertex (the surfaces here are flat-faced and their faces
+/// small, so per pixel would buy nothing); point and spot lights and the water's highlight per pixel. Positions,
+/// normals and lights are all in the engine's own world space; only the projection speaks the API's clip space.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -14,43 +17,143 @@ internal sealed unsafe class LitShader : IDisposable
 
     public enum Mode { Lit = 0, Unlit = 1, Water = 2, Sky = 3 }
 
+    /// <summary>Builds of the shader; each leaves out what its draws do not need, since even a branch not taken costs per vertex.</summary>
+    [Flags]
+    public enum Variant
+    {
+        None = 0,
+        /// <summary>Each copy's model matrix comes from an instance attribute.</summary>
+        Instanced = 1,
+        /// <summary>Lit by directional lights alone, no water: a texture, a colour and the fogs per pixel.</summary>
+        Simple = 2,
+        /// <summary>The height fog is on.</summary>
+        HeightFog = 4,
+        /// <summary>The sky dome: gradient and clouds.</summary>
+        Sky = 8,
+        /// <summary>Tips (texture v = 1) sway in the wind.</summary>
+        Sway = 16,
+    }
+
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform int shadeMode;      // 0 lit, 1 unlit, 2 water
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 sunDir[2];     // towards the two strongest directional lights
+        uniform vec3 sunColor[2];   // their colour times intensity (black when there is none)
+        uniform vec2 fogLine;       // linear fog amount = depth * x + y (0, 0 without fog)
+        uniform vec3 fogColor;
+        uniform vec4 heightFog;     // density, base height, falloff per metre
+        uniform vec3 heightFogColor;
+        uniform vec4 uvTransform;   // tiling in xy, offset in zw
+        uniform int flipV;          // 1 for textures stored top row first
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec4 clouds;        // rgb colour, alpha opacity (0 = no cloud layer)
+        uniform float cloudTime;
+        uniform float sway;         // how far the tips bend in the wind
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #if defined(SIMPLE) || defined(SKY)
+        out vec4 fragFog;           // colour the fogs add, and how much of the surface shows through
+        #else
+        out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 fragLight;
+        out vec2 fragFog;           // linear fog, height fog
+        #endif
+
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            vec3 p = vertexPosition;
+        #ifdef SWAY
+            p.xz += sway * vertexTexCoord.y * 0.15 * vec2(sin(cloudTime * 1.7 + p.x * 0.35 + p.z * 0.2), cos(cloudTime * 1.3 + p.z * 0.4));
+        #endif
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(p, 1.0);
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(p, 1.0);
+            #if defined(SKY) || defined(HFOG) || !defined(SIMPLE)
+            vec4 world = matModel * vec4(p, 1.0);
+            #endif
+        #endif
+        #ifdef SKY
+            // A gradient that the dome's corners carry, under clouds read from a tiling picture: the pixel
+            // only blends the two. On the far plane, so it is drawn only where nothing else stands.
+            gl_Position.z = gl_Position.w;
+            vec3 d = normalize(world.xyz - viewPos);
+            vec3 sky = mix(skyHorizon, skyZenith, pow(clamp(d.y, 0.0, 1.0), 0.55));
+            sky = mix(sky, skyHorizon * 0.85, clamp(-d.y * 4.0, 0.0, 1.0));
+            float k = clouds.a * smoothstep(0.02, 0.25, d.y);
+            fragTexCoord = d.xz / (max(d.y, 0.0) + 0.15) * 0.6 + vec2(cloudTime * 0.002, cloudTime * 0.0008);
+            fragColor = vec4((clouds.rgb - sky) * k, 1.0);
+            fragFog = vec4(sky, 1.0);
+        #else
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = flipV == 1 ? vec2(uv.x, 1.0 - uv.y) : uv;
+            vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[0] * max(dot(n, sunDir[0]), 0.0) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
+            if (shadeMode == 1) light = vec3(1.0);
+            // Fog by depth along the view, which the projection has already worked out.
+            float f = clamp(gl_Position.w * fogLine.x + fogLine.y, 0.0, 1.0);
+            #ifdef HFOG
+            float h = clamp(heightFog.x * (1.0 - exp(-gl_Position.w * 0.006)) * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
+            #else
+            float h = 0.0;
+            #endif
+            #ifdef SIMPLE
+            fragColor = vertexColor * vec4(light, 1.0);
+            fragFog = vec4(fogColor * f * (1.0 - h) + heightFogColor * h, (1.0 - f) * (1.0 - h));
+            #else
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = n;
+            fragLight = light;
+            fragFog = vec2(f, h);
+            #endif
+        #endif
         }
         """;
 
+    /// <summary>The pixel half of the simple and sky builds: a texture, a colour and the fogs, nothing else.</summary>
+    private const string SimpleFragmentSource = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec4 fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(base.rgb * fragFog.w + fragFog.rgb, base.a);
+        }
+        """;
+
+    /// <summary>The pixel half of the full build: point and spot lights, and the water's highlight, ripples and fog.</summary>
     private const string FragmentSource = """
-        #version 330
-        #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec2 fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform int shadeMode;      // 0 lit, 1 unlit, 2 water, 3 sky
-        uniform vec4 uvTransform;   // tiling in xy, offset in zw
-        uniform int flipV;          // 1 for textures stored top row first
+        uniform int shadeMode;
         uniform vec3 viewPos;
-        uniform vec3 ambient;
+        uniform int dirCount;
         uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];    // position, type (0 directional, 1 point, 2 spot)
         uniform vec4 lightDir[MAX_LIGHTS];    // direction it shines, cosine of the spot's half angle
@@ -58,94 +161,105 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 heightFogColor;
         uniform vec3 skyZenith;
-        uniform vec3 skyHorizon;
+        uniform float cloudTime;
+        uniform float waves;        // 1: the water surface ripples
         out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
 
         void main()
         {
-            if (shadeMode == 3)
-            {
-                vec3 d = normalize(fragPosition - viewPos);
-                float up = clamp(d.y, 0.0, 1.0);
-                vec3 sky = mix(skyHorizon, skyZenith, pow(up, 0.55));
-                finalColor = vec4(mix(sky, skyHorizon * 0.85, clamp(-d.y * 4.0, 0.0, 1.0)), 1.0);
-                return;
-            }
-            vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
-            if (flipV == 1) uv.y = 1.0 - uv.y;
-            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 rgb = base.rgb;
             float alpha = base.a;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = normalize(viewPos - fragPosition);
+            float fog = fragFog.x;
             if (shadeMode != 1)
             {
-                vec3 light = ambient * (0.75 + 0.25 * n.y);
-                vec3 shine = vec3(0.0);
-                for (int i = 0; i < lightCount; i++)
+                vec3 light = fragLight;
+                for (int i = dirCount; i < lightCount; i++)
                 {
-                    vec3 l;
-                    float att = 1.0;
-                    if (lightPos[i].w < 0.5)
+                    vec3 toLight = lightPos[i].xyz - fragPosition;
+                    float dist = length(toLight);
+                    vec3 l = toLight / max(dist, 0.0001);
+                    float k = clamp(1.0 - dist / max(lightColor[i].a, 0.001), 0.0, 1.0);
+                    float att = k * k;
+                    if (lightPos[i].w > 1.5)
                     {
-                        l = -lightDir[i].xyz;
+                        float c = dot(-l, lightDir[i].xyz);
+                        att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
                     }
-                    else
-                    {
-                        vec3 toLight = lightPos[i].xyz - fragPosition;
-                        float dist = length(toLight);
-                        l = toLight / max(dist, 0.0001);
-                        float k = clamp(1.0 - dist / max(lightColor[i].a, 0.001), 0.0, 1.0);
-                        att = k * k;
-                        if (lightPos[i].w > 1.5)
-                        {
-                            float c = dot(-l, lightDir[i].xyz);
-                            att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
-                        }
-                    }
-                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
-                    if (shadeMode == 2)
-                    {
-                        vec3 h = normalize(l + toEye);
-                        shine += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 120.0) * att;
-                    }
+                    light += lightColor[i].rgb * max(dot(normalize(fragNormal), l), 0.0) * att;
                 }
-                rgb = rgb * light + shine;
+                rgb *= light;
                 if (shadeMode == 2)
                 {
+                    // Water is a few large faces: its highlight and its fog need the pixel's own position.
+                    vec3 n = normalize(fragNormal);
+                    if (waves > 0.5)
+                    {
+                        vec2 p = fragPosition.xz * 0.35 + vec2(cloudTime * 0.6, cloudTime * 0.4);
+                        vec2 q = fragPosition.xz * 0.9 - vec2(cloudTime * 0.9, cloudTime * 0.2);
+                        float a = noise(p) + 0.5 * noise(q);
+                        n = normalize(n + vec3(noise(p + 3.7) - 0.5 + 0.5 * (noise(q + 1.3) - 0.5), 0.0, a * 0.5 - 0.37) * 0.35);
+                    }
+                    vec3 toEye = normalize(viewPos - fragPosition);
+                    for (int i = 0; i < dirCount; i++)
+                    {
+                        vec3 h = normalize(-lightDir[i].xyz + toEye);
+                        rgb += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 120.0);
+                    }
                     float fresnel = pow(1.0 - max(dot(n, toEye), 0.0), 4.0);
                     rgb = mix(rgb, skyZenith, fresnel * 0.5);
                     alpha = mix(alpha, 1.0, fresnel * 0.7);
+                    float dist = length(viewPos - fragPosition);
+                    fog = fogOn == 1 ? clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
                 }
             }
-            if (fogOn == 1)
-            {
-                float dist = length(viewPos - fragPosition);
-                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f);
-            }
+            rgb = mix(rgb, fogColor, fog);
+            rgb = mix(rgb, heightFogColor, fragFog.y);
             finalColor = vec4(rgb, alpha);
         }
         """;
 
-    private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, lightCount, lightPos, lightDir, lightColor;
-    private readonly int fogOn, fogColor, fogRange, skyZenith, skyHorizon;
+    private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, dirCount, lightCount, lightPos, lightDir, lightColor;
+    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves, sway, sunDir, sunColor, fogLine;
     private readonly Vector4[] positions = new Vector4[MaxLights];
     private readonly Vector4[] directions = new Vector4[MaxLights];
     private readonly Vector4[] colors = new Vector4[MaxLights];
+    private readonly Vector3[] sunDirs = new Vector3[2];
+    private readonly Vector3[] sunColors = new Vector3[2];
     private Raylib_cs.Material material;
 
-    public LitShader()
+    public LitShader(Variant variant)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string defines = $"#version 330\n#define MAX_LIGHTS {MaxLights}\n";
+        if (variant.HasFlag(Variant.Instanced)) defines += "#define INSTANCED\n";
+        if (variant.HasFlag(Variant.Simple)) defines += "#define SIMPLE\n";
+        if (variant.HasFlag(Variant.HeightFog)) defines += "#define HFOG\n";
+        if (variant.HasFlag(Variant.Sky)) defines += "#define SKY\n";
+        if (variant.HasFlag(Variant.Sway)) defines += "#define SWAY\n";
+        bool simple = variant.HasFlag(Variant.Simple) || variant.HasFlag(Variant.Sky);
+        bool instanced = variant.HasFlag(Variant.Instanced);
+        IsInstanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + (simple ? SimpleFragmentSource : FragmentSource));
         IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsValid) Log.Error("Rendering", "The lit shader did not compile; meshes are drawn with the plain default shader.");
+        if (!IsValid) Log.Error("Rendering", $"The lit shader ({variant}) did not compile; its meshes are drawn with the plain default shader.");
+        // The library feeds the instance matrices to the attribute at the model matrix's slot.
+        if (IsValid && instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         shadeMode = Loc("shadeMode");
         uvTransform = Loc("uvTransform");
         flipV = Loc("flipV");
         viewPos = Loc("viewPos");
         ambient = Loc("ambient");
+        dirCount = Loc("dirCount");
         lightCount = Loc("lightCount");
         lightPos = Loc("lightPos");
         lightDir = Loc("lightDir");
@@ -153,38 +267,61 @@ internal sealed unsafe class LitShader : IDisposable
         fogOn = Loc("fogOn");
         fogColor = Loc("fogColor");
         fogRange = Loc("fogRange");
+        heightFog = Loc("heightFog");
+        heightFogColor = Loc("heightFogColor");
         skyZenith = Loc("skyZenith");
         skyHorizon = Loc("skyHorizon");
+        clouds = Loc("clouds");
+        cloudTime = Loc("cloudTime");
+        waves = Loc("waves");
+        sway = Loc("sway");
+        sunDir = Loc("sunDir");
+        sunColor = Loc("sunColor");
+        fogLine = Loc("fogLine");
         material = Raylib.LoadMaterialDefault();
         if (IsValid) material.Shader = Shader;
     }
 
     public Shader Shader { get; }
     public bool IsValid { get; }
+    public bool IsInstanced { get; }
+
+    /// <summary>The camera whose view its uniforms hold (the renderer's count).</summary>
+    public int CameraStamp { get; set; } = -1;
 
     /// <summary>The raylib material meshes are drawn with; its texture and colour are set per draw.</summary>
     public Raylib_cs.Material Material => material;
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void SetCamera(Vector3 eye, RenderSettingsState s, Color horizon)
+    /// <param name="fogEnd">Where the linear fog is complete: the settings' end, or the camera's far clip when nearer.</param>
+    public void SetCamera(Vector3 eye, RenderSettingsState s, Color horizon, float fogStart, float fogEnd, HeightFogEffect height, float time)
     {
         Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambient, Rgb(s.AmbientLight), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogOn, s.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, fogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRange, new Vector2(s.FogStartDistance, s.FogEndDistance), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        float scale = s.Fog ? 1f / MathF.Max(fogEnd - fogStart, 0.001f) : 0f;
+        Raylib.SetShaderValue(Shader, fogLine, new Vector2(scale, -fogStart * scale), ShaderUniformDataType.Vec2);
+        var hf = new Vector4(Mathf.Clamp01(height.Density), height.BaseHeight, MathF.Max(0, height.Falloff), height.Enabled ? 1 : 0);
+        Raylib.SetShaderValue(Shader, heightFog, hf, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, heightFogColor, Rgb(height.Color), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, skyZenith, Rgb(s.SkyColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, skyHorizon, Rgb(horizon), ShaderUniformDataType.Vec3);
+        var c = s.CloudColor;
+        Raylib.SetShaderValue(Shader, clouds, new Vector4(c.R, c.G, c.B, s.Clouds ? Mathf.Clamp01(c.A) : 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, cloudTime, time, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Uploads up to <see cref="MaxLights"/> lights, which the caller has put in order of importance.</summary>
+    /// <summary>Uploads up to <see cref="MaxLights"/> lights, which the caller has put in order: directional ones first.</summary>
     public void SetLights(IReadOnlyList<Light> lights)
     {
-        int n = Math.Min(MaxLights, lights.Count);
+        int n = Math.Min(MaxLights, lights.Count), directional = 0;
         for (int i = 0; i < n; i++)
         {
             var l = lights[i];
+            if (l.Type == LightType.Directional) directional++;
             float type = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
             positions[i] = new Vector4(l.Transform.Position, type);
             float cosHalf = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
@@ -193,6 +330,15 @@ internal sealed unsafe class LitShader : IDisposable
             colors[i] = new Vector4(c.R, c.G, c.B, MathF.Max(0.01f, l.Range));
         }
         Raylib.SetShaderValue(Shader, lightCount, n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, dirCount, directional, ShaderUniformDataType.Int);
+        for (int i = 0; i < 2; i++)
+        {
+            bool has = i < directional;
+            sunDirs[i] = has ? -new Vector3(directions[i].X, directions[i].Y, directions[i].Z) : Vector3.UnitY;
+            sunColors[i] = has ? new Vector3(colors[i].X, colors[i].Y, colors[i].Z) : Vector3.Zero;
+        }
+        Raylib.SetShaderValueV(Shader, sunDir, sunDirs, ShaderUniformDataType.Vec3, 2);
+        Raylib.SetShaderValueV(Shader, sunColor, sunColors, ShaderUniformDataType.Vec3, 2);
         if (n == 0) return;
         Raylib.SetShaderValueV(Shader, lightPos, positions, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(Shader, lightDir, directions, ShaderUniformDataType.Vec4, n);
@@ -205,6 +351,10 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, flipV, textureTopRowFirst ? 1 : 0, ShaderUniformDataType.Int);
     }
+
+    public void SetWaves(bool on) => Raylib.SetShaderValue(Shader, waves, on ? 1f : 0f, ShaderUniformDataType.Float);
+
+    public void SetSway(float amount) => Raylib.SetShaderValue(Shader, sway, amount, ShaderUniformDataType.Float);
 
     public void SetTexture(Raylib_cs.Texture2D texture, Raylib_cs.Color color)
     {

@@ -17,19 +17,99 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullApiFront = 0, CullApiBack = 1;
 
     private readonly GpuResources gpu;
-    private readonly LitShader shader = new();
-    private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 16);
-    private readonly List<Light> lights = new();
-    private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> transparent = new();
-    private readonly List<(float Distance, Component Effect, Matrix4x4 World)> effects = new();
-    private RlTexture dot;
+    /// <summary>Copies of one mesh and material drawn in one call from this many on.</summary>
+    private const int InstanceFrom = 4;
 
-    public SceneRenderer(GpuResources gpu) => this.gpu = gpu;
+    private readonly Dictionary<LitShader.Variant, LitShader> shaders = new();
+    private readonly LitShader shader;
+    private readonly PostEffects post_ = new();
+    private readonly List<ImagePass> passes = new();
+    private readonly List<DrawItem> queue = new();
+    private readonly Dictionary<(EngineMesh, Material), InstanceGroup> groups = new();
+    private int framesSinceTrim;
+    private bool localLights, heightFog;
+    private LitShader current = null!;
+    private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
+    private readonly List<Light> lights = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World)> transparent = new();
+    private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World)> effects = new();
+    private RlTexture dot, clouds;
+    private RenderStats? stats;
+
+    public SceneRenderer(GpuResources gpu)
+    {
+        this.gpu = gpu;
+        shader = Variant(LitShader.Variant.None);
+    }
+
+    // What the camera being drawn gives every build of the shader; a build gets it the first time it is used for that camera.
+    private int cameraStamp;
+    private CameraState state;
+
+    private readonly record struct CameraState(Vector3 Eye, RenderSettingsState Settings, Color Horizon, float FogStart, float FogEnd,
+        HeightFogEffect HeightFog, float Time, List<Light> Lights);
+
+    /// <summary>The build of the shader for <paramref name="variant"/>, made on first use.</summary>
+    private LitShader Variant(LitShader.Variant variant)
+    {
+        if (!shaders.TryGetValue(variant, out var s)) shaders[variant] = s = new LitShader(variant);
+        return s;
+    }
+
+    /// <summary>A build ready to draw with in this camera's view; the plain build when the wanted one did not compile.</summary>
+    private LitShader Ready(LitShader.Variant variant)
+    {
+        var s = Variant(variant);
+        if (!s.IsValid) s = shader;
+        if (s.CameraStamp != cameraStamp)
+        {
+            s.CameraStamp = cameraStamp;
+            s.SetCamera(state.Eye, state.Settings, state.Horizon, state.FogStart, state.FogEnd, state.HeightFog, state.Time);
+            s.SetLights(state.Lights);
+        }
+        return s;
+    }
+
+    private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances);
+
+    /// <summary>The copies of one mesh and material seen this frame.</summary>
+    private sealed class InstanceGroup
+    {
+        public readonly List<Matrix4x4> Worlds = new();
+        public readonly List<float> Distances = new();
+        private Matrix4x4[] api = new Matrix4x4[16];
+
+        public int Count => Worlds.Count;
+        public float Nearest { get; private set; } = float.MaxValue;
+
+        public void Add(Matrix4x4 world, float distance)
+        {
+            Worlds.Add(world);
+            Distances.Add(distance);
+            if (distance < Nearest) Nearest = distance;
+        }
+
+        public void Clear()
+        {
+            Worlds.Clear();
+            Distances.Clear();
+            Nearest = float.MaxValue;
+        }
+
+        /// <summary>The model matrices as the graphics API takes them.</summary>
+        public Matrix4x4[] ApiTransforms()
+        {
+            if (api.Length < Worlds.Count) api = new Matrix4x4[Math.Max(Worlds.Count, api.Length * 2)];
+            for (int i = 0; i < Worlds.Count; i++) api[i] = Matrix4x4.Transpose(Worlds[i]);
+            return api;
+        }
+    }
 
     /// <summary>Draws the cameras that render into textures first, so the screen's cameras and GUI can show them.</summary>
     public void Draw(EngineRuntime runtime, int screenWidth, int screenHeight)
     {
         var world = runtime.Rendering;
+        stats = world.Stats;
         var cameras = world.CamerasInDrawOrder();
         foreach (var cam in cameras)
             if (cam.TargetTexture is not null) DrawCamera(world, cam, cam.TargetTexture.Width, cam.TargetTexture.Height);
@@ -44,12 +124,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (w < 1 || h < 1) return;
         int glY = targetHeight - (int)(rect.Y + rect.Height); // the API counts rows from the bottom
         bool toTexture = cam.TargetTexture is not null;
+        passes.Clear();
+        if (!toTexture) passes.AddRange(cam.Effects.Passes(world.Settings.QualityLevel));
+        bool post = passes.Count > 0 && post_.Begin(w, h);
         if (toTexture) Raylib.BeginTextureMode(gpu.Target(cam.TargetTexture!));
 
-        Rlgl.Viewport(x, glY, w, h);
+        int vx = post ? 0 : x, vy = post ? 0 : glY;
+        Rlgl.Viewport(vx, vy, w, h);
         var settings = world.Settings;
         var horizon = settings.Fog ? settings.FogColor : Color.Lerp(settings.SkyColor, Color.White, 0.5f);
-        Clear(cam, horizon, x, glY, w, h);
+        Clear(cam, horizon, vx, vy, w, h);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
@@ -59,10 +143,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var eye = cam.Transform.Position;
         var frustum = cam.Frustum;
-        shader.SetCamera(eye, settings, horizon);
-        shader.SetLights(PickLights(world, eye, frustum));
-        if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, eye);
-        DrawOpaque(world, cam, eye, frustum);
+        var (fogStart, fogEnd) = ViewCulling.FogRange(settings, cam.FarClipPlane);
+        var lit = PickLights(world, eye, frustum);
+        cameraStamp++;
+        state = new CameraState(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime, lit);
+        localLights = lit.Exists(l => l.Type != LightType.Directional);
+        heightFog = cam.Effects.HeightFog.Enabled;
+        float detail = RenderQuality.DetailScale(settings.QualityLevel);
+        var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity, detail);
+        DrawOpaque(world, view, detail);
+        // After the opaque surfaces and behind them, so its pixels are shaded only where nothing else stands.
+        if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, eye, settings.Clouds);
         DrawBlended(world, cam, eye, frustum);
 
         Rlgl.DrawRenderBatchActive();
@@ -70,6 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         if (toTexture) Raylib.EndTextureMode();
         else Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        if (post) post_.Finish(passes, cam, x, (int)rect.Y, targetWidth, targetHeight, stats!);
     }
 
     private static void Clear(Camera cam, Color horizon, int x, int y, int w, int h)
@@ -107,34 +199,113 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return lights;
     }
 
-    private void DrawSky(Camera cam, Vector3 eye)
+    private void DrawSky(Camera cam, Vector3 eye, bool clouds)
     {
+        current = Ready(LitShader.Variant.Sky);
+        if (current == shader) return; // no sky build: the clear colour stands in
         float radius = MathF.Max(cam.NearClipPlane * 2, cam.FarClipPlane * 0.5f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        shader.SetSurface(LitShader.Mode.Sky, Vector2.One, Vector2.Zero, false);
-        shader.SetTexture(gpu.White, RlColor.White);
+        current.SetSurface(LitShader.Mode.Lit, Vector2.One, Vector2.Zero, false);
+        current.SetTexture(clouds ? CloudTexture() : gpu.White, RlColor.White);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
-        foreach (var part in gpu.Mesh(skyDome)) Raylib.DrawMesh(part, shader.Material, model);
+        foreach (var part in gpu.Mesh(skyDome)) Submit(part, model);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawOpaque(RenderWorld world, Camera cam, Vector3 eye, Frustum frustum)
+    /// <summary>
+    /// The opaque renderers that pass the culls, near to far so the rasteriser can skip the pixels of what stands
+    /// behind; copies of one mesh with one material go up together in one instanced call.
+    /// </summary>
+    private void DrawOpaque(RenderWorld world, ViewCulling view, float detail)
     {
         transparent.Clear();
+        queue.Clear();
+        foreach (var g in groups.Values) g.Clear();
         foreach (var r in world.MeshRenderers)
         {
             if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
             var m = r.Transform.LocalToWorldMatrix;
             var b = r.Mesh.Bounds.Transformed(m);
-            float distance = Vector3.Distance(eye, b.Center);
-            if (!cam.DrawsLayerAt(r.GameObject.Layer, distance - b.Extents.Length()) || !frustum.Intersects(b)) continue;
+            if (!view.Draws(r.GameObject.Layer, b, out float distance, out float toBox))
+            {
+                stats!.RenderersCulled++;
+                continue;
+            }
+            stats!.RenderersDrawn++;
             var mat = r.Material ?? world.DefaultMaterial;
-            if (mat.IsTransparent) transparent.Add((distance, r, m));
-            else DrawMesh(r.Mesh, mat, m);
+            var mesh = r.MeshAt(toBox / detail) ?? r.Mesh;
+            if (mat.IsTransparent) transparent.Add((distance, r, mesh, m));
+            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null));
+            else
+            {
+                var key = (mesh, mat);
+                if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
+                group.Add(m, distance);
+            }
+        }
+        foreach (var ((mesh, mat), group) in groups)
+        {
+            if (group.Count == 0) continue;
+            if (group.Count < InstanceFrom)
+                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], mesh, mat, group.Worlds[i], null));
+            else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group));
+        }
+        queue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var d in queue)
+        {
+            if (d.Instances is { } group) DrawInstanced(d.Mesh, d.Material, group);
+            else DrawMesh(d.Mesh, d.Material, d.World);
+        }
+        // Groups of meshes that have gone are let go now and then, so the table does not keep them alive.
+        if (++framesSinceTrim > 600)
+        {
+            framesSinceTrim = 0;
+            foreach (var key in groups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) groups.Remove(key);
         }
     }
+
+    private void DrawInstanced(EngineMesh mesh, Material mat, InstanceGroup group)
+    {
+        var parts = gpu.Mesh(mesh);
+        if (parts.IsEmpty) return;
+        var tex = gpu.Texture(mat.MainTexture, out bool flipped);
+        var s = Pick(mat, instanced: true);
+        s.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
+        s.SetTexture(tex, ToRl(mat.Color));
+        s.SetSway(mat.GetFloat(Material.SwayProperty));
+        var transforms = group.ApiTransforms();
+        if (!s.IsInstanced)
+        {
+            for (int i = 0; i < group.Count; i++) DrawMesh(mesh, mat, group.Worlds[i]);
+            return;
+        }
+        foreach (var part in parts)
+        {
+            Raylib.DrawMeshInstanced(part, s.Material, transforms, group.Count);
+            stats!.DrawCalls++;
+            stats.Triangles += (long)part.TriangleCount * group.Count;
+        }
+    }
+
+    /// <summary>The cheapest build of the shader that draws <paramref name="mat"/> right in the current view.</summary>
+    private LitShader Pick(Material mat, bool instanced)
+    {
+        var v = LitShader.Variant.None;
+        if (instanced) v |= LitShader.Variant.Instanced;
+        if (mat.Shader != ShaderKind.Water && !localLights) v |= LitShader.Variant.Simple;
+        if (heightFog) v |= LitShader.Variant.HeightFog;
+        if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
+        return Ready(v);
+    }
+
+    private static LitShader.Mode ModeOf(Material mat) => mat.Shader switch
+    {
+        ShaderKind.Unlit => LitShader.Mode.Unlit,
+        ShaderKind.Water => LitShader.Mode.Water,
+        _ => LitShader.Mode.Lit,
+    };
 
     /// <summary>Transparent meshes, lines and particles together, farthest first, without writing depth.</summary>
     private void DrawBlended(RenderWorld world, Camera cam, Vector3 eye, Frustum frustum)
@@ -142,21 +313,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         effects.Clear();
         foreach (var line in world.LineRenderers)
             if (line.IsActiveAndEnabled && line.PositionCount >= 2 && cam.DrawsLayerAt(line.GameObject.Layer, 0))
-                effects.Add((Vector3.Distance(eye, line.WorldPosition(0)), line, default));
+                effects.Add((Vector3.Distance(eye, line.WorldPosition(0)), line, null, default));
         foreach (var fx in world.ParticleEmitters)
             if (fx.IsActiveAndEnabled && fx.ParticleCount > 0 && cam.DrawsLayerAt(fx.GameObject.Layer, 0))
-                effects.Add((Vector3.Distance(eye, fx.Transform.Position), fx, default));
-        foreach (var (d, r, m) in transparent) effects.Add((d, r, m));
+                effects.Add((Vector3.Distance(eye, fx.Transform.Position), fx, null, default));
+        foreach (var (d, r, mesh, m) in transparent) effects.Add((d, r, mesh, m));
         if (effects.Count == 0) return;
         effects.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         Rlgl.DisableDepthMask();
-        foreach (var (_, effect, m) in effects)
+        foreach (var (_, effect, mesh, m) in effects)
         {
             switch (effect)
             {
                 case MeshRenderer r:
-                    DrawMesh(r.Mesh!, r.Material ?? world.DefaultMaterial, m);
+                    DrawMesh(mesh!, r.Material ?? world.DefaultMaterial, m);
                     break;
                 case LineRenderer line:
                     DrawLine(line, eye);
@@ -174,20 +345,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var parts = gpu.Mesh(mesh);
         if (parts.IsEmpty) return;
         var tex = gpu.Texture(mat.MainTexture, out bool flipped);
-        var mode = mat.Shader switch
-        {
-            ShaderKind.Unlit => LitShader.Mode.Unlit,
-            ShaderKind.Water => LitShader.Mode.Water,
-            _ => LitShader.Mode.Lit,
-        };
-        shader.SetSurface(mode, mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
-        shader.SetTexture(tex, ToRl(mat.Color));
+        current = Pick(mat, instanced: false);
+        current.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
+        current.SetTexture(tex, ToRl(mat.Color));
+        if (mat.Shader == ShaderKind.Water) current.SetWaves(mat.GetFloat(Material.WavesProperty) > 0.5f);
+        current.SetSway(mat.GetFloat(Material.SwayProperty));
         // A mirrored object turns its triangles round on screen.
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(CullApiBack);
         var t = Matrix4x4.Transpose(world);
-        foreach (var part in parts) Raylib.DrawMesh(part, shader.Material, t);
+        foreach (var part in parts) Submit(part, t);
         if (mirrored) Rlgl.SetCullFace(CullApiFront);
+    }
+
+    private void Submit(Raylib_cs.Mesh part, Matrix4x4 apiModel)
+    {
+        Raylib.DrawMesh(part, current.Material, apiModel);
+        stats!.DrawCalls++;
+        stats.Triangles += part.TriangleCount;
     }
 
     /// <summary>Each segment is a ribbon turned to face the eye.</summary>
@@ -260,6 +435,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>
+    /// The cloud cover the sky reads, made once: soft lumps of several sizes that tile, grey for how thick the
+    /// cloud is, clear sky in between.
+    /// </summary>
+    private RlTexture CloudTexture()
+    {
+        if (clouds.Id != 0) return clouds;
+        const int size = 256;
+        var pixels = new uint[size * size];
+        var rng = new Random(7);
+        int octaves = 4;
+        var lattices = new float[octaves][];
+        for (int o = 0; o < octaves; o++)
+        {
+            int cells = 8 << o;
+            lattices[o] = new float[cells * cells];
+            for (int i = 0; i < lattices[o].Length; i++) lattices[o][i] = (float)rng.NextDouble();
+        }
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float v = 0, weight = 0.5f, total = 0;
+                for (int o = 0; o < octaves; o++)
+                {
+                    int cells = 8 << o;
+                    float fx = (float)x / size * cells, fy = (float)y / size * cells;
+                    int x0 = (int)fx, y0 = (int)fy;
+                    float tx = Mathf.SmoothStep(0, 1, fx - x0), ty = Mathf.SmoothStep(0, 1, fy - y0);
+                    float At(int cx, int cy) => lattices[o][(cy % cells) * cells + cx % cells];
+                    float top = Mathf.Lerp(At(x0, y0), At(x0 + 1, y0), tx), bottom = Mathf.Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), tx);
+                    v += Mathf.Lerp(top, bottom, ty) * weight;
+                    total += weight;
+                    weight *= 0.5f;
+                }
+                float c = Mathf.SmoothStep(0f, 1f, Mathf.Clamp01((v / total - 0.53f) / 0.15f));
+                uint g = (uint)(c * 255);
+                pixels[y * size + x] = 0xFF000000u | (g << 16) | (g << 8) | g;
+            }
+        }
+        fixed (uint* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            clouds = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(clouds, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(clouds, TextureWrap.Repeat);
+        return clouds;
+    }
+
     /// <summary>A soft round sprite for particles without a texture of their own.</summary>
     private RlTexture Dot()
     {
@@ -293,7 +518,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (dot.Id != 0) Raylib.UnloadTexture(dot);
-        dot = default;
-        shader.Dispose();
+        if (clouds.Id != 0) Raylib.UnloadTexture(clouds);
+        dot = clouds = default;
+        foreach (var s in shaders.Values) s.Dispose();
+        post_.Dispose();
     }
 }

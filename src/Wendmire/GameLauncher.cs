@@ -20,6 +20,8 @@ public sealed record RunOptions
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
     public string? Scene { get; init; }
     public string? Camera { get; init; }
+    public int? FrameStats { get; init; }
+    public bool StandInCrowd { get; init; }
 
     /// <summary>A session to start through the menu scene, without the menu windows.</summary>
     public SessionLaunch? Session { get; init; }
@@ -49,6 +51,7 @@ public static class GameLauncher
             Boot(rt, o, engine);
             if (session is not null) StartSession(session, headless, account);
             else SetupScenes(rt, o.Scene, pose, account, headless);
+            if (o.StandInCrowd) StandInCrowd.PlaceOnLoad(rt);
         };
 
         // Ctrl+C, a termination signal and closing the window all end the game as its own Quit does: the
@@ -71,6 +74,7 @@ public static class GameLauncher
             FullScreen = o.FullScreen,
             MaxFrames = o.Frames ?? (o.ScreenshotPath is not null ? 30 : null),
             ScreenshotPath = o.ScreenshotPath,
+            FrameStats = o.FrameStats,
             EngineOptions = engine,
             Setup = Setup,
             Stop = signals.Token,
@@ -101,14 +105,16 @@ public static class GameLauncher
             return $"There is no scene \"{o.Scene}\". Known scenes: {string.Join(", ", KnownScenes)}.";
         if ((o.Headless || o.Session?.Dedicated == true) && o.ScreenshotPath is not null)
             return "--screenshot needs the window; drop --headless.";
+        if (o.FrameStats is not null && o.Headless)
+            return "--frame-stats times the window's frames; drop --headless.";
         if (o.DataDirectory is { } given && given.Trim().Length == 0)
             return "--data-dir needs a folder; leave it out to use the default one.";
         return DataFolder.Refusal(engine.ResolveDataDirectory(), o.DataDirectory is not null ? "--data-dir" : "The data folder");
     }
 
-    /// <summary>The scenes <c>--scene</c> opens: the engine's start scene, the menu, every map and the widget gallery.</summary>
+    /// <summary>The scenes <c>--scene</c> opens: the engine's start scene, the menu, every map, the widget gallery and the bare scene.</summary>
     public static IReadOnlyList<string> KnownScenes { get; } =
-        [StartScene.Name, Game.Content.MenuNames.SCENE, .. Game.Content.ContentScenes.maps.Select(m => m.name), Game.WidgetGallery.SCENE];
+        [StartScene.Name, Game.Content.MenuNames.SCENE, .. Game.Content.ContentScenes.maps.Select(m => m.name), Game.WidgetGallery.SCENE, BareScene.NAME];
 
     /// <summary>
     /// The dedicated host's terminal: each typed line goes to the host console, which runs it on the main thread.
@@ -172,6 +178,7 @@ public static class GameLauncher
     {
         // Before the menus exist, flying the camera is the way to look at a map, or at the menu's backdrop.
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
+        BareScene.Register(rt.Scenes);
         if (scene is null)
         {
             // Signed in from the command line: straight to the menu; otherwise the login window asks.
@@ -190,6 +197,9 @@ public static class GameLauncher
         {
             if (pose is not null) pose.Value.Apply(loaded);
             else if (Camera.Main is null) CameraPose.OverlookSpawn(loaded)?.Apply(loaded);
+            // A map looked at without a session takes the graphics settings as a session's camera does.
+            GraphicsMenu.load();
+            GraphicsOptions.applyCullDistances();
         };
         rt.Scenes.LoadScene(first);
     }

@@ -46,11 +46,14 @@ public static class Program
             DefaultValueFactory = _ => LogLevel.Information,
             CustomParser = ParseLogLevel,
         };
+        var frameStats = Number("--frame-stats", 1, int.MaxValue,
+            "Time this many frames, drawn uncapped after the scene settles, print the median and 95th percentile frame time with the draw calls and triangles, and exit.");
+        var crowd = new Option<bool>("--stand-in-crowd") { Description = "Place 16 avatars, 100 creatures and 2,000 items of stand-in boxes around the first view (for measuring)." };
         var session = new SessionOptionSet();
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, logLevel,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -68,6 +71,8 @@ public static class Program
                 LogLevel = parse.GetValue(logLevel),
                 Scene = parse.GetValue(scene),
                 Camera = parse.GetValue(camera),
+                FrameStats = parse.GetValue(frameStats),
+                StandInCrowd = parse.GetValue(crowd),
             };
             if (!session.TryRead(parse, out var launch, out string error))
             {

@@ -131,38 +131,53 @@ public class ContentSceneryTests(BuiltScenes built)
     {
         using var map = BuiltScene.load(TutorialMap.NAME);
         var batches = map.root.GetComponentsInChildren<ResourceBatch>();
-        var batch = batches.First(b => b.memberCount > 2);
-        int before = batch.levels[0].VertexCount;
-        var model = batch.models.First();
+        var batch = batches.First(b => b.MemberCount > 2);
+        int before = batch.Levels[0].VertexCount;
+        var model = batch.Models.First();
         Assert.StartsWith(LevelNames.RESOURCE_SLOT, model.Transform.Parent!.Name);
-        int standing = batch.standing;
+        int standing = batch.Standing;
         GameObject.Destroy(model);
         map.host.StepFrames(2);
-        Assert.Equal(standing - 1, batch.standing);
-        Assert.True(batch.levels[0].VertexCount < before);
-        Assert.Same(batch.levels[0], batch.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Equal(standing - 1, batch.Standing);
+        Assert.True(batch.Levels[0].VertexCount < before);
+        Assert.Same(batch.Levels[0], batch.GetComponent<MeshRenderer>()!.Mesh);
+    }
+
+    [Fact]
+    public void FarSceneryKeepsTheWallsAndDropsTheThinShapes()
+    {
+        var m = new PropMesh(new Vector3(100, 0, 100));
+        m.box(Matrix4x4.CreateTranslation(100, 2, 100), new Vector3(6, 4, 8), Color.White);       // a house's walls
+        m.cylinder(Matrix4x4.CreateTranslation(104, 0, 100), 0.08f, 6f, 8, Color.Gray);           // a post
+        m.box(Matrix4x4.CreateTranslation(100, 4.1f, 100), new Vector3(6.2f, 0.15f, 0.15f), Color.Gray); // a trim
+        var levels = m.BuildLevels("house");
+        Assert.Equal(2, levels.Length);
+        Assert.Equal(12, levels[1].TriangleCount);
+        Assert.Equal(24, levels[1].VertexCount);
+        // The far mesh stands where the full one does.
+        Assert.Equal(levels[0].Bounds.Min.Y, levels[1].Bounds.Min.Y, 3);
+        // Nothing thin, nothing to drop: one level.
+        var plain = new PropMesh();
+        plain.box(Matrix4x4.Identity, new Vector3(3, 3, 3), Color.White);
+        Assert.Single(plain.BuildLevels("block"));
     }
 
     [Fact]
     public void TerrainAndTreesThinOutWithDistance()
     {
         using var map = BuiltScene.load(TutorialMap.NAME);
-        var camera = new GameObject("eye") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(8, 20, -6);
-        map.host.StepFrame();
         var chunks = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
-        int near = chunks.Sum(r => r.Mesh!.VertexCount);
-        var trees = map.root.GetComponentsInChildren<ResourceBatch>();
-        int treesNear = trees.Sum(t => t.GetComponent<MeshRenderer>()!.Mesh!.VertexCount);
-        camera.Transform.Position = new Vector3(2000, 50, 2000);
-        map.host.StepFrame();
-        int far = chunks.Sum(r => r.Mesh!.VertexCount);
-        int treesFar = trees.Sum(t => t.GetComponent<MeshRenderer>()!.Mesh!.VertexCount);
+        int near = chunks.Sum(r => r.MeshAt(0)!.VertexCount);
+        int far = chunks.Sum(r => r.MeshAt(10_000)!.VertexCount);
+        var trees = map.root.GetComponentsInChildren<ResourceBatch>().Select(t => t.GetComponent<MeshRenderer>()!).ToList();
+        int treesNear = trees.Sum(r => r.MeshAt(0)!.VertexCount);
+        int treesFar = trees.Sum(r => r.MeshAt(10_000)!.VertexCount);
         Assert.True(far * 4 < near, $"{far} vertices far, {near} near");
         Assert.True(treesFar * 3 < treesNear, $"{treesFar} tree vertices far, {treesNear} near");
-        Assert.Equal(TerrainLod.steps.Length - 1, TerrainLod.levelFor(10_000));
-        Assert.Equal(0, TerrainLod.levelFor(0));
+        // The full meshes stay the renderers' own, whatever a camera draws.
+        Assert.All(chunks, r => Assert.Same(r.Lod!.Meshes[0], r.Mesh));
+        Assert.Equal(TerrainLod.Steps.Length - 1, TerrainLod.LevelFor(10_000));
+        Assert.Equal(0, TerrainLod.LevelFor(0));
     }
 
     [Theory]
@@ -171,7 +186,7 @@ public class ContentSceneryTests(BuiltScenes built)
     {
         var map = built[name];
         var renderers = map.root.GetComponentsInChildren<MeshRenderer>(true);
-        // One draw per terrain chunk, per material per 256 m, per 128 m of trees, and the water: never one per object.
+        // One draw per terrain chunk, per material per 128 m, per 128 m of trees, and the water: never one per object.
         Assert.True(renderers.Length <= 420, $"{renderers.Length} renderers");
         var ground = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
         int cells = (map.terrain.Data!.HeightmapResolution - 1) / TerrainMeshBuilder.DefaultChunkCells;

@@ -50,6 +50,15 @@ public sealed class Camera : Behaviour
     /// <summary>Half the view's height in metres when <see cref="Orthographic"/>.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>The camera's image effects (colour grading, bloom, sun shafts, ambient occlusion, anti-aliasing, height fog).</summary>
+    public ImageEffects Effects { get; private set; } = new();
+
+    /// <summary>
+    /// Cull by distance to an object's bounding sphere rather than to its centre, so a long object is not dropped
+    /// while its near end is still close.
+    /// </summary>
+    public bool LayerCullSpherical { get; set; }
+
     /// <summary>Distance per layer past which its objects are not drawn; 0 means the far clip plane.</summary>
     public float[] LayerCullDistances
     {
@@ -192,6 +201,13 @@ public sealed class Camera : Behaviour
 
     /// <summary>The six clip planes of the view, for culling what cannot be seen.</summary>
     public Frustum Frustum => Frustum.FromViewProjection(ViewProjectionMatrix);
+
+    internal override void ResetForClone(GameObject owner)
+    {
+        base.ResetForClone(owner);
+        layerCullDistances = (float[])layerCullDistances.Clone();
+        Effects = Effects.Copy();
+    }
 
     /// <summary>Whether a layer's objects at <paramref name="distance"/> are drawn by this camera.</summary>
     public bool DrawsLayerAt(int layer, float distance)

@@ -26,6 +26,12 @@ public sealed class Material
 {
     public const string ColorProperty = "_Color";
 
+    /// <summary>Float property: how far the tips of a mesh (vertices with texture v = 1) sway in the wind, 0..1.</summary>
+    public const string SwayProperty = "_Sway";
+
+    /// <summary>Float property of water surfaces: 1 makes them ripple, at a cost per pixel.</summary>
+    public const string WavesProperty = "_Waves";
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
 

@@ -9,6 +9,20 @@ public sealed class RenderSettingsState
     public float FogStartDistance { get; set; } = 50f;
     public float FogEndDistance { get; set; } = 300f;
 
+    /// <summary>The sky shows a layer of drifting clouds, coloured by <see cref="CloudColor"/>.</summary>
+    public bool Clouds { get; set; }
+
+    public Color CloudColor { get; set; } = new(1f, 1f, 1f, 0.85f);
+
+    /// <summary>The engine's quality level, 0 (cheapest) to 2; see <see cref="RenderQuality"/>.</summary>
+    public int QualityLevel
+    {
+        get => qualityLevel;
+        set => qualityLevel = RenderQuality.Clamp(value);
+    }
+
+    private int qualityLevel;
+
     /// <summary>Colour high in the sky; cameras that clear to the sky blend it into the fog (or a paler tone) at the horizon.</summary>
     public Color SkyColor { get; set; } = new(0.42f, 0.6f, 0.85f);
 
@@ -50,6 +64,9 @@ public sealed class RenderWorld : IComponentWatcher
     }
 
     public RenderSettingsState Settings { get; } = new();
+
+    /// <summary>What the backend drew in the last frame.</summary>
+    public RenderStats Stats { get; } = new();
 
     public ComponentIndex<Camera> Cameras { get; } = new();
     public ComponentIndex<MeshRenderer> MeshRenderers { get; } = new();

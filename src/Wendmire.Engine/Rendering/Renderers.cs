@@ -15,8 +15,6 @@ public sealed class Light : Behaviour
     /// <summary>Full angle of a spot light's cone in degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
 
-    public bool Shadows { get; set; }
-
     public Vector3 Direction => Transform.Forward;
 }
 
@@ -25,11 +23,17 @@ public sealed class MeshRenderer : Behaviour
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// Lighter meshes for the distance, or null to draw <see cref="Mesh"/> at every distance. The renderer's
+    /// <see cref="Mesh"/> stays the full one, and its box is what the view is culled by.
+    /// </summary>
+    public MeshLod? Lod { get; set; }
+
+    /// <summary>The mesh a camera <paramref name="distance"/> metres from the box draws.</summary>
+    public Mesh? MeshAt(float distance) => Lod is { } lod ? lod.For(distance) : Mesh;
+
     /// <summary>Shared with every renderer given the same material; null draws with the runtime's default.</summary>
     public Material? Material { get; set; }
-
-    public bool CastShadows { get; set; } = true;
-    public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>The mesh's box in world space (empty at the object's position without a mesh).</summary>
     public Bounds WorldBounds => Mesh is null

@@ -96,7 +96,6 @@ public static class TerrainMeshBuilder
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Mesh;
             r.Material = material;
-            r.CastShadows = false;
             objects.Add(go);
         }
         return objects;

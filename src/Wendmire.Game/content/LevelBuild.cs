@@ -13,12 +13,12 @@ namespace Wendmire.Game.Content;
 public sealed class LevelBuild
 {
     /// <param name="serviceContainers">False for scenery that is not a level (the menu's backdrop): no service containers.</param>
-    public LevelBuild(string name, int seed, float chunk = 256f, bool serviceContainers = true)
+    public LevelBuild(string name, int seed, float chunk = 128f, bool serviceContainers = true)
     {
         this.name = name;
         rng = new MapRandom(seed);
         materials = new LevelMaterials();
-        batch = new StaticBatch(chunk);
+        batch = new StaticBatch<PropMesh>((material, origin) => new PropMesh(origin, material.GetFloat(LevelMaterials.TILE, 2f)), chunk);
         root = new GameObject(name);
         foreach (var c in serviceContainers ? LevelNames.containers : [])
         {
@@ -40,7 +40,7 @@ public sealed class LevelBuild
     public readonly string name;
     public readonly MapRandom rng;
     public readonly LevelMaterials materials;
-    public readonly StaticBatch batch;
+    public readonly StaticBatch<PropMesh> batch;
     public readonly GameObject root;
     public readonly Transform zones, buildings, props, wells, ladders, clip, batchRoot;
 
@@ -102,8 +102,9 @@ public sealed class LevelBuild
         var t = go.AddComponent<Terrain>();
         t.Data = data;
         go.AddComponent<TerrainCollider>().MaterialName = SurfaceNames.GROUND;
-        var levels = TerrainMeshBuilder.BuildLevels(data, TerrainLod.steps, TerrainMeshBuilder.DefaultChunkCells, 8f, shade, step => 0.8f + step);
+        var levels = TerrainMeshBuilder.BuildLevels(data, TerrainLod.Steps, TerrainMeshBuilder.DefaultChunkCells, 8f, shade, step => 0.8f + step);
         var lod = go.AddComponent<TerrainLod>();
+        go.AddComponent<TerrainDetails>();
         for (int i = 0; i < levels[0].Count; i++)
         {
             var chunk = levels[0][i];
@@ -113,8 +114,7 @@ public sealed class LevelBuild
             var r = part.AddComponent<MeshRenderer>();
             r.Mesh = chunk.Mesh;
             r.Material = materials.terrain;
-            r.CastShadows = false;
-            lod.add(r, levels.Select(l => l[i].Mesh).ToArray());
+            lod.Add(r, levels.Select(l => l[i].Mesh).ToArray());
         }
         terrain = t;
         return t;
@@ -149,7 +149,6 @@ public sealed class LevelBuild
         var ring = sand.AddComponent<MeshRenderer>();
         ring.Mesh = frame(extent, plan?.size ?? 0);
         ring.Material = materials.seabed;
-        ring.CastShadows = false;
         showWaterQuality(water, DataLinks.readWaterQuality());
         water.AddComponent<Ocean>();
         return water;
@@ -182,7 +181,6 @@ public sealed class LevelBuild
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Plane(size, cells);
         r.Material = material;
-        r.CastShadows = false;
     }
 
     /// <summary>
@@ -209,7 +207,6 @@ public sealed class LevelBuild
         var r = sky.AddComponent<MeshRenderer>();
         r.Mesh = insideOut(MeshFactory.Sphere(skyRadius, 24, 12));
         r.Material = materials.nightSky;
-        r.CastShadows = false;
         r.Enabled = false;
         child(day, LevelNames.CLOUDS);
         child(day, LevelNames.CLOUDS_OLD).GameObject.SetActive(false);
@@ -322,7 +319,7 @@ public sealed class LevelBuild
         Quaternion? rotation = null)
     {
         var m = frame(owner.Transform, local, rotation);
-        batch.at(material, m.Translation).box(m, size, color);
+        batch.At(material, m.Translation).box(m, size, color);
         if (surface is null) return;
         collider(owner, local, size, surface, rotation);
     }
@@ -350,7 +347,7 @@ public sealed class LevelBuild
 
     /// <summary>Geometry drawn for the owner's frame, for shapes other than boxes.</summary>
     public PropMesh draw(GameObject owner, Material material, Vector3 local) =>
-        batch.at(material, owner.Transform.TransformPoint(local));
+        batch.At(material, owner.Transform.TransformPoint(local));
 
     // ---- points ----
 
@@ -451,7 +448,7 @@ public sealed class LevelBuild
         slot.Transform.SetParent(container(LevelNames.RESOURCES), false);
         slot.Transform.SetPositionAndRotation(position, VectorMath.Euler(0, yaw, 0));
         var (go, levels) = resourceModels.instantiate(model, slot.Transform, scale);
-        resourceBatch(position).add(go, levels);
+        resourceBatch(position).Add(go, levels);
         return slot;
     }
 
@@ -474,7 +471,7 @@ public sealed class LevelBuild
     /// <summary>Turns every batched piece into its renderers; call once, after everything is placed.</summary>
     public void finish()
     {
-        batch.flush(batchRoot, LevelLayers.BUILDINGS);
-        foreach (var r in resourceBatches.Values) r.rebuild();
+        batch.Flush(batchRoot, LevelLayers.BUILDINGS);
+        foreach (var r in resourceBatches.Values) r.Rebuild();
     }
 }

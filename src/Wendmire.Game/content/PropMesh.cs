@@ -9,7 +9,7 @@ namespace Wendmire.Game.Content;
 /// <see cref="tile"/>, so a texture keeps its scale on large and small faces alike. Every face's front points
 /// outward.
 /// </summary>
-public sealed class PropMesh
+public sealed class PropMesh : IMeshBuilder
 {
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
@@ -27,6 +27,29 @@ public sealed class PropMesh
     public readonly Vector3 origin;
     public float tile;
 
+    /// <summary>Shapes thinner than this (metres, across their middle dimension) are left out of the far mesh.</summary>
+    public const float FAR_DETAIL = 0.3f;
+
+    /// <summary>Metres from the batch square within which the full mesh is drawn; the far one beyond.</summary>
+    public const float FAR_REACH = 90f;
+
+    // Index ranges of the thin shapes, which the far mesh leaves out; only the outermost shape of a nest counts.
+    private readonly List<(int start, int end)> thin = new();
+    private int nesting;
+
+    private int begin()
+    {
+        nesting++;
+        return indices.Count;
+    }
+
+    private void end(int start, float size)
+    {
+        if (--nesting == 0 && size < FAR_DETAIL && indices.Count > start) thin.Add((start, indices.Count));
+    }
+
+    private static float middle(float a, float b, float c) => MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
+
     public int vertexCount => positions.Count;
     public bool isEmpty => indices.Count == 0;
 
@@ -35,6 +58,13 @@ public sealed class PropMesh
     /// when given, else the side its corners run clockwise on.
     /// </summary>
     public void quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color, Vector3? outward = null)
+    {
+        int start = begin();
+        quadFaces(p0, p1, p2, p3, color, outward);
+        end(start, MathF.Min(Vector3.Distance(p0, p1), Vector3.Distance(p1, p2)));
+    }
+
+    private void quadFaces(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color, Vector3? outward)
     {
         var n = VectorMath.SafeNormalize(Vector3.Cross(p1 - p0, p2 - p0));
         if (n == Vector3.Zero) return;
@@ -50,6 +80,7 @@ public sealed class PropMesh
     /// <summary>A box of <paramref name="size"/> centred on the matrix's origin.</summary>
     public void box(Matrix4x4 m, Vector3 size, Color color, bool bottom = true)
     {
+        int start = begin();
         var h = size * 0.5f;
         var c = new Vector3[8];
         for (int i = 0; i < 8; i++)
@@ -62,12 +93,20 @@ public sealed class PropMesh
         Face(1, 5, 7, 3); // right (+x)
         Face(2, 3, 7, 6); // top
         if (bottom) Face(4, 5, 1, 0);
+        end(start, middle(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z)));
     }
 
     /// <summary>A cylinder standing on the matrix's origin, <paramref name="height"/> tall.</summary>
     public void cylinder(Matrix4x4 m, float radius, float height, int segments, Color color, bool caps = true, float topRadius = -1)
     {
         if (topRadius < 0) topRadius = radius;
+        int start = begin();
+        cylinderFaces(m, radius, height, segments, color, caps, topRadius);
+        end(start, middle(2 * MathF.Max(radius, topRadius), 2 * MathF.Max(radius, topRadius), height));
+    }
+
+    private void cylinderFaces(Matrix4x4 m, float radius, float height, int segments, Color color, bool caps, float topRadius)
+    {
         var c = color.ToColor32();
         int first = positions.Count;
         for (int i = 0; i <= segments; i++)
@@ -95,6 +134,13 @@ public sealed class PropMesh
     /// <summary>A cone standing on the matrix's origin, its sides only (and its base when asked).</summary>
     public void cone(Matrix4x4 m, float radius, float height, int segments, Color color, bool bottom = false)
     {
+        int start = begin();
+        coneFaces(m, radius, height, segments, color, bottom);
+        end(start, middle(2 * radius, 2 * radius, height));
+    }
+
+    private void coneFaces(Matrix4x4 m, float radius, float height, int segments, Color color, bool bottom)
+    {
         var c = color.ToColor32();
         var apex = Vector3.Transform(new Vector3(0, height, 0), m);
         for (int i = 0; i < segments; i++)
@@ -115,6 +161,13 @@ public sealed class PropMesh
     /// <paramref name="roughness"/> of the radius); crowns of trees and boulders. Flat shaded, for a faceted look.
     /// </summary>
     public void lump(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail = 2)
+    {
+        int start = begin();
+        lumpFaces(m, radii, color, rng, roughness, detail);
+        end(start, 2 * middle(radii.X, radii.Y, radii.Z));
+    }
+
+    private void lumpFaces(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail)
     {
         var verts = new List<Vector3> { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         var faces = new List<(int, int, int)> { (0, 2, 4), (4, 2, 1), (1, 2, 5), (5, 2, 0), (0, 4, 3), (4, 1, 3), (1, 5, 3), (5, 0, 3) };
@@ -172,6 +225,52 @@ public sealed class PropMesh
         foreach (int i in other.indices) indices.Add(first + i);
     }
 
+    bool IMeshBuilder.IsEmpty => isEmpty;
+    Vector3 IMeshBuilder.Origin => origin;
+    float[] IMeshBuilder.LevelReach => [FAR_REACH];
+
+    /// <summary>The full mesh, and a far one without the thin shapes when there are any.</summary>
+    public Mesh[] BuildLevels(string name)
+    {
+        var full = build(name);
+        if (thin.Count == 0 || thin.Sum(r => r.end - r.start) == indices.Count) return [full];
+        var keep = new List<int>(indices.Count);
+        int next = 0;
+        foreach (var (start, stop) in thin)
+        {
+            for (int i = next; i < start; i++) keep.Add(indices[i]);
+            next = stop;
+        }
+        for (int i = next; i < indices.Count; i++) keep.Add(indices[i]);
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        var far = new int[keep.Count];
+        for (int i = 0; i < keep.Count; i++)
+        {
+            if (!remap.TryGetValue(keep[i], out int local))
+            {
+                local = order.Count;
+                remap[keep[i]] = local;
+                order.Add(keep[i]);
+            }
+            far[i] = local;
+        }
+        return
+        [
+            full,
+            new Mesh(name + " far")
+            {
+                Vertices = order.Select(i => positions[i]).ToArray(),
+                Normals = order.Select(i => normals[i]).ToArray(),
+                Uv = order.Select(i => uvs[i]).ToArray(),
+                Colors = order.Select(i => colors[i]).ToArray(),
+                Triangles = far,
+            },
+        ];
+    }
+
+    Mesh[] IMeshBuilder.BuildLevels(string name) => BuildLevels(name);
+
     public Mesh build(string name)
     {
         var mesh = new Mesh(name)
@@ -187,6 +286,13 @@ public sealed class PropMesh
 
     /// <summary>A flat three-cornered face, in world space, facing <paramref name="outward"/>.</summary>
     public void face3(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 outward)
+    {
+        int start = begin();
+        face3Faces(a, b, c, color, outward);
+        end(start, MathF.Min(Vector3.Distance(a, b), MathF.Min(Vector3.Distance(b, c), Vector3.Distance(c, a))));
+    }
+
+    private void face3Faces(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 outward)
     {
         var n = VectorMath.SafeNormalize(Vector3.Cross(b - a, c - a));
         if (n == Vector3.Zero) return;

@@ -32,7 +32,7 @@ public static class Props
                 var p = Vector2.Lerp(a, e, k / (float)posts);
                 float y = b.groundAt(p.X, p.Y);
                 var post = LevelBuild.frame(b.props, new Vector3(p.X, y + height / 2 - 0.1f, p.Y));
-                b.batch.at(b.materials.planks, post.Translation).box(post, new Vector3(0.12f, height + 0.2f, 0.12f), c);
+                b.batch.At(b.materials.planks, post.Translation).box(post, new Vector3(0.12f, height + 0.2f, 0.12f), c);
                 var q = Vector2.Lerp(a, e, (k + 1) / (float)posts);
                 float yq = b.groundAt(q.X, q.Y);
                 float segment = Vector2.Distance(p, q);
@@ -43,7 +43,7 @@ public static class Props
                 foreach (float rail in (float[])[height * 0.45f, height * 0.9f])
                 {
                     var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(mid.X, (y + yq) / 2 + rail, mid.Y);
-                    b.batch.at(b.materials.planks, m.Translation).box(m, new Vector3(0.06f, 0.1f, segment), c);
+                    b.batch.At(b.materials.planks, m.Translation).box(m, new Vector3(0.06f, 0.1f, segment), c);
                 }
             }
             var go = b.place("fence", new Footprint((a.X + e.X) / 2, (a.Y + e.Y) / 2, 0.1f, len / 2,
@@ -187,7 +187,7 @@ public static class Props
                 float len = MathF.Min(8f, field.halfDepth - lz);
                 var c = field.toWorld(lx, lz + len / 2);
                 var m = Matrix4x4.CreateFromQuaternion(field.rotation) * Matrix4x4.CreateTranslation(c.X, b.groundAt(c.X, c.Y) + 0.12f, c.Y);
-                b.batch.at(b.materials.plain, m.Translation).box(m, new Vector3(0.55f, 0.35f, len - 0.3f), leaf, bottom: false);
+                b.batch.At(b.materials.plain, m.Translation).box(m, new Vector3(0.55f, 0.35f, len - 0.3f), leaf, bottom: false);
             }
         }
     }

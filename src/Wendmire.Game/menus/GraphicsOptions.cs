@@ -98,9 +98,9 @@ public static class GraphicsOptions
         return d;
     }
 
-    /// <summary>Gives the cameras their per-layer cull distances; cameras have none to take yet.</summary>
-    public static void applyCullDistances() => _ = cullDistances();
+    /// <summary>Gives the main camera (and the scope camera, when there is one) the per-layer cull distances, spherical.</summary>
+    public static void applyCullDistances() => GraphicsApply.cullDistances();
 
-    /// <summary>The options' apply step: nothing to do.</summary>
-    public static void apply() { }
+    /// <summary>The options' apply step: what the day cycle reads of them, the cloud layer and the height fog.</summary>
+    public static void apply() => GraphicsApply.atmosphere();
 }

@@ -140,6 +140,9 @@ public partial class Player : Singleton<Player>, INetworkCreated
             Transform.Find(FIRST_PERSON)?.GameObject.SetActive(true);
             GameObject.Tag = TAG_PLAYER;
             if (GraphicsOptions.blur && Camera.Main is { } main) main.FarClipPlane = 700f;
+            // The avatar's camera set-up: the settings' cull distances and image effects.
+            GraphicsOptions.applyCullDistances();
+            GraphicsMenu.load();
             bind();
         }
     }

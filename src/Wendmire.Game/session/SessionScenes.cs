@@ -47,6 +47,7 @@ public static class SessionScenes
         root.AddComponent<NetworkIDsScroll>();
         root.AddComponent<CCUerUI>();
         ConnectMenu.build();
+        GraphicsMenu.load();
 
         // The kept network object of the last session is still around under the name; it goes at the end of
         // this frame, and the fresh one takes the name when its manager starts.

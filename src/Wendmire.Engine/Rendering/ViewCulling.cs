@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Wendmire.Engine;
+
+/// <summary>
+/// Decides, for one camera's view, whether a renderer's box is worth drawing: its layer must be in the camera's
+/// mask and within the layer's cull distance, it must reach into the view and nearer than where the fog hides
+/// everything, and it must cover at least about a pixel, so small props drop out with distance on their own.
+/// </summary>
+public readonly struct ViewCulling
+{
+    /// <summary>Objects whose bounding sphere covers less than this many pixels across are not drawn.</summary>
+    public const float MinPixels = 1.5f;
+
+    private readonly Camera camera;
+    private readonly Vector3 eye;
+    private readonly Frustum frustum;
+    private readonly float pixelsPerUnitAtOneMetre;
+    private readonly float hiddenBeyond;
+    private readonly float minPixels;
+
+    /// <param name="pixelHeight">Height of the camera's viewport in pixels.</param>
+    /// <param name="hiddenBeyond">Distance past which nothing can be seen (the end of the fog), or infinity.</param>
+    /// <param name="detail">The quality level's detail scale: small things are kept this many times smaller.</param>
+    public ViewCulling(Camera camera, int pixelHeight, float hiddenBeyond, float detail = 1f)
+    {
+        minPixels = MinPixels / MathF.Max(1f, detail);
+        this.camera = camera;
+        eye = camera.Transform.Position;
+        frustum = camera.Frustum;
+        this.hiddenBeyond = hiddenBeyond;
+        pixelsPerUnitAtOneMetre = camera.Orthographic
+            ? 0f
+            : pixelHeight * 0.5f / MathF.Tan(Math.Clamp(camera.FieldOfView, 0.1f, 179f) * Mathf.Deg2Rad * 0.5f);
+    }
+
+    /// <summary>
+    /// Whether a box is drawn; <paramref name="distance"/> is from the eye to its centre,
+    /// <paramref name="toBox"/> to its nearest point (what levels of detail go by).
+    /// </summary>
+    public bool Draws(int layer, Bounds box, out float distance, out float toBox)
+    {
+        toBox = Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
+        float radius = box.Extents.Length();
+        distance = Vector3.Distance(eye, box.Center);
+        float nearest = MathF.Max(0f, distance - radius);
+        if (!camera.DrawsLayerAt(layer, camera.LayerCullSpherical ? nearest : distance)) return false;
+        if (nearest > hiddenBeyond) return false;
+        if (pixelsPerUnitAtOneMetre > 0 && distance > radius && 2f * radius * pixelsPerUnitAtOneMetre < minPixels * distance) return false;
+        return frustum.IntersectsSphere(box.Center, radius);
+    }
+
+    /// <summary>
+    /// Where the linear fog starts and is complete: as the settings say, but never past the far clip plane, so
+    /// the view fades out before it is cut off.
+    /// </summary>
+    public static (float Start, float End) FogRange(RenderSettingsState settings, float farClip)
+    {
+        float end = MathF.Min(settings.FogEndDistance, farClip);
+        float start = MathF.Min(settings.FogStartDistance, end * 0.9f);
+        return (MathF.Max(0, start), MathF.Max(0, end));
+    }
+}

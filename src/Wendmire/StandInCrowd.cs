@@ -1,0 +1,73 @@
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Game;
+
+namespace Wendmire.App;
+
+/// <summary>
+/// Stand-ins for what a full server puts in view (16 avatars, 100 creatures, 2,000 items), so the frame time can
+/// be measured with them before the real ones exist: plain shapes of about their size, each its own object with
+/// its own renderer, as the real ones will be, spread over the ground in front of the first view.
+/// </summary>
+public static class StandInCrowd
+{
+    public const int AVATARS = 16, CREATURES = 100, ITEMS = 2000;
+
+    public static void PlaceOnLoad(EngineRuntime rt)
+    {
+        rt.Scenes.SceneLoaded += loaded =>
+        {
+            // On the map, not the menu a session passes through; a frame later, so the view is in place first.
+            if (loaded.Name == NetworkLoader.MENU_SCENE) return;
+            _ = new GameObject("stand-in crowd").AddComponent<CrowdPlacer>();
+        };
+    }
+
+    private sealed class CrowdPlacer : Behaviour
+    {
+        protected override void Update()
+        {
+            // In a session the avatar's camera comes a few frames after the map.
+            if (Camera.Main is not { } cam) return;
+            Place(cam.Transform.Position, cam.Transform.Forward);
+            Enabled = false;
+        }
+    }
+
+    /// <summary>Places the crowd on the ground in a fan 5 to 80 metres ahead of <paramref name="eye"/>.</summary>
+    public static void Place(Vector3 eye, Vector3 forward)
+    {
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        flat = flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
+        var rng = new Random(14);
+        var avatar = MeshFactory.Capsule(0.35f, 1.8f, 16, 6);
+        var creature = MeshFactory.Box(new Vector3(0.6f, 0.8f, 1.4f));
+        var item = MeshFactory.Box(new Vector3(0.3f, 0.15f, 0.3f));
+        var skin = new Material(ShaderKind.Lit, new Color(0.75f, 0.6f, 0.5f), "stand-in avatar");
+        var hide = new Material(ShaderKind.Lit, new Color(0.45f, 0.38f, 0.3f), "stand-in creature");
+        var crate = new Material(ShaderKind.Lit, new Color(0.6f, 0.5f, 0.3f), "stand-in item");
+        Spread(AVATARS, avatar, skin, 0.9f);
+        Spread(CREATURES, creature, hide, 0.4f);
+        Spread(ITEMS, item, crate, 0.08f);
+        Log.Info("App", $"Placed a stand-in crowd of {AVATARS} avatars, {CREATURES} creatures and {ITEMS} items.");
+
+        void Spread(int count, Mesh mesh, Material material, float halfHeight)
+        {
+            var parent = new GameObject(material.Name);
+            for (int i = 0; i < count; i++)
+            {
+                float angle = (float)(rng.NextDouble() - 0.5) * 1.6f;
+                float distance = 5f + 75f * MathF.Sqrt((float)rng.NextDouble());
+                var dir = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+                var at = new Vector3(eye.X, eye.Y, eye.Z) + dir * distance;
+                float ground = Physics.Raycast(new Vector3(at.X, eye.Y + 200f, at.Z), -Vector3.UnitY, out var hit, 600f) ? hit.Point.Y : eye.Y - 2f;
+                var go = new GameObject(material.Name);
+                go.Transform.SetParent(parent.Transform, false);
+                go.Transform.SetPositionAndRotation(new Vector3(at.X, ground + halfHeight, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau));
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = material;
+            }
+        }
+    }
+}

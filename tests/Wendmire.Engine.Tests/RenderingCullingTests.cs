@@ -1,0 +1,289 @@
+using System.Numerics;
+
+namespace Wendmire.Engine.Tests;
+
+public class RenderingCullingTests : IDisposable
+{
+    private readonly RenderingTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static Camera LookingAlongZ()
+    {
+        var go = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        var cam = go.AddComponent<Camera>();
+        cam.FarClipPlane = 1000f;
+        return cam;
+    }
+
+    private static Bounds Box(float z, float size, float x = 0) => new(new Vector3(x, 0, z), new Vector3(size));
+
+    public static TheoryData<string, float, float, float, bool> boxes => new()
+    {
+        { "ahead", 0, 50, 2, true },
+        { "behind", 0, -50, 2, false },
+        { "far off to the side", 400, 50, 2, false },
+        { "past the far clip", 0, 1200, 2, false },
+        { "a crate far off is under a pixel", 0, 600, 0.3f, false },
+        { "the same crate nearby", 0, 30, 0.3f, true },
+        // Straddling the eye: nearer than its own size, so never thought small.
+        { "around the eye", 0, 0, 2f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(boxes))]
+    public void The_view_keeps_what_it_can_show(string what, float x, float z, float size, bool drawn)
+    {
+        var view = new ViewCulling(LookingAlongZ(), 720, float.PositiveInfinity);
+        Assert.True(drawn == view.Draws(0, Box(z, size, x), out _, out _), what);
+    }
+
+    [Fact]
+    public void A_higher_quality_keeps_smaller_things()
+    {
+        var box = Box(600, 0.6f);
+        Assert.False(new ViewCulling(LookingAlongZ(), 720, float.PositiveInfinity, RenderQuality.DetailScale(0)).Draws(0, box, out _, out _));
+        Assert.True(new ViewCulling(LookingAlongZ(), 720, float.PositiveInfinity, RenderQuality.DetailScale(2)).Draws(0, box, out _, out _));
+    }
+
+    [Fact]
+    public void Fog_hides_what_lies_wholly_past_its_end()
+    {
+        var view = new ViewCulling(LookingAlongZ(), 720, hiddenBeyond: 300f);
+        Assert.True(view.Draws(0, Box(305, 20), out _, out _)); // its near face is inside the fog's end
+        Assert.False(view.Draws(0, Box(400, 20), out _, out _));
+    }
+
+    [Theory]
+    [InlineData(false, 260f, false)] // centre 260 m away, past 250
+    [InlineData(true, 260f, true)]   // spherical: its near edge (about 225 m) is within 250
+    [InlineData(true, 300f, false)]
+    public void Layer_distances_cut_by_centre_or_by_the_near_edge(bool spherical, float z, bool drawn)
+    {
+        var cam = LookingAlongZ();
+        var distances = new float[32];
+        distances[8] = 250f;
+        cam.LayerCullDistances = distances;
+        cam.LayerCullSpherical = spherical;
+        var view = new ViewCulling(cam, 720, float.PositiveInfinity);
+        Assert.Equal(drawn, view.Draws(8, Box(z, 40), out _, out _));
+        // Another layer without a distance of its own is drawn out to the far clip.
+        Assert.True(view.Draws(9, Box(z, 40), out _, out _));
+    }
+
+    [Fact]
+    public void A_layer_left_out_of_the_mask_is_never_drawn()
+    {
+        var cam = LookingAlongZ();
+        cam.CullingMask = ~(1 << 5);
+        var view = new ViewCulling(cam, 720, float.PositiveInfinity);
+        Assert.False(view.Draws(5, Box(20, 2), out _, out _));
+    }
+
+    [Fact]
+    public void Distances_to_the_centre_and_to_the_box_are_both_reported()
+    {
+        var view = new ViewCulling(LookingAlongZ(), 720, float.PositiveInfinity);
+        Assert.True(view.Draws(0, Box(100, 20), out float centre, out float toBox));
+        Assert.Equal(100f, centre, 3);
+        Assert.Equal(90f, toBox, 3);
+    }
+
+    [Theory]
+    [InlineData(true, 50f, 300f, 1000f, 50f, 300f)]
+    [InlineData(true, 50f, 300f, 200f, 50f, 200f)]   // the view fades out before the far clip cuts it
+    [InlineData(true, 400f, 900f, 300f, 270f, 300f)] // a start beyond the new end moves in front of it
+    public void Fog_ends_no_further_than_the_far_clip(bool fog, float start, float end, float far, float wantStart, float wantEnd)
+    {
+        var s = new RenderSettingsState { Fog = fog, FogStartDistance = start, FogEndDistance = end };
+        var (a, b) = ViewCulling.FogRange(s, far);
+        Assert.Equal(wantStart, a, 3);
+        Assert.Equal(wantEnd, b, 3);
+    }
+}
+
+public class RenderingLodAndBatchTests : IDisposable
+{
+    private readonly RenderingTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(79.9f, 0)]
+    [InlineData(80f, 1)]
+    [InlineData(449f, 2)]
+    [InlineData(10_000f, 3)]
+    public void A_level_reaches_up_to_its_distance(float distance, int level)
+    {
+        var meshes = Enumerable.Range(0, 4).Select(i => MeshFactory.Cube(1 + i)).ToArray();
+        var lod = new MeshLod(meshes, [80f, 200f, 450f]);
+        Assert.Equal(level, lod.LevelFor(distance));
+        Assert.Same(meshes[level], lod.For(distance));
+    }
+
+    [Fact]
+    public void Levels_need_a_mesh_and_growing_reaches()
+    {
+        Assert.Throws<ArgumentException>(() => new MeshLod([], []));
+        Assert.Throws<ArgumentException>(() => new MeshLod([MeshFactory.Cube(), MeshFactory.Cube()], []));
+        Assert.Throws<ArgumentException>(() => new MeshLod([MeshFactory.Cube(), MeshFactory.Cube(), MeshFactory.Cube()], [100f, 50f]));
+    }
+
+    [Fact]
+    public void A_renderer_without_levels_draws_its_mesh_at_every_distance()
+    {
+        var r = new GameObject("r").AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Cube();
+        Assert.Same(r.Mesh, r.MeshAt(10_000));
+    }
+
+    /// <summary>A builder that remembers the cubes it was given.</summary>
+    private sealed class Cubes(Vector3 origin) : IMeshBuilder
+    {
+        public readonly List<Vector3> centres = new();
+        public bool IsEmpty => centres.Count == 0;
+        public Vector3 Origin => origin;
+        public float[] LevelReach => [50f];
+
+        public Mesh[] BuildLevels(string name)
+        {
+            var full = MeshFactory.Cube();
+            return centres.Count > 1 ? [full, MeshFactory.Cube(0.5f)] : [full];
+        }
+    }
+
+    [Fact]
+    public void Scenery_merges_per_material_and_square_and_keeps_its_levels()
+    {
+        var stone = new Material(ShaderKind.Lit, Color.Gray, "stone");
+        var wood = new Material(ShaderKind.Lit, Color.Yellow, "wood");
+        var batch = new StaticBatch<Cubes>((_, origin) => new Cubes(origin), 100f);
+        batch.At(stone, new Vector3(10, 0, 10)).centres.Add(Vector3.Zero);
+        batch.At(stone, new Vector3(90, 5, 40)).centres.Add(Vector3.One); // same square
+        batch.At(stone, new Vector3(-10, 0, 10)).centres.Add(Vector3.One); // the square to the west
+        batch.At(wood, new Vector3(10, 0, 10)).centres.Add(Vector3.One);
+        _ = batch.At(wood, new Vector3(500, 0, 500)); // asked for but left empty
+        Assert.Equal(3, batch.DrawCount);
+
+        var parent = new GameObject("batch").Transform;
+        var made = batch.Flush(parent, layer: 18);
+        Assert.Equal(3, made.Count);
+        // Material by material in the order first used, west to east within a row.
+        Assert.Equal(["stone_-1_0", "stone_0_0", "wood_0_0"], made.Select(r => r.Name).ToArray());
+        Assert.All(made, r => Assert.Equal(18, r.GameObject.Layer));
+        Assert.Equal(new Vector3(50, 0, 50), made[1].Transform.LocalPosition);
+        Assert.NotNull(made[1].Lod); // two shapes: a far level
+        Assert.Null(made[0].Lod);
+        Assert.Equal(0, batch.DrawCount);
+    }
+}
+
+public class RenderingEffectTests : IDisposable
+{
+    private readonly RenderingTestHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Effects_that_are_off_add_no_pass()
+    {
+        var e = new ImageEffects();
+        e.ColorGrading.Enabled = true; // on, but neutral
+        Assert.Empty(e.Passes());
+    }
+
+    public static TheoryData<string, ImagePass> toggles => new()
+    {
+        { "ssao", ImagePass.AmbientOcclusion },
+        { "rays", ImagePass.SunShafts },
+        { "bloom", ImagePass.Bloom },
+        { "grading", ImagePass.ColorGrading },
+        { "smoothing", ImagePass.Antialiasing },
+    };
+
+    private static void Switch(ImageEffects e, string which, bool on)
+    {
+        switch (which)
+        {
+            case "ssao": e.AmbientOcclusion.Enabled = on; break;
+            case "rays": e.SunShafts.Enabled = on; e.SunShafts.Sun = new GameObject("sun").Transform; break;
+            case "bloom": e.Bloom.Enabled = on; break;
+            case "grading": e.ColorGrading.Enabled = on; e.ColorGrading.Saturation = 0.5f; break;
+            case "smoothing": e.Antialiasing.Enabled = on; break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(toggles))]
+    public void Each_effect_adds_its_pass_when_on_and_only_then(string which, ImagePass pass)
+    {
+        var e = new ImageEffects();
+        Switch(e, which, on: true);
+        Assert.Equal([pass], e.Passes());
+        Switch(e, which, on: false);
+        Assert.Empty(e.Passes());
+    }
+
+    [Fact]
+    public void Passes_run_in_a_fixed_order_and_the_top_quality_smooths_edges()
+    {
+        var e = new ImageEffects();
+        foreach (var (which, _) in toggles.Select(t => ((string)t[0], (ImagePass)t[1]))) Switch(e, which, on: true);
+        e.Antialiasing.Enabled = false;
+        Assert.Equal([ImagePass.AmbientOcclusion, ImagePass.SunShafts, ImagePass.Bloom, ImagePass.ColorGrading], e.Passes(qualityLevel: 0));
+        Assert.Equal(ImagePass.Antialiasing, e.Passes(qualityLevel: 2)[^1]);
+    }
+
+    [Fact]
+    public void Sun_shafts_without_a_sun_and_grading_that_changes_nothing_are_skipped()
+    {
+        var e = new ImageEffects();
+        e.SunShafts.Enabled = true;
+        e.ColorGrading.Enabled = true;
+        e.ColorGrading.Saturation = float.NaN; // a bad value reads as none
+        Assert.Empty(e.Passes());
+        e.ColorGrading.Tint = new Color(1f, 0.9f, 0.8f);
+        Assert.Equal([ImagePass.ColorGrading], e.Passes());
+    }
+
+    [Fact]
+    public void A_cloned_camera_switches_its_own_effects_and_distances()
+    {
+        var go = new GameObject("cam");
+        var cam = go.AddComponent<Camera>();
+        cam.Effects.Bloom.Enabled = true;
+        var copy = GameObject.Instantiate(go).GetComponent<Camera>()!;
+        copy.Effects.Bloom.Enabled = false;
+        copy.LayerCullDistances[3] = 50;
+        Assert.True(cam.Effects.Bloom.Enabled);
+        Assert.Equal(0, cam.LayerCullDistances[3]);
+    }
+
+    [Fact]
+    public void The_quality_level_stays_within_the_three_levels()
+    {
+        var s = host.Runtime.Rendering.Settings;
+        s.QualityLevel = 7;
+        Assert.Equal(2, s.QualityLevel);
+        s.QualityLevel = -1;
+        Assert.Equal(0, s.QualityLevel);
+    }
+}
+
+public class FrameTimeSummaryTests
+{
+    [Fact]
+    public void Median_and_ninety_fifth_percentile_of_frame_times()
+    {
+        var times = Enumerable.Range(1, 100).Select(i => (double)i).Reverse().ToList();
+        var s = FrameTimeSummary.From(times, [10, 20], [100L, 300L]);
+        Assert.Equal(100, s.Frames);
+        Assert.Equal(50.5, s.MedianMs, 6);
+        Assert.Equal(95, s.P95Ms, 6);
+        Assert.Equal(15, s.MeanDrawCalls, 6);
+        Assert.Equal(200, s.MeanTriangles, 6);
+        Assert.Equal(3, FrameTimeSummary.From([5, 3, 1], [], []).MedianMs);
+        Assert.Equal(default, FrameTimeSummary.From([], [], []));
+    }
+}

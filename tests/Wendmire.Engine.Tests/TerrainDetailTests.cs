@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Wendmire.Engine.Tests;
+
+public class TerrainDetailTests : IDisposable
+{
+    private readonly RenderingTestHost host = new();
+    private readonly Terrain terrain;
+    private readonly TerrainDetails details;
+    private readonly Camera eye;
+
+    public TerrainDetailTests()
+    {
+        // 128 m square, a detail cell every 2 m, grass of density 6 everywhere.
+        var data = new TerrainData(65, new Vector3(128, 10, 128));
+        data.SetDetailResolution(64, 64, 1);
+        for (int z = 0; z < 64; z++)
+            for (int x = 0; x < 64; x++) data.SetDetail(0, x, z, 6);
+        var ground = new GameObject("ground");
+        terrain = ground.AddComponent<Terrain>();
+        terrain.Data = data;
+        details = ground.AddComponent<TerrainDetails>();
+        var cam = new GameObject("eye") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(64, 2, 64);
+        eye = cam.AddComponent<Camera>();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(0.1f, 50f)]
+    [InlineData(0.5f, 100f)]
+    [InlineData(1f, 250f)]
+    public void Grass_grows_by_density_out_to_its_distance(float density, float distance)
+    {
+        terrain.DetailObjectDensity = density;
+        terrain.DetailObjectDistance = distance;
+        host.Host.StepFrame();
+        int cellsInReach = (int)(Math.Min(MathF.PI * distance * distance, 128f * 128f) / 4f);
+        float expected = cellsInReach * 6 * density;
+        Assert.InRange(details.BladeCount, expected * 0.6f, expected * 1.6f);
+    }
+
+    [Fact]
+    public void No_density_or_no_camera_grows_nothing_and_cleared_ground_loses_its_blades()
+    {
+        terrain.DetailObjectDensity = 0;
+        host.Host.StepFrame();
+        Assert.Equal(0, details.TileCount);
+
+        terrain.DetailObjectDensity = 1;
+        terrain.DetailObjectDistance = 20;
+        host.Host.StepFrame();
+        int before = details.BladeCount;
+        Assert.True(before > 0);
+        terrain.ClearDetails(new Vector3(64, 0, 64), 8);
+        host.Host.StepFrame();
+        Assert.InRange(details.BladeCount, 1, before - 8 * 8 * 6 + 6);
+
+        eye.Enabled = false;
+        host.Host.StepFrame();
+        Assert.InRange(details.BladeCount, 1, before); // kept as they were: nothing to follow
+    }
+
+    [Fact]
+    public void The_same_ground_always_grows_the_same_blades()
+    {
+        var a = TerrainDetails.Blades(terrain.Data!, 2, 3, 0.5f);
+        var b = TerrainDetails.Blades(terrain.Data!, 2, 3, 0.5f);
+        Assert.Equal(a.Vertices, b.Vertices);
+        Assert.All(a.Vertices, v => Assert.InRange(v.X, 31.8f, 48.2f)); // its square, give or take a blade's width
+    }
+
+    [Fact]
+    public void Waving_grass_sways_its_material()
+    {
+        terrain.WavingGrassAmount = 0.3f;
+        host.Host.StepFrame();
+        var blades = terrain.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(blades);
+        Assert.All(blades, r => Assert.Equal(0.3f, r.Material!.GetFloat(Material.SwayProperty), 4));
+    }
+}

@@ -150,6 +150,7 @@ public abstract class SessionTestBase : IDisposable
         PlayerSettings.userName = "";
         PlayerSettings.userId = "";
         PlayerSettings.clan = "";
+        PlayerSettings.nickname = "";
         PlayerSettings.clanHash = "";
     }
 

@@ -106,7 +106,9 @@ internal static class MenuKit
         return next;
     }
 
-    public static bool inMenuScene => EngineRuntime.Current.Scenes.ActiveScene?.Name == MenuNames.SCENE;
+    /// <summary>The menu scene is up: it is the active scene, or its root lives (a map scene has none).</summary>
+    public static bool inMenuScene =>
+        MenuRegister.live is { IsDestroyed: false } || EngineRuntime.Current.Scenes.ActiveScene?.Name == MenuNames.SCENE;
 
     public static void flag(string key, bool value) => SettingsValues.writeBool(key, value);
 

@@ -53,8 +53,12 @@ public partial class MenuRegister : Behaviour
 
     private static Camera? camera;
 
+    /// <summary>The menu root of the loaded menu scene; none while a map is played.</summary>
+    public static MenuRegister? live;
+
     protected override void Awake()
     {
+        live = this;
         camera = Transform.Find(MenuNames.CAMERA)?.GetComponent<Camera>() ?? Camera.Main;
         if (!cameraPlaced && camera is not null && camera.Transform.Parent?.Find(MenuNames.VIEW_START) is { } start)
         {
@@ -158,6 +162,11 @@ public partial class MenuRegister : Behaviour
         window?.draw();
     }
 
+    protected override void OnDestroy()
+    {
+        if (live == this) live = null;
+    }
+
     protected override void OnDisable() => Log.Warn(LOG, "MenuRegister Is DISABLED!");
 
     /// <summary>Shows the box until it is closed. It also stops a running error timer, so an error shown a moment before cannot close this message early.</summary>
@@ -252,6 +261,7 @@ public partial class MenuRegister : Behaviour
         iconConnection = null;
         buttonCancel = buttonQuit = null;
         camera = null;
+        live = null;
         errorTime = float.MaxValue;
         cameraPlaced = false;
         statusText = statusIcon = "";

@@ -13,6 +13,7 @@ public static class GameBoot
         GamePrefabs.registerAll(rt.Resources);
         SleekSkin.registerAll(rt.Resources);
         SleekIcons.registerAll(rt.Resources);
+        FaceTextures.registerAll(rt.Resources);
         SessionScenes.install(rt.Scenes);
     }
 }

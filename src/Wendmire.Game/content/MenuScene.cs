@@ -144,7 +144,7 @@ public static class MenuScene
     }
 
     /// <summary>Where the preview character stands: on the beach beside the campfire.</summary>
-    private static Vector2 previewSpot(Vector2 fire) => fire + new Vector2(2.2f, 3.4f);
+    private static Vector2 previewSpot(Vector2 fire) => fire + new Vector2(-2.6f, 3.2f);
 
     /// <summary>
     /// The character window's preview: "player" (turned by the window's slider) holding "character", a standing
@@ -162,8 +162,8 @@ public static class MenuScene
         AvatarBody.buildStanding(character.GameObject);
         var facing = Vector3.Transform(VectorMath.Forward, player.Rotation);
         var side = Vector3.Cross(VectorMath.Up, facing);
-        var at = player.Position + facing * 3.4f + side * 1.1f + new Vector3(0, 1.55f, 0);
-        var look = player.Position + side * 1.1f + new Vector3(0, 1.0f, 0);
+        var at = player.Position + facing * 3.4f + side * 0.7f + new Vector3(0, 1.5f, 0);
+        var look = player.Position + side * 0.7f + new Vector3(0, 1.0f, 0);
         var view = LevelBuild.child(rig, MenuNames.VIEW_CHARACTER);
         view.Position = at;
         view.Rotation = VectorMath.LookRotation(look - at);

@@ -29,8 +29,27 @@ internal sealed class MapPanel
     public void show(int map)
     {
         mapBox.text = LocalizedText.get(TextKey.mapLabel) + MapNames.getName(map);
-        descriptionBox.text = MapNames.getDescription(map);
+        descriptionBox.text = wrap(MapNames.getDescription(map), 26);
         preview.setImage(MapPictures.PATH + MapNames.getSceneName(map));
+    }
+
+    /// <summary>Breaks a text into lines of at most about this many characters, at blanks.</summary>
+    public static string wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return string.Join('\n', lines);
     }
 
     /// <summary>The map a map button stands for, from where the button sits: (offsetY + 45) / 50.</summary>

@@ -162,7 +162,8 @@ public static class MenuScene
         AvatarBody.buildStanding(character.GameObject);
         var facing = Vector3.Transform(VectorMath.Forward, player.Rotation);
         var side = Vector3.Cross(VectorMath.Up, facing);
-        var at = player.Position + facing * 3.4f + side * 0.7f + new Vector3(0, 1.5f, 0);
+        var stand = player.Position + facing * 3.4f + side * 0.7f;
+        var at = b.onGround(stand.X, stand.Z) + new Vector3(0, 1.5f, 0);
         var look = player.Position + side * 0.7f + new Vector3(0, 1.0f, 0);
         var view = LevelBuild.child(rig, MenuNames.VIEW_CHARACTER);
         view.Position = at;

@@ -14,6 +14,7 @@ public static class GameBoot
         SleekSkin.registerAll(rt.Resources);
         SleekIcons.registerAll(rt.Resources);
         FaceTextures.registerAll(rt.Resources);
+        MapPictures.registerAll(rt.Resources);
         SessionScenes.install(rt.Scenes);
     }
 }

@@ -2,10 +2,62 @@ using Wendmire.Engine;
 
 namespace Wendmire.Game;
 
-/// <summary>Where the menus find the pictures of the maps.</summary>
+/// <summary>
+/// The pictures of the maps the single-player and host windows show: each map's own land seen from above,
+/// rendered at start-up from the height it is built from, with the sea, beaches, fields and rock in the maps'
+/// colours and the hills lit from the north-west.
+/// </summary>
 public static class MapPictures
 {
     public const string PATH = "Textures/Maps/";
+    public const int WIDTH = 320, HEIGHT = 180;
+
+    private static readonly (string scene, float size, float maxHeight, Func<float, float, float> height)[] maps =
+    [
+        (Content.TutorialMap.NAME, Content.TutorialMap.SIZE, Content.TutorialMap.MAX_HEIGHT, Content.TutorialMap.height),
+        (Content.PeiMap.NAME, Content.PeiMap.SIZE, Content.PeiMap.MAX_HEIGHT, Content.PeiMap.height),
+        (Content.ArenaMap.NAME, Content.ArenaMap.SIZE, Content.ArenaMap.MAX_HEIGHT, Content.ArenaMap.height),
+        (Content.ArizonaMap.NAME, Content.ArizonaMap.SIZE, Content.ArizonaMap.MAX_HEIGHT, Content.ArizonaMap.height),
+    ];
+
+    public static void registerAll(ResourceRegistry resources)
+    {
+        foreach (var m in maps)
+            if (!resources.Contains(PATH + m.scene)) resources.RegisterLazy(PATH + m.scene, () => render(m.scene, m.size, m.maxHeight, m.height));
+    }
+
+    private static readonly Color deep = new(0.1f, 0.22f, 0.36f), shallow = new(0.22f, 0.44f, 0.56f), sand = new(0.86f, 0.76f, 0.56f),
+        grass = new(0.38f, 0.54f, 0.27f), forest = new(0.25f, 0.4f, 0.2f), rock = new(0.55f, 0.5f, 0.45f);
+
+    /// <summary>The whole width of the map, and as much of its north-south run as the picture's shape holds.</summary>
+    public static Texture2D render(string name, float size, float maxHeight, Func<float, float, float> height)
+    {
+        var t = new Texture2D(WIDTH, HEIGHT, "map " + name) { FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        float step = size / WIDTH;
+        float h(float x, float z) => Math.Clamp(height(x, z), 0f, maxHeight);
+        for (int py = 0; py < HEIGHT; py++)
+        {
+            for (int px = 0; px < WIDTH; px++)
+            {
+                float x = -size / 2 + (px + 0.5f) * step, z = (py - HEIGHT / 2 + 0.5f) * step;
+                float here = h(x, z);
+                Color c;
+                float sea = Content.MapLimits.SEA_LEVEL;
+                if (here < sea) c = Color.Lerp(deep, shallow, Math.Clamp(1f - (sea - here) / 6f, 0f, 1f));
+                else
+                {
+                    float up = (here - sea) / Math.Max(1f, maxHeight - sea);
+                    c = here < sea + 1.2f ? sand : up < 0.3f ? Color.Lerp(grass, forest, up / 0.3f) : Color.Lerp(forest, rock, Math.Clamp((up - 0.3f) / 0.4f, 0f, 1f));
+                    float slope = (h(x - step, z) - h(x + step, z) + h(x, z + step) - h(x, z - step)) / (2f * step);
+                    float light = Math.Clamp(0.85f + slope * 0.9f, 0.45f, 1.25f);
+                    c = new Color(c.R * light, c.G * light, c.B * light);
+                }
+                t.SetPixel(px, py, c.ToColor32());
+            }
+        }
+        t.Apply();
+        return t;
+    }
 }
 
 /// <summary>

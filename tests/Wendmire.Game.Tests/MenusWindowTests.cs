@@ -430,4 +430,26 @@ public class MenusWindowTests : UiSleekFixture
         Assert.Equal(("", "beta", ""), (PlayerSettings.clan, PlayerSettings.nickname, PlayerSettings.clanHash));
         Assert.Equal("", Preferences.GetString("playerSettings_Clan", "x"));
     }
+
+    [Fact]
+    public void A_slideshow_of_one_picture_fades_it_onto_itself_after_each_stay_and_its_one_second_fade()
+    {
+        var picture = Texture2D.Solid(Color.White, 1, "slide");
+        var show = new GameObject("slides").AddComponent<ImageTransition>();
+        show.m_Sprites = [picture];
+        show.m_Timer = 2f;
+        Host.StepSeconds(1.9);
+        Assert.Same(picture, show.m_FirstImage);
+        Assert.Null(show.m_SecondImage);
+
+        Host.StepSeconds(0.3);
+        Assert.Same(picture, show.m_SecondImage);
+        Assert.InRange(show.secondAlpha, 0.5f, 1f);
+        Host.StepSeconds(1.0);
+        Assert.Equal(0f, show.secondAlpha);
+        Host.StepSeconds(1.5);
+        Assert.Equal(0f, show.secondAlpha);
+        Host.StepSeconds(0.7);
+        Assert.InRange(show.secondAlpha, 0.5f, 1f);
+    }
 }

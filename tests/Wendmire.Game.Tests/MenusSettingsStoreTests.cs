@@ -72,6 +72,10 @@ public class MenusSettingsStoreTests : SessionTestBase
             default: Preferences.SetFloat(key, float.PositiveInfinity); break;
         }
         Relaunch();
+        // Read a second time in the same run: still one line.
+        GameSettings.resetStatics();
+        InputSettings.resetStatics();
+        GraphicsOptions.resetStatics();
         Assert.Equal((90f, 120, 0, false, 4f),
             (GameSettings.fov, InputSettings.crouch, GraphicsOptions.shadows, GraphicsOptions.ssao, InputSettings.mouseSensitivity));
         Assert.Single(LogLines, l => l.Message.Contains(key, StringComparison.Ordinal));

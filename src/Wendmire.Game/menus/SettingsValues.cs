@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Wendmire.Engine;
 
 namespace Wendmire.Game;
@@ -32,9 +33,16 @@ internal static class SettingsValues
         return garbled(key, defaultValue);
     }
 
+    // Keys already reported, per preference file: a store read twice in one run still says so once.
+    private static readonly ConditionalWeakTable<PreferenceStore, HashSet<string>> reported = new();
+
     private static T garbled<T>(string key, T defaultValue)
     {
-        Log.Warn(LOG, $"The stored setting \"{key}\" is not readable; using its default {defaultValue}.");
+        var keys = reported.GetOrCreateValue(EngineRuntime.Current.Preferences);
+        lock (keys)
+        {
+            if (keys.Add(key)) Log.Warn(LOG, $"The stored setting \"{key}\" is not readable; using its default {defaultValue}.");
+        }
         return defaultValue;
     }
 }

@@ -156,6 +156,8 @@ public partial class NetworkChat : Behaviour
             Log.Debug(LOG, $"A chat line from {info.Sender} with an overlong name; dropped");
             return;
         }
+        // The master wrote its own alerts to its log as it sent them; every other peer's log gets them here.
+        if (channel == ALERT && !NetworkManager.isMaster) Log.Info(NetworkManager.CONSOLE, "Server: " + printable(bound(text)));
         // Player lines were cut by the master; alerts are whole, but no peer keeps an unbounded text.
         tellChat_Pizza(name, nickname, friend, channel == ALERT ? bound(text) : cut(text), status, channel, reputation);
     }

@@ -62,8 +62,6 @@ public class MenusSettingsStoreTests : SessionTestBase
     [InlineData("inputSettings_MouseSensitivity", "infinity")]
     public void A_garbled_stored_value_reads_as_the_default_with_one_log_line(string key, string garble)
     {
-        // The stores' first use happens before the value is garbled, whichever test ran first in this process.
-        _ = (GameSettings.fov, InputSettings.crouch, GraphicsOptions.shadows);
         switch (garble)
         {
             case "text": Preferences.SetString(key, "9x;@"); break;

@@ -16,6 +16,8 @@ public static class GameBoot
         GamePrefabs.registerAll(rt.Resources);
         SleekSkin.registerAll(rt.Resources);
         SleekIcons.registerAll(rt.Resources);
+        FaceTextures.registerAll(rt.Resources);
+        MapPictures.registerAll(rt.Resources);
         SessionScenes.install(rt.Scenes);
         LoginScene.register(rt.Scenes);
     }

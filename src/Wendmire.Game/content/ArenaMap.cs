@@ -15,7 +15,7 @@ public static class ArenaMap
     public const int SEED = 2202;
     public const float SIZE = 512f;
     private const int RESOLUTION = 257;
-    private const float MAX_HEIGHT = 110f;
+    internal const float MAX_HEIGHT = 110f;
 
     public static readonly MapAtmosphere atmosphere = new()
     {
@@ -53,7 +53,7 @@ public static class ArenaMap
 
     private static readonly Vector2 lake = new(valleyX(-170), -170);
 
-    private static float height(float x, float z)
+    internal static float height(float x, float z)
     {
         float d = MathF.Abs(x - valleyX(z));
         float floor = 5f + 11f * Mathf.SmoothStep(0, 1, (z + 150) / 380f);

@@ -15,7 +15,7 @@ public static class ArizonaMap
     public const int SEED = 3303;
     public const float SIZE = 768f;
     private const int RESOLUTION = 385;
-    private const float MAX_HEIGHT = 80f;
+    internal const float MAX_HEIGHT = 80f;
 
     public static readonly MapAtmosphere atmosphere = new()
     {
@@ -60,7 +60,7 @@ public static class ArizonaMap
 
     private static float wash(float x, float z) => MathF.Abs(x - (-60 + 70 * MathF.Sin(z / 110f) + 30 * MathF.Sin(z / 41f)));
 
-    private static float height(float x, float z)
+    internal static float height(float x, float z)
     {
         float h = 9f + 7f * MapNoise.fbm(x / 210f, z / 210f, SEED, 4) + 1.5f * MapNoise.fbm(x / 25f, z / 25f, SEED + 1, 2);
         foreach (var (at, radius, top) in mesas)

@@ -88,6 +88,13 @@ public static class AvatarBody
         AvatarClips.poseDead(character);
     }
 
+    /// <summary>A standing figure for a preview, its feet on the origin of <paramref name="root"/>.</summary>
+    public static void buildStanding(GameObject root)
+    {
+        var character = buildFigure(root.Transform, new Paints());
+        character.LocalPosition = new Vector3(0, FEET - FIGURE_FEET, 0);
+    }
+
     /// <summary>Colours a body built here: its skin, its hair, and its eyes by face.</summary>
     public static void paint(GameObject bodyRoot, Color skin, Color hair, int face)
     {

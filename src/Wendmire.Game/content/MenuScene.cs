@@ -143,6 +143,33 @@ public static class MenuScene
         LevelBuild.child(canvas.Transform, MenuNames.LOOK_PAD);
     }
 
+    /// <summary>Where the preview character stands: on the beach beside the campfire.</summary>
+    private static Vector2 previewSpot(Vector2 fire) => fire + new Vector2(-2.6f, 3.2f);
+
+    /// <summary>
+    /// The character window's preview: "player" (turned by the window's slider) holding "character", a standing
+    /// figure; and the view "viewCharacter" facing it at the window's starting turn, from a little to its side so
+    /// the window's panels on the left leave it in sight.
+    /// </summary>
+    private static void preview(LevelBuild b, Transform rig, Vector2 fire)
+    {
+        var spot = previewSpot(fire);
+        var player = LevelBuild.child(rig, "player");
+        player.Position = b.onGround(spot.X, spot.Y);
+        player.Rotation = VectorMath.Euler(0, 282f, 0);
+        var character = LevelBuild.child(player, AvatarBody.CHARACTER);
+        character.GameObject.AddComponent<Character>();
+        AvatarBody.buildStanding(character.GameObject);
+        var facing = Vector3.Transform(VectorMath.Forward, player.Rotation);
+        var side = Vector3.Cross(VectorMath.Up, facing);
+        var stand = player.Position + facing * 3.4f + side * 0.7f;
+        var at = b.onGround(stand.X, stand.Z) + new Vector3(0, 1.5f, 0);
+        var look = player.Position + side * 0.7f + new Vector3(0, 1.0f, 0);
+        var view = LevelBuild.child(rig, MenuNames.VIEW_CHARACTER);
+        view.Position = at;
+        view.Rotation = VectorMath.LookRotation(look - at);
+    }
+
     /// <summary>
     /// The camera rig "menu": the main camera (with the listener and the music's source) and the views the menu
     /// glides it to, beside it under the same parent. The camera starts at the first view.
@@ -155,7 +182,6 @@ public static class MenuScene
         [
             (MenuNames.VIEW_START, new Vector3(-40, 9, 30), new Vector3(30, 6, -50)),
             (MenuNames.VIEW_PLAY, new Vector3(jetty.X - 14, 5, jetty.Y + 18), new Vector3(jetty.X + 6, 1.5f, jetty.Y - 14)),
-            (MenuNames.VIEW_CHARACTER, new Vector3(fire.X + 4.5f, 1.7f, fire.Y + 4), new Vector3(fire.X, 0.7f, fire.Y)),
             (MenuNames.VIEW_CONFIGURE, new Vector3(20, 5, -14), new Vector3(62, 10, -58)),
         ];
         foreach (var (name, local, aim) in views)
@@ -166,6 +192,7 @@ public static class MenuScene
             view.Position = at;
             view.Rotation = VectorMath.LookRotation(look - at);
         }
+        preview(b, rig.Transform, fire);
         var camera = new GameObject(MenuNames.CAMERA) { Tag = Camera.MainCameraTag };
         camera.Transform.SetParent(rig.Transform, false);
         var start = rig.Transform.Find(MenuNames.VIEW_START)!;

@@ -16,7 +16,7 @@ public static class PeiMap
     public const int SEED = 1101;
     public const float SIZE = 1024f;
     private const int RESOLUTION = 513;
-    private const float MAX_HEIGHT = 60f;
+    internal const float MAX_HEIGHT = 60f;
 
     private const float TOWN_ANGLE = -90f, WEST_FARM = 180f, EAST_FARM = 32f, BASE_ANGLE = 96f, CAMP_ANGLE = 142f;
     private const float CREEK_ANGLE = -18f, BEACH_ANGLE = 218f, GOLF_ANGLE = -52f, CRASH_ANGLE = 62f;
@@ -98,7 +98,7 @@ public static class PeiMap
     private static readonly Vector2[] creek = [coastPoint(CREEK_ANGLE + 1, -40), coastPoint(CREEK_ANGLE, 60), coastPoint(CREEK_ANGLE - 2, 125)];
 
 
-    private static float height(float x, float z)
+    internal static float height(float x, float z)
     {
         float r = MathF.Sqrt(x * x + z * z), angle = MathF.Atan2(z, x);
         float inland = coastRadius(angle) - r;

@@ -15,7 +15,7 @@ public static class TutorialMap
     public const int SEED = 404;
     public const float SIZE = 256f;
     private const int RESOLUTION = 129;
-    private const float MAX_HEIGHT = 40f;
+    internal const float MAX_HEIGHT = 40f;
 
     public static readonly MapAtmosphere atmosphere = new()
     {
@@ -41,7 +41,7 @@ public static class TutorialMap
     /// <summary>The way out of the yard: the gate in its north fence.</summary>
     public static readonly Vector2 gate = yard + new Vector2(0, 32);
 
-    private static float height(float x, float z)
+    internal static float height(float x, float z)
     {
         float r = Vector2.Distance(new Vector2(x, z), yard);
         float hills = 18f * Mathf.SmoothStep(0, 1, (r - 55) / 70f) * (0.6f + 0.5f * MapNoise.fbm(x / 60f, z / 60f, SEED, 3));

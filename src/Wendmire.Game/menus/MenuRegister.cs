@@ -1,11 +1,14 @@
+using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Content;
+using Wendmire.Game.Data;
 
 namespace Wendmire.Game;
 
 /// <summary>
-/// The menu scene's root: its status box (one message with an icon, shown by every menu and by the session
-/// start) and the hub reset that each build of the menu scene begins with. Until the widget kit draws the box,
-/// its text, icon and visibility are kept here and each message is logged.
+/// The menu scene's root: the screen root and the strip every menu window hangs in, the camera's glide to the view
+/// the open window asks for, the music, the status box (one message with an icon, shown by every menu and by the
+/// session start) with its Cancel button, the start page's Quit, and the version line of the main menu.
 /// </summary>
 public partial class MenuRegister : Behaviour
 {
@@ -16,10 +19,26 @@ public partial class MenuRegister : Behaviour
 
     public const string ERROR_ICON = "Textures/Icons/error";
 
+    /// <summary>Each frame the camera covers this share of the rest of its way, per second of frame time.</summary>
+    public const float GLIDE = 0.66f;
+
+    /// <summary>The view the camera glides to; none, or one of a scene that is gone, means no glide.</summary>
+    public static Transform? lerpTo;
+
+    public static SleekOverlay? window;
+    public static SleekFrame? container;
+    public static SleekBox? boxConnection;
+    public static SleekImage? iconConnection;
+    public static SleekButton? buttonCancel;
+    public static SleekButton? buttonQuit;
+
     /// <summary>Real time at which the running error timer started; the largest float when none runs.</summary>
     public static float errorTime = float.MaxValue;
 
-    /// <summary>The status box's text and icon, and whether it is on screen.</summary>
+    /// <summary>The camera has been put at the first view once in this run.</summary>
+    public static bool cameraPlaced;
+
+    /// <summary>The status box's text and icon, and whether it is on screen (or sliding onto it).</summary>
     public static string statusText = "", statusIcon = "";
     public static bool statusShown;
 
@@ -32,16 +51,36 @@ public partial class MenuRegister : Behaviour
     /// <summary>The Cancel button under the status box: shown while a host or join is under way.</summary>
     public static bool cancelVisible;
 
+    private static Camera? camera;
+
+    /// <summary>The menu root of the loaded menu scene; none while a map is played.</summary>
+    public static MenuRegister? live;
+
     protected override void Awake()
     {
+        live = this;
+        camera = Transform.Find(MenuNames.CAMERA)?.GetComponent<Camera>() ?? Camera.Main;
+        if (!cameraPlaced && camera is not null && camera.Transform.Parent?.Find(MenuNames.VIEW_START) is { } start)
+        {
+            cameraPlaced = true;
+            camera.Transform.SetPositionAndRotation(start.Position, start.Rotation);
+            lerpTo = start;
+        }
+        AudioListener.Volume = GameSettings.volume;
         // Every subscriber of the scene that was left is dropped; this scene's windows subscribe again.
         NetworkEvents.clearAll();
-        AudioListener.Volume = GameSettings.volume;
-        // The box is this scene's: whatever the last menu scene showed in it is gone.
+        statusText = statusIcon = "";
         statusShown = false;
         errorTime = float.MaxValue;
-        menusVisible = true;
         cancelVisible = false;
+        mainMenuOpen = false;
+        build();
+        open();
+        if (PlayerSettings.userId.Length > 0) close();
+        GraphicsOptions.apply();
+        GraphicsOptions.applyCullDistances();
+        if (Sun.tool is { } sun && !sun.IsDestroyed) sun.cycle();
+        if (GameSettings.music) musicSource()?.Play();
         if (NetworkChat.notification.Length > 0)
         {
             openError(NetworkChat.notification, ERROR_ICON);
@@ -49,80 +88,182 @@ public partial class MenuRegister : Behaviour
         }
     }
 
+    private static void build()
+    {
+        window = new SleekOverlay();
+        container = new SleekFrame { size = MenuKit.FULL };
+        window.addChild(container);
+        boxConnection = new SleekBox { position = new SleekCoord(-200, -20, 1.5f, 0.5f), size = new SleekCoord(310, 40) };
+        window.addChild(boxConnection);
+        iconConnection = MenuKit.icon(boxConnection, null);
+        buttonCancel = MenuKit.button(boxConnection, new SleekCoord(0, 10, 0f, 1f), 0, LocalizedText.cancelButton, "Textures/Icons/back", usedCancel);
+        buttonCancel.size = new SleekCoord(0, 40, 1f, 0f);
+        buttonCancel.visible = false;
+        buttonQuit = MenuKit.button(container, new SleekCoord(10, -50, 0f, 1f), 200, LocalizedText.quitButton, "Textures/Icons/quit", usedQuit);
+        menusVisible = true;
+    }
+
+    /// <summary>The audio source that plays the menu's music: on the camera.</summary>
+    public static AudioSource? musicSource() => camera is { IsDestroyed: false } c ? c.GetComponent<AudioSource>() : null;
+
+    /// <summary>The menu's camera, while its scene lives.</summary>
+    public static Camera? menuCamera => camera is { IsDestroyed: false } c ? c : null;
+
+    /// <summary>A view of the camera rig by name ("viewPlay", …), or none outside the menu scene.</summary>
+    public static Transform? view(string name) => menuCamera?.Transform.Parent?.Find(name);
+
+    /// <summary>Glides the camera to the named view.</summary>
+    public static void glideTo(string name)
+    {
+        if (view(name) is { } target) lerpTo = target;
+    }
+
     protected override void Update()
     {
         ControlsVisible.flag = false;
-        // The widget kit will draw its own pointer; until then the menu needs the system's.
-        Input.CursorVisible = true;
         if (Time.RealtimeSinceStartup - errorTime > ERROR_TIMEOUT)
         {
             errorTime = float.MaxValue;
             closeError();
         }
+        glide();
+        if (MainMenu.versionLabel is { } label) label.text = versionLine(Application.Version);
     }
 
-    // Until the widget kit draws the menus, a plain box shows the status and the Cancel button sits under it.
-    protected override void OnGUI()
+    private static void glide()
     {
-        float width = Math.Min(480f, Screen.Width - 20f);
-        float x = (Screen.Width - width) / 2f;
-        if (statusShown) Gui.Box(new Rect(x, 20f, width, 40f), statusText);
-        if (cancelVisible && Gui.Button(new Rect(x + (width - 200f) / 2f, 70f, 200f, 40f), Data.LocalizedText.cancelButton))
-            buttonCancel();
+        if (PlayerSettings.userId.Length == 0 || lerpTo is not { IsDestroyed: false } target || menuCamera is not { } cam) return;
+        float t = Math.Clamp(GLIDE * Time.DeltaTime, 0f, 1f);
+        var from = cam.Transform;
+        from.SetPositionAndRotation(Vector3.Lerp(from.Position, target.Position, t), Quaternion.Lerp(from.Rotation, target.Rotation, t));
     }
 
     /// <summary>
-    /// Shows the box until it is closed. It also stops a running error timer, so an error shown a moment before
-    /// cannot close this message early.
+    /// The main menu's version line: the version with every "0" dropped, "(" read as " - " and ")" dropped, the
+    /// time of day, and the credits under them.
     /// </summary>
+    public static string versionLine(string version)
+    {
+        string shown = version.Replace("0", "").Replace("(", " - ").Replace(")", "");
+        return LocalizedText.get(TextKey.versionLabel) + ": " + shown + "    " + LocalizedText.get(TextKey.timeLabel) + ": " + clockText() + "\n" + MainMenu.CREDITS;
+    }
+
+    /// <summary>The day cycle's time of day as hours and minutes.</summary>
+    public static string clockText()
+    {
+        int minutes = (int)(Sun.dayFraction * 24f * 60f) % (24 * 60);
+        if (minutes < 0) minutes += 24 * 60;
+        return $"{minutes / 60}:{minutes % 60:00}";
+    }
+
+    protected override void OnGUI()
+    {
+        if (LoadingScreen.loading) return;
+        window?.draw();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (live == this) live = null;
+    }
+
+    protected override void OnDisable() => Log.Warn(LOG, "MenuRegister Is DISABLED!");
+
+    /// <summary>Shows the box until it is closed. It also stops a running error timer, so an error shown a moment before cannot close this message early.</summary>
     public static void openInfo(string text, string icon)
     {
         errorTime = float.MaxValue;
-        Show(text, icon);
+        show(text, icon);
     }
 
     /// <summary>Shows the box, hides the menus, and closes both after <see cref="ERROR_TIMEOUT"/> seconds.</summary>
     public static void openError(string text, string icon)
     {
-        Show(text, icon);
         errorTime = Time.RealtimeSinceStartup;
+        show(text, icon);
         menusVisible = false;
+        if (container is not null) container.visible = false;
     }
 
-    public static void closeInfo() => statusShown = false;
+    public static void closeInfo()
+    {
+        bool shown = statusShown;
+        statusShown = false;
+        // A box that is not up does not sweep an empty one across the screen.
+        if (boxConnection is null || !shown) return;
+        boxConnection.position = new SleekCoord(-155, -20, 0.5f, 0.5f);
+        boxConnection.lerp(new SleekCoord(-155, -20, -0.5f, 0.5f), boxConnection.size, MenuKit.SPEED);
+    }
 
     public static void closeError()
     {
-        statusShown = false;
+        closeInfo();
         menusVisible = true;
+        if (container is not null) container.visible = true;
     }
 
-    public static void showCancel(bool shown) => cancelVisible = shown;
-
-    /// <summary>The Cancel button: gives up the host or join under way.</summary>
-    public static void buttonCancel()
+    public static void showCancel(bool shown)
     {
-        cancelVisible = false;
-        RoomControl.disconnect();
+        cancelVisible = shown;
+        if (buttonCancel is not null) buttonCancel.visible = shown;
     }
 
-    /// <summary>Brings back the start page.</summary>
-    public static void open() => mainMenuOpen = false;
+    /// <summary>The Cancel button: gives up the host or join under way and goes back to the play window.</summary>
+    public static void usedCancel(SleekElement? sender)
+    {
+        RoomControl.disconnect();
+        showCancel(false);
+        PlayMenu.open();
+        closeError();
+    }
 
-    /// <summary>Leaves the start page for the main menu.</summary>
-    public static void close() => mainMenuOpen = true;
+    public static void usedQuit(SleekElement? sender) => Application.Quit();
 
-    private static void Show(string text, string icon)
+    /// <summary>Brings back the start page: it slides in from the right.</summary>
+    public static void open()
+    {
+        mainMenuOpen = false;
+        if (container is null) return;
+        container.position = MenuKit.RIGHT;
+        container.lerp(SleekCoord.zero, MenuKit.FULL, MenuKit.SPEED);
+    }
+
+    /// <summary>Leaves the start page for the main menu, which is built with every window behind it.</summary>
+    public static void close()
+    {
+        mainMenuOpen = true;
+        if (container is null) return;
+        container.position = SleekCoord.zero;
+        container.lerp(MenuKit.LEFT, MenuKit.FULL, MenuKit.SPEED);
+        MainMenu.build(container);
+        MainMenu.open();
+    }
+
+    private static void show(string text, string icon)
     {
         statusText = text;
         statusIcon = icon;
         statusShown = true;
         Log.Info(LOG, text);
+        if (boxConnection is null) return;
+        boxConnection.text = text;
+        iconConnection?.setImage(icon);
+        boxConnection.position = new SleekCoord(-155, -20, -0.5f, 0.5f);
+        boxConnection.lerp(new SleekCoord(-155, -20, 0.5f, 0.5f), boxConnection.size, MenuKit.SPEED);
     }
 
     internal static void resetStatics()
     {
+        lerpTo = null;
+        window = null;
+        container = null;
+        boxConnection = null;
+        iconConnection = null;
+        buttonCancel = buttonQuit = null;
+        camera = null;
+        live = null;
         errorTime = float.MaxValue;
+        cameraPlaced = false;
         statusText = statusIcon = "";
         statusShown = false;
         menusVisible = true;

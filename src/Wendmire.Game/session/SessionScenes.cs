@@ -74,5 +74,6 @@ public static class SessionScenes
         var service = new GameObject("spawnPlayers");
         if (SpawnPlayers.levelChild("players")?.Transform.Parent is { } level) service.Transform.SetParent(level, false);
         service.AddComponent<SpawnPlayers>();
+        if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

@@ -72,16 +72,14 @@ public partial class Life : Behaviour
     /// <summary>The vitals have been loaded; nothing is saved before.</summary>
     public bool loaded;
 
-    private Player? avatar;
-    private Skills? skills;
+    private Player? avatarValue;
+    private Skills? skillsValue;
+
+    // Looked up on first use: the avatar's components are added one after another, the skills after the life.
+    private Player? avatar => avatarValue ??= GetComponent<Player>();
+    private Skills? skills => skillsValue ??= GetComponent<Skills>();
 
     private static NetClient client => NetworkManager.client;
-
-    protected override void Awake()
-    {
-        avatar = GetComponent<Player>();
-        skills = GetComponent<Skills>();
-    }
 
     protected override void Start()
     {

@@ -126,6 +126,7 @@ public partial class Movement : Behaviour
 
         float g = Physics.Gravity.Y;
         verticalSpeed = MathF.Max(verticalSpeed + g * dt * 2f, g);
+        if (isSwimming) verticalSpeed = buoyancy(height, Ocean.level);
 
         if (isGrounded || isClimbing)
         {
@@ -214,6 +215,18 @@ public partial class Movement : Behaviour
 
         control.Move(Vector3.Transform(new Vector3(moveX, verticalSpeed, moveZ), Transform.Rotation) * dt);
     }
+
+    /// <summary>
+    /// A swimmer floats up to just under the swim line, where the eyes stay over the water: never faster than
+    /// <see cref="FLOAT_SPEED"/>, well inside what the master's rise check allows, and held below the line so the
+    /// swimming state does not flicker at the surface.
+    /// </summary>
+    public static float buoyancy(float height, float waterLevel) =>
+        Math.Clamp((waterLevel - SWIM_DEPTH - FLOAT_MARGIN - height) * 4f, -FLOAT_SPEED, FLOAT_SPEED);
+
+    /// <summary>How far under the swim line a swimmer floats, and how fast the water lifts.</summary>
+    public const float FLOAT_MARGIN = 0.1f;
+    public const float FLOAT_SPEED = 2f;
 
     /// <summary>Smoothed input: eased toward the axis, and snapped to rest once it is all but there.</summary>
     public static float smooth(float current, float axis, float dt)

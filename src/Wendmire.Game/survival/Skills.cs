@@ -85,9 +85,8 @@ public partial class Skills : Behaviour
     public float crafting => skills[CRAFTING].value;
     public float immunity => skills[IMMUNITY].value;
 
-    private Player? avatar;
-
-    protected override void Awake() => avatar = GetComponent<Player>();
+    private Player? avatarValue;
+    private Player? avatar => avatarValue ??= GetComponent<Player>();
 
     protected override void Start()
     {

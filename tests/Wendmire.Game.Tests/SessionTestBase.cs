@@ -114,6 +114,12 @@ public abstract class SessionTestBase : IDisposable
         Sun.tool = null;
         MenuRegister.resetStatics();
         HUDGame.resetStatics();
+        Movement.resetStatics();
+        Stance.resetStatics();
+        Look.resetStatics();
+        Footsteps.resetStatics();
+        Interact.resetStatics();
+        Player.life = null;
         NetworkChat.notification = "";
         InputButtons.resetStatics();
         NetworkManager.resetStatics();

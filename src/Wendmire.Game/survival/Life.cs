@@ -378,17 +378,34 @@ public partial class Life : Behaviour
         else avatar.view.Call(nameof(loadAllVitality), RpcTarget.MasterClient);
     }
 
+    /// <summary>
+    /// An owner's load is taken once, before the vitals are loaded: later, a reload would be a free heal. The
+    /// master reloads by itself on respawn.
+    /// </summary>
+    private bool takesLoad(RemoteCallInfo info, string call)
+    {
+        if (!NetworkManager.isMaster || !fromOwner(info, call)) return false;
+        if (!loaded) return true;
+        Log.Debug(LOG, $"\"{call}\" from {info.Sender} ignored: the vitals are loaded");
+        return false;
+    }
+
     [RemoteCallable]
     public void loadAllVitality(RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !fromOwner(info, nameof(loadAllVitality))) return;
+        if (!takesLoad(info, nameof(loadAllVitality))) return;
         loadAllVitalityFromSerial(avatar?.owner is { } user ? SaveStorage.loadLife(user.id) : "");
     }
 
     [RemoteCallable]
     public void loadAllVitalityFromSerial(string text, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !fromOwner(info, nameof(loadAllVitalityFromSerial))) return;
+        if (!takesLoad(info, nameof(loadAllVitalityFromSerial))) return;
+        if (!ServerConfig.clientSaves)
+        {
+            Log.Debug(LOG, $"\"{nameof(loadAllVitalityFromSerial)}\" from {info.Sender} ignored: the master keeps the characters");
+            return;
+        }
         loadAllVitalityFromSerial(text);
     }
 

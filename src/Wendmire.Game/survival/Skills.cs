@@ -159,17 +159,28 @@ public partial class Skills : Behaviour
         else avatar!.view!.Call(nameof(loadAllKnowledge), RpcTarget.MasterClient);
     }
 
+    /// <summary>An owner's load is taken once, before the skills are loaded; the master reloads by itself on respawn.</summary>
+    private bool takesLoad(RemoteCallInfo info, string call)
+    {
+        if (!NetworkManager.isMaster || !fromOwner(info, call)) return false;
+        if (!loaded) return true;
+        Log.Debug(LOG, $"\"{call}\" from {info.Sender} ignored: the skills are loaded");
+        return false;
+    }
+
     [RemoteCallable]
     public void loadAllKnowledge(RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !fromOwner(info, nameof(loadAllKnowledge))) return;
+        if (!takesLoad(info, nameof(loadAllKnowledge))) return;
         loadAllKnowledgeFromSerial(avatar?.owner is { } user ? SaveStorage.loadSkills(user.id) : "");
     }
 
     [RemoteCallable]
     public void loadAllKnowledgeFromSerial(string text, RemoteCallInfo info)
     {
-        if (NetworkManager.isMaster && fromOwner(info, nameof(loadAllKnowledgeFromSerial))) loadAllKnowledgeFromSerial(text);
+        if (!takesLoad(info, nameof(loadAllKnowledgeFromSerial))) return;
+        if (ServerConfig.clientSaves) loadAllKnowledgeFromSerial(text);
+        else Log.Debug(LOG, $"\"{nameof(loadAllKnowledgeFromSerial)}\" from {info.Sender} ignored: the master keeps the characters");
     }
 
     /// <summary>

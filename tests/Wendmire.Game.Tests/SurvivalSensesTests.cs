@@ -84,6 +84,23 @@ public class SurvivalSensesTests : SessionTestBase
         Assert.Equal(10f, Look.yaw, 3);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Q, 0f)]     // the wall on the left leaves no room to lean there
+    [InlineData(KeyCode.E, -15f)]
+    public void A_wall_within_reach_stops_a_lean_to_its_side(KeyCode key, float lean)
+    {
+        var (look, _, camera) = Rig();
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(-0.6f, 1f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 2f, 2f);
+        Movement.isGrounded = true;
+        Host.Runtime.Input.SetKey(key, true);
+        for (int i = 0; i < 180; i++) look.step(1 / 60f, 0, 0);
+        Assert.Equal(lean, Look.lean, 1);
+        float roll = VectorMath.ToEuler(camera.Parent!.LocalRotation).Z;
+        Assert.Equal(lean, roll > 180 ? roll - 360 : roll, 1);
+    }
+
     [Fact]
     public void A_quick_second_kick_halves_all_the_pending_recovery()
     {

@@ -163,6 +163,12 @@ public partial class HUDGame : Behaviour
 
     protected override void Update()
     {
+        // An edit ended (the player walked off or pressed the key): its window goes with it.
+        if (interacting && Interact.edit is null)
+        {
+            interacting = false;
+            HUDInventory.isOpen = false;
+        }
         bool inPlay = Player.model is not null && !dead;
         if (InputButtons.getButtonDown((int)KeyCode.Escape)) released = !released;
         else if (released && inPlay && Input.GetMouseButtonDown(0)) released = false;

@@ -50,9 +50,11 @@ public partial class Interact : Behaviour
         HUDInventory.openWithWriter();
     }
 
+    /// <summary>Ends the edit and closes its window: with the interacting flag cleared here, the HUD would not know to.</summary>
     private static void endEdit()
     {
         HUDGame.interacting = false;
+        HUDInventory.isOpen = false;
         edit = null;
     }
 

@@ -252,6 +252,34 @@ public class SurvivalMovementTests : SessionTestBase
         Assert.DoesNotContain(LogLines.Skip(before), l => l.Message.Contains("tellSound Footsteps/", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_frame_of_walking_with_its_vitals_allocates_nothing()
+    {
+        var movement = avatar.GetComponent<Movement>()!;
+        var stance = avatar.GetComponent<Stance>()!;
+        Key(KeyCode.W, true);
+        Key(KeyCode.LeftShift, true);
+        Frames(5);
+        float now = Time.RealtimeSinceStartup;
+        void frames()
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                now += 1 / 60f;
+                Footsteps.probe(At);
+                movement.step(1 / 60f, now);
+                stance.step(1 / 60f);
+                life.ownerRules(now);
+                life.masterRules(now);
+            }
+        }
+        frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Movement.isSprinting);
+    }
+
     public static TheoryData<float?, KeyCode[], int> Rooms => new()
     {
         // ceiling bottom (none: open sky), keys pressed in turn -> posture

@@ -113,6 +113,7 @@ public partial class HUDGame : Behaviour
         bleeding = bones = dead = released = false;
         deathShown = 0f;
         lastFlash = 0f;
+        vitalsText = null;
     }
 
     private static Life? life => Player.life;
@@ -179,6 +180,8 @@ public partial class HUDGame : Behaviour
     }
 
     private static GuiStyle? centred;
+    private static string? vitalsText;
+    private static (int, int, int, int, int, bool, bool) vitalsShown;
 
     protected override void OnGUI()
     {
@@ -205,9 +208,16 @@ public partial class HUDGame : Behaviour
             Gui.ContentColor = previous;
         }
 
-        string conditions = (bleeding ? "  Bleeding" : "") + (bones ? "  Broken bones" : "");
-        Gui.Box(new Rect(12, size.Y - 40, 560, 28), new GuiContent(string.Create(CultureInfo.InvariantCulture,
-            $"Health {health}   Food {food}   Water {water}   Immunity {sickness}   Stamina {stamina}{conditions}")));
+        var shown = (health, food, water, sickness, stamina, bleeding, bones);
+        if (vitalsText is null || shown != vitalsShown)
+        {
+            // Written again only when a vital changed, not every frame.
+            vitalsShown = shown;
+            string conditions = (bleeding ? "  Bleeding" : "") + (bones ? "  Broken bones" : "");
+            vitalsText = string.Create(CultureInfo.InvariantCulture,
+                $"Health {health}   Food {food}   Water {water}   Immunity {sickness}   Stamina {stamina}{conditions}");
+        }
+        Gui.Box(new Rect(12, size.Y - 40, 560, 28), new GuiContent(vitalsText));
         if (messageText.Length > 0) Gui.Box(new Rect(size.X - 332, 12, 320, 28), new GuiContent(messageText));
 
         if (!dead) return;

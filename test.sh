@@ -4,16 +4,25 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "The .NET 10 SDK is needed (dotnet on the PATH); install it first."
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+# What the game and the window test need: a virtual display, a Latin font, and a CJK font for the Chinese texts.
 need_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+command -v fc-list >/dev/null 2>&1 || need_pkgs+=(fontconfig)
 fc-list 2>/dev/null | grep -qi "DejaVuSans" || need_pkgs+=(fonts-dejavu-core)
+fc-list 2>/dev/null | grep -qi "NotoSansCJK" || need_pkgs+=(fonts-noto-cjk)
 if [ ${#need_pkgs[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
   sudo=""
   [ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null 2>&1 && sudo="sudo"
   echo "Installing ${need_pkgs[*]}..."
   $sudo apt-get update -qq >/dev/null 2>&1 || true
   DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${need_pkgs[@]}" >/dev/null 2>&1 \
-    || echo "Could not install ${need_pkgs[*]}; the window test will be skipped."
+    || echo "Could not install ${need_pkgs[*]}; the window test may be skipped and Chinese text shows as '?'."
 fi
 
 results=TestResults

@@ -12,7 +12,7 @@ public static class DesktopHost
 {
     public const int ExitOk = 0;
     public const int ExitError = 1;
-    public const int ExitNoDisplay = 2;
+    public const int ExitNoDisplay = 3;
 
     public const string NoDisplayMessage =
         "No display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
@@ -104,6 +104,8 @@ internal sealed class DesktopSession : IDisposable
         platform.FullScreen = options.FullScreen;
         platform.ScreenWidth = Raylib.GetScreenWidth();
         platform.ScreenHeight = Raylib.GetScreenHeight();
+        int hertz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hertz > 0) platform.RefreshRate = hertz; // a virtual display may report none
         platform.ClipboardGetter = () => Raylib.GetClipboardText_() ?? "";
         platform.ClipboardSetter = text => Raylib.SetClipboardText(text);
         platform.UrlOpener = OpenUrl;
@@ -115,6 +117,7 @@ internal sealed class DesktopSession : IDisposable
         try
         {
             options.Setup?.Invoke(runtime);
+            runtime.LoadQueuedScene();
         }
         catch (Exception e)
         {
@@ -126,7 +129,7 @@ internal sealed class DesktopSession : IDisposable
         bool failed = false;
         while (!failed)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || options.Stop.IsCancellationRequested) break;
             if (runtime.Platform.QuitRequested || (frameLimit >= 0 && frames >= frameLimit)) break;
             input.Fill(runtime.Input);
             ApplyPlatform();
@@ -166,7 +169,7 @@ internal sealed class DesktopSession : IDisposable
             Console.Error.WriteLine($"The screenshot was not written to {options.ScreenshotPath}.");
             return DesktopHost.ExitError;
         }
-        return DesktopHost.ExitOk;
+        return runtime.Platform.ExitCode;
     }
 
     private void ApplyPlatform()

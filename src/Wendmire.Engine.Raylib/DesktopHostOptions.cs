@@ -35,6 +35,12 @@ public sealed class DesktopHostOptions
 
     public EngineOptions EngineOptions { get; init; } = new();
 
+    /// <summary>
+    /// Ends the run as closing the window does (application-quit callbacks first) once cancelled; the app cancels
+    /// it on Ctrl+C or a termination signal.
+    /// </summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Registers scenes and loads the first one; runs once the window and the runtime exist.</summary>
     public Action<EngineRuntime>? Setup { get; init; }
 }

@@ -8,6 +8,8 @@ public static class GameBoot
 {
     public static void setup(EngineRuntime rt)
     {
+        // Every static from its start value, whatever ran in this process before (a test, an earlier boot).
+        GameStatics.reset();
         GameLinks.wire();
         ContentScenes.registerAll(rt.Scenes);
         GamePrefabs.registerAll(rt.Resources);

@@ -3,6 +3,12 @@ namespace Wendmire.Net;
 /// <summary>How a room is created.</summary>
 public sealed class RoomOptions
 {
+    /// <summary>The longest room name the service takes, in UTF-8 bytes.</summary>
+    public const int MaxNameBytes = Protocol.NetProtocol.MaxNameBytes;
+
+    /// <summary>The longest room password the service takes, in UTF-8 bytes.</summary>
+    public const int MaxPasswordBytes = Protocol.NetProtocol.MaxPasswordBytes;
+
     /// <summary>0 means the service's own cap.</summary>
     public int MaxPlayers { get; set; }
     public bool IsVisible { get; set; } = true;

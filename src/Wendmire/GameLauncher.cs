@@ -31,60 +31,31 @@ public static class GameLauncher
         Log.Factory = logging;
         var engine = new EngineOptions { DataDirectory = o.DataDirectory };
 
-        if (o.Frames is < 0)
+        if (Refusal(o, engine) is { } refused)
         {
-            Console.Error.WriteLine("--frames must be zero or more.");
-            return 2;
+            Console.Error.WriteLine(refused);
+            return Program.ExitRefused;
         }
-        CameraPose? pose = null;
-        if (o.Camera is not null)
-        {
-            pose = CameraPose.TryParse(o.Camera);
-            if (pose is null)
-            {
-                Console.Error.WriteLine("--camera wants x,y,z[,yaw[,pitch]] with invariant numbers, for example 120,40,-80,45,15.");
-                return 2;
-            }
-        }
+        CameraPose? pose = o.Camera is null ? null : CameraPose.TryParse(o.Camera);
         var session = o.Session?.Request is not null ? o.Session : null;
-        if (session is not null && o.Scene is not null)
-        {
-            Console.Error.WriteLine("--scene cannot go with --singleplayer, --host or --join: the session loads its own map.");
-            return 2;
-        }
         // A dedicated host has no avatar and no window: its console is the terminal.
         bool headless = o.Headless || session?.Dedicated == true;
         Action<EngineRuntime> Setup = rt =>
         {
-            if (o.Session is { } s) ConfigureNetwork(s);
-            if (session is not null) StartSession(rt, session, headless);
-            else SetupScenes(rt, o.Scene, pose, o.Session?.Account);
+            Boot(rt, o.Session);
+            if (session is not null) StartSession(session, headless);
+            else SetupScenes(rt, o.Scene, pose, o.Session?.Account, headless);
         };
 
+        // Ctrl+C, a termination signal and closing the window all end the game as its own Quit does: the
+        // application-quit callbacks leave the room (the master saves first), then the process exits 0.
+        using var signals = new ShutdownSignals();
         if (headless)
         {
-            if (o.ScreenshotPath is not null)
-            {
-                Console.Error.WriteLine("--screenshot needs the window; drop --headless.");
-                return 2;
-            }
             var host = new HeadlessHost(engine);
             Setup(host.Runtime);
-            using var cancel = new CancellationTokenSource();
-            Console.CancelKeyPress += (_, e) =>
-            {
-                e.Cancel = true;
-                cancel.Cancel();
-            };
-            host.RunRealtime(cancel.Token, o.Frames);
-            return 0;
-        }
-
-        if (!DesktopHost.HasDisplay())
-        {
-            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are empty). " +
-                                    "Run with --headless, or start a display first (for example: xvfb-run -a wendmire).");
-            return 3;
+            host.RunRealtime(signals.Token, o.Frames);
+            return host.Runtime.Platform.ExitCode;
         }
 
         return DesktopHost.Run(new DesktopHostOptions
@@ -97,8 +68,41 @@ public static class GameLauncher
             ScreenshotPath = o.ScreenshotPath,
             EngineOptions = engine,
             Setup = Setup,
+            Stop = signals.Token,
         });
     }
+
+    /// <summary>The game's boot (which starts every static afresh), then what the command line sets on top.</summary>
+    private static void Boot(EngineRuntime rt, SessionLaunch? s)
+    {
+        StartScene.Register(rt);
+        GameBoot.setup(rt);
+        if (s is not null) ConfigureNetwork(s);
+    }
+
+    /// <summary>
+    /// Why these options cannot run, checked before anything starts (so nothing half-starts and then fails), or
+    /// none.
+    /// </summary>
+    public static string? Refusal(RunOptions o, EngineOptions engine)
+    {
+        if (o.Camera is not null && CameraPose.TryParse(o.Camera) is null)
+            return "--camera wants x,y,z[,yaw[,pitch]] with invariant numbers, for example 120,40,-80,45,15.";
+        bool session = o.Session?.Request is not null;
+        if (session && o.Scene is not null)
+            return "--scene cannot go with --singleplayer, --host or --join: the session loads its own map.";
+        if (o.Scene is not null && !KnownScenes.Contains(o.Scene))
+            return $"There is no scene \"{o.Scene}\". Known scenes: {string.Join(", ", KnownScenes)}.";
+        if ((o.Headless || o.Session?.Dedicated == true) && o.ScreenshotPath is not null)
+            return "--screenshot needs the window; drop --headless.";
+        if (o.DataDirectory is { } given && given.Trim().Length == 0)
+            return "--data-dir needs a folder; leave it out to use the default one.";
+        return DataFolder.Refusal(engine.ResolveDataDirectory(), o.DataDirectory is not null ? "--data-dir" : "The data folder");
+    }
+
+    /// <summary>The scenes <c>--scene</c> opens: the engine's start scene, the menu and every map.</summary>
+    public static IReadOnlyList<string> KnownScenes { get; } =
+        [StartScene.Name, Game.Content.MenuNames.SCENE, .. Game.Content.ContentScenes.maps.Select(m => m.name)];
 
     private static void ConfigureNetwork(SessionLaunch s)
     {
@@ -110,11 +114,8 @@ public static class GameLauncher
     /// Opens the menu scene, signed in or as the guest, with the session waiting to start; an app that
     /// runs without a window ends when the session does.
     /// </summary>
-    private static void StartSession(EngineRuntime rt, SessionLaunch s, bool headless)
+    private static void StartSession(SessionLaunch s, bool headless)
     {
-        StartScene.Register(rt);
-        GameBoot.setup(rt);
-        StandInScenes.RegisterMissing(rt.Scenes);
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         QuickStart.pending = s.Request;
         QuickStart.quitWhenOver = headless;
@@ -131,14 +132,13 @@ public static class GameLauncher
         else LoginData.signIn(account, "", account);
     }
 
-    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string? account)
+    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string? account, bool headless)
     {
-        StartScene.Register(rt);
-        GameBoot.setup(rt);
+        // Before the menus exist, flying the camera is the way to look at a map, or at the menu's backdrop.
+        if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         if (scene is null)
         {
             // No login window yet: the game opens on the menu, as the guest unless an account was named.
-            StandInScenes.RegisterMissing(rt.Scenes);
             EnterMenu(account);
             return;
         }
@@ -146,7 +146,7 @@ public static class GameLauncher
         if (!rt.Scenes.IsRegistered(first))
         {
             Log.Error("App", $"There is no scene '{first}'. Known scenes: {string.Join(", ", rt.Scenes.RegisteredNames.Order())}.");
-            Application.Quit();
+            Application.Quit(Program.ExitRefused);
             return;
         }
         rt.Scenes.SceneLoaded += loaded =>

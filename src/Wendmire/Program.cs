@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Wendmire.Engine;
 using Wendmire.Net;
@@ -7,18 +9,42 @@ namespace Wendmire.App;
 
 public static class Program
 {
+    /// <summary>The exit code of a command line that is refused before anything starts.</summary>
+    public const int ExitRefused = 2;
+
     public static int Main(string[] args)
     {
+        var parse = BuildCommandLine().Parse(args);
+        // Our own lines for a bad command line: the parser's talk of .NET types and its whole help page bury the
+        // one thing the user needs to fix.
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var error in parse.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("Run with --help to see every option.");
+            return ExitRefused;
+        }
+        // Signals are ours: Ctrl+C and a termination run the game's own leave path, not the parser's cut-off.
+        return parse.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
+    }
+
+    public static RootCommand BuildCommandLine()
+    {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (the dedicated host and tests)." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Render, write the last frame to this PNG path and exit." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var frames = Number("--frames", 0, int.MaxValue, "Stop after this many frames.");
+        var screenshot = new Option<string?>("--screenshot") { HelpName = "PATH", Description = "Render, write the last frame to this PNG path and exit." };
+        var width = Number("--width", 64, 16384, "Window width in pixels.", 1280);
+        var height = Number("--height", 64, 16384, "Window height in pixels.", 720);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
-        var dataDir = new Option<string?>("--data-dir") { Description = $"User data folder (default: ${EngineOptions.DataDirVariable} or the XDG data folder)." };
-        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the start scene (a map such as pei, or menu)." };
-        var camera = new Option<string?>("--camera") { Description = "Camera pose for the first view: x,y,z[,yaw[,pitch]] in metres and degrees." };
-        var logLevel = new Option<LogLevel>("--log-level") { Description = "Least important log lines to show.", DefaultValueFactory = _ => LogLevel.Information };
+        var dataDir = new Option<string?>("--data-dir") { HelpName = "DIR", Description = $"User data folder (default: ${EngineOptions.DataDirVariable} or the XDG data folder)." };
+        var scene = new Option<string?>("--scene") { HelpName = "SCENE", Description = "Open this scene instead of the menu (a map such as pei, menu, or start)." };
+        var camera = new Option<string?>("--camera") { HelpName = "POSE", Description = "Camera pose for the first view: x,y,z[,yaw[,pitch]] in metres and degrees." };
+        var logLevel = new Option<LogLevel>("--log-level")
+        {
+            Description = "Least important log lines to show: Trace, Debug, Information, Warning, Error, Critical or None.",
+            HelpName = "LEVEL",
+            DefaultValueFactory = _ => LogLevel.Information,
+            CustomParser = ParseLogLevel,
+        };
         var session = new SessionOptionSet();
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
@@ -33,8 +59,8 @@ public static class Program
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
-                Width = parse.GetValue(width),
-                Height = parse.GetValue(height),
+                Width = parse.GetValue(width) ?? 1280,
+                Height = parse.GetValue(height) ?? 720,
                 FullScreen = parse.GetValue(fullscreen),
                 DataDirectory = parse.GetValue(dataDir),
                 LogLevel = parse.GetValue(logLevel),
@@ -44,22 +70,49 @@ public static class Program
             if (!session.TryRead(parse, out var launch, out string error))
             {
                 Console.Error.WriteLine(error);
-                return 2;
+                return ExitRefused;
             }
             return GameLauncher.Run(run with { Session = launch });
         });
 
-        var servePort = new Option<int>("--port") { Description = "UDP port to listen on.", DefaultValueFactory = _ => ServiceOptions.DefaultPort };
-        var serveBind = new Option<string>("--bind") { Description = "Address to listen on (an IPv4 address, or :: for all).", DefaultValueFactory = _ => "0.0.0.0" };
-        var serveRegion = new Option<string?>("--region") { Description = "Region code this service answers for." };
+        var servePort = Number("--port", 1, 65535, "UDP port to listen on.", ServiceOptions.DefaultPort);
+        var serveBind = new Option<string>("--bind") { HelpName = "ADDRESS", Description = "Address to listen on (an IPv4 address, or :: for all).", DefaultValueFactory = _ => "0.0.0.0" };
+        var serveRegion = new Option<string?>("--region") { HelpName = "CODE", Description = "Region code this service answers for." };
         var serve = new Command("serve", "Run the networking service (lobby and rooms) in this terminal until Ctrl+C.")
         {
             servePort, serveBind, serveRegion, logLevel,
         };
-        serve.SetAction((parse, cancel) => ServiceLauncher.RunAsync(
-            parse.GetValue(servePort), parse.GetValue(serveBind)!, parse.GetValue(serveRegion), parse.GetValue(logLevel), cancel));
+        serve.SetAction(parse => ServiceLauncher.Run(
+            parse.GetValue(servePort) ?? ServiceOptions.DefaultPort, parse.GetValue(serveBind)!, parse.GetValue(serveRegion), parse.GetValue(logLevel)));
         root.Subcommands.Add(serve);
+        return root;
+    }
 
-        return root.Parse(args).Invoke();
+    /// <summary>A whole-number option that names itself and its range when the value is not one.</summary>
+    internal static Option<int?> Number(string name, int min, int max, string description, int? fallback = null) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        DefaultValueFactory = _ => fallback,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0) return fallback;
+            string text = result.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max)
+                return value;
+            result.AddError(max == int.MaxValue
+                ? $"{name} must be a whole number, {min} or more."
+                : $"{name} must be a number from {min} to {max}.");
+            return null;
+        },
+    };
+
+    private static LogLevel ParseLogLevel(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return LogLevel.Information;
+        string text = result.Tokens[0].Value;
+        if (Enum.TryParse(text, ignoreCase: true, out LogLevel level) && Enum.IsDefined(level) && !int.TryParse(text, out _)) return level;
+        result.AddError($"--log-level must be one of {string.Join(", ", Enum.GetNames<LogLevel>())}.");
+        return LogLevel.Information;
     }
 }

@@ -7,29 +7,37 @@ namespace Wendmire.App;
 /// <summary>Runs the networking service as a terminal process.</summary>
 public static class ServiceLauncher
 {
-    public static async Task<int> RunAsync(int port, string bind, string? region, LogLevel level, CancellationToken cancel)
+    public static int Run(int port, string bind, string? region, LogLevel level)
     {
         using var logging = Log.CreateConsoleFactory(level);
         Log.Factory = logging;
         var logger = logging.CreateLogger("Service");
-        if (port is < 1 or > 65535)
-        {
-            Console.Error.WriteLine("--port must be 1..65535.");
-            return 2;
-        }
+        using var signals = new ShutdownSignals();
         var options = new ServiceOptions { BindAddress = bind, Port = port, Logger = logger };
         if (!string.IsNullOrWhiteSpace(region)) options.Region = region;
+        using var service = new NetService(options);
         try
         {
-            logger.LogInformation("Service listening on {Bind}:{Port}. Press Ctrl+C to stop.", bind, port);
-            await NetService.RunAsync(options, cancel);
-            logger.LogInformation("Service stopped.");
-            return 0;
+            // The service says it listens only once the port is bound, so a failure is the only line there is.
+            service.Start();
         }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentException or FormatException or InvalidOperationException)
         {
-            Console.Error.WriteLine($"The service could not start on {bind}:{port}: {e.Message}");
+            Console.Error.WriteLine($"The service could not start on {bind}:{port}: {Reason(e)}");
             return 1;
         }
+        logger.LogInformation("Press Ctrl+C to stop.");
+        signals.Token.WaitHandle.WaitOne();
+        // Stopping tells every connected game that the service is closing, so none waits for a timeout.
+        logger.LogInformation("Service closing; telling {Peers} connected games.", service.PeerCount);
+        service.Stop();
+        logger.LogInformation("Service stopped.");
+        return 0;
     }
+
+    private static string Reason(Exception e) => e switch
+    {
+        InvalidOperationException => "the port is in use, or the address is not one of this machine's.",
+        _ => e.Message,
+    };
 }

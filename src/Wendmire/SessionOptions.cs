@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Wendmire.Game;
+using Wendmire.Net;
 
 namespace Wendmire.App;
 
@@ -18,7 +19,7 @@ public sealed class SessionOptionSet
     private readonly Option<string?> join = new("--join") { Description = "Join the room of this name.", HelpName = "ROOM" };
     private readonly Option<string?> name = new("--name") { Description = "Name of the hosted room (default: Wendmire Server).", HelpName = "NAME" };
     private readonly Option<string?> password = new("--password") { Description = "Password of the hosted room, or for joining one.", HelpName = "PASSWORD" };
-    private readonly Option<int?> max = new("--max") { Description = "Player limit of the hosted room, 1..12 (default 8).", HelpName = "N" };
+    private readonly Option<int?> max = Program.Number("--max", 1, MAX_PLAYERS, "Player limit of the hosted room, 1..12 (default 8).");
     private readonly Option<bool> pvp = new("--pvp") { Description = "Players may hurt players (the default)." };
     private readonly Option<bool> pve = new("--pve") { Description = "Players may not hurt players." };
     private readonly Option<string?> mode = new("--mode") { Description = "Game mode: normal, easy, hardcore, gold or 0..3.", HelpName = "MODE" };
@@ -37,6 +38,9 @@ public sealed class SessionOptionSet
 
     /// <summary>An account name stays short and printable: it is shown over the avatar and names saves.</summary>
     public const int MAX_ACCOUNT = 32;
+
+    /// <summary>The most players a hosted room takes.</summary>
+    public const int MAX_PLAYERS = 12;
 
     public void AddTo(Command command)
     {
@@ -68,6 +72,8 @@ public sealed class SessionOptionSet
         if (parse.GetValue(service) is { } address && !ServiceRegions.tryParseAddress(address, out serviceHost, out servicePort, out string why))
             return Fail($"--service {address}: {why}.", out error);
 
+        if (parse.GetValue(password) is { } secret && !FitsService("--password", secret, RoomOptions.MaxPasswordBytes, out error)) return false;
+
         SessionRequest? request = null;
         if (sp is not null)
         {
@@ -78,9 +84,9 @@ public sealed class SessionOptionSet
         {
             if (!ParseMap(hostMap, out int map, out error)) return false;
             int players = parse.GetValue(max) ?? 8;
-            if (players is < 1 or > 12) return Fail("--max must be 1..12.", out error);
             string roomName = parse.GetValue(name) ?? "Wendmire Server";
             if (roomName.Trim().Length == 0) return Fail("--name must not be empty.", out error);
+            if (!FitsService("--name", roomName, RoomOptions.MaxNameBytes, out error)) return false;
             request = new HostRequest(new HostChoices
             {
                 name = roomName,
@@ -96,6 +102,7 @@ public sealed class SessionOptionSet
         else if (room is not null)
         {
             if (room.Trim().Length == 0) return Fail("--join needs a room name.", out error);
+            if (!FitsService("--join", room, RoomOptions.MaxNameBytes, out error)) return false;
             request = new JoinRequest(room, parse.GetValue(password) ?? "");
         }
         string? accountName = parse.GetValue(account);
@@ -112,6 +119,15 @@ public sealed class SessionOptionSet
         if (text.Any(char.IsControl)) return Fail("--account: no control characters.", out error);
         if (NetworkHandler.isGuest(text)) return Fail($"--account: \"{text}\" is a guest's id.", out error);
         return true;
+    }
+
+    /// <summary>The service refuses longer texts; say so now rather than after a failed create or join.</summary>
+    private static bool FitsService(string option, string text, int maxBytes, out string error)
+    {
+        error = "";
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(text);
+        if (bytes <= maxBytes) return true;
+        return Fail($"{option}: at most {maxBytes} bytes (UTF-8); this one has {bytes}.", out error);
     }
 
     private static bool ParseMap(string text, out int map, out string error)

@@ -5,8 +5,8 @@ using Wendmire.Engine;
 namespace Wendmire.App;
 
 /// <summary>
-/// The scene the app opens on until the game's own scenes exist: a lit terrain under fog and sky, a few objects,
-/// a light with a fire, a rope, GUI text and buttons, and a camera to fly around with.
+/// The engine's own show scene ("--scene start"): a lit terrain under fog and sky, a few objects, a light with a
+/// fire, a rope, GUI text and buttons, and a camera to fly around with.
 /// </summary>
 public static class StartScene
 {
@@ -53,7 +53,7 @@ public static class StartScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.FarClipPlane = 800f;
-        cameraObject.AddComponent<FreeFlyCamera>();
+        cameraObject.AddComponent<FreeFlyCamera>().Ground = p => StartTerrain.Height(p.X, p.Z);
         cameraObject.AddComponent<AudioListener>();
         var clickSource = cameraObject.AddComponent<AudioSource>();
         clickSource.PlayOnAwake = false;

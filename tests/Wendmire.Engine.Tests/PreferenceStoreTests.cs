@@ -233,6 +233,20 @@ public class PreferenceStoreTests : TempFolderTest
     }
 
     [Fact]
+    public void A_snapshot_written_late_never_takes_the_file_back_in_time()
+    {
+        var store = Open();
+        store.SetString("k", "older");
+        var older = store.TakeSnapshot()!; // handed to the background writer, which has not run yet
+        store.SetString("k", "newer");
+        Assert.True(store.Save());
+
+        store.Write(older);
+
+        Assert.Equal("newer", Open().GetString("k"));
+    }
+
+    [Fact]
     public void A_truncated_file_keeps_its_complete_lines()
     {
         var store = Open();
@@ -249,7 +263,7 @@ public class PreferenceStoreTests : TempFolderTest
         Assert.Equal("alpha", reloaded.GetString("a"));
         Assert.False(reloaded.HasKey("b")); // a cut number must not read as 123
         Assert.False(reloaded.HasKey("c"));
-        Assert.True(File.Exists(FilePath + ".corrupt"));
+        Assert.True(File.Exists(FilePath + ".corrupt-1"));
     }
 
     [Theory]
@@ -280,5 +294,98 @@ public class PreferenceStoreTests : TempFolderTest
         Preferences.Flush();
         Assert.Equal(Path.Combine(Folder, "preferences.txt"), runtime.Preferences.FilePath);
         Assert.Equal("a@b.c", new PreferenceStore(runtime.Preferences.FilePath).GetString("email"));
+    }
+
+    private byte[] WriteRaw(params byte[][] lines)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var bytes = lines.SelectMany(l => l).ToArray();
+        File.WriteAllBytes(FilePath, bytes);
+        return bytes;
+    }
+
+    private static byte[] Ascii(string s) => System.Text.Encoding.ASCII.GetBytes(s);
+
+    [Fact]
+    public void A_line_with_a_byte_the_store_never_writes_is_damage_and_the_original_bytes_are_kept()
+    {
+        var original = WriteRaw(Ascii("s a=1\n"), [(byte)'s', (byte)' ', (byte)'b', (byte)'=', 0xC3, 0x28, (byte)'\n'], Ascii("s c=3\n"));
+
+        var store = Open();
+        Assert.Equal("1", store.GetString("a"));
+        Assert.False(store.HasKey("b")); // never a U+FFFD stand-in that a save would write back
+        Assert.Equal("3", store.GetString("c"));
+        Assert.Equal(original, File.ReadAllBytes(FilePath + ".corrupt-1"));
+        Assert.False(store.IsWriteProtected);
+    }
+
+    [Fact]
+    public void Every_damaged_load_keeps_its_own_copy()
+    {
+        var first = WriteRaw(Ascii("s a=1\ns cut"));
+        _ = Open().GetString("a");
+        var second = WriteRaw(Ascii("s a=2\nnot a line\n"));
+        _ = Open().GetString("a");
+
+        Assert.Equal(first, File.ReadAllBytes(FilePath + ".corrupt-1"));
+        Assert.Equal(second, File.ReadAllBytes(FilePath + ".corrupt-2"));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_read_is_never_written_over()
+    {
+        // A folder where the file should be cannot be read, as a file the user may not read cannot.
+        Directory.CreateDirectory(FilePath);
+        var store = Open();
+        store.SetString("email", "a@b.c");
+
+        Assert.True(store.IsWriteProtected);
+        Assert.False(store.Save());
+        store.Flush();
+        Assert.Equal("a@b.c", store.GetString("email")); // the session goes on with its changes in memory
+        Assert.True(Directory.Exists(FilePath));
+    }
+
+    [Fact]
+    public void A_damaged_store_whose_copy_cannot_be_kept_is_never_written_over()
+    {
+        var original = WriteRaw(Ascii("s a=1\nbroken\n"));
+        Directory.CreateDirectory(FilePath + ".corrupt-1"); // in the copy's way
+
+        var store = Open();
+        store.SetString("a", "2");
+        Assert.False(store.Save());
+        Assert.Equal(original, File.ReadAllBytes(FilePath));
+    }
+}
+
+public class SaveStoreTests : TempFolderTest
+{
+    [Theory]
+    [InlineData("../preferences")]
+    [InlineData("Map-1")]
+    [InlineData("map_1")]
+    [InlineData("a/b")]
+    [InlineData("")]
+    public void A_book_name_that_is_not_a_plain_file_name_is_refused(string book)
+    {
+        var saves = new SaveStore(Folder);
+        Assert.Throws<ArgumentException>(() => saves.SetString(book, "k", "v"));
+        Assert.False(Directory.Exists(Folder));
+    }
+
+    [Fact]
+    public void Each_book_is_its_own_file_and_the_writer_puts_them_on_disk_in_the_background()
+    {
+        var runtime = new EngineRuntime(new EngineOptions { DataDirectory = Folder });
+        Saves.SetString("map-1", "structures_1", "a");
+        Saves.SetString("characters", "life_x", "b");
+        runtime.Step(1.0 / 60);
+        runtime.Storage.WaitForWrites();
+
+        Assert.Equal("a", new PreferenceStore(runtime.Saves.FilePathOf("map-1")).GetString("structures_1"));
+        Assert.Equal("b", new PreferenceStore(runtime.Saves.FilePathOf("characters")).GetString("life_x"));
+        Assert.False(new PreferenceStore(runtime.Saves.FilePathOf("map-1")).HasKey("life_x"));
+        Assert.False(File.Exists(runtime.Preferences.FilePath));
     }
 }

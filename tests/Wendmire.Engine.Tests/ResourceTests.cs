@@ -80,3 +80,53 @@ public class ResourceTests : IDisposable
         Assert.Same(copy, mCopy.GameObject);
     }
 }
+
+public class ResourceFamilyTests : IDisposable
+{
+    private readonly EngineFixture f = new();
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void A_family_makes_each_member_once_by_the_rest_of_its_path()
+    {
+        var made = new List<string>();
+        f.Runtime.Resources.RegisterPrefabFamily("Prefabs/Items", id =>
+        {
+            made.Add(id);
+            return int.TryParse(id, out int n) ? go => go.AddComponent<Marker>().Value = n : null;
+        });
+
+        var a = Resources.Instantiate("prefabs/items/16001", Vector3.Zero, Quaternion.Identity);
+        var b = Resources.Instantiate("Prefabs/Items/16001", Vector3.Zero, Quaternion.Identity);
+
+        Assert.Equal("16001", a.Name);
+        Assert.Equal(16001, a.GetComponent<Marker>()!.Value);
+        Assert.Equal(16001, b.GetComponent<Marker>()!.Value);
+        Assert.Equal(["16001"], made);
+        Assert.Single(Resources.LoadAll<Prefab>("Prefabs/Items"));
+    }
+
+    [Fact]
+    public void Exact_paths_and_longer_prefixes_win_and_unknown_or_unsafe_names_stay_missing()
+    {
+        var r = f.Runtime.Resources;
+        r.RegisterFamily("Sounds", name => name == "wind" ? "any sound" : null);
+        r.RegisterFamily("Sounds/Footsteps", name => "step " + name);
+        r.Register("Sounds/Footsteps/grass_0", "hand-made step");
+
+        Assert.Equal("hand-made step", Resources.Load<string>("Sounds/Footsteps/grass_0"));
+        Assert.Equal("step wood_2", Resources.Load<string>("Sounds/Footsteps/wood_2"));
+        Assert.Equal("any sound", Resources.Load<string>("Sounds/wind"));
+        Assert.Null(Resources.Load<string>("Sounds/rain"));
+        Assert.False(Resources.Contains("Sounds/rain"));
+        Assert.Null(Resources.Load<string>("Sounds/Footsteps/../wind"));
+        Assert.Null(Resources.Load<string>("Sounds/"));
+    }
+
+    [Fact]
+    public void A_throwing_factory_reads_as_missing()
+    {
+        f.Runtime.Resources.RegisterFamily<string>("Textures/Items", _ => throw new InvalidOperationException("bad"));
+        Assert.Null(Resources.Load<string>("Textures/Items/7"));
+    }
+}

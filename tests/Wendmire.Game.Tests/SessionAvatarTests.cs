@@ -266,6 +266,29 @@ public class SessionAvatarTests : SessionTestBase
         Assert.Equal("", player.saveAllOrientation());
     }
 
+    [Theory]
+    [InlineData(5.08f)] // at rest on the controller's skin
+    [InlineData(5.9f)] // still falling from where it was put, 1 m above the place
+    [InlineData(5f)]
+    public void An_avatar_is_saved_on_the_floor_under_it_so_rejoining_never_raises_it(float height)
+    {
+        var player = Avatar();
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, 4.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        // Another player's body between the avatar and the floor is no floor to come back on.
+        var other = new GameObject("other") { Layer = Player.LAYER_ENEMY };
+        other.Transform.Position = new Vector3(1, 5.3f, 2);
+        other.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.6f, 0.5f);
+        var control = player.GameObject.AddComponent<CharacterController>();
+        control.Height = 2f;
+        control.Center = new Vector3(0, 1, 0);
+        player.Transform.SetPositionAndRotation(new Vector3(1, height, 2), VectorMath.Euler(0, 90, 0));
+        Physics.SyncTransforms();
+
+        Assert.Equal("1;5;2;90;", player.saveAllOrientation());
+    }
+
     [Fact]
     public void The_bed_search_takes_the_first_claimed_bed_in_region_order_and_nothing_but_beds()
     {

@@ -62,7 +62,7 @@ public class SessionHostingTests : SessionTestBase
     }
 
     /// <summary>The store as a second run of the game would find it on disk.</summary>
-    private PreferenceStore OnDisk() => new(Path.Combine(DataDir, "preferences.txt"));
+    private PreferenceStore OnDisk() => new(Host.Runtime.Saves.FilePathOf(SaveStorage.mapBook(1)));
 
     [Fact]
     public void The_world_save_writes_every_player_with_an_avatar_and_reaches_the_disk()
@@ -101,7 +101,7 @@ public class SessionHostingTests : SessionTestBase
         UserWithAvatar(NetworkManager.client, "Offline_a", Vector3.One);
         RoomControl.save();
         Assert.DoesNotContain(LogLines, l => l.Message == "Saving data...");
-        Assert.False(Preferences.HasKey("position_Offline_a_1"));
+        Assert.False(Saves.HasKey(SaveStorage.mapBook(1), "position_Offline_a_1"));
     }
 
     [Theory]

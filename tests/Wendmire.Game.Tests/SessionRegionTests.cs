@@ -105,4 +105,24 @@ public class SessionRegionTests : SessionTestBase
         Assert.Equal(GridPoint.Zero, NetworkRegions.region);
         Assert.Equal(GridPoint.Invalid, NetworkRegions.lastRegion);
     }
+
+    [Fact]
+    public void Every_map_the_session_loads_carries_one_region_tracker()
+    {
+        foreach (var map in new[] { "pei", "arena" })
+            Host.Runtime.Scenes.Register(map, (Scene _) =>
+            {
+                var root = new GameObject(map);
+                new GameObject("players").Transform.SetParent(root.Transform, false);
+            });
+        SessionScenes.install(Host.Runtime.Scenes);
+
+        foreach (var map in new[] { "pei", "arena" })
+        {
+            Host.Runtime.Scenes.LoadScene(map);
+            Host.StepFrames(2);
+            var tracker = Assert.Single(EngineObject.FindObjectsOfType<NetworkRegions>());
+            Assert.Equal(map, tracker.Transform.Parent?.Name);
+        }
+    }
 }

@@ -45,6 +45,11 @@ public class SessionSaveStorageTests : SessionTestBase
         _ => throw new ArgumentException(kind),
     };
 
+    private static string Book(string kind) =>
+        kind is "position" or "barricades" or "structures" or "vehicles" ? SaveStorage.mapBook(ServerConfig.map) : SaveStorage.CHARACTERS_BOOK;
+
+    private static string Stored(string kind, string key) => Saves.GetString(Book(kind), key);
+
     /// <summary>The key and the version pieces the kind writes on map 2 (whose data version is 1).</summary>
     private static (string Key, string Versions) Expected(string kind) => kind switch
     {
@@ -70,7 +75,7 @@ public class SessionSaveStorageTests : SessionTestBase
         Save(kind, text);
 
         var (key, versions) = Expected(kind);
-        Assert.Equal(versions + ValueProtector.wrap(text) + "_", Preferences.GetString(key), StringComparer.Ordinal);
+        Assert.Equal(versions + ValueProtector.wrap(text) + "_", Stored(kind, key), StringComparer.Ordinal);
         Assert.Equal(text, Load(kind), StringComparer.Ordinal);
     }
 
@@ -78,7 +83,7 @@ public class SessionSaveStorageTests : SessionTestBase
     public void An_empty_position_keeps_its_layout_and_reads_as_empty()
     {
         SaveStorage.savePosition(Id, "");
-        Assert.Equal("0_5_0__", Preferences.GetString("position_" + Id + "_1"));
+        Assert.Equal("0_5_0__", Stored("position", "position_" + Id + "_1"));
         Assert.Equal("", SaveStorage.loadPosition(Id));
     }
 
@@ -88,7 +93,7 @@ public class SessionSaveStorageTests : SessionTestBase
         UseAwkwardCulture();
         SaveVersion.version = -1;
         SaveStorage.saveSkills(Id, "x");
-        Assert.StartsWith("-1_0_", Preferences.GetString("skills_" + Id));
+        Assert.StartsWith("-1_0_", Stored("skills", "skills_" + Id));
         Assert.Equal("x", SaveStorage.loadSkills(Id));
     }
 
@@ -100,7 +105,7 @@ public class SessionSaveStorageTests : SessionTestBase
     [InlineData("0_+8_{0}_")]
     public void A_value_of_another_version_reads_as_empty(string layout)
     {
-        Preferences.SetString("inventory_" + Id, string.Format(layout, ValueProtector.wrap("kept")));
+        Saves.SetString(SaveStorage.CHARACTERS_BOOK, "inventory_" + Id, string.Format(layout, ValueProtector.wrap("kept")));
         Assert.Equal("", SaveStorage.loadInventory(Id));
         Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Warning);
     }
@@ -136,7 +141,7 @@ public class SessionSaveStorageTests : SessionTestBase
         ServerConfig.map = map;
         foreach (var kind in kinds) Save(kind, "text");
         Host.StepFrame();
-        Assert.False(File.Exists(Path.Combine(DataDir, "preferences.txt")), "a save reached the store");
+        Assert.False(Directory.Exists(Path.Combine(DataDir, "saves")), "a save reached the store");
 
         // Even a valid value left under the map's key is not read.
         ServerConfig.map = 1;
@@ -158,9 +163,9 @@ public class SessionSaveStorageTests : SessionTestBase
         Assert.Equal("bag", SaveStorage.loadInventory(Id));
         ServerConfig.map = 1;
         Assert.Equal("on one", SaveStorage.loadPosition(Id));
-        Assert.True(Preferences.HasKey("position_" + Id + "_1"));
-        Assert.True(Preferences.HasKey("position_" + Id + "_2"));
-        Assert.False(Preferences.HasKey("inventory_" + Id + "_1"));
+        Assert.True(Saves.HasKey(SaveStorage.mapBook(1), "position_" + Id + "_1"));
+        Assert.True(Saves.HasKey(SaveStorage.mapBook(2), "position_" + Id + "_2"));
+        Assert.True(Saves.HasKey(SaveStorage.CHARACTERS_BOOK, "inventory_" + Id));
     }
 
     [Theory]
@@ -171,7 +176,7 @@ public class SessionSaveStorageTests : SessionTestBase
     [InlineData("garbage")]
     public void A_damaged_value_reads_as_empty_with_a_log_line(string stored)
     {
-        Preferences.SetString("inventory_" + Id, stored);
+        Saves.SetString(SaveStorage.CHARACTERS_BOOK, "inventory_" + Id, stored);
         Assert.Equal("", SaveStorage.loadInventory(Id));
         Assert.Contains(LogLines, l => l.Level == LogLevel.Warning && l.Category == "SaveStorage");
     }
@@ -196,12 +201,56 @@ public class SessionSaveStorageTests : SessionTestBase
     {
         SaveStorage.saveLife(Id, "100:100:100:");
         Host.StepFrame();
+        Host.Runtime.Storage.WaitForWrites();
 
         // A later write died halfway: its temporary file is torn and was never renamed over the store.
         SaveStorage.saveLife(Id, "0:0:0:");
-        File.WriteAllText(Path.Combine(DataDir, "preferences.txt.tmp"), "# wendmire preferences 1\ns life_Offl");
+        File.WriteAllText(CharactersFile + ".tmp", "# wendmire saves 1\ns life_Offl");
         Restart(crashed: true);
 
         Assert.Equal("100:100:100:", SaveStorage.loadLife(Id));
+    }
+
+    private string CharactersFile => Host.Runtime.Saves.FilePathOf(SaveStorage.CHARACTERS_BOOK);
+
+    private string OnDisk(string key)
+    {
+        Host.Runtime.Storage.WaitForWrites();
+        return new PreferenceStore(CharactersFile).GetString(key);
+    }
+
+    [Fact]
+    public void Saves_reach_the_disk_at_most_once_per_interval_and_at_once_when_flushed()
+    {
+        string key = "skills_" + Id;
+        SaveStorage.saveSkills(Id, "first");
+        Host.StepFrame();
+        Assert.Contains(ValueProtector.wrap("first"), OnDisk(key));
+
+        // Saves within the interval wait for it, however many frames change them.
+        SaveStorage.saveSkills(Id, "second");
+        Host.StepFrames(10);
+        Assert.Contains(ValueProtector.wrap("first"), OnDisk(key));
+        Host.StepSeconds(Host.Runtime.Storage.Interval);
+        Assert.Contains(ValueProtector.wrap("second"), OnDisk(key));
+
+        SaveStorage.saveSkills(Id, "third");
+        SaveStorage.flushNow();
+        Assert.Contains(ValueProtector.wrap("third"), new PreferenceStore(CharactersFile).GetString(key));
+    }
+
+    [Fact]
+    public void A_save_kept_in_the_preferences_by_an_older_game_moves_to_the_save_store()
+    {
+        Preferences.SetString("inventory_" + Id, "0_8_" + ValueProtector.wrap("old bag") + "_");
+        Preferences.SetString("position_" + Id + "_1", "0_5_0_" + ValueProtector.wrap("1;2;3;90;") + "_");
+
+        Assert.Equal("old bag", SaveStorage.loadInventory(Id));
+        Assert.Equal("1;2;3;90;", SaveStorage.loadPosition(Id));
+        Assert.False(Preferences.HasKey("inventory_" + Id));
+        Restart();
+        Assert.Equal("old bag", SaveStorage.loadInventory(Id));
+        Assert.False(Preferences.HasKey("position_" + Id + "_1"));
+        Assert.Equal("1;2;3;90;", SaveStorage.loadPosition(Id));
     }
 }

@@ -73,9 +73,11 @@ public class SessionStartTests : SessionTestBase
     {
         Preferences.SetString(PlayerSettings.NAME_KEY, "Shown Name");
         new GameObject("login").AddComponent<LoginData>().keepAccount(["Success", "AccountName", "a@b.c", "4711"]);
+        PlayerSettings.clan = "k3y";
         StartMenu();
         Assert.Equal("Shown Name", PlayerSettings.userName);
         Assert.Equal("4711", PlayerSettings.userId);
+        Assert.Equal(Md5Tool.md5Hex("k3y"), PlayerSettings.clanHash); // ready for the handshake of the first room
     }
 
     [Theory]
@@ -99,10 +101,12 @@ public class SessionStartTests : SessionTestBase
         Assert.Equal((1280, 720), DataSceneTransfer.scaledResolution(1920, 1080));
         Assert.Equal((800, 480), DataSceneTransfer.scaledResolution(800, 480));
         Host.Runtime.Platform.ScreenHeight = 1080;
+        Host.Runtime.Platform.RefreshRate = 144;
         new GameObject("display").AddComponent<DataSceneTransfer>();
         Host.StepFrame();
         Assert.Equal(1.5f, DataSceneTransfer.guiScale);
         Assert.Equal(1280, Screen.Width);
+        Assert.Equal(144, Application.TargetFrameRate); // the screen's own rate
     }
 
     [Fact]

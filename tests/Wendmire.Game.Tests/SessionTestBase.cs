@@ -39,11 +39,13 @@ public abstract class SessionTestBase : IDisposable
 
     /// <summary>
     /// A second engine on the same data folder: the game started again on the same device. After a crash the
-    /// old engine never got to quit, so nothing it held in memory was written.
+    /// old engine never got to quit, so nothing it held in memory was written; the writes already handed to the
+    /// background writer are let finish, which is what a crash that comes after them leaves.
     /// </summary>
     protected void Restart(bool crashed = false)
     {
         if (!crashed) Host.Dispose();
+        else Host.Runtime.Storage.WaitForWrites();
         Host = NewHost();
     }
 
@@ -87,52 +89,10 @@ public abstract class SessionTestBase : IDisposable
 
     private static void ResetGameStatics()
     {
-        ServerConfig.map = 1;
-        ServerConfig.pvp = true;
-        ServerConfig.mode = 0;
-        ServerConfig.dedicated = false;
-        ServerConfig.clientSaves = false;
-        ServerConfig.timeOffset = -1;
-        ServerConfig.worldTime = -1;
-        ServerConfig.elapsed = 0f;
-        ServerConfig.isOpen = false;
-        ServerConfig.hasPassword = false;
-        ServerConfig.languages = "";
-        ServerConfig.serverName = "Wendmire Server";
-        ServerClock.offset = -1;
-        SaveVersion.version = 0;
-        NetworkEvents.clearAll();
-        NetworkRegions.resetStatics();
-        Player.model = null;
-        Launcher.Offline = false;
-        Database.started = false;
+        GameStatics.reset();
         // No test reaches beyond this machine, and none waits long for a reply.
         Database.clockAddress = "http://127.0.0.1:9/";
         Database.clockTimeout = TimeSpan.FromMilliseconds(300);
-        Sun.tick = 0f;
-        Sun.lastTick = 0f;
-        Sun.tool = null;
-        MenuRegister.resetStatics();
-        HUDGame.resetStatics();
-        Movement.resetStatics();
-        Stance.resetStatics();
-        Look.resetStatics();
-        Footsteps.resetStatics();
-        Interact.resetStatics();
-        Player.life = null;
-        NetworkChat.notification = "";
-        InputButtons.resetStatics();
-        NetworkManager.resetStatics();
-        ServiceRegions.resetStatics();
-        RoomControl.resetStatics();
-        QuickStart.resetStatics();
-        LoadingScreen.resetStatics();
-        BanList.bans.Clear();
-        NetworkUserList.users.Clear();
-        NetworkHandler.resetStatics();
-        Morvane.DataSceneTransfer.started = false;
-        PlayerSettings.userName = "";
-        PlayerSettings.userId = "";
     }
 
     public void Dispose()

@@ -13,7 +13,7 @@ public class SessionUserTests : SessionTestBase
         { "", "77", [], [], ["Kicking  for invalid join data."] },
         { "Ann", "", [], [], ["Kicking Ann for invalid join data."] },
         { "Ann", "77", ["5", "77"], [], ["Kicking Ann for attempting to rejoin."] },
-        { "Ann", "77", ["77", "77"], [], ["Kicking Ann for attempting to rejoin.", "Kicking Ann for attempting to rejoin."] },
+        { "Ann", "77", ["77", "77"], [], ["Kicking Ann for attempting to rejoin."] },
         { "Ann", "77", [], ["77"], ["Kicking Ann for multiple logins."] },
         { "Ann", "Offline_77", [], ["Offline_12"], ["Kicking Ann for offline login."] },
         { "Ann", "Offline_77", [], ["1"], ["Kicking Ann for offline login."] },
@@ -37,6 +37,34 @@ public class SessionUserTests : SessionTestBase
         NetworkHandler.validateJoin(name, id, newcomer);
 
         Assert.Equal(kicks, Kicks());
+    }
+
+    [Theory]
+    [InlineData("steam:77")]
+    [InlineData("a;b")]
+    public void An_id_banned_with_the_lists_separators_is_still_turned_away(string id)
+    {
+        OfflineRoom();
+        BanList.addBan("Mallory", id);
+        var newcomer = Remote(2);
+        NetworkHandler.add("Mallory", "", "", id, 0, newcomer);
+
+        NetworkHandler.validateJoin("Mallory", id, newcomer);
+
+        Assert.Equal(["Kicking Mallory for attempting to rejoin."], Kicks());
+    }
+
+    [Fact]
+    public void The_handshake_carries_the_clans_hash_not_its_key()
+    {
+        OfflineRoom();
+        PlayerSettings.userName = "Host";
+        PlayerSettings.userId = "Offline_abc";
+        PlayerSettings.clan = "clan-key-123";
+        PlayerSettings.hashClan();
+        new GameObject("network").AddComponent<NetworkHandler>().onConnected();
+
+        Assert.Equal(Md5Tool.md5Hex("clan-key-123"), Assert.Single(NetworkUserList.users).clan);
     }
 
     [Fact]

@@ -277,6 +277,28 @@ public sealed class AvatarTests : IDisposable
     }
 
     [Fact]
+    public void A_client_that_keeps_its_own_save_writes_it_when_its_game_ends_without_leaving_first()
+    {
+        var host = net.InLobby("host");
+        net.Host(host, "Quitting", saves: true);
+        var guest = net.InLobby("guest");
+        net.Join(guest, "Quitting");
+        AllSeeAvatars(host, guest);
+        var at = guest.AvatarPlace(guest.Actor);
+        int users = host.Users.Length;
+
+        // Ctrl+C or the window closed: no map is unloaded, so nothing else would write the character.
+        guest.Quit();
+
+        var saved = guest.SavedPosition(guest.UserId).Split(';');
+        Assert.Equal(5, saved.Length);
+        Assert.Equal(at[0], float.Parse(saved[0], CultureInfo.InvariantCulture), 0.011f);
+        Assert.Equal(at[2], float.Parse(saved[2], CultureInfo.InvariantCulture), 0.011f);
+        // The game said goodbye on its way out: the master knows at once, not after a timeout.
+        net.StepUntil(() => host.Users.Length == users - 1, "the guest gone from the host");
+    }
+
+    [Fact]
     public void Corpses_lie_on_every_peer_late_joiners_too_and_only_the_master_raises_them()
     {
         var (host, guest) = HostAndGuest("Corpses");

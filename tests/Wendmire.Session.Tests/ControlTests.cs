@@ -80,7 +80,10 @@ public sealed class ControlTests : IDisposable
     {
         var (host, guest) = HostAndGuest();
         host.Leave();
-        net.StepUntil(() => host.Scene == "menu" && guest.Scene == "menu", "both back in the menu");
+        net.StepUntil(() => host.Scene == "menu" && guest.Scene == "menu" && guest.StatusText.Length > 0, "both back in the menu");
+        // The guest is told why: its menu shows that the host left, while the host, who chose to leave, sees nothing.
+        Assert.Equal("The host left the game.", guest.StatusText);
+        Assert.Equal("", host.StatusText);
 
         var lines = host.LogLines.ToList();
         int leaving = lines.FindIndex(l => l.EndsWith("Disconnecting...", StringComparison.Ordinal));

@@ -96,6 +96,9 @@ public partial interface IPeer : IDisposable
     void Join(string room, string password);
     void PlaySingle(int map, int mode);
     void Leave();
+
+    /// <summary>Ends the peer's game as Ctrl+C or closing the window does: the application-quit callbacks run.</summary>
+    void Quit();
     void Kick(int actor, string reason);
     void Ban(int actor, string name, string id, string reason);
 

@@ -30,6 +30,8 @@ public sealed class JoinTests : IDisposable
         // Asked once, by the guest for itself; the master never asks.
         Assert.Equal([$"askTick from {guest.Actor} for {guest.Actor}"], host.SpyCalls);
         Assert.Equal(["tellTick 777.5 from 1"], guest.SpyCalls);
+        // The master's join notice reaches the joiner's log too, not only the master's own.
+        Assert.Contains(guest.LogLines, l => l.Contains("Console: Server: ", StringComparison.Ordinal) && l.EndsWith(" connected.", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, int, string> Refusals => new()

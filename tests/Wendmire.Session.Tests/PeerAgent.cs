@@ -211,6 +211,8 @@ public sealed partial class PeerAgent : IPeer
 
     public void Leave() => RoomControl.disconnect();
 
+    public void Quit() => host!.Runtime.Quit();
+
     public void Kick(int actor, string reason) => RoomControl.kickPlayer(playerOf(actor), reason);
 
     public void Ban(int actor, string name, string id, string reason) => RoomControl.banPlayer(playerOf(actor), name, id, reason);

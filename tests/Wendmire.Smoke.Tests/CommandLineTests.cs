@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using Wendmire.App;
 
@@ -63,5 +65,52 @@ public class CommandLineTests
         options.AddTo(root);
         Assert.True(options.TryRead(root.Parse(["--host", "tutorial"]), out var launch, out _));
         Assert.Null(launch.Account);
+    }
+
+    private const string FILE = "{a file}", BUSY_PORT = "{a port in use}";
+
+    /// <summary>Command lines that cannot run: each is refused at once with one clear line and a non-zero exit.</summary>
+    public static TheoryData<string[], int, string> Refusals => new()
+    {
+        { ["--headless", "--scene", "nosuchmap"], 2, "There is no scene \"nosuchmap\". Known scenes: start, menu, tutorial, pei, arena, arizona." },
+        { ["--headless", "--host", "pei", "--max", "abc"], 2, "--max must be a number from 1 to 12." },
+        { ["--headless", "--host", "pei", "--max", "13"], 2, "--max must be a number from 1 to 12." },
+        { ["--headless", "--frames", "-1"], 2, "--frames must be a whole number, 0 or more." },
+        { ["--headless", "--log-level", "loud"], 2, "--log-level must be one of Trace, Debug, Information, Warning, Error, Critical, None." },
+        { ["--headless", "--host", "pei", "--name", new string('x', 129)], 2, "--name: at most 128 bytes (UTF-8); this one has 129." },
+        // The service counts bytes, not letters.
+        { ["--headless", "--host", "pei", "--name", new string('\u00e9', 65)], 2, "--name: at most 128 bytes (UTF-8); this one has 130." },
+        { ["--headless", "--join", "room", "--password", new string('p', 129)], 2, "--password: at most 128 bytes (UTF-8); this one has 129." },
+        { ["--headless", "--data-dir", ""], 2, "--data-dir needs a folder; leave it out to use the default one." },
+        { ["--headless", "--data-dir", FILE], 2, "is a file, not a folder." },
+        { ["serve", "--bind", "999.1.1.1"], 1, "The service could not start on 999.1.1.1:25444: Bind address '999.1.1.1' is not an IP address." },
+        { ["serve", "--bind", "127.0.0.1", "--port", BUSY_PORT], 1, "the port is in use, or the address is not one of this machine's." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_command_line_that_cannot_run_is_refused_with_one_clear_line(string[] given, int exitCode, string message)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "wendmire-not-a-folder-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "");
+        using var busy = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        string port = ((IPEndPoint)busy.Client.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            var args = given.Select(a => a switch { FILE => file, BUSY_PORT => port, _ => a }).ToArray();
+            var (code, output) = AppProcess.Run(args, null, 60_000);
+
+            Assert.True(code == exitCode, $"exit {code}: {output}");
+            Assert.Contains(message, output);
+            // Nothing as if it had started, no stack trace, no parser talk and no page of help.
+            Assert.DoesNotContain("listening", output, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("Exception", output);
+            Assert.DoesNotContain("System.", output);
+            Assert.DoesNotContain("Description:", output);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }

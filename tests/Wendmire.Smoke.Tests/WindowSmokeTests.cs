@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Wendmire.Smoke.Tests;
 
 /// <summary>Opens the real window on a virtual display, renders the start scene and looks at the screenshot.</summary>
@@ -9,33 +7,17 @@ public class WindowSmokeTests
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static (int Code, string Output) RunApp(params string[] args)
-    {
-        var app = Path.Combine(AppContext.BaseDirectory, "wendmire.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(app);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["WENDMIRE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N"));
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            return (-1, "timed out");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    [SkippableFact]
-    public void Start_scene_renders_terrain_objects_and_text()
+    [SkippableTheory]
+    [InlineData("20")]
+    [InlineData("1")] // the very first frame already shows the scene, not the empty frame before it loads
+    public void Start_scene_renders_terrain_objects_and_text(string frames)
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
         Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
         Assert.True(HasDisplay, "WENDMIRE_REQUIRE_DISPLAY is set but there is no display");
 
         var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
-        var (code, output) = RunApp("--scene", "start", "--screenshot", shot, "--frames", "20", "--width", "960", "--height", "540");
+        var (code, output) = AppProcess.Run("--scene", "start", "--screenshot", shot, "--frames", frames, "--width", "960", "--height", "540");
         Assert.True(code == 0, "app failed: " + output);
         Assert.True(File.Exists(shot), "no screenshot written: " + output);
 
@@ -61,25 +43,19 @@ public class WindowSmokeTests
     public void Without_a_display_the_window_mode_says_so_and_exits_non_zero()
     {
         // Runs the app with the display variables removed; it must not crash inside the window library.
-        var app = Path.Combine(AppContext.BaseDirectory, "wendmire.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(app);
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("1");
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["WENDMIRE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N"));
-        using var p = Process.Start(psi)!;
-        string all = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000));
-        Assert.NotEqual(0, p.ExitCode);
+        var (code, all) = AppProcess.Run(["--frames", "1"], psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }, 60_000);
+        Assert.NotEqual(0, code);
         Assert.Contains("display", all, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
     public void Headless_mode_runs_frames_without_a_window()
     {
-        var (code, output) = RunApp("--headless", "--frames", "30");
+        var (code, output) = AppProcess.Run("--headless", "--frames", "30");
         Assert.True(code == 0, output);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
@@ -65,7 +66,8 @@ public abstract partial class EngineObject
 
     /// <summary>
     /// Copies an object and its children. Objects built from a prefab are built again from it; others are copied
-    /// field by field, with references inside the copied tree pointing at the copies.
+    /// field by field, with references inside the copied tree pointing at the copies and arrays and lists copied,
+    /// after which each copied component's <see cref="Component.OnCloned"/> fixes up whatever else it owns.
     /// </summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
         Instantiate(original, original.Transform.Position, original.Transform.Rotation, parent);
@@ -106,6 +108,7 @@ internal static class ObjectCloner
         var root = CopyTree(original, parent, map, pending);
         root.Transform.SetPositionAndRotation(position, rotation);
         foreach (var (copy, _) in pending) Remap(copy, map);
+        foreach (var (copy, source) in pending) copy.OnClonedSafe(source);
         // Attach last, so Awake sees a complete tree with its references already pointing inside the copy.
         foreach (var (copy, _) in pending) copy.GameObject.AttachClonedComponent(copy);
         return root;
@@ -135,15 +138,40 @@ internal static class ObjectCloner
         return go;
     }
 
+    /// <summary>
+    /// Points references into the copied tree at the copies, and gives the copy its own arrays and lists (their
+    /// elements remapped the same way), so changing one object's list never changes the other's.
+    /// </summary>
     private static void Remap(Component copy, Dictionary<EngineObject, EngineObject> map)
     {
         for (var t = copy.GetType(); t is not null && t != typeof(EngineObject); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!typeof(EngineObject).IsAssignableFrom(f.FieldType)) continue;
-                if (f.GetValue(copy) is EngineObject v && map.TryGetValue(v, out var mapped)) f.SetValue(copy, mapped);
+                var value = f.GetValue(copy);
+                if (value is null) continue;
+                if (value is EngineObject v)
+                {
+                    if (map.TryGetValue(v, out var mapped)) f.SetValue(copy, mapped);
+                }
+                else if (value is Array array && array.Rank == 1)
+                {
+                    var own = (Array)array.Clone();
+                    for (int i = 0; i < own.Length; i++)
+                        if (own.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) own.SetValue(m, i);
+                    f.SetValue(copy, own);
+                }
+                else if (IsList(value.GetType()))
+                {
+                    var source = (IList)value;
+                    var own = (IList)Activator.CreateInstance(value.GetType(), source.Count)!;
+                    foreach (var item in source)
+                        own.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                    f.SetValue(copy, own);
+                }
             }
         }
     }
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 }

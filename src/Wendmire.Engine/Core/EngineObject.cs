@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Wendmire.Engine;
 
 /// <summary>
-/// Base of everything that lives in a scene. Once destroyed, an object compares equal to null, so a reference
-/// held past its object's death reads as "none" instead of a zombie that still answers.
+/// Base of everything that lives in a scene. Once destroyed, an object compares equal to null (through == and the
+/// bool conversion), so a reference held past its object's death reads as "none" instead of a zombie that still
+/// answers. <see cref="Equals(object?)"/> and <see cref="GetHashCode"/> stay by reference, for collections.
 /// </summary>
 public abstract partial class EngineObject
 {
@@ -31,7 +34,9 @@ public abstract partial class EngineObject
 
     public static implicit operator bool(EngineObject? o) => IsAlive(o);
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && IsDestroyed;
+    // Identity, not the null-like ==: collections must tell two destroyed objects apart, or Remove(b) takes a
+    // and Contains finds what was never added.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
-    public override int GetHashCode() => InstanceId;
+    public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 }

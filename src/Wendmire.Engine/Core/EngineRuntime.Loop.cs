@@ -14,8 +14,8 @@ public sealed partial class EngineRuntime
     public event Action? FrameRendered;
 
     /// <summary>
-    /// Runs one frame: starts, physics steps at the fixed rate, per-frame callbacks, timers, routines, clip
-    /// sampling, late callbacks, the GUI pass, then end-of-frame destroys, scene loads and the preference flush.
+    /// Runs one frame: the network phase, starts, physics steps at the fixed rate, per-frame callbacks, timers, routines, clip
+    /// sampling, late callbacks, the GUI pass, then end-of-frame destroys, scene loads and the stores' coalesced background flush.
     /// The host fills input before calling and rolls it over after.
     /// </summary>
     public void Step(double realDeltaSeconds)
@@ -30,6 +30,8 @@ public sealed partial class EngineRuntime
         t.unscaledTime += unscaled;
         t.FrameCount++;
 
+        // The network first: objects its calls create are started with this frame's others.
+        Lifecycle.NetworkList.Run("NetworkUpdate", static b => b.NetworkUpdate());
         Lifecycle.RunPendingStarts();
 
         fixedAccumulator += t.DeltaTime;
@@ -82,17 +84,20 @@ public sealed partial class EngineRuntime
         Scenes.EndOfFrame();
         ProcessDestroyQueue();
         if (Platform.QuitRequested && !quitHandled) Quit();
-        try
-        {
-            Preferences.Flush();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Engine", $"Saving preferences failed: {e.Message}");
-        }
+        else Storage.EndOfFrame(Time.realtime);
     }
 
-    /// <summary>Runs the application-quit callbacks once and writes the preferences.</summary>
+    /// <summary>
+    /// Builds a scene that set-up queued, now rather than at the end of the first frame, so that the first frame
+    /// already shows it (a one-frame screenshot is of the scene, not of the empty frame before it).
+    /// </summary>
+    public void LoadQueuedScene()
+    {
+        MakeCurrent();
+        if (Scenes.CurrentLoad is { IsAsync: false }) Scenes.EndOfFrame();
+    }
+
+    /// <summary>Runs the application-quit callbacks once and writes the preferences and saves before returning.</summary>
     public void Quit()
     {
         if (quitHandled) return;
@@ -101,11 +106,11 @@ public sealed partial class EngineRuntime
         Lifecycle.RunQuit();
         try
         {
-            Preferences.Flush();
+            Storage.FlushNow();
         }
         catch (Exception e)
         {
-            Log.Error("Engine", $"Saving preferences failed: {e.Message}");
+            Log.Error("Engine", $"Saving preferences and saves failed: {e.Message}");
         }
     }
 

@@ -10,7 +10,12 @@ public sealed partial class EngineRuntime
     private static EngineRuntime? current;
     private readonly List<IComponentWatcher> watchers = new();
 
-    public static EngineRuntime Current => current ??= new EngineRuntime(new EngineOptions());
+    /// <summary>
+    /// The runtime the facades read. There is no default one: made silently, it would sit on the real user data
+    /// folder, so a test that forgot its host would read and write the player's own saves.
+    /// </summary>
+    public static EngineRuntime Current => current ?? throw new InvalidOperationException(
+        "No engine runtime: start a host (HeadlessHost or the desktop host) before using the engine.");
 
     public static bool HasCurrent => current is not null;
 
@@ -24,6 +29,8 @@ public sealed partial class EngineRuntime
         Input = new InputState();
         Gui = new GuiContext(Input);
         Preferences = new PreferenceStore(options.ResolvePreferencesPath());
+        Saves = new SaveStore(options.ResolveSavesFolder());
+        Storage = new StorageWriter(() => [Preferences, .. Saves.OpenBooks()], options.StorageFlushSeconds);
         Resources = new ResourceRegistry();
         Lifecycle = new Lifecycle(this);
         Timers = new TimerQueue(this);
@@ -42,6 +49,12 @@ public sealed partial class EngineRuntime
     public InputState Input { get; }
     public GuiContext Gui { get; }
     public PreferenceStore Preferences { get; }
+
+    /// <summary>The game's saves, a store of their own beside the settings.</summary>
+    public SaveStore Saves { get; }
+
+    /// <summary>Writes the preferences and saves off the main thread; <see cref="StorageWriter.FlushNow"/> on leave and quit.</summary>
+    public StorageWriter Storage { get; }
     public ResourceRegistry Resources { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
@@ -70,8 +83,6 @@ public sealed partial class EngineRuntime
     {
         foreach (var w in watchers) w.ComponentRemoved(c);
     }
-
-    internal void NotifyLayerChanged(GameObject go) { _ = go; }
 
     /// <summary>Makes this runtime the one the static facades read (multi-runtime tests switch between them).</summary>
     public void MakeCurrent() => current = this;
@@ -103,4 +114,15 @@ public sealed class EngineOptions
     }
 
     public string ResolvePreferencesPath() => Path.Combine(ResolveDataDirectory(), PreferencesFileName);
+
+    /// <summary>Folder of the save books, inside the data folder.</summary>
+    public string SavesFolderName { get; init; } = "saves";
+
+    public string ResolveSavesFolder() => Path.Combine(ResolveDataDirectory(), SavesFolderName);
+
+    /// <summary>
+    /// Least real time between two background writes of the stores. A kill loses at most this much; leave and
+    /// quit write at once whatever it is.
+    /// </summary>
+    public double StorageFlushSeconds { get; init; } = 3.0;
 }

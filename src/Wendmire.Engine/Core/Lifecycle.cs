@@ -1,13 +1,14 @@
 namespace Wendmire.Engine;
 
 /// <summary>
-/// Keeps the per-phase lists of live behaviours and runs their callbacks in a fixed order: creation order within a
-/// phase, with removals taking effect after the phase so iteration never skips or repeats a behaviour.
+/// Keeps the per-phase lists of live behaviours and runs their callbacks in a fixed order: by execution order, then
+/// the order they went live, with removals taking effect after the phase so iteration never skips or repeats one.
 /// </summary>
 internal sealed class Lifecycle
 {
     private readonly EngineRuntime runtime;
     private readonly List<Behaviour> pendingStarts = new();
+    internal readonly PhaseList NetworkList = new();
     internal readonly PhaseList UpdateList = new();
     internal readonly PhaseList LateUpdateList = new();
     internal readonly PhaseList FixedUpdateList = new();
@@ -110,6 +111,7 @@ internal sealed class Lifecycle
     private void AddToPhases(Behaviour b)
     {
         var m = b.CallbackMask;
+        if ((m & Callbacks.Network) != 0) NetworkList.Add(b);
         if ((m & Callbacks.Update) != 0) UpdateList.Add(b);
         if ((m & Callbacks.LateUpdate) != 0) LateUpdateList.Add(b);
         if ((m & Callbacks.FixedUpdate) != 0) FixedUpdateList.Add(b);
@@ -119,6 +121,7 @@ internal sealed class Lifecycle
 
     private void RemoveFromPhases(Behaviour b)
     {
+        NetworkList.Remove(b);
         UpdateList.Remove(b);
         LateUpdateList.Remove(b);
         FixedUpdateList.Remove(b);
@@ -144,14 +147,59 @@ internal sealed class Lifecycle
     }
 }
 
-/// <summary>An ordered list of behaviours for one callback phase, safe to change while it runs.</summary>
+/// <summary>
+/// The behaviours of one callback phase: by their type's <see cref="ExecutionOrderAttribute"/> (lowest first), then
+/// in the order they went live. Safe to change while it runs: what is added during a run waits for the next one.
+/// </summary>
 internal sealed class PhaseList
+{
+    // Few distinct orders exist, so a small sorted array beats a tree and runs without allocating.
+    private int[] orders = [];
+    private OrderedRun[] runs = [];
+    private int[] counts = [];
+
+    public int Count => runs.Sum(r => r.Count);
+
+    public void Add(Behaviour b)
+    {
+        int order = b.ExecutionOrder;
+        int i = Array.BinarySearch(orders, order);
+        if (i < 0)
+        {
+            i = ~i;
+            orders = [.. orders[..i], order, .. orders[i..]];
+            runs = [.. runs[..i], new OrderedRun(), .. runs[i..]];
+            counts = new int[runs.Length];
+        }
+        runs[i].Add(b);
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int i = Array.BinarySearch(orders, b.ExecutionOrder);
+        if (i >= 0) runs[i].Remove(b);
+    }
+
+    public void Run(string what, Action<Behaviour> call)
+    {
+        var these = runs;
+        var n = counts;
+        for (int i = 0; i < these.Length; i++) n[i] = these[i].Slots;
+        for (int i = 0; i < these.Length; i++) these[i].Run(what, call, n[i]);
+    }
+}
+
+/// <summary>Behaviours of one execution order, in the order they were added, with holes for removals.</summary>
+internal sealed class OrderedRun
 {
     private readonly List<Behaviour?> items = new();
     private readonly Dictionary<Behaviour, int> index = new(ReferenceEqualityComparer.Instance);
     private int holes;
 
     public int Count => items.Count - holes;
+
+    /// <summary>Slots in use, holes included: a run stops here so later additions wait.</summary>
+    public int Slots => items.Count;
 
     public void Add(Behaviour b)
     {
@@ -167,9 +215,9 @@ internal sealed class PhaseList
         holes++;
     }
 
-    public void Run(string what, Action<Behaviour> call)
+    public void Run(string what, Action<Behaviour> call, int n)
     {
-        int n = items.Count; // behaviours added while running wait for the next frame
+        n = Math.Min(n, items.Count);
         for (int i = 0; i < n; i++)
         {
             var b = items[i];

@@ -7,9 +7,15 @@ public sealed class PlatformState
     public int ScreenHeight { get; set; } = 720;
     public bool FullScreen { get; set; }
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Refresh rate of the screen the window is on, in hertz; a host without a screen reports 60.</summary>
+    public int RefreshRate { get; set; } = 60;
     public int QualityLevel { get; set; } = 3;
     public string Version { get; set; } = "1.0";
     public bool QuitRequested { get; internal set; }
+
+    /// <summary>The process exit code the game asked for when it quit; 0 unless it ended on a failure.</summary>
+    public int ExitCode { get; internal set; }
 
     /// <summary>Opens an address in the desktop's browser; hosts install the real opener.</summary>
     public Action<string> UrlOpener { get; set; } = url => Log.Info("Platform", $"Open this address in a browser: {url}");
@@ -25,6 +31,7 @@ public static class Screen
     private static PlatformState P => EngineRuntime.Current.Platform;
     public static int Width => P.ScreenWidth;
     public static int Height => P.ScreenHeight;
+    public static int RefreshRate => P.RefreshRate;
     public static bool FullScreen
     {
         get => P.FullScreen;
@@ -55,6 +62,16 @@ public static class Application
 
     /// <summary>Asks the host to end after this frame (application-quit callbacks run first).</summary>
     public static void Quit() => P.QuitRequested = true;
+
+    /// <summary>
+    /// Quits with a process exit code: a run that was only there to do one thing and could not (an unknown scene,
+    /// a room that is not there) ends non-zero, so scripts can tell. The first non-zero code asked for stays.
+    /// </summary>
+    public static void Quit(int exitCode)
+    {
+        if (P.ExitCode == 0) P.ExitCode = exitCode;
+        P.QuitRequested = true;
+    }
 
     public static void OpenUrl(string url)
     {

@@ -44,6 +44,7 @@ public sealed class ResourceRegistry
 {
     private readonly Dictionary<string, object> assets = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Func<object>> lazy = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<(string Prefix, Func<string, object?> Make)> families = new();
 
     /// <summary>Builds what a missing prefab path yields, so the miss is visible in the world.</summary>
     public Action<GameObject>? PlaceholderBuilder { get; set; }
@@ -82,10 +83,33 @@ public sealed class ResourceRegistry
         lazy[key] = make;
     }
 
+    /// <summary>
+    /// Registers a family: every path under <paramref name="prefix"/> ("Prefabs/Items/") that no exact registration
+    /// holds is made by <paramref name="make"/> from the rest of the path ("16001"), the first time it is loaded,
+    /// and kept. The factory answers null for a name it does not know, which loads as missing. The longest
+    /// matching prefix wins; exact registrations always win over a family.
+    /// </summary>
+    public void RegisterFamily<T>(string prefix, Func<string, T?> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var key = (Normalize(prefix) ?? throw Bad(prefix)) + "/";
+        families.RemoveAll(fam => string.Equals(fam.Prefix, key, StringComparison.OrdinalIgnoreCase));
+        families.Add((key, name => make(name)));
+        families.Sort((x, y) => y.Prefix.Length.CompareTo(x.Prefix.Length));
+    }
+
+    /// <summary>A family of prefabs: <paramref name="build"/> gives the builder for a name, or null if it knows none.</summary>
+    public void RegisterPrefabFamily(string prefix, Func<string, Action<GameObject>?> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        var key = Normalize(prefix) ?? throw Bad(prefix);
+        RegisterFamily(key, name => build(name) is { } b ? new Prefab(key + "/" + name, b) : null);
+    }
+
     public bool Contains(string path)
     {
         var key = Normalize(path);
-        return key is not null && (assets.ContainsKey(key) || lazy.ContainsKey(key));
+        return key is not null && Get(key) is not null;
     }
 
     /// <summary>The asset at the path if it is a T; otherwise null and one log line per path.</summary>
@@ -111,7 +135,10 @@ public sealed class ResourceRegistry
         return prefab is not null;
     }
 
-    /// <summary>Every T registered directly under a folder ("Prefabs/Items"), by name, in path order.</summary>
+    /// <summary>
+    /// Every T registered directly under a folder ("Prefabs/Items"), by name, in path order: exact registrations and
+    /// the family members loaded so far (a family cannot list the names it would make).
+    /// </summary>
     public IReadOnlyList<(string Name, T Asset)> LoadAll<T>(string folder) where T : class
     {
         var key = Normalize(folder);
@@ -157,6 +184,30 @@ public sealed class ResourceRegistry
             catch (Exception e)
             {
                 Log.Error("Resources", $"Resource '{key}' failed to build: {e.Message}");
+            }
+            return null;
+        }
+        return FromFamily(key);
+    }
+
+    private object? FromFamily(string key)
+    {
+        foreach (var (prefix, make) in families)
+        {
+            if (!key.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) continue;
+            string name = key[prefix.Length..];
+            if (name.Length == 0) return null;
+            try
+            {
+                // Misses are not kept: names come from the network too, and must not grow the registry.
+                var made = make(name);
+                if (made is not null) assets[key] = made;
+                return made;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Resources", $"Resource '{key}' failed to build: {e.Message}");
+                return null;
             }
         }
         return null;

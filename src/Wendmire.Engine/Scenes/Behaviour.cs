@@ -16,15 +16,27 @@ internal enum Callbacks
     Triggers = 16,
     LevelLoaded = 32,
     Quit = 64,
+    Network = 128,
+}
+
+/// <summary>
+/// Where a behaviour type runs within each callback phase: lower first (default 0), ties in the order the
+/// behaviours went live. For the few types whose frame order matters (input before movement, camera after it).
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
 }
 
 /// <summary>
 /// A component with an enabled flag and the engine's callbacks. Override the ones you need; the runtime calls
-/// only those, in creation order within each phase. Exceptions thrown by a callback are logged and the frame goes on.
+/// only those, by <see cref="ExecutionOrderAttribute"/> and then creation order within each phase. Exceptions thrown by a callback are logged and the frame goes on.
 /// </summary>
 public abstract class Behaviour : Component
 {
     private static readonly ConcurrentDictionary<Type, Callbacks> callbackCache = new();
+    private static readonly ConcurrentDictionary<Type, int> orderCache = new();
     private bool enabled = true;
     internal bool awoken;
     internal bool started;
@@ -47,10 +59,19 @@ public abstract class Behaviour : Component
 
     internal Callbacks CallbackMask => callbackCache.GetOrAdd(GetType(), ComputeMask);
 
+    internal int ExecutionOrder => orderCache.GetOrAdd(GetType(),
+        static t => t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0);
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void Start() { }
+
+    /// <summary>
+    /// The frame's network phase, before the physics steps and Update: where the connection is pumped, so every
+    /// call received this frame has been applied when the game's per-frame work reads the state.
+    /// </summary>
+    protected internal virtual void NetworkUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void FixedUpdate() { }
@@ -104,6 +125,7 @@ public abstract class Behaviour : Component
     private static Callbacks ComputeMask(Type t)
     {
         var m = Callbacks.None;
+        if (Overrides(t, nameof(NetworkUpdate))) m |= Callbacks.Network;
         if (Overrides(t, nameof(Update))) m |= Callbacks.Update;
         if (Overrides(t, nameof(LateUpdate))) m |= Callbacks.LateUpdate;
         if (Overrides(t, nameof(FixedUpdate))) m |= Callbacks.FixedUpdate;

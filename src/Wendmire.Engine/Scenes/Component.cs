@@ -33,6 +33,25 @@ public abstract class Component : EngineObject
     /// <summary>Copies this component's fields for <see cref="EngineObject.Instantiate(GameObject)"/>.</summary>
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
+    /// <summary>
+    /// Called on a field-by-field copy (an object cloned that no prefab built), before its Awake: the copy's
+    /// references into the tree already point at the copies and its arrays and lists are its own; a component
+    /// that keeps other state (dictionaries, sets, records it changes) makes its own here.
+    /// </summary>
+    protected internal virtual void OnCloned(Component source) { }
+
+    internal void OnClonedSafe(Component source)
+    {
+        try
+        {
+            OnCloned(source);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Engine", $"OnCloned of {GetType().Name} threw: {e}");
+        }
+    }
+
     /// <summary>Makes a field-by-field copy a fresh, unattached component of <paramref name="owner"/>.</summary>
     internal virtual void ResetForClone(GameObject owner)
     {

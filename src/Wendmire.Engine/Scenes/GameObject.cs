@@ -52,7 +52,6 @@ public sealed class GameObject : EngineObject
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
             layer = value;
-            Runtime.NotifyLayerChanged(this);
         }
     }
 

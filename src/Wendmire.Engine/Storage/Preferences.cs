@@ -17,3 +17,17 @@ public static class Preferences
     public static void Flush() => Store.Flush();
     public static bool Save() => Store.Save();
 }
+
+/// <summary>Game-side view of the current runtime's <see cref="SaveStore"/>.</summary>
+public static class Saves
+{
+    private static SaveStore Store => EngineRuntime.Current.Saves;
+
+    public static string GetString(string book, string key, string defaultValue = "") => Store.GetString(book, key, defaultValue);
+    public static void SetString(string book, string key, string value) => Store.SetString(book, key, value);
+    public static bool HasKey(string book, string key) => Store.HasKey(book, key);
+    public static void DeleteKey(string book, string key) => Store.DeleteKey(book, key);
+
+    /// <summary>Writes every change of the saves and preferences now, and returns once it is on disk.</summary>
+    public static void FlushNow() => EngineRuntime.Current.Storage.FlushNow();
+}

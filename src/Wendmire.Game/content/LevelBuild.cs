@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Data;
 
 namespace Wendmire.Game.Content;
 
@@ -149,7 +150,7 @@ public sealed class LevelBuild
         ring.Mesh = frame(extent, plan?.size ?? 0);
         ring.Material = materials.seabed;
         ring.CastShadows = false;
-        showWaterQuality(water, GraphicsOptions.water);
+        showWaterQuality(water, DataLinks.readWaterQuality());
         water.AddComponent<Ocean>();
         return water;
     }

@@ -24,6 +24,9 @@ public static class DataLinks
     /// <summary>True when weights show in kilograms; the game setting defaults to metric.</summary>
     public static Func<bool> readMetric = () => true;
 
+    /// <summary>The water quality of the graphics settings (0 the low quarters, 1 and 2 the full surface).</summary>
+    public static Func<int> readWaterQuality = () => 0;
+
     /// <summary>The local player's user id; empty until a login or guest start sets it.</summary>
     public static Func<string> readUserId = () => "";
 

@@ -1,6 +1,5 @@
 using System.Collections.Frozen;
 using System.Globalization;
-using System.Reflection;
 using Wendmire.Engine;
 
 namespace Wendmire.Game.Data;
@@ -15,7 +14,11 @@ public static partial class LocalizedText
     public const string LANGUAGE_PREFERENCE = "GAME_LANGUAGE";
     public const string DEFAULT_LANGUAGE = "EN";
     public const string TITLE = "Farhollow";
-    public const string FALLBACK_VERSION = "1.0";
+    /// <summary>
+    /// The game's version, as peers compare it and the label shows it: one fixed text per release, with nothing
+    /// of the build (a commit hash would make every commit a version of its own that meets no other).
+    /// </summary>
+    public const string GAME_VERSION = "1.0";
 
     private static readonly TextKey[] keys = Enum.GetValues<TextKey>();
     private static readonly FrozenDictionary<string, TextKey> keysByName =
@@ -142,12 +145,7 @@ public static partial class LocalizedText
         }
     }
 
-    private static string buildVersion()
-    {
-        string? informational = Assembly.GetEntryAssembly()
-            ?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        return string.IsNullOrEmpty(informational) ? FALLBACK_VERSION : informational;
-    }
+    private static string buildVersion() => GAME_VERSION;
 
     private static string[] emptyTexts()
     {
@@ -165,4 +163,7 @@ public static partial class LocalizedText
         title = "";
         Array.Fill(texts, "");
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => unfill();
 }

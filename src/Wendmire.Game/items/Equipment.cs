@@ -16,4 +16,14 @@ public partial class Equipment : Behaviour
 
     public static bool busy;
     public static bool setup = true;
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        equipped = GridPoint.Invalid;
+        id = -1;
+        model = null;
+        busy = false;
+        setup = true;
+    }
 }

@@ -14,4 +14,7 @@ public partial class ControllerManager : Behaviour
     public bool InteractMode = true;
 
     protected override void Start() => InteractMode = Preferences.GetInt(INTERACT_MODE_KEY, 1) == 1;
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => editMode = false;
 }

@@ -28,4 +28,7 @@ public static class GameSettings
         volume = Preferences.GetFloat("gameSettings_Volume", 1f);
         newUI = SettingsValues.readBool("gameSettings_NewUI", false);
     }
+
+    /// <summary>Reads the settings again as at the game's start (the tests call this through the game's one reset).</summary>
+    internal static void resetStatics() => initialise();
 }

@@ -52,4 +52,7 @@ public static class GraphicsOptions
 
     /// <summary>The options' apply step: nothing to do.</summary>
     public static void apply() { }
+
+    /// <summary>Reads the settings again as at the game's start (the tests call this through the game's one reset).</summary>
+    internal static void resetStatics() => initialise();
 }

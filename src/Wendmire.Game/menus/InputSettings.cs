@@ -66,4 +66,7 @@ public static class InputSettings
         (InputButtons.getButton(positive) ? 1f : 0f) - (InputButtons.getButton(negative) ? 1f : 0f);
 
     private static int Binding(string name, int defaultCode) => Preferences.GetInt("inputSettings_" + name, defaultCode);
+
+    /// <summary>Reads the settings again as at the game's start (the tests call this through the game's one reset).</summary>
+    internal static void resetStatics() => initialise();
 }

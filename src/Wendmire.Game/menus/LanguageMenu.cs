@@ -1,4 +1,5 @@
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Game.Data;
 
 namespace Wendmire.Game;
@@ -14,7 +15,7 @@ public static partial class LanguageMenu
     {
         Preferences.SetString(LocalizedText.LANGUAGE_PREFERENCE, code);
         LocalizedText.languageCode = code;
-        if (EngineRuntime.Current.Scenes.ActiveScene.Name == "menu")
+        if (EngineRuntime.Current.Scenes.ActiveScene.Name == MenuNames.SCENE)
             MenuRegister.openError(restartNotice(code), "Textures/Icons/refresh");
     }
 

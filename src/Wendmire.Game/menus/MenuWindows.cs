@@ -97,6 +97,16 @@ public static partial class ServerBrowserMenu
 
     /// <summary>Updates one row's ping icon; there is no window to draw yet.</summary>
     public static void updatePing(int row, int ping) => _ = (row, ping);
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        serverName = "";
+        pvpFilter = hostFilter = saveFilter = mapFilter = 0;
+        playersFilter = 3;
+        typeFilter = -1;
+        hidePassworded = true;
+    }
 }
 
 /// <summary>The play window.</summary>

@@ -78,4 +78,7 @@ public static class PlayerSettings
     }
 
     private static string AppearanceKey(string suffix) => "playerSettings_" + userId + suffix;
+
+    /// <summary>Reads the settings again as at the game's start (the tests call this through the game's one reset).</summary>
+    internal static void resetStatics() => initialise();
 }

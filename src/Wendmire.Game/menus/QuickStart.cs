@@ -75,6 +75,11 @@ public partial class QuickStart : Behaviour
         float now = Time.RealtimeSinceStartup;
         if (since < 0) since = now;
         var client = NetworkManager.client;
+        if (request is not SingleplayerRequest && NetworkManager.serviceUnreachable)
+        {
+            giveUp(request, "the networking service does not answer");
+            return;
+        }
         // The clock goes into the session state a host sends; give the session start its moment.
         if (ServerClock.offset == -1 && now - since < clockWait) return;
         switch (request)
@@ -90,17 +95,36 @@ public partial class QuickStart : Behaviour
             case JoinRequest join when client.InLobby && NetworkManager.hasRoomList:
                 bool listed = NetworkManager.roomInfos.Any(r => r.Name == join.roomName);
                 if (!listed && now - since < roomWait) return;
+                if (!listed) Log.Error(LOG, $"No room named \"{join.roomName}\" is listed on the service.");
                 begin();
                 ConnectMenu.connect(join.roomName, join.password);
                 break;
         }
     }
 
+    /// <summary>Exit code of an app that ends because the session it was started for could not start.</summary>
+    public const int EXIT_FAILED = 1;
+
     private static void begin()
     {
         pending = null;
         started = true;
-        if (quitWhenOver) NetworkEvents.addConnectFailed(_ => Application.Quit());
+        if (quitWhenOver) NetworkEvents.addConnectFailed(_ => Application.Quit(EXIT_FAILED));
+    }
+
+    /// <summary>The session cannot start at all: said in the log, and an app that was only here for it ends.</summary>
+    private static void giveUp(SessionRequest request, string why)
+    {
+        pending = null;
+        // Named by hand: the request's own text would carry the room password into the log.
+        string what = request switch
+        {
+            HostRequest host => $"hosting \"{host.choices.roomName}\"",
+            JoinRequest join => $"joining \"{join.roomName}\"",
+            _ => "the session",
+        };
+        Log.Error(LOG, $"Could not start {what}: {why}.");
+        if (quitWhenOver) Application.Quit(EXIT_FAILED);
     }
 
     /// <summary>Called as each menu scene is built: an app that was only here for one session ends with it.</summary>

@@ -69,4 +69,7 @@ public static class BanList
 
     /// <summary>The text with the list's separators replaced by look-alikes that cannot separate anything.</summary>
     public static string storedForm(string text) => text.Replace(':', '\uFF1A').Replace(';', '\uFF1B');
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => bans.Clear();
 }

@@ -27,6 +27,7 @@ public partial class DataSceneTransfer : Behaviour
         InputButtons.touchInput = touchControls;
         if (started) return;
         started = true;
+        Application.TargetFrameRate = Screen.RefreshRate;
         int height = Screen.Height;
         Log.Info(LOG, $"Screen height {height}");
         guiScale = scaleFactor(height) ?? 1f;
@@ -44,4 +45,12 @@ public partial class DataSceneTransfer : Behaviour
     /// <summary>The resolution a phone would switch to: each side divided by the factor, truncated.</summary>
     public static (int width, int height) scaledResolution(int width, int height) =>
         scaleFactor(height) is { } f ? ((int)(width / f), (int)(height / f)) : (width, height);
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        started = false;
+        touchControls = false;
+        guiScale = 1f;
+    }
 }

@@ -17,13 +17,17 @@ public partial class Database : Behaviour
     public const int WORLD_EPOCH = 1401854099;
 
     /// <summary>How long the clock waits for the web reply before it uses the device's date.</summary>
-    public static TimeSpan clockTimeout = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan DEFAULT_CLOCK_TIMEOUT = TimeSpan.FromSeconds(3);
+
+    public static TimeSpan clockTimeout = DEFAULT_CLOCK_TIMEOUT;
 
     private const string DATE_PATTERN = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
     private static readonly CultureInfo dateCulture = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>Any HTTP address whose replies carry a Date header; a setting of the build.</summary>
-    public static string clockAddress = "https://wendmire.example/";
+    public const string DEFAULT_CLOCK_ADDRESS = "https://wendmire.example/";
+
+    public static string clockAddress = DEFAULT_CLOCK_ADDRESS;
 
     /// <summary>Set by the first run of the start-up step; later menu scenes skip it.</summary>
     public static bool started;
@@ -46,6 +50,8 @@ public partial class Database : Behaviour
     {
         PlayerSettings.userName = playerName();
         PlayerSettings.userId = playerId();
+        // The handshake sends the clan's hash, not its key: make it before any room is joined.
+        PlayerSettings.hashClan();
         if (PlayerSettings.userId.Length == 0)
         {
             MenuRegister.openInfo(Data.LocalizedText.errorNoInternet, MenuRegister.ERROR_ICON);
@@ -152,5 +158,13 @@ public partial class Database : Behaviour
         Sun.tick = 0f;
         Sun.lastTick = Time.RealtimeSinceStartup;
         if (Sun.tool is { } sun && !sun.IsDestroyed) sun.cycle();
+    }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        started = false;
+        clockAddress = DEFAULT_CLOCK_ADDRESS;
+        clockTimeout = DEFAULT_CLOCK_TIMEOUT;
     }
 }

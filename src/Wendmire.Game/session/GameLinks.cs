@@ -17,5 +17,6 @@ public static class GameLinks
         DataLinks.readUserId = () => PlayerSettings.userId;
         DataLinks.readClan = () => PlayerSettings.clan;
         DataLinks.readWorldClock = ServerClock.getTime;
+        DataLinks.readWaterQuality = () => GraphicsOptions.water;
     }
 }

@@ -1,4 +1,5 @@
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 
 namespace Wendmire.Game;
 
@@ -8,11 +9,14 @@ public static class Launcher
     /// <summary>Guest mode: no account, or no internet.</summary>
     public static bool Offline;
 
-    public static void LoadMenu() => EngineRuntime.Current.Scenes.LoadScene("menu");
+    public static void LoadMenu() => EngineRuntime.Current.Scenes.LoadScene(MenuNames.SCENE);
 
     public static void OfflineGame()
     {
         Offline = true;
         LoadMenu();
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => Offline = false;
 }

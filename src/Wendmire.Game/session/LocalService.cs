@@ -56,4 +56,11 @@ public static class LocalService
         service = null;
         Log.Info(LOG, "Local networking service stopped.");
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        stop();
+        probeTime = TimeSpan.FromMilliseconds(400);
+    }
 }

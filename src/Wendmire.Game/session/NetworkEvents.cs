@@ -97,4 +97,7 @@ public static class NetworkEvents
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++) list[i](argument);
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => clearAll();
 }

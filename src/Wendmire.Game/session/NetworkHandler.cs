@@ -47,10 +47,10 @@ public class NetworkHandler : Behaviour
         var client = NetworkManager.client;
         string id = PlayerSettings.userId;
         if (client.IsMasterClient)
-            join(PlayerSettings.userName, PlayerSettings.nickname, PlayerSettings.clan, id, client.LocalPlayer);
+            join(PlayerSettings.userName, PlayerSettings.nickname, PlayerSettings.clanHash, id, client.LocalPlayer);
         else
             view?.Call(nameof(joinNetworkUser), RpcTarget.MasterClient,
-                PlayerSettings.userName, PlayerSettings.nickname, PlayerSettings.clan, id, client.LocalPlayer);
+                PlayerSettings.userName, PlayerSettings.nickname, PlayerSettings.clanHash, id, client.LocalPlayer);
     }
 
     [RemoteCallable]
@@ -89,8 +89,7 @@ public class NetworkHandler : Behaviour
     public static void validateJoin(string name, string id, NetPlayer player)
     {
         if (name.Length == 0 || id.Length == 0) kick(player, $"Kicking {name} for invalid join data.");
-        foreach (var ban in BanList.bans.ToArray())
-            if (ban.id == id) kick(player, $"Kicking {name} for attempting to rejoin.");
+        if (BanList.isBanned(id)) kick(player, $"Kicking {name} for attempting to rejoin.");
         if (NetworkUserList.users.Count(u => u.id == id) > 1) kick(player, $"Kicking {name} for multiple logins.");
         // Guests play alone: their id is the prefix and the device id, which anyone can make up, so a guest
         // holds no account that could be banned or kept apart from another's.

@@ -217,4 +217,7 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
             Look.yawReal = yaw;
         }
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => INTERPOLATION_RATE = 4;
 }

@@ -1,4 +1,5 @@
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Net;
 
 namespace Wendmire.Game;
@@ -13,7 +14,7 @@ public partial class NetworkLoader : Behaviour
 {
     private const string LOG = "NetworkLoader";
 
-    public const string MENU_SCENE = "menu";
+    public const string MENU_SCENE = MenuNames.SCENE;
 
     /// <summary>The notification a joiner of another version goes back to the menu with.</summary>
     public const string VERSION_MISMATCH = "Sorry: Version Mismatch";
@@ -79,7 +80,7 @@ public partial class NetworkLoader : Behaviour
     private static void loadMap(int map)
     {
         AudioListener.Volume = 0f;
-        Destroy(GameObject.Find("menu"));
+        Destroy(GameObject.Find(MenuNames.MENU));
         load = EngineRuntime.Current.Scenes.LoadSceneAsync(MapNames.getSceneName(map));
     }
 
@@ -122,5 +123,12 @@ public partial class NetworkLoader : Behaviour
         NetworkManager.tool?.removeView();
         AudioListener.Volume = 0f;
         load = EngineRuntime.Current.Scenes.LoadSceneAsync(MENU_SCENE);
+    }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        load = null;
+        epoch = 0;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Net;
 
 namespace Wendmire.Game;
@@ -45,6 +46,18 @@ public partial class NetworkManager : Behaviour
     /// <summary>How long a failed connection waits before the manager tries again.</summary>
     public static float retryDelay = 5f;
 
+    /// <summary>
+    /// Real seconds of trying before the player is told the service does not answer. The manager keeps trying
+    /// after that, and takes the message down once it gets through.
+    /// </summary>
+    public static float serviceWait = 15f;
+
+    /// <summary>The service has not answered for <see cref="serviceWait"/>; a session start gives up on it.</summary>
+    public static bool serviceUnreachable;
+
+    /// <summary>The line the player was shown about it, so that only that line is taken down later.</summary>
+    private static string unreachableText = "";
+
     /// <summary>The one connection of this run of the game, made on first use.</summary>
     public static NetClient client => clientValue ??= new NetClient(options);
 
@@ -76,6 +89,8 @@ public partial class NetworkManager : Behaviour
     private bool leavingAbandoned;
     private Coroutine? connecting;
     private float retryAt = float.MaxValue;
+    // The wall clock, not the frame clock: a slow or fixed-step run must not stretch the wait.
+    private readonly Stopwatch trying = new();
 
     protected override void Start()
     {
@@ -91,7 +106,8 @@ public partial class NetworkManager : Behaviour
         connectToService();
     }
 
-    protected override void Update()
+    // The frame's network phase: what arrived is applied before any game component's Update reads the state.
+    protected override void NetworkUpdate()
     {
         if (clientValue is null) return;
         client.Service();
@@ -100,6 +116,18 @@ public partial class NetworkManager : Behaviour
             retryAt = float.MaxValue;
             if (client.State == ClientState.Disconnected && !client.OfflineMode) connectToService();
         }
+        if (!serviceUnreachable && trying.IsRunning && trying.Elapsed.TotalSeconds > serviceWait) reportUnreachable();
+    }
+
+    /// <summary>Tells the player, on screen and in the log, that the service does not answer.</summary>
+    private void reportUnreachable()
+    {
+        serviceUnreachable = true;
+        var region = ServiceRegions.find(ServiceRegions.current);
+        string address = region is null ? ServiceRegions.current : $"{region.Host}:{region.Port}";
+        unreachableText = SessionMessages.serviceUnreachable(address);
+        Log.Error(LOG, $"{unreachableText} Still trying.");
+        MenuRegister.openInfo(unreachableText, MenuRegister.ERROR_ICON);
     }
 
     // Calls made during the frame go out at its end, not a frame later.
@@ -108,7 +136,7 @@ public partial class NetworkManager : Behaviour
     protected override void OnLevelLoaded(string sceneName)
     {
         // The menu scene brings its own manager; the one kept from the session gives way.
-        if (GameObject.Name == OBJECT_NAME && sceneName == "menu") Destroy(GameObject);
+        if (GameObject.Name == OBJECT_NAME && sceneName == MenuNames.SCENE) Destroy(GameObject);
     }
 
     protected override void OnApplicationQuit()
@@ -136,6 +164,7 @@ public partial class NetworkManager : Behaviour
     public void connectToService()
     {
         if (connecting is { IsDone: false }) return;
+        if (!client.OfflineMode && !trying.IsRunning) trying.Start();
         switch (client.State)
         {
             case ClientState.Disconnected when !client.OfflineMode:
@@ -173,6 +202,7 @@ public partial class NetworkManager : Behaviour
         if (connecting is not null) StopCoroutine(connecting);
         connecting = null;
         retryAt = float.MaxValue;
+        trying.Reset();
     }
 
     private void scheduleRetry() => retryAt = Time.RealtimeSinceStartup + retryDelay;
@@ -255,6 +285,12 @@ public partial class NetworkManager : Behaviour
 
     private void onConnected()
     {
+        trying.Reset();
+        if (serviceUnreachable)
+        {
+            serviceUnreachable = false;
+            if (MenuRegister.statusShown && MenuRegister.statusText == unreachableText) MenuRegister.closeInfo();
+        }
         Log.Info(LOG, "Connected to master!");
         client.JoinLobby();
     }
@@ -336,6 +372,8 @@ public partial class NetworkManager : Behaviour
         if (wasInRoom)
         {
             wasInRoom = false;
+            if (NetworkChat.notification.Length == 0 && SessionMessages.forEndedRoom(reason) is { } why)
+                NetworkChat.notification = why;
             NetworkEvents.fireDisconnected();
         }
         else if (reason is DisconnectReason.ConnectFailed or DisconnectReason.Timeout)
@@ -434,5 +472,8 @@ public partial class NetworkManager : Behaviour
         roomInfos = new List<RoomInfo>();
         hasRoomList = false;
         retryDelay = 5f;
+        serviceWait = 15f;
+        serviceUnreachable = false;
+        unreachableText = "";
     }
 }

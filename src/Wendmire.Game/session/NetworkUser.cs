@@ -76,4 +76,7 @@ public static class NetworkUserList
     public static NetworkUser? findUser(NetPlayer player) => users.FirstOrDefault(u => u.player == player);
 
     public static GameObject? findUserModel(NetPlayer player) => findUser(player)?.avatar;
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => users.Clear();
 }

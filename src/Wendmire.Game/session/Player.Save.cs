@@ -9,7 +9,8 @@ public partial class Player
 
     /// <summary>
     /// Keeps the player's character in the save store under the owner's id: the place, then the inventory, the
-    /// clothes, the vitals and the skills, then one flush.
+    /// clothes, the vitals and the skills. The store's writer puts them on disk within a few seconds, off the
+    /// main thread; leaving the session writes them at once.
     /// </summary>
     public void save()
     {
@@ -19,7 +20,6 @@ public partial class Player
         GetComponent<Clothes>()?.saveAllClothing();
         GetComponent<Life>()?.saveAllVitality();
         GetComponent<Skills>()?.saveAllKnowledge();
-        Preferences.Flush();
     }
 
     /// <summary>
@@ -30,8 +30,34 @@ public partial class Player
     public string saveAllOrientation()
     {
         if (GetComponent<Life>() is { dead: true }) return "";
-        var at = EngineObject.IsAlive(vehicle) ? vehicle!.Transform.Position : Transform.Position;
+        var at = EngineObject.IsAlive(vehicle) ? vehicle!.Transform.Position : standingPlace(Transform.Position, Transform);
         return positionText(at, Transform.EulerAngles.Y);
+    }
+
+    /// <summary>How far below the avatar's feet the save looks for the floor it stands on or is falling to.</summary>
+    public const float GROUND_REACH = 100f;
+
+    /// <summary>
+    /// The floor under the avatar, where its feet would rest. The avatar comes back 1 m above its saved place and
+    /// falls, and it stands on the controller's skin, a little above the floor: saving where it is, rather than
+    /// the floor under it, raised every player a little on every rejoin (more when the save came while it still
+    /// fell, as a joiner's copy on the master does until its last position arrives). Nothing below within
+    /// <see cref="GROUND_REACH"/>: the place as it is.
+    /// </summary>
+    public static Vector3 standingPlace(Vector3 at, Transform self)
+    {
+        float nearest = float.MaxValue;
+        float? floor = null;
+        foreach (var hit in Physics.RaycastAll(at + new Vector3(0, 1f, 0), new Vector3(0, -1f, 0), GROUND_REACH + 1f))
+        {
+            // Not the avatar's own controller or body, nor another player's: a head is no floor to come back on.
+            if (hit.Transform is not { } t || t.IsChildOf(self) || t.GameObject.Layer == LAYER_ENEMY || t.GetComponentInParent<Player>() is not null)
+                continue;
+            if (hit.Distance >= nearest) continue;
+            nearest = hit.Distance;
+            floor = hit.Point.Y;
+        }
+        return floor is { } y ? new Vector3(at.X, y, at.Z) : at;
     }
 
     /// <summary>

@@ -463,10 +463,30 @@ public partial class Player : Singleton<Player>, INetworkCreated
         if (saveOnDestroy) save();
     }
 
+    // Ending the game (Ctrl+C, a termination signal, the window closed) unloads no map, so the save that leaving
+    // makes as the avatar goes happens here instead.
+    protected override void OnApplicationQuit()
+    {
+        if (saveOnDestroy) save();
+    }
+
     // The events other parts report about the local player; nothing listens to them yet.
     public static void killedPlayer() { }
     public static void killedAnimal() { }
     public static void killedZombie() { }
     public static void collectedResource() { }
     public static void tookItem() { }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        checkSpeed = true;
+        model = null;
+        inventory = null;
+        equipment = null;
+        clothes = null;
+        life = null;
+        skills = null;
+        spawned = float.MinValue;
+    }
 }

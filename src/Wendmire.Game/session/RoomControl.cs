@@ -243,7 +243,7 @@ public static class RoomControl
         Log.Info(LOG, "Saving data...");
         SpawnStructures.save();
         SpawnVehicles.save();
-        Preferences.Flush();
+        SaveStorage.flushNow();
     }
 
     internal static void resetStatics()

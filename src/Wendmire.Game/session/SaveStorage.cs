@@ -5,16 +5,21 @@ using Wendmire.Engine;
 namespace Wendmire.Game;
 
 /// <summary>
-/// Characters and worlds kept between sessions, one preference text per save under a key made of the kind, the
-/// player id or region, and (for what is kept per map) the map index. Each value carries the global version, the
+/// Characters and worlds kept between sessions, in the engine's save store (apart from the settings): one text
+/// per save under a key made of the kind, the player id or region, and (for what is kept per map) the map index.
+/// What is kept per map (positions, barricades, structures, vehicles) goes in that map's book ("map-2"), the
+/// characters in the book "characters", so a world save rewrites only its own map's file. Each value carries the global version, the
 /// kind's version and, per map, the map's data version; a load gives the empty text unless every version matches,
 /// so changing any format quietly retires the old saves of that kind. Nothing is kept for the tutorial (map 0).
 /// </summary>
 /// <remarks>
 /// Value layout, every piece ended by '_': global version, kind version, [map data version,] protected text. The
 /// protected text cannot hold '_' (see <see cref="ValueProtector"/>), so the layout is unambiguous whatever the
-/// owner wrote. The owners' texts are theirs; this class only keeps them. No operation flushes the store: callers
-/// do, and the store writes atomically, so a crash mid-write keeps the old file.
+/// owner wrote. The owners' texts are theirs; this class only keeps them.
+/// <para>Saving only changes the store in memory. The engine's writer puts changed books on disk off the main
+/// thread, a few seconds apart at most, each file written atomically, so a kill loses at most those seconds and
+/// never a file; <see cref="flushNow"/> (leaving, quitting) writes everything before it returns. Saves made
+/// before the store existed sit in the preference file under the same keys: each moves over on first use.</para>
 /// </remarks>
 public static class SaveStorage
 {
@@ -30,6 +35,15 @@ public static class SaveStorage
     public const int BARRICADES_VERSION = 3;
     public const int STRUCTURES_VERSION = 2;
     public const int VEHICLES_VERSION = 5;
+
+    /// <summary>The book of what is kept per player whatever the map.</summary>
+    public const string CHARACTERS_BOOK = "characters";
+
+    /// <summary>The book of what is kept per map.</summary>
+    public static string mapBook(int map) => "map-" + Number(map);
+
+    /// <summary>Writes every pending save (and setting) to disk now; returns when it is there.</summary>
+    public static void flushNow() => Saves.FlushNow();
 
     public static void saveInventory(string playerId, string text) => save(PlayerKey("inventory_", playerId), INVENTORY_VERSION, false, text);
     public static string loadInventory(string playerId) => load(PlayerKey("inventory_", playerId), INVENTORY_VERSION, false);
@@ -82,14 +96,29 @@ public static class SaveStorage
         value.Append(Number(kindVersion)).Append(SEPARATOR);
         if (perMap) value.Append(Number(MapNames.dataVersions[map])).Append(SEPARATOR);
         value.Append(ValueProtector.wrap(text)).Append(SEPARATOR);
-        Preferences.SetString(key, value.ToString());
+        string book = perMap ? mapBook(map) : CHARACTERS_BOOK;
+        Saves.SetString(book, key, value.ToString());
+        // The old home of saves: a value left there would come back if this one were ever deleted.
+        if (Preferences.HasKey(key)) Preferences.DeleteKey(key);
+    }
+
+    /// <summary>The stored value, moving a save from the preference file (where saves were kept once) first.</summary>
+    private static string stored(string book, string key)
+    {
+        if (Saves.HasKey(book, key)) return Saves.GetString(book, key);
+        if (!Preferences.HasKey(key)) return "";
+        string old = Preferences.GetString(key, "");
+        Saves.SetString(book, key, old);
+        Preferences.DeleteKey(key);
+        Log.Info(LOG, $"moved save \"{key}\" from the preferences to the save store");
+        return old;
     }
 
     private static string load(string key, int kindVersion, bool perMap)
     {
         int map = ServerConfig.map;
         if (!Keeps(map)) return "";
-        string stored = Preferences.GetString(key, "");
+        string stored = SaveStorage.stored(perMap ? mapBook(map) : CHARACTERS_BOOK, key);
         if (stored.Length == 0) return "";
 
         int expected = perMap ? 4 : 3;

@@ -4,4 +4,7 @@ namespace Wendmire.Game;
 public static class SaveVersion
 {
     public static int version;
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => version = 0;
 }

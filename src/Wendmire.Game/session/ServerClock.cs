@@ -10,4 +10,7 @@ public static class ServerClock
 
     /// <summary><see cref="offset"/> plus the whole seconds since the application started.</summary>
     public static int getTime() => unchecked(offset + (int)Time.RealtimeSinceStartup);
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => offset = -1;
 }

@@ -54,10 +54,30 @@ public static class ServerConfig
     public static string languages = "";
 
     /// <summary>Shown only; "singleplayer" in single-player.</summary>
-    public static string serverName = "Wendmire Server";
+    public const string DEFAULT_SERVER_NAME = "Wendmire Server";
+
+    public static string serverName = DEFAULT_SERVER_NAME;
 
     public const int MODE_NORMAL = 0;
     public const int MODE_EASY = 1;
     public const int MODE_HARDCORE = 2;
     public const int MODE_GOLD = 3;
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        map = 1;
+        versionValue = null;
+        pvp = true;
+        mode = MODE_NORMAL;
+        dedicated = false;
+        clientSaves = false;
+        timeOffset = -1;
+        worldTime = -1;
+        elapsed = 0f;
+        isOpen = false;
+        hasPassword = false;
+        languages = "";
+        serverName = DEFAULT_SERVER_NAME;
+    }
 }

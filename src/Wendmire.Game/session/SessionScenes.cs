@@ -17,6 +17,9 @@ public static class SessionScenes
 
     public const string DISPLAY_OBJECT = "display";
 
+    /// <summary>The map's object that carries the region tracker.</summary>
+    public const string REGIONS_OBJECT = "regions";
+
     public static void install(SceneManager scenes) => scenes.SceneLoaded += onSceneLoaded;
 
     public static void onSceneLoaded(Scene scene)
@@ -70,10 +73,16 @@ public static class SessionScenes
 
     private static void attachMap()
     {
+        var level = SpawnPlayers.levelChild("players")?.Transform.Parent;
         // Its own object: a bed spawn moves the service's transform to the bed, which must move nothing else.
         var service = new GameObject("spawnPlayers");
-        if (SpawnPlayers.levelChild("players")?.Transform.Parent is { } level) service.Transform.SetParent(level, false);
+        if (level is not null) service.Transform.SetParent(level, false);
         service.AddComponent<SpawnPlayers>();
+
+        // The region tracker lives with the map, so each map starts its regions over.
+        var regions = new GameObject(REGIONS_OBJECT);
+        if (level is not null) regions.Transform.SetParent(level, false);
+        regions.AddComponent<NetworkRegions>();
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

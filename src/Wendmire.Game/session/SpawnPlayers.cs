@@ -264,4 +264,12 @@ public partial class SpawnPlayers : Behaviour
         var scene = EngineRuntime.Current.Scenes.ActiveScene;
         return scene.FindRoot(scene.Name)?.Transform.Find(name)?.GameObject;
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        tool = null;
+        model = null;
+        corpses.Clear();
+    }
 }

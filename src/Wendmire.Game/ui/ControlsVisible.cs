@@ -4,4 +4,7 @@ namespace Wendmire.Game;
 public static class ControlsVisible
 {
     public static bool flag;
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => flag = false;
 }

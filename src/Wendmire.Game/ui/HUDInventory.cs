@@ -12,6 +12,9 @@ public partial class HUDInventory : Behaviour
     public static void updateWeight() { }
     public static void rebuildGrid(int width, int height) => _ = (width, height);
     public static void openWithWriter() { }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => isOpen = false;
 }
 
 /// <summary>The crafting panel of the inventory window.</summary>

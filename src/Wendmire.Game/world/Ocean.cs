@@ -9,4 +9,7 @@ public partial class Ocean : Behaviour
     public static float level;
 
     protected override void Awake() => level = Transform.Position.Y;
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => level = 0f;
 }

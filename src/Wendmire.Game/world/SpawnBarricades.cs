@@ -20,6 +20,9 @@ public partial class SpawnBarricades : Behaviour
 
     /// <summary>Writes one region's barricades to the save store; nothing is written until their save text exists.</summary>
     public static void save(int x, int y) => _ = (x, y);
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics() => regions = newRegions();
 }
 
 /// <summary>One region's barricades.</summary>

@@ -67,4 +67,13 @@ public partial class Sun : Behaviour
         visionHat = hat is 17 or 1 ? hat : 0;
         lamps = hat == 19 && nightVision;
     }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        tick = lastTick = 0f;
+        tool = null;
+        visionHat = 0;
+        lamps = false;
+    }
 }

@@ -44,6 +44,7 @@ public sealed partial class NetClient : IDisposable
     {
         _options = options ?? new NetClientOptions();
         _log = _options.Logger ?? NullLogger.Instance;
+        TransportLog.Install(_log);
         _listener = new Listener(this);
         _sink = SendFrame;
         _methods = new RemoteMethodCache(m => _log.LogWarning("{Message}", m));

@@ -67,6 +67,7 @@ public sealed partial class NetService : IDisposable
         if (_thread is not null) throw new InvalidOperationException("The service is already running.");
         if (!IPAddress.TryParse(_options.BindAddress, out var address))
             throw new ArgumentException($"Bind address '{_options.BindAddress}' is not an IP address.");
+        TransportLog.Install(_log);
         var listener = new Listener(this);
         var manager = new NetManager(listener)
         {

@@ -9,6 +9,9 @@ public sealed class FreeFlyCamera : Behaviour
     public float Speed { get; set; } = 12f;
     public float LookDegreesPerPixel { get; set; } = 0.15f;
 
+    /// <summary>Height of the ground under a point, or none where there is no ground to keep above.</summary>
+    public Func<Vector3, float?> Ground { get; set; } = TerrainUnder;
+
     private float yaw, pitch;
 
     protected override void Start()
@@ -45,7 +48,16 @@ public sealed class FreeFlyCamera : Behaviour
         var step = Transform.TransformDirection(VectorMath.SafeNormalize(move)) * speed + Vector3.UnitY * vertical * speed;
         var p = Transform.Position + step;
         // Stay above the ground.
-        p.Y = MathF.Max(p.Y, StartTerrain.Height(p.X, p.Z) + 1.5f);
+        if (Ground(p) is { } ground) p.Y = MathF.Max(p.Y, ground + 1.5f);
         Transform.Position = p;
+    }
+
+    /// <summary>The map's terrain where one covers the point.</summary>
+    private static float? TerrainUnder(Vector3 p)
+    {
+        var terrains = Terrain.ActiveTerrains;
+        for (int i = terrains.Count - 1; i >= 0; i--)
+            if (terrains[i].Covers(p)) return terrains[i].SampleHeight(p);
+        return null;
     }
 }

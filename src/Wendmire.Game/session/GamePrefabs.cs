@@ -2,7 +2,10 @@ using Wendmire.Engine;
 
 namespace Wendmire.Game;
 
-/// <summary>The object templates of the session: the avatar, the corpse and the dedicated host's console.</summary>
+/// <summary>
+/// The object templates of the session: the avatar, the corpse and the dedicated host's console. The bodies come
+/// from the content; the session's components go on here, so the content never needs the session.
+/// </summary>
 public static class GamePrefabs
 {
     public static void registerAll(ResourceRegistry resources)

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+
+namespace Wendmire.Smoke.Tests;
+
+/// <summary>How the game and the service end when they are told to, and how a session start that cannot work ends.</summary>
+public partial class ShutdownTests
+{
+    [GeneratedRegex(@"Spawned at <[^>]*>")]
+    private static partial Regex Spawned();
+
+    /// <summary>A UDP port that nothing listens on now.</summary>
+    private static string FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static AppProcess Serve(string port)
+    {
+        var service = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", port]);
+        Assert.True(service.WaitForOutput("Press Ctrl+C to stop."), service.Output);
+        return service;
+    }
+
+    [Fact]
+    public void A_terminated_game_leaves_saves_and_exits_0_and_comes_back_where_it_stood()
+    {
+        string data = AppProcess.NewDataDir();
+        string[] args = ["--headless", "--singleplayer", "arena", "--data-dir", data];
+        var spawns = new List<string>();
+        for (int run = 0; run < 3; run++)
+        {
+            using var game = AppProcess.Start(args);
+            Assert.True(game.WaitForOutput("Spawned at"), game.Output);
+            // At once, while the avatar still falls from where it was put: the save must not keep it up there.
+            game.Signal("TERM");
+            Assert.Equal(0, game.WaitForExit(60_000));
+            string output = game.Output;
+            int leaving = output.IndexOf("Disconnecting...", StringComparison.Ordinal);
+            Assert.True(leaving >= 0 && output.IndexOf("Saving data...", leaving, StringComparison.Ordinal) > leaving, output);
+            spawns.Add(Spawned().Match(output).Value);
+        }
+        // The first run starts at a spawn point; every later one where the last left off, not a little higher.
+        Assert.Equal(spawns[1], spawns[2]);
+    }
+
+    [Fact]
+    public void A_stopped_service_says_so_exits_0_and_its_games_learn_it_at_once()
+    {
+        string port = FreePort();
+        using var service = Serve(port);
+        using var host = AppProcess.Start(["--headless", "--host", "arena", "--name", "Closing", "--service", "127.0.0.1:" + port]);
+        Assert.True(host.WaitForOutput("Server initialized..."), host.Output);
+
+        service.Signal("TERM");
+        Assert.Equal(0, service.WaitForExit(30_000));
+        Assert.Contains("Service stopped.", service.Output);
+        // Told by the service, not left to find out by a timeout: the host's menu says why, and its run is over.
+        Assert.Equal(0, host.WaitForExit(30_000));
+        Assert.Contains("The networking service closed.", host.Output);
+    }
+
+    [Theory]
+    [InlineData(true, "No room named \"Nowhere\" is listed on the service.")]
+    [InlineData(false, "Cannot reach the networking service at 127.0.0.1:")]
+    public void A_headless_join_that_cannot_happen_says_why_and_exits_non_zero(bool serviceRuns, string message)
+    {
+        string port = FreePort();
+        using var service = serviceRuns ? Serve(port) : null;
+        var (code, output) = AppProcess.Run(["--headless", "--join", "Nowhere", "--service", "127.0.0.1:" + port], null, 90_000);
+        Assert.True(code == 1, $"exit {code}: {output}");
+        Assert.Contains(message, output);
+    }
+}

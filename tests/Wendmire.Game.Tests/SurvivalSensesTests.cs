@@ -285,11 +285,16 @@ public class SurvivalSensesTests : SessionTestBase
         PlayerSettings.hashClan();
         string theirHash = theirClan.Length > 0 ? Md5Tool.md5Hex(theirClan) : "";
         var user = new NetworkUser("Ann", nickname, theirHash, "5", 40, Remote(5));
+        // As in a map: the body under the level's models, the hit box under its figure.
+        var models = new GameObject(SpawnPlayers.MODELS);
         var body = new GameObject("Ann") { Tag = Player.TAG_ENEMY };
+        body.Transform.SetParent(models.Transform, false);
         body.AddComponent<Player>().owner = user;
+        var figure = new GameObject(Player.THIRD_PERSON);
+        figure.Transform.SetParent(body.Transform, false);
         var hitbox = Thing(GamePrefabs.HITBOX);
         hitbox.Tag = Player.TAG_ENEMY;
-        hitbox.Transform.SetParent(body.Transform, false);
+        hitbox.Transform.SetParent(figure.Transform, false);
         Interact.show(HitOn(hitbox, 2f), true);
         Assert.Equal(shown, HUDGame.hintText);
         Assert.Equal(SleekColors.gold, HUDGame.hintColor);

@@ -119,7 +119,7 @@ public partial class Interact : Behaviour
         if (collider.CompareTag(Player.TAG_ENEMY))
         {
             focus = null;
-            var user = collider.Transform.Root.GetComponent<Player>()?.owner;
+            var user = collider.GetComponentInParent<Player>()?.owner;
             if (user is null)
             {
                 idle();

@@ -310,7 +310,6 @@ public partial class Life : Behaviour
         GetComponent<Clothes>()?.saveAllClothing();
         skills?.saveAllKnowledge();
         saveAllVitality();
-        Preferences.Flush();
         tellOwner(nameof(tellDead), true, death);
     }
 

@@ -170,6 +170,20 @@ public class SurvivalMovementTests : SessionTestBase
         Assert.False(Movement.isMoving);
     }
 
+    [Fact]
+    public void The_dead_do_not_walk_until_they_respawn()
+    {
+        new GameObject("hud").AddComponent<HUDGame>();
+        Player.life = life;
+        Player.model = avatar;
+        life.damage(200, "Fell.");
+        Assert.True(HUDGame.dead);
+        Assert.Equal(0f, RunSpeed(KeyCode.W), 2);
+        HUDGame.usedRespawn();
+        Seconds(Movement.SPAWN_FREEZE);
+        Assert.Equal(4f, RunSpeed(KeyCode.W), 1);
+    }
+
     [Theory]
     [InlineData(5.9f, false)]
     [InlineData(6.4f, true)]

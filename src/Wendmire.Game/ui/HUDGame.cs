@@ -176,7 +176,8 @@ public partial class HUDGame : Behaviour
         bool capture = inPlay && !released && !HUDInventory.isOpen;
         Input.CursorLocked = capture;
         Input.CursorVisible = !capture;
-        ControlsVisible.flag = !HUDInventory.isOpen && !released;
+        // The respawn panel is a window too: the dead neither walk nor look about.
+        ControlsVisible.flag = !HUDInventory.isOpen && !released && !dead;
     }
 
     private static GuiStyle? centred;

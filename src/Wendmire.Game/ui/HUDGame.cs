@@ -42,6 +42,10 @@ public partial class HUDGame : Behaviour
     /// <summary>The message box's text and icon, while it shows.</summary>
     public static string messageText = "", messageIcon = "";
 
+    /// <summary>Real time the message box last opened; it closes itself <see cref="MESSAGE_TIME"/> seconds later.</summary>
+    public static float messageShown;
+    public const float MESSAGE_TIME = 4f;
+
     /// <summary>The interaction hint and its icon as the probe last set them.</summary>
     public static string hintText = "", hintIcon = "";
 
@@ -61,6 +65,7 @@ public partial class HUDGame : Behaviour
         if (!built) return;
         messageText = text;
         messageIcon = icon;
+        messageShown = Time.RealtimeSinceStartup;
         Log.Info(LOG, text);
     }
 
@@ -111,7 +116,7 @@ public partial class HUDGame : Behaviour
         hintTarget = null;
         health = food = water = sickness = stamina = Life.MAX;
         bleeding = bones = dead = released = false;
-        deathShown = 0f;
+        deathShown = messageShown = 0f;
         lastFlash = 0f;
         vitalsText = null;
     }
@@ -164,6 +169,7 @@ public partial class HUDGame : Behaviour
 
     protected override void Update()
     {
+        if (messageText.Length > 0 && Time.RealtimeSinceStartup - messageShown > MESSAGE_TIME) closeError();
         // An edit ended (the player walked off or pressed the key): its window goes with it.
         if (interacting && Interact.edit is null)
         {

@@ -8,6 +8,9 @@ namespace Wendmire.App;
 public sealed record RunOptions
 {
     public bool Headless { get; init; }
+
+    /// <summary>A dedicated host draws its console in a window instead of reading the terminal.</summary>
+    public bool ConsoleWindow { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int Width { get; init; } = 1280;
@@ -38,8 +41,8 @@ public static class GameLauncher
         }
         CameraPose? pose = o.Camera is null ? null : CameraPose.TryParse(o.Camera);
         var session = o.Session?.Request is not null ? o.Session : null;
-        // A dedicated host has no avatar and no window: its console is the terminal.
-        bool headless = o.Headless || session?.Dedicated == true;
+        // A dedicated host has no avatar and, unless asked for one, no window: its console is the terminal.
+        bool headless = o.Headless || (session?.Dedicated == true && !o.ConsoleWindow);
         Action<EngineRuntime> Setup = rt =>
         {
             Boot(rt, o.Session);
@@ -54,6 +57,7 @@ public static class GameLauncher
         {
             var host = new HeadlessHost(engine);
             Setup(host.Runtime);
+            if (session?.Dedicated == true) ReadConsoleCommands();
             host.RunRealtime(signals.Token, o.Frames);
             return host.Runtime.Platform.ExitCode;
         }
@@ -100,9 +104,30 @@ public static class GameLauncher
         return DataFolder.Refusal(engine.ResolveDataDirectory(), o.DataDirectory is not null ? "--data-dir" : "The data folder");
     }
 
-    /// <summary>The scenes <c>--scene</c> opens: the engine's start scene, the menu and every map.</summary>
+    /// <summary>The scenes <c>--scene</c> opens: the engine's start scene, the menu, every map and the widget gallery.</summary>
     public static IReadOnlyList<string> KnownScenes { get; } =
-        [StartScene.Name, Game.Content.MenuNames.SCENE, .. Game.Content.ContentScenes.maps.Select(m => m.name)];
+        [StartScene.Name, Game.Content.MenuNames.SCENE, .. Game.Content.ContentScenes.maps.Select(m => m.name), Game.WidgetGallery.SCENE];
+
+    /// <summary>
+    /// The dedicated host's terminal: each typed line goes to the host console, which runs it on the main thread.
+    /// A closed input (a host started without a terminal) simply ends the reading.
+    /// </summary>
+    private static void ReadConsoleCommands()
+    {
+        Log.Info(NetworkManager.CONSOLE, HUDDedicated.HELP);
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                while (Console.In.ReadLine() is { } line) HUDDedicated.commands.Enqueue(line);
+            }
+            catch (IOException)
+            {
+                // no terminal to read from
+            }
+        }) { IsBackground = true, Name = "console input" };
+        reader.Start();
+    }
 
     private static void ConfigureNetwork(SessionLaunch s)
     {

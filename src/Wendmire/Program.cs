@@ -30,6 +30,7 @@ public static class Program
     public static RootCommand BuildCommandLine()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (the dedicated host and tests)." };
+        var consoleWindow = new Option<bool>("--console-window") { Description = "With --dedicated: draw the host console in a window instead of using the terminal." };
         var frames = Number("--frames", 0, int.MaxValue, "Stop after this many frames.");
         var screenshot = new Option<string?>("--screenshot") { HelpName = "PATH", Description = "Render, write the last frame to this PNG path and exit." };
         var width = Number("--width", 64, 16384, "Window width in pixels.", 1280);
@@ -49,7 +50,7 @@ public static class Program
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, logLevel,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, logLevel,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -57,6 +58,7 @@ public static class Program
             var run = new RunOptions
             {
                 Headless = parse.GetValue(headless),
+                ConsoleWindow = parse.GetValue(consoleWindow),
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Width = parse.GetValue(width) ?? 1280,

@@ -115,6 +115,17 @@ public class SurvivalMovementTests : SessionTestBase
     }
 
     [Fact]
+    public void A_heavy_load_slows_walking_and_jumping_by_the_inventory_s_factor()
+    {
+        var inventory = avatar.AddComponent<Inventory>();
+        Frames(2);
+        inventory.speed = 0.5f;
+        Assert.Equal(2f, RunSpeed(KeyCode.W), 1);
+        Tap(KeyCode.Space);
+        Assert.Equal(Movement.JUMP_SPEED * 0.5f + Physics.Gravity.Y * 2f / 60f, Movement.verticalSpeed, 1);
+    }
+
+    [Fact]
     public void Broken_bones_slow_to_nine_tenths_and_stop_sprints_and_jumps()
     {
         life.startBones();

@@ -72,7 +72,7 @@ public class CommandLineTests
     /// <summary>Command lines that cannot run: each is refused at once with one clear line and a non-zero exit.</summary>
     public static TheoryData<string[], int, string> Refusals => new()
     {
-        { ["--headless", "--scene", "nosuchmap"], 2, "There is no scene \"nosuchmap\". Known scenes: start, menu, tutorial, pei, arena, arizona." },
+        { ["--headless", "--scene", "nosuchmap"], 2, "There is no scene \"nosuchmap\". Known scenes: start, menu, tutorial, pei, arena, arizona, widgets." },
         { ["--headless", "--host", "pei", "--max", "abc"], 2, "--max must be a number from 1 to 12." },
         { ["--headless", "--host", "pei", "--max", "13"], 2, "--max must be a number from 1 to 12." },
         { ["--headless", "--frames", "-1"], 2, "--frames must be a whole number, 0 or more." },

@@ -83,6 +83,15 @@ public static class SessionScenes
         var regions = new GameObject(REGIONS_OBJECT);
         if (level is not null) regions.Transform.SetParent(level, false);
         regions.AddComponent<NetworkRegions>();
+
+        // The ground items live on the level's item container; a level without one gets an empty container.
+        var items = SpawnPlayers.levelChild(Content.LevelNames.ITEMS);
+        if (items is null)
+        {
+            items = new GameObject(Content.LevelNames.ITEMS);
+            if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
+        }
+        items.AddComponent<SpawnItems>();
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

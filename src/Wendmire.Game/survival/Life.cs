@@ -306,7 +306,9 @@ public partial class Life : Behaviour
             Transform.Position = car.Transform.Position + new Vector3(0, 2, 0);
             avatar.vehicle = null;
         }
-        GetComponent<Inventory>()?.saveAllItems();
+        var inventory = GetComponent<Inventory>();
+        inventory?.drop();
+        inventory?.saveAllItems();
         GetComponent<Clothes>()?.saveAllClothing();
         skills?.saveAllKnowledge();
         saveAllVitality();
@@ -339,6 +341,7 @@ public partial class Life : Behaviour
         bleeding = bones = dead = false;
         death = "";
         pendingFood = pendingWater = pendingHealth = pendingSickness = 0;
+        GetComponent<Inventory>()?.load();
         skills?.load();
         load();
         if (avatar?.owner is { } user) user.spawnTime = now;

@@ -119,6 +119,7 @@ public partial class HUDGame : Behaviour
         deathShown = messageShown = 0f;
         lastFlash = 0f;
         vitalsText = null;
+        resetChat();
     }
 
     private static Life? life => Player.life;
@@ -182,8 +183,8 @@ public partial class HUDGame : Behaviour
         bool capture = inPlay && !released && !HUDInventory.isOpen;
         Input.CursorLocked = capture;
         Input.CursorVisible = !capture;
-        // The respawn panel is a window too: the dead neither walk nor look about.
-        ControlsVisible.flag = !HUDInventory.isOpen && !released && !dead;
+        // The respawn panel is a window too (the dead neither walk nor look about), and typed chat is not movement.
+        ControlsVisible.flag = !HUDInventory.isOpen && !released && !dead && !NetworkChat.chatting;
     }
 
     private static GuiStyle? centred;

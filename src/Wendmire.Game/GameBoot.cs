@@ -17,5 +17,6 @@ public static class GameBoot
         SleekSkin.registerAll(rt.Resources);
         SleekIcons.registerAll(rt.Resources);
         SessionScenes.install(rt.Scenes);
+        LoginScene.register(rt.Scenes);
     }
 }

@@ -40,14 +40,15 @@ public static class GameLauncher
             return Program.ExitRefused;
         }
         CameraPose? pose = o.Camera is null ? null : CameraPose.TryParse(o.Camera);
+        if (!SignIn(o, engine, out var account)) return 1;
         var session = o.Session?.Request is not null ? o.Session : null;
         // A dedicated host has no avatar and, unless asked for one, no window: its console is the terminal.
         bool headless = o.Headless || (session?.Dedicated == true && !o.ConsoleWindow);
         Action<EngineRuntime> Setup = rt =>
         {
-            Boot(rt, o.Session);
-            if (session is not null) StartSession(session, headless);
-            else SetupScenes(rt, o.Scene, pose, o.Session?.Account, headless);
+            Boot(rt, o, engine);
+            if (session is not null) StartSession(session, headless, account);
+            else SetupScenes(rt, o.Scene, pose, account, headless);
         };
 
         // Ctrl+C, a termination signal and closing the window all end the game as its own Quit does: the
@@ -77,11 +78,12 @@ public static class GameLauncher
     }
 
     /// <summary>The game's boot (which starts every static afresh), then what the command line sets on top.</summary>
-    private static void Boot(EngineRuntime rt, SessionLaunch? s)
+    private static void Boot(EngineRuntime rt, RunOptions o, EngineOptions engine)
     {
         StartScene.Register(rt);
         GameBoot.setup(rt);
-        if (s is not null) ConfigureNetwork(s);
+        if (o.Session is { } s) ConfigureNetwork(s);
+        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
     }
 
     /// <summary>
@@ -129,6 +131,24 @@ public static class GameLauncher
         reader.Start();
     }
 
+    /// <summary>
+    /// Points the game at its web server and, with <c>--email</c>, logs in before any window opens: a refused
+    /// login ends the start with the server's words.
+    /// </summary>
+    private static bool SignIn(RunOptions o, EngineOptions engine, out string[]? account)
+    {
+        account = null;
+        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
+        if (o.Session?.Account is not { Email: { } email, Password: { } password }) return true;
+        if (AccountLogin.login(email, password, out var reply) is { } refused)
+        {
+            Console.Error.WriteLine($"Could not sign in as {email}: {refused}");
+            return false;
+        }
+        account = reply;
+        return true;
+    }
+
     private static void ConfigureNetwork(SessionLaunch s)
     {
         if (s.ServiceHost is { } host) ServiceRegions.useService(host, s.ServicePort);
@@ -139,32 +159,24 @@ public static class GameLauncher
     /// Opens the menu scene, signed in or as the guest, with the session waiting to start; an app that
     /// runs without a window ends when the session does.
     /// </summary>
-    private static void StartSession(SessionLaunch s, bool headless)
+    private static void StartSession(SessionLaunch s, bool headless, string[]? account)
     {
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         QuickStart.pending = s.Request;
         QuickStart.quitWhenOver = headless;
-        EnterMenu(s.Account);
-    }
-
-    /// <summary>
-    /// Into the menu signed in to the account the command line names, as the login window does after a login;
-    /// without one, as the device's guest.
-    /// </summary>
-    private static void EnterMenu(string? account)
-    {
         if (account is null) Launcher.OfflineGame();
-        else LoginData.signIn(account, "", account);
+        else AccountLogin.signIn(account);
     }
 
-    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string? account, bool headless)
+    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string[]? account, bool headless)
     {
         // Before the menus exist, flying the camera is the way to look at a map, or at the menu's backdrop.
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         if (scene is null)
         {
-            // No login window yet: the game opens on the menu, as the guest unless an account was named.
-            EnterMenu(account);
+            // Signed in from the command line: straight to the menu; otherwise the login window asks.
+            if (account is not null) AccountLogin.signIn(account);
+            else rt.Scenes.LoadScene(SC_LoginSystem.SCENE);
             return;
         }
         string first = scene;

@@ -80,12 +80,20 @@ public static class Program
         var servePort = Number("--port", 1, 65535, "UDP port to listen on.", ServiceOptions.DefaultPort);
         var serveBind = new Option<string>("--bind") { HelpName = "ADDRESS", Description = "Address to listen on (an IPv4 address, or :: for all).", DefaultValueFactory = _ => "0.0.0.0" };
         var serveRegion = new Option<string?>("--region") { HelpName = "CODE", Description = "Region code this service answers for." };
-        var serve = new Command("serve", "Run the networking service (lobby and rooms) in this terminal until Ctrl+C.")
+        var serveApps = new Option<string>("--app-id")
         {
-            servePort, serveBind, serveRegion, logLevel,
+            HelpName = "IDS",
+            Description = "Application ids served, comma-separated; * serves any.",
+            DefaultValueFactory = _ => ServiceOptions.DefaultAppId,
         };
-        serve.SetAction(parse => ServiceLauncher.Run(
-            parse.GetValue(servePort) ?? ServiceOptions.DefaultPort, parse.GetValue(serveBind)!, parse.GetValue(serveRegion), parse.GetValue(logLevel)));
+        var webPort = Number("--web-port", 0, 65535, "TCP port of the web service (accounts, clans, version); 0 runs none.", Game.WebSettings.LOCAL_PORT);
+        var serve = new Command("serve", "Run the networking service (lobby and rooms) and the web service in this terminal until Ctrl+C.")
+        {
+            servePort, serveBind, serveRegion, serveApps, logLevel, webPort, dataDir,
+        };
+        serve.SetAction(parse => ServiceLauncher.Run(parse.GetValue(servePort) ?? ServiceOptions.DefaultPort, parse.GetValue(serveBind)!,
+            parse.GetValue(serveRegion), parse.GetValue(logLevel), parse.GetValue(serveApps),
+            logging => WebLauncher.StartBeside(parse.GetValue(webPort) ?? Game.WebSettings.LOCAL_PORT, parse.GetValue(serveBind)!, parse.GetValue(dataDir), logging)));
         root.Subcommands.Add(serve);
         return root;
     }

@@ -26,6 +26,7 @@ public class GameStaticsTests : SessionTestBase
         [typeof(LootTables)] = "an index built from the fixed loot tables on first use",
         [typeof(Buildings)] = "a fixed table of sign colours",
         [typeof(SleekIcons)] = "a fixed table of how each icon is drawn",
+        [typeof(NetworkObjects)] = "the fixed table of templates the network may build, and who may build each",
     };
 
     /// <summary>Fields a run can change: anything assignable (auto-property backing fields too) and readonly collections.</summary>

@@ -43,6 +43,9 @@ public static class SessionScenes
         root.AddComponent<MenuRegister>();
         root.AddComponent<Database>();
         root.AddComponent<RegionSelector>();
+        root.AddComponent<GameVersionHandler>();
+        root.AddComponent<NetworkIDsScroll>();
+        root.AddComponent<CCUerUI>();
         ConnectMenu.build();
 
         // The kept network object of the last session is still around under the name; it goes at the end of

@@ -96,5 +96,6 @@ public static class SessionScenes
             if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
         }
         items.AddComponent<SpawnItems>();
+        if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

@@ -172,6 +172,7 @@ public static partial class PlayMenu
     {
         if (container is null) return;
         MenuKit.slideOut(container, false);
+        CCUerUI.Instance?.Close();
     }
 
     /// <summary>The tutorial: an offline game on map 0 with every session flag reset; the session name stays.</summary>

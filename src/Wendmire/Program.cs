@@ -37,7 +37,7 @@ public static class Program
         var height = Number("--height", 64, 16384, "Window height in pixels.", 720);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
         var dataDir = new Option<string?>("--data-dir") { HelpName = "DIR", Description = $"User data folder (default: ${EngineOptions.DataDirVariable} or the XDG data folder)." };
-        var scene = new Option<string?>("--scene") { HelpName = "SCENE", Description = "Open this scene instead of the menu (a map such as pei, menu, or start)." };
+        var scene = new Option<string?>("--scene") { HelpName = "SCENE", Description = "Open this scene instead of the login window (a map such as pei, menu, start, widgets or bare)." };
         var camera = new Option<string?>("--camera") { HelpName = "POSE", Description = "Camera pose for the first view: x,y,z[,yaw[,pitch]] in metres and degrees." };
         var logLevel = new Option<LogLevel>("--log-level")
         {

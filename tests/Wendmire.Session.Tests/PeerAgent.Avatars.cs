@@ -37,6 +37,12 @@ public sealed partial class PeerAgent
 
     public void SetState(float lean, float pitch, bool moving, bool climbing, bool swimming, int stance, int held)
     {
+        // The test speaks for the look, the movement and the stance, so they stop writing these themselves.
+        if (Player.model is { } own)
+        {
+            foreach (var b in own.GetComponentsInChildren<Behaviour>())
+                if (b is Movement or Stance or Look) b.Enabled = false;
+        }
         Look.lean = lean;
         Look.pitch = pitch;
         Movement.isMoving = moving;

@@ -399,6 +399,7 @@ public sealed class LevelBuild
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;
+        AchievementZone.attach(go);
         return go;
     }
 

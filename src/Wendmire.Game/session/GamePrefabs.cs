@@ -11,6 +11,7 @@ public static class GamePrefabs
     public static void registerAll(ResourceRegistry resources)
     {
         resources.RegisterPrefab(Player.PREFAB, buildPlayer);
+        Content.LifeSounds.registerAll(resources);
         resources.RegisterPrefab(SpawnPlayers.CORPSE, root =>
         {
             AvatarBody.buildCorpse(root);
@@ -27,6 +28,20 @@ public static class GamePrefabs
         {
             body.GameObject.AddComponent<Character>();
             body.GameObject.AddComponent<FancyAnimifier>();
+            // What the interaction probe and the weapons find of another player: a trigger, so it blocks no one.
+            var hitbox = new GameObject(HITBOX) { Tag = Player.TAG_ENEMY, Layer = Player.LAYER_ENEMY };
+            hitbox.Transform.SetParent(root.Transform, false);
+            hitbox.Transform.SetParent(body, true);
+            var capsule = hitbox.AddComponent<CapsuleCollider>();
+            capsule.IsTrigger = true;
+            capsule.Height = 1.9f;
+            capsule.Radius = 0.35f;
+            capsule.Center = new System.Numerics.Vector3(0f, 0.95f, 0f);
+        }
+        if (root.Transform.Find(Player.FIRST_PERSON + "/camera") is { } camera)
+        {
+            camera.GameObject.AddComponent<Look>();
+            camera.GameObject.AddComponent<Interact>();
         }
         var control = root.AddComponent<CharacterController>();
         control.Height = 2f;
@@ -40,5 +55,10 @@ public static class GamePrefabs
         root.AddComponent<Life>();
         root.AddComponent<Skills>();
         root.AddComponent<Movement>();
+        root.AddComponent<Stance>();
+        root.AddComponent<Footsteps>();
     }
+
+    /// <summary>The other players' body volume under their third-person figure.</summary>
+    public const string HITBOX = "hitbox";
 }

@@ -125,6 +125,8 @@ public partial class Player : Singleton<Player>, INetworkCreated
             destroyChild(FIRST_PERSON);
             // The owner moves it; here it follows what the owner reports.
             if (GetComponent<Movement>() is { } walker) walker.Enabled = false;
+            if (GetComponent<Stance>() is { } stance) stance.Enabled = false;
+            if (GetComponent<Footsteps>() is { } steps) steps.Enabled = false;
             // Only the owner's avatar pushes against the world: a copy that pushed too would lift the two players
             // onto each other's heads, each peer's push feeding the other's.
             if (GetComponent<CharacterController>() is { } control) control.Enabled = false;

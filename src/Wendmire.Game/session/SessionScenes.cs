@@ -83,5 +83,6 @@ public static class SessionScenes
         var regions = new GameObject(REGIONS_OBJECT);
         if (level is not null) regions.Transform.SetParent(level, false);
         regions.AddComponent<NetworkRegions>();
+        if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

@@ -9,8 +9,8 @@ public partial class NetworkSounds : Behaviour
     private const string PREFIX = "Sounds/";
 
     /// <summary>
-    /// Asks every peer to play a sound under "Sounds/". Until sounds travel over the network this only checks the
-    /// path and logs what would be sent.
+    /// Asks every peer to play a sound under "Sounds/". Until sounds travel over the network this checks the path
+    /// and plays it here, where the registry has it (silent where there is no audio device).
     /// </summary>
     public static void askSound(string path, Vector3 position, float volume, float pitch, float minDistance)
     {
@@ -21,5 +21,11 @@ public partial class NetworkSounds : Behaviour
         }
         Log.Debug("NetworkSounds", FormattableString.Invariant(
             $"tellSound {path[PREFIX.Length..]} at {position} volume {volume} pitch {pitch} range {minDistance}"));
+        if (!ResourceRegistry.IsSafePath(path) || Resources.Load<AudioClip>(path) is not { } clip) return;
+        if (AudioSource.PlayClipAtPoint(clip, position, volume) is { } source)
+        {
+            source.Pitch = pitch;
+            source.MinDistance = minDistance;
+        }
     }
 }

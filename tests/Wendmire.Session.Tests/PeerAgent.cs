@@ -82,6 +82,14 @@ public sealed partial class PeerAgent : IPeer
         child(players, "models");
         for (int i = 0; i < 2; i++) child(spawns, "spawn" + i).Transform.Position = new Vector3(10 * i, 2, 5);
         // A floor at the spawn points' height for the avatars to stand on.
+        // The item container with two loot points far from the spawn points, and the region tracker every map
+        // carries.
+        var items = child(root, "items");
+        var loot = child(items, "spawns");
+        child(items, "models");
+        child(loot, "food").Transform.Position = new Vector3(-300, 2, 5);
+        child(loot, "medical").Transform.Position = new Vector3(-300, 2, 15);
+        child(root, "regions").AddComponent<NetworkRegions>();
         var floor = child(root, "floor");
         floor.Transform.Position = new Vector3(0, 1, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(2000, 2, 2000);

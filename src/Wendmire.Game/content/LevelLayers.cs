@@ -18,6 +18,9 @@ public static class LevelLayers
     /// <summary>Fences, furniture, wells, signs, crates: small props.</summary>
     public const int PROPS = 11;
 
+    /// <summary>Items on the ground: only the interaction probe looks at them; shots and drops pass through.</summary>
+    public const int ITEMS = 12;
+
     /// <summary>Other players' bodies, as weapons and the interaction probe find them.</summary>
     public const int ENEMY = 9;
 

@@ -16,4 +16,7 @@ public static partial class ItemNames
             : english(id);
         return name ?? LocalizedText.errorMissingName;
     }
+
+    /// <summary>The English name of an id whatever the language; empty for an id that is no item.</summary>
+    public static string getEnglishName(int id) => english(id) ?? "";
 }

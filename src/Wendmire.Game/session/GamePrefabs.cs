@@ -18,6 +18,7 @@ public static class GamePrefabs
             root.AddComponent<Character>();
         });
         resources.RegisterPrefab(SpawnPlayers.DEDICATED, root => root.AddComponent<Dedicated>());
+        Content.ItemModels.registerAll(resources);
     }
 
     private static void buildPlayer(GameObject root)

@@ -1,3 +1,5 @@
+using Wendmire.Net;
+
 namespace Wendmire.Game;
 
 /// <summary>
@@ -11,4 +13,25 @@ public static class NetworkViews
 
     /// <summary>The map's player spawning: places, corpses and the suicide request.</summary>
     public const int SPAWN = 2;
+
+    /// <summary>The map's ground items: region transfers, new items, pick-ups, drops and removals.</summary>
+    public const int ITEMS = 3;
+
+    /// <summary>
+    /// Binds a map service to its fixed view, taking the id over from the service of an earlier map whose
+    /// object has not gone yet.
+    /// </summary>
+    public static NetView registerScene(int id, object target)
+    {
+        var client = NetworkManager.client;
+        if (client.FindView(id) is not null) client.UnregisterView(id);
+        return client.RegisterSceneView(id, target);
+    }
+
+    /// <summary>Frees a service's view, unless a newer service already holds the id.</summary>
+    public static void unregister(NetView? view)
+    {
+        var client = NetworkManager.client;
+        if (view is not null && ReferenceEquals(client.FindView(view.ViewId), view)) client.UnregisterView(view.ViewId);
+    }
 }

@@ -84,5 +84,14 @@ public static class SessionScenes
         if (level is not null) regions.Transform.SetParent(level, false);
         regions.AddComponent<NetworkRegions>();
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
+
+        // The ground items live on the level's item container; a level without one gets an empty container.
+        var items = SpawnPlayers.levelChild(Content.LevelNames.ITEMS);
+        if (items is null)
+        {
+            items = new GameObject(Content.LevelNames.ITEMS);
+            if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
+        }
+        items.AddComponent<SpawnItems>();
     }
 }

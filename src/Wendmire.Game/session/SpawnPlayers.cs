@@ -52,13 +52,12 @@ public partial class SpawnPlayers : Behaviour
         corpses.Clear();
         NetworkEvents.addReady(onReady);
         NetworkEvents.addPlayerConnected(onPlayerConnected);
-        if (client.FindView(NetworkViews.SPAWN) is not null) client.UnregisterView(NetworkViews.SPAWN);
-        view = client.RegisterSceneView(NetworkViews.SPAWN, this);
+        view = NetworkViews.registerScene(NetworkViews.SPAWN, this);
     }
 
     protected override void OnDestroy()
     {
-        if (view is not null && ReferenceEquals(client.FindView(view.ViewId), view)) client.UnregisterView(view.ViewId);
+        NetworkViews.unregister(view);
         if (tool == this) tool = null;
     }
 

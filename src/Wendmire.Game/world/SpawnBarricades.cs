@@ -9,14 +9,7 @@ public partial class SpawnBarricades : Behaviour
     /// <summary>Indexed [region x, region y].</summary>
     public static BarricadeRegion[,] regions = newRegions();
 
-    public static BarricadeRegion[,] newRegions()
-    {
-        var grid = new BarricadeRegion[NetworkRegions.REGION_X, NetworkRegions.REGION_Y];
-        for (int x = 0; x < NetworkRegions.REGION_X; x++)
-            for (int y = 0; y < NetworkRegions.REGION_Y; y++)
-                grid[x, y] = new BarricadeRegion();
-        return grid;
-    }
+    public static BarricadeRegion[,] newRegions() => RegionGrid.create<BarricadeRegion>();
 
     /// <summary>Writes one region's barricades to the save store; nothing is written until their save text exists.</summary>
     public static void save(int x, int y) => _ = (x, y);

@@ -34,6 +34,9 @@ public static class AvatarBody
     public const string HAIR = "hair";
     public const string EYES = "eyes";
 
+    /// <summary>Names of the materials a body texture is shown on.</summary>
+    public const string SKIN = "skin", SHIRT = "shirt", TROUSERS = "trousers";
+
     public const float EYE_HEIGHT = 1.75f;
     public const float FIELD_OF_VIEW = 70f;
 
@@ -53,11 +56,11 @@ public static class AvatarBody
     /// <summary>The materials of one body.</summary>
     private sealed class Paints
     {
-        public readonly Material skin = new(ShaderKind.Lit, skinDefault, "skin");
+        public readonly Material skin = new(ShaderKind.Lit, skinDefault, SKIN);
         public readonly Material hair = new(ShaderKind.Lit, new Color(0.2f, 0.15f, 0.1f), HAIR);
         public readonly Material eyes = new(ShaderKind.Lit, eyeColors[0], EYES);
-        public readonly Material shirt = new(ShaderKind.Lit, AvatarBody.shirt, "shirt");
-        public readonly Material trousers = new(ShaderKind.Lit, AvatarBody.trousers, "trousers");
+        public readonly Material shirt = new(ShaderKind.Lit, AvatarBody.shirt, SHIRT);
+        public readonly Material trousers = new(ShaderKind.Lit, AvatarBody.trousers, TROUSERS);
         public readonly Material shoes = new(ShaderKind.Lit, AvatarBody.shoes, "shoes");
     }
 

@@ -23,6 +23,9 @@ public static class ItemModels
         shared = null;
     }
 
+    /// <summary>The one white material of every item model: the models carry their colours in their vertices.</summary>
+    public static Material material => shared ??= new Material(ShaderKind.Lit, Color.White, "items");
+
     /// <summary>Registers "Prefabs/Items/&lt;id&gt;" and "Textures/Items/&lt;id&gt;" for every item of the catalogue.</summary>
     public static void registerAll(ResourceRegistry resources)
     {
@@ -50,7 +53,7 @@ public static class ItemModels
         body.Layer = LevelLayers.ITEMS;
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = shared ??= new Material(ShaderKind.Lit, Color.White, "items");
+        renderer.Material = material;
         var b = mesh.Bounds;
         var collider = root.AddComponent<BoxCollider>();
         // At least a hand's breadth on every side, so a flat item is not a sliver to aim at.

@@ -306,6 +306,7 @@ public partial class Life : Behaviour
             Transform.Position = car.Transform.Position + new Vector3(0, 2, 0);
             avatar.vehicle = null;
         }
+        GetComponent<Clothes>()?.drop();
         GetComponent<Inventory>()?.saveAllItems();
         GetComponent<Clothes>()?.saveAllClothing();
         skills?.saveAllKnowledge();

@@ -34,6 +34,9 @@ public static class AvatarBody
     public const string HAIR = "hair";
     public const string EYES = "eyes";
 
+    /// <summary>The point of a first-person arm a held item hangs from.</summary>
+    public const string GRIP = "grip";
+
     /// <summary>Names of the materials a body texture is shown on.</summary>
     public const string SKIN = "skin", SHIRT = "shirt", TROUSERS = "trousers";
 
@@ -135,6 +138,8 @@ public static class AvatarBody
             part(arm, "sleeve", limb, paints.shirt, new Vector3(0, 0, 0.06f), new Vector3(0.095f, 0.11f, 0.09f), new Vector3(90, 0, 0));
             part(arm, "forearm", limb, paints.skin, new Vector3(0, 0, 0.25f), new Vector3(0.072f, 0.13f, 0.066f), new Vector3(90, 0, 0));
             part(arm, "hand", unitBox, paints.skin, new Vector3(-0.005f * side, 0.01f, 0.4f), new Vector3(0.078f, 0.068f, 0.095f), new Vector3(-8, 0, 12 * side));
+            // Where a held item hangs: in the palm, unscaled, so the item keeps its own size.
+            child(arm, GRIP, new Vector3(-0.005f * side, 0.02f, 0.42f));
         }
         AvatarClips.addFirstPerson(viewmodel.GameObject.AddComponent<Animation>());
     }

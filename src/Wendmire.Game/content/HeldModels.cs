@@ -120,8 +120,8 @@ public static class ArmClips
 
     private static AnimationClip toMouth(string name, float l)
     {
-        var mouth = right + new Vector3(-0.16f, 0.16f, -0.1f);
-        var tilt = new Vector3(-55, 25, 0);
+        var mouth = right + new Vector3(-0.17f, 0.08f, -0.14f);
+        var tilt = new Vector3(-38, 32, 0);
         return new AnimationClip(name, l, WrapMode.Once)
             .Move(AvatarBones.VIEW_RIGHT, (0, right), (l * 0.25f, mouth), (l * 0.5f, mouth + new Vector3(0, 0.02f, 0)),
                 (l * 0.75f, mouth), (l, right))

@@ -60,6 +60,7 @@ public partial class Equipment : Behaviour, INetworkCreated
     private float punchStart;
     private bool punchPending;
     private float lastHotkeyCheck;
+    private int hotkeys;
 
     private NetView? view;
     private NetPlayer? network;
@@ -164,7 +165,7 @@ public partial class Equipment : Behaviour, INetworkCreated
     public static Transform hand(Transform arms, int item)
     {
         string side = Character.leftHanded(item) ? AvatarBones.VIEW_LEFT : AvatarBones.VIEW_RIGHT;
-        return arms.Find(side + "/hand") ?? arms.Find(side) ?? arms;
+        return arms.Find(side + "/" + AvatarBody.GRIP) ?? arms.Find(side) ?? arms;
     }
 
     /// <summary>The arm clips of the item's kind, copied onto the arms.</summary>
@@ -271,12 +272,18 @@ public partial class Equipment : Behaviour, INetworkCreated
 
     private void readInput()
     {
+        // A key goes down on one frame only; it waits here for the next poll, which a frame between polls would
+        // otherwise never see.
+        for (int k = 0; k < HOTKEYS; k++)
+            if (InputButtons.getButtonDown((int)KeyCode.Alpha1 + k)) hotkeys |= 1 << k;
         float game = Time.Now;
         if (!busy && game - lastHotkeyCheck > HOTKEY_GAP)
         {
             lastHotkeyCheck = game;
+            int pressed = hotkeys;
+            hotkeys = 0;
             for (int k = 0; k < HOTKEYS; k++)
-                if (InputButtons.getButtonDown((int)KeyCode.Alpha1 + k)) equip(k, 0);
+                if ((pressed & (1 << k)) != 0) equip(k, 0);
         }
         if (busy || !setup) return;
         if (useable is not null)

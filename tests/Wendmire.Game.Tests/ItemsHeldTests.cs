@@ -298,6 +298,18 @@ public class ItemsHeldTests : SessionTestBase
     }
 
     [Fact]
+    public void The_dot_on_the_map_sheet_follows_the_player()
+    {
+        Put(0, MapSheet.CHART, 1);
+        Hold(0);
+        var chart = Assert.IsType<Chart>(Equipment.useable);
+        Assert.NotNull(chart.locator);
+        avatar.Transform.Position = new Vector3(512f, 1000f, 1024f);
+        Seconds(0.05f);
+        Assert.Equal(new Vector3(0.3125f, 0.15625f, 0.01f), chart.locator!.LocalPosition);
+    }
+
+    [Fact]
     public void The_arms_play_a_one_shot_once_and_forget_a_clip_they_do_not_have()
     {
         Viewmodel.play("take");

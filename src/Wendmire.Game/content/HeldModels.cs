@@ -41,9 +41,44 @@ public static class HeldModels
         foreach (var c in clips) animation.AddClip(c);
     }
 
+    /// <summary>The map sheet's side: 1024 m of the world to 0.3125 of the sheet.</summary>
+    public const float SHEET = 0.3125f;
+
+    /// <summary>The map sheet's picture, beside the player's dot on the sheet.</summary>
+    public const string PAPER = "paper";
+
+    /// <summary>The map held open: a sheet that the map's picture is put on, and the dot of the player on it.</summary>
+    private static void buildChart(GameObject root)
+    {
+        var sheet = new GameObject(MODEL);
+        sheet.Transform.SetParent(root.Transform, false);
+        // Held up before the eyes, tipped back a little, its face toward the player.
+        sheet.Transform.LocalPosition = new Vector3(-0.1f, 0.08f, 0.08f);
+        sheet.Transform.LocalRotation = VectorMath.Euler(-30f, 180f, 90f);
+        // The quad shows its back to the holder's +z: turned round, its face is on the side the dot is.
+        var face = new GameObject(PAPER);
+        face.Transform.SetParent(sheet.Transform, false);
+        face.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f);
+        var paper = face.AddComponent<MeshRenderer>();
+        paper.Mesh = MeshFactory.Quad(SHEET, SHEET);
+        paper.Material = new Material(ShaderKind.Unlit, Color.White, "chart");
+        var dot = new GameObject("player");
+        dot.Transform.SetParent(sheet.Transform, false);
+        dot.Transform.LocalScale = new Vector3(0.008f, 0.008f, 0.004f);
+        var marker = dot.AddComponent<MeshRenderer>();
+        marker.Mesh = MeshFactory.Cube(1f);
+        marker.Material = new Material(ShaderKind.Unlit, new Color(0.85f, 0.1f, 0.1f), "locator");
+        root.AddComponent<Chart>();
+    }
+
     /// <summary>The item's model shrunk to the hand, pointing ahead, with the behaviour of its kind.</summary>
     private static void buildHeld(GameObject root, int id)
     {
+        if (id == MapSheet.CHART)
+        {
+            buildChart(root);
+            return;
+        }
         var mesh = ItemModels.meshOf(id);
         var b = mesh.Bounds;
         float longest = MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z));

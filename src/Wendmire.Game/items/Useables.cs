@@ -152,6 +152,7 @@ public class Chart : Useable
     {
         Viewmodel.play("equip");
         locator = Equipment.model?.Transform.Find(Content.HeldModels.MODEL + "/player");
+        if (locator?.Parent?.Find(Content.HeldModels.PAPER)?.GetComponent<MeshRenderer>()?.Material is { } paper) paper.MainTexture = Content.MapSheet.current(Ocean.level);
         if (PlayerSettings.arm && locator?.Parent is { } sheet) sheet.LocalScale = new Vector3(1, -1, 1);
     }
 

@@ -78,6 +78,12 @@ public static class ItemModels
         }
     }
 
+    internal static void resetStatics()
+    {
+        lock (meshes) meshes.Clear();
+        shared = null;
+    }
+
     // ---- shapes --------------------------------------------------------------------------------------------------
 
     private static Matrix4x4 at(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);

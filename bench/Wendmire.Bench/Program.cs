@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Running;
 
-// Every benchmark class in this assembly is listed; pass --filter to run some of them.
+// "net-load …" runs the networking load measurements; anything else goes to the benchmarks (every benchmark
+// class in this assembly is listed; pass --filter to run some of them).
+if (args.Length > 0 && args[0] == "net-load") return Wendmire.Bench.Net.NetLoad.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

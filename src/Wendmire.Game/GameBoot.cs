@@ -12,7 +12,11 @@ public static class GameBoot
         GameStatics.reset();
         GameLinks.wire();
         ContentScenes.registerAll(rt.Scenes);
+        WidgetGallery.register(rt.Scenes);
         GamePrefabs.registerAll(rt.Resources);
+        SleekSkin.registerAll(rt.Resources);
+        SleekIcons.registerAll(rt.Resources);
         SessionScenes.install(rt.Scenes);
+        LoginScene.register(rt.Scenes);
     }
 }

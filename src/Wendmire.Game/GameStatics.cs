@@ -32,7 +32,16 @@ public static class GameStatics
                 Log.Error("GameStatics", $"{m.DeclaringType!.FullName}.{RESET_METHOD} threw: {e.InnerException}");
             }
         }
+        foreach (var forget in singletons()) forget.Invoke(null, null);
     }
+
+    private static MethodInfo[]? forgets;
+
+    /// <summary>Each scene singleton's remembered instance, which its generic base keeps per type.</summary>
+    private static MethodInfo[] singletons() => forgets ??= typeof(GameStatics).Assembly.GetTypes()
+        .Where(t => t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(Morvane.Singleton<>))
+        .Select(t => t.BaseType!.GetMethod("forgetInstance", BindingFlags.Static | BindingFlags.NonPublic)!)
+        .ToArray();
 
     /// <summary>The reset a type declares itself, or null.</summary>
     public static MethodInfo? resetOf(Type type) =>

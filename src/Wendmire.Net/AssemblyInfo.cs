@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Wendmire.Net.Tests")]
+[assembly: InternalsVisibleTo("Wendmire.Bench")]

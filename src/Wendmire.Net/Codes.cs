@@ -50,4 +50,6 @@ public enum DisconnectReason : byte
     ServiceStopping = 7,
     /// <summary>The service closed the connection for another reason.</summary>
     ServiceClosed = 8,
+    /// <summary>This peer did not take what it was sent fast enough, and the service would not hold more for it.</summary>
+    SlowReader = 9,
 }

@@ -16,7 +16,10 @@ public sealed class NetPlayer : IEquatable<NetPlayer>
         _properties = properties ?? new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
-    /// <summary>1, 2, 3 … in join order online; -1 for the single player offline.</summary>
+    /// <summary>
+    /// Online: 1 for the room's creator, then the lowest number free for each newcomer (a leaver's number is free
+    /// again once nothing of it is left in the room); -1 for the single player offline.
+    /// </summary>
     public int ActorNumber { get; }
 
     /// <summary>This client's own player.</summary>

@@ -28,3 +28,16 @@ public readonly record struct RemoteCallInfo(NetPlayer Sender, NetView View, lon
     /// <summary>The service clock when the call passed through it, in seconds.</summary>
     public double ServerTimestamp => ServerTimestampMs / 1000.0;
 }
+
+/// <summary>How a call travels.</summary>
+public enum NetChannel : byte
+{
+    /// <summary>Reliable and ordered with every other call, object and room event: the default.</summary>
+    Reliable,
+    /// <summary>
+    /// Unreliable and sequenced, for state the next send supersedes (poses, transforms, vehicle and creature
+    /// updates): a lost one is not resent, and an older one never arrives after a newer one. It may overtake
+    /// reliable traffic. A call too large for one datagram goes reliable.
+    /// </summary>
+    State,
+}

@@ -55,7 +55,7 @@ public sealed class NetRoom
     public NetPlayer? MasterClient => PlayersByActor.GetValueOrDefault(MasterActorNumber);
     public int PlayerCount => PlayersByActor.Count;
 
-    /// <summary>The players in actor-number order (that is, join order), the local one included.</summary>
+    /// <summary>The players in actor-number order, the local one included.</summary>
     public IReadOnlyCollection<NetPlayer> Players => PlayersByActor.Values;
 
     public NetPlayer? GetPlayer(int actorNumber) => PlayersByActor.GetValueOrDefault(actorNumber);

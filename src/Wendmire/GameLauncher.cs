@@ -8,6 +8,9 @@ namespace Wendmire.App;
 public sealed record RunOptions
 {
     public bool Headless { get; init; }
+
+    /// <summary>A dedicated host draws its console in a window instead of reading the terminal.</summary>
+    public bool ConsoleWindow { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int Width { get; init; } = 1280;
@@ -37,14 +40,15 @@ public static class GameLauncher
             return Program.ExitRefused;
         }
         CameraPose? pose = o.Camera is null ? null : CameraPose.TryParse(o.Camera);
+        if (!SignIn(o, engine, out var account)) return 1;
         var session = o.Session?.Request is not null ? o.Session : null;
-        // A dedicated host has no avatar and no window: its console is the terminal.
-        bool headless = o.Headless || session?.Dedicated == true;
+        // A dedicated host has no avatar and, unless asked for one, no window: its console is the terminal.
+        bool headless = o.Headless || (session?.Dedicated == true && !o.ConsoleWindow);
         Action<EngineRuntime> Setup = rt =>
         {
-            Boot(rt, o.Session);
-            if (session is not null) StartSession(session, headless);
-            else SetupScenes(rt, o.Scene, pose, o.Session?.Account, headless);
+            Boot(rt, o, engine);
+            if (session is not null) StartSession(session, headless, account);
+            else SetupScenes(rt, o.Scene, pose, account, headless);
         };
 
         // Ctrl+C, a termination signal and closing the window all end the game as its own Quit does: the
@@ -54,6 +58,7 @@ public static class GameLauncher
         {
             var host = new HeadlessHost(engine);
             Setup(host.Runtime);
+            if (session?.Dedicated == true) ReadConsoleCommands();
             host.RunRealtime(signals.Token, o.Frames);
             return host.Runtime.Platform.ExitCode;
         }
@@ -73,11 +78,12 @@ public static class GameLauncher
     }
 
     /// <summary>The game's boot (which starts every static afresh), then what the command line sets on top.</summary>
-    private static void Boot(EngineRuntime rt, SessionLaunch? s)
+    private static void Boot(EngineRuntime rt, RunOptions o, EngineOptions engine)
     {
         StartScene.Register(rt);
         GameBoot.setup(rt);
-        if (s is not null) ConfigureNetwork(s);
+        if (o.Session is { } s) ConfigureNetwork(s);
+        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
     }
 
     /// <summary>
@@ -100,9 +106,48 @@ public static class GameLauncher
         return DataFolder.Refusal(engine.ResolveDataDirectory(), o.DataDirectory is not null ? "--data-dir" : "The data folder");
     }
 
-    /// <summary>The scenes <c>--scene</c> opens: the engine's start scene, the menu and every map.</summary>
+    /// <summary>The scenes <c>--scene</c> opens: the engine's start scene, the menu, every map and the widget gallery.</summary>
     public static IReadOnlyList<string> KnownScenes { get; } =
-        [StartScene.Name, Game.Content.MenuNames.SCENE, .. Game.Content.ContentScenes.maps.Select(m => m.name)];
+        [StartScene.Name, Game.Content.MenuNames.SCENE, .. Game.Content.ContentScenes.maps.Select(m => m.name), Game.WidgetGallery.SCENE];
+
+    /// <summary>
+    /// The dedicated host's terminal: each typed line goes to the host console, which runs it on the main thread.
+    /// A closed input (a host started without a terminal) simply ends the reading.
+    /// </summary>
+    private static void ReadConsoleCommands()
+    {
+        Log.Info(NetworkManager.CONSOLE, HUDDedicated.HELP);
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                while (Console.In.ReadLine() is { } line) HUDDedicated.commands.Enqueue(line);
+            }
+            catch (IOException)
+            {
+                // no terminal to read from
+            }
+        }) { IsBackground = true, Name = "console input" };
+        reader.Start();
+    }
+
+    /// <summary>
+    /// Points the game at its web server and, with <c>--email</c>, logs in before any window opens: a refused
+    /// login ends the start with the server's words.
+    /// </summary>
+    private static bool SignIn(RunOptions o, EngineOptions engine, out string[]? account)
+    {
+        account = null;
+        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
+        if (o.Session?.Account is not { Email: { } email, Password: { } password }) return true;
+        if (AccountLogin.login(email, password, out var reply) is { } refused)
+        {
+            Console.Error.WriteLine($"Could not sign in as {email}: {refused}");
+            return false;
+        }
+        account = reply;
+        return true;
+    }
 
     private static void ConfigureNetwork(SessionLaunch s)
     {
@@ -114,32 +159,24 @@ public static class GameLauncher
     /// Opens the menu scene, signed in or as the guest, with the session waiting to start; an app that
     /// runs without a window ends when the session does.
     /// </summary>
-    private static void StartSession(SessionLaunch s, bool headless)
+    private static void StartSession(SessionLaunch s, bool headless, string[]? account)
     {
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         QuickStart.pending = s.Request;
         QuickStart.quitWhenOver = headless;
-        EnterMenu(s.Account);
-    }
-
-    /// <summary>
-    /// Into the menu signed in to the account the command line names, as the login window does after a login;
-    /// without one, as the device's guest.
-    /// </summary>
-    private static void EnterMenu(string? account)
-    {
         if (account is null) Launcher.OfflineGame();
-        else LoginData.signIn(account, "", account);
+        else AccountLogin.signIn(account);
     }
 
-    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string? account, bool headless)
+    private static void SetupScenes(EngineRuntime rt, string? scene, CameraPose? pose, string[]? account, bool headless)
     {
         // Before the menus exist, flying the camera is the way to look at a map, or at the menu's backdrop.
         if (!headless) _ = new GameObject("spectator").AddComponent<SpectatorCamera>();
         if (scene is null)
         {
-            // No login window yet: the game opens on the menu, as the guest unless an account was named.
-            EnterMenu(account);
+            // Signed in from the command line: straight to the menu; otherwise the login window asks.
+            if (account is not null) AccountLogin.signIn(account);
+            else rt.Scenes.LoadScene(SC_LoginSystem.SCENE);
             return;
         }
         string first = scene;

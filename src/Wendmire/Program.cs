@@ -30,6 +30,7 @@ public static class Program
     public static RootCommand BuildCommandLine()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (the dedicated host and tests)." };
+        var consoleWindow = new Option<bool>("--console-window") { Description = "With --dedicated: draw the host console in a window instead of using the terminal." };
         var frames = Number("--frames", 0, int.MaxValue, "Stop after this many frames.");
         var screenshot = new Option<string?>("--screenshot") { HelpName = "PATH", Description = "Render, write the last frame to this PNG path and exit." };
         var width = Number("--width", 64, 16384, "Window width in pixels.", 1280);
@@ -49,7 +50,7 @@ public static class Program
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, logLevel,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, logLevel,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -57,6 +58,7 @@ public static class Program
             var run = new RunOptions
             {
                 Headless = parse.GetValue(headless),
+                ConsoleWindow = parse.GetValue(consoleWindow),
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Width = parse.GetValue(width) ?? 1280,
@@ -78,12 +80,20 @@ public static class Program
         var servePort = Number("--port", 1, 65535, "UDP port to listen on.", ServiceOptions.DefaultPort);
         var serveBind = new Option<string>("--bind") { HelpName = "ADDRESS", Description = "Address to listen on (an IPv4 address, or :: for all).", DefaultValueFactory = _ => "0.0.0.0" };
         var serveRegion = new Option<string?>("--region") { HelpName = "CODE", Description = "Region code this service answers for." };
-        var serve = new Command("serve", "Run the networking service (lobby and rooms) in this terminal until Ctrl+C.")
+        var serveApps = new Option<string>("--app-id")
         {
-            servePort, serveBind, serveRegion, logLevel,
+            HelpName = "IDS",
+            Description = "Application ids served, comma-separated; * serves any.",
+            DefaultValueFactory = _ => ServiceOptions.DefaultAppId,
         };
-        serve.SetAction(parse => ServiceLauncher.Run(
-            parse.GetValue(servePort) ?? ServiceOptions.DefaultPort, parse.GetValue(serveBind)!, parse.GetValue(serveRegion), parse.GetValue(logLevel)));
+        var webPort = Number("--web-port", 0, 65535, "TCP port of the web service (accounts, clans, version); 0 runs none.", Game.WebSettings.LOCAL_PORT);
+        var serve = new Command("serve", "Run the networking service (lobby and rooms) and the web service in this terminal until Ctrl+C.")
+        {
+            servePort, serveBind, serveRegion, serveApps, logLevel, webPort, dataDir,
+        };
+        serve.SetAction(parse => ServiceLauncher.Run(parse.GetValue(servePort) ?? ServiceOptions.DefaultPort, parse.GetValue(serveBind)!,
+            parse.GetValue(serveRegion), parse.GetValue(logLevel), parse.GetValue(serveApps),
+            logging => WebLauncher.StartBeside(parse.GetValue(webPort) ?? Game.WebSettings.LOCAL_PORT, parse.GetValue(serveBind)!, parse.GetValue(dataDir), logging)));
         root.Subcommands.Add(serve);
         return root;
     }

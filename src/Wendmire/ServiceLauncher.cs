@@ -7,7 +7,14 @@ namespace Wendmire.App;
 /// <summary>Runs the networking service as a terminal process.</summary>
 public static class ServiceLauncher
 {
-    public static int Run(int port, string bind, string? region, LogLevel level)
+    /// <summary>
+    /// Runs the service until Ctrl+C or a termination signal; <paramref name="beside"/> starts what runs with it
+    /// once its port is bound (the web service), and gives back what stops that, or none when it could not start.
+    /// <paramref name="appIds"/>: the application ids served, comma-separated; "*" serves any; null or empty: the
+    /// game's own.
+    /// </summary>
+    public static int Run(int port, string bind, string? region, LogLevel level, string? appIds = null,
+        Func<ILoggerFactory, IAsyncDisposable?>? beside = null)
     {
         using var logging = Log.CreateConsoleFactory(level);
         Log.Factory = logging;
@@ -15,6 +22,10 @@ public static class ServiceLauncher
         using var signals = new ShutdownSignals();
         var options = new ServiceOptions { BindAddress = bind, Port = port, Logger = logger };
         if (!string.IsNullOrWhiteSpace(region)) options.Region = region;
+        if (!string.IsNullOrWhiteSpace(appIds))
+            options.AllowedAppIds = appIds.Trim() == "*"
+                ? []
+                : appIds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
         using var service = new NetService(options);
         try
         {
@@ -26,8 +37,15 @@ public static class ServiceLauncher
             Console.Error.WriteLine($"The service could not start on {bind}:{port}: {Reason(e)}");
             return 1;
         }
+        var companion = beside is null ? null : beside(logging);
+        if (beside is not null && companion is null)
+        {
+            service.Stop();
+            return 1;
+        }
         logger.LogInformation("Press Ctrl+C to stop.");
         signals.Token.WaitHandle.WaitOne();
+        companion?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         // Stopping tells every connected game that the service is closing, so none waits for a timeout.
         logger.LogInformation("Service closing; telling {Peers} connected games.", service.PeerCount);
         service.Stop();

@@ -5,8 +5,8 @@ using Wendmire.Net;
 namespace Wendmire.App;
 
 /// <summary>A session the app starts on its own, and where its networking service is.</summary>
-/// <param name="Account">The account to play as; none plays as the device's guest.</param>
-public sealed record SessionLaunch(SessionRequest? Request, string? ServiceHost, int ServicePort, bool Dedicated, bool Touch, string? Account = null);
+/// <param name="Account">The account to sign in to; none plays as the device's guest.</param>
+public sealed record SessionLaunch(SessionRequest? Request, string? ServiceHost, int ServicePort, bool Dedicated, bool Touch, AccountLaunch? Account = null);
 
 /// <summary>
 /// The options that start a session without the menus: they fill in what the single-player, host and connect
@@ -30,22 +30,16 @@ public sealed class SessionOptionSet
         HelpName = "ADDRESS",
     };
     private readonly Option<bool> touch = new("--touch") { Description = "Use the on-screen touch controls." };
-    private readonly Option<string?> account = new("--account")
-    {
-        Description = "Play as this account (its name and id) instead of as the device's guest; guests play alone, so a room of several players needs accounts.",
-        HelpName = "NAME",
-    };
-
-    /// <summary>An account name stays short and printable: it is shown over the avatar and names saves.</summary>
-    public const int MAX_ACCOUNT = 32;
+    private readonly AccountOptionSet account = new();
 
     /// <summary>The most players a hosted room takes.</summary>
     public const int MAX_PLAYERS = 12;
 
     public void AddTo(Command command)
     {
-        foreach (var option in (Option[])[singleplayer, host, join, name, password, max, pvp, pve, mode, dedicated, service, touch, account])
+        foreach (var option in (Option[])[singleplayer, host, join, name, password, max, pvp, pve, mode, dedicated, service, touch])
             command.Options.Add(option);
+        account.AddTo(command);
     }
 
     /// <summary>What the options ask for; false with a message for a combination or value that makes no sense.</summary>
@@ -105,19 +99,9 @@ public sealed class SessionOptionSet
             if (!FitsService("--join", room, RoomOptions.MaxNameBytes, out error)) return false;
             request = new JoinRequest(room, parse.GetValue(password) ?? "");
         }
-        string? accountName = parse.GetValue(account);
-        if (accountName is not null && !ValidAccount(accountName, out error)) return false;
-        launch = new SessionLaunch(request, serviceHost, servicePort, isHost && parse.GetValue(dedicated), parse.GetValue(touch), accountName);
-        return true;
-    }
-
-    private static bool ValidAccount(string text, out string error)
-    {
-        error = "";
-        if (text.Trim().Length == 0) return Fail("--account needs a name.", out error);
-        if (text.Length > MAX_ACCOUNT) return Fail($"--account: at most {MAX_ACCOUNT} characters.", out error);
-        if (text.Any(char.IsControl)) return Fail("--account: no control characters.", out error);
-        if (NetworkHandler.isGuest(text)) return Fail($"--account: \"{text}\" is a guest's id.", out error);
+        // Last: it may ask for a password, which is pointless when another option is wrong.
+        if (!account.TryRead(parse, out var signIn, out error)) return false;
+        launch = new SessionLaunch(request, serviceHost, servicePort, isHost && parse.GetValue(dedicated), parse.GetValue(touch), signIn);
         return true;
     }
 

@@ -25,6 +25,8 @@ public class GameStaticsTests : SessionTestBase
         [typeof(DataLinks)] = "the data tables' hooks into the game, wired once by the boot and the same every run",
         [typeof(LootTables)] = "an index built from the fixed loot tables on first use",
         [typeof(Buildings)] = "a fixed table of sign colours",
+        [typeof(SleekIcons)] = "a fixed table of how each icon is drawn",
+        [typeof(NetworkObjects)] = "the fixed table of templates the network may build, and who may build each",
     };
 
     /// <summary>Fields a run can change: anything assignable (auto-property backing fields too) and readonly collections.</summary>

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Wendmire.Engine;
 using Wendmire.Net;
 
@@ -109,9 +110,33 @@ public class SessionUserTests : SessionTestBase
         var user = Assert.Single(NetworkUserList.users);
         Assert.Equal(("Host", "Offline_abc", reputation), (user.name, user.id, user.reputation));
         Assert.Same(client.LocalPlayer, user.player);
-        Assert.Contains(LogLines, l => l.Message == "N: Host NN:  C:  ID: Offline_abc");
+        // Who joined and how many are here, at debug level; never the id beside the clan.
+        Assert.Contains(LogLines, l => l.Level == LogLevel.Debug && l.Message == "Host joins; 0 players and 0 bans before.");
+        Assert.DoesNotContain(LogLines, l => l.Message.Contains("Offline_abc", StringComparison.Ordinal));
+        Assert.DoesNotContain(LogLines, l => l.Level >= LogLevel.Error);
         Assert.Contains(LogLines, l => l.Message == "Server: Host connected.");
         Assert.Empty(Kicks());
+    }
+
+    [Fact]
+    public void The_master_kicks_a_newcomer_that_stays_silent_but_not_one_that_announced_itself()
+    {
+        OfflineRoom();
+        var handler = new GameObject("network").AddComponent<NetworkHandler>();
+        var silent = Remote(2);
+        var talker = Remote(3);
+        handler.onPlayerConnected(silent);
+        handler.onPlayerConnected(talker);
+        float joined = Time.RealtimeSinceStartup;
+        handler.joinNetworkUser("Bob", "", "", "77", talker, new RemoteCallInfo(talker, null!, 0));
+
+        NetworkHandler.kickUnannounced(joined + NetworkHandler.ANNOUNCE_TIMEOUT - 1f);
+        Assert.Empty(Kicks());
+        NetworkHandler.kickUnannounced(joined + NetworkHandler.ANNOUNCE_TIMEOUT + 1f);
+        Assert.Equal(["Kicking #2 for not announcing itself."], Kicks());
+        // Once is enough: the silent one is no longer waited for.
+        NetworkHandler.kickUnannounced(joined + 2 * NetworkHandler.ANNOUNCE_TIMEOUT);
+        Assert.Single(Kicks());
     }
 
     [Fact]

@@ -304,7 +304,6 @@ public class SurvivalLifeTests : SessionTestBase
         var fresh = new GameObject("other").AddComponent<Life>();
         PlayerSettings.userId = "8";
         fresh.saveAllVitality();
-        Assert.False(Preferences.HasKey("life_8"));
         Assert.Equal("", SaveStorage.loadLife("8"));
     }
 

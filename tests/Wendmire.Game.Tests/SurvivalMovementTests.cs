@@ -115,6 +115,17 @@ public class SurvivalMovementTests : SessionTestBase
     }
 
     [Fact]
+    public void A_heavy_load_slows_walking_and_jumping_by_the_inventory_s_factor()
+    {
+        var inventory = avatar.AddComponent<Inventory>();
+        Frames(2);
+        inventory.speed = 0.5f;
+        Assert.Equal(2f, RunSpeed(KeyCode.W), 1);
+        Tap(KeyCode.Space);
+        Assert.Equal(Movement.JUMP_SPEED * 0.5f + Physics.Gravity.Y * 2f / 60f, Movement.verticalSpeed, 1);
+    }
+
+    [Fact]
     public void Broken_bones_slow_to_nine_tenths_and_stop_sprints_and_jumps()
     {
         life.startBones();
@@ -168,6 +179,20 @@ public class SurvivalMovementTests : SessionTestBase
         Assert.Equal(0f, At.Z, 2);
         Assert.True(At.Y < 0.2f);
         Assert.False(Movement.isMoving);
+    }
+
+    [Fact]
+    public void The_dead_do_not_walk_until_they_respawn()
+    {
+        new GameObject("hud").AddComponent<HUDGame>();
+        Player.life = life;
+        Player.model = avatar;
+        life.damage(200, "Fell.");
+        Assert.True(HUDGame.dead);
+        Assert.Equal(0f, RunSpeed(KeyCode.W), 2);
+        HUDGame.usedRespawn();
+        Seconds(Movement.SPAWN_FREEZE);
+        Assert.Equal(4f, RunSpeed(KeyCode.W), 1);
     }
 
     [Theory]
@@ -250,6 +275,34 @@ public class SurvivalMovementTests : SessionTestBase
         int before = LogLines.Count;
         Seconds(2f);
         Assert.DoesNotContain(LogLines.Skip(before), l => l.Message.Contains("tellSound Footsteps/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_frame_of_walking_with_its_vitals_allocates_nothing()
+    {
+        var movement = avatar.GetComponent<Movement>()!;
+        var stance = avatar.GetComponent<Stance>()!;
+        Key(KeyCode.W, true);
+        Key(KeyCode.LeftShift, true);
+        Frames(5);
+        float now = Time.RealtimeSinceStartup;
+        void frames()
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                now += 1 / 60f;
+                Footsteps.probe(At);
+                movement.step(1 / 60f, now);
+                stance.step(1 / 60f);
+                life.ownerRules(now);
+                life.masterRules(now);
+            }
+        }
+        frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Movement.isSprinting);
     }
 
     public static TheoryData<float?, KeyCode[], int> Rooms => new()

@@ -233,6 +233,48 @@ public class SurvivalSensesTests : SessionTestBase
     }
 
     [Theory]
+    [InlineData("Open door", 1)]
+    [InlineData("", 0)]  // nothing to do there now: the key does nothing either
+    public void The_interact_key_uses_what_the_crosshair_rests_on(string doorHint, int uses)
+    {
+        ControlsVisible.flag = true;
+        var eye = new GameObject("camera");
+        eye.Transform.Position = new Vector3(0, 1.7f, 0);
+        eye.AddComponent<Interact>();
+        var door = Thing("door");
+        door.Transform.Position = new Vector3(0, 1.7f, 2f);
+        var behaviour = door.AddComponent<Door>();
+        behaviour.text = doorHint;
+        Host.StepFrame();
+        Host.Runtime.Input.SetKey(KeyCode.F, true);
+        Host.StepFrame();
+        Host.Runtime.Input.SetKey(KeyCode.F, false);
+        Host.StepFrames(2);
+        Assert.Equal(uses, behaviour.used);
+        Assert.Equal(uses == 1 ? behaviour : null, Interact.interactableGet);
+    }
+
+    [Fact]
+    public void Walking_off_from_an_open_crate_ends_the_edit_and_closes_the_window()
+    {
+        new GameObject("hud").AddComponent<HUDGame>();
+        var me = new GameObject("me");
+        Player.model = me;
+        new GameObject("camera").AddComponent<Interact>();
+        var crate = Thing("crate");
+        crate.Transform.Position = new Vector3(0, 0, 3.9f);
+        Interact.interact(crate);
+        Host.StepFrames(2);
+        Assert.Same(crate, Interact.edit);
+        Assert.True(HUDInventory.isOpen);
+        me.Transform.Position = new Vector3(0, 0, -0.2f);
+        Host.StepFrames(2);
+        Assert.Null(Interact.edit);
+        Assert.False(HUDGame.interacting);
+        Assert.False(HUDInventory.isOpen);
+    }
+
+    [Theory]
     [InlineData("Wolves", "Wolves", "Rook", "Ann [Rook]")]
     [InlineData("Wolves", "Bears", "Rook", "Ann")]
     [InlineData("Wolves", "Wolves", "", "Ann")]
@@ -243,11 +285,16 @@ public class SurvivalSensesTests : SessionTestBase
         PlayerSettings.hashClan();
         string theirHash = theirClan.Length > 0 ? Md5Tool.md5Hex(theirClan) : "";
         var user = new NetworkUser("Ann", nickname, theirHash, "5", 40, Remote(5));
+        // As in a map: the body under the level's models, the hit box under its figure.
+        var models = new GameObject(SpawnPlayers.MODELS);
         var body = new GameObject("Ann") { Tag = Player.TAG_ENEMY };
+        body.Transform.SetParent(models.Transform, false);
         body.AddComponent<Player>().owner = user;
+        var figure = new GameObject(Player.THIRD_PERSON);
+        figure.Transform.SetParent(body.Transform, false);
         var hitbox = Thing(GamePrefabs.HITBOX);
         hitbox.Tag = Player.TAG_ENEMY;
-        hitbox.Transform.SetParent(body.Transform, false);
+        hitbox.Transform.SetParent(figure.Transform, false);
         Interact.show(HitOn(hitbox, 2f), true);
         Assert.Equal(shown, HUDGame.hintText);
         Assert.Equal(SleekColors.gold, HUDGame.hintColor);

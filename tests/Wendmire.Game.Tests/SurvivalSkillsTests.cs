@@ -75,6 +75,16 @@ public class SurvivalSkillsTests : SessionTestBase
     }
 
     [Fact]
+    public void The_message_box_closes_by_itself_after_four_seconds()
+    {
+        skills.learn(5);
+        Host.StepSeconds(3.9);
+        Assert.Equal("+5 Experience", HUDGame.messageText);
+        Host.StepSeconds(0.2);
+        Assert.Equal("", HUDGame.messageText);
+    }
+
+    [Fact]
     public void Dying_halves_experience_and_every_level_rounding_down()
     {
         PlayerSettings.userId = "42";

@@ -237,7 +237,7 @@ public sealed class BufferedAndObjectTests : IDisposable
         var made = b.Instantiate("any", Vector3.Zero, Quaternion.Identity)!;
         made.Views[0].Call("Note", RpcTarget.Others, 1);
         _h.Sync(b, broken);
-        Assert.Equal(1, log.Count(LogLevel.Error, "failed to build any"));
+        Assert.Equal(1, log.Count(LogLevel.Warning, "did not build any"));
         Assert.Null(broken.FindView(made.ViewId));
     }
 

@@ -166,6 +166,9 @@ public sealed class CallTests : IDisposable
         { "Note", [1.5f], "no overload" },
         { "Note", [1, 2], "no overload" },
         { "Note", [(byte)1], "no overload" },
+        // A wire null is no text and no player: receivers that take one always get one.
+        { "Note", [null], "no overload" },
+        { "Who", [null], "no overload" },
     };
 
     [Theory]
@@ -176,6 +179,26 @@ public sealed class CallTests : IDisposable
         _h.Sync(_b, _master);
         Assert.Single(_h.Probe(_master).Calls); // the marker only
         Assert.Equal(1, _h.Log(_master).Count(LogLevel.Warning, logged));
+    }
+
+    [Fact]
+    public void State_calls_arrive_newest_last_and_are_never_buffered()
+    {
+        for (int i = 1; i <= 200; i++)
+        {
+            _h.ProbeView(_b).Call("Note", RpcTarget.Others, NetChannel.State, i);
+            if (i % 20 == 0) _b.Service();
+        }
+        // Too big for one datagram: it goes on the reliable stream instead, and still arrives.
+        _h.ProbeView(_b).Call("Note", RpcTarget.Others, NetChannel.State, new string('s', 4000));
+        _h.PumpUntil(() => _h.Probe(_master).Named("Note(string)").Any(), "the large state call");
+        _h.PumpUntil(() => _h.Probe(_master).Named("Note(int)").Any(), "some state");
+        var seen = _h.Probe(_master).Named("Note(int)").Select(c => (int)c.Args[0]!).ToList();
+        Assert.Equal(seen.Order(), seen);
+        Assert.Equal(seen.Distinct().Count(), seen.Count);
+        Assert.All(_h.Probe(_master).Named("Note(int)"), c => Assert.Equal(_b.LocalPlayer.ActorNumber, c.Info!.Value.Sender.ActorNumber));
+
+        Assert.Throws<ArgumentException>(() => _h.ProbeView(_b).Call("Note", RpcTarget.AllBuffered, NetChannel.State, 1));
     }
 
     [Fact]

@@ -66,6 +66,24 @@ internal sealed class RawPeer : IDisposable, INetEventListener
         w.Byte(0);
     });
 
+    public static byte[] Op(ClientOp op) => [(byte)op];
+
+    public static byte[] JoinRoom(string room, string password) => Message(w =>
+    {
+        w.Byte((byte)ClientOp.JoinRoom);
+        w.String(room);
+        w.String(password);
+        w.Byte(0);
+    });
+
+    public static byte[] RemoveBuffered(int viewId) => Message(w =>
+    {
+        w.Byte((byte)ClientOp.RemoveBuffered);
+        w.Byte((byte)RemoveScope.View);
+        w.Int(viewId);
+        w.String("");
+    });
+
     public static byte[] Call(int viewId, string method, params object?[] args) => Message(w =>
     {
         w.Byte((byte)ClientOp.Call);

@@ -147,7 +147,9 @@ public sealed class RobustnessTests : IDisposable
         PumpRaw(() => _h.Probe(master).Named("Mark").Any(c => (int)c.Args[0]! == 4242), "fuzzer's last call");
 
         AssertRoomStillWorks(master, b);
-        Assert.True(_h.ServiceLog.Count(LogLevel.Warning, "malformed") > 100);
+        // Logged, but a few lines per window: the rest are counted, not written.
+        int logged = _h.ServiceLog.Count(LogLevel.Warning, "malformed") + _h.ServiceLog.Count(LogLevel.Warning, "dropped");
+        Assert.InRange(logged, 1, 100);
         Assert.True(_h.Service.IsRunning);
     }
 
@@ -213,12 +215,32 @@ public sealed class RobustnessTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_and_entering_rooms_never_refills_a_flooders_budget()
+    {
+        using var h = new Harness(o =>
+        {
+            o.RateLimitPerSecond = 100;
+            o.RateLimitBurst = 300;
+        });
+        h.Host();
+        using var raw = new RawPeer(h.Port);
+        h.PumpUntil(() => { raw.Poll(); return raw.IsConnected; }, "raw connect");
+        var burst = Enumerable.Repeat(RawPeer.Call(Harness.ProbeViewId, "Note", 1), 150).ToList();
+        for (int i = 0; i < 10 && raw.IsConnected; i++)
+        {
+            raw.SendMessages([RawPeer.JoinRoom("room"), .. burst, RawPeer.Op(ClientOp.LeaveRoom)]);
+            h.PumpFor(TimeSpan.FromMilliseconds(20));
+        }
+        h.PumpUntil(() => { raw.Poll(); return raw.DisconnectedBecause is not null; }, "the flooder cut");
+    }
+
+    [Fact]
     public void A_message_over_the_size_limit_is_dropped_alone_with_a_log_line()
     {
         using var h = new Harness(o => o.MaxMessageBytes = 1024);
         var master = h.Host();
         var b = h.Join();
-        h.ProbeView(b).Call("Everything", RpcTarget.Others, 1, 2f, true, "big", (byte)3, new byte[4000], new[] { 1 }, new[] { 1f },
+        h.ProbeView(b).Call("Everything", RpcTarget.Others, 1, 2f, true, "big", (byte)3, new byte[1500], new[] { 1 }, new[] { 1f },
             new[] { "a" }, Vector3.One, Quaternion.Identity, b.LocalPlayer);
         h.Sync(b, master);
         Assert.Empty(h.Probe(master).Named("Everything"));

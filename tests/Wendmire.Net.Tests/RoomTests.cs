@@ -52,6 +52,32 @@ public sealed class RoomTests : IDisposable
         Assert.True(updates >= 4);
     }
 
+    [Fact]
+    public void A_long_room_list_arrives_whole_in_pages_and_a_room_with_too_many_listed_bytes_is_refused()
+    {
+        static RoomOptions Big(int bytes) => new()
+        {
+            CustomProperties = [new("a", new string('a', bytes / 2)), new("b", new string('b', bytes / 2))],
+            LobbyProperties = ["a", "b"],
+        };
+        // 40 rows of about 1 KB: more than one page.
+        for (int i = 0; i < 40; i++) _h.Host("room" + i, Big(960), name: "h" + i);
+        var watcher = _h.Connected();
+        var lists = new List<IReadOnlyList<RoomInfo>>();
+        watcher.RoomListUpdated += lists.Add;
+        watcher.JoinLobby();
+        _h.PumpUntil(() => lists.Any(l => l.Count > 0), "the list");
+        Assert.Equal(40, lists.First(l => l.Count > 0).Count);
+
+        var greedy = _h.Connected();
+        JoinFailure? failure = null;
+        greedy.CreateRoomFailed += f => failure = f;
+        greedy.CreateRoom("greedy", Big(2000));
+        _h.PumpUntil(() => failure is not null, "refusal");
+        Assert.Equal(JoinFailureCode.InvalidRequest, failure!.Value.Code);
+        Assert.DoesNotContain(watcher.RoomList, r => r.Name == "greedy");
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("pw", "pw")]
@@ -108,17 +134,18 @@ public sealed class RoomTests : IDisposable
     [Fact]
     public void Rooms_of_another_application_id_or_game_version_are_invisible_and_unjoinable()
     {
-        _h.Host("r", Listed());
+        using var h = new Harness(o => o.AllowedAppIds = [ServiceOptions.DefaultAppId, "other"]);
+        h.Host("r", Listed());
         foreach (var configure in new Action<NetClientOptions>[] { o => o.AppId = "other", o => o.GameVersion = "2" })
         {
-            var stranger = _h.Connected(configure: configure);
+            var stranger = h.Connected(configure: configure);
             stranger.JoinLobby();
-            _h.PumpUntil(() => stranger.InLobby, "lobby");
+            h.PumpUntil(() => stranger.InLobby, "lobby");
             Assert.Empty(stranger.RoomList);
             JoinFailure? failure = null;
             stranger.JoinRoomFailed += f => failure = f;
             stranger.JoinRoom("r");
-            _h.PumpUntil(() => failure is not null, "refusal");
+            h.PumpUntil(() => failure is not null, "refusal");
             Assert.Equal(JoinFailureCode.NotFound, failure!.Value.Code);
         }
     }
@@ -250,7 +277,8 @@ public sealed class RoomTests : IDisposable
         _h.PumpUntil(() => client.IsConnected, "reconnect");
         client.JoinRoom("room");
         _h.PumpUntil(() => client.InRoom, "rejoin");
-        Assert.Equal(3, client.LocalPlayer.ActorNumber);
+        // Nothing of the old actor 2 is left, so the number is free again.
+        Assert.Equal(2, client.LocalPlayer.ActorNumber);
     }
 
     [Fact]

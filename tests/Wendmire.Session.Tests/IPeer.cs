@@ -22,6 +22,9 @@ public sealed record PeerSettings
 
     /// <summary>An extra region "in" pointing at the service, to switch to.</summary>
     public bool WithRegionIn { get; init; }
+
+    /// <summary>Sign in through this web server's login instead: address, e-mail and password, one a line.</summary>
+    public string? WebLogin { get; init; }
 }
 
 /// <summary>
@@ -32,7 +35,9 @@ public partial interface IPeer : IDisposable
 {
     /// <summary>Starts the game on the menu; the fields of <see cref="PeerSettings"/> one by one (the record cannot cross).</summary>
     /// <param name="account">The account to play as; empty plays as the guest.</param>
-    void Boot(string dataDirectory, string name, string account, int servicePort, bool embedService, int mapLoadFrames, string startWith, bool withRegionIn);
+    /// <param name="webLogin">Empty, or the web server, e-mail and password to log in with, one a line.</param>
+    void Boot(string dataDirectory, string name, string account, int servicePort, bool embedService, int mapLoadFrames, string startWith, bool withRegionIn,
+        string webLogin = "");
 
     /// <summary>One frame of a 60th of a second.</summary>
     void Step();

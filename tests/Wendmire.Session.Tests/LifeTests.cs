@@ -89,6 +89,18 @@ public sealed class LifeTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_leaves_while_dead_leaves_a_corpse()
+    {
+        var (host, guest) = HostAndGuest("Leaving dead");
+        host.Damage(guest.Actor, 120, "Shot.");
+        net.StepUntil(() => guest.Vitals(guest.Actor).EndsWith("Shot.", StringComparison.Ordinal), "the death on the owner");
+        Assert.Empty(host.Corpses);
+        guest.Leave();
+        net.StepUntil(() => host.Avatars.Length == 1, "the guest's avatar gone from the host");
+        net.StepUntil(() => host.Corpses.Length == 1, "the corpse left behind");
+    }
+
+    [Fact]
     public void A_client_s_forged_vitals_calls_change_nothing()
     {
         var (host, guest) = HostAndGuest("Forgery");

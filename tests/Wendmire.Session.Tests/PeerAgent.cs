@@ -25,7 +25,8 @@ public sealed partial class PeerAgent : IPeer
 
     public string Name { get; private set; } = "";
 
-    public void Boot(string dataDirectory, string name, string account, int servicePort, bool embedService, int loadFrames, string startWith, bool withRegionIn)
+    public void Boot(string dataDirectory, string name, string account, int servicePort, bool embedService, int loadFrames, string startWith, bool withRegionIn,
+        string webLogin = "")
     {
         Name = name;
         mapLoadFrames = Math.Max(1, loadFrames);
@@ -41,6 +42,7 @@ public sealed partial class PeerAgent : IPeer
         // Nothing leaves this machine, and nothing waits long for what does not answer.
         Database.clockAddress = "http://127.0.0.1:9/";
         Database.clockTimeout = TimeSpan.FromMilliseconds(200);
+        WebSettings.useAddress("http://127.0.0.1:9/");
         NetworkManager.retryDelay = 0.5f;
         // The peers' clocks run faster than the wall clock the service stamps calls with.
         Player.checkSpeed = false;
@@ -58,8 +60,18 @@ public sealed partial class PeerAgent : IPeer
                 ? new JoinRequest(room, "")
                 : new HostRequest(new HostChoices { name = room, roomName = room });
         }
-        if (account.Length == 0) Launcher.OfflineGame();
+        if (webLogin.Length > 0) logInAt(webLogin.Split('\n'));
+        else if (account.Length == 0) Launcher.OfflineGame();
         else LoginData.signIn(account, "", account);
+    }
+
+    /// <summary>Logs in with an account of a web server, as <c>--email</c> does, and enters the menu as it.</summary>
+    private static void logInAt(string[] login)
+    {
+        WebSettings.useAddress(login[0]);
+        if (AccountLogin.login(login[1], login[2], out var account) is { } refused)
+            throw new InvalidOperationException($"The login as {login[1]} was refused: {refused}");
+        AccountLogin.signIn(account);
     }
 
     private void registerScenes(SceneManager scenes)
@@ -82,14 +94,12 @@ public sealed partial class PeerAgent : IPeer
         child(players, "models");
         for (int i = 0; i < 2; i++) child(spawns, "spawn" + i).Transform.Position = new Vector3(10 * i, 2, 5);
         // A floor at the spawn points' height for the avatars to stand on.
-        // The item container with two loot points far from the spawn points, and the region tracker every map
-        // carries.
+        // The item container with two loot points far from the spawn points (the session adds the region tracker).
         var items = child(root, "items");
         var loot = child(items, "spawns");
         child(items, "models");
         child(loot, "food").Transform.Position = new Vector3(-300, 2, 5);
         child(loot, "medical").Transform.Position = new Vector3(-300, 2, 15);
-        child(root, "regions").AddComponent<NetworkRegions>();
         var floor = child(root, "floor");
         floor.Transform.Position = new Vector3(0, 1, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(2000, 2, 2000);

@@ -54,7 +54,7 @@ public sealed class PeerHarness : IDisposable
         peers.Add((peer, context));
         string data = Path.Combine(root, settings.Name);
         peer.Boot(data, settings.Name, settings.Guest ? "" : settings.Name, settings.ServicePort != 0 ? settings.ServicePort : Port, settings.EmbedService,
-            settings.MapLoadFrames, settings.StartWith ?? "", settings.WithRegionIn);
+            settings.MapLoadFrames, settings.StartWith ?? "", settings.WithRegionIn, settings.WebLogin ?? "");
         return peer;
     }
 

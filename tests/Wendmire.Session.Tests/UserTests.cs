@@ -78,6 +78,55 @@ public sealed class UserTests : IDisposable
     }
 
     [Fact]
+    public async Task Accounts_logged_in_at_the_web_service_share_a_room_and_a_second_login_of_one_is_kicked()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "wendmire-session-web-" + Guid.NewGuid().ToString("N"));
+        await using var web = new Wendmire.Web.WebService(new Wendmire.Web.WebServiceOptions
+        {
+            DataDirectory = folder, Port = 0, ClanSecret = "secret", HashIterations = 1000,
+        });
+        await web.StartAsync();
+        using (var http = new HttpClient())
+        {
+            foreach (var (email, name) in new[] { ("host@example.org", "Hosta"), ("ann@example.org", "Annie") })
+            {
+                using var form = new FormUrlEncodedContent([new("email", email), new("username", name), new("password1", "pass-word"), new("password2", "pass-word")]);
+                Assert.Equal("Success", await (await http.PostAsync(web.BaseAddress + "register.php", form)).Content.ReadAsStringAsync());
+            }
+        }
+        IPeer SignedIn(string peer, string email)
+        {
+            var p = net.Start(new PeerSettings { Name = peer, WebLogin = $"{web.BaseAddress}\n{email}\npass-word" });
+            net.StepUntil(() => p.InLobby && p.HasRoomList, $"{peer} in the lobby");
+            return p;
+        }
+
+        var host = SignedIn("host", "host@example.org");
+        net.Host(host, "Accounts");
+        var first = SignedIn("first", "ann@example.org");
+        net.Join(first, "Accounts");
+        Assert.Equal("Annie", first.UserName);
+        Assert.Matches("^[0-9a-f]{32}$", first.UserId);
+        Assert.NotEqual(host.UserId, first.UserId);
+        net.StepUntil(() => host.Users.SequenceEqual([Entry(host), Entry(first)]), "both accounts in the room");
+
+        var second = SignedIn("second", "ann@example.org");
+        Assert.Equal(first.UserId, second.UserId);
+        second.Join("Accounts", "");
+        string twice = $"Kicking {second.UserName} for multiple logins.";
+        net.StepUntil(() => second.Scene == "menu" && second.StatusText == twice, "the second login kicked");
+        Assert.True(first.InRoom);
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+            // a leftover temp folder is harmless
+        }
+    }
+
+    [Fact]
     public void Records_and_reputation_are_taken_from_the_master_only_and_a_join_only_for_the_sender()
     {
         var (host, guest, third, all) = ThreeRegistered("Trust");

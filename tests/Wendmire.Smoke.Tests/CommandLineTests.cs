@@ -35,36 +35,53 @@ public class CommandLineTests
     [InlineData("1;2;3")]
     public void Bad_camera_poses_are_refused(string text) => Assert.Null(CameraPose.TryParse(text));
 
-    [Theory]
-    [InlineData("Ann", "Ann", "")]
-    [InlineData("Ann Lee", "Ann Lee", "")]
-    [InlineData("", null, "--account needs a name.")]
-    [InlineData("   ", null, "--account needs a name.")]
-    [InlineData("Offline_0123", null, "--account: \"Offline_0123\" is a guest's id.")]
-    [InlineData("Offline", null, "--account: \"Offline\" is a guest's id.")]
-    [InlineData("An\nn", null, "--account: no control characters.")]
-    [InlineData("abcdefghijklmnopqrstuvwxyz0123456", null, "--account: at most 32 characters.")]
-    public void The_account_option_takes_a_short_printable_name_that_is_no_guest_id(string given, string? account, string error)
+    private static (bool Read, SessionLaunch Launch, string Error) ReadOptions(params string[] args)
     {
         var options = new SessionOptionSet();
         var root = new System.CommandLine.RootCommand();
         options.AddTo(root);
-
-        bool read = options.TryRead(root.Parse(["--join", "room", "--account", given]), out var launch, out string why);
-
-        Assert.Equal(account is not null, read);
-        Assert.Equal(error, why);
-        if (read) Assert.Equal(account, launch.Account);
+        bool read = options.TryRead(root.Parse(args), out var launch, out string why);
+        return (read, launch, why);
     }
 
+    // One test sets the password variable, so the cases that need it unset run in the same test, in turn.
     [Fact]
-    public void Without_the_account_option_the_game_plays_as_the_guest()
+    public void The_email_option_signs_in_with_the_password_from_the_environment_and_never_asks_without_a_terminal()
     {
-        var options = new SessionOptionSet();
-        var root = new System.CommandLine.RootCommand();
-        options.AddTo(root);
-        Assert.True(options.TryRead(root.Parse(["--host", "tutorial"]), out var launch, out _));
-        Assert.Null(launch.Account);
+        string? saved = Environment.GetEnvironmentVariable(AccountOptionSet.PasswordVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(AccountOptionSet.PasswordVariable, null);
+            var (read, _, why) = ReadOptions("--join", "room", "--email", "ann@example.org");
+            Assert.False(read);
+            Assert.Contains(AccountOptionSet.PasswordVariable, why);
+
+            Environment.SetEnvironmentVariable(AccountOptionSet.PasswordVariable, "hunter22");
+            var (ok, launch, _) = ReadOptions("--join", "room", "--email", "ann@example.org", "--web", "http://127.0.0.1:9000/");
+            Assert.True(ok);
+            Assert.Equal(new AccountLaunch("ann@example.org", "hunter22", "http://127.0.0.1:9000/"), launch.Account);
+
+            foreach (string bad in new[] { "", "   ", "a\nb@example.org" })
+                Assert.Equal("--email needs an account's e-mail address.", ReadOptions("--email", bad).Error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(AccountOptionSet.PasswordVariable, saved);
+        }
+    }
+
+    [Theory]
+    [InlineData("ftp://example.org/")]
+    [InlineData("example.org")]
+    public void The_web_option_wants_an_http_address(string address) =>
+        Assert.Equal($"--web {address}: use an http:// or https:// address.", ReadOptions("--web", address).Error);
+
+    [Fact]
+    public void Without_the_email_option_the_game_plays_as_the_guest()
+    {
+        var (read, launch, _) = ReadOptions("--host", "tutorial");
+        Assert.True(read);
+        Assert.Null(launch.Account?.Email);
     }
 
     private const string FILE = "{a file}", BUSY_PORT = "{a port in use}";
@@ -72,7 +89,7 @@ public class CommandLineTests
     /// <summary>Command lines that cannot run: each is refused at once with one clear line and a non-zero exit.</summary>
     public static TheoryData<string[], int, string> Refusals => new()
     {
-        { ["--headless", "--scene", "nosuchmap"], 2, "There is no scene \"nosuchmap\". Known scenes: start, menu, tutorial, pei, arena, arizona." },
+        { ["--headless", "--scene", "nosuchmap"], 2, "There is no scene \"nosuchmap\". Known scenes: start, menu, tutorial, pei, arena, arizona, widgets." },
         { ["--headless", "--host", "pei", "--max", "abc"], 2, "--max must be a number from 1 to 12." },
         { ["--headless", "--host", "pei", "--max", "13"], 2, "--max must be a number from 1 to 12." },
         { ["--headless", "--frames", "-1"], 2, "--frames must be a whole number, 0 or more." },

@@ -39,6 +39,31 @@ public class WindowSmokeTests
         File.Delete(shot);
     }
 
+    [SkippableFact]
+    public void The_widgets_scene_draws_every_control_kind_in_one_skin()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+
+        var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
+        var (code, output) = AppProcess.Run("--scene", "widgets", "--screenshot", shot, "--frames", "10", "--width", "1280", "--height", "720");
+        Assert.True(code == 0, "app failed: " + output);
+        var img = PngImage.Load(shot);
+        File.Delete(shot);
+
+        // The toggle that is on is filled with the kit's gold; the panels are dark; the icons are bright.
+        var (r, g, b) = img.Pixel(50, 314);
+        Assert.True(r > 180 && g > 130 && g < 200 && b < 80, $"toggle pixel {r},{g},{b}");
+        (r, g, b) = img.Pixel(240, 600);
+        Assert.True(r < 60 && g < 60 && b < 70, $"panel pixel {r},{g},{b}");
+        int bright = 0;
+        for (int y = 30; y < 320; y += 2)
+            for (int x = 490; x < 1080; x += 2)
+                if (img.Pixel(x, y) is var (pr, pg, pb) && pr + pg + pb > 600) bright++;
+        Assert.True(bright > 2000, $"only {bright} bright icon pixels");
+        Assert.DoesNotContain("Missing resource", output);
+    }
+
     [Fact]
     public void Without_a_display_the_window_mode_says_so_and_exits_non_zero()
     {

@@ -42,6 +42,7 @@ public sealed class EchoTarget
     [RemoteCallable] public void Load(int seq) => Received++;
 }
 
+[MemoryDiagnoser]
 [ShortRunJob]
 public class ServiceCallBenchmarks
 {
@@ -57,7 +58,7 @@ public class ServiceCallBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _service = new NetService(new ServiceOptions { BindAddress = "127.0.0.1", Port = 0, RateLimitPerSecond = 0 });
+        _service = new NetService(new ServiceOptions { BindAddress = "127.0.0.1", Port = 0, RateLimitPerSecond = 0, ByteRateLimitPerSecond = 0 });
         _service.Start();
         _clients = new NetClient[Clients];
         _targets = new EchoTarget[Clients];

@@ -62,7 +62,7 @@ public sealed partial class GuiContext
         {
             Vector2 at = view.CaretPosition(caret);
             Emit(new GuiDrawCommand(GuiDrawKind.FillRect, ToScreen(new Rect(at.X, at.Y, 1, view.LineHeight)),
-                Top.Clip.Intersect(ToScreen(content.Inset(-1, 0, -1, 0))), color, Depth));
+                Top.Clip.Intersect(ToScreen(content.Inset(-1, 0, -1, 0))), style.CaretColor is { } caretColor ? caretColor * Tint(ContentColor) : color, Depth));
         }
         return text;
     }

@@ -95,6 +95,9 @@ public sealed class GuiStyle
     /// </summary>
     public Vector2 BackgroundSize { get; set; }
 
+    /// <summary>Colour of a text control's caret; null draws it in the text colour.</summary>
+    public Color? CaretColor { get; set; }
+
     public GuiStyle Clone() => new(Name)
     {
         Normal = Normal.Clone(),
@@ -117,6 +120,7 @@ public sealed class GuiStyle
         FixedWidth = FixedWidth,
         FixedHeight = FixedHeight,
         BackgroundSize = BackgroundSize,
+        CaretColor = CaretColor,
     };
 
     /// <summary>The state to draw for the given interaction, and the background to draw with it.</summary>

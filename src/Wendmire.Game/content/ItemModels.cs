@@ -16,13 +16,6 @@ public static class ItemModels
     private static readonly Dictionary<int, Mesh> meshes = new();
     private static Material? shared;
 
-    /// <summary>Drops the built meshes and material, so each run of the game builds its own.</summary>
-    internal static void resetStatics()
-    {
-        meshes.Clear();
-        shared = null;
-    }
-
     /// <summary>The one white material of every item model: the models carry their colours in their vertices.</summary>
     public static Material material => shared ??= new Material(ShaderKind.Lit, Color.White, "items");
 
@@ -78,6 +71,7 @@ public static class ItemModels
         }
     }
 
+    /// <summary>Drops the built meshes and material, so each run of the game builds its own.</summary>
     internal static void resetStatics()
     {
         lock (meshes) meshes.Clear();

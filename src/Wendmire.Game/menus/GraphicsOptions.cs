@@ -20,17 +20,68 @@ public static class GraphicsOptions
     {
         colorGrading = SettingsValues.readBool("graphicsSettings_ColorGrading", true);
         fullscreen = SettingsValues.readBool("graphicsSettings_Fullscreen", false);
-        resolution = Preferences.GetFloat("graphicsSettings_Resolution", 1f);
-        distance = Preferences.GetFloat("graphicsSettings_Distance", 0f);
-        shadows = Preferences.GetInt("graphicsSettings_Shadows", 0);
+        resolution = SettingsValues.readFloat("graphicsSettings_Resolution", 1f);
+        distance = SettingsValues.readFloat("graphicsSettings_Distance", 0f);
+        shadows = SettingsValues.readInt("graphicsSettings_Shadows", 0);
         ssao = SettingsValues.readBool("graphicsSettings_SSAO", false);
         bloom = SettingsValues.readBool("graphicsSettings_Bloom", false);
         blur = SettingsValues.readBool("graphicsSettings_Blur", false);
         streaks = SettingsValues.readBool("graphicsSettings_Streaks", false);
         fog = SettingsValues.readBool("graphicsSettings_Fog", false);
-        foliage = Preferences.GetInt("graphicsSettings_Foliage", 0);
-        water = Preferences.GetInt("graphicsSettings_Water", 0);
+        foliage = SettingsValues.readInt("graphicsSettings_Foliage", 0);
+        water = SettingsValues.readInt("graphicsSettings_Water", 0);
         dof = SettingsValues.readBool("graphicsSettings_Dof", false);
+    }
+
+    /// <summary>Writes all thirteen stored keys, in table order.</summary>
+    public static void save()
+    {
+        SettingsValues.writeBool("graphicsSettings_ColorGrading", colorGrading);
+        SettingsValues.writeBool("graphicsSettings_Fullscreen", fullscreen);
+        Preferences.SetFloat("graphicsSettings_Resolution", resolution);
+        Preferences.SetFloat("graphicsSettings_Distance", distance);
+        Preferences.SetInt("graphicsSettings_Shadows", shadows);
+        SettingsValues.writeBool("graphicsSettings_SSAO", ssao);
+        SettingsValues.writeBool("graphicsSettings_Bloom", bloom);
+        SettingsValues.writeBool("graphicsSettings_Blur", blur);
+        SettingsValues.writeBool("graphicsSettings_Streaks", streaks);
+        SettingsValues.writeBool("graphicsSettings_Fog", fog);
+        Preferences.SetInt("graphicsSettings_Foliage", foliage);
+        Preferences.SetInt("graphicsSettings_Water", water);
+        SettingsValues.writeBool("graphicsSettings_Dof", dof);
+    }
+
+    // Each setter of the graphics window: the value, written at once and applied at once.
+    public static void setColorGrading(bool v) => changed(colorGrading = v);
+    public static void setFullscreen(bool v) => changed(fullscreen = v);
+    public static void setResolution(float v) => changed(resolution = v);
+    public static void setShadows(int v) => changed(shadows = v);
+    public static void setSsao(bool v) => changed(ssao = v);
+    public static void setBloom(bool v) => changed(bloom = v);
+    public static void setBlur(bool v) => changed(blur = v);
+    public static void setStreaks(bool v) => changed(streaks = v);
+    public static void setFog(bool v) => changed(fog = v);
+    public static void setFoliage(int v) => changed(foliage = v);
+    public static void setWater(int v) => changed(water = v);
+    public static void setDof(bool v) => changed(dof = v);
+
+    public static void setDistance(float v)
+    {
+        changed(distance = v);
+        applyCullDistances();
+    }
+
+    private static void changed<T>(T _)
+    {
+        save();
+        apply();
+    }
+
+    /// <summary>Reads the store again from the current preferences, as a fresh run of the game would.</summary>
+    internal static void resetStatics()
+    {
+        initialise();
+        hudVisible = true;
     }
 
     /// <summary>
@@ -52,7 +103,4 @@ public static class GraphicsOptions
 
     /// <summary>The options' apply step: nothing to do.</summary>
     public static void apply() { }
-
-    /// <summary>Reads the settings again as at the game's start (the tests call this through the game's one reset).</summary>
-    internal static void resetStatics() => initialise();
 }

@@ -45,6 +45,56 @@ public static class InputButtons
     public static bool getButton(int key) =>
         touchInput ? heldKeys.Contains(key) : Input.GetKey((KeyCode)key);
 
+    // ---- sequences: one step at the end of each frame ------------------------------------------------------------
+
+    // Steps still to run, in order, for each running sequence; stepped by the engine once each frame has been drawn.
+    private static readonly List<(int Key, Queue<Action<int>?> Steps)> sequences = new();
+    private static EngineRuntime? sequenceRuntime;
+
+    /// <summary>Presses now and holds from the end of this frame.</summary>
+    public static void pressSequence(int key)
+    {
+        pressButton(key);
+        run(key, holdButton);
+    }
+
+    /// <summary>Releases now and stops holding at the end of this frame.</summary>
+    public static void releaseSequence(int key)
+    {
+        releaseButton(key);
+        run(key, clearButton);
+    }
+
+    /// <summary>A short tap: held for three frames, released in the third, cleared after it.</summary>
+    public static void tapSequence(int key)
+    {
+        pressButton(key);
+        run(key, holdButton, null, releaseButton, clearButton);
+    }
+
+    private static void run(int key, params Action<int>?[] steps)
+    {
+        var rt = EngineRuntime.Current;
+        if (!ReferenceEquals(sequenceRuntime, rt))
+        {
+            if (sequenceRuntime is not null) sequenceRuntime.FrameRendered -= stepSequences;
+            sequences.Clear();
+            sequenceRuntime = rt;
+            rt.FrameRendered += stepSequences;
+        }
+        sequences.Add((key, new Queue<Action<int>?>(steps)));
+    }
+
+    private static void stepSequences()
+    {
+        for (int i = 0; i < sequences.Count; i++)
+        {
+            var (key, steps) = sequences[i];
+            steps.Dequeue()?.Invoke(key);
+            if (steps.Count == 0) sequences.RemoveAt(i--);
+        }
+    }
+
     private static void Record(List<int> keys, List<float> times, int key)
     {
         if (keys.Contains(key)) return;
@@ -70,5 +120,8 @@ public static class InputButtons
         heldKeys.Clear();
         upKeys.Clear();
         upTimes.Clear();
+        if (sequenceRuntime is not null) sequenceRuntime.FrameRendered -= stepSequences;
+        sequenceRuntime = null;
+        sequences.Clear();
     }
 }

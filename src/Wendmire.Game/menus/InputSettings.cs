@@ -15,7 +15,43 @@ public static class InputSettings
     public static bool lookInvert, inventoryToggle, proneToggle, crouchToggle, aimToggle;
     public static float mouseSensitivity;
 
+    /// <summary>The preference key of each binding, by action index 0..27.</summary>
+    public static readonly string[] bindingKeys =
+    [
+        "Space", "Sprint", "Prone", "Crouch", "Inventory", "Reload", "LeanLeft", "LeanRight", "Emote", "Firemode",
+        "Attachment", "Global", "Local", "Clan", "Interact", "Players", "Voice", "Other", "Up", "Left", "Right", "Down",
+        "Shoot", "Aim", "HUD", "NVG", "Drop", "Item",
+    ];
+
     static InputSettings() => initialise();
+
+    /// <summary>The binding of an action by its index 0..27.</summary>
+    public static int getBinding(int index) => index switch
+    {
+        0 => space, 1 => sprint, 2 => prone, 3 => crouch, 4 => inventory, 5 => reload, 6 => leanLeft, 7 => leanRight,
+        8 => emote, 9 => firemode, 10 => attachment, 11 => global, 12 => local, 13 => clan, 14 => interact, 15 => players,
+        16 => voice, 17 => other, 18 => up, 19 => left, 20 => right, 21 => down, 22 => shoot, 23 => aim, 24 => hud,
+        25 => nvg, 26 => drop, 27 => item,
+        _ => throw new ArgumentOutOfRangeException(nameof(index)),
+    };
+
+    /// <summary>A binding's display name ("Space", "LeftShift", "Mouse0", "Z"); "None" for a code outside the numbering.</summary>
+    public static string getName(int code) => KeyCodes.GetName(KeyCodes.FromCode(code));
+
+    /// <summary>Writes the 28 bindings in index order, then the five options, then the sensitivity.</summary>
+    public static void save()
+    {
+        for (int i = 0; i < bindingKeys.Length; i++) Preferences.SetInt("inputSettings_" + bindingKeys[i], getBinding(i));
+        SettingsValues.writeBool("inputSettings_LookInvert", lookInvert);
+        SettingsValues.writeBool("inputSettings_InventoryToggle", inventoryToggle);
+        SettingsValues.writeBool("inputSettings_ProneToggle", proneToggle);
+        SettingsValues.writeBool("inputSettings_CrouchToggle", crouchToggle);
+        SettingsValues.writeBool("inputSettings_AimToggle", aimToggle);
+        Preferences.SetFloat("inputSettings_MouseSensitivity", mouseSensitivity);
+    }
+
+    /// <summary>Reads the store again from the current preferences, as a fresh run of the game would.</summary>
+    internal static void resetStatics() => initialise();
 
     internal static void initialise()
     {
@@ -53,7 +89,7 @@ public static class InputSettings
         proneToggle = SettingsValues.readBool("inputSettings_ProneToggle", true);
         crouchToggle = SettingsValues.readBool("inputSettings_CrouchToggle", true);
         aimToggle = SettingsValues.readBool("inputSettings_AimToggle", true);
-        mouseSensitivity = Preferences.GetFloat("inputSettings_MouseSensitivity", 4f);
+        mouseSensitivity = SettingsValues.readFloat("inputSettings_MouseSensitivity", 4f);
     }
 
     /// <summary>The movement axis across, -1 (left) to 1 (right); from the movement keys on a desktop.</summary>
@@ -65,8 +101,5 @@ public static class InputSettings
     private static float Axis(int positive, int negative) =>
         (InputButtons.getButton(positive) ? 1f : 0f) - (InputButtons.getButton(negative) ? 1f : 0f);
 
-    private static int Binding(string name, int defaultCode) => Preferences.GetInt("inputSettings_" + name, defaultCode);
-
-    /// <summary>Reads the settings again as at the game's start (the tests call this through the game's one reset).</summary>
-    internal static void resetStatics() => initialise();
+    private static int Binding(string name, int defaultCode) => SettingsValues.readInt("inputSettings_" + name, defaultCode);
 }

@@ -112,6 +112,6 @@ public static partial class ServerBrowserMenu
 /// <summary>The play window.</summary>
 public static partial class PlayMenu
 {
-    /// <summary>Opens the play window; there is no window to show yet.</summary>
-    public static void open() { }
+    /// <summary>Opens the play window; there is no window to show yet beyond its networking panel.</summary>
+    public static void open() => CCUerUI.Instance?.Open();
 }

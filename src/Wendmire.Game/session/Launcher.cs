@@ -9,6 +9,9 @@ public static class Launcher
     /// <summary>Guest mode: no account, or no internet.</summary>
     public static bool Offline;
 
+    /// <summary>The supporters thanks text from the web server; empty until it arrives.</summary>
+    public static string Supporters = "";
+
     public static void LoadMenu() => EngineRuntime.Current.Scenes.LoadScene(MenuNames.SCENE);
 
     public static void OfflineGame()
@@ -17,6 +20,9 @@ public static class Launcher
         LoadMenu();
     }
 
-    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
-    internal static void resetStatics() => Offline = false;
+    internal static void resetStatics()
+    {
+        Offline = false;
+        Supporters = "";
+    }
 }

@@ -46,6 +46,7 @@ public static class LocalService
         }
         service = candidate;
         Log.Info(LOG, $"Nobody answered on {host}:{port}, so this game runs the local networking service there.");
+        WebSettings.ensureLocalService();
         return true;
     }
 

@@ -27,6 +27,15 @@ public class NetworkHandler : Behaviour
     /// <summary>The live handler, from ready on.</summary>
     public static NetworkHandler? tool;
 
+    /// <summary>Seconds a newcomer has to announce itself before the master kicks it.</summary>
+    public const float ANNOUNCE_TIMEOUT = 8f;
+
+    /// <summary>Master: the players who have announced themselves; a second announcement is ignored.</summary>
+    private static readonly HashSet<NetPlayer> announced = new();
+
+    /// <summary>Master: newcomers who have not announced themselves yet, with the time they joined.</summary>
+    private static readonly Dictionary<NetPlayer, float> unannounced = new();
+
     protected override void Start()
     {
         NetworkEvents.addConnected(onConnected);
@@ -53,6 +62,10 @@ public class NetworkHandler : Behaviour
                 PlayerSettings.userName, PlayerSettings.nickname, PlayerSettings.clanHash, id, client.LocalPlayer);
     }
 
+    /// <summary>
+    /// The master takes one announcement per player: the join checks run from it, so a peer cannot skip them by
+    /// staying silent (it is kicked, see <see cref="Update"/>) nor be welcomed again by repeating itself.
+    /// </summary>
     [RemoteCallable]
     public void joinNetworkUser(string name, string nickname, string clan, string id, NetPlayer player, RemoteCallInfo info)
     {
@@ -62,13 +75,20 @@ public class NetworkHandler : Behaviour
             Log.Info(LOG, $"A join from {info.Sender} with a text longer than {MAX_TEXT} characters; ignored.");
             return;
         }
+        if (!announced.Add(player))
+        {
+            Log.Debug(LOG, $"{info.Sender} announced itself again; ignored.");
+            return;
+        }
+        unannounced.Remove(player);
         join(name, nickname, clan, id, player);
     }
 
     private static void join(string name, string nickname, string clan, string id, NetPlayer player)
     {
         if (player.IsLocal && ServerConfig.dedicated) return;
-        Log.Error(LOG, $"N: {name} NN: {nickname} C: {clan} ID: {id}");
+        // Never the ids with the clan: who joined, and how many are here.
+        Log.Debug(LOG, $"{name} joins; {NetworkUserList.users.Count} players and {BanList.bans.Count} bans before.");
         NetworkChat.sendAlert(name + " connected.");
         string stored = id.Length > 0 ? SaveStorage.loadReputation(id) : "";
         int reputation = 0;
@@ -130,12 +150,30 @@ public class NetworkHandler : Behaviour
     public void onPlayerConnected(NetPlayer newcomer)
     {
         if (!NetworkManager.isMaster) return;
+        unannounced[newcomer] = Time.RealtimeSinceStartup;
         foreach (var user in NetworkUserList.users.ToArray())
             view?.Call(nameof(addNetworkUser), newcomer, user.name, user.nickname, user.clan, user.id, user.reputation, user.player);
     }
 
+    /// <summary>The master kicks a newcomer that has not announced itself in time: it would play unchecked.</summary>
+    protected override void Update() => kickUnannounced(Time.RealtimeSinceStartup);
+
+    /// <summary>Master: kicks every newcomer that joined more than <see cref="ANNOUNCE_TIMEOUT"/> before <paramref name="now"/> and is still silent.</summary>
+    public static void kickUnannounced(float now)
+    {
+        if (unannounced.Count == 0 || !NetworkManager.isMaster) return;
+        foreach (var (player, since) in unannounced.ToArray())
+        {
+            if (now - since < ANNOUNCE_TIMEOUT) continue;
+            unannounced.Remove(player);
+            if (!announced.Contains(player)) kick(player, $"Kicking {player} for not announcing itself.");
+        }
+    }
+
     public void onPlayerDisconnected(NetPlayer player)
     {
+        announced.Remove(player);
+        unannounced.Remove(player);
         // Only the master clears what a leaver left behind and removes its record; the others' word is not taken.
         var client = NetworkManager.client;
         if (!client.IsMasterClient) return;
@@ -162,7 +200,12 @@ public class NetworkHandler : Behaviour
         NetworkEvents.fireUsersChanged();
     }
 
-    public void onDisconnected() => NetworkUserList.users.Clear();
+    public void onDisconnected()
+    {
+        NetworkUserList.users.Clear();
+        announced.Clear();
+        unannounced.Clear();
+    }
 
     public void onReady() => tool = this;
 
@@ -195,5 +238,10 @@ public class NetworkHandler : Behaviour
         else if (value < BANDIT) HUDGame.setAchievement("bandit", ACHIEVEMENT_ICON);
     }
 
-    internal static void resetStatics() => tool = null;
+    internal static void resetStatics()
+    {
+        tool = null;
+        announced.Clear();
+        unannounced.Clear();
+    }
 }

@@ -18,6 +18,18 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
     public const float POSITION_STEP = 0.2f;
     public const float ANGLE_STEP = 5f;
 
+    /// <summary>
+    /// The owner's state goes out at this tick (both values of a view in one datagram), not at the physics rate:
+    /// a full room of moving players and creatures must stay within every peer's budget.
+    /// </summary>
+    public const float SEND_INTERVAL = 0.1f;
+
+    /// <summary>
+    /// State travels unreliable; once an object has rested this long after a state send, its place is sent once
+    /// more on the reliable stream, so a lost last datagram cannot leave a copy standing in the wrong place.
+    /// </summary>
+    public const float SETTLE_TIME = 0.5f;
+
     /// <summary>The teleport check judges a stretch of reports once it covers more than this many seconds.</summary>
     public const float CHECK_SPAN = 3f;
 
@@ -39,6 +51,9 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
 
     private NetView? view;
     private bool isMine;
+    private float sendTimer;
+    private float restTimer;
+    private bool unsettled;
 
     private static NetClient client => NetworkManager.client;
 
@@ -68,25 +83,44 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
     protected override void FixedUpdate()
     {
         if (view is null) return;
-        if (isMine) stepOwner();
+        if (isMine) stepOwner(Time.FixedDeltaTime);
         else if (underModels) stepCopy(Time.FixedDeltaTime);
     }
 
-    private void stepOwner()
+    /// <summary>The owner's step: at each send tick, the values that changed enough go out on the state channel.</summary>
+    public void stepOwner(float dt)
     {
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         targetPosition = position;
         targetRotation = rotation;
+        sendTimer += dt;
+        if (sendTimer < SEND_INTERVAL) return;
+        restTimer += sendTimer;
+        sendTimer = 0f;
+        bool sent = false;
         if (movedMoreThan(position, lastPosition, POSITION_STEP))
         {
             lastPosition = position;
-            view!.Call(nameof(tellPosition), RpcTarget.Others, position);
+            view!.Call(nameof(tellPosition), RpcTarget.Others, NetChannel.State, position);
+            sent = true;
         }
         if (turnedMoreThan(rotation, lastRotation, ANGLE_STEP))
         {
             lastRotation = rotation;
-            view!.Call(nameof(tellRotation), RpcTarget.Others, rotation);
+            view!.Call(nameof(tellRotation), RpcTarget.Others, NetChannel.State, rotation);
+            sent = true;
+        }
+        if (sent)
+        {
+            restTimer = 0f;
+            unsettled = true;
+        }
+        else if (unsettled && restTimer >= SETTLE_TIME)
+        {
+            unsettled = false;
+            view!.Call(nameof(tellPosition), RpcTarget.Others, lastPosition);
+            view!.Call(nameof(tellRotation), RpcTarget.Others, lastRotation);
         }
     }
 

@@ -37,7 +37,7 @@ public partial class NetworkLoader : Behaviour
     /// <summary>The master's room exists: tell every later joiner what the session is, and load the map.</summary>
     public void onHosted()
     {
-        Log.Error(LOG, "Game host a Server!");
+        Log.Info(LOG, "Game host a Server!");
         view?.Call("tellState", RpcTarget.OthersBuffered,
             ServerConfig.map, ServerConfig.pvp, ServerConfig.clientSaves, ServerConfig.version,
             ServerConfig.timeOffset, ServerClock.getTime(), ServerConfig.mode);

@@ -68,7 +68,9 @@ public partial class Player
 
     public static string positionText(Vector3 position, float yaw)
     {
-        static string hundredths(float v) => (MathF.Floor(v * 100f) / 100f).ToString(CultureInfo.InvariantCulture);
+        // The float nearest a written 17.46 is 17.4599991; floored as it stands it would come back 17.45, and each save
+        // would move the player a centimetre. The thousandth of a hundredth is float noise, not position.
+        static string hundredths(float v) => (Math.Floor(Math.Round(v * 100.0, 3)) / 100.0).ToString(CultureInfo.InvariantCulture);
         float turned = yaw % 360f;
         if (turned < 0) turned += 360f;
         return hundredths(position.X) + ";" + hundredths(position.Y) + ";" + hundredths(position.Z) + ";"

@@ -43,6 +43,9 @@ public static class SessionScenes
         root.AddComponent<MenuRegister>();
         root.AddComponent<Database>();
         root.AddComponent<RegionSelector>();
+        root.AddComponent<GameVersionHandler>();
+        root.AddComponent<NetworkIDsScroll>();
+        root.AddComponent<CCUerUI>();
         ConnectMenu.build();
 
         // The kept network object of the last session is still around under the name; it goes at the end of
@@ -83,7 +86,6 @@ public static class SessionScenes
         var regions = new GameObject(REGIONS_OBJECT);
         if (level is not null) regions.Transform.SetParent(level, false);
         regions.AddComponent<NetworkRegions>();
-        if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
 
         // The ground items live on the level's item container; a level without one gets an empty container.
         var items = SpawnPlayers.levelChild(Content.LevelNames.ITEMS);
@@ -93,5 +95,6 @@ public static class SessionScenes
             if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
         }
         items.AddComponent<SpawnItems>();
+        if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

@@ -16,4 +16,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
             return cached;
         }
     }
+
+    /// <summary>Forgets the remembered instance: a new engine's scenes hold their own. The game's one reset calls it.</summary>
+    internal static void forgetInstance() => cached = null;
 }

@@ -94,10 +94,19 @@ public partial class SpawnPlayers : Behaviour
         loadPositionFromSerial(player, SaveStorage.loadPosition(id));
     }
 
+    /// <summary>
+    /// A client's own position text counts only in a room that keeps client saves; elsewhere the master places the
+    /// player from its own save of that player's id, as for "loadPosition".
+    /// </summary>
     [RemoteCallable]
     public void loadPositionFromSerial(NetPlayer player, string text, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(player, info, nameof(loadPositionFromSerial))) return;
+        if (!ServerConfig.clientSaves)
+        {
+            Log.Debug(LOG, $"{info.Sender} sent its own position, but this room keeps no client saves; using the host's.");
+            text = NetworkUserList.findUser(player) is { } user ? SaveStorage.loadPosition(user.id) : "";
+        }
         loadPositionFromSerial(player, text);
     }
 

@@ -50,9 +50,11 @@ public partial class Interact : Behaviour
         HUDInventory.openWithWriter();
     }
 
+    /// <summary>Ends the edit and closes its window: with the interacting flag cleared here, the HUD would not know to.</summary>
     private static void endEdit()
     {
         HUDGame.interacting = false;
+        HUDInventory.isOpen = false;
         edit = null;
     }
 
@@ -117,7 +119,7 @@ public partial class Interact : Behaviour
         if (collider.CompareTag(Player.TAG_ENEMY))
         {
             focus = null;
-            var user = collider.Transform.Root.GetComponent<Player>()?.owner;
+            var user = collider.GetComponentInParent<Player>()?.owner;
             if (user is null)
             {
                 idle();
@@ -164,8 +166,8 @@ public partial class Interact : Behaviour
         if (finger.Phase != TouchPhase.Ended || Camera.Main is not { } camera) return;
         if (!Physics.Raycast(camera.ScreenPointToRay(finger.Position), out tapHit, REACH, LayerMasks.INTERACT_MASK)) return;
         if (!alive || !ControlsVisible.flag || tapHit.Collider?.GetComponent<Interactable>() is not { } tapped) return;
-        // Items on the ground have no behaviour of their own yet; until then every tap needs the crosshair on its object.
-        if (tapHit.Collider == probeHit.Collider)
+        // An item on the ground is picked up wherever it is tapped; anything else only with the crosshair on it.
+        if (tapped is Item || tapHit.Collider == probeHit.Collider)
         {
             interactableGet = tapped;
             tapped.trigger();

@@ -306,12 +306,13 @@ public partial class Life : Behaviour
             Transform.Position = car.Transform.Position + new Vector3(0, 2, 0);
             avatar.vehicle = null;
         }
+        var inventory = GetComponent<Inventory>();
+        inventory?.drop();
         GetComponent<Clothes>()?.drop();
-        GetComponent<Inventory>()?.saveAllItems();
+        inventory?.saveAllItems();
         GetComponent<Clothes>()?.saveAllClothing();
         skills?.saveAllKnowledge();
         saveAllVitality();
-        Preferences.Flush();
         tellOwner(nameof(tellDead), true, death);
     }
 
@@ -341,6 +342,7 @@ public partial class Life : Behaviour
         bleeding = bones = dead = false;
         death = "";
         pendingFood = pendingWater = pendingHealth = pendingSickness = 0;
+        GetComponent<Inventory>()?.load();
         skills?.load();
         load();
         if (avatar?.owner is { } user) user.spawnTime = now;

@@ -59,6 +59,11 @@ public partial class Look : Behaviour
         fov = 0f;
         view = Transform.Find("viewcamera")?.GetComponent<Camera>();
         zoom = Transform.Find("scopecamera")?.GetComponent<Camera>();
+        foreach (var camera in (Camera?[])[main, zoom])
+            if (camera is not null) camera.LayerCullDistances = GraphicsOptions.cullDistances();
+        if (EngineObject.FindObjectOfType<Terrain>() is { } terrain && terrain.GameObject.Name == Content.LevelNames.GROUND)
+            (terrain.DetailObjectDensity, terrain.DetailObjectDistance, terrain.WavingGrassAmount) = foliage(GraphicsOptions.foliage);
+        GraphicsOptions.apply();
         lean = rear = 0f;
         yaw = yawReal = avatar?.EulerAngles.Y ?? 0f;
         pitch = pitchReal = swayPitch = swayRoll = 0f;
@@ -94,6 +99,14 @@ public partial class Look : Behaviour
         if (Camera.Main is { } camera && camera.GetComponent<Look>() is not null) camera.Transform.LocalPosition = new Vector3(0, height, 0);
         swayPitch = swayRoll = lean = 0f;
     }
+
+    /// <summary>The terrain's plants for the foliage setting: density, distance and how much the grass waves.</summary>
+    public static (float density, float distance, float waving) foliage(int setting) => setting switch
+    {
+        0 => (0.1f, 50f, 0f),
+        1 => (0.5f, 100f, 0f),
+        _ => (1f, 250f, 0.3f),
+    };
 
     /// <summary>The pitch limit of the situation, degrees up and down.</summary>
     public static float pitchExtent(bool climbing, bool swimming, int stance) =>

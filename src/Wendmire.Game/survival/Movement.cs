@@ -59,11 +59,12 @@ public partial class Movement : Behaviour
     /// <summary>A gun is aimed; the guns set it.</summary>
     public static bool aiming;
 
-    /// <summary>The inventory's speed factor (1 unloaded); the inventory sets it from its weight.</summary>
+    /// <summary>The inventory's speed factor this frame (1 unloaded), from what the player carries.</summary>
     public static float carrySpeed = 1f;
 
     private Life? life;
     private Skills? skills;
+    private Inventory? inventory;
 
     internal static void resetStatics()
     {
@@ -103,6 +104,7 @@ public partial class Movement : Behaviour
         if (now - Player.spawned < SPAWN_FREEZE || control is null) return;
         float height = Transform.Position.Y;
         bool free = ControlsVisible.flag;
+        carrySpeed = (inventory ??= GetComponent<Inventory>())?.speed ?? 1f;
         if (vehicle is not null)
         {
             isGrounded = true;

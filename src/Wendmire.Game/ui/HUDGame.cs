@@ -42,6 +42,10 @@ public partial class HUDGame : Behaviour
     /// <summary>The message box's text and icon, while it shows.</summary>
     public static string messageText = "", messageIcon = "";
 
+    /// <summary>Real time the message box last opened; it closes itself <see cref="MESSAGE_TIME"/> seconds later.</summary>
+    public static float messageShown;
+    public const float MESSAGE_TIME = 4f;
+
     /// <summary>The interaction hint and its icon as the probe last set them.</summary>
     public static string hintText = "", hintIcon = "";
 
@@ -61,6 +65,7 @@ public partial class HUDGame : Behaviour
         if (!built) return;
         messageText = text;
         messageIcon = icon;
+        messageShown = Time.RealtimeSinceStartup;
         Log.Info(LOG, text);
     }
 
@@ -111,8 +116,10 @@ public partial class HUDGame : Behaviour
         hintTarget = null;
         health = food = water = sickness = stamina = Life.MAX;
         bleeding = bones = dead = released = false;
-        deathShown = 0f;
+        deathShown = messageShown = 0f;
         lastFlash = 0f;
+        vitalsText = null;
+        resetChat();
     }
 
     private static Life? life => Player.life;
@@ -163,6 +170,7 @@ public partial class HUDGame : Behaviour
 
     protected override void Update()
     {
+        if (messageText.Length > 0 && Time.RealtimeSinceStartup - messageShown > MESSAGE_TIME) closeError();
         // An edit ended (the player walked off or pressed the key): its window goes with it.
         if (interacting && Interact.edit is null)
         {
@@ -175,10 +183,13 @@ public partial class HUDGame : Behaviour
         bool capture = inPlay && !released && !HUDInventory.isOpen;
         Input.CursorLocked = capture;
         Input.CursorVisible = !capture;
-        ControlsVisible.flag = !HUDInventory.isOpen && !released;
+        // The respawn panel is a window too (the dead neither walk nor look about), and typed chat is not movement.
+        ControlsVisible.flag = !HUDInventory.isOpen && !released && !dead && !NetworkChat.chatting;
     }
 
     private static GuiStyle? centred;
+    private static string? vitalsText;
+    private static (int, int, int, int, int, bool, bool) vitalsShown;
 
     protected override void OnGUI()
     {
@@ -205,9 +216,16 @@ public partial class HUDGame : Behaviour
             Gui.ContentColor = previous;
         }
 
-        string conditions = (bleeding ? "  Bleeding" : "") + (bones ? "  Broken bones" : "");
-        Gui.Box(new Rect(12, size.Y - 40, 560, 28), new GuiContent(string.Create(CultureInfo.InvariantCulture,
-            $"Health {health}   Food {food}   Water {water}   Immunity {sickness}   Stamina {stamina}{conditions}")));
+        var shown = (health, food, water, sickness, stamina, bleeding, bones);
+        if (vitalsText is null || shown != vitalsShown)
+        {
+            // Written again only when a vital changed, not every frame.
+            vitalsShown = shown;
+            string conditions = (bleeding ? "  Bleeding" : "") + (bones ? "  Broken bones" : "");
+            vitalsText = string.Create(CultureInfo.InvariantCulture,
+                $"Health {health}   Food {food}   Water {water}   Immunity {sickness}   Stamina {stamina}{conditions}");
+        }
+        Gui.Box(new Rect(12, size.Y - 40, 560, 28), new GuiContent(vitalsText));
         if (messageText.Length > 0) Gui.Box(new Rect(size.X - 332, 12, 320, 28), new GuiContent(messageText));
         // What is in the hands, until the inventory window shows it.
         if (!dead && Equipment.id != -1) Gui.Box(new Rect(12, size.Y - 74, 300, 28), new GuiContent(Data.ItemNames.getName(Equipment.id)));

@@ -7,33 +7,26 @@ public partial class NetworkChat
 {
     private const string LOG = "Chat";
 
-    /// <summary>Longest alert a peer takes from the wire; the master's own alerts (names, reasons) are far shorter.</summary>
-    public const int MAX_ALERT = 1024;
-
     /// <summary>
-    /// Master only: posts a line from "Server" on the alert channel to every peer. Until chat lines travel, each
-    /// peer's log (a dedicated host's console) carries it: the master's at once, the others' when it arrives.
+    /// Master only: a line from "Server" on the alert channel to everybody, the text whole. The master's log (a
+    /// headless host's terminal) carries it too.
     /// </summary>
     public static void sendAlert(string text)
     {
         if (!NetworkManager.isMaster) return;
-        if (NetworkManager.tool?.view is { } view) view.Call(nameof(tellAlert), RpcTarget.All, text);
-        else logAlert(text);
+        Log.Info(NetworkManager.CONSOLE, "Server: " + printable(text));
+        var client = NetworkManager.client;
+        // Without a room there is nobody to tell but ourselves.
+        if (view is { } v && client.InRoom) v.Call(nameof(tellChat), RpcTarget.All, SERVER_NAME, "", "", text, SERVER_STATUS, ALERT, -1);
+        else tellChat_Pizza(SERVER_NAME, "", "", bound(text), SERVER_STATUS, ALERT, -1);
     }
 
-    [RemoteCallable]
-    public void tellAlert(string text, RemoteCallInfo info)
+    /// <summary>A text safe for one log line: control characters become blanks.</summary>
+    public static string printable(string text)
     {
-        if (!NetworkTrust.fromMaster(info, nameof(tellAlert))) return;
-        if (text.Length > MAX_ALERT)
-        {
-            Log.Info(LOG, $"An alert of {text.Length} characters from {info.Sender}; ignored.");
-            return;
-        }
-        logAlert(text);
+        if (!text.Any(char.IsControl)) return text;
+        return new string(text.Select(c => char.IsControl(c) ? ' ' : c).ToArray());
     }
-
-    private static void logAlert(string text) => Log.Info(NetworkManager.CONSOLE, "Server: " + text);
 
     /// <summary>Leaves a player the text to see when its menu scene loads: here at once, or sent to that player.</summary>
     public static void sendNotification(NetPlayer player, string text)
@@ -44,13 +37,13 @@ public partial class NetworkChat
             return;
         }
         if (!NetworkManager.isMaster) return;
-        NetworkManager.tool?.view?.Call("tellNotification", player, text);
+        view?.Call(nameof(tellNotification), player, text);
     }
 
     [RemoteCallable]
     public void tellNotification(string text, RemoteCallInfo info)
     {
         if (!NetworkTrust.fromMaster(info, nameof(tellNotification))) return;
-        notification = text;
+        notification = bound(text);
     }
 }

@@ -9,6 +9,12 @@ public partial class LoginData : Behaviour
     public string UserName { get; private set; } = "";
     public string UserEmail { get; private set; } = "";
 
+    // First of the login's handlers: the account is kept before anything asks for the next scene.
+    protected override void Awake()
+    {
+        if (SC_LoginSystem.Instance is { } login) login.onLoggedIn += parts => keepAccount(parts);
+    }
+
     /// <summary>
     /// Keeps the account from a successful login reply split on '|': "Success", name, e-mail, id. A reply with
     /// fewer parts is refused (false) and changes nothing.

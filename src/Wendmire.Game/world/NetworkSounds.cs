@@ -21,7 +21,8 @@ public partial class NetworkSounds : Behaviour
         }
         Log.Debug("NetworkSounds", FormattableString.Invariant(
             $"tellSound {path[PREFIX.Length..]} at {position} volume {volume} pitch {pitch} range {minDistance}"));
-        if (!ResourceRegistry.IsSafePath(path) || Resources.Load<AudioClip>(path) is not { } clip) return;
+        // A sound no content makes yet stays silent without a warning each time it is asked for.
+        if (!ResourceRegistry.IsSafePath(path) || !Resources.Contains(path) || Resources.Load<AudioClip>(path) is not { } clip) return;
         if (AudioSource.PlayClipAtPoint(clip, position, volume) is { } source)
         {
             source.Pitch = pitch;

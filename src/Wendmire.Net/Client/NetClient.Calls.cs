@@ -8,6 +8,8 @@ namespace Wendmire.Net;
 public sealed partial class NetClient
 {
     private readonly RemoteMethodCache _methods;
+    private readonly MethodNames _methodNames = new();
+    private Func<int, NetPlayer>? _resolvePlayer;
     private readonly Dictionary<int, NetView> _views = new();
     private readonly List<NetObject> _objects = new();
     private int _nextViewSuffix = 1;
@@ -47,12 +49,14 @@ public sealed partial class NetClient
 
     // ---- calls ---------------------------------------------------------------------------------------------------
 
-    internal void SendCall(NetView view, string method, RpcTarget target, NetPlayer? player, object?[]? args)
+    internal void SendCall(NetView view, string method, RpcTarget target, NetPlayer? player, object?[]? args, NetChannel channel = NetChannel.Reliable)
     {
         // A lone string[] handed to a params object[] arrives as the array itself; it was meant as one argument.
         if (args is null || args.GetType() != typeof(object[])) args = [args];
         if (string.IsNullOrEmpty(method) || Encoding.UTF8.GetByteCount(method) > NetProtocol.MaxMethodNameBytes)
             throw new ArgumentException($"A method name must have 1 to {NetProtocol.MaxMethodNameBytes} bytes.", nameof(method));
+        if (channel == NetChannel.State && player is null && target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered)
+            throw new ArgumentException("State calls are never buffered: later joiners get the next state, not old ones.", nameof(channel));
         if (!InRoom)
         {
             _log.LogWarning("Call {Method} on {View} not sent: not in a room", method, view);
@@ -91,30 +95,131 @@ public sealed partial class NetClient
         {
             // Written before the local run so a bad argument throws before anything happened, and so calls the
             // local handler makes in turn go out after this one.
-            var m = _outbox.Message;
-            m.Byte((byte)ClientOp.Call);
-            m.Byte((byte)wire);
-            if (wire == WireTarget.Player) m.Int(player!.ActorNumber);
-            m.Int(view.ViewId);
-            m.String(method);
-            try
+            if (channel == NetChannel.State) QueueState(view, method, wire, player?.ActorNumber ?? 0, args);
+            else
             {
-                ArgCodec.Write(m, args);
-                CheckSize(m.Length);
+                var m = _outbox.Message;
+                m.Byte((byte)ClientOp.Call);
+                m.Byte((byte)wire);
+                if (wire == WireTarget.Player) m.Int(player!.ActorNumber);
+                m.Int(view.ViewId);
+                try
+                {
+                    WriteCall(m, method, args);
+                }
+                catch (ArgumentException)
+                {
+                    m.Clear();
+                    throw;
+                }
+                _outbox.Commit(_sink);
             }
-            catch (ArgumentException)
-            {
-                m.Clear();
-                throw;
-            }
-            _outbox.Commit(_sink);
         }
         else if (runLocally)
         {
             CheckArguments(args);
         }
 
-        if (runLocally) Dispatch(view, method, args, new RemoteCallInfo(LocalPlayer, view, ServerTimeMs));
+        if (!runLocally) return;
+        var local = RentArgs();
+        try
+        {
+            if (!local.SetFrom(args)) throw new ArgumentException("A remote call argument cannot travel.");
+            Dispatch(view, method, local, new RemoteCallInfo(LocalPlayer, view, ServerTimeMs));
+        }
+        finally
+        {
+            ReturnArgs(local);
+        }
+    }
+
+    /// <summary>A method name and its arguments; a bad argument throws with nothing left half-written.</summary>
+    private static void WriteCall(WireWriter m, string method, object?[] args)
+    {
+        int start = m.Length;
+        m.String(method);
+        try
+        {
+            ArgCodec.Write(m, args);
+            CheckSize(m.Length);
+        }
+        catch (ArgumentException)
+        {
+            m.Truncate(start);
+            throw;
+        }
+    }
+
+    // ---- state: one message per view and destination per flush ------------------------------------------------
+
+    private readonly record struct StateKey(WireTarget Target, int ToActor, int ViewId);
+
+    private sealed class StateBatch
+    {
+        public readonly WireWriter Calls = new(128);
+        public int Count;
+        public bool Listed;
+    }
+
+    private readonly Dictionary<StateKey, StateBatch> _stateBatches = new();
+    private readonly List<StateKey> _stateOrder = new();
+
+    /// <summary>
+    /// Holds a state call until the flush, so every view's state of one tick travels as one message with one
+    /// header. A batch too big for one datagram goes on the reliable stream instead.
+    /// </summary>
+    private void QueueState(NetView view, string method, WireTarget wire, int toActor, object?[] args)
+    {
+        var key = new StateKey(wire, toActor, view.ViewId);
+        if (!_stateBatches.TryGetValue(key, out var batch)) _stateBatches[key] = batch = new StateBatch();
+        if (batch.Count == NetProtocol.MaxStateCallsPerView) FlushState(key, batch);
+        if (!batch.Listed)
+        {
+            batch.Listed = true;
+            _stateOrder.Add(key);
+        }
+        WriteCall(batch.Calls, method, args);
+        batch.Count++;
+    }
+
+    private void FlushStates()
+    {
+        foreach (var key in _stateOrder)
+        {
+            var batch = _stateBatches[key];
+            batch.Listed = false;
+            if (batch.Count > 0) FlushState(key, batch);
+        }
+        _stateOrder.Clear();
+    }
+
+    private void FlushState(StateKey key, StateBatch batch)
+    {
+        var m = _outbox.Message;
+        m.Clear();
+        m.Byte((byte)ClientOp.StateCalls);
+        m.Byte((byte)key.Target);
+        if (key.Target == WireTarget.Player) m.Int(key.ToActor);
+        m.Int(key.ViewId);
+        m.Byte((byte)batch.Count);
+        m.Raw(batch.Calls.Span);
+        batch.Calls.Clear();
+        batch.Count = 0;
+        if (StateOutbox() is { } state && state.Fits(m.Length))
+        {
+            state.Append(m.Span, _stateSink);
+            m.Clear();
+        }
+        else
+        {
+            _outbox.Commit(_sink);
+        }
+    }
+
+    private void DiscardStates()
+    {
+        _stateBatches.Clear();
+        _stateOrder.Clear();
     }
 
     private static void CheckSize(int bytes)
@@ -132,57 +237,95 @@ public sealed partial class NetClient
                 throw new ArgumentException($"Type {a.GetType().Name} cannot be sent in a remote call.");
     }
 
-    private void OnCall(ref WireReader r)
+    // Argument slots are rented per dispatch: a handler may call again (and so dispatch again) before it returns.
+    private readonly Stack<CallArgs> _argPool = new();
+
+    private CallArgs RentArgs() => _argPool.Count > 0 ? _argPool.Pop() : new CallArgs();
+
+    private void ReturnArgs(CallArgs args)
     {
-        int sender = r.Int();
-        long timestamp = r.Long();
-        int viewId = r.Int();
-        string method = r.String(NetProtocol.MaxMethodNameBytes);
-        var args = ArgCodec.Read(ref r, ResolvePlayer);
-        r.ExpectEnd();
-        if (!InRoom) return;
-        if (!_views.TryGetValue(viewId, out var view))
+        args.Release();
+        if (_argPool.Count < 8) _argPool.Push(args);
+    }
+
+    private void OnCall(ref WireReader r, bool state, bool batch = false)
+    {
+        int sender = (int)r.VarUInt();
+        long timestamp = (long)r.VarULong();
+        int viewId = (int)r.VarUInt();
+        int calls = batch ? r.Byte() : 1;
+        if (calls > NetProtocol.MaxStateCallsPerView) throw new MalformedMessageException("bad call count");
+        var view = InRoom ? _views.GetValueOrDefault(viewId) : null;
+        for (int i = 0; i < calls; i++)
         {
-            _log.LogWarning("Dropped call {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
-            return;
+            string method = _methodNames.Read(ref r);
+            var args = RentArgs();
+            try
+            {
+                ArgCodec.ReadInto(ref r, args, _resolvePlayer ??= ResolvePlayer);
+                if (i == calls - 1) r.ExpectEnd();
+                if (!InRoom) return;
+                if (view is null)
+                {
+                    // State for an object not built here (yet, or refused) is normal traffic; calls are not.
+                    if (state || batch) _log.LogDebug("Dropped state {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
+                    else WarnLimited("Dropped call {Method} for unknown view {ViewId} from actor {Sender}", method, viewId, sender);
+                    return;
+                }
+                Dispatch(view, method, args, new RemoteCallInfo(ResolvePlayer(sender), view, timestamp));
+            }
+            finally
+            {
+                ReturnArgs(args);
+            }
         }
-        Dispatch(view, method, args, new RemoteCallInfo(ResolvePlayer(sender), view, timestamp));
     }
 
     /// <summary>Runs the call on every target of the view that has a remote-callable overload for exactly these arguments.</summary>
-    private void Dispatch(NetView view, string method, object?[] args, RemoteCallInfo info)
+    private void Dispatch(NetView view, string method, CallArgs args, RemoteCallInfo info)
     {
         bool invoked = false;
-        var targets = view.Targets.Count == 1 ? (IReadOnlyList<object>)view.Targets : view.Targets.ToArray();
+        var targets = view.TargetSnapshot;
         foreach (var target in targets)
         {
             var entry = _methods.Find(target.GetType(), method, args);
             if (entry is null) continue;
             invoked = true;
-            object?[] callArgs = args;
-            if (entry.TakesInfo)
-            {
-                callArgs = new object?[args.Length + 1];
-                args.CopyTo(callArgs, 0);
-                callArgs[^1] = info;
-            }
             try
             {
-                entry.Invoker.Invoke(target, callArgs.AsSpan());
+                entry.Invoke(target, args, info);
             }
             catch (Exception e)
             {
                 _log.LogError(e, "Remote call {Method} on {View} from {Sender} failed", method, view, info.Sender);
             }
         }
-        if (!invoked)
-        {
-            bool known = targets.Any(t => _methods.HasName(t.GetType(), method));
-            _log.LogWarning(
-                known ? "Dropped call {Method}({Args}) on {View} from {Sender}: no overload takes these arguments"
-                      : "Dropped call {Method}({Args}) on {View} from {Sender}: no remote-callable method of that name",
-                method, string.Join(", ", args.Select(a => a?.GetType().Name ?? "null")), view, info.Sender);
-        }
+        if (!invoked) WarnUndelivered(targets, method, args, view, info);
+    }
+
+    /// <summary>Apart from the dispatch, so the lambda's captures cost nothing on the path that delivers.</summary>
+    private void WarnUndelivered(object[] targets, string method, CallArgs args, NetView view, RemoteCallInfo info)
+    {
+        bool known = targets.Any(t => _methods.HasName(t.GetType(), method));
+        WarnLimited(
+            known ? "Dropped call {Method}({Args}) on {View} from {Sender}: no overload takes these arguments"
+                  : "Dropped call {Method}({Args}) on {View} from {Sender}: no remote-callable method of that name",
+            method, args.Describe(), view, info.Sender);
+    }
+
+    private readonly Service.LogLimiter _dropWarnings = new(20, 10_000);
+
+    /// <summary>
+    /// A warning about what peers sent (unknown calls, objects that cannot be built): a few per window, the rest
+    /// counted, so a peer cannot fill everyone's log.
+    /// </summary>
+    private void WarnLimited(string template, params object?[] args)
+    {
+        if (!_dropWarnings.Allow(_clock.ElapsedMilliseconds, out int suppressed)) return;
+        if (suppressed > 0) _log.LogWarning("{Count} more warnings about dropped traffic were not logged", suppressed);
+#pragma warning disable CA2254 // the templates are the fixed texts of this file
+        _log.LogWarning(template, args);
+#pragma warning restore CA2254
     }
 
     // ---- networked objects -----------------------------------------------------------------------------------
@@ -264,7 +407,8 @@ public sealed partial class NetClient
         }
         catch (Exception e)
         {
-            _log.LogError(e, "The object host failed to build {Path}", obj.Path);
+            if (obj.Owner.IsLocal) _log.LogError(e, "The object host failed to build {Path}", obj.Path);
+            else WarnLimited("Did not build {Path} of {Owner}: {Error}", obj.Path, obj.Owner, e.Message);
             foreach (var v in obj.ViewList) UnregisterView(v.ViewId);
             obj.ViewList.Clear();
             return false;

@@ -28,6 +28,7 @@ public sealed partial class NetClient
                 if (State != ClientState.Connected) return;
                 State = ClientState.InLobby;
                 RoomList = [];
+                _roomRows.Clear();
                 Raise(JoinedLobby);
                 Raise(RoomListUpdated, RoomList);
             });
@@ -63,13 +64,22 @@ public sealed partial class NetClient
         r.ExpectEnd();
         if (State == ClientState.InLobby) State = ClientState.Connected;
         RoomList = [];
+        _roomRows.Clear();
         Raise(LeftLobby);
     }
 
+    private readonly OrderedDictionary<string, RoomInfo> _roomRows = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The service sends the whole list (in pages, the first marked reset) when the lobby is joined, and then
+    /// only the rooms that changed or went; the list is shown once a page marked last has arrived.
+    /// </summary>
     private void OnRoomList(ref WireReader r)
     {
+        bool reset = r.Bool();
+        bool last = r.Bool();
         int count = r.Length(100_000, 8);
-        var rooms = new List<RoomInfo>(count);
+        var rows = new List<RoomInfo>(count);
         for (int i = 0; i < count; i++)
         {
             string name = r.String(NetProtocol.MaxNameBytes);
@@ -78,11 +88,18 @@ public sealed partial class NetClient
             bool open = r.Bool();
             bool visible = r.Bool();
             var props = new OrderedDictionary<string, string>(WireProps.Read(ref r), StringComparer.Ordinal);
-            rooms.Add(new RoomInfo(name, players, max, open, visible, props));
+            rows.Add(new RoomInfo(name, players, max, open, visible, props));
         }
+        int removed = r.Length(100_000);
+        var gone = new List<string>(removed);
+        for (int i = 0; i < removed; i++) gone.Add(r.String(NetProtocol.MaxNameBytes));
         r.ExpectEnd();
         if (State != ClientState.InLobby) return;
-        RoomList = rooms;
+        if (reset) _roomRows.Clear();
+        foreach (var row in rows) _roomRows[row.Name] = row;
+        foreach (var name in gone) _roomRows.Remove(name);
+        if (!last) return;
+        RoomList = _roomRows.Values.ToList();
         Raise(RoomListUpdated, RoomList);
     }
 

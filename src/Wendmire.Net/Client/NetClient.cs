@@ -21,6 +21,8 @@ public sealed partial class NetClient : IDisposable
     private readonly Listener _listener;
     private readonly Outbox _outbox = new();
     private readonly FrameSink _sink;
+    private readonly FrameSink _stateSink;
+    private Outbox? _stateOutbox;
     private readonly Queue<Pending> _queue = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<long, RegionPing> _regionPings = new();
@@ -47,6 +49,7 @@ public sealed partial class NetClient : IDisposable
         TransportLog.Install(_log);
         _listener = new Listener(this);
         _sink = SendFrame;
+        _stateSink = SendStateFrame;
         _methods = new RemoteMethodCache(m => _log.LogWarning("{Message}", m));
         LocalPlayer = new NetPlayer(0, true, false);
     }
@@ -278,7 +281,9 @@ public sealed partial class NetClient : IDisposable
     public void Flush()
     {
         if (_peer is null || _offline) return;
+        FlushStates();
         if (_outbox.HasData) _outbox.Flush(_sink);
+        if (_stateOutbox is { HasData: true } state) state.Flush(_stateSink);
     }
 
     private void SendFrame(ReadOnlySpan<byte> frame)
@@ -286,6 +291,20 @@ public sealed partial class NetClient : IDisposable
         if (_peer is null || _peer.ConnectionState != ConnectionState.Connected) return;
         _peer.Send(frame, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
         _manager?.TriggerUpdate();
+    }
+
+    private void SendStateFrame(ReadOnlySpan<byte> frame)
+    {
+        if (_peer is null || _peer.ConnectionState != ConnectionState.Connected) return;
+        _peer.Send(frame, NetProtocol.StateChannel, DeliveryMethod.Sequenced);
+        _manager?.TriggerUpdate();
+    }
+
+    /// <summary>The state outbox, sized to one datagram of this connection; null while there is no connection.</summary>
+    private Outbox? StateOutbox()
+    {
+        if (_peer is null) return null;
+        return _stateOutbox ??= new Outbox(Math.Min(Outbox.FlushThreshold, _peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced)));
     }
 
     private void SendPing(long now)
@@ -320,7 +339,7 @@ public sealed partial class NetClient : IDisposable
         }
     }
 
-    private void OnFrame(ReadOnlySpan<byte> frame)
+    private void OnFrame(ReadOnlySpan<byte> frame, bool state = false)
     {
         while (true)
         {
@@ -332,6 +351,13 @@ public sealed partial class NetClient : IDisposable
                 return;
             }
             var op = (ServiceOp)message[0];
+            if (state)
+            {
+                // State is only worth its newest value: while dispatch waits it is dropped, not held.
+                if (op is not (ServiceOp.Call or ServiceOp.StateCalls)) _log.LogDebug("Dropped a {Op} message that came on the state channel", op);
+                else if (!_paused && _queue.Count == 0) HandleMessage(message, state: true);
+                continue;
+            }
             if (IsImmediate(op) || (!_paused && _queue.Count == 0)) HandleMessage(message);
             else _queue.Enqueue(new Pending(message.ToArray(), null));
         }
@@ -355,7 +381,7 @@ public sealed partial class NetClient : IDisposable
     private static bool IsImmediate(ServiceOp op) =>
         op is ServiceOp.Welcome or ServiceOp.Pong or ServiceOp.LobbyJoined or ServiceOp.LobbyLeft or ServiceOp.RoomList or ServiceOp.Refused;
 
-    private void HandleMessage(ReadOnlySpan<byte> message)
+    private void HandleMessage(ReadOnlySpan<byte> message, bool state = false)
     {
         var op = (ServiceOp)message[0];
         try
@@ -375,7 +401,8 @@ public sealed partial class NetClient : IDisposable
                 case ServiceOp.PlayerLeft: OnPlayerLeft(ref r); break;
                 case ServiceOp.PlayerProperties: OnPlayerProperties(ref r); break;
                 case ServiceOp.RoomUpdated: OnRoomUpdated(ref r); break;
-                case ServiceOp.Call: OnCall(ref r); break;
+                case ServiceOp.Call: OnCall(ref r, state); break;
+                case ServiceOp.StateCalls: OnCall(ref r, state, batch: true); break;
                 case ServiceOp.Instantiate: OnInstantiate(ref r); break;
                 case ServiceOp.Destroy: OnDestroy(ref r); break;
                 case ServiceOp.Refused: OnRefused(ref r); break;
@@ -423,9 +450,12 @@ public sealed partial class NetClient : IDisposable
         if (peer != _peer) return;
         var (reason, text) = DescribeDisconnect(info);
         _peer = null;
+        _stateOutbox = null;
         DeliverHeldCallsBeforeLeaving();
         _queue.Clear();
         _outbox.Discard();
+        DiscardStates();
+        _roomRows.Clear();
         ClearRoom();
         RoomList = [];
         _pendingRequest = PendingRequest.None;
@@ -514,7 +544,7 @@ public sealed partial class NetClient : IDisposable
             client._log.LogDebug("Socket error {Error} with {EndPoint}", socketError, endPoint);
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
         {
-            if (peer == client._peer) client.OnFrame(reader.GetRemainingBytesSpan());
+            if (peer == client._peer) client.OnFrame(reader.GetRemainingBytesSpan(), channel == NetProtocol.StateChannel);
         }
         public void OnNetworkReceiveUnconnected(IPEndPoint endPoint, NetPacketReader reader, UnconnectedMessageType type) =>
             client.OnUnconnected(endPoint, reader);

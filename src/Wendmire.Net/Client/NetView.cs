@@ -38,15 +38,40 @@ public sealed class NetView
 
     public IReadOnlyList<object> Targets => _targets;
 
-    public void AddTarget(object target) => _targets.Add(target ?? throw new ArgumentNullException(nameof(target)));
-    public bool RemoveTarget(object target) => _targets.Remove(target);
+    private object[]? _snapshot;
+
+    /// <summary>The targets as they stand, kept until they change: a handler may add or remove targets mid-dispatch.</summary>
+    internal object[] TargetSnapshot => _snapshot ??= _targets.ToArray();
+
+    public void AddTarget(object target)
+    {
+        _targets.Add(target ?? throw new ArgumentNullException(nameof(target)));
+        _snapshot = null;
+    }
+
+    public bool RemoveTarget(object target)
+    {
+        _snapshot = null;
+        return _targets.Remove(target);
+    }
 
     /// <summary>Calls a remote-callable method by name on this view on the chosen peers.</summary>
     public void Call(string method, RpcTarget target, params object?[] args) => Client.SendCall(this, method, target, null, args);
 
+    /// <summary>
+    /// As <see cref="Call(string, RpcTarget, object?[])"/>, on the chosen channel: <see cref="NetChannel.State"/> for
+    /// state that the next send supersedes (never with a buffered target).
+    /// </summary>
+    public void Call(string method, RpcTarget target, NetChannel channel, params object?[] args) =>
+        Client.SendCall(this, method, target, null, args, channel);
+
     /// <summary>Calls a remote-callable method by name on this view on one player (at once when it is the local one).</summary>
     public void Call(string method, NetPlayer player, params object?[] args) =>
         Client.SendCall(this, method, RpcTarget.Others, player ?? throw new ArgumentNullException(nameof(player)), args);
+
+    /// <summary>As <see cref="Call(string, NetPlayer, object?[])"/>, on the chosen channel.</summary>
+    public void Call(string method, NetPlayer player, NetChannel channel, params object?[] args) =>
+        Client.SendCall(this, method, RpcTarget.Others, player ?? throw new ArgumentNullException(nameof(player)), args, channel);
 
     public override string ToString() => $"view {ViewId}";
 }

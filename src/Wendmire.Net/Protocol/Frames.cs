@@ -11,7 +11,18 @@ internal sealed class Outbox
     /// <summary>Stays under a common path MTU so a frame is one datagram and never fragments.</summary>
     public const int FlushThreshold = 1100;
 
-    private readonly WireWriter _frame = new(FlushThreshold + 64);
+    private readonly WireWriter _frame;
+    private readonly int _threshold;
+
+    /// <param name="threshold">Frames are sent once they reach this size; an unreliable channel passes its datagram size.</param>
+    public Outbox(int threshold = FlushThreshold)
+    {
+        _threshold = threshold;
+        _frame = new WireWriter(threshold + 64);
+    }
+
+    /// <summary>Whether a message fits one frame of this outbox alone.</summary>
+    public bool Fits(int messageBytes) => messageBytes + 5 <= _threshold;
 
     /// <summary>Scratch writer for composing one message before <see cref="Commit"/>.</summary>
     public WireWriter Message { get; } = new(256);
@@ -26,10 +37,10 @@ internal sealed class Outbox
 
     public void Append(ReadOnlySpan<byte> message, FrameSink sink)
     {
-        if (_frame.Length > 0 && _frame.Length + message.Length + 5 > FlushThreshold) Flush(sink);
+        if (_frame.Length > 0 && _frame.Length + message.Length + 5 > _threshold) Flush(sink);
         _frame.VarUInt((uint)message.Length);
         _frame.Raw(message);
-        if (_frame.Length >= FlushThreshold) Flush(sink);
+        if (_frame.Length >= _threshold) Flush(sink);
     }
 
     public void Flush(FrameSink sink)

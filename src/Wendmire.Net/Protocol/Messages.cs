@@ -17,6 +17,8 @@ internal enum ClientOp : byte
     CloseConnection = 12,
     SetPlayerProperties = 13,
     UpdateRoom = 14,
+    /// <summary>Several state calls on one view, sent together once per flush: one header for all of them.</summary>
+    StateCalls = 15,
 }
 
 /// <summary>What the service sends. Everything that names a sender is stamped by the service.</summary>
@@ -38,6 +40,7 @@ internal enum ServiceOp : byte
     PlayerProperties = 14,
     RoomUpdated = 15,
     Refused = 16,
+    StateCalls = 17,
 }
 
 /// <summary>Where a call goes, as the service sees it: "all" targets have already run on the sender.</summary>
@@ -60,7 +63,7 @@ internal enum RemoveScope : byte
 public static class NetProtocol
 {
     /// <summary>Bumped whenever the wire format changes; a mismatched client is refused at connect.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Leading bytes of a connect request, so stray traffic is refused before any parsing.</summary>
     internal const uint Magic = 0x544E4D57; // "WMNT"
@@ -70,6 +73,12 @@ public static class NetProtocol
 
     /// <summary>Everything reliable shares one ordered channel, so calls, objects and room events keep their order.</summary>
     internal const byte ReliableChannel = 0;
+
+    /// <summary>
+    /// State calls (poses, transforms) travel unreliable and sequenced: a lost one is superseded by the next, and
+    /// an old one never overtakes a newer one. Only calls use it.
+    /// </summary>
+    internal const byte StateChannel = 1;
 
     /// <summary>View ids below this are scene-owned and fixed by the map; above it, owner actor × this + n.</summary>
     public const int ViewIdsPerActor = 10_000;
@@ -85,6 +94,7 @@ public static class NetProtocol
     internal const int MaxProperties = 64;
     internal const int MaxPasswordBytes = 128;
     internal const int MaxArguments = 32;
+    internal const int MaxStateCallsPerView = 16;
     internal const int MaxViewsPerObject = 32;
     internal const int MaxAppIdBytes = 128;
     internal const int MaxReasonBytes = 256;

@@ -48,6 +48,16 @@ internal sealed class WireWriter
         Byte((byte)value);
     }
 
+    public void VarULong(ulong value)
+    {
+        while (value >= 0x80)
+        {
+            Byte((byte)(value | 0x80));
+            value >>= 7;
+        }
+        Byte((byte)value);
+    }
+
     public void String(string value)
     {
         int count = Encoding.UTF8.GetByteCount(value);
@@ -128,6 +138,18 @@ internal ref struct WireReader
         throw new MalformedMessageException("bad varint");
     }
 
+    public ulong VarULong()
+    {
+        ulong result = 0;
+        for (int shift = 0; shift < 70; shift += 7)
+        {
+            byte b = Byte();
+            result |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return result;
+        }
+        throw new MalformedMessageException("bad varint");
+    }
+
     /// <summary>A length prefix, refused when above <paramref name="max"/> or beyond the bytes that are left.</summary>
     public int Length(int max, int bytesPerItem = 1)
     {
@@ -151,7 +173,19 @@ internal ref struct WireReader
         }
     }
 
-    public void SkipString(int maxBytes) => Take(Length(maxBytes));
+    /// <summary>A text's UTF-8 bytes, checked but not decoded.</summary>
+    public ReadOnlySpan<byte> Utf8(int maxBytes)
+    {
+        var bytes = Take(Length(maxBytes));
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new MalformedMessageException("bad utf-8");
+        return bytes;
+    }
+
+    /// <summary>Passes over a text without building it, but refuses one that is not valid UTF-8.</summary>
+    public void SkipString(int maxBytes)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(Take(Length(maxBytes)))) throw new MalformedMessageException("bad utf-8");
+    }
 
     public ReadOnlySpan<byte> Bytes(int max) => Take(Length(max));
     public ReadOnlySpan<byte> Raw(int count) => Take(count);

@@ -11,6 +11,9 @@ public sealed partial class NetService
 
     // ---- lobby -----------------------------------------------------------------------------------------------------
 
+    /// <summary>Largest room-list message; a bigger list goes out in several.</summary>
+    private const int RoomListPageBytes = 16 * 1024;
+
     private void JoinLobby(ServicePeer s)
     {
         if (s.Room is not null)
@@ -18,47 +21,111 @@ public sealed partial class NetService
             Refuse(s, "cannot join the lobby from a room");
             return;
         }
+        // Already there: it has the list and gets every change; asking again buys nothing.
+        if (s.InLobby) return;
         s.InLobby = true;
         s.App.Lobby.Add(s);
+        s.WantsFullList = true;
         Send(s, Compose(ServiceOp.LobbyJoined).Span);
-        Send(s, RoomListMessage(s.App));
+        SendFullLists(s.App);
     }
 
     private void LeaveLobby(ServicePeer s)
     {
         s.InLobby = false;
+        s.WantsFullList = false;
         s.App.Lobby.Remove(s);
     }
 
-    /// <summary>Every change to a listed room marks its lobby; each step sends the whole list once to each member.</summary>
+    /// <summary>
+    /// The lobby hears of changed and removed rooms, at most once per push interval; a member that (re)joined gets
+    /// the whole list, also at most once per interval, in pages.
+    /// </summary>
     private void PushRoomLists()
     {
+        long now = NowMs;
         foreach (var app in _apps.Values)
         {
-            if (!app.LobbyDirty) continue;
-            app.LobbyDirty = false;
-            if (app.Lobby.Count == 0) continue;
-            var message = RoomListMessage(app);
-            foreach (var p in app.Lobby) Send(p, message);
+            SendFullLists(app);
+            if (app.ChangedRooms.Count == 0 && app.RemovedRooms.Count == 0) continue;
+            if (now - app.LastPushMs < _options.LobbyPushIntervalMs) continue;
+            app.LastPushMs = now;
+            if (app.Lobby.Count > 0)
+            {
+                var upserts = app.ChangedRooms.Select(n => app.Rooms.GetValueOrDefault(n)).Where(r => r is { IsVisible: true }).ToList();
+                var removed = app.RemovedRooms.Concat(app.ChangedRooms.Where(n => !app.Rooms.TryGetValue(n, out var r) || !r.IsVisible)).ToList();
+                var pages = RoomListPages(upserts!, removed, reset: false);
+                foreach (var p in app.Lobby)
+                    if (!p.WantsFullList)
+                        foreach (var page in pages) Send(p, page);
+            }
+            app.ChangedRooms.Clear();
+            app.RemovedRooms.Clear();
         }
     }
 
-    private byte[] RoomListMessage(AppSpace app)
+    private void SendFullLists(AppSpace app)
     {
-        var w = Compose(ServiceOp.RoomList);
-        var listed = app.Rooms.Values.Where(r => r.IsVisible).ToList();
-        w.VarUInt((uint)listed.Count);
-        foreach (var room in listed)
+        long now = NowMs;
+        List<byte[]>? pages = null;
+        foreach (var p in app.Lobby)
         {
-            w.String(room.Name);
-            w.Int(room.Players.Count);
-            w.Int(room.MaxPlayers);
-            w.Bool(room.IsOpen);
-            w.Bool(room.IsVisible);
-            WireProps.Write(w, room.Properties.Where(p => room.LobbyKeys.Contains(p.Key)).ToList());
+            if (!p.WantsFullList || now - p.LastFullListMs < _options.LobbyPushIntervalMs) continue;
+            pages ??= RoomListPages(app.Rooms.Values.Where(r => r.IsVisible).ToList(), [], reset: true);
+            p.WantsFullList = false;
+            p.LastFullListMs = now;
+            foreach (var page in pages) Send(p, page);
         }
-        return w.ToArray();
     }
+
+    /// <summary>
+    /// Room-list messages: [reset][last][rows][removed names]. A reset list replaces what the client holds; the
+    /// client shows the list once a message marked last has arrived.
+    /// </summary>
+    private List<byte[]> RoomListPages(List<ServiceRoom> rows, List<string> removed, bool reset)
+    {
+        var pages = new List<byte[]>();
+        int row = 0, gone = 0;
+        do
+        {
+            var w = new WireWriter(1024);
+            int start = row, bytes = 0;
+            while (row < rows.Count && (row == start || bytes + ListEntry(rows[row]).Length <= RoomListPageBytes))
+                bytes += ListEntry(rows[row++]).Length;
+            int startGone = gone;
+            if (row == rows.Count)
+                while (gone < removed.Count && bytes < RoomListPageBytes) bytes += removed[gone++].Length + 2;
+            bool last = row == rows.Count && gone == removed.Count;
+            w.Byte((byte)ServiceOp.RoomList);
+            w.Bool(reset && pages.Count == 0);
+            w.Bool(last);
+            w.VarUInt((uint)(row - start));
+            for (int i = start; i < row; i++) w.Raw(ListEntry(rows[i]));
+            w.VarUInt((uint)(gone - startGone));
+            for (int i = startGone; i < gone; i++) w.String(removed[i]);
+            pages.Add(w.ToArray());
+        } while (row < rows.Count || gone < removed.Count);
+        return pages;
+    }
+
+    private static byte[] ListEntry(ServiceRoom room)
+    {
+        if (room.ListEntry is { } cached) return cached;
+        var w = new WireWriter(128);
+        w.String(room.Name);
+        w.Int(room.Players.Count);
+        w.Int(room.MaxPlayers);
+        w.Bool(room.IsOpen);
+        w.Bool(room.IsVisible);
+        WireProps.Write(w, ListedProperties(room.Properties, room.LobbyKeys));
+        return room.ListEntry = w.ToArray();
+    }
+
+    private static List<KeyValuePair<string, string>> ListedProperties(List<KeyValuePair<string, string>> props, List<string> keys) =>
+        props.Where(p => keys.Contains(p.Key)).ToList();
+
+    private static int ListedBytes(List<KeyValuePair<string, string>> props, List<string> keys) =>
+        ListedProperties(props, keys).Sum(p => System.Text.Encoding.UTF8.GetByteCount(p.Key) + System.Text.Encoding.UTF8.GetByteCount(p.Value));
 
     // ---- create, join, leave ---------------------------------------------------------------------------------------
 
@@ -81,7 +148,8 @@ public sealed partial class NetService
         JoinFailureCode? failure =
             name.Length == 0 || maxPlayers < 0 ? JoinFailureCode.InvalidRequest :
             s.App.Rooms.ContainsKey(name) ? JoinFailureCode.NameTaken :
-            s.App.Rooms.Count >= _options.MaxRoomsPerApp ? JoinFailureCode.InvalidRequest :
+            s.App.Rooms.Count >= _options.MaxRoomsPerApp || _rooms >= _options.MaxRooms ? JoinFailureCode.InvalidRequest :
+            ListedBytes(props, keys) > _options.MaxListedBytesPerRoom ? JoinFailureCode.InvalidRequest :
             null;
         if (!MayEnter(s, name, failure)) return;
         var room = new ServiceRoom(s.App, name, password)
@@ -94,7 +162,8 @@ public sealed partial class NetService
             Properties = props,
         };
         s.App.Rooms[name] = room;
-        s.App.LobbyDirty = true;
+        _rooms++;
+        s.App.MarkChanged(room);
         _log.LogInformation("Room {Room} created by {Peer} ({Max} players, {Visibility}{Password})",
             name, s, room.MaxPlayers, visible ? "listed" : "unlisted", room.HasPassword ? ", password" : "");
         AddPlayer(room, s, playerProps, created: true);
@@ -109,10 +178,37 @@ public sealed partial class NetService
         JoinFailureCode? failure =
             !s.App.Rooms.TryGetValue(name, out var room) ? JoinFailureCode.NotFound :
             !room.IsOpen ? JoinFailureCode.Closed :
-            !room.CheckPassword(password) ? JoinFailureCode.InvalidPassword :
-            room.Players.Count >= room.MaxPlayers || room.NextActor > MaxActor ? JoinFailureCode.Full :
+            !PasswordAccepted(s, room, password) ? JoinFailureCode.InvalidPassword :
+            room.Players.Count >= room.MaxPlayers || room.FreeActor(MaxActor) < 0 ? JoinFailureCode.Full :
             null;
         if (MayEnter(s, name, failure)) AddPlayer(room!, s, playerProps, created: false);
+    }
+
+    /// <summary>
+    /// Checks a room password. After a few wrong ones from this peer for this room, tries are refused unchecked
+    /// for a time that doubles with each further failure (up to half a minute), so guessing gets nowhere.
+    /// </summary>
+    private bool PasswordAccepted(ServicePeer s, ServiceRoom room, string password)
+    {
+        if (!room.HasPassword) return true;
+        long now = NowMs;
+        var (failures, blockedUntil) = s.PasswordTries.GetValueOrDefault(room.Name);
+        if (now < blockedUntil)
+        {
+            _log.LogDebug("{Peer} tried a password for {Room} while held back", s, room.Name);
+            return false;
+        }
+        if (room.CheckPassword(password))
+        {
+            s.PasswordTries.Remove(room.Name);
+            return true;
+        }
+        failures++;
+        int over = failures - _options.PasswordFailuresBeforeDelay;
+        blockedUntil = over < 0 ? 0 : now + Math.Min(30_000L, 1000L << Math.Min(over, 5));
+        if (s.PasswordTries.Count >= 256) s.PasswordTries.Clear();
+        s.PasswordTries[room.Name] = (failures, blockedUntil);
+        return false;
     }
 
     /// <summary>False, with the answer sent, when a create or join cannot go ahead.</summary>
@@ -140,13 +236,17 @@ public sealed partial class NetService
     private void AddPlayer(ServiceRoom room, ServicePeer s, List<KeyValuePair<string, string>> props, bool created)
     {
         if (s.InLobby) LeaveLobby(s);
-        int actor = room.NextActor++;
-        if (created) room.MasterActor = actor;
+        int actor = created ? 1 : room.FreeActor(MaxActor);
+        if (created)
+        {
+            room.MasterActor = actor;
+            SetMaster(s, true);
+        }
         s.Actor = actor;
         s.Room = room;
         s.Properties = props;
         room.Players[actor] = s;
-        room.App.LobbyDirty = true;
+        room.App.MarkChanged(room);
 
         var w = Compose(ServiceOp.RoomJoined);
         w.Bool(created);
@@ -167,7 +267,7 @@ public sealed partial class NetService
             WireProps.Write(w, p.Properties);
         }
         Send(s, w.Span);
-        foreach (var e in room.Buffer) Send(s, e.Bytes);
+        StartReplay(s, room.SnapshotBuffer());
 
         w = Compose(ServiceOp.PlayerJoined);
         w.Int(actor);
@@ -180,6 +280,7 @@ public sealed partial class NetService
     {
         r.ExpectEnd();
         if (s.Room is { } room) RemovePlayer(room, s);
+        StopReplay(s);
         Send(s, Compose(ServiceOp.RoomLeft).Span);
     }
 
@@ -193,7 +294,8 @@ public sealed partial class NetService
         room.Players.Remove(actor);
         s.Room = null;
         s.Actor = 0;
-        room.App.LobbyDirty = true;
+        if (actor == room.MasterActor) SetMaster(s, false);
+        room.App.MarkChanged(room);
         if (actor == room.MasterActor)
         {
             RemoveRoom(room);
@@ -210,8 +312,8 @@ public sealed partial class NetService
         }
         if (room.CleanupOnLeave)
         {
-            foreach (var obj in room.Objects.Values.Where(o => o.Owner == actor).ToList()) room.RemoveObject(obj);
-            room.RemoveBuffered(e => e.Sender == actor && e.Kind == BufferedKind.Call);
+            foreach (var obj in room.ObjectsOf(actor)) Freed(room.RemoveObject(obj));
+            Freed(room.RemoveBuffered(room.BufferedBy(actor).Where(e => e.Kind == BufferedKind.Call)));
         }
         var w = Compose(ServiceOp.PlayerLeft);
         w.Int(actor);
@@ -220,30 +322,50 @@ public sealed partial class NetService
         if (room.Players.Count == 0) RemoveRoom(room);
     }
 
-    private static void RemoveRoom(ServiceRoom room)
+    private void RemoveRoom(ServiceRoom room)
     {
-        if (room.App.Rooms.TryGetValue(room.Name, out var listed) && listed == room) room.App.Rooms.Remove(room.Name);
-        room.App.LobbyDirty = true;
+        if (room.App.Rooms.TryGetValue(room.Name, out var listed) && listed == room)
+        {
+            room.App.Rooms.Remove(room.Name);
+            room.App.MarkRemoved(room.Name);
+            _rooms--;
+        }
+        Freed(room.ClearBuffer());
+        DropIfEmpty(room.App);
     }
 
-    private void SendToOthers(ServiceRoom room, int except, ReadOnlySpan<byte> message)
+    private void Freed(long bytes) => Interlocked.Add(ref _bufferedBytes, -bytes);
+
+    private void SendToOthers(ServiceRoom room, int except, ReadOnlySpan<byte> message, bool state = false)
     {
         foreach (var (a, p) in room.Players)
-            if (a != except) Send(p, message);
+        {
+            if (a == except) continue;
+            if (state) SendState(p, message);
+            else Send(p, message);
+        }
     }
 
     // ---- calls -----------------------------------------------------------------------------------------------------
 
-    private void OnCall(ServicePeer s, ref WireReader r, ReadOnlySpan<byte> message)
+    private void OnCall(ServicePeer s, ref WireReader r, ReadOnlySpan<byte> message, bool state, bool batch = false)
     {
         var target = (WireTarget)r.Byte();
         int toActor = target == WireTarget.Player ? r.Int() : 0;
         if (target > WireTarget.Player) throw new MalformedMessageException("bad target");
+        if ((state || batch) && target == WireTarget.OthersBuffered) throw new MalformedMessageException("state is never buffered");
         int viewId = r.Int();
         int tailAt = 1 + r.Position;
-        string method = r.String(NetProtocol.MaxMethodNameBytes);
-        if (method.Length == 0) throw new MalformedMessageException("empty method name");
-        ArgCodec.Skip(ref r);
+        string method = "";
+        int calls = batch ? r.Byte() : 1;
+        if (calls == 0 || calls > NetProtocol.MaxStateCallsPerView) throw new MalformedMessageException("bad call count");
+        for (int i = 0; i < calls; i++)
+        {
+            // Each name is checked as it passes; only the first is kept, for the log lines.
+            bool empty = i == 0 ? (method = r.String(NetProtocol.MaxMethodNameBytes)).Length == 0 : r.Utf8(NetProtocol.MaxMethodNameBytes).IsEmpty;
+            if (empty) throw new MalformedMessageException("empty method name");
+            ArgCodec.Skip(ref r);
+        }
         r.ExpectEnd();
         if (s.Room is not { } room) return;
         if (viewId <= 0 || (viewId >= NetProtocol.ViewIdsPerActor && !room.ViewToObject.ContainsKey(viewId)))
@@ -253,38 +375,54 @@ public sealed partial class NetService
         }
 
         // Sender and time come from the service, never from the message.
-        var w = Compose(ServiceOp.Call);
-        w.Int(s.Actor);
-        w.Long(NowMs);
-        w.Int(viewId);
+        var w = Compose(batch ? ServiceOp.StateCalls : ServiceOp.Call);
+        w.VarUInt((uint)s.Actor);
+        w.VarULong((ulong)NowMs);
+        w.VarUInt((uint)viewId);
         w.Raw(message[tailAt..]);
         var stamped = w.Span;
+        state |= batch;
         switch (target)
         {
             case WireTarget.Others:
-                SendToOthers(room, s.Actor, stamped);
+                SendToOthers(room, s.Actor, stamped, state);
                 break;
             case WireTarget.OthersBuffered:
                 if (CanBuffer(room, s, stamped.Length))
-                    room.AddBuffered(new BufferedEvent(BufferedKind.Call, s.Actor, viewId, method, stamped.ToArray()));
+                    Buffer(room, new BufferedEvent(BufferedKind.Call, s.Actor, viewId, method, stamped.ToArray()));
+                else
+                    Refuse(s, $"the buffer of room {room.Name} is full; the call is delivered but not kept for later joiners");
                 SendToOthers(room, s.Actor, stamped);
                 break;
             case WireTarget.Master:
-                if (room.Players.TryGetValue(room.MasterActor, out var master)) Send(master, stamped);
+                if (room.Players.TryGetValue(room.MasterActor, out var master))
+                {
+                    if (state) SendState(master, stamped);
+                    else Send(master, stamped);
+                }
                 break;
             case WireTarget.Player:
-                if (room.Players.TryGetValue(toActor, out var to)) Send(to, stamped);
-                else _log.LogDebug("Dropped call {Method} from {Peer} to absent actor {Actor}", method, s, toActor);
+                if (!room.Players.TryGetValue(toActor, out var to))
+                    _log.LogDebug("Dropped call {Method} from {Peer} to absent actor {Actor}", method, s, toActor);
+                else if (state) SendState(to, stamped);
+                else Send(to, stamped);
                 break;
         }
     }
 
+    /// <summary>Whether the room, and the service as a whole, can keep an event of this many bytes.</summary>
     private bool CanBuffer(ServiceRoom room, ServicePeer s, int bytes)
     {
-        if (room.Buffer.Count < _options.MaxBufferedPerRoom && room.BufferBytes + bytes <= _options.MaxBufferedBytesPerRoom)
-            return true;
-        Refuse(s, $"the buffer of room {room.Name} is full; the event is delivered but not kept for later joiners");
-        return false;
+        long cost = bytes + BufferedEvent.Overhead;
+        return room.BufferCount < _options.MaxBufferedPerRoom &&
+               room.BufferBytes + cost <= _options.MaxBufferedBytesPerRoom &&
+               Interlocked.Read(ref _bufferedBytes) + cost <= _options.MaxBufferedBytes;
+    }
+
+    private void Buffer(ServiceRoom room, BufferedEvent e)
+    {
+        room.AddBuffered(e);
+        Interlocked.Add(ref _bufferedBytes, e.Cost);
     }
 
     private void OnRemoveBuffered(ServicePeer s, ref WireReader r)
@@ -295,14 +433,14 @@ public sealed partial class NetService
         r.ExpectEnd();
         if (s.Room is not { } room) return;
         bool master = s.Actor == room.MasterActor;
-        int removed;
+        IEnumerable<BufferedEvent> matches;
         switch (scope)
         {
             case RemoveScope.View:
                 // Anyone may take back their own calls; only the master removes other players' calls.
-                removed = room.RemoveBuffered(e => e.Kind == BufferedKind.Call && e.ViewId == id &&
-                                                   (method.Length == 0 || e.Method == method) &&
-                                                   (master || e.Sender == s.Actor));
+                matches = room.BufferedOnView(id).Where(e => e.Kind == BufferedKind.Call &&
+                                                             (method.Length == 0 || e.Method == method) &&
+                                                             (master || e.Sender == s.Actor));
                 break;
             case RemoveScope.Player:
                 if (!master && id != s.Actor)
@@ -310,13 +448,14 @@ public sealed partial class NetService
                     Refuse(s, $"only the master may remove the buffered calls of actor {id}");
                     return;
                 }
-                removed = room.RemoveBuffered(e => e.Kind == BufferedKind.Call && e.Sender == id &&
-                                                   (method.Length == 0 || e.Method == method));
+                matches = room.BufferedBy(id).Where(e => e.Kind == BufferedKind.Call && (method.Length == 0 || e.Method == method));
                 break;
             default:
                 throw new MalformedMessageException("bad removal scope");
         }
-        _log.LogDebug("{Peer} removed {Count} buffered calls", s, removed);
+        long freed = room.RemoveBuffered(matches);
+        Freed(freed);
+        if (freed > 0) _log.LogDebug("{Peer} removed {Bytes} bytes of buffered calls", s, freed);
     }
 
     // ---- objects ---------------------------------------------------------------------------------------------------
@@ -350,11 +489,15 @@ public sealed partial class NetService
         w.Long(NowMs);
         w.Raw(message[1..]);
         var stamped = w.Span;
+        // An object every later joiner could not see would leave peers disagreeing: refused whole, or kept whole.
+        if (!CanBuffer(room, s, stamped.Length))
+        {
+            Refuse(s, $"instantiate {path}: the buffer of room {room.Name} is full");
+            return;
+        }
         var e = new BufferedEvent(BufferedKind.Instantiate, s.Actor, ids[0], path, stamped.ToArray());
-        if (CanBuffer(room, s, stamped.Length)) room.AddBuffered(e);
-        var obj = new ObjectRecord(s.Actor, ids, e);
-        room.Objects[ids[0]] = obj;
-        foreach (var id in ids) room.ViewToObject[id] = ids[0];
+        Buffer(room, e);
+        room.AddObject(new ObjectRecord(s.Actor, ids, e));
         SendToOthers(room, s.Actor, stamped);
     }
 
@@ -386,12 +529,12 @@ public sealed partial class NetService
             Refuse(s, $"only the master may destroy the objects of actor {actor}");
             return;
         }
-        foreach (var obj in room.Objects.Values.Where(o => o.Owner == actor).ToList()) DestroyObject(room, obj, s.Actor);
+        foreach (var obj in room.ObjectsOf(actor)) DestroyObject(room, obj, s.Actor);
     }
 
     private void DestroyObject(ServiceRoom room, ObjectRecord obj, int byActor)
     {
-        room.RemoveObject(obj);
+        Freed(room.RemoveObject(obj));
         var w = Compose(ServiceOp.Destroy);
         w.Int(obj.PrimaryViewId);
         SendToOthers(room, byActor, w.Span);
@@ -438,10 +581,16 @@ public sealed partial class NetService
             Refuse(s, "only the master may change the room");
             return;
         }
+        if (ListedBytes(props, room.LobbyKeys) > _options.MaxListedBytesPerRoom)
+        {
+            Refuse(s, $"the listed properties of room {room.Name} would pass {_options.MaxListedBytesPerRoom} bytes");
+            return;
+        }
+        if (room.IsVisible && !visible) room.App.MarkRemoved(room.Name);
         room.IsOpen = open;
         room.IsVisible = visible;
         room.Properties = props;
-        room.App.LobbyDirty = true;
+        room.App.MarkChanged(room);
         var w = Compose(ServiceOp.RoomUpdated);
         w.Bool(open);
         w.Bool(visible);

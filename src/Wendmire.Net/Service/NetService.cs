@@ -29,13 +29,22 @@ public sealed partial class NetService : IDisposable
     private readonly Stopwatch _clock = new();
     private readonly WireWriter _scratch = new(512);
 
+    private readonly List<ServicePeer> _replaying = new();
+    private readonly List<ServicePeer> _slow = new();
+    private readonly LogLimiter _connectWarnings = new(20, 10_000);
+
     private NetManager? _manager;
     private Thread? _thread;
     private volatile bool _stopping;
     private int _peerCount;
     private int _roomCount;
+    private int _rooms;
+    private long _bufferedBytes;
 
-    private enum InboundKind { Request, Connected, Disconnected, Frame }
+    /// <summary>What a frame costs beyond its bytes: the transport's and the datagram's headers.</summary>
+    private const int FrameOverheadBytes = 32;
+
+    private enum InboundKind { Request, Connected, Disconnected, Frame, StateFrame }
 
     private readonly record struct Inbound(InboundKind Kind, NetPeer? Peer, byte[]? Data, DisconnectInfo Info, ConnectionRequest? Request = null, (string, string) App = default);
 
@@ -55,6 +64,13 @@ public sealed partial class NetService : IDisposable
 
     /// <summary>Open rooms over all application ids, as last counted by the service thread.</summary>
     public int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>Bytes the transport has sent and received since the service started (headers included).</summary>
+    public long BytesSent => _manager?.Statistics.BytesSent ?? 0;
+    public long BytesReceived => _manager?.Statistics.BytesReceived ?? 0;
+
+    /// <summary>Bytes of buffered events over all rooms, as last counted by the service thread.</summary>
+    public long BufferedBytes => Interlocked.Read(ref _bufferedBytes);
 
     /// <summary>Milliseconds since the service started: the clock every stamped timestamp is on.</summary>
     internal long NowMs => _clock.ElapsedMilliseconds;
@@ -78,7 +94,11 @@ public sealed partial class NetService : IDisposable
             PingInterval = Math.Clamp(_options.DisconnectTimeoutMs / 4, 50, 1000),
             UnconnectedMessagesEnabled = true,
             UpdateTime = 5,
+            EnableStatistics = true,
         };
+        // The transport would otherwise reassemble a message of up to 65,535 fragments before anything of ours
+        // sees its size; no frame of an honest peer needs more than the message cap.
+        manager.MaxFragmentsCount = (ushort)MaxFragmentsFor(_options.MaxMessageBytes);
         bool started;
         if (address.AddressFamily == AddressFamily.InterNetworkV6)
         {
@@ -99,6 +119,14 @@ public sealed partial class NetService : IDisposable
         _thread = new Thread(Loop) { IsBackground = true, Name = $"wendmire-service:{Port}" };
         _thread.Start();
         _log.LogInformation("Networking service for region {Region} listening on {Address}:{Port}", _options.Region, _options.BindAddress, Port);
+    }
+
+    /// <summary>Fragments of the smallest datagram the transport uses that one frame around the largest message needs.</summary>
+    internal static int MaxFragmentsFor(int maxMessageBytes)
+    {
+        const int smallestFragmentPayload = 400;
+        int frame = maxMessageBytes + 16;
+        return Math.Clamp((frame + smallestFragmentPayload - 1) / smallestFragmentPayload + 1, 4, ushort.MaxValue);
     }
 
     /// <summary>Disconnects every peer (reason: service stopping) and releases the port.</summary>
@@ -163,7 +191,11 @@ public sealed partial class NetService : IDisposable
         _apps.Clear();
         _dirty.Clear();
         _closing.Clear();
+        _replaying.Clear();
+        _slow.Clear();
         _inbound.Clear();
+        _rooms = 0;
+        Interlocked.Exchange(ref _bufferedBytes, 0);
         Volatile.Write(ref _peerCount, 0);
         Volatile.Write(ref _roomCount, 0);
     }
@@ -181,14 +213,18 @@ public sealed partial class NetService : IDisposable
                     break;
                 case InboundKind.Connected: OnConnected(e.Peer!); break;
                 case InboundKind.Disconnected: OnDisconnected(e.Peer!, e.Info); break;
-                case InboundKind.Frame: OnFrame(e.Peer!, e.Data!); break;
+                case InboundKind.Frame: OnFrame(e.Peer!, e.Data!, state: false); break;
+                case InboundKind.StateFrame: OnFrame(e.Peer!, e.Data!, state: true); break;
             }
+            CloseSlowReaders();
         }
         PushRoomLists();
+        PumpReplays();
         FlushDirty();
+        CloseSlowReaders();
         CloseFinished();
         Volatile.Write(ref _peerCount, _peers.Count);
-        Volatile.Write(ref _roomCount, _apps.Values.Sum(a => a.Rooms.Count));
+        Volatile.Write(ref _roomCount, _rooms);
     }
 
     private void FlushDirty()
@@ -197,10 +233,90 @@ public sealed partial class NetService : IDisposable
         foreach (var p in _dirty)
         {
             p.Dirty = false;
+            if (p.Closing) continue;
             p.Outbox.Flush(p.Sink);
+            p.StateOutbox.Flush(p.StateSink);
+            CheckSlowReader(p);
         }
         _dirty.Clear();
         _manager!.TriggerUpdate();
+    }
+
+    /// <summary>
+    /// A peer that stops taking what it is sent (while still answering the transport's pings) would make the
+    /// service hold everything for it: past the cap it is disconnected instead.
+    /// </summary>
+    private void CheckSlowReader(ServicePeer p)
+    {
+        long pending = PendingBytes(p);
+        if (pending <= _options.MaxPendingBytesPerPeer || _slow.Contains(p)) return;
+        _log.LogWarning("{Peer} is not reading what it is sent ({Bytes} bytes waiting) and is disconnected", p, pending);
+        // Closed after the step: closing tells its room, which must not happen while a send walks that room.
+        _slow.Add(p);
+    }
+
+    private void CloseSlowReaders()
+    {
+        if (_slow.Count == 0) return;
+        var slow = _slow.ToArray();
+        _slow.Clear();
+        foreach (var p in slow) ClosePeer(p, DisconnectReason.SlowReader, "too much unread data", graceMs: 0);
+    }
+
+    private static long PendingBytes(ServicePeer p) =>
+        (long)p.Peer.GetPacketsCountInReliableQueue(NetProtocol.ReliableChannel, true) * Outbox.FlushThreshold + p.HeldBytes;
+
+    /// <summary>Replays go out a window at a time, only as fast as the joiner acknowledges them.</summary>
+    private void PumpReplays()
+    {
+        const int windowPackets = 48;
+        for (int i = _replaying.Count - 1; i >= 0; i--)
+        {
+            var p = _replaying[i];
+            if (p.Closing || p.Replay is null)
+            {
+                _replaying.RemoveAt(i);
+                continue;
+            }
+            var events = p.Replay;
+            while (p.ReplayNext < events.Length &&
+                   p.Peer.GetPacketsCountInReliableQueue(NetProtocol.ReliableChannel, true) < windowPackets)
+            {
+                int before = p.ReplayNext;
+                // A window's worth of frames, then the transport gets to send them.
+                for (int budget = windowPackets * Outbox.FlushThreshold / 2; p.ReplayNext < events.Length && budget > 0; p.ReplayNext++)
+                {
+                    var e = events[p.ReplayNext];
+                    if (e.Removed) continue;
+                    p.Outbox.Append(e.Bytes, p.Sink);
+                    budget -= e.Bytes.Length + 2;
+                }
+                p.Outbox.Flush(p.Sink);
+                if (p.ReplayNext == before) break;
+            }
+            if (p.ReplayNext < events.Length) continue;
+            // Through: what arrived for it meanwhile follows in order, and from now on it gets live traffic.
+            p.Replay = null;
+            while (p.Held.TryDequeue(out var held)) p.Outbox.Append(held, p.Sink);
+            p.HeldBytes = 0;
+            MarkDirty(p);
+            _replaying.RemoveAt(i);
+        }
+    }
+
+    private void StartReplay(ServicePeer p, BufferedEvent[] events)
+    {
+        if (events.Length == 0) return;
+        p.Replay = events;
+        p.ReplayNext = 0;
+        _replaying.Add(p);
+    }
+
+    private void StopReplay(ServicePeer p)
+    {
+        p.Replay = null;
+        p.Held.Clear();
+        p.HeldBytes = 0;
     }
 
     /// <summary>Cuts closing connections once what was sent to them has been delivered, or their grace is over.</summary>
@@ -219,12 +335,49 @@ public sealed partial class NetService : IDisposable
     private void Send(ServicePeer to, ReadOnlySpan<byte> message)
     {
         if (to.Closing) return;
-        to.Outbox.Append(message, to.Sink);
-        if (!to.Dirty)
+        if (to.Replay is not null)
         {
-            to.Dirty = true;
-            _dirty.Add(to);
+            // Nothing live may overtake the replay of what happened before the peer joined.
+            to.Held.Enqueue(message.ToArray());
+            to.HeldBytes += message.Length;
+            if (to.HeldBytes > _options.MaxPendingBytesPerPeer) CheckSlowReader(to);
+            return;
         }
+        to.Outbox.Append(message, to.Sink);
+        MarkDirty(to);
+    }
+
+    /// <summary>A state message: unreliable and sequenced when it fits one datagram, else on the reliable stream.</summary>
+    private void SendState(ServicePeer to, ReadOnlySpan<byte> message)
+    {
+        if (to.Closing) return;
+        // A joiner still taking its replay does not know the views yet; stale state is worth nothing later.
+        if (to.Replay is not null) return;
+        if (!to.StateOutbox.Fits(message.Length))
+        {
+            Send(to, message);
+            return;
+        }
+        to.StateOutbox.Append(message, to.StateSink);
+        MarkDirty(to);
+    }
+
+    private void MarkDirty(ServicePeer to)
+    {
+        if (to.Dirty) return;
+        to.Dirty = true;
+        _dirty.Add(to);
+    }
+
+    /// <summary>A warning about one peer's traffic, at most a few per peer and window; the rest are counted.</summary>
+    private void WarnAbout(ServicePeer peer, string template, params object?[] args)
+    {
+        if (!peer.Warnings.Allow(NowMs, out int suppressed)) return;
+        if (suppressed > 0)
+            _log.LogWarning("{Count} more warnings about {Peer} were not logged", suppressed, peer);
+#pragma warning disable CA2254 // the templates are the fixed texts of this file
+        _log.LogWarning(template, args);
+#pragma warning restore CA2254
     }
 
     /// <summary>Starts writing a message into the shared scratch writer.</summary>
@@ -267,7 +420,9 @@ public sealed partial class NetService : IDisposable
         }
         catch (MalformedMessageException e)
         {
-            _log.LogWarning("Refused a connection from {EndPoint}: {Error}", request.RemoteEndPoint, e.Message);
+            bool log;
+            lock (_connectWarnings) log = _connectWarnings.Allow(Environment.TickCount64, out _);
+            if (log) _log.LogWarning("Refused a connection from {EndPoint}: {Error}", request.RemoteEndPoint, e.Message);
             request.Reject(RejectData("bad handshake"));
         }
     }
@@ -291,12 +446,41 @@ public sealed partial class NetService : IDisposable
         }
         if (!_apps.TryGetValue((appId, gameVersion), out var app))
             _apps[(appId, gameVersion)] = app = new AppSpace(appId, gameVersion);
-        var session = new ServicePeer(peer, app, new TokenBucket(_options.RateLimitPerSecond, _options.RateLimitBurst));
+        app.PeerCount++;
+        int stateFrame = Math.Min(Outbox.FlushThreshold, peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
+        var session = new ServicePeer(peer, app, PeerBudget(), stateFrame);
         _peers[peer.Id] = session;
         var w = Compose(ServiceOp.Welcome);
         w.Long(NowMs);
         Send(session, w.Span);
         _log.LogDebug("{Peer} connected from {EndPoint} for {App} {Version}", session, peer, appId, gameVersion);
+    }
+
+    private (double, double) PeerMessageRates => (_options.RateLimitPerSecond, _options.RateLimitBurst);
+    private (double, double) PeerByteRates => (_options.ByteRateLimitPerSecond, _options.ByteRateLimitBurst);
+
+    private (double, double) MasterMessageRates =>
+        (_options.RateLimitPerSecond <= 0 ? 0 : _options.MasterRateLimitPerSecond, _options.MasterRateLimitBurst);
+
+    private (double, double) MasterByteRates =>
+        (_options.ByteRateLimitPerSecond <= 0 ? 0 : _options.MasterByteRateLimitPerSecond, _options.MasterByteRateLimitBurst);
+
+    private Budget PeerBudget() => new(
+        new TokenBucket(PeerMessageRates.Item1, PeerMessageRates.Item2),
+        new TokenBucket(PeerByteRates.Item1, PeerByteRates.Item2));
+
+    /// <summary>The master speaks for the world and gets the larger budget while it holds a room.</summary>
+    private void SetMaster(ServicePeer s, bool master)
+    {
+        if (master)
+        {
+            s.Budget.Retune(MasterMessageRates, MasterByteRates, fill: !s.Budget.MasterBurstGranted);
+            s.Budget.MasterBurstGranted = true;
+        }
+        else
+        {
+            s.Budget.Retune(PeerMessageRates, PeerByteRates);
+        }
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
@@ -309,6 +493,16 @@ public sealed partial class NetService : IDisposable
             Detach(session);
         }
         session.Closing = true;
+        StopReplay(session);
+        session.App.PeerCount--;
+        DropIfEmpty(session.App);
+    }
+
+    /// <summary>A space nobody uses any more is forgotten, so made-up versions cannot pile up spaces.</summary>
+    private void DropIfEmpty(AppSpace app)
+    {
+        if (app.IsEmpty && _apps.TryGetValue((app.AppId, app.GameVersion), out var listed) && listed == app)
+            _apps.Remove((app.AppId, app.GameVersion));
     }
 
     /// <summary>Takes a peer out of its room and lobby; the room learns it left.</summary>
@@ -319,15 +513,16 @@ public sealed partial class NetService : IDisposable
     }
 
     /// <summary>Ends a peer's session: out of its room now, its connection cut once what it was sent has arrived.</summary>
-    private void ClosePeer(ServicePeer session, DisconnectReason reason, string text)
+    private void ClosePeer(ServicePeer session, DisconnectReason reason, string text, int? graceMs = null)
     {
         if (session.Closing) return;
         Detach(session);
+        StopReplay(session);
         var w = new WireWriter(64);
         w.Byte((byte)reason);
         w.String(text);
         session.CloseData = w.ToArray();
-        session.CloseDeadlineMs = NowMs + _options.CloseGraceMs;
+        session.CloseDeadlineMs = NowMs + (graceMs ?? _options.CloseGraceMs);
         session.Outbox.Flush(session.Sink);
         session.Closing = true;
         _closing.Add(session);
@@ -336,45 +531,53 @@ public sealed partial class NetService : IDisposable
 
     // ---- frames ----------------------------------------------------------------------------------------------------
 
-    private void OnFrame(NetPeer peer, byte[] data)
+    private void OnFrame(NetPeer peer, byte[] data, bool state)
     {
         if (!_peers.TryGetValue(peer.Id, out var session) || session.Closing) return;
+        // Every frame costs its bytes and, when it holds nothing at all, one message: nothing is free.
+        if (!Charge(session, data.Length == 0 ? 1 : 0, data.Length + FrameOverheadBytes)) return;
         ReadOnlySpan<byte> frame = data;
         while (true)
         {
             var step = Frames.Next(ref frame, _options.MaxMessageBytes, out var message, out var error);
             if (step == FrameStep.End) return;
+            // Broken and oversized steps are charged like any other, before anything is logged.
+            if (!Charge(session, 1, 0)) return;
             if (step == FrameStep.Broken)
             {
-                _log.LogWarning("Dropped the rest of a frame from {Peer}: {Error}", session, error);
+                WarnAbout(session, "Dropped the rest of a frame from {Peer}: {Error}", session, error);
                 return;
             }
             if (step == FrameStep.Skipped)
             {
-                _log.LogWarning("Dropped a message from {Peer}: {Error}", session, error);
+                WarnAbout(session, "Dropped a message from {Peer}: {Error}", session, error);
                 continue;
-            }
-            if (!session.Rate.TryTake())
-            {
-                _log.LogWarning("{Peer} exceeded the rate limit and is disconnected", session);
-                ClosePeer(session, DisconnectReason.Flooding, "too many messages");
-                return;
             }
             var op = (ClientOp)message[0];
             try
             {
                 var r = new WireReader(message[1..]);
-                Handle(session, op, ref r, message);
+                if (state && op is not (ClientOp.Call or ClientOp.StateCalls)) throw new MalformedMessageException("only calls travel on the state channel");
+                Handle(session, op, ref r, message, state);
             }
             catch (MalformedMessageException e)
             {
-                _log.LogWarning("Dropped a malformed {Op} message from {Peer}: {Error}", op, session, e.Message);
+                WarnAbout(session, "Dropped a malformed {Op} message from {Peer}: {Error}", op, session, e.Message);
             }
             if (session.Closing) return;
         }
     }
 
-    private void Handle(ServicePeer s, ClientOp op, ref WireReader r, ReadOnlySpan<byte> message)
+    /// <summary>Takes a step's cost from the peer's budget; a peer over it is disconnected as a flooder.</summary>
+    private bool Charge(ServicePeer s, int messages, int bytes)
+    {
+        if ((messages == 0 || s.Budget.Messages.TryTake(messages)) && (bytes == 0 || s.Budget.Bytes.TryTake(bytes))) return true;
+        _log.LogWarning("{Peer} exceeded the rate limit and is disconnected", s);
+        ClosePeer(s, DisconnectReason.Flooding, "too many messages");
+        return false;
+    }
+
+    private void Handle(ServicePeer s, ClientOp op, ref WireReader r, ReadOnlySpan<byte> message, bool state)
     {
         switch (op)
         {
@@ -388,7 +591,8 @@ public sealed partial class NetService : IDisposable
             case ClientOp.CreateRoom: OnCreateRoom(s, ref r); break;
             case ClientOp.JoinRoom: OnJoinRoom(s, ref r); break;
             case ClientOp.LeaveRoom: OnLeaveRoom(s, ref r); break;
-            case ClientOp.Call: OnCall(s, ref r, message); break;
+            case ClientOp.Call: OnCall(s, ref r, message, state); break;
+            case ClientOp.StateCalls: OnCall(s, ref r, message, state, batch: true); break;
             case ClientOp.Instantiate: OnInstantiate(s, ref r, message); break;
             case ClientOp.Destroy: OnDestroy(s, ref r); break;
             case ClientOp.RemoveBuffered: OnRemoveBuffered(s, ref r); break;
@@ -413,7 +617,7 @@ public sealed partial class NetService : IDisposable
     /// <summary>Tells a peer its request was refused (the master-only and ownership rules), with a log line.</summary>
     private void Refuse(ServicePeer s, string what)
     {
-        _log.LogWarning("Refused from {Peer}: {What}", s, what);
+        WarnAbout(s, "Refused from {Peer}: {What}", s, what);
         // Its own writer: a refusal can happen while the shared scratch holds the message being relayed.
         var w = new WireWriter(256);
         w.Byte((byte)ServiceOp.Refused);
@@ -433,7 +637,7 @@ public sealed partial class NetService : IDisposable
             Post(new Inbound(InboundKind.Disconnected, peer, null, info));
 
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method) =>
-            Post(new Inbound(InboundKind.Frame, peer, reader.GetRemainingBytes(), default));
+            Post(new Inbound(channel == NetProtocol.StateChannel ? InboundKind.StateFrame : InboundKind.Frame, peer, reader.GetRemainingBytes(), default));
 
         public void OnNetworkReceiveUnconnected(IPEndPoint endPoint, NetPacketReader reader, UnconnectedMessageType type)
         {

@@ -16,8 +16,11 @@ public sealed class ServiceOptions
     /// <summary>Region token this service answers for (shown in logs).</summary>
     public string Region { get; set; } = "local";
 
+    /// <summary>The game's own application id, the one a service serves unless told otherwise.</summary>
+    public const string DefaultAppId = "wendmire";
+
     /// <summary>Application ids served; empty serves any.</summary>
-    public IList<string> AllowedAppIds { get; set; } = new List<string>();
+    public IList<string> AllowedAppIds { get; set; } = new List<string> { DefaultAppId };
 
     public ILogger? Logger { get; set; }
 
@@ -27,21 +30,61 @@ public sealed class ServiceOptions
     /// <summary>Largest single message a peer may send; larger ones are dropped.</summary>
     public int MaxMessageBytes { get; set; } = 32 * 1024;
 
-    /// <summary>Sustained messages per second per peer; 0 turns the flood limit off.</summary>
+    /// <summary>
+    /// Sustained messages per second per peer; 0 turns the flood limit off. Every step counts: each frame, and
+    /// each message in it, broken, empty and oversized ones included.
+    /// </summary>
     public int RateLimitPerSecond { get; set; } = 2000;
 
     /// <summary>Messages a peer may send in one burst above the sustained rate.</summary>
     public int RateLimitBurst { get; set; } = 4000;
+
+    /// <summary>Sustained bytes per second per peer (frames as they arrive); 0 turns the byte limit off.</summary>
+    public int ByteRateLimitPerSecond { get; set; } = 256 * 1024;
+
+    /// <summary>Bytes a peer may send in one burst above the sustained rate.</summary>
+    public int ByteRateLimitBurst { get; set; } = 1024 * 1024;
+
+    /// <summary>
+    /// The master's own limits: it speaks for the world (every creature, vehicle and world object), so it is
+    /// sized for a full room of 24 players and 150 creatures with their state at the send tick, and headroom.
+    /// </summary>
+    public int MasterRateLimitPerSecond { get; set; } = 10_000;
+    public int MasterRateLimitBurst { get; set; } = 20_000;
+    public int MasterByteRateLimitPerSecond { get; set; } = 1024 * 1024;
+    public int MasterByteRateLimitBurst { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>Cap on players per room (and the size of a room created with 0).</summary>
     public int MaxPlayersPerRoom { get; set; } = 64;
 
     public int MaxRoomsPerApp { get; set; } = 1000;
 
-    /// <summary>Buffered calls and objects a room keeps at most; further buffered sends are refused.</summary>
-    public int MaxBufferedPerRoom { get; set; } = 100_000;
+    /// <summary>Rooms over every application id and version together.</summary>
+    public int MaxRooms { get; set; } = 2000;
 
-    public long MaxBufferedBytesPerRoom { get; set; } = 64L * 1024 * 1024;
+    /// <summary>Bytes the listed properties of one room (keys and values) may take in the lobby's list.</summary>
+    public int MaxListedBytesPerRoom { get; set; } = 1024;
+
+    /// <summary>The lobby hears of changed rooms at most this often; a whole list goes to a member at most this often.</summary>
+    public int LobbyPushIntervalMs { get; set; } = 1000;
+
+    /// <summary>Buffered calls and objects a room keeps at most; further buffered sends are refused.</summary>
+    public int MaxBufferedPerRoom { get; set; } = 50_000;
+
+    /// <summary>Bytes of buffered events one room keeps at most (each event counts its bytes and its bookkeeping).</summary>
+    public long MaxBufferedBytesPerRoom { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>Bytes of buffered events all rooms together keep at most.</summary>
+    public long MaxBufferedBytes { get; set; } = 48L * 1024 * 1024;
+
+    /// <summary>
+    /// Bytes waiting for one peer (queued in the transport and held behind its replay) beyond which it counts as
+    /// a slow reader and is disconnected. Above the master's byte burst, so an honest reader never trips it.
+    /// </summary>
+    public long MaxPendingBytesPerPeer { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>Wrong passwords for one room from one peer before further tries are refused unchecked for a while.</summary>
+    public int PasswordFailuresBeforeDelay { get; set; } = 3;
 
     /// <summary>
     /// After handling traffic the service thread polls this long before it sleeps: lower latency under load for a

@@ -2,20 +2,38 @@ using System.Diagnostics;
 
 namespace Wendmire.Net.Service;
 
-/// <summary>Per-peer flood limit: tokens refill at a steady rate up to a burst size.</summary>
-internal sealed class TokenBucket(int perSecond, int burst)
+/// <summary>A flood limit: tokens refill at a steady rate up to a burst size; a step costs one or more.</summary>
+internal sealed class TokenBucket
 {
-    private double _tokens = burst;
+    private double _perSecond;
+    private double _burst;
+    private double _tokens;
     private long _lastTicks = Stopwatch.GetTimestamp();
 
-    public bool TryTake()
+    public TokenBucket(double perSecond, double burst)
     {
-        if (perSecond <= 0) return true;
+        _perSecond = perSecond;
+        _burst = burst;
+        _tokens = burst;
+    }
+
+    /// <summary>New rates from now on; what is left is kept (never more than the new burst) unless <paramref name="fill"/> asks for a full burst.</summary>
+    public void Retune(double perSecond, double burst, bool fill = false)
+    {
+        TryTake(0);
+        _perSecond = perSecond;
+        _burst = burst;
+        _tokens = fill ? burst : Math.Min(_tokens, burst);
+    }
+
+    public bool TryTake(double cost = 1)
+    {
+        if (_perSecond <= 0) return true;
         long now = Stopwatch.GetTimestamp();
-        _tokens = Math.Min(burst, _tokens + (now - _lastTicks) * (double)perSecond / Stopwatch.Frequency);
+        _tokens = Math.Min(_burst, _tokens + (now - _lastTicks) * _perSecond / Stopwatch.Frequency);
         _lastTicks = now;
-        if (_tokens < 1) return false;
-        _tokens -= 1;
+        if (_tokens < cost) return false;
+        _tokens -= cost;
         return true;
     }
 }

@@ -1,0 +1,80 @@
+using Wendmire.Engine;
+
+namespace Wendmire.Game;
+
+/// <summary>
+/// The root of a widget screen (the HUD, the host console, the menu): it draws the whole tree, then on top the
+/// software cursor and the tooltip of the control under the pointer while the player is not in play, and the
+/// frame-rate counter when the game setting asks for it.
+/// </summary>
+public class SleekOverlay : SleekElement
+{
+    public const int CURSOR_SIZE = 16;
+    public const int TOOLTIP_WIDTH = 300, TOOLTIP_HEIGHT = 32;
+    public const float FPS_PERIOD = 0.5f;
+
+    public static int fps;
+    public static float fpsSum;
+    public static int fpsFrames;
+    public static float fpsTimeLeft = FPS_PERIOD;
+
+    public override void draw()
+    {
+        var screenMatrix = Gui.Matrix;
+        Gui.Matrix = System.Numerics.Matrix3x2.CreateScale(guiScale) * screenMatrix;
+        drawChildren();
+        Input.CursorVisible = false;
+        if (!ControlsVisible.flag)
+        {
+            var pointer = Gui.MousePosition;
+            SleekRender.drawImage(new Rect(pointer.X, pointer.Y, CURSOR_SIZE, CURSOR_SIZE), SleekTextures.cursor, Color.White);
+            string tip = Gui.Tooltip;
+            if (tip.Length > 0) drawTooltip(tip, pointer.X, pointer.Y);
+        }
+        if (GameSettings.fps) drawCounter();
+        Gui.Matrix = screenMatrix;
+    }
+
+    private static void drawTooltip(string tip, float x, float y)
+    {
+        var label = SleekRender.skin.Label;
+        Rect rect;
+        if (x >= screenWidth - 310)
+        {
+            label.Alignment = TextAnchor.MiddleRight;
+            rect = new Rect(x - 310, y - 8, TOOLTIP_WIDTH, TOOLTIP_HEIGHT);
+        }
+        else
+        {
+            label.Alignment = TextAnchor.MiddleLeft;
+            rect = new Rect(x + 26, y - 8, TOOLTIP_WIDTH, TOOLTIP_HEIGHT);
+        }
+        SleekRender.drawLabel(rect, tip, "", Color.White);
+        label.Alignment = TextAnchor.MiddleCenter;
+    }
+
+    private static void drawCounter()
+    {
+        float dt = Time.DeltaTime;
+        fpsTimeLeft -= dt;
+        // A zero-length frame has no rate; counting it as 0 keeps the average finite.
+        fpsSum += dt > 0f ? Time.TimeScale / dt : 0f;
+        fpsFrames++;
+        if (fpsTimeLeft < 0f)
+        {
+            fps = (int)(fpsSum / fpsFrames);
+            fpsTimeLeft = FPS_PERIOD;
+            fpsSum = 0f;
+            fpsFrames = 0;
+        }
+        SleekRender.drawLabel(new Rect(screenWidth - 100, 0, 100, 20), "FPS: " + fps, "", Color.Green);
+    }
+
+    internal static void resetStatics()
+    {
+        fps = 0;
+        fpsSum = 0f;
+        fpsFrames = 0;
+        fpsTimeLeft = FPS_PERIOD;
+    }
+}

@@ -1,0 +1,30 @@
+using Wendmire.Engine;
+
+namespace Wendmire.Game;
+
+/// <summary>Signs in from the command line: the login request without its window, then on to the menu.</summary>
+public static class AccountLogin
+{
+    /// <summary>
+    /// Logs in with the account's e-mail and password: the reply's parts ("Success", name, e-mail, id) in
+    /// <paramref name="account"/>, and null; else what went wrong (the server's words, or that it did not
+    /// answer). Blocks until the reply; needs no running engine.
+    /// </summary>
+    public static string? login(string email, string password, out string[] account)
+    {
+        account = [];
+        WebSettings.ensureLocalService();
+        using var web = WebRequest.PostForm(WebSettings.url("login.php"),
+            [KeyValuePair.Create("email", email), KeyValuePair.Create("password", password)], SC_LoginSystem.requestTimeout);
+        SpinWait.SpinUntil(() => web.IsDone, SC_LoginSystem.requestTimeout + TimeSpan.FromSeconds(1));
+        if (!web.IsDone) return "the web server did not answer";
+        if (web.Error is not null) return $"the web server at {WebSettings.baseAddress} could not be reached ({web.Error})";
+        if (WebReply.parts(web.Text, 4) is not { } parts) return SC_LoginSystem.shownReply(web.Text);
+        Log.Info("Login", $"Logged in as {parts[1]}.");
+        account = parts;
+        return null;
+    }
+
+    /// <summary>Enters the menu as the account of a login reply, as the login window does.</summary>
+    public static void signIn(string[] account) => LoginData.signIn(account[1], account[2], account[3]);
+}

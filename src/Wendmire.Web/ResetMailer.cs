@@ -1,0 +1,60 @@
+using MailKit.Net.Smtp;
+using MailKit.Security;
+using MimeKit;
+
+namespace Wendmire.Web;
+
+/// <summary>
+/// Sends password reset codes: through the mail server when one is configured, otherwise as mail files in the
+/// service's user-only outbox folder. A code never goes to a log.
+/// </summary>
+public sealed class ResetMailer(SmtpSettings? smtp, string outbox)
+{
+    public const string From = "noreply@wendmire.invalid";
+
+    public string Outbox { get; } = outbox;
+
+    public async Task SendAsync(string to, string userName, string code, TimeSpan lifetime, CancellationToken cancel)
+    {
+        var message = new MimeMessage();
+        message.From.Add(MailboxAddress.Parse(smtp?.From ?? From));
+        message.To.Add(MailboxAddress.Parse(to));
+        message.Subject = "Wendmire password reset";
+        message.Body = new TextPart("plain")
+        {
+            Text = $"Hello {userName},\n\nyour Wendmire password reset code is:\n\n    {code}\n\n" +
+                   $"Type it in the game within {(int)lifetime.TotalMinutes} minutes. If you did not ask for it, ignore this mail.\n",
+        };
+        if (smtp is not null)
+        {
+            using var client = new SmtpClient();
+            await client.ConnectAsync(smtp.Host, smtp.Port, smtp.StartTls ? SecureSocketOptions.StartTlsWhenAvailable : SecureSocketOptions.None, cancel);
+            if (smtp.User is not null) await client.AuthenticateAsync(smtp.User, smtp.Password ?? "", cancel);
+            await client.SendAsync(message, cancel);
+            await client.DisconnectAsync(true, cancel);
+            return;
+        }
+        UserOnly.EnsureDirectory(Outbox);
+        string path = Path.Combine(Outbox, $"{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Guid.NewGuid():N}.eml");
+        await using var file = UserOnly.CreateFile(path);
+        await message.WriteToAsync(file, cancel);
+    }
+}
+
+/// <summary>Files and folders that only the service's own user may read.</summary>
+internal static class UserOnly
+{
+    public static void EnsureDirectory(string path)
+    {
+        if (Directory.Exists(path)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    public static FileStream CreateFile(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
+}

@@ -1,0 +1,53 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Wendmire.Web;
+
+/// <summary>Settings of the game's web service: where it listens, where it keeps its data, and what it publishes.</summary>
+public sealed class WebServiceOptions
+{
+    /// <summary>The port the web service uses unless told otherwise: next to the networking service's.</summary>
+    public const int DefaultPort = 25445;
+
+    /// <summary>Folder of the account database and the mail outbox; made user-only when it is created.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Address to listen on; loopback unless the service is meant to be reached from other machines.</summary>
+    public string BindAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>TCP port; 0 picks a free one (see <see cref="WebService.Port"/> once started).</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>The secret every clan request must carry; the game sends the same setting.</summary>
+    public required string ClanSecret { get; init; }
+
+    /// <summary>The newest released version, published on the download-link page.</summary>
+    public string LatestVersion { get; init; } = "";
+
+    /// <summary>The supporters thanks text, published on the download-link page.</summary>
+    public string Supporters { get; init; } = "";
+
+    /// <summary>The networking application ids offered to players, published on the download-link page.</summary>
+    public IReadOnlyList<string> AppIds { get; init; } = [];
+
+    /// <summary>PBKDF2 rounds for new password hashes; stored with each hash, so raising it later keeps old logins.</summary>
+    public int HashIterations { get; init; } = PasswordHasher.DefaultIterations;
+
+    /// <summary>How long a password reset code stays valid.</summary>
+    public TimeSpan ResetCodeLifetime { get; init; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Account and clan requests one address may make per <see cref="RateWindow"/>.</summary>
+    public int RatePermits { get; init; } = 20;
+
+    public TimeSpan RateWindow { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>The mail server for reset codes; without one they go to the outbox folder as mail files.</summary>
+    public SmtpSettings? Smtp { get; init; }
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    public ILogger Logger { get; init; } = NullLogger.Instance;
+}
+
+/// <summary>A mail server to send reset codes through.</summary>
+public sealed record SmtpSettings(string Host, int Port, string From, string? User = null, string? Password = null, bool StartTls = true);

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Wendmire.Net.Protocol;
+
+namespace Wendmire.Net.Tests;
+
+/// <summary>Measured alone: the tests read the process's live memory, which other tests running beside them would blur.</summary>
+[CollectionDefinition(nameof(MemoryMeasured), DisableParallelization = true)]
+public sealed class MemoryMeasured;
+
+/// <summary>
+/// Hostile peers that stay inside the protocol's shape: each attack must leave the service's memory bounded and its
+/// answers to a well-behaved client prompt, and be cut or shrugged off as its kind deserves.
+/// </summary>
+[Collection(nameof(MemoryMeasured))]
+public sealed class AttackTests
+{
+    /// <summary>What an attack may leave behind in live memory (the service, its transport and the test's peers).</summary>
+    private const long MemoryBound = 48L * 1024 * 1024;
+
+    public static TheoryData<string> Attacks =>
+    [
+        "broken frames", "oversized messages", "fragmented past the cap", "zero length frames", "repeated JoinLobby",
+        "slow reader", "replay to a rejoiner", "instantiation past a full buffer", "removal flood",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Attacks))]
+    public void An_attack_leaves_memory_bounded_and_the_room_answering(string attack)
+    {
+        using var h = new Harness(o =>
+        {
+            if (attack == "instantiation past a full buffer") o.MaxBufferedBytesPerRoom = 256 * 1024;
+            if (attack == "slow reader") o.MaxPendingBytesPerPeer = 1024 * 1024;
+        });
+        var master = h.Host();
+        var b = h.Join();
+        using var proxy = new DeafProxy(h.Port);
+        using var raw = new RawPeer(attack == "slow reader" ? proxy.Port : h.Port);
+        void Pump(Func<bool> until, string what) => h.PumpUntil(() => { raw.Poll(); return until(); }, what);
+        Pump(() => raw.IsConnected, "raw connect");
+        long before = LiveBytes();
+
+        switch (attack)
+        {
+            case "broken frames":
+                // Each frame's length prefix runs past its end.
+                for (int i = 0; i < 20_000 && raw.IsConnected; i++) raw.SendFrame([0x7F, 1, 2]);
+                Pump(() => raw.DisconnectedBecause is not null, "the sender of broken frames cut");
+                Assert.InRange(h.ServiceLog.Count(LogLevel.Warning, "from peer"), 1, 40);
+                break;
+            case "oversized messages":
+                var big = new byte[40 * 1024];
+                big[0] = (byte)ClientOp.Ping;
+                for (int i = 0; i < 300 && raw.IsConnected; i++) raw.SendMessages(big);
+                Pump(() => raw.DisconnectedBecause is not null, "the sender of oversized messages cut");
+                Assert.InRange(h.ServiceLog.Count(LogLevel.Warning, "over the limit"), 0, 12);
+                break;
+            case "fragmented past the cap":
+                // Far more fragments than the message cap needs: the transport gives up on it before we see it.
+                for (int i = 0; i < 4; i++) raw.SendMessages(new byte[8 * 1024 * 1024]);
+                h.PumpFor(TimeSpan.FromMilliseconds(500));
+                Assert.Equal(0, h.ServiceLog.Count(LogLevel.Warning, "over the limit"));
+                break;
+            case "zero length frames":
+                // Frames that hold one message of length zero.
+                for (int i = 0; i < 20_000 && raw.IsConnected; i++) raw.SendFrame([0]);
+                Pump(() => raw.DisconnectedBecause is not null, "the sender of empty frames cut");
+                break;
+            case "repeated JoinLobby":
+                for (int i = 0; i < 30; i++) raw.SendMessages(Enumerable.Repeat(RawPeer.Op(ClientOp.JoinLobby), 100).ToArray());
+                raw.SendMessages(RawPeer.Message(w => { w.Byte((byte)ClientOp.Ping); w.Long(7); }));
+                Pump(() => raw.Received.Any(f => f.Contains((byte)ServiceOp.Pong)), "the pong behind them");
+                // One lobby answer and one list, not three thousand.
+                Assert.InRange(raw.Received.Count, 1, 4);
+                Assert.True(raw.IsConnected);
+                break;
+            case "slow reader":
+                raw.SendMessages(RawPeer.JoinRoom("room"));
+                Pump(() => master.CurrentRoom!.PlayerCount == 3, "the reader joined");
+                // It stops taking anything while the room talks, but keeps its connection alive.
+                proxy.Deaf = true;
+                for (int i = 0; i < 300; i++) h.ProbeView(master).Call("Note", RpcTarget.Others, new string('x', 12_000));
+                h.PumpUntil(() => h.ServiceLog.Count(LogLevel.Warning, "is not reading") == 1, "the slow reader closed");
+                h.PumpUntil(() => master.CurrentRoom!.PlayerCount == 2, "the room told");
+                break;
+            case "replay to a rejoiner":
+                for (int i = 0; i < 250; i++) h.ProbeView(master).Call("Note", RpcTarget.OthersBuffered, new string('r', 12_000));
+                h.Sync(master, b);
+                for (int i = 0; i < 60; i++)
+                    raw.SendMessages(RawPeer.JoinRoom("room"), RawPeer.Op(ClientOp.LeaveRoom));
+                raw.SendMessages(RawPeer.Message(w => { w.Byte((byte)ClientOp.Ping); w.Long(7); }));
+                h.PumpFor(TimeSpan.FromMilliseconds(300));
+                break;
+            case "instantiation past a full buffer":
+                raw.SendMessages(RawPeer.JoinRoom("room"));
+                Pump(() => master.CurrentRoom!.PlayerCount == 3, "the instantiator joined");
+                int actor = master.CurrentRoom!.Players.Max(p => p.ActorNumber);
+                for (int i = 1; i <= 120; i++)
+                    raw.SendMessages(RawPeer.Instantiate("thing", actor * NetProtocol.ViewIdsPerActor + i, new byte[4000]));
+                raw.SendMessages(RawPeer.Call(Harness.ProbeViewId, "Mark", 5));
+                Pump(() => h.Probe(b).Named("Mark").Any(), "the marker behind them");
+                var late = h.Join();
+                h.Sync(master, late);
+                // Every object a peer was told of is one a later joiner also gets: none was half kept.
+                int seen = h.Objects(b).Created.Count(c => c.Net.Owner.ActorNumber == actor);
+                Assert.InRange(seen, 1, 119);
+                Assert.Equal(seen, h.Objects(late).Created.Count(c => c.Net.Owner.ActorNumber == actor));
+                break;
+            case "removal flood":
+                for (int i = 0; i < 5000; i++) h.ProbeView(master).Call("Note", RpcTarget.OthersBuffered, i);
+                h.ProbeView(b).Call("Note", RpcTarget.OthersBuffered, -1);
+                h.Sync(b, master);
+                raw.SendMessages(RawPeer.JoinRoom("room"));
+                Pump(() => master.CurrentRoom!.PlayerCount == 3, "the remover joined");
+                for (int i = 0; i < 30; i++) raw.SendMessages(Enumerable.Repeat(RawPeer.RemoveBuffered(Harness.ProbeViewId), 100).ToArray());
+                raw.SendMessages(RawPeer.Call(Harness.ProbeViewId, "Mark", 5));
+                Pump(() => h.Probe(master).Named("Mark").Any(), "the marker behind them");
+                // Nobody may take back calls that are not theirs.
+                var joiner = h.Join();
+                h.Sync(master, joiner);
+                Assert.Equal(5001, h.Probe(joiner).Named("Note(int)").Count());
+                break;
+        }
+
+        h.Sync(master, b);
+        h.Sync(b, master);
+        Assert.True(h.Service.IsRunning);
+        long grown = LiveBytes() - before;
+        Assert.True(grown < MemoryBound, $"{attack}: live memory grew by {grown / (1024 * 1024)} MiB");
+    }
+
+    private static long LiveBytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    [Fact]
+    public void Actor_numbers_are_reused_once_nothing_of_a_leaver_is_left_and_the_master_stays_one()
+    {
+        using var h = new Harness();
+        var master = h.Host();
+        var keeper = h.Join();
+        var cycler = h.Join();
+        for (int i = 0; i < 200; i++)
+        {
+            cycler.LeaveRoom();
+            h.PumpUntil(() => !cycler.InRoom && cycler.State == ClientState.Connected, "left");
+            cycler.JoinRoom("room");
+            h.PumpUntil(() => cycler.InRoom, "rejoined");
+            Assert.Equal(3, cycler.LocalPlayer.ActorNumber);
+        }
+        Assert.Equal(1, master.LocalPlayer.ActorNumber);
+        Assert.Equal(2, keeper.LocalPlayer.ActorNumber);
+
+        // Without clean-up the leaver's object stays, and so does its number.
+        using var kept = new Harness();
+        var host = kept.Host(options: new RoomOptions { CleanupOnLeave = false });
+        var leaver = kept.Join();
+        leaver.Instantiate("left/behind", Vector3.Zero, Quaternion.Identity);
+        kept.Sync(leaver, host);
+        leaver.LeaveRoom();
+        kept.PumpUntil(() => host.CurrentRoom!.PlayerCount == 1, "left");
+        var next = kept.Join();
+        Assert.Equal(3, next.LocalPlayer.ActorNumber);
+    }
+
+    [Fact]
+    public void Password_guesses_are_held_back_after_a_few_failures_for_that_peer_only()
+    {
+        using var h = new Harness();
+        h.Host(options: new RoomOptions { Password = "right" });
+        var guesser = h.Connected();
+        var failures = new List<JoinFailureCode>();
+        guesser.JoinRoomFailed += f => failures.Add(f.Code);
+        for (int i = 0; i < 6; i++)
+        {
+            guesser.JoinRoom("room", "guess" + i);
+            int expected = i + 1;
+            h.PumpUntil(() => failures.Count == expected, "refusal");
+        }
+        // Held back: even the right one is refused unchecked for now.
+        guesser.JoinRoom("room", "right");
+        h.PumpUntil(() => failures.Count == 7, "refusal");
+        Assert.All(failures, f => Assert.Equal(JoinFailureCode.InvalidPassword, f));
+        Assert.False(guesser.InRoom);
+
+        // Somebody else who knows it gets in at once.
+        var friend = h.Join(password: "right");
+        Assert.True(friend.InRoom);
+    }
+}

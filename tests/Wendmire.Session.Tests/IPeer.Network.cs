@@ -1,0 +1,13 @@
+namespace Wendmire.Session.Tests;
+
+public partial interface IPeer
+{
+    /// <summary>
+    /// Network-instantiates any path as a hostile peer would: the local game's own refusal is stepped around, so
+    /// only the other peers' checks stand in the way.
+    /// </summary>
+    void InstantiateAnything(string path);
+
+    /// <summary>The networked objects this peer built, as "owner path".</summary>
+    string[] NetworkObjectPaths { get; }
+}

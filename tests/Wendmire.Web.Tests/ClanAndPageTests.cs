@@ -1,0 +1,57 @@
+namespace Wendmire.Web.Tests;
+
+public class ClanAndPageTests
+{
+    private static Task<string> Create(RunningService web, string name, string secret = RunningService.Secret) =>
+        web.PostTextAsync("clans/CreateClan.php", (WebService.ClanSecretField, secret), ("clanname", name));
+
+    private static Task<string> Find(RunningService web, string invite, string secret = RunningService.Secret) =>
+        web.PostTextAsync("clans/FindClan.php", (WebService.ClanSecretField, secret), ("invite", invite));
+
+    [Fact]
+    public async Task A_created_clan_is_found_by_its_invite_code()
+    {
+        await using var web = await RunningService.StartAsync();
+        string[] created = (await Create(web, "Wolves")).Split('|');
+        Assert.Equal(4, created.Length);
+        Assert.Equal("Success", created[0]);
+        Assert.Equal("Wolves", created[1]);
+        string key = created[2], invite = created[3];
+
+        Assert.Equal($"Success|Wolves|{key}", await Find(web, invite));
+        Assert.Equal(Replies.ClanNotFound, await Find(web, "NOSUCHCODE"));
+        Assert.Equal(Replies.ClanTaken, await Create(web, "wolves"));
+    }
+
+    [Fact]
+    public async Task Clan_requests_without_the_shared_secret_are_refused()
+    {
+        await using var web = await RunningService.StartAsync();
+        string invite = (await Create(web, "Ravens")).Split('|')[3];
+        Assert.Equal(Replies.Denied, await Find(web, invite, "wrong"));
+        Assert.Equal(Replies.Denied, await Create(web, "Crows", ""));
+        Assert.Equal(Replies.ClanNotFound, await Find(web, "x"));
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("sixteen-letters!")]
+    [InlineData("pipe|name")]
+    [InlineData(" padded ")]
+    public async Task Bad_clan_names_are_refused(string name)
+    {
+        await using var web = await RunningService.StartAsync();
+        Assert.Equal(Replies.BadClanName, await Create(web, name));
+    }
+
+    [Fact]
+    public async Task The_download_page_encloses_each_section_in_its_markers_at_both_addresses()
+    {
+        await using var web = await RunningService.StartAsync(version: "2.0.1");
+        string page = await web.GetTextAsync(WebService.Page + "/");
+        Assert.Equal(page, await web.GetTextAsync(WebService.Page));
+        Assert.Equal("2.0.1", page.Split("[game-update-version]")[1]);
+        Assert.Equal("Thanks to\nall of you", page.Split("[thank-you-to-panel]")[1]);
+        Assert.Equal("aaaaaaaa-1111 bbbbbbbb-2222", page.Split("[AppIds]")[1]);
+    }
+}

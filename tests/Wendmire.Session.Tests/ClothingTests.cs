@@ -46,13 +46,13 @@ public sealed class ClothingTests : IDisposable
         alice.Wear("shirt", 4003);
         alice.Wear("backpack", 2004);
         host.Wear("hat", 2);
-        net.StepUntil(() => host.Dressed(alice.Actor) == "4003 -1 -1 2004 -1 -1 modelBackpack", "Alice dressed on the host");
+        net.StepUntil(() => host.Dressed(alice.Actor) == "4003 -1 -1 2004 -1 -1 modelBackpack,modelHair", "Alice dressed on the host");
         net.StepUntil(() => alice.Dressed(host.Actor) == "-1 -1 2 -1 -1 -1 modelHat", "the host's hat on Alice's screen");
         // The master resized Alice's grid for the pack, and Alice's own copy follows.
         net.StepUntil(() => alice.OwnInventory.FirstOrDefault() == "5x5 17500 0", "Alice's bigger grid");
 
         var bob = Joined("bob", "dressing", host, alice);
-        net.StepUntil(() => bob.Dressed(alice.Actor) == "4003 -1 -1 2004 -1 -1 modelBackpack" && bob.Dressed(host.Actor) == "-1 -1 2 -1 -1 -1 modelHat",
+        net.StepUntil(() => bob.Dressed(alice.Actor) == "4003 -1 -1 2004 -1 -1 modelBackpack,modelHair" && bob.Dressed(host.Actor) == "-1 -1 2 -1 -1 -1 modelHat",
             "everyone dressed for Bob");
 
         // Bob tells everyone Alice took her shirt off: nobody believes him.
@@ -99,7 +99,7 @@ public sealed class ClothingTests : IDisposable
         Carry(host, alice, 14021, 1);
 
         alice.Equip(0, 0);
-        net.StepUntil(() => host.HeldOnMaster(alice.Actor) == "Consumeable" && bob.Dressed(alice.Actor).EndsWith(" 14021 modelItem", StringComparison.Ordinal),
+        net.StepUntil(() => host.HeldOnMaster(alice.Actor) == "Consumeable" && bob.Dressed(alice.Actor).EndsWith(" 14021 modelHair,modelItem", StringComparison.Ordinal),
             "the food in Alice's hand for the master and for Bob");
 
         // Bob claims on Alice's avatar that she holds a rifle: not read at all.

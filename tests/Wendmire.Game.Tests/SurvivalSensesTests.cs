@@ -181,6 +181,40 @@ public class SurvivalSensesTests : SessionTestBase
         }
     }
 
+    [Theory]
+    [InlineData("Sounds/Clothes/sleeve")]
+    [InlineData("Sounds/Clothes/zipper")]
+    [InlineData("Sounds/General/take")]
+    [InlineData("Sounds/General/drop")]
+    [InlineData("Sounds/General/craft")]
+    [InlineData("Sounds/Impacts/metal")]
+    [InlineData("Sounds/Impacts/flesh")]
+    [InlineData("Sounds/Items/14000/use")]
+    [InlineData("Sounds/Items/15000/use")]
+    [InlineData("Sounds/Items/13000/use")]
+    [InlineData("Sounds/Items/13001/use")]
+    [InlineData("Sounds/Items/8001/use")]
+    public void Every_sound_that_hands_make_is_made_in_code(string path)
+    {
+        Wendmire.Game.Content.HandSounds.registerAll(Host.Runtime.Resources);
+        var clip = Host.Runtime.Resources.Load<AudioClip>(path);
+        Assert.NotNull(clip);
+        Assert.InRange(clip.Length, 0.05f, 1f);
+        Assert.All(clip.Data, v => Assert.InRange(v, -1f, 1f));
+        Assert.Contains(clip.Data, v => MathF.Abs(v) > 0.05f);
+    }
+
+    [Theory]
+    [InlineData("Sounds/Items/14000")]
+    [InlineData("Sounds/Items/abc/use")]
+    [InlineData("Sounds/Items/-5/use")]
+    [InlineData("Sounds/Items/14000/take")]
+    public void A_name_that_is_no_item_sound_finds_none(string path)
+    {
+        Wendmire.Game.Content.HandSounds.registerAll(Host.Runtime.Resources);
+        Assert.Null(Host.Runtime.Resources.Load<AudioClip>(path));
+    }
+
     // ---- the probe's hint -------------------------------------------------------------------------------------
 
     private sealed class Door : Interactable

@@ -12,6 +12,7 @@ public static class GamePrefabs
     {
         resources.RegisterPrefab(Player.PREFAB, buildPlayer);
         Content.LifeSounds.registerAll(resources);
+        Content.HandSounds.registerAll(resources);
         resources.RegisterPrefab(SpawnPlayers.CORPSE, root =>
         {
             AvatarBody.buildCorpse(root);

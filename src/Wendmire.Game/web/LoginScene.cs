@@ -4,7 +4,7 @@ using Wendmire.Engine;
 namespace Wendmire.Game;
 
 /// <summary>
-/// The first scene, "login": a dusk sky behind the account windows, the login system, the account record that
+/// The first scene, "login": the maps' pictures cross-fading behind the account windows, the login system, the account record that
 /// lives on into the menu, the object that leaves for the menu after a login, and the start-up step.
 /// </summary>
 public static class LoginScene
@@ -22,6 +22,8 @@ public static class LoginScene
         camera.Transform.Position = new Vector3(0, 1.5f, -6);
         camera.AddComponent<Camera>().BackgroundColor = settings.SkyColor;
 
+        // The maps cross-fade behind the account windows, drawn before them so the windows stay on top.
+        new GameObject("slideshow").AddComponent<ImageTransition>();
         new GameObject("loginSystem").AddComponent<SC_LoginSystem>();
         LoginData.record();
         new GameObject("customAccount").AddComponent<CustomAccountClass>();

@@ -253,4 +253,21 @@ public class SessionSaveStorageTests : SessionTestBase
         Assert.False(Preferences.HasKey("position_" + Id + "_1"));
         Assert.Equal("1;2;3;90;", SaveStorage.loadPosition(Id));
     }
+
+    [Fact]
+    public void A_save_in_the_preferences_stays_there_while_its_book_cannot_be_written()
+    {
+        // Something that is no file sits where the characters book belongs: the book is never written this session.
+        Directory.CreateDirectory(CharactersFile);
+        string key = "inventory_" + Id;
+        Preferences.SetString(key, "0_8_" + ValueProtector.wrap("old bag") + "_");
+
+        Assert.Equal("old bag", SaveStorage.loadInventory(Id));
+        SaveStorage.saveInventory(Id, "new bag");
+        Restart();
+
+        Assert.True(Preferences.HasKey(key), "the only copy on disk was dropped");
+        Directory.Delete(CharactersFile);
+        Assert.Equal("old bag", SaveStorage.loadInventory(Id));
+    }
 }

@@ -252,6 +252,28 @@ public sealed class AvatarTests : IDisposable
     }
 
     [Fact]
+    public void The_master_places_a_client_from_that_clients_own_save_whatever_id_it_names()
+    {
+        var host = net.InLobby("host");
+        net.Host(host, "Named");
+        var guest = net.InLobby("guest");
+        host.SetSavedPosition(guest.UserId, "1;5;1;0;");
+        host.SetSavedPosition(host.UserId, "40;5;40;180;");
+        net.Join(guest, "Named");
+        AllSeeAvatars(host, guest);
+        Assert.Equal("<1, 5, 1> facing 0.", Chosen(guest));
+
+        // A client asking to be placed as the host would stand inside the host's last place (his base).
+        guest.ForgetOwnAvatar();
+        int spawns = Spawns(guest);
+        guest.CallSpawnNaming("loadPosition", host.Actor, [host.UserId], 0, guest.Actor);
+        net.StepUntil(() => Spawns(guest) > spawns, "the master's answer");
+        Assert.Equal("<1, 5, 1> facing 0.", Chosen(guest));
+    }
+
+    private static int Spawns(IPeer peer) => peer.LogLines.Count(l => l.Contains("SpawnPlayers: Spawned at", StringComparison.Ordinal));
+
+    [Fact]
     public void A_text_the_master_cannot_read_places_a_client_that_keeps_its_own_save_at_a_spawn_point()
     {
         var host = net.InLobby("host");

@@ -48,6 +48,12 @@ public partial interface IPeer
 
     /// <summary>Calls a method on the map's spawn view: to one actor, or to every other peer with actor 0.</summary>
     void CallSpawn(string method, int actor, object[] args);
+
+    /// <summary>As <see cref="CallSpawn"/>, with the network player of <paramref name="named"/> inserted at <paramref name="at"/>.</summary>
+    void CallSpawnNaming(string method, int actor, object[] args, int at, int named);
+
+    /// <summary>Takes the local avatar out of the room, so the next place the master sends makes a new one.</summary>
+    void ForgetOwnAvatar();
 }
 
 public partial interface IPeer

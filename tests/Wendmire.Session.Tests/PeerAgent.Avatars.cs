@@ -85,6 +85,19 @@ public sealed partial class PeerAgent
     public void CallSpawn(string method, int actor, object[] args) =>
         send(SpawnPlayers.tool?.view ?? throw new InvalidOperationException("no spawn view"), method, actor, args);
 
+    public void CallSpawnNaming(string method, int actor, object[] args, int at, int named)
+    {
+        var all = args.ToList();
+        all.Insert(at, playerOf(named));
+        CallSpawn(method, actor, all.ToArray());
+    }
+
+    public void ForgetOwnAvatar()
+    {
+        if (Player.model?.GetComponent<Player>()?.view is { } v) NetworkManager.client.Destroy(v);
+        Player.model = null;
+    }
+
     private static void send(Wendmire.Net.NetView view, string method, int actor, object[] args)
     {
         if (actor == 0) view.Call(method, Wendmire.Net.RpcTarget.Others, args);

@@ -30,7 +30,9 @@ public sealed partial class EngineRuntime
         Gui = new GuiContext(Input);
         Preferences = new PreferenceStore(options.ResolvePreferencesPath());
         Saves = new SaveStore(options.ResolveSavesFolder());
-        Storage = new StorageWriter(() => [Preferences, .. Saves.OpenBooks()], options.StorageFlushSeconds);
+        // Books before the preferences: a save moved out of the preference file is on disk in its book before the
+        // file that no longer holds it is, so a kill between the two writes keeps one copy.
+        Storage = new StorageWriter(() => [.. Saves.OpenBooks(), Preferences], options.StorageFlushSeconds);
         Resources = new ResourceRegistry();
         Lifecycle = new Lifecycle(this);
         Timers = new TimerQueue(this);

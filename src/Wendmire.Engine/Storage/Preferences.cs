@@ -28,6 +28,9 @@ public static class Saves
     public static bool HasKey(string book, string key) => Store.HasKey(book, key);
     public static void DeleteKey(string book, string key) => Store.DeleteKey(book, key);
 
+    /// <summary>True when the book's file is kept as it is on disk: nothing this session saves in it is written.</summary>
+    public static bool IsWriteProtected(string book) => Store.Book(book).IsWriteProtected;
+
     /// <summary>Writes every change of the saves and preferences now, and returns once it is on disk.</summary>
     public static void FlushNow() => EngineRuntime.Current.Storage.FlushNow();
 }

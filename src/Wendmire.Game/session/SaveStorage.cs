@@ -99,7 +99,17 @@ public static class SaveStorage
         string book = perMap ? mapBook(map) : CHARACTERS_BOOK;
         Saves.SetString(book, key, value.ToString());
         // The old home of saves: a value left there would come back if this one were ever deleted.
-        if (Preferences.HasKey(key)) Preferences.DeleteKey(key);
+        if (Preferences.HasKey(key)) dropOldCopy(book, key);
+    }
+
+    /// <summary>
+    /// Forgets the preference file's copy of a save, unless the book that takes it over is kept as it is on disk
+    /// (damaged or unreadable): then that copy is the only one the next session can read, and it stays.
+    /// </summary>
+    private static void dropOldCopy(string book, string key)
+    {
+        if (Saves.IsWriteProtected(book)) return;
+        Preferences.DeleteKey(key);
     }
 
     /// <summary>The stored value, moving a save from the preference file (where saves were kept once) first.</summary>
@@ -109,7 +119,7 @@ public static class SaveStorage
         if (!Preferences.HasKey(key)) return "";
         string old = Preferences.GetString(key, "");
         Saves.SetString(book, key, old);
-        Preferences.DeleteKey(key);
+        dropOldCopy(book, key);
         Log.Info(LOG, $"moved save \"{key}\" from the preferences to the save store");
         return old;
     }

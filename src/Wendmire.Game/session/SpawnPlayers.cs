@@ -91,7 +91,10 @@ public partial class SpawnPlayers : Behaviour
     public void loadPosition(NetPlayer player, string id, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(player, info, nameof(loadPosition))) return;
-        loadPositionFromSerial(player, SaveStorage.loadPosition(id));
+        // The id is the client's word; the place comes from the id the master holds for it, or none at all.
+        string own = NetworkUserList.findUser(player)?.id ?? "";
+        if (id != own) Log.Debug(LOG, $"\"{nameof(loadPosition)}\" from {info.Sender} names an id that is not its own; placing it by its own.");
+        loadPositionFromSerial(player, own.Length > 0 ? SaveStorage.loadPosition(own) : "");
     }
 
     /// <summary>

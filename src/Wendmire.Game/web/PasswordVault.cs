@@ -67,7 +67,7 @@ public static class PasswordVault
                 Log.Warn(LOG, "The install key file is damaged; a new key is made.");
             }
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn(LOG, $"The install key file could not be read ({e.Message}); a new key is made.");
         }

@@ -72,7 +72,7 @@ internal sealed unsafe class LitShader : IDisposable
         #if defined(SIMPLE) && defined(UNTEXTURED)
         #elif defined(SIMPLE) || defined(SKY)
         out vec2 fragTexCoord;
-        out vec4 fragFog;           // colour the fogs add, and how much of the surface shows through
+        out vec3 fragFog;           // colour the fogs add (the surface's share is in fragColor already)
         #else
         out vec2 fragTexCoord;
         out vec3 fragPosition;
@@ -108,7 +108,7 @@ internal sealed unsafe class LitShader : IDisposable
             float k = clouds.a * smoothstep(0.02, 0.25, d.y);
             fragTexCoord = d.xz / (max(d.y, 0.0) + 0.15) * 0.6 + vec2(cloudTime * 0.002, cloudTime * 0.0008);
             fragColor = vec4((clouds.rgb - sky) * k, 1.0);
-            fragFog = vec4(sky, 1.0);
+            fragFog = sky;
         #else
             #if !defined(UNTEXTURED) || !defined(SIMPLE)
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
@@ -127,8 +127,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 base = vertexColor * colDiffuse;
             fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)) + fogColor * f * (1.0 - h) + heightFogColor * h, base.a);
             #elif defined(SIMPLE)
-            fragColor = vertexColor * vec4(light, 1.0);
-            fragFog = vec4(fogColor * f * (1.0 - h) + heightFogColor * h, (1.0 - f) * (1.0 - h));
+            vec4 base = vertexColor * colDiffuse;
+            fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)), base.a);
+            fragFog = fogColor * f * (1.0 - h) + heightFogColor * h;
             #else
             fragColor = vertexColor;
             fragPosition = world.xyz;
@@ -140,7 +141,10 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>The pixel half of the simple and sky builds: a texture, a colour and the fogs, nothing else.</summary>
+    /// <summary>
+    /// The pixel half of the simple and sky builds: a texture times a colour, plus the fogs, nothing else. Nine
+    /// values handed on (ten before the surface's colour, light and fog share were folded into one).
+    /// </summary>
     private const string SimpleFragmentSource = """
         in vec4 fragColor;
         out vec4 finalColor;
@@ -148,13 +152,13 @@ internal sealed unsafe class LitShader : IDisposable
         void main() { finalColor = fragColor; }
         #else
         in vec2 fragTexCoord;
-        in vec4 fragFog;
+        in vec3 fragFog;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(base.rgb * fragFog.w + fragFog.rgb, base.a);
+            // The vertex has folded the material's colour, the light and the fogs' share into fragColor.
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = vec4(texel.rgb * fragColor.rgb + fragFog, texel.a * fragColor.a);
         }
         #endif
         """;

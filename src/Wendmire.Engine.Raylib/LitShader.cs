@@ -32,6 +32,12 @@ internal sealed unsafe class LitShader : IDisposable
         Sky = 8,
         /// <summary>Tips (texture v = 1) sway in the wind.</summary>
         Sway = 16,
+        /// <summary>
+        /// With <see cref="Simple"/>, for surfaces without a texture: the vertex works out the whole colour, fogs
+        /// and all, and hands the pixel one value. A software rasteriser sets up every value handed on for every
+        /// triangle on the drawing thread, so four instead of ten is felt on every vertex-coloured tree and body.
+        /// </summary>
+        Untextured = 32,
     }
 
     private const string VertexSource = """
@@ -61,11 +67,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 clouds;        // rgb colour, alpha opacity (0 = no cloud layer)
         uniform float cloudTime;
         uniform float sway;         // how far the tips bend in the wind
-        out vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
         out vec4 fragColor;
-        #if defined(SIMPLE) || defined(SKY)
-        out vec4 fragFog;           // colour the fogs add, and how much of the surface shows through
+        #if defined(SIMPLE) && defined(UNTEXTURED)
+        #elif defined(SIMPLE) || defined(SKY)
+        out vec2 fragTexCoord;
+        out vec3 fragFog;           // colour the fogs add (the surface's share is in fragColor already)
         #else
+        out vec2 fragTexCoord;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 fragLight;
@@ -99,10 +108,12 @@ internal sealed unsafe class LitShader : IDisposable
             float k = clouds.a * smoothstep(0.02, 0.25, d.y);
             fragTexCoord = d.xz / (max(d.y, 0.0) + 0.15) * 0.6 + vec2(cloudTime * 0.002, cloudTime * 0.0008);
             fragColor = vec4((clouds.rgb - sky) * k, 1.0);
-            fragFog = vec4(sky, 1.0);
+            fragFog = sky;
         #else
+            #if !defined(UNTEXTURED) || !defined(SIMPLE)
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = flipV == 1 ? vec2(uv.x, 1.0 - uv.y) : uv;
+            #endif
             vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[0] * max(dot(n, sunDir[0]), 0.0) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
             if (shadeMode == 1) light = vec3(1.0);
             // Fog by depth along the view, which the projection has already worked out.
@@ -112,9 +123,13 @@ internal sealed unsafe class LitShader : IDisposable
             #else
             float h = 0.0;
             #endif
-            #ifdef SIMPLE
-            fragColor = vertexColor * vec4(light, 1.0);
-            fragFog = vec4(fogColor * f * (1.0 - h) + heightFogColor * h, (1.0 - f) * (1.0 - h));
+            #if defined(SIMPLE) && defined(UNTEXTURED)
+            vec4 base = vertexColor * colDiffuse;
+            fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)) + fogColor * f * (1.0 - h) + heightFogColor * h, base.a);
+            #elif defined(SIMPLE)
+            vec4 base = vertexColor * colDiffuse;
+            fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)), base.a);
+            fragFog = fogColor * f * (1.0 - h) + heightFogColor * h;
             #else
             fragColor = vertexColor;
             fragPosition = world.xyz;
@@ -126,19 +141,26 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>The pixel half of the simple and sky builds: a texture, a colour and the fogs, nothing else.</summary>
+    /// <summary>
+    /// The pixel half of the simple and sky builds: a texture times a colour, plus the fogs, nothing else. Nine
+    /// values handed on (ten before the surface's colour, light and fog share were folded into one).
+    /// </summary>
     private const string SimpleFragmentSource = """
-        in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragFog;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
+        #ifdef UNTEXTURED
+        void main() { finalColor = fragColor; }
+        #else
+        in vec2 fragTexCoord;
+        in vec3 fragFog;
+        uniform sampler2D texture0;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(base.rgb * fragFog.w + fragFog.rgb, base.a);
+            // The vertex has folded the material's colour, the light and the fogs' share into fragColor.
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = vec4(texel.rgb * fragColor.rgb + fragFog, texel.a * fragColor.a);
         }
+        #endif
         """;
 
     /// <summary>The pixel half of the full build: point and spot lights, and the water's highlight, ripples and fog.</summary>
@@ -246,6 +268,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (variant.HasFlag(Variant.HeightFog)) defines += "#define HFOG\n";
         if (variant.HasFlag(Variant.Sky)) defines += "#define SKY\n";
         if (variant.HasFlag(Variant.Sway)) defines += "#define SWAY\n";
+        if (variant.HasFlag(Variant.Untextured)) defines += "#define UNTEXTURED\n";
         bool simple = variant.HasFlag(Variant.Simple) || variant.HasFlag(Variant.Sky);
         bool instanced = variant.HasFlag(Variant.Instanced);
         IsInstanced = instanced;
@@ -345,16 +368,32 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValueV(Shader, lightColor, colors, ShaderUniformDataType.Vec4, n);
     }
 
+    // What the per-draw uniforms were last set to: a software driver copies the whole uniform block again after
+    // any change, so a draw that repeats the last one's surface sets nothing. Nobody else sets these.
+    private (Mode Mode, Vector4 Uv, bool TopRowFirst)? surface;
+    private float? lastWaves, lastSway;
+
     public void SetSurface(Mode mode, Vector2 scale, Vector2 offset, bool textureTopRowFirst)
     {
-        Raylib.SetShaderValue(Shader, shadeMode, (int)mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, uvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, flipV, textureTopRowFirst ? 1 : 0, ShaderUniformDataType.Int);
+        var uv = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+        var last = surface;
+        if (last is { } l && l.Mode == mode && l.Uv == uv && l.TopRowFirst == textureTopRowFirst) return;
+        surface = (mode, uv, textureTopRowFirst);
+        if (last?.Mode != mode) Raylib.SetShaderValue(Shader, shadeMode, (int)mode, ShaderUniformDataType.Int);
+        if (last?.Uv != uv) Raylib.SetShaderValue(Shader, uvTransform, uv, ShaderUniformDataType.Vec4);
+        if (last?.TopRowFirst != textureTopRowFirst) Raylib.SetShaderValue(Shader, flipV, textureTopRowFirst ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    public void SetWaves(bool on) => Raylib.SetShaderValue(Shader, waves, on ? 1f : 0f, ShaderUniformDataType.Float);
+    public void SetWaves(bool on) => SetOnChange(waves, ref lastWaves, on ? 1f : 0f);
 
-    public void SetSway(float amount) => Raylib.SetShaderValue(Shader, sway, amount, ShaderUniformDataType.Float);
+    public void SetSway(float amount) => SetOnChange(sway, ref lastSway, amount);
+
+    private void SetOnChange(int location, ref float? last, float value)
+    {
+        if (last == value) return;
+        last = value;
+        Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+    }
 
     public void SetTexture(Raylib_cs.Texture2D texture, Raylib_cs.Color color)
     {

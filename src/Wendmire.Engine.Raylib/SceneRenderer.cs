@@ -294,7 +294,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var v = LitShader.Variant.None;
         if (instanced) v |= LitShader.Variant.Instanced;
-        if (mat.Shader != ShaderKind.Water && !localLights) v |= LitShader.Variant.Simple;
+        if (mat.Shader != ShaderKind.Water && !localLights)
+        {
+            v |= LitShader.Variant.Simple;
+            if (mat.MainTexture is null) v |= LitShader.Variant.Untextured;
+        }
         if (heightFog) v |= LitShader.Variant.HeightFog;
         if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
         return Ready(v);

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Wendmire.Engine;
 using Wendmire.Game;
+using Wendmire.Game.Content;
 
 namespace Wendmire.App;
 
 /// <summary>
 /// Stand-ins for what a full server puts in view (16 avatars, 100 creatures, 2,000 items), so the frame time can
 /// be measured with them before the real ones exist: plain shapes of about their size, each its own object with
-/// its own renderer, as the real ones will be, spread over the ground in front of the first view.
+/// its own renderer, as the real ones will be, spread over the ground in front of the first view. Each stands on
+/// the layer its real counterpart is drawn on, so it meets the same per-layer cull distance (items on the
+/// ground go out of sight sooner than bodies).
 /// </summary>
 public static class StandInCrowd
 {
@@ -46,12 +49,13 @@ public static class StandInCrowd
         var skin = new Material(ShaderKind.Lit, new Color(0.75f, 0.6f, 0.5f), "stand-in avatar");
         var hide = new Material(ShaderKind.Lit, new Color(0.45f, 0.38f, 0.3f), "stand-in creature");
         var crate = new Material(ShaderKind.Lit, new Color(0.6f, 0.5f, 0.3f), "stand-in item");
-        Spread(AVATARS, avatar, skin, 0.9f);
-        Spread(CREATURES, creature, hide, 0.4f);
-        Spread(ITEMS, item, crate, 0.08f);
+        Spread(AVATARS, avatar, skin, 0.9f, Player.LAYER_ENEMY);
+        // Creatures have no layer of their own yet; the default one has no cull distance, the dearest case.
+        Spread(CREATURES, creature, hide, 0.4f, LevelLayers.DEFAULT);
+        Spread(ITEMS, item, crate, 0.08f, LevelLayers.ITEMS);
         Log.Info("App", $"Placed a stand-in crowd of {AVATARS} avatars, {CREATURES} creatures and {ITEMS} items.");
 
-        void Spread(int count, Mesh mesh, Material material, float halfHeight)
+        void Spread(int count, Mesh mesh, Material material, float halfHeight, int layer)
         {
             var parent = new GameObject(material.Name);
             for (int i = 0; i < count; i++)
@@ -61,7 +65,7 @@ public static class StandInCrowd
                 var dir = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
                 var at = new Vector3(eye.X, eye.Y, eye.Z) + dir * distance;
                 float ground = Physics.Raycast(new Vector3(at.X, eye.Y + 200f, at.Z), -Vector3.UnitY, out var hit, 600f) ? hit.Point.Y : eye.Y - 2f;
-                var go = new GameObject(material.Name);
+                var go = new GameObject(material.Name) { Layer = layer };
                 go.Transform.SetParent(parent.Transform, false);
                 go.Transform.SetPositionAndRotation(new Vector3(at.X, ground + halfHeight, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau));
                 var r = go.AddComponent<MeshRenderer>();

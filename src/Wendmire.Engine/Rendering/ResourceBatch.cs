@@ -12,7 +12,7 @@ namespace Wendmire.Engine;
 /// </summary>
 public sealed class ResourceBatch : Behaviour
 {
-    public const float Near = 110f;
+    public const float Near = 75f;
 
     private readonly List<(GameObject Model, Mesh[] Levels)> members = new();
     private Mesh[] merged = [];

@@ -11,7 +11,7 @@ public sealed class TerrainLod : Behaviour
     public static readonly int[] Steps = [1, 2, 4, 8];
 
     /// <summary>How far (metres, to the chunk's nearest edge) each level but the last reaches.</summary>
-    public static readonly float[] Reach = [50f, 150f, 400f];
+    public static readonly float[] Reach = [35f, 100f, 250f];
 
     private readonly List<MeshRenderer> chunks = new();
 

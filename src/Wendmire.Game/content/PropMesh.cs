@@ -31,7 +31,7 @@ public sealed class PropMesh : IMeshBuilder
     public const float FAR_DETAIL = 0.3f;
 
     /// <summary>Metres from the batch square within which the full mesh is drawn; the far one beyond.</summary>
-    public const float FAR_REACH = 90f;
+    public const float FAR_REACH = 60f;
 
     // Index ranges of the thin shapes, which the far mesh leaves out; only the outermost shape of a nest counts.
     private readonly List<(int start, int end)> thin = new();

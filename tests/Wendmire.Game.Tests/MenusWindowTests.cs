@@ -176,6 +176,31 @@ public class MenusWindowTests : UiSleekFixture
         Assert.True(PlayMenu.container.visible && MenuRegister.container!.visible);
     }
 
+    [Theory]
+    [InlineData("singleplayer")]
+    [InlineData("host")]
+    [InlineData("servers")]
+    [InlineData("back")]
+    public void The_id_panel_shows_with_the_play_window_only(string next)
+    {
+        BuildMenu();
+        var panel = new GameObject("ids").AddComponent<CCUerUI>();
+        Host.StepFrame();
+        MainMenu.onClickedPlay(null!);
+        Assert.True(panel.visible);
+        Action<SleekElement> leave = next switch
+        {
+            "singleplayer" => PlayMenu.onClickedSingleplayer,
+            "host" => PlayMenu.onClickedHost,
+            "servers" => PlayMenu.onClickedServers,
+            _ => PlayMenu.onClickedBack,
+        };
+        leave(null!);
+        Assert.False(panel.visible);
+        MainMenu.onClickedPlay(null!);
+        Assert.True(panel.visible);
+    }
+
     [Fact]
     public void The_server_browser_refuses_full_and_protected_rooms_before_sending_anything()
     {

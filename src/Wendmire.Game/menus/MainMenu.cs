@@ -168,10 +168,12 @@ public static partial class PlayMenu
         CCUerUI.Instance?.Open();
     }
 
+    /// <summary>Closes the play window and the id panel that came up with it, so the panel does not cover the next window.</summary>
     public static void close()
     {
         if (container is null) return;
         MenuKit.slideOut(container, false);
+        CCUerUI.Instance?.Close();
     }
 
     /// <summary>The tutorial: an offline game on map 0 with every session flag reset; the session name stays.</summary>

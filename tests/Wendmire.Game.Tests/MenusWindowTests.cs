@@ -176,6 +176,21 @@ public class MenusWindowTests : UiSleekFixture
         Assert.True(PlayMenu.container.visible && MenuRegister.container!.visible);
     }
 
+    [Fact]
+    public void Leaving_the_menu_for_a_map_warns_of_nothing()
+    {
+        PlayerSettings.userId = "Tester_1";
+        Host.Runtime.Scenes.Register("menu", _ => new GameObject("menu").AddComponent<MenuRegister>());
+        Host.Runtime.Scenes.Register("pei", _ => { });
+        Host.Runtime.Scenes.LoadScene("menu");
+        Host.StepSeconds(0.5);
+        Assert.True(MenuRegister.mainMenuOpen);
+        Host.Runtime.Scenes.LoadScene("pei");
+        Host.StepSeconds(0.5);
+        Assert.Contains(LogLines, l => l.Message == "MenuRegister Is DISABLED!");
+        Assert.DoesNotContain(LogLines, l => l.Category == "Menu" && l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData("singleplayer")]
     [InlineData("host")]

@@ -82,4 +82,25 @@ public class ContentMenuTests(BuiltScenes built)
         Assert.InRange(MathF.Abs(samples[^1]), 0, 0.02f);
         Assert.InRange(samples.Max(MathF.Abs), 0.1f, 1f);
     }
+
+    [Fact]
+    public void TheCharacterViewShowsThePreviewRightOfTheWindowsPanels()
+    {
+        var rig = root(MenuNames.MENU).Transform;
+        var camera = rig.Find(MenuNames.CAMERA)!;
+        var view = rig.Find(MenuNames.VIEW_CHARACTER)!;
+        var figure = rig.Find("player")!.Position + new Vector3(0, 1f, 0);
+        var (position, rotation) = (camera.Position, camera.Rotation);
+        try
+        {
+            camera.SetPositionAndRotation(view.Position, view.Rotation);
+            var seen = camera.GetComponent<Camera>()!.WorldToViewportPoint(figure);
+            // The window's panels reach 57 % across a 16:9 screen; the figure stands in the open part beside them.
+            Assert.True(seen.Z > 0 && seen.X > 0.62f && seen.X < 0.92f && seen.Y > 0.2f && seen.Y < 0.8f, $"the figure is at {seen}");
+        }
+        finally
+        {
+            camera.SetPositionAndRotation(position, rotation);
+        }
+    }
 }

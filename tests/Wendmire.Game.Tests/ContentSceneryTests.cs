@@ -217,4 +217,24 @@ public class ContentSceneryTests(BuiltScenes built)
             LevelBuild.showWaterQuality(water, 0);
         }
     }
+
+    [Fact]
+    public void NoGrassGrowsUnderABuilding()
+    {
+        var plan = new TerrainPlan(65, 128, 40);
+        plan.fill((_, _) => 10);
+        var house = plan.lot(Buildings.HOUSE, 11, -7, 30);
+        plan.level();
+        var layers = Enumerable.Range(0, TerrainLayers.COUNT).Select(_ => new TerrainLayer()).ToArray();
+        var data = plan.build(layers, (_, w) => w[TerrainLayers.GRASS] = 1);
+
+        int Grass(float wx, float wz) => data.GetDetail(0, (int)((wx - plan.corner.X) / plan.cell), (int)((wz - plan.corner.Y) / plan.cell));
+        var inside = house.area;
+        foreach (var (u, v) in new[] { (0f, 0f), (0.95f, 0.95f), (-0.95f, 0.95f), (0.95f, -0.95f), (-0.95f, -0.95f) })
+        {
+            var p = Vector3.Transform(new Vector3(u * inside.halfWidth, 0, v * inside.halfDepth), inside.rotation);
+            Assert.Equal(0, Grass(inside.x + p.X, inside.z + p.Z));
+        }
+        Assert.True(Grass(-40, 40) > 0, "grass grows in the open");
+    }
 }

@@ -177,6 +177,46 @@ public class MenusWindowTests : UiSleekFixture
     }
 
     [Fact]
+    public void Leaving_the_menu_for_a_map_warns_of_nothing()
+    {
+        PlayerSettings.userId = "Tester_1";
+        Host.Runtime.Scenes.Register("menu", _ => new GameObject("menu").AddComponent<MenuRegister>());
+        Host.Runtime.Scenes.Register("pei", _ => { });
+        Host.Runtime.Scenes.LoadScene("menu");
+        Host.StepSeconds(0.5);
+        Assert.True(MenuRegister.mainMenuOpen);
+        Host.Runtime.Scenes.LoadScene("pei");
+        Host.StepSeconds(0.5);
+        Assert.Contains(LogLines, l => l.Message == "MenuRegister Is DISABLED!");
+        Assert.DoesNotContain(LogLines, l => l.Category == "Menu" && l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("singleplayer")]
+    [InlineData("host")]
+    [InlineData("servers")]
+    [InlineData("back")]
+    public void The_id_panel_shows_with_the_play_window_only(string next)
+    {
+        BuildMenu();
+        var panel = new GameObject("ids").AddComponent<CCUerUI>();
+        Host.StepFrame();
+        MainMenu.onClickedPlay(null!);
+        Assert.True(panel.visible);
+        Action<SleekElement> leave = next switch
+        {
+            "singleplayer" => PlayMenu.onClickedSingleplayer,
+            "host" => PlayMenu.onClickedHost,
+            "servers" => PlayMenu.onClickedServers,
+            _ => PlayMenu.onClickedBack,
+        };
+        leave(null!);
+        Assert.False(panel.visible);
+        MainMenu.onClickedPlay(null!);
+        Assert.True(panel.visible);
+    }
+
+    [Fact]
     public void The_server_browser_refuses_full_and_protected_rooms_before_sending_anything()
     {
         using var text = LanguageScope.fill("EN");

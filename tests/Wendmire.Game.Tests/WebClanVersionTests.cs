@@ -119,6 +119,24 @@ public class WebClanVersionTests : WebTestBase
         WaitFor(() => LogLines.Any(l => l.Message.StartsWith("Supporters list unavailable", StringComparison.Ordinal)), "the request fails");
         Assert.Equal("Thanks to\nall of you", Launcher.Supporters);
     }
+
+    [Fact]
+    public async Task A_login_from_the_command_line_brings_the_supporters_text_for_the_menu_it_goes_straight_to()
+    {
+        using (var http = new HttpClient())
+        {
+            using var form = new FormUrlEncodedContent([new("email", "cli@example.org"), new("username", "Clio"),
+                new("password1", "pass-word"), new("password2", "pass-word")]);
+            Assert.Equal("Success", await (await http.PostAsync(Web.BaseAddress + "register.php", form)).Content.ReadAsStringAsync());
+        }
+        Assert.Null(AccountLogin.login("cli@example.org", "pass-word", out var account));
+        Assert.Equal("Clio", account[1]);
+        // The game's start puts every static back between the login and the first scene.
+        Launcher.resetStatics();
+        Host.Runtime.Scenes.Register("menu", (Scene _) => { });
+        AccountLogin.signIn(account);
+        Assert.Equal("Thanks to\nall of you", Launcher.Supporters);
+    }
 }
 
 /// <summary>The application id chooser against the real web service's page.</summary>

@@ -164,7 +164,9 @@ public static class MenuScene
         var side = Vector3.Cross(VectorMath.Up, facing);
         var stand = player.Position + facing * 3.4f + side * 0.7f;
         var at = b.onGround(stand.X, stand.Z) + new Vector3(0, 1.5f, 0);
-        var look = player.Position + side * 0.7f + new Vector3(0, 1.0f, 0);
+        // The view looks past the figure towards the panels' side, which puts the figure in the open screen to
+        // their right: looking straight at it left it behind the window's right edge.
+        var look = player.Position + side * 2.0f + new Vector3(0, 1.0f, 0);
         var view = LevelBuild.child(rig, MenuNames.VIEW_CHARACTER);
         view.Position = at;
         view.Rotation = VectorMath.LookRotation(look - at);

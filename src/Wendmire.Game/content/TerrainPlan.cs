@@ -357,7 +357,22 @@ public sealed class TerrainPlan
                     data.SetDetail(0, x, z, dominant == TerrainLayers.FARMLAND ? 2 : 6);
             }
         }
+        // Blades land anywhere in their cell, so a cell whose centre is within half a diagonal of a building
+        // would push grass up through its floor.
+        foreach (var l in lots) clearDetails(data, l.area.grown(cell * 0.71f));
         return data;
+    }
+
+    /// <summary>Takes the grass off every detail cell whose centre lies in the area.</summary>
+    private void clearDetails(TerrainData data, Footprint area)
+    {
+        int cells = resolution - 1;
+        float r = area.radius;
+        int x0 = Math.Max(0, (int)((area.x - r - corner.X) / cell)), x1 = Math.Min(cells - 1, (int)((area.x + r - corner.X) / cell));
+        int z0 = Math.Max(0, (int)((area.z - r - corner.Y) / cell)), z1 = Math.Min(cells - 1, (int)((area.z + r - corner.Y) / cell));
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                if (area.contains(corner.X + (x + 0.5f) * cell, corner.Y + (z + 0.5f) * cell)) data.SetDetail(0, x, z, 0);
     }
 
     private float cellRoadEdge(int x, int z, out int layer)

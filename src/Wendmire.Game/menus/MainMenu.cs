@@ -168,6 +168,7 @@ public static partial class PlayMenu
         CCUerUI.Instance?.Open();
     }
 
+    /// <summary>Closes the play window and the id panel that came up with it, so the panel does not cover the next window.</summary>
     public static void close()
     {
         if (container is null) return;

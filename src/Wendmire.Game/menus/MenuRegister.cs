@@ -167,7 +167,8 @@ public partial class MenuRegister : Behaviour
         if (live == this) live = null;
     }
 
-    protected override void OnDisable() => Log.Warn(LOG, "MenuRegister Is DISABLED!");
+    // The menu goes every time a map loads; that is how a session starts, not a fault worth a warning.
+    protected override void OnDisable() => Log.Info(LOG, "MenuRegister Is DISABLED!");
 
     /// <summary>Shows the box until it is closed. It also stops a running error timer, so an error shown a moment before cannot close this message early.</summary>
     public static void openInfo(string text, string icon)

@@ -25,6 +25,13 @@ public static class AccountLogin
         return null;
     }
 
-    /// <summary>Enters the menu as the account of a login reply, as the login window does.</summary>
-    public static void signIn(string[] account) => LoginData.signIn(account[1], account[2], account[3]);
+    /// <summary>
+    /// Enters the menu as the account of a login reply, as the login window does. The menu goes up at once, so
+    /// the supporters text it shows is fetched first, as the login window's scene fetches it while the player types.
+    /// </summary>
+    public static void signIn(string[] account)
+    {
+        GameVersionHandler.fetchSupporters();
+        LoginData.signIn(account[1], account[2], account[3]);
+    }
 }

@@ -51,12 +51,31 @@ public partial class GameVersionHandler : Behaviour
     /// <summary>Fetches the supporters thanks text for the main menu; a failure leaves it as it was.</summary>
     public static IEnumerator SupportersRequest()
     {
-        using var web = WebRequest.Get(WebSettings.url(WebSettings.DOWNLOAD_PAGE), requestTimeout);
+        using var web = supportersGet();
         yield return web;
+        takeSupporters(web);
+    }
+
+    /// <summary>
+    /// The same request, waited for: a start signed in from the command line goes straight to the menu and never
+    /// passes the first scene that would fetch the text while the player types.
+    /// </summary>
+    public static void fetchSupporters()
+    {
+        using var web = supportersGet();
+        SpinWait.SpinUntil(() => web.IsDone, requestTimeout + TimeSpan.FromSeconds(1));
+        if (web.IsDone) takeSupporters(web);
+        else Log.Info(LOG, "Supporters list unavailable: the web server did not answer");
+    }
+
+    private static WebRequest supportersGet() => WebRequest.Get(WebSettings.url(WebSettings.DOWNLOAD_PAGE), requestTimeout);
+
+    private static void takeSupporters(WebRequest web)
+    {
         if (web.Error is not null)
         {
             Log.Info(LOG, $"Supporters list unavailable: {web.Error}");
-            yield break;
+            return;
         }
         Log.Info(LOG, "Supporters finded!");
         if (WebReply.section(web.Text, SUPPORTERS_MARKER) is { } thanks) Launcher.Supporters = thanks;

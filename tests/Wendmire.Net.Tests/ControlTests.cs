@@ -81,6 +81,9 @@ public sealed class ControlTests : IDisposable
         b.PauseDispatch();
         _h.ProbeView(master).Call("Note", RpcTarget.Others, 1);
         master.Instantiate("thing", Vector3.Zero, Quaternion.Identity);
+        // The master's calls and a newcomer's entry come from different peers: the order under test is the one in
+        // which they reach the paused peer, so each is queued there before the next is made.
+        _h.PumpUntil(() => b.QueuedCount >= 2, "the call and the object queued");
         _h.Join();
         _h.ProbeView(master).Call("Note", RpcTarget.Others, 2);
         _h.PumpUntil(() => b.QueuedCount >= 4, "queued while paused");

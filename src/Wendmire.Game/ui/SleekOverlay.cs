@@ -11,6 +11,7 @@ public class SleekOverlay : SleekElement
 {
     public const int CURSOR_SIZE = 16;
     public const int TOOLTIP_WIDTH = 300, TOOLTIP_HEIGHT = 32;
+    private static readonly Color TOOLTIP_PLATE = new(0.05f, 0.05f, 0.06f, 0.85f);
     public const float FPS_PERIOD = 0.5f;
 
     public static int fps;
@@ -49,6 +50,10 @@ public class SleekOverlay : SleekElement
             label.Alignment = TextAnchor.MiddleLeft;
             rect = new Rect(x + 26, y - 8, TOOLTIP_WIDTH, TOOLTIP_HEIGHT);
         }
+        // A dark plate under the text, as wide as the text, so a tip stays legible over the control it names.
+        float width = Math.Min(TOOLTIP_WIDTH, Gui.CalcSize(label, new GuiContent(tip)).X) + 12f;
+        float left = label.Alignment == TextAnchor.MiddleRight ? rect.XMax - width + 6f : rect.X - 6f;
+        SleekRender.drawBox(new Rect(left, rect.Y + 2f, width, rect.Height - 4f), "", "", TOOLTIP_PLATE, Color.White);
         SleekRender.drawLabel(rect, tip, "", Color.White);
         label.Alignment = TextAnchor.MiddleCenter;
     }

@@ -34,6 +34,12 @@ public static class AvatarBody
     public const string HAIR = "hair";
     public const string EYES = "eyes";
 
+    /// <summary>The point of a first-person arm a held item hangs from.</summary>
+    public const string GRIP = "grip";
+
+    /// <summary>Names of the materials a body texture is shown on.</summary>
+    public const string SKIN = "skin", SHIRT = "shirt", TROUSERS = "trousers";
+
     public const float EYE_HEIGHT = 1.75f;
     public const float FIELD_OF_VIEW = 70f;
 
@@ -53,11 +59,11 @@ public static class AvatarBody
     /// <summary>The materials of one body.</summary>
     private sealed class Paints
     {
-        public readonly Material skin = new(ShaderKind.Lit, skinDefault, "skin");
+        public readonly Material skin = new(ShaderKind.Lit, skinDefault, SKIN);
         public readonly Material hair = new(ShaderKind.Lit, new Color(0.2f, 0.15f, 0.1f), HAIR);
         public readonly Material eyes = new(ShaderKind.Lit, eyeColors[0], EYES);
-        public readonly Material shirt = new(ShaderKind.Lit, AvatarBody.shirt, "shirt");
-        public readonly Material trousers = new(ShaderKind.Lit, AvatarBody.trousers, "trousers");
+        public readonly Material shirt = new(ShaderKind.Lit, AvatarBody.shirt, SHIRT);
+        public readonly Material trousers = new(ShaderKind.Lit, AvatarBody.trousers, TROUSERS);
         public readonly Material shoes = new(ShaderKind.Lit, AvatarBody.shoes, "shoes");
     }
 
@@ -139,6 +145,8 @@ public static class AvatarBody
             part(arm, "sleeve", limb, paints.shirt, new Vector3(0, 0, 0.06f), new Vector3(0.095f, 0.11f, 0.09f), new Vector3(90, 0, 0));
             part(arm, "forearm", limb, paints.skin, new Vector3(0, 0, 0.25f), new Vector3(0.072f, 0.13f, 0.066f), new Vector3(90, 0, 0));
             part(arm, "hand", unitBox, paints.skin, new Vector3(-0.005f * side, 0.01f, 0.4f), new Vector3(0.078f, 0.068f, 0.095f), new Vector3(-8, 0, 12 * side));
+            // Where a held item hangs: in the palm, unscaled, so the item keeps its own size.
+            child(arm, GRIP, new Vector3(-0.005f * side, 0.02f, 0.42f));
         }
         AvatarClips.addFirstPerson(viewmodel.GameObject.AddComponent<Animation>());
     }

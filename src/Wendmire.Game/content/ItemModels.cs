@@ -16,6 +16,9 @@ public static class ItemModels
     private static readonly Dictionary<int, Mesh> meshes = new();
     private static Material? shared;
 
+    /// <summary>The one white material of every item model: the models carry their colours in their vertices.</summary>
+    public static Material material => shared ??= new Material(ShaderKind.Lit, Color.White, "items");
+
     /// <summary>Registers "Prefabs/Items/&lt;id&gt;" and "Textures/Items/&lt;id&gt;" for every item of the catalogue.</summary>
     public static void registerAll(ResourceRegistry resources)
     {
@@ -43,7 +46,7 @@ public static class ItemModels
         body.Layer = LevelLayers.ITEMS;
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = shared ??= new Material(ShaderKind.Lit, Color.White, "items");
+        renderer.Material = material;
         var b = mesh.Bounds;
         var collider = root.AddComponent<BoxCollider>();
         // At least a hand's breadth on every side, so a flat item is not a sliver to aim at.
@@ -68,6 +71,7 @@ public static class ItemModels
         }
     }
 
+    /// <summary>Drops the built meshes and material, so each run of the game builds its own.</summary>
     internal static void resetStatics()
     {
         lock (meshes) meshes.Clear();

@@ -48,8 +48,8 @@ public partial class Inventory
         }
     }
 
-    /// <summary>The user id the inventory is saved under; empty while the owner is not known.</summary>
-    private string ownerId()
+    /// <summary>The user id the avatar's character is saved under; empty while the owner is not known.</summary>
+    internal string ownerId()
     {
         if (GetComponent<Player>()?.owner is { } owner) return owner.id;
         if (network is not null && NetworkUserList.findUser(network) is { } user) return user.id;

@@ -504,9 +504,3 @@ public partial class Inventory : Behaviour, INetworkCreated
         if (NetworkTrust.fromMaster(info, nameof(tellLoadedInventory))) loaded = value;
     }
 }
-
-/// <summary>The avatar's worn clothing. For now the avatar wears its default look, so its save writes nothing.</summary>
-public partial class Clothes : Behaviour
-{
-    public void saveAllClothing() { }
-}

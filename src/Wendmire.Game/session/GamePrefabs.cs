@@ -19,6 +19,7 @@ public static class GamePrefabs
         });
         resources.RegisterPrefab(SpawnPlayers.DEDICATED, root => root.AddComponent<Dedicated>());
         Content.ItemModels.registerAll(resources);
+        Content.HeldModels.registerAll(resources);
     }
 
     private static void buildPlayer(GameObject root)
@@ -44,6 +45,7 @@ public static class GamePrefabs
             camera.GameObject.AddComponent<Look>();
             camera.GameObject.AddComponent<Interact>();
         }
+        if (root.Transform.Find(AvatarBody.VIEWMODEL) is { } arms) arms.GameObject.AddComponent<Viewmodel>();
         var control = root.AddComponent<CharacterController>();
         control.Height = 2f;
         control.Radius = 0.4f;

@@ -308,6 +308,7 @@ public partial class Life : Behaviour
         }
         var inventory = GetComponent<Inventory>();
         inventory?.drop();
+        GetComponent<Clothes>()?.drop();
         inventory?.saveAllItems();
         GetComponent<Clothes>()?.saveAllClothing();
         skills?.saveAllKnowledge();

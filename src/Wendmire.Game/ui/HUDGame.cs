@@ -227,6 +227,8 @@ public partial class HUDGame : Behaviour
         }
         Gui.Box(new Rect(12, size.Y - 40, 560, 28), new GuiContent(vitalsText));
         if (messageText.Length > 0) Gui.Box(new Rect(size.X - 332, 12, 320, 28), new GuiContent(messageText));
+        // What is in the hands, until the inventory window shows it.
+        if (!dead && Equipment.id != -1) Gui.Box(new Rect(12, size.Y - 74, 300, 28), new GuiContent(Data.ItemNames.getName(Equipment.id)));
 
         if (!dead) return;
         Gui.Box(new Rect(cx - 180, cy - 70, 360, 140), new GuiContent(""));

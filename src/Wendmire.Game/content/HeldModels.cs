@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Game.Data;
+
+namespace Wendmire.Game.Content;
+
+/// <summary>
+/// What is held and worn: "Prefabs/Viewmodels/&lt;id&gt;" (an item's model at hand scale, carrying the behaviour
+/// it holds as), "Models/Animations/FirstPerson/Items/&lt;m&gt;/model" (the arm clips of the items that share
+/// model m), and "Prefabs/Charmodels/&lt;n&gt;" (hats, hair, backpacks and vests as they sit on a body).
+/// </summary>
+public static class HeldModels
+{
+    public const string VIEWMODELS = "Prefabs/Viewmodels";
+    public const string ARM_CLIPS = "Models/Animations/FirstPerson/Items";
+    public const string CHARMODELS = "Prefabs/Charmodels";
+    public const string MODEL = "model";
+
+    /// <summary>The longest side a held item shows in the hand; a rifle is shortened to it.</summary>
+    public const float HAND_SIZE = 0.32f;
+
+    public static void registerAll(ResourceRegistry resources)
+    {
+        resources.RegisterPrefabFamily(VIEWMODELS, name => itemOf(name) is int id ? root => buildHeld(root, id) : null);
+        resources.RegisterPrefabFamily(ARM_CLIPS, name =>
+            name.EndsWith("/" + MODEL, StringComparison.Ordinal) && itemOf(name[..^(MODEL.Length + 1)]) is int m
+                ? root => root.AddComponent<Animation>().addAll(ArmClips.build(m))
+                : null);
+        resources.RegisterPrefabFamily(CHARMODELS, name => parse(name) is int n && Charmodels.knows(n) ? root => Charmodels.build(root, n) : null);
+        BodyTexture.registerAll(resources);
+    }
+
+    private static int? parse(string name) =>
+        int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
+
+    private static int? itemOf(string name) => parse(name) is int id && ItemCatalogue.isItem(id) ? id : null;
+
+    private static void addAll(this Animation animation, IEnumerable<AnimationClip> clips)
+    {
+        foreach (var c in clips) animation.AddClip(c);
+    }
+
+    /// <summary>The map sheet's side: 1024 m of the world to 0.3125 of the sheet.</summary>
+    public const float SHEET = 0.3125f;
+
+    /// <summary>The map sheet's picture, beside the player's dot on the sheet.</summary>
+    public const string PAPER = "paper";
+
+    /// <summary>The map held open: a sheet that the map's picture is put on, and the dot of the player on it.</summary>
+    private static void buildChart(GameObject root)
+    {
+        var sheet = new GameObject(MODEL);
+        sheet.Transform.SetParent(root.Transform, false);
+        // Held up before the eyes, tipped back a little, its face toward the player.
+        sheet.Transform.LocalPosition = new Vector3(-0.1f, 0.08f, 0.08f);
+        sheet.Transform.LocalRotation = VectorMath.Euler(-30f, 180f, 90f);
+        // The quad shows its back to the holder's +z: turned round, its face is on the side the dot is.
+        var face = new GameObject(PAPER);
+        face.Transform.SetParent(sheet.Transform, false);
+        face.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f);
+        var paper = face.AddComponent<MeshRenderer>();
+        paper.Mesh = MeshFactory.Quad(SHEET, SHEET);
+        paper.Material = new Material(ShaderKind.Unlit, Color.White, "chart");
+        var dot = new GameObject("player");
+        dot.Transform.SetParent(sheet.Transform, false);
+        dot.Transform.LocalScale = new Vector3(0.008f, 0.008f, 0.004f);
+        var marker = dot.AddComponent<MeshRenderer>();
+        marker.Mesh = MeshFactory.Cube(1f);
+        marker.Material = new Material(ShaderKind.Unlit, new Color(0.85f, 0.1f, 0.1f), "locator");
+        root.AddComponent<Chart>();
+    }
+
+    /// <summary>The item's model shrunk to the hand, pointing ahead, with the behaviour of its kind.</summary>
+    private static void buildHeld(GameObject root, int id)
+    {
+        if (id == MapSheet.CHART)
+        {
+            buildChart(root);
+            return;
+        }
+        var mesh = ItemModels.meshOf(id);
+        var b = mesh.Bounds;
+        float longest = MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z));
+        float scale = longest > HAND_SIZE ? HAND_SIZE / longest : 1f;
+        var body = new GameObject(MODEL);
+        body.Transform.SetParent(root.Transform, false);
+        // Ground models lie along x; in the hand they point ahead, centred in the grip.
+        body.Transform.LocalRotation = VectorMath.Euler(0f, -90f, 0f);
+        body.Transform.LocalScale = new Vector3(scale);
+        body.Transform.LocalPosition = Vector3.Transform(-b.Center * scale, body.Transform.LocalRotation) + new Vector3(0f, 0.04f, 0.02f);
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = ItemModels.material;
+        if (Holdable.isHoldable(id)) root.AddComponent(Useable.kindOf(id));
+    }
+}
+
+/// <summary>
+/// The first-person arm clips of held items and their lengths, the one table game timing reads: a use lasts as
+/// long as its clip.
+/// </summary>
+public static class ArmClips
+{
+    /// <summary>Clip lengths in seconds by the kind of the model id; "equip" is the same for all.</summary>
+    public static float length(int model, string clip) => clip switch
+    {
+        "equip" => ItemCategory.getCategory(model) == 7 ? 0.6f : 0.5f,
+        "use" => ItemCategory.getCategory(model) switch
+        {
+            0 or 2 or 3 or 4 or 5 => 1.2f, // putting a garment on
+            13 => 1.5f,                   // a bandage wound, pills taken
+            14 => 2.0f,                   // eating
+            15 => 1.5f,                   // drinking from a can or bottle
+            26 => 2.5f,                   // filling the canteen
+            _ => 0.8f,
+        },
+        "drink" => 1.5f,
+        "startLook" or "stopLook" => 0.35f,
+        "reload" => 2f,
+        "shootHip" or "shootAim" => 0.15f,
+        "swingWeak" => 0.5f,
+        "swingStrong" => 0.9f,
+        _ => 0.5f,
+    };
+
+    /// <summary>The clips of every name the model's items ask for, shaped by what the name does.</summary>
+    public static IEnumerable<AnimationClip> build(int model)
+    {
+        foreach (string name in EquipAnimations.getAnimations(model))
+        {
+            float l = length(model, name);
+            yield return name switch
+            {
+                "equip" => new AnimationClip(name, l, WrapMode.Once)
+                    .Move(AvatarBones.VIEW_MODEL, (0, new Vector3(0, -0.35f, -0.1f)), (l, Vector3.Zero)),
+                "drink" => toMouth(name, l),
+                "use" => ItemCategory.getCategory(model) switch
+                {
+                    13 or 14 or 15 => toMouth(name, l),
+                    0 or 2 or 3 or 4 or 5 => overHead(name, l),
+                    _ => reach(name, l),
+                },
+                "startLook" => new AnimationClip(name, l, WrapMode.Once)
+                    .Move(AvatarBones.VIEW_MODEL, (0, Vector3.Zero), (l, new Vector3(0, 0.12f, -0.2f))),
+                "stopLook" => new AnimationClip(name, l, WrapMode.Once)
+                    .Move(AvatarBones.VIEW_MODEL, (0, new Vector3(0, 0.12f, -0.2f)), (l, Vector3.Zero)),
+                _ => reach(name, l),
+            };
+        }
+    }
+
+    private static readonly Vector3 right = AvatarClips.viewArmRest(1);
+    private static readonly Vector3 rightTurn = AvatarClips.viewArmTurn(1);
+
+    private static AnimationClip toMouth(string name, float l)
+    {
+        var mouth = right + new Vector3(-0.17f, 0.08f, -0.14f);
+        var tilt = new Vector3(-38, 32, 0);
+        return new AnimationClip(name, l, WrapMode.Once)
+            .Move(AvatarBones.VIEW_RIGHT, (0, right), (l * 0.25f, mouth), (l * 0.5f, mouth + new Vector3(0, 0.02f, 0)),
+                (l * 0.75f, mouth), (l, right))
+            .Rotate(AvatarBones.VIEW_RIGHT, (0, rightTurn), (l * 0.25f, tilt), (l * 0.75f, tilt + new Vector3(-8, 0, 0)), (l, rightTurn));
+    }
+
+    private static AnimationClip overHead(string name, float l)
+    {
+        var up = new Vector3(0, 0.25f, -0.05f);
+        return new AnimationClip(name, l, WrapMode.Once)
+            .Move(AvatarBones.VIEW_MODEL, (0, Vector3.Zero), (l * 0.4f, up), (l * 0.6f, up), (l, Vector3.Zero))
+            .Rotate(AvatarBones.VIEW_RIGHT, (0, rightTurn), (l * 0.4f, new Vector3(-60, 0, 0)), (l, rightTurn))
+            .Rotate(AvatarBones.VIEW_LEFT, (0, AvatarClips.viewArmTurn(-1)), (l * 0.4f, new Vector3(-60, 0, 0)), (l, AvatarClips.viewArmTurn(-1)));
+    }
+
+    private static AnimationClip reach(string name, float l) =>
+        new AnimationClip(name, l, WrapMode.Once)
+            .Move(AvatarBones.VIEW_RIGHT, (0, right), (l * 0.4f, right + new Vector3(-0.05f, 0.04f, 0.15f)), (l, right))
+            .Rotate(AvatarBones.VIEW_RIGHT, (0, rightTurn), (l * 0.4f, new Vector3(-15, -10, 20)), (l, rightTurn));
+}

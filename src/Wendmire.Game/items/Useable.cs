@@ -1,0 +1,43 @@
+using Wendmire.Engine;
+using Wendmire.Game.Data;
+
+namespace Wendmire.Game;
+
+/// <summary>
+/// What a held item does. <see cref="Equipment"/> adds a fresh one to the avatar when the item is taken in hand
+/// and is the only caller of these; each does nothing here.
+/// </summary>
+public class Useable : Behaviour
+{
+    public virtual void startSecondary() { }
+    public virtual void dequip() { }
+    public virtual void stopPrimary() { }
+    public virtual void tick() { }
+    public virtual void startPrimary() { }
+    public virtual void stopSecondary() { }
+    public virtual void equip() { }
+
+    /// <summary>
+    /// The behaviour an item holds as: the clothes, the viewers and the consumables by kind; the red envelope
+    /// (5021) opens as an envelope though it is filed with the pants. Kinds whose behaviour comes later hold as a
+    /// plain item.
+    /// </summary>
+    public static Type kindOf(int id)
+    {
+        if (id == Clothes.ENVELOPE) return typeof(Envelope);
+        return ItemCategory.getCategory(id) switch
+        {
+            0 => typeof(Hat),
+            2 => typeof(Backpack),
+            3 => typeof(Vest),
+            4 => typeof(Shirt),
+            5 => typeof(Pants),
+            13 => typeof(Medicine),
+            14 or 15 => typeof(Consumeable),
+            24 => typeof(Optic),
+            26 => typeof(Refillable),
+            28 => typeof(Chart),
+            _ => typeof(Useable),
+        };
+    }
+}

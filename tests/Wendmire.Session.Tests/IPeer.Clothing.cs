@@ -1,0 +1,23 @@
+namespace Wendmire.Session.Tests;
+
+/// <summary>The clothes, the hands and the crafting of a peer.</summary>
+public partial interface IPeer
+{
+    /// <summary>The local player puts on (or with -1 takes off) a garment: "shirt", "pants", "hat", "vest" or "backpack".</summary>
+    void Wear(string slot, int id);
+
+    /// <summary>
+    /// How an actor's avatar looks here: "shirt pants hat backpack vest item" as its body was dressed, then the
+    /// names of the models hung on it; the local player's own from its clothes, which it has no body for.
+    /// </summary>
+    string Dressed(int actor);
+
+    /// <summary>The local player asks to craft from cells of its inventory (x = -1: no cell).</summary>
+    void Craft(int ax, int ay, int bx, int by, int tx, int ty, int mode, bool all);
+
+    /// <summary>The local player takes a cell in hand, as a hot key does.</summary>
+    void Equip(int x, int y);
+
+    /// <summary>The behaviour the master keeps on an actor's avatar for what that actor holds; empty for none.</summary>
+    string HeldOnMaster(int actor);
+}

@@ -15,11 +15,21 @@ public static class HUDInventory
     public const float DOUBLE_CLICK = 0.25f;
     public const int MAGAZINE = 10;
 
+    /// <summary>Screens at least this tall (in GUI pixels) hold the item panel above the weight line.</summary>
+    public const int ROOMY = 600;
+
     /// <summary>
-    /// The grid box's top, above the screen's middle: 20 px higher than the classic layout so that the tabs under
-    /// it stay on a 720-line screen at its GUI scale.
+    /// The grid box's top above the screen's middle. A 720-line screen at its GUI scale is 533 GUI pixels tall, too
+    /// short for the item panel, weight line, grid and tabs stacked: there the box sits a little lower and the item
+    /// panel covers the weight line while an item is selected (its own weight line says what one item weighs).
     /// </summary>
-    public const int BOX_TOP = -140;
+    public static int boxTop => SleekElement.screenHeight >= ROOMY ? -120 : -125;
+
+    public static int infoY => SleekElement.screenHeight >= ROOMY ? -180 : -130;
+
+    /// <summary>Where an element is headed: the end of its slide while one runs.</summary>
+    private static int headingX(SleekElement e) =>
+        e.lerpProgress < 1f ? e.lerpStartPosition.offsetX + e.lerpDeltaPosition.offsetX : e.position.offsetX;
 
     public static bool isOpen;
     public static SleekFrame? container, grid;
@@ -51,7 +61,7 @@ public static class HUDInventory
     public static void build(SleekElement parent)
     {
         container = add(parent, new SleekFrame { visible = false }, BELOW, new SleekCoord(0, 0, 1, 1));
-        box = add(container, new SleekBox(), new SleekCoord(-55 - 25, BOX_TOP, 0.4f, 0.5f), new SleekCoord(150, 340));
+        box = add(container, new SleekBox(), new SleekCoord(-55 - 25, boxTop, 0.4f, 0.5f), new SleekCoord(150, 340));
         scrollBar = add(box, new SleekSlider { orientation = SleekOrientation.VERTICAL, handleSize = 1f }, new SleekCoord(-30, 10, 1, 0), new SleekCoord(20, -20, 0, 1));
         scrollBar.onChanged.add(_ => refresh());
         weightBox = add(box, new SleekBox(), new SleekCoord(0, -50, 0, 0), new SleekCoord(0, 40, 1, 0));
@@ -222,12 +232,15 @@ public static class HUDInventory
         if (id == -1 || CraftingPanel.isInSlot(selected))
         {
             selected = GridPoint.Invalid;
-            if (infoBox.position.offsetX == 0) HUDGame.slide(infoBox, new SleekCoord(0, -180), new SleekCoord(-2000, -180));
+            // A slide still under way counts by where it is headed, or a quick second click would leave the panel in.
+            if (headingX(infoBox) == 0) HUDGame.slide(infoBox, new SleekCoord(0, infoY), new SleekCoord(-2000, infoY));
+            if (weightBox is not null) weightBox.visible = true;
             nameLabel!.text = unitWeightLabel!.text = amountLabel!.text = descriptionLabel!.text = actionButton!.text = dropButton!.text = "";
             itemIcon?.setImage(null);
             return;
         }
-        if (infoBox.position.offsetX != 0) HUDGame.slide(infoBox, new SleekCoord(2000, -180), new SleekCoord(0, -180));
+        if (headingX(infoBox) != 0) HUDGame.slide(infoBox, new SleekCoord(2000, infoY), new SleekCoord(0, infoY));
+        if (weightBox is not null) weightBox.visible = infoY < -170;
         nameLabel!.text = ItemNames.getName(id);
         unitWeightLabel!.text = ItemWeights.formatWeight(ItemWeights.getWeight(id));
         amountLabel!.text = amountText(id, stack.getAmount());
@@ -263,7 +276,7 @@ public static class HUDInventory
                 cell.onClicked.add(usedSlot);
                 cellButtons[c, r] = cell;
             }
-        box.position = new SleekCoord(-55 * width - 25, BOX_TOP, 0.4f, 0.5f);
+        box.position = new SleekCoord(-55 * width - 25, boxTop, 0.4f, 0.5f);
         box.size = new SleekCoord(CELL * width + 40, 340);
     }
 
@@ -332,23 +345,27 @@ public static class HUDInventory
             return;
         }
         int kind = ItemCategory.getCategory(id);
-        if (CharacterPreview.isOpen && kind is 0 or 2 or 3 or 4 or 5 && Player.clothes is { } clothes)
-        {
-            if (cell == Equipment.equipped) Equipment.dequip();
-            inv.sendUseItem(cell.x, cell.y);
-            switch (kind)
-            {
-                case 0: clothes.changeHat(id); break;
-                case 2: clothes.changeBackpack(id); break;
-                case 3: clothes.changeVest(id); break;
-                case 4: clothes.changeShirt(id); break;
-                default: clothes.changePants(id); break;
-            }
-        }
+        if (CharacterPreview.isOpen && kind is 0 or 2 or 3 or 4 or 5 && Player.clothes is { } clothes) wearCell(inv, clothes, cell);
         else if (Holdable.isHoldable(id))
         {
             Equipment.equip(cell.x, cell.y);
             close();
+        }
+    }
+
+    /// <summary>Puts on the clothing of a cell: the cell is used up and the piece worn where its kind goes.</summary>
+    public static void wearCell(Inventory inv, Clothes clothes, GridPoint cell)
+    {
+        if (cell == Equipment.equipped) Equipment.dequip();
+        int id = inv.items[cell.x, cell.y].getId();
+        inv.sendUseItem(cell.x, cell.y);
+        switch (ItemCategory.getCategory(id))
+        {
+            case 0: clothes.changeHat(id); break;
+            case 2: clothes.changeBackpack(id); break;
+            case 3: clothes.changeVest(id); break;
+            case 4: clothes.changeShirt(id); break;
+            case 5: clothes.changePants(id); break;
         }
     }
 

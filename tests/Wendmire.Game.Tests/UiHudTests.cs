@@ -216,4 +216,98 @@ public class UiHudTests : UiSleekFixture
         HUDGame.setHint("Close", target, Color.White, Color.White, "Textures/Icons/door");
         Assert.Equal("Textures/Icons/door", HUDGame.hintIcon.path);
     }
+
+    private static void Users(int n, Wendmire.Net.NetPlayer player)
+    {
+        NetworkUserList.users.Clear();
+        for (int i = 0; i < n; i++) NetworkUserList.users.Add(new NetworkUser("p" + i, "", "", i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, player));
+    }
+
+    [Theory]
+    [InlineData(2, true, 2.5f, "Disconnect 8", "Suicide 3")]
+    [InlineData(2, true, 9.5f, "Disconnect 1", "Suicide")]
+    [InlineData(1, true, 0.5f, "Disconnect", "Suicide")]
+    [InlineData(3, false, 0.5f, "Disconnect", "Suicide")]
+    public void The_pause_window_counts_down_only_in_pvp_with_others(int users, bool pvp, float elapsed, string disconnect, string suicide)
+    {
+        Users(users, OfflineRoom().LocalPlayer);
+        ServerConfig.pvp = pvp;
+        Build(false);
+        PauseMenu.open();
+        PauseMenu.showCountdown(PauseMenu.openTime + elapsed);
+        Assert.Equal(disconnect, PauseMenu.disconnectButton!.text);
+        Assert.Equal(suicide, PauseMenu.suicideButton!.text);
+        Assert.False(HUDGame.container!.visible);
+    }
+
+    [Fact]
+    public void Leaving_and_suicide_wait_in_pvp_and_a_sub_window_goes_with_the_pause_window()
+    {
+        Users(2, OfflineRoom().LocalPlayer);
+        ServerConfig.pvp = true;
+        Build(false);
+        PauseMenu.open();
+        PauseMenu.onClickedDisconnect(PauseMenu.disconnectButton!);
+        PauseMenu.onClickedSuicide(PauseMenu.suicideButton!);
+        Assert.True(PauseMenu.isOpen);
+        Assert.True(PauseMenu.suicideButton!.visible);
+
+        PauseMenu.onClickedGraphics(PauseMenu.graphicsButton!);
+        Assert.True(GraphicsMenu.container!.visible);
+        PauseMenu.close();
+        PauseMenu.open();
+        Assert.False(GraphicsMenu.container.visible);
+        Assert.False(HUDGame.container!.visible);
+        PauseMenu.close();
+        Assert.True(HUDGame.container.visible);
+    }
+
+    [Theory]
+    [InlineData(6, 1f, 0, 1f)]
+    [InlineData(8, 1f, 2, 0.75f)]
+    [InlineData(8, 0f, 0, 0.75f)]
+    [InlineData(3, 0.5f, 0, 1f)]
+    public void A_list_of_players_or_bans_pages_six_rows_at_a_time(int n, float value, int offset, float handle)
+    {
+        var (o, h) = PlayersMenu.page(n, value);
+        Assert.Equal(offset, o);
+        Assert.Equal(handle, h, 3);
+    }
+
+    [Fact]
+    public void A_client_sees_only_mute_and_a_changed_list_drops_the_selection()
+    {
+        Build(false);
+        var client = OfflineRoom();
+        Users(3, client.LocalPlayer);
+        client.LeaveRoom();
+        PlayersMenu.open();
+        Assert.Equal(["p0", "p1", "p2"], PlayersMenu.userRows.Where(r => r!.visible).Select(r => r!.text));
+        Assert.All(PlayersMenu.userRows.Where(r => r!.visible), r => Assert.Equal(SleekColors.gold, r!.textColor));
+        PlayersMenu.onClickedUser(PlayersMenu.userRows[1]!);
+        Assert.Equal(1, PlayersMenu.selectedUser);
+        Assert.False(PlayersMenu.kickButton!.visible);
+        Assert.Equal("Mute p1", PlayersMenu.muteButton!.text);
+        PlayersMenu.onClickedUser(PlayersMenu.userRows[1]!);
+        Assert.Equal(-1, PlayersMenu.selectedUser);
+        Assert.False(PlayersMenu.muteButton.visible);
+
+        PlayersMenu.onClickedUser(PlayersMenu.userRows[2]!);
+        NetworkUserList.users.RemoveAt(0);
+        PlayersMenu.refreshUsers();
+        Assert.Equal(-1, PlayersMenu.selectedUser);
+        PlayersMenu.onClickedMute(PlayersMenu.muteButton);
+        Assert.DoesNotContain(NetworkUserList.users, u => u.muted);
+    }
+
+    [Fact]
+    public void An_empty_ban_list_shows_one_row_that_does_nothing()
+    {
+        Build(false);
+        PlayersMenu.open();
+        Assert.Equal("Sorry: No Bans", PlayersMenu.banRows[0]!.text);
+        Assert.Single(PlayersMenu.banRows, r => r!.visible);
+        PlayersMenu.onClickedUnban(PlayersMenu.banRows[0]!);
+        Assert.Empty(BanList.bans);
+    }
 }

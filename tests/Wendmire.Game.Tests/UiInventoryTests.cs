@@ -91,6 +91,35 @@ public class UiInventoryTests : SessionTestBase
         Assert.Equal(new GridPoint(3, 4), HUDInventory.cellOf(CellButton(3, 2)));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_window_with_its_widest_panel_and_its_tabs_stays_on_screen(int width, int height)
+    {
+        Host.Runtime.Platform.ScreenWidth = width;
+        Host.Runtime.Platform.ScreenHeight = height;
+        Morvane.DataSceneTransfer.guiScale = Morvane.DataSceneTransfer.scaleFactor(height) ?? 1f;
+        HUDInventory.close();
+        HUDInventory.open();
+        SkillsMenu.open();
+        Settle(HUDInventory.container!);
+        Settle(SkillsMenu.panel!);
+        int w = SleekElement.screenWidth, h = SleekElement.screenHeight;
+        foreach (var e in new SleekElement[] { HUDInventory.box!, SkillsMenu.panel!, HUDInventory.skillsTab!, HUDInventory.weightBox! })
+        {
+            var r = e.getRect();
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= w && r.Y + r.Height <= h, $"{r} leaves {w}x{h}");
+        }
+    }
+
+    /// <summary>Puts an element where its slide ends.</summary>
+    private static void Settle(SleekElement e)
+    {
+        var (a, d) = (e.lerpStartPosition, e.lerpDeltaPosition);
+        e.position = new SleekCoord(a.offsetX + d.offsetX, a.offsetY + d.offsetY, a.scaleX + d.scaleX, a.scaleY + d.scaleY);
+        e.lerpProgress = 1f;
+    }
+
     [Fact]
     public void A_magazine_shows_its_cartridges_in_the_cell_and_the_item_panel()
     {

@@ -25,6 +25,22 @@ public static class HUDInventory
     /// </summary>
     public static int boxTop => SleekElement.screenHeight >= ROOMY ? -120 : -125;
 
+    /// <summary>Room to the grid box's right for the widest side panel (the skills window) and its gap.</summary>
+    public const int SIDE_ROOM = 335;
+
+    /// <summary>
+    /// The grid box centred at 40 % of the screen's width, or further left where the widest side panel would
+    /// otherwise leave the screen (a 720-line screen at its GUI scale is only 948 GUI pixels wide).
+    /// </summary>
+    public static SleekCoord boxPosition(int width)
+    {
+        int screen = SleekElement.screenWidth;
+        int left = (int)(0.4f * screen) - 55 * width - 25;
+        int most = screen - (CELL * width + 40) - SIDE_ROOM - 5;
+        if (left > most) left = Math.Max(5, most);
+        return new SleekCoord(left, boxTop, 0, 0.5f);
+    }
+
     public static int infoY => SleekElement.screenHeight >= ROOMY ? -180 : -130;
 
     /// <summary>Where an element is headed: the end of its slide while one runs.</summary>
@@ -143,6 +159,8 @@ public static class HUDInventory
     {
         isOpen = true;
         if (container is null) return;
+        // The screen may have changed size since the grid was built.
+        if (box is not null && cellButtons.GetLength(0) > 0) box.position = boxPosition(cellButtons.GetLength(0));
         HUDGame.slide(container, BELOW, SleekCoord.zero);
         container.visible = true;
         refresh();
@@ -276,7 +294,7 @@ public static class HUDInventory
                 cell.onClicked.add(usedSlot);
                 cellButtons[c, r] = cell;
             }
-        box.position = new SleekCoord(-55 * width - 25, boxTop, 0.4f, 0.5f);
+        box.position = boxPosition(width);
         box.size = new SleekCoord(CELL * width + 40, 340);
     }
 

@@ -75,14 +75,15 @@ public static class SkillsMenu
             var row = new SleekButton { position = new SleekCoord(10, 60 + 50 * i), size = new SleekCoord(-50, 40, 1, 0), tooltip = skill.description };
             row.onClicked.add(onClickedSkill);
             MenuKit.icon(row, Skills.SKILL_ICONS + skill.id);
-            row.addChild(new SleekLabel { position = new SleekCoord(50, 10), size = new SleekCoord(-60, 20, 1, 0), text = skill.name, alignment = TextAnchor.MiddleLeft });
+            // Name above, cost below: side by side they do not fit a 320-pixel panel beside the pips.
+            row.addChild(new SleekLabel { position = new SleekCoord(50, 1), size = new SleekCoord(-60, 20, 1, 0), text = skill.name, alignment = TextAnchor.MiddleLeft });
             for (int j = 0; j < skill.maxLevel; j++)
             {
                 var p = new SleekImage { position = new SleekCoord(-12 * (j + 1), 4, 1, 0), size = new SleekCoord(8, 32) };
                 p.setImage(pip(skill.maxLevel - 1 - j, skill.getLevel()));
                 row.addChild(p);
             }
-            row.addChild(new SleekLabel { position = new SleekCoord(50, 10), size = new SleekCoord(-60 - 12 * skill.maxLevel, 20, 1, 0), text = costText(skill), alignment = TextAnchor.MiddleRight });
+            row.addChild(new SleekLabel { position = new SleekCoord(50, 20), size = new SleekCoord(-60 - 12 * skill.maxLevel, 18, 1, 0), text = costText(skill), alignment = TextAnchor.MiddleLeft, fontSize = 13, textColor = SleekColors.gold });
             panel.addChild(row);
             rows.Add(row);
         }

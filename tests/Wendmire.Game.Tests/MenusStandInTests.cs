@@ -170,6 +170,9 @@ public class MenusStandInTests : SessionTestBase
         HUDGame.closeError();
         HUDGame.setAchievement("First Blood", "Textures/Icons/experience");
         Assert.Equal("", HUDGame.messageText);
+        // Spaces and underscores name one achievement.
+        HUDGame.setAchievement("First_Blood", "Textures/Icons/experience");
+        Assert.Equal("", HUDGame.messageText);
     }
 
     [Fact]

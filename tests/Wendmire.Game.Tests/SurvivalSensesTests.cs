@@ -243,7 +243,7 @@ public class SurvivalSensesTests : SessionTestBase
         var focus = new GameObject("focus");
         focus.Transform.SetParent(door.Transform, false);
         Interact.show(HitOn(door, 2.9f), true);
-        Assert.Equal(("Open door", "Textures/Icons/door"), (HUDGame.hintText, HUDGame.hintIcon));
+        Assert.Equal(("Open door", "Textures/Icons/door"), (HUDGame.hintText, HUDGame.hintIconPath));
         Assert.Same(focus, HUDGame.hintTarget);
         Assert.Same(door, Interact.focus);
     }
@@ -262,7 +262,7 @@ public class SurvivalSensesTests : SessionTestBase
         Assert.Equal(reach ? "" : "Reload [R]", HUDGame.hintText);
         Assert.Null(HUDGame.hintTarget);
         Interact.show(default, false);
-        Assert.Equal(("Reload [R]", "Textures/Icons/gun"), (HUDGame.hintText, HUDGame.hintIcon));
+        Assert.Equal(("Reload [R]", "Textures/Icons/gun"), (HUDGame.hintText, HUDGame.hintIconPath));
         Assert.Null(Interact.focus);
     }
 
@@ -294,6 +294,8 @@ public class SurvivalSensesTests : SessionTestBase
         new GameObject("hud").AddComponent<HUDGame>();
         var me = new GameObject("me");
         Player.model = me;
+        // Off the ground the HUD closes the inventory and ends the edit on its own.
+        Movement.isGrounded = true;
         new GameObject("camera").AddComponent<Interact>();
         var crate = Thing("crate");
         crate.Transform.Position = new Vector3(0, 0, 3.9f);
@@ -332,7 +334,7 @@ public class SurvivalSensesTests : SessionTestBase
         Interact.show(HitOn(hitbox, 2f), true);
         Assert.Equal(shown, HUDGame.hintText);
         Assert.Equal(SleekColors.gold, HUDGame.hintColor);
-        Assert.Equal(ReputationRank.getReputationIcon(40), HUDGame.hintIcon);
+        Assert.Equal(ReputationRank.getReputationIcon(40), HUDGame.hintIconPath);
         Assert.Null(Interact.focus);
         PlayerSettings.clan = "";
         PlayerSettings.hashClan();

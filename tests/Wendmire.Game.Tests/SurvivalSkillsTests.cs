@@ -75,10 +75,10 @@ public class SurvivalSkillsTests : SessionTestBase
     }
 
     [Fact]
-    public void The_message_box_closes_by_itself_after_four_seconds()
+    public void The_message_box_closes_by_itself_after_two_seconds()
     {
         skills.learn(5);
-        Host.StepSeconds(3.9);
+        Host.StepSeconds(1.9);
         Assert.Equal("+5 Experience", HUDGame.messageText);
         Host.StepSeconds(0.2);
         Assert.Equal("", HUDGame.messageText);

@@ -49,11 +49,13 @@ public static class HitZones
             case "neck" or "skull": return 4;
             case "spine" or "back": return 5;
             case GamePrefabs.HITBOX:
-                float height = point.Y - (getOwner(part)?.Transform.Position.Y ?? point.Y);
-                return height < 0.5f ? 0 : height < 0.95f ? 1 : height < 1.5f ? 5 : 4;
+                return limbAtHeight(point.Y - (getOwner(part)?.Transform.Position.Y ?? point.Y));
             default: return -1;
         }
     }
+
+    /// <summary>The limb class of a point on a standing body by its height over the feet: shins, thighs, chest, head.</summary>
+    public static int limbAtHeight(float height) => height < 0.5f ? 0 : height < 0.95f ? 1 : height < 1.5f ? 5 : 4;
 
     /// <summary>The avatar a hit part belongs to, or none.</summary>
     public static GameObject? getOwner(GameObject part) => part.GetComponentInParent<Player>()?.GameObject;

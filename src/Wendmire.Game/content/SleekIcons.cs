@@ -147,6 +147,21 @@ public static class SleekIcons
         return xy;
     }
 
+    public const string SKILL_FOLDER = "Textures/Skills/";
+
+    /// <summary>The skills window's pictures, one per skill key, under "Textures/Skills/".</summary>
+    private static readonly Dictionary<string, Func<IconArt, IconArt>> skillIcons = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["survivalist"] = a => a.poly(green, 32, 6, 54, 44, 10, 44).box(28, 44, 36, 58, 2),
+        ["endurance"] = a => a.poly(gold, 36, 6, 14, 36, 30, 36, 26, 58, 50, 26, 34, 26),
+        ["sneakybeaky"] = a => a.disc(32, 34, 22).hole(h => h.disc(32, 34, 9)).disc(32, 34, 5, grey),
+        ["marksman"] = a => a.ring(32, 32, 20, 5).line(32, 6, 32, 58, 4).line(6, 32, 58, 32, 4).disc(32, 32, 4, red),
+        ["warrior"] = a => a.line(14, 50, 48, 16, 8).line(12, 40, 24, 52, 6, gold).line(44, 12, 52, 20, 4),
+        ["miner"] = a => a.line(18, 52, 42, 22, 6).stroke(7, grey, 14, 24, 32, 12, 54, 20),
+        ["crafting"] = a => a.line(16, 50, 38, 28, 7).line(28, 14, 50, 36, 12, gold),
+        ["immunity"] = a => a.poly(null, 14, 10, 50, 10, 50, 32, 32, 56, 14, 32).poly(green, 21, 17, 43, 17, 43, 31, 32, 46, 21, 31),
+    };
+
     /// <summary>The icon names drawn here, each under "Textures/Icons/".</summary>
     public static IEnumerable<string> iconNames
     {
@@ -176,6 +191,12 @@ public static class SleekIcons
         {
             string n = name;
             resources.RegisterLazy(KitArt.SLEEK_FOLDER + n, () => drawSleek(n));
+        }
+        foreach (var (name, draw) in skillIcons)
+        {
+            string n = name;
+            var d = draw;
+            resources.RegisterLazy(SKILL_FOLDER + n, () => d(new IconArt()).paint(n));
         }
     }
 

@@ -44,6 +44,7 @@ public static class OptionsMenu
         _ = window;
         close();
         if (MenuKit.inMenuScene) open();
+        else PauseMenu.closeAll();
     }
 
     internal static void resetStatics() => container = null;

@@ -33,14 +33,16 @@ public sealed class NetworkUser
         }
     }
 
-    /// <summary>Mutes or unmutes this user's voice here, for the local player only.</summary>
+    /// <summary>
+    /// Mutes or unmutes this user's voice here, for the local player only. The choice is kept even while the
+    /// avatar carries no voice, so the players window's button always answers.
+    /// </summary>
     public void toggleMute()
     {
+        muted = !muted;
         if (avatar is null || avatar.IsDestroyed) return;
         var voice = avatar.Transform.Find(VOICE)?.GetComponent<AudioSource>() ?? avatar.GetComponent<AudioSource>();
-        if (voice is null) return;
-        voice.Mute = !voice.Mute;
-        muted = voice.Mute;
+        if (voice is not null) voice.Mute = muted;
     }
 
     /// <summary>The avatar's child that carries its voice.</summary>

@@ -46,7 +46,6 @@ public partial class Interact : Behaviour
     {
         edit = target;
         HUDGame.interacting = true;
-        HUDInventory.isOpen = true;
         HUDInventory.openWithWriter();
     }
 
@@ -54,7 +53,7 @@ public partial class Interact : Behaviour
     private static void endEdit()
     {
         HUDGame.interacting = false;
-        HUDInventory.isOpen = false;
+        if (HUDInventory.isOpen) HUDInventory.close();
         edit = null;
     }
 

@@ -233,9 +233,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 stats!.RenderersCulled++;
                 continue;
             }
+            var mesh = r.Lod is null ? r.Mesh : r.MeshAt(toBox / detail);
+            if (mesh is null || (r.MergedInto is { IsActiveAndEnabled: true } merged && merged.MeshAt(view.ToBox(merged.WorldBounds) / detail) is not null))
+            {
+                stats!.RenderersCulled++;
+                continue;
+            }
             stats!.RenderersDrawn++;
             var mat = r.Material ?? world.DefaultMaterial;
-            var mesh = r.MeshAt(toBox / detail) ?? r.Mesh;
             if (mat.IsTransparent) transparent.Add((distance, r, mesh, m));
             else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null));
             else

@@ -166,9 +166,21 @@ public class ContentSceneryTests(BuiltScenes built)
     public void TerrainAndTreesThinOutWithDistance()
     {
         using var map = BuiltScene.load(TutorialMap.NAME);
-        var chunks = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
+        var pieces = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
+        var chunks = pieces.Where(r => r.MergedInto is not null).ToList();
+        var blocks = pieces.Except(chunks).ToList();
         int near = chunks.Sum(r => r.MeshAt(0)!.VertexCount);
-        int far = chunks.Sum(r => r.MeshAt(10_000)!.VertexCount);
+        int far = blocks.Sum(r => r.MeshAt(10_000)!.VertexCount);
+        // Far away the ground is its blocks alone: each stands in for the chunks it covers, and for nothing else.
+        Assert.NotEmpty(blocks);
+        Assert.All(blocks, b => Assert.Null(b.MeshAt(0)));
+        Assert.Equal(blocks.ToHashSet(), chunks.Select(c => c.MergedInto!).ToHashSet());
+        Assert.All(chunks, c =>
+        {
+            Bounds box = c.WorldBounds, block = c.MergedInto!.WorldBounds;
+            Assert.True(box.Center.X > block.Min.X && box.Center.X < block.Max.X && box.Center.Z > block.Min.Z && box.Center.Z < block.Max.Z,
+                $"{c.GameObject.Name} at {box.Center} merged into {c.MergedInto.GameObject.Name} spanning {block.Min}..{block.Max}");
+        });
         var trees = map.root.GetComponentsInChildren<ResourceBatch>().Select(t => t.GetComponent<MeshRenderer>()!).ToList();
         int treesNear = trees.Sum(r => r.MeshAt(0)!.VertexCount);
         int treesFar = trees.Sum(r => r.MeshAt(10_000)!.VertexCount);
@@ -186,11 +198,14 @@ public class ContentSceneryTests(BuiltScenes built)
     {
         var map = built[name];
         var renderers = map.root.GetComponentsInChildren<MeshRenderer>(true);
-        // One draw per terrain chunk, per material per 128 m, per 128 m of trees, and the water: never one per object.
-        Assert.True(renderers.Length <= 420, $"{renderers.Length} renderers");
+        // One draw per terrain chunk and per far block of them, per material per 128 m, per 128 m of trees, and the
+        // water: never one per object.
+        Assert.True(renderers.Length <= 440, $"{renderers.Length} renderers");
         var ground = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
         int cells = (map.terrain.Data!.HeightmapResolution - 1) / TerrainMeshBuilder.DefaultChunkCells;
-        Assert.Equal(cells * cells, ground.Count);
+        int blocks = (cells + TerrainLod.FarBlockChunks - 1) / TerrainLod.FarBlockChunks;
+        Assert.Equal(cells * cells, ground.Count(r => r.MergedInto is not null));
+        Assert.Equal(cells * cells + blocks * blocks, ground.Count);
         Assert.All(ground, r => Assert.Equal(ShaderKind.TerrainVertexColor, r.Material!.Shader));
         Assert.NotNull(ground[0].Material!.MainTexture);
         var water = map.find(LevelNames.WATER).GetComponentsInChildren<MeshRenderer>(true);

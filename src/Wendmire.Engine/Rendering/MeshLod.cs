@@ -3,13 +3,14 @@ namespace Wendmire.Engine;
 /// <summary>
 /// Levels of detail of a renderer's mesh: the first is its full mesh, each further one is drawn once the camera
 /// is at least as far from the renderer's box as the matching reach. Each camera picks the level for its own
-/// distance, so a scope or a minimap never sees a level meant for another view.
+/// distance, so a scope or a minimap never sees a level meant for another view. A level may be null: nothing is
+/// drawn at that distance (a merged mesh that only stands in for its pieces far away).
 /// </summary>
 public sealed class MeshLod
 {
-    /// <param name="meshes">Full detail first; at least one.</param>
+    /// <param name="meshes">Full detail first; at least one; null where nothing is drawn.</param>
     /// <param name="reach">How far (metres, to the nearest point of the box) each level but the last reaches, nearest first.</param>
-    public MeshLod(IReadOnlyList<Mesh> meshes, IReadOnlyList<float> reach)
+    public MeshLod(IReadOnlyList<Mesh?> meshes, IReadOnlyList<float> reach)
     {
         if (meshes.Count == 0) throw new ArgumentException("a level of detail needs at least one mesh", nameof(meshes));
         if (reach.Count < meshes.Count - 1) throw new ArgumentException("every level but the last needs its reach", nameof(reach));
@@ -19,7 +20,7 @@ public sealed class MeshLod
             if (Reach[i] < Reach[i - 1]) throw new ArgumentException("the reaches must grow with the level", nameof(reach));
     }
 
-    public Mesh[] Meshes { get; }
+    public Mesh?[] Meshes { get; }
     public float[] Reach { get; }
 
     /// <summary>The level drawn at <paramref name="distance"/> metres from the box.</summary>
@@ -33,5 +34,5 @@ public sealed class MeshLod
         return reach.Count;
     }
 
-    public Mesh For(float distance) => Meshes[LevelFor(distance)];
+    public Mesh? For(float distance) => Meshes[LevelFor(distance)];
 }

@@ -29,8 +29,15 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public MeshLod? Lod { get; set; }
 
-    /// <summary>The mesh a camera <paramref name="distance"/> metres from the box draws.</summary>
+    /// <summary>The mesh a camera <paramref name="distance"/> metres from the box draws; null when it draws nothing there.</summary>
     public Mesh? MeshAt(float distance) => Lod is { } lod ? lod.For(distance) : Mesh;
+
+    /// <summary>
+    /// The renderer that draws this one merged with its neighbours far away, or null. Wherever that one draws
+    /// (its own box's distance picks its level), this one draws nothing, so the pieces and the merged mesh
+    /// never both show and never both go missing.
+    /// </summary>
+    public MeshRenderer? MergedInto { get; set; }
 
     /// <summary>Shared with every renderer given the same material; null draws with the runtime's default.</summary>
     public Material? Material { get; set; }

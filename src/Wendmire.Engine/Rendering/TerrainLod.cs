@@ -3,7 +3,9 @@ namespace Wendmire.Engine;
 /// <summary>
 /// Draws each terrain chunk at the detail its distance from the camera deserves: every sample close by, every
 /// second and every fourth further out. Collision always uses the full terrain; only the picture thins out,
-/// where fog softens it anyway. The skirts of the chunks hide the seams between levels.
+/// where fog softens it anyway. The skirts of the chunks hide the seams between levels. Past the last reach a
+/// square of <see cref="FarBlockChunks"/> by <see cref="FarBlockChunks"/> chunks is drawn as one mesh at the
+/// coarsest step: the same triangles in one draw call instead of sixteen.
 /// </summary>
 public sealed class TerrainLod : Behaviour
 {
@@ -12,6 +14,9 @@ public sealed class TerrainLod : Behaviour
 
     /// <summary>How far (metres, to the chunk's nearest edge) each level but the last reaches.</summary>
     public static readonly float[] Reach = [35f, 100f, 250f];
+
+    /// <summary>Chunks along one side of a far block.</summary>
+    public const int FarBlockChunks = 4;
 
     private readonly List<MeshRenderer> chunks = new();
 
@@ -23,6 +28,17 @@ public sealed class TerrainLod : Behaviour
         renderer.Mesh = levels[0];
         renderer.Lod = levels.Count > 1 ? new MeshLod(levels, Reach) : null;
         chunks.Add(renderer);
+    }
+
+    /// <summary>
+    /// A far block's renderer and its mesh (the coarsest step over the block), and the chunk renderers it stands
+    /// in for: it draws once its own box is past the last reach, and they then draw nothing.
+    /// </summary>
+    public void AddFarBlock(MeshRenderer block, Mesh mesh, IEnumerable<MeshRenderer> parts)
+    {
+        block.Mesh = mesh;
+        block.Lod = new MeshLod([null, mesh], [Reach[^1]]);
+        foreach (var p in parts) p.MergedInto = block;
     }
 
     /// <summary>The level for a chunk whose box is <paramref name="distance"/> metres away.</summary>

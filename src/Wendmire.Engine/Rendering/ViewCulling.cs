@@ -40,7 +40,7 @@ public readonly struct ViewCulling
     /// </summary>
     public bool Draws(int layer, Bounds box, out float distance, out float toBox)
     {
-        toBox = Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
+        toBox = ToBox(box);
         float radius = box.Extents.Length();
         distance = Vector3.Distance(eye, box.Center);
         float nearest = MathF.Max(0f, distance - radius);
@@ -49,6 +49,9 @@ public readonly struct ViewCulling
         if (pixelsPerUnitAtOneMetre > 0 && distance > radius && 2f * radius * pixelsPerUnitAtOneMetre < minPixels * distance) return false;
         return frustum.IntersectsSphere(box.Center, radius);
     }
+
+    /// <summary>From the eye to the nearest point of <paramref name="box"/>.</summary>
+    public float ToBox(Bounds box) => Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
 
     /// <summary>
     /// Where the linear fog starts and is complete: as the settings say, but never past the far clip plane, so

@@ -105,6 +105,7 @@ public sealed class LevelBuild
         var levels = TerrainMeshBuilder.BuildLevels(data, TerrainLod.Steps, TerrainMeshBuilder.DefaultChunkCells, 8f, shade, step => 0.8f + step);
         var lod = go.AddComponent<TerrainLod>();
         go.AddComponent<TerrainDetails>();
+        var parts = new List<MeshRenderer>(levels[0].Count);
         for (int i = 0; i < levels[0].Count; i++)
         {
             var chunk = levels[0][i];
@@ -115,6 +116,20 @@ public sealed class LevelBuild
             r.Mesh = chunk.Mesh;
             r.Material = materials.terrain;
             lod.Add(r, levels.Select(l => l[i].Mesh).ToArray());
+            parts.Add(r);
+        }
+        var far = TerrainMeshBuilder.BuildLevels(data, [TerrainLod.Steps[^1]], TerrainMeshBuilder.DefaultChunkCells * TerrainLod.FarBlockChunks,
+            8f, shade, step => 0.8f + step)[0];
+        foreach (var block in far)
+        {
+            var part = new GameObject($"far_{block.ChunkX}_{block.ChunkZ}") { Layer = LevelLayers.GROUND };
+            part.Transform.SetParent(go.Transform, false);
+            part.Transform.LocalPosition = block.Offset;
+            var r = part.AddComponent<MeshRenderer>();
+            r.Material = materials.terrain;
+            var inside = Enumerable.Range(0, parts.Count).Where(i => levels[0][i].ChunkX / TerrainLod.FarBlockChunks == block.ChunkX
+                && levels[0][i].ChunkZ / TerrainLod.FarBlockChunks == block.ChunkZ);
+            lod.AddFarBlock(r, block.Mesh, inside.Select(i => parts[i]));
         }
         terrain = t;
         return t;

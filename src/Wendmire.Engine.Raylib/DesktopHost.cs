@@ -43,6 +43,7 @@ public static class DesktopHost
             return ExitNoDisplay;
         }
 
+        HeapTuning.Apply();
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;

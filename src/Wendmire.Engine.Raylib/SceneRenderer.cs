@@ -27,6 +27,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> queue = new();
     private readonly Dictionary<(EngineMesh, Material), InstanceGroup> groups = new();
     private int framesSinceTrim;
+
+    /// <summary>
+    /// Triangles (a draw counting as a hundred) issued between hand-overs to the driver (<see cref="GlFlush"/>).
+    /// Measured on the town view: anything from four to sixteen thousand took the frame from 13 ms to about 11.
+    /// </summary>
+    private const int FlushWork = 10_000;
+    private const int DrawWork = 100;
+    private long unflushed;
     private bool localLights, heightFog;
     private LitShader current = null!;
     private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
@@ -110,6 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var world = runtime.Rendering;
         stats = world.Stats;
+        unflushed = 0;
         var cameras = world.CamerasInDrawOrder();
         foreach (var cam in cameras)
             if (cam.TargetTexture is not null) DrawCamera(world, cam, cam.TargetTexture.Width, cam.TargetTexture.Height);
@@ -291,6 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMeshInstanced(part, s.Material, transforms, group.Count);
             stats!.DrawCalls++;
             stats.Triangles += (long)part.TriangleCount * group.Count;
+            Issued((long)part.TriangleCount * group.Count);
         }
     }
 
@@ -372,6 +382,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(part, current.Material, apiModel);
         stats!.DrawCalls++;
         stats.Triangles += part.TriangleCount;
+        Issued(part.TriangleCount);
+    }
+
+    /// <summary>Counts a draw's work and hands the frame so far to the driver once enough has gathered.</summary>
+    private void Issued(long triangles)
+    {
+        unflushed += triangles + DrawWork;
+        if (unflushed < FlushWork) return;
+        unflushed = 0;
+        GlFlush.Now();
     }
 
     /// <summary>Each segment is a ribbon turned to face the eye.</summary>

@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PostEffects post_ = new();
     private readonly List<ImagePass> passes = new();
     private readonly List<DrawItem> queue = new();
-    private readonly Dictionary<(EngineMesh, Material), InstanceGroup> groups = new();
+    private readonly Dictionary<(EngineMesh, Material, bool Local), InstanceGroup> groups = new();
     private int framesSinceTrim;
 
     /// <summary>
@@ -36,11 +36,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int DrawWork = 100;
     private long unflushed;
     private bool localLights, heightFog;
+    /// <summary>Whether the draw being issued stands within reach of a point or spot light (and so needs the full shader).</summary>
+    private bool drawLitLocally;
     private LitShader current = null!;
     private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
     private readonly List<Light> lights = new();
-    private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World)> transparent = new();
-    private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World)> effects = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World, bool Local)> transparent = new();
+    private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World, bool Local)> effects = new();
     private RlTexture dot, clouds;
     private RenderStats? stats;
 
@@ -78,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return s;
     }
 
-    private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances);
+    private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances, bool Local);
 
     /// <summary>The copies of one mesh and material seen this frame.</summary>
     private sealed class InstanceGroup
@@ -250,25 +252,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             stats!.RenderersDrawn++;
             var mat = r.Material ?? world.DefaultMaterial;
-            if (mat.IsTransparent) transparent.Add((distance, r, mesh, m));
-            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null));
+            bool local = localLights && ReachedByLocalLight(b);
+            if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local));
+            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local));
             else
             {
-                var key = (mesh, mat);
+                var key = (mesh, mat, local);
                 if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
                 group.Add(m, distance);
             }
         }
-        foreach (var ((mesh, mat), group) in groups)
+        foreach (var ((mesh, mat, local), group) in groups)
         {
             if (group.Count == 0) continue;
             if (group.Count < InstanceFrom)
-                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], mesh, mat, group.Worlds[i], null));
-            else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group));
+                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], mesh, mat, group.Worlds[i], null, local));
+            else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group, local));
         }
         queue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var d in queue)
         {
+            drawLitLocally = d.Local;
             if (d.Instances is { } group) DrawInstanced(d.Mesh, d.Material, group);
             else DrawMesh(d.Mesh, d.Material, d.World);
         }
@@ -309,7 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var v = LitShader.Variant.None;
         if (instanced) v |= LitShader.Variant.Instanced;
-        if (mat.Shader != ShaderKind.Water && !localLights)
+        if (mat.Shader != ShaderKind.Water && !drawLitLocally)
         {
             v |= LitShader.Variant.Simple;
             if (mat.MainTexture is null) v |= LitShader.Variant.Untextured;
@@ -317,6 +321,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (heightFog) v |= LitShader.Variant.HeightFog;
         if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
         return Ready(v);
+    }
+
+    /// <summary>
+    /// Whether a point or spot light of this view reaches the box. Only those draws pay for the full shader's
+    /// per-pixel lights; one camp fire in view must not put the whole landscape on it.
+    /// </summary>
+    private bool ReachedByLocalLight(Bounds box)
+    {
+        foreach (var l in lights)
+        {
+            if (l.Type == LightType.Directional) continue;
+            if (box.SqrDistance(l.Transform.Position) <= l.Range * l.Range) return true;
+        }
+        return false;
     }
 
     private static LitShader.Mode ModeOf(Material mat) => mat.Shader switch
@@ -332,20 +350,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         effects.Clear();
         foreach (var line in world.LineRenderers)
             if (line.IsActiveAndEnabled && line.PositionCount >= 2 && cam.DrawsLayerAt(line.GameObject.Layer, 0))
-                effects.Add((Vector3.Distance(eye, line.WorldPosition(0)), line, null, default));
+                effects.Add((Vector3.Distance(eye, line.WorldPosition(0)), line, null, default, false));
         foreach (var fx in world.ParticleEmitters)
             if (fx.IsActiveAndEnabled && fx.ParticleCount > 0 && cam.DrawsLayerAt(fx.GameObject.Layer, 0))
-                effects.Add((Vector3.Distance(eye, fx.Transform.Position), fx, null, default));
-        foreach (var (d, r, mesh, m) in transparent) effects.Add((d, r, mesh, m));
+                effects.Add((Vector3.Distance(eye, fx.Transform.Position), fx, null, default, false));
+        foreach (var t in transparent) effects.Add(t);
         if (effects.Count == 0) return;
         effects.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         Rlgl.DisableDepthMask();
-        foreach (var (_, effect, mesh, m) in effects)
+        foreach (var (_, effect, mesh, m, local) in effects)
         {
             switch (effect)
             {
                 case MeshRenderer r:
+                    drawLitLocally = local;
                     DrawMesh(mesh!, r.Material ?? world.DefaultMaterial, m);
                     break;
                 case LineRenderer line:

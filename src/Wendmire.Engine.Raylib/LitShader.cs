@@ -15,6 +15,13 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 8;
 
+    /// <summary>
+    /// Where every instanced shader takes its copies' matrices (four slots from here). The library leaves the
+    /// instance attributes switched on in a mesh's vertex array after an instanced draw, so two shaders that put
+    /// them at different slots would read each other's leftovers as texture coordinates, normals or colours.
+    /// </summary>
+    public const int InstanceLocation = 10;
+
     public enum Mode { Lit = 0, Unlit = 1, Water = 2, Sky = 3 }
 
     /// <summary>Builds of the shader; each leaves out what its draws do not need, since even a branch not taken costs per vertex.</summary>
@@ -38,6 +45,8 @@ internal sealed unsafe class LitShader : IDisposable
         /// triangle on the drawing thread, so four instead of ten is felt on every vertex-coloured tree and body.
         /// </summary>
         Untextured = 32,
+        /// <summary>With <see cref="Simple"/>: the strongest sun's share is handed on apart and the pixel darkens it where the sun's shadow map says it is hidden.</summary>
+        Shadow = 64,
     }
 
     private const string VertexSource = """
@@ -46,7 +55,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = INSTANCE_LOCATION) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -68,6 +77,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float cloudTime;
         uniform float sway;         // how far the tips bend in the wind
         uniform vec4 colDiffuse;
+        #ifdef SHADOW
+        uniform mat4 shadowVP;      // world to the sun's clip space
+        uniform float shadowOffset; // metres a point moves along its normal before it is looked up, against acne
+        out vec3 fragSun;           // the strongest sun's share of the colour
+        out vec3 fragShadow;        // where the point lies in the sun's map (0..1 each way)
+        #endif
         out vec4 fragColor;
         #if defined(SIMPLE) && defined(UNTEXTURED)
         #elif defined(SIMPLE) || defined(SKY)
@@ -94,7 +109,7 @@ internal sealed unsafe class LitShader : IDisposable
         #else
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(p, 1.0);
-            #if defined(SKY) || defined(HFOG) || !defined(SIMPLE)
+            #if defined(SKY) || defined(HFOG) || !defined(SIMPLE) || defined(SHADOW)
             vec4 world = matModel * vec4(p, 1.0);
             #endif
         #endif
@@ -114,14 +129,24 @@ internal sealed unsafe class LitShader : IDisposable
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = flipV == 1 ? vec2(uv.x, 1.0 - uv.y) : uv;
             #endif
-            vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[0] * max(dot(n, sunDir[0]), 0.0) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
+            vec3 sun = sunColor[0] * max(dot(n, sunDir[0]), 0.0);
+            vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
+            #ifdef SHADOW
+            if (shadeMode == 1) { light = vec3(1.0); sun = vec3(0.0); }
+            fragShadow = (shadowVP * vec4(world.xyz + n * shadowOffset, 1.0)).xyz * 0.5 + 0.5;
+            #else
+            light += sun;
             if (shadeMode == 1) light = vec3(1.0);
+            #endif
             // Fog by depth along the view, which the projection has already worked out.
             float f = clamp(gl_Position.w * fogLine.x + fogLine.y, 0.0, 1.0);
             #ifdef HFOG
             float h = clamp(heightFog.x * (1.0 - exp(-gl_Position.w * 0.006)) * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
             #else
             float h = 0.0;
+            #endif
+            #if defined(SIMPLE) && defined(SHADOW)
+            fragSun = vertexColor.rgb * colDiffuse.rgb * sun * ((1.0 - f) * (1.0 - h));
             #endif
             #if defined(SIMPLE) && defined(UNTEXTURED)
             vec4 base = vertexColor * colDiffuse;
@@ -148,8 +173,29 @@ internal sealed unsafe class LitShader : IDisposable
     private const string SimpleFragmentSource = """
         in vec4 fragColor;
         out vec4 finalColor;
+        #ifdef SHADOW
+        in vec3 fragSun;
+        in vec3 fragShadow;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;   // one texel of the map, and the depth bias
+        // Four taps half a texel apart soften the map's stairs; outside the map everything is in the sun.
+        float sunLit()
+        {
+            if (fragShadow.x < 0.0 || fragShadow.y < 0.0 || fragShadow.x > 1.0 || fragShadow.y > 1.0 || fragShadow.z > 1.0) return 1.0;
+            float d = fragShadow.z - shadowTexel.y;
+            float t = shadowTexel.x * 0.5;
+            float lit = step(d, texture(shadowMap, fragShadow.xy + vec2(-t, -t)).r) + step(d, texture(shadowMap, fragShadow.xy + vec2(t, -t)).r)
+                      + step(d, texture(shadowMap, fragShadow.xy + vec2(-t, t)).r) + step(d, texture(shadowMap, fragShadow.xy + vec2(t, t)).r);
+            // Fade out towards the map's edge, so the end of the shadows is not a line across the ground.
+            vec2 e = abs(fragShadow.xy - 0.5) * 2.0;
+            return mix(lit * 0.25, 1.0, smoothstep(0.8, 1.0, max(e.x, e.y)));
+        }
+        vec3 surface() { return fragColor.rgb + fragSun * sunLit(); }
+        #else
+        vec3 surface() { return fragColor.rgb; }
+        #endif
         #ifdef UNTEXTURED
-        void main() { finalColor = fragColor; }
+        void main() { finalColor = vec4(surface(), fragColor.a); }
         #else
         in vec2 fragTexCoord;
         in vec3 fragFog;
@@ -158,7 +204,7 @@ internal sealed unsafe class LitShader : IDisposable
         {
             // The vertex has folded the material's colour, the light and the fogs' share into fragColor.
             vec4 texel = texture(texture0, fragTexCoord);
-            finalColor = vec4(texel.rgb * fragColor.rgb + fragFog, texel.a * fragColor.a);
+            finalColor = vec4(texel.rgb * surface() + fragFog, texel.a * fragColor.a);
         }
         #endif
         """;
@@ -252,6 +298,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, dirCount, lightCount, lightPos, lightDir, lightColor;
+    private readonly int shadowVP, shadowOffset, shadowTexel;
     private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves, sway, sunDir, sunColor, fogLine;
     private readonly Vector4[] positions = new Vector4[MaxLights];
     private readonly Vector4[] directions = new Vector4[MaxLights];
@@ -263,12 +310,13 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(Variant variant)
     {
         string defines = $"#version 330\n#define MAX_LIGHTS {MaxLights}\n";
-        if (variant.HasFlag(Variant.Instanced)) defines += "#define INSTANCED\n";
+        if (variant.HasFlag(Variant.Instanced)) defines += $"#define INSTANCED\n#define INSTANCE_LOCATION {InstanceLocation}\n";
         if (variant.HasFlag(Variant.Simple)) defines += "#define SIMPLE\n";
         if (variant.HasFlag(Variant.HeightFog)) defines += "#define HFOG\n";
         if (variant.HasFlag(Variant.Sky)) defines += "#define SKY\n";
         if (variant.HasFlag(Variant.Sway)) defines += "#define SWAY\n";
         if (variant.HasFlag(Variant.Untextured)) defines += "#define UNTEXTURED\n";
+        if (variant.HasFlag(Variant.Shadow)) defines += "#define SHADOW\n";
         bool simple = variant.HasFlag(Variant.Simple) || variant.HasFlag(Variant.Sky);
         bool instanced = variant.HasFlag(Variant.Instanced);
         IsInstanced = instanced;
@@ -301,6 +349,11 @@ internal sealed unsafe class LitShader : IDisposable
         sunDir = Loc("sunDir");
         sunColor = Loc("sunColor");
         fogLine = Loc("fogLine");
+        shadowVP = Loc("shadowVP");
+        shadowOffset = Loc("shadowOffset");
+        shadowTexel = Loc("shadowTexel");
+        // The library binds a material's second map to the second texture unit and names it at this slot.
+        if (IsValid && variant.HasFlag(Variant.Shadow)) Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("shadowMap");
         material = Raylib.LoadMaterialDefault();
         if (IsValid) material.Shader = Shader;
     }
@@ -393,6 +446,16 @@ internal sealed unsafe class LitShader : IDisposable
         if (last == value) return;
         last = value;
         Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The sun's shadow map this camera's shadowed draws read (the shadow builds only).</summary>
+    public void SetShadow(in SunShadowView view, Raylib_cs.Texture2D depth)
+    {
+        Raylib.SetShaderValueMatrix(Shader, shadowVP, Matrix4x4.Transpose(view.ViewProjection));
+        // Along the normal by a texel and a half, and a tenth of a metre of depth: no acne, and no light leaking under walls.
+        Raylib.SetShaderValue(Shader, shadowOffset, view.TexelMetres * 1.5f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowTexel, new Vector2(1f / view.MapSize, 0.1f / view.Depth), ShaderUniformDataType.Vec2);
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
     }
 
     public void SetTexture(Raylib_cs.Texture2D texture, Raylib_cs.Color color)

@@ -237,22 +237,8 @@ internal sealed unsafe class PostEffects : IDisposable
     {
         if (scene.Id != 0 && scene.Texture.Width == w && scene.Texture.Height == h) return true;
         Release();
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return Fail("no framebuffer");
-        Rlgl.EnableFramebuffer(fbo);
-        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        sceneDepth = Rlgl.LoadTextureDepth(w, h, false);
-        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(fbo, sceneDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        scene = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new RlTexture { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new RlTexture { Id = sceneDepth, Width = w, Height = h, Mipmaps = 1 },
-        };
-        if (!complete) return Fail("the offscreen picture is incomplete");
+        if (!DepthTarget.TryLoad(w, h, PixelFormat.UncompressedR8G8B8A8, out scene)) return Fail("the offscreen picture cannot be made");
+        sceneDepth = scene.Depth.Id;
         ping = Raylib.LoadRenderTexture(w, h);
         pong = Raylib.LoadRenderTexture(w, h);
         small1 = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
@@ -272,13 +258,7 @@ internal sealed unsafe class PostEffects : IDisposable
 
     private void Release()
     {
-        if (scene.Id != 0)
-        {
-            Rlgl.UnloadFramebuffer(scene.Id);
-            Rlgl.UnloadTexture(scene.Texture.Id);
-            Rlgl.UnloadTexture(sceneDepth);
-        }
-        scene = default;
+        DepthTarget.Unload(ref scene);
         sceneDepth = 0;
         foreach (var t in (RenderTexture2D[])[ping, pong, small1, small2])
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);

@@ -25,7 +25,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PostEffects post_ = new();
     private readonly List<ImagePass> passes = new();
     private readonly List<DrawItem> queue = new();
-    private readonly Dictionary<(EngineMesh, Material, bool Local), InstanceGroup> groups = new();
+    private readonly Dictionary<(EngineMesh, Material, bool Local, bool Shadowed), InstanceGroup> groups = new();
+    private readonly Dictionary<EngineMesh, InstanceGroup> casters = new();
+    private readonly SunShadowMap sunShadow = new();
+    /// <summary>The sun's shadow map of the camera being drawn, and how far from its eye draws read it; null without shadows.</summary>
+    private SunShadowView? shadow;
+    private float shadowReach;
     private int framesSinceTrim;
 
     /// <summary>
@@ -38,6 +43,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool localLights, heightFog;
     /// <summary>Whether the draw being issued stands within reach of a point or spot light (and so needs the full shader).</summary>
     private bool drawLitLocally;
+    /// <summary>Whether the draw being issued stands near enough to take the sun's shadows.</summary>
+    private bool drawShadowed;
     private LitShader current = null!;
     private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
     private readonly List<Light> lights = new();
@@ -76,11 +83,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             s.CameraStamp = cameraStamp;
             s.SetCamera(state.Eye, state.Settings, state.Horizon, state.FogStart, state.FogEnd, state.HeightFog, state.Time);
             s.SetLights(state.Lights);
+            if (shadow is { } sv && variant.HasFlag(LitShader.Variant.Shadow)) s.SetShadow(sv, sunShadow.Depth);
         }
         return s;
     }
 
-    private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances, bool Local);
+    private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances, bool Local, bool Shadowed);
 
     /// <summary>The copies of one mesh and material seen this frame.</summary>
     private sealed class InstanceGroup
@@ -135,6 +143,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (w < 1 || h < 1) return;
         int glY = targetHeight - (int)(rect.Y + rect.Height); // the API counts rows from the bottom
         bool toTexture = cam.TargetTexture is not null;
+        var settings = world.Settings;
+        shadow = DrawSunShadow(world, cam, toTexture);
         passes.Clear();
         if (!toTexture) passes.AddRange(cam.Effects.Passes(world.Settings.QualityLevel));
         bool post = passes.Count > 0 && post_.Begin(w, h);
@@ -142,7 +152,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         int vx = post ? 0 : x, vy = post ? 0 : glY;
         Rlgl.Viewport(vx, vy, w, h);
-        var settings = world.Settings;
         var horizon = settings.Fog ? settings.FogColor : Color.Lerp(settings.SkyColor, Color.White, 0.5f);
         Clear(cam, horizon, vx, vy, w, h);
 
@@ -253,26 +262,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             stats!.RenderersDrawn++;
             var mat = r.Material ?? world.DefaultMaterial;
             bool local = localLights && ReachedByLocalLight(b);
+            bool shadowed = shadow is not null && toBox < shadowReach;
             if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local));
-            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local));
+            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed));
             else
             {
-                var key = (mesh, mat, local);
+                var key = (mesh, mat, local, shadowed);
                 if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
                 group.Add(m, distance);
             }
         }
-        foreach (var ((mesh, mat, local), group) in groups)
+        foreach (var ((mesh, mat, local, shadowed), group) in groups)
         {
             if (group.Count == 0) continue;
             if (group.Count < InstanceFrom)
-                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], mesh, mat, group.Worlds[i], null, local));
-            else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group, local));
+                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], mesh, mat, group.Worlds[i], null, local, shadowed));
+            else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group, local, shadowed));
         }
         queue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var d in queue)
         {
             drawLitLocally = d.Local;
+            drawShadowed = d.Shadowed;
             if (d.Instances is { } group) DrawInstanced(d.Mesh, d.Material, group);
             else DrawMesh(d.Mesh, d.Material, d.World);
         }
@@ -317,10 +328,92 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             v |= LitShader.Variant.Simple;
             if (mat.MainTexture is null) v |= LitShader.Variant.Untextured;
+            if (drawShadowed) v |= LitShader.Variant.Shadow;
         }
         if (heightFog) v |= LitShader.Variant.HeightFog;
         if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
         return Ready(v);
+    }
+
+    /// <summary>
+    /// Draws the sun's shadow map for a camera that shows the world on screen, when the quality level draws
+    /// shadows and the strongest sun casts them: every opaque caster in the map's box, at the detail the camera
+    /// sees it with, depth only, copies of one mesh in one call. Null when there is nothing to draw.
+    /// </summary>
+    private SunShadowView? DrawSunShadow(RenderWorld world, Camera cam, bool toTexture)
+    {
+        int level = world.Settings.QualityLevel;
+        shadowReach = RenderQuality.ShadowReach(level);
+        if (shadowReach <= 0 || toTexture || cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return null;
+        Light? sun = null;
+        foreach (var l in world.Lights)
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional && l.Shadows && l.Intensity > 0 && (sun is null || l.Intensity > sun.Intensity))
+                sun = l;
+        if (sun is null) return null;
+        var eye = cam.Transform.Position;
+        var view = SunShadowView.For(eye, cam.Transform.Forward, sun.Direction, shadowReach, RenderQuality.ShadowMapSize(level));
+        float detail = RenderQuality.DetailScale(level);
+        foreach (var g in casters.Values) g.Clear();
+        foreach (var r in world.MeshRenderers)
+        {
+            if (r.Mesh is null || !r.CastShadows || !r.IsActiveAndEnabled) continue;
+            var mat = r.Material ?? world.DefaultMaterial;
+            // Glass, water and the swaying grass throw no shadow worth its triangles.
+            if (mat.IsTransparent || mat.Shader == ShaderKind.Water || mat.GetFloat(Material.SwayProperty) > 0) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            var b = r.Mesh.Bounds.Transformed(m);
+            if (!view.Covers(b)) continue;
+            float toBox = Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
+            if (!cam.DrawsLayerAt(r.GameObject.Layer, toBox)) continue;
+            var mesh = r.Lod is null ? r.Mesh : r.MeshAt(toBox / detail);
+            if (mesh is null) continue;
+            if (r.MergedInto is { IsActiveAndEnabled: true } merged)
+            {
+                var mb = merged.WorldBounds;
+                if (merged.MeshAt(Vector3.Distance(eye, Vector3.Clamp(eye, mb.Min, mb.Max)) / detail) is not null) continue;
+            }
+            if (!casters.TryGetValue(mesh, out var group)) casters[mesh] = group = new InstanceGroup();
+            group.Add(m, 0);
+        }
+        if (!sunShadow.Begin(view.MapSize)) return null;
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        Rlgl.DrawRenderBatchActive();
+        foreach (var (mesh, group) in casters)
+        {
+            if (group.Count == 0) continue;
+            var parts = gpu.Mesh(mesh);
+            if (parts.IsEmpty) continue;
+            if (group.Count >= InstanceFrom && sunShadow.CanInstance)
+            {
+                var transforms = group.ApiTransforms();
+                foreach (var part in parts)
+                {
+                    Raylib.DrawMeshInstanced(part, sunShadow.Instanced, transforms, group.Count);
+                    stats!.DrawCalls++;
+                    stats.Triangles += (long)part.TriangleCount * group.Count;
+                    Issued((long)part.TriangleCount * group.Count);
+                }
+                continue;
+            }
+            for (int i = 0; i < group.Count; i++)
+            {
+                var t = Matrix4x4.Transpose(group.Worlds[i]);
+                foreach (var part in parts)
+                {
+                    Raylib.DrawMesh(part, sunShadow.Plain, t);
+                    stats!.DrawCalls++;
+                    stats.Triangles += part.TriangleCount;
+                    Issued(part.TriangleCount);
+                }
+            }
+        }
+        Raylib.EndMode3D();
+        sunShadow.End();
+        if (framesSinceTrim == 0)
+            foreach (var key in casters.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) casters.Remove(key);
+        return view;
     }
 
     /// <summary>
@@ -359,6 +452,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         effects.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         Rlgl.DisableDepthMask();
+        drawShadowed = false;
         foreach (var (_, effect, mesh, m, local) in effects)
         {
             switch (effect)
@@ -570,5 +664,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         dot = clouds = default;
         foreach (var s in shaders.Values) s.Dispose();
         post_.Dispose();
+        sunShadow.Dispose();
     }
 }

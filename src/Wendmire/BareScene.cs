@@ -26,6 +26,7 @@ public static class BareScene
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Intensity = 1.05f;
+        light.Shadows = true;
         var ground = new GameObject("ground");
         ground.AddComponent<MeshRenderer>().Mesh = MeshFactory.Plane(600f, 12);
         ground.GetComponent<MeshRenderer>()!.Material = new Material(ShaderKind.Lit, new Color(0.36f, 0.52f, 0.27f), "Grass");

@@ -30,6 +30,7 @@ public static class StartScene
         sun.Transform.Rotation = VectorMath.Euler(42f, -35f, 0f);
         var sunLight = sun.AddComponent<Light>();
         sunLight.Type = LightType.Directional;
+        sunLight.Shadows = true;
         sunLight.Color = new Color(1f, 0.95f, 0.85f);
         sunLight.Intensity = 1.05f;
 

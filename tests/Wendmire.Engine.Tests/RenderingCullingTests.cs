@@ -287,3 +287,69 @@ public class FrameTimeSummaryTests
         Assert.Equal(default, FrameTimeSummary.From([], [], []));
     }
 }
+
+public class SunShadowViewTests
+{
+    private static readonly Vector3 Eye = new(100, 2, 50);
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
+
+    private static SunShadowView View(Vector3 eye) => SunShadowView.For(eye, Vector3.UnitZ, Sun, 50f, 1024);
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]      // on the ground in front of the eye
+    [InlineData(0f, 0f, -5f, true)]      // just behind it: its shadow can still fall forward
+    [InlineData(0f, 0f, 400f, false)]    // far down the view
+    [InlineData(300f, 0f, 10f, false)]   // far to the side
+    public void The_map_holds_what_stands_near_the_eye_and_nothing_far_off(float dx, float dy, float dz, bool covered)
+    {
+        var box = new Bounds(Eye + new Vector3(dx, dy, dz), new Vector3(2, 4, 2));
+        Assert.Equal(covered, View(Eye).Covers(box));
+    }
+
+    [Fact]
+    public void A_caster_high_up_towards_the_sun_still_throws_into_the_map()
+    {
+        var ground = Eye + new Vector3(0, -2, 15);
+        var overhead = ground - Sun * 120f; // a tall thing's top, up the sun's ray from the ground
+        var view = View(Eye);
+        Assert.True(view.Covers(new Bounds(overhead, Vector3.One)));
+        // Both land on the same place of the map, the caster nearer the sun.
+        var a = Vector4.Transform(new Vector4(ground, 1), view.ViewProjection);
+        var b = Vector4.Transform(new Vector4(overhead, 1), view.ViewProjection);
+        Assert.Equal(a.X, b.X, 3);
+        Assert.Equal(a.Y, b.Y, 3);
+        Assert.True(b.Z < a.Z);
+        Assert.InRange(a.Z, -1f, 1f);
+        Assert.InRange(b.Z, -1f, 1f);
+    }
+
+    [Fact]
+    public void The_map_moves_in_whole_texels_so_shadow_edges_stand_still()
+    {
+        var point = Eye + new Vector3(3, -2, 20);
+        var first = View(Eye);
+        foreach (var step in new[] { 0.01f, 0.033f, 0.21f, 1.7f })
+        {
+            var moved = View(Eye + new Vector3(step, 0, step * 0.5f));
+            float texels(SunShadowView v, int axis)
+            {
+                var clip = Vector4.Transform(new Vector4(point, 1), v.ViewProjection);
+                return (axis == 0 ? clip.X : clip.Y) * 0.5f * v.MapSize;
+            }
+            for (int axis = 0; axis < 2; axis++)
+            {
+                float shift = texels(moved, axis) - texels(first, axis);
+                Assert.True(MathF.Abs(shift - MathF.Round(shift)) < 0.02f, $"moved {step} m: the point slid {shift} texels");
+            }
+        }
+    }
+
+    [Fact]
+    public void Only_the_higher_quality_levels_draw_shadows()
+    {
+        Assert.Equal(0f, RenderQuality.ShadowReach(0));
+        Assert.True(RenderQuality.ShadowReach(1) > 0);
+        Assert.True(RenderQuality.ShadowReach(2) > RenderQuality.ShadowReach(1));
+        Assert.True(RenderQuality.ShadowMapSize(2) >= RenderQuality.ShadowMapSize(1));
+    }
+}

@@ -40,6 +40,47 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void The_sun_casts_shadows_from_the_decent_lighting_level_on_only()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+
+        PngImage Shot(int lighting)
+        {
+            var data = AppProcess.NewDataDir();
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "preferences.txt"), $"# wendmire preferences 1\ni graphicsSettings_Shadows={lighting}\n");
+            var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
+            try
+            {
+                var (code, output) = AppProcess.Run(["--scene", "bare", "--screenshot", shot, "--frames", "5"], psi => psi.Environment["WENDMIRE_DATA_DIR"] = data);
+                Assert.True(code == 0, "app failed: " + output);
+                Assert.DoesNotContain("casts no shadows", output);
+                return PngImage.Load(shot);
+            }
+            finally
+            {
+                File.Delete(shot);
+                try { Directory.Delete(data, true); } catch (IOException) { }
+            }
+        }
+
+        // The eight blocks stand on a plain green plane: with shadows some of the ground goes clearly darker,
+        // without them the lit ground is one even shade.
+        static int DarkGround(PngImage img)
+        {
+            int n = 0;
+            for (int y = img.Height / 2; y < img.Height; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                    if (img.Pixel(x, y) is var (r, g, b) && g > r && g > b && g < 95) n++;
+            return n;
+        }
+
+        int without = DarkGround(Shot(0)), with = DarkGround(Shot(1));
+        Assert.True(with > without + 2000, $"dark ground pixels: {without} without shadows, {with} with them");
+    }
+
+    [SkippableFact]
     public void The_widgets_scene_draws_every_control_kind_in_one_skin()
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";

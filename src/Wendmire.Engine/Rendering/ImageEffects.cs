@@ -111,7 +111,21 @@ public static class RenderQuality
     /// <summary>From this level on every camera's edges are smoothed, whatever its anti-aliasing effect says.</summary>
     public const int SmoothEdgesFrom = 2;
 
+    /// <summary>From this level on a sun whose light has <see cref="Light.Shadows"/> casts shadows.</summary>
+    public const int SunShadowsFrom = 1;
+
     public static int Clamp(int level) => Math.Clamp(level, Lowest, Highest);
+
+    /// <summary>How far from the eye (metres) the sun's shadows are drawn; 0 where the level draws none.</summary>
+    public static float ShadowReach(int level) => Clamp(level) switch
+    {
+        0 => 0f,
+        1 => 50f,
+        _ => 90f,
+    };
+
+    /// <summary>Texels along each side of the sun's shadow map at a level that draws shadows.</summary>
+    public static int ShadowMapSize(int level) => Clamp(level) >= Highest ? 2048 : 1024;
 
     /// <summary>
     /// How much further each level of detail reaches, and how much smaller a thing may look before it is left out:

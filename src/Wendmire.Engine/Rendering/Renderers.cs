@@ -15,6 +15,9 @@ public sealed class Light : Behaviour
     /// <summary>Full angle of a spot light's cone in degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
 
+    /// <summary>A directional light that casts shadows at the quality levels that draw them (<see cref="RenderQuality.SunShadowsFrom"/>).</summary>
+    public bool Shadows { get; set; }
+
     public Vector3 Direction => Transform.Forward;
 }
 
@@ -38,6 +41,9 @@ public sealed class MeshRenderer : Behaviour
     /// never both show and never both go missing.
     /// </summary>
     public MeshRenderer? MergedInto { get; set; }
+
+    /// <summary>Whether it throws a shadow in the sun's light; ground and water, which only take shadows, do not.</summary>
+    public bool CastShadows { get; set; } = true;
 
     /// <summary>Shared with every renderer given the same material; null draws with the runtime's default.</summary>
     public Material? Material { get; set; }

@@ -94,6 +94,7 @@ public static class TerrainMeshBuilder
             go.Transform.SetParent(terrain.Transform, false);
             go.Transform.LocalPosition = chunk.Offset;
             var r = go.AddComponent<MeshRenderer>();
+            r.CastShadows = false;
             r.Mesh = chunk.Mesh;
             r.Material = material;
             objects.Add(go);

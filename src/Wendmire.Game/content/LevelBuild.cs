@@ -113,6 +113,7 @@ public sealed class LevelBuild
             part.Transform.SetParent(go.Transform, false);
             part.Transform.LocalPosition = chunk.Offset;
             var r = part.AddComponent<MeshRenderer>();
+            r.CastShadows = false;
             r.Mesh = chunk.Mesh;
             r.Material = materials.terrain;
             lod.Add(r, levels.Select(l => l[i].Mesh).ToArray());
@@ -126,6 +127,7 @@ public sealed class LevelBuild
             part.Transform.SetParent(go.Transform, false);
             part.Transform.LocalPosition = block.Offset;
             var r = part.AddComponent<MeshRenderer>();
+            r.CastShadows = false;
             r.Material = materials.terrain;
             var inside = Enumerable.Range(0, parts.Count).Where(i => levels[0][i].ChunkX / TerrainLod.FarBlockChunks == block.ChunkX
                 && levels[0][i].ChunkZ / TerrainLod.FarBlockChunks == block.ChunkZ);
@@ -162,6 +164,7 @@ public sealed class LevelBuild
         sand.Transform.SetParent(water.Transform, false);
         sand.Transform.LocalPosition = new Vector3(0, -MapLimits.SEA_LEVEL - 0.4f, 0);
         var ring = sand.AddComponent<MeshRenderer>();
+        ring.CastShadows = false;
         ring.Mesh = frame(extent, plan?.size ?? 0);
         ring.Material = materials.seabed;
         showWaterQuality(water, DataLinks.readWaterQuality());
@@ -194,6 +197,7 @@ public sealed class LevelBuild
     private static void plane(GameObject go, float size, int cells, Material material)
     {
         var r = go.AddComponent<MeshRenderer>();
+        r.CastShadows = false;
         r.Mesh = MeshFactory.Plane(size, cells);
         r.Material = material;
     }
@@ -210,6 +214,7 @@ public sealed class LevelBuild
         sunObject.Transform.SetParent(day, false);
         var light = sunObject.AddComponent<Light>();
         light.Type = LightType.Directional;
+        light.Shadows = true;
         var ambience = sunObject.AddComponent<AudioSource>();
         ambience.PlayOnAwake = false;
         ambience.Loop = true;
@@ -220,6 +225,7 @@ public sealed class LevelBuild
         var sky = new GameObject(LevelNames.SKY);
         sky.Transform.SetParent(day, false);
         var r = sky.AddComponent<MeshRenderer>();
+        r.CastShadows = false;
         r.Mesh = insideOut(MeshFactory.Sphere(skyRadius, 24, 12));
         r.Material = materials.nightSky;
         r.Enabled = false;

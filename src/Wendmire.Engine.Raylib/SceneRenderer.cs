@@ -158,6 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
+        viewProjection = cam.ViewProjectionMatrix;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullApiFront);
 
@@ -175,6 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // After the opaque surfaces and behind them, so its pixels are shaded only where nothing else stands.
         if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, eye, settings.Clouds);
         DrawBlended(world, cam, eye, frustum);
+        EndDirectDraws();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullApiBack);
@@ -312,6 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var part in parts)
         {
+            EndDirectDraws();
             Raylib.DrawMeshInstanced(part, s.Material, transforms, group.Count);
             stats!.DrawCalls++;
             stats.Triangles += (long)part.TriangleCount * group.Count;
@@ -492,10 +495,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Submit(Raylib_cs.Mesh part, Matrix4x4 apiModel)
     {
-        Raylib.DrawMesh(part, current.Material, apiModel);
+        DrawPart(part, current, apiModel);
         stats!.DrawCalls++;
         stats.Triangles += part.TriangleCount;
         Issued(part.TriangleCount);
+    }
+
+    // What the graphics API has bound from the last direct draw: the library's own draw call binds the shader and
+    // the textures afresh for every mesh and lets go of them after, and a software driver re-derives its whole
+    // pipeline state on every change of shader, so meshes drawn in a row with one build of the shader keep it bound.
+    private uint glProgram, glTexture0, glTexture1;
+    private bool glVertexArray;
+    private Matrix4x4 viewProjection;
+
+    /// <summary>Draws a mesh part with a build of the shader, binding only what differs from the last draw.</summary>
+    private void DrawPart(Raylib_cs.Mesh part, LitShader s, Matrix4x4 apiModel)
+    {
+        if (part.VaoId == 0)
+        {
+            EndDirectDraws();
+            Raylib.DrawMesh(part, s.Material, apiModel);
+            return;
+        }
+        var shader = s.Shader;
+        int* locs = shader.Locs;
+        if (glProgram != shader.Id)
+        {
+            Rlgl.EnableShader(shader.Id);
+            glProgram = shader.Id;
+            int unit0 = 0, unit1 = 1;
+            if (locs[(int)ShaderLocationIndex.MapAlbedo] != -1) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit0, (int)ShaderUniformDataType.Int, 1);
+            if (locs[(int)ShaderLocationIndex.MapMetalness] != -1) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapMetalness], &unit1, (int)ShaderUniformDataType.Int, 1);
+        }
+        var maps = s.Material.Maps;
+        var c = maps[(int)MaterialMapIndex.Albedo].Color;
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] != -1)
+        {
+            var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        Bind(0, maps[(int)MaterialMapIndex.Albedo].Texture.Id, ref glTexture0);
+        Bind(1, maps[(int)MaterialMapIndex.Metalness].Texture.Id, ref glTexture1);
+        var world = Matrix4x4.Transpose(apiModel);
+        if (locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], apiModel);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1)
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * viewProjection));
+        glVertexArray = Rlgl.EnableVertexArray(part.VaoId);
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+    }
+
+    private static void Bind(int unit, uint texture, ref uint bound)
+    {
+        if (bound == texture) return;
+        Rlgl.ActiveTextureSlot(unit);
+        if (texture == 0) Rlgl.DisableTexture();
+        else Rlgl.EnableTexture(texture);
+        bound = texture;
+    }
+
+    /// <summary>Lets go of what the direct draws bound, before the library draws anything of its own.</summary>
+    private void EndDirectDraws()
+    {
+        if (glVertexArray) Rlgl.DisableVertexArray();
+        if (glTexture1 != 0) { Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture(); }
+        if (glTexture0 != 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        Rlgl.ActiveTextureSlot(0);
+        if (glProgram != 0) Rlgl.DisableShader();
+        glProgram = glTexture0 = glTexture1 = 0;
+        glVertexArray = false;
     }
 
     /// <summary>Counts a draw's work and hands the frame so far to the driver once enough has gathered.</summary>
@@ -510,6 +578,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Each segment is a ribbon turned to face the eye.</summary>
     private void DrawLine(LineRenderer line, Vector3 eye)
     {
+        EndDirectDraws();
         int n = line.PositionCount;
         int segments = line.Loop ? n : n - 1;
         Rlgl.DisableBackfaceCulling();
@@ -541,6 +610,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(ParticleEmitter fx, Camera cam, Frustum frustum)
     {
+        EndDirectDraws();
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         var toWorld = fx.WorldSpace ? (Matrix4x4?)null : fx.Transform.LocalToWorldMatrix;

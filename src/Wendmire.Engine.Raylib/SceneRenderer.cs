@@ -100,6 +100,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Count => Worlds.Count;
         public float Nearest { get; private set; } = float.MaxValue;
 
+        /// <summary>The copies as one mesh, when the mesh is small enough to merge them (made on first use).</summary>
+        public MergedCopies? Merged;
+
         public void Add(Matrix4x4 world, float distance)
         {
             Worlds.Add(world);
@@ -293,7 +296,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (++framesSinceTrim > 600)
         {
             framesSinceTrim = 0;
-            foreach (var key in groups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) groups.Remove(key);
+            foreach (var key in groups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+            {
+                groups[key].Merged?.Dispose();
+                groups.Remove(key);
+            }
         }
     }
 
@@ -302,6 +309,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var parts = gpu.Mesh(mesh);
         if (parts.IsEmpty) return;
         var tex = gpu.Texture(mat.MainTexture, out bool flipped);
+        if (mat.GetFloat(Material.SwayProperty) <= 0 && parts.Length == 1 && MergedCopies.Suits(mesh, group.Count))
+        {
+            // The plain build, at the world's own origin: the copies' corners are already where they stand.
+            var plain = Pick(mat, instanced: false);
+            plain.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
+            plain.SetTexture(tex, ToRl(mat.Color));
+            plain.SetSway(0);
+            var merged = (group.Merged ??= new MergedCopies()).For(mesh, group.Worlds);
+            DrawPart(merged, plain, Matrix4x4.Identity);
+            stats!.DrawCalls++;
+            stats.Triangles += merged.TriangleCount;
+            Issued(merged.TriangleCount);
+            return;
+        }
         var s = Pick(mat, instanced: true);
         s.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
         s.SetTexture(tex, ToRl(mat.Color));
@@ -733,6 +754,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (clouds.Id != 0) Raylib.UnloadTexture(clouds);
         dot = clouds = default;
         foreach (var s in shaders.Values) s.Dispose();
+        foreach (var g in groups.Values) g.Merged?.Dispose();
         post_.Dispose();
         sunShadow.Dispose();
     }

@@ -451,6 +451,19 @@ public class UiInventoryTests : SessionTestBase
         Assert.Equal(CharacterPreview.SPOT, CharacterPreview.inspect.Transform.Position);
     }
 
+    [Fact]
+    public void The_figure_is_drawn_only_while_its_panel_is_out()
+    {
+        var camera = CharacterPreview.camera!;
+        Assert.True(camera.Enabled); // the inventory is open
+        CharacterPreview.close();
+        Assert.False(camera.Enabled);
+        CharacterPreview.open();
+        Assert.True(camera.Enabled);
+        CharacterPreview.close();
+        Assert.False(camera.Enabled);
+    }
+
     [Theory]
     [InlineData(7004, "standFriendlyBow")]
     [InlineData(-1, "standIdleBasic")]

@@ -296,6 +296,13 @@ public static class CharacterPreview
         box.addChild(rotationSlider);
         refresh();
         isOpen = false;
+        showFigure(false);
+    }
+
+    /// <summary>The figure's camera draws only while the panel is out: a closed panel would cost its render every frame.</summary>
+    private static void showFigure(bool on)
+    {
+        if (camera is { } c) c.Enabled = on;
     }
 
     /// <summary>The figure under its own camera, far below the map where nothing else stands.</summary>
@@ -342,6 +349,7 @@ public static class CharacterPreview
     public static void open()
     {
         isOpen = true;
+        showFigure(true);
         if (box is not null)
         {
             HUDGame.slide(box, PARKED, SHOWN);
@@ -353,6 +361,7 @@ public static class CharacterPreview
     public static void close()
     {
         isOpen = false;
+        showFigure(false);
         if (box is not null) HUDGame.slide(box, SHOWN, PARKED, true);
     }
 

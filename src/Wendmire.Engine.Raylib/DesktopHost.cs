@@ -87,7 +87,8 @@ internal sealed class DesktopSession : IDisposable
     private bool captureThisFrame;
     private bool? screenshotWritten;
     private int appliedFrameRate = -1;
-    private readonly int statsFrom = -1;
+    private int statsFrom = -1;
+    private readonly int timedFrames;
     private readonly List<double> frameMs = new();
     private double? cpuAtStart;
     private readonly List<int> frameCalls = new();
@@ -102,7 +103,8 @@ internal sealed class DesktopSession : IDisposable
         {
             // The timed frames come after the scene has loaded and settled, and are the last ones run.
             statsFrom = Math.Max(frameLimit, Math.Max(0, options.FrameStatsWarmup));
-            frameLimit = statsFrom + Math.Max(1, timed);
+            timedFrames = Math.Max(1, timed);
+            frameLimit = -1;
         }
         fixedFrameSeconds = options.FixedFrameSeconds ?? (screenshot ? 1.0 / 60.0 : null);
 
@@ -122,6 +124,21 @@ internal sealed class DesktopSession : IDisposable
         platform.ClipboardSetter = text => Raylib.SetClipboardText(text);
         platform.UrlOpener = OpenUrl;
         runtime.FrameRendered += DrawFrame;
+        runtime.Scenes.SceneLoaded += _ => SettleAgain();
+    }
+
+    /// <summary>
+    /// A scene loaded: whatever was timed before it measured another scene (or its loading), so the warm-up starts
+    /// over from here. A session that opens its map from the menu is timed on the map.
+    /// </summary>
+    private void SettleAgain()
+    {
+        if (timedFrames == 0) return;
+        statsFrom = Math.Max(statsFrom, frames + Math.Max(0, options.FrameStatsWarmup));
+        frameMs.Clear();
+        frameCalls.Clear();
+        frameTriangles.Clear();
+        cpuAtStart = null;
     }
 
     public int Run()
@@ -144,12 +161,14 @@ internal sealed class DesktopSession : IDisposable
         {
             if (Raylib.WindowShouldClose() || options.Stop.IsCancellationRequested) break;
             if (runtime.Platform.QuitRequested || (frameLimit >= 0 && frames >= frameLimit)) break;
+            if (timedFrames > 0 && frameMs.Count >= timedFrames) break;
             clock.Restart();
             runtime.Rendering.Stats.Reset();
             input.Fill(runtime.Input);
             ApplyPlatform();
             double dt = fixedFrameSeconds ?? Raylib.GetFrameTime();
-            captureThisFrame = options.ScreenshotPath is not null && frames + 1 == frameLimit;
+            captureThisFrame = options.ScreenshotPath is not null
+                && (timedFrames > 0 ? frames >= statsFrom && frameMs.Count + 1 == timedFrames : frames + 1 == frameLimit);
             drawnThisFrame = false;
             try
             {
@@ -170,7 +189,7 @@ internal sealed class DesktopSession : IDisposable
             audio.Update(runtime);
             input.ApplyCursor(runtime.Input);
             if (frames == statsFrom) cpuAtStart = MainThreadCpu.Milliseconds();
-            if (statsFrom >= 0 && frames >= statsFrom)
+            if (timedFrames > 0 && frames >= statsFrom)
             {
                 frameMs.Add(clock.Elapsed.TotalMilliseconds);
                 frameCalls.Add(runtime.Rendering.Stats.DrawCalls);
@@ -184,7 +203,7 @@ internal sealed class DesktopSession : IDisposable
             }
         }
         runtime.Quit();
-        if (statsFrom >= 0)
+        if (timedFrames > 0)
         {
             var summary = FrameTimeSummary.From(frameMs, frameCalls, frameTriangles);
             // The main thread's own CPU time: what the frame costs it, whatever else the machine is running.
@@ -210,7 +229,7 @@ internal sealed class DesktopSession : IDisposable
         p.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         p.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         // Paced even on the fixed clock, so a screenshot run can be watched and driven like a normal one.
-        int fps = statsFrom >= 0 ? 0 : Math.Max(0, p.TargetFrameRate);
+        int fps = timedFrames > 0 ? 0 : Math.Max(0, p.TargetFrameRate);
         if (fps != appliedFrameRate)
         {
             appliedFrameRate = fps;

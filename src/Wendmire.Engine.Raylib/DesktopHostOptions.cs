@@ -38,12 +38,13 @@ public sealed class DesktopHostOptions
     public double? FixedFrameSeconds { get; init; }
 
     /// <summary>
-    /// Time this many frames, drawn as fast as the machine can after <see cref="FrameStatsWarmup"/> frames to settle,
-    /// and print their median and 95th percentile with the draw calls and triangles per frame.
+    /// Time this many frames, drawn as fast as the machine can once the last scene loaded has had
+    /// <see cref="FrameStatsWarmup"/> frames to settle, and print their median and 95th percentile with the draw
+    /// calls and triangles per frame.
     /// </summary>
     public int? FrameStats { get; init; }
 
-    public int FrameStatsWarmup { get; init; } = 60;
+    public int FrameStatsWarmup { get; init; } = 120;
 
     public EngineOptions EngineOptions { get; init; } = new();
 

@@ -40,6 +40,19 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Frame_stats_times_the_asked_frames_and_reports_them()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+
+        var (code, output) = AppProcess.Run("--scene", "bare", "--frame-stats", "7");
+        Assert.True(code == 0, "app failed: " + output);
+        var line = output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("frame-stats ", StringComparison.Ordinal));
+        Assert.True(line is not null, "no frame-stats line: " + output);
+        Assert.Matches(@"^frame-stats \d+x\d+ frames 7: median [\d.]+ ms, p95 [\d.]+ ms, [1-9]\d* draw calls, [1-9]\d* triangles per frame, main thread busy [\d.]+ ms per frame$", line);
+    }
+
+    [SkippableFact]
     public void The_sun_casts_shadows_from_the_decent_lighting_level_on_only()
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";

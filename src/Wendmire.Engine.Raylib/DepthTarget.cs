@@ -37,9 +37,10 @@ internal static unsafe class DepthTarget
     {
         if (target.Id != 0)
         {
+            // Letting go of the framebuffer deletes its depth attachment too; deleting that name again could
+            // hit a texture that has taken the number since.
             Rlgl.UnloadFramebuffer(target.Id);
             Rlgl.UnloadTexture(target.Texture.Id);
-            Rlgl.UnloadTexture(target.Depth.Id);
         }
         target = default;
     }

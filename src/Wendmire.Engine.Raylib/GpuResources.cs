@@ -21,6 +21,12 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly OwnedCopies<GpuTarget> targets = new(static t => t.Release());
     private RlTexture white;
 
+    /// <summary>
+    /// Counts the times a texture was made, filled or had its sampling changed here: each such call binds textures
+    /// on the active unit behind the renderer's back, so the renderer forgets what it thought was bound.
+    /// </summary>
+    public int TextureChanges { get; private set; }
+
     private sealed class GpuMesh
     {
         public int Version = -1;
@@ -68,6 +74,7 @@ internal sealed unsafe class GpuResources : IDisposable
                 uint pixel = 0xFFFFFFFF;
                 var image = new Raylib_cs.Image { Data = &pixel, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 white = Raylib.LoadTextureFromImage(image);
+                TextureChanges++;
             }
             return white;
         }
@@ -109,6 +116,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var gpu = textures.For(t, t.BackendHandle, c => t.BackendHandle = c);
         if (gpu.Version != t.Version)
         {
+            TextureChanges++;
             var pixels = t.Pixels;
             fixed (Color32* p = pixels)
             {
@@ -129,6 +137,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         if (gpu.Filter != t.FilterMode || gpu.Wrap != t.WrapMode)
         {
+            TextureChanges++;
             gpu.Filter = t.FilterMode;
             gpu.Wrap = t.WrapMode;
             Raylib.SetTextureFilter(gpu.Texture, t.FilterMode switch
@@ -149,6 +158,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (gpu.Target.Id == 0 || gpu.Target.Texture.Width != rt.Width || gpu.Target.Texture.Height != rt.Height)
         {
             gpu.Release();
+            TextureChanges++;
             gpu.Target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
             Raylib.SetTextureFilter(gpu.Target.Texture, rt.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         }

@@ -18,11 +18,16 @@ internal static partial class HeapTuning
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            // The allocator's own ceiling for the mmap threshold is 32 MiB on 64-bit systems.
-            bool ok = mallopt(MmapThreshold, 32 << 20) == 1;
-            ok &= mallopt(TrimThreshold, 256 << 20) == 1;
-            ok &= mallopt(TopPad, 16 << 20) == 1;
-            if (!ok) Log.Warn("Desktop", "The C heap's limits could not all be raised; frames may run slower.");
+            // The allocator's own ceiling for the mmap threshold is 32 MiB on 64-bit systems (half on 32-bit).
+            int threshold = Environment.Is64BitProcess ? 32 << 20 : 16 << 20;
+            if (mallopt(MmapThreshold, threshold) != 1)
+            {
+                // A C library whose mallopt takes nothing (musl's is a stub) keeps its own policy.
+                Log.Debug("Desktop", "The C heap takes no limits here; it is left as it is.");
+                return;
+            }
+            if (mallopt(TrimThreshold, 256 << 20) != 1 || mallopt(TopPad, 16 << 20) != 1)
+                Log.Warn("Desktop", "The C heap's limits could not all be raised; frames may run slower.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

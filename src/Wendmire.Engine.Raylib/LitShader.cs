@@ -147,6 +147,8 @@ internal sealed unsafe class LitShader : IDisposable
             #endif
             #if defined(SIMPLE) && defined(SHADOW)
             fragSun = vertexColor.rgb * colDiffuse.rgb * sun * ((1.0 - f) * (1.0 - h));
+            #elif defined(SHADOW)
+            fragSun = sun;
             #endif
             #if defined(SIMPLE) && defined(UNTEXTURED)
             vec4 base = vertexColor * colDiffuse;
@@ -166,15 +168,10 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>
-    /// The pixel half of the simple and sky builds: a texture times a colour, plus the fogs, nothing else. Nine
-    /// values handed on (ten before the surface's colour, light and fog share were folded into one).
-    /// </summary>
-    private const string SimpleFragmentSource = """
-        in vec4 fragColor;
-        out vec4 finalColor;
+    /// <summary>The sun's shadow map as both pixel halves read it (the shadow builds only).</summary>
+    private const string ShadowLookupSource = """
         #ifdef SHADOW
-        in vec3 fragSun;
+        in vec3 fragSun;            // the strongest sun's share, which its shadow takes away
         in vec3 fragShadow;
         uniform sampler2D shadowMap;
         uniform vec2 shadowTexel;   // one texel of the map, and the depth bias
@@ -190,6 +187,18 @@ internal sealed unsafe class LitShader : IDisposable
             vec2 e = abs(fragShadow.xy - 0.5) * 2.0;
             return mix(lit * 0.25, 1.0, smoothstep(0.8, 1.0, max(e.x, e.y)));
         }
+        #endif
+
+        """;
+
+    /// <summary>
+    /// The pixel half of the simple and sky builds: a texture times a colour, plus the fogs, nothing else. Nine
+    /// values handed on (ten before the surface's colour, light and fog share were folded into one).
+    /// </summary>
+    private const string SimpleFragmentSource = ShadowLookupSource + """
+        in vec4 fragColor;
+        out vec4 finalColor;
+        #ifdef SHADOW
         vec3 surface() { return fragColor.rgb + fragSun * sunLit(); }
         #else
         vec3 surface() { return fragColor.rgb; }
@@ -210,7 +219,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     /// <summary>The pixel half of the full build: point and spot lights, and the water's highlight, ripples and fog.</summary>
-    private const string FragmentSource = """
+    private const string FragmentSource = ShadowLookupSource + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -252,6 +261,9 @@ internal sealed unsafe class LitShader : IDisposable
             if (shadeMode != 1)
             {
                 vec3 light = fragLight;
+        #ifdef SHADOW
+                light += fragSun * sunLit();
+        #endif
                 for (int i = dirCount; i < lightCount; i++)
                 {
                     vec3 toLight = lightPos[i].xyz - fragPosition;

@@ -233,6 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         current.SetSurface(LitShader.Mode.Lit, Vector2.One, Vector2.Zero, false);
         current.SetTexture(clouds ? CloudTexture() : gpu.White, RlColor.White);
+        glTexture0 = glTexture1 = Unknown; // making the cloud picture binds it
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
         foreach (var part in gpu.Mesh(skyDome)) Submit(part, model);
         Rlgl.EnableBackfaceCulling();
@@ -267,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             stats!.RenderersDrawn++;
             var mat = r.Material ?? world.DefaultMaterial;
             bool local = localLights && ReachedByLocalLight(b);
-            bool shadowed = shadow is not null && toBox < shadowReach;
+            bool shadowed = shadow is { } sv && toBox < shadowReach * SunShadowView.AheadOfReach && sv.Covers(b);
             if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local));
             else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed));
             else
@@ -324,15 +325,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var s = Pick(mat, instanced: true);
-        s.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
-        s.SetTexture(tex, ToRl(mat.Color));
-        s.SetSway(mat.GetFloat(Material.SwayProperty));
-        var transforms = group.ApiTransforms();
         if (!s.IsInstanced)
         {
             for (int i = 0; i < group.Count; i++) DrawMesh(mesh, mat, group.Worlds[i]);
             return;
         }
+        s.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
+        s.SetTexture(tex, ToRl(mat.Color));
+        s.SetSway(mat.GetFloat(Material.SwayProperty));
+        var transforms = group.ApiTransforms();
         foreach (var part in parts)
         {
             EndDirectDraws();
@@ -352,8 +353,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             v |= LitShader.Variant.Simple;
             if (mat.MainTexture is null) v |= LitShader.Variant.Untextured;
-            if (drawShadowed) v |= LitShader.Variant.Shadow;
         }
+        if (drawShadowed) v |= LitShader.Variant.Shadow;
         if (heightFog) v |= LitShader.Variant.HeightFog;
         if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
         return Ready(v);
@@ -369,11 +370,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int level = world.Settings.QualityLevel;
         shadowReach = RenderQuality.ShadowReach(level);
         if (shadowReach <= 0 || toTexture || cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return null;
+        // The shaders darken the strongest sun's share, so only that sun can cast.
         Light? sun = null;
         foreach (var l in world.Lights)
-            if (l.IsActiveAndEnabled && l.Type == LightType.Directional && l.Shadows && l.Intensity > 0 && (sun is null || l.Intensity > sun.Intensity))
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional && l.Intensity > 0 && (sun is null || l.Intensity > sun.Intensity))
                 sun = l;
-        if (sun is null) return null;
+        if (sun is null || !sun.Shadows) return null;
         var eye = cam.Transform.Position;
         var view = SunShadowView.For(eye, cam.Transform.Forward, sun.Direction, shadowReach, RenderQuality.ShadowMapSize(level));
         float detail = RenderQuality.DetailScale(level);
@@ -527,6 +529,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // pipeline state on every change of shader, so meshes drawn in a row with one build of the shader keep it bound.
     private uint glProgram, glTexture0, glTexture1;
     private bool glVertexArray;
+    private int seenTextureChanges;
+    /// <summary>What the texture memory holds when nobody knows what is bound: nothing matches it, so the next draw binds.</summary>
+    private const uint Unknown = uint.MaxValue;
     private Matrix4x4 viewProjection;
 
     /// <summary>Draws a mesh part with a build of the shader, binding only what differs from the last draw.</summary>
@@ -540,9 +545,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var shader = s.Shader;
         int* locs = shader.Locs;
+        // Always bound: setting any build's uniforms binds that build, and binding the one already bound costs
+        // the driver nothing. Switching to the library's default between draws was what cost.
+        Rlgl.EnableShader(shader.Id);
+        if (gpu.TextureChanges != seenTextureChanges)
+        {
+            seenTextureChanges = gpu.TextureChanges;
+            glTexture0 = glTexture1 = Unknown;
+        }
         if (glProgram != shader.Id)
         {
-            Rlgl.EnableShader(shader.Id);
             glProgram = shader.Id;
             int unit0 = 0, unit1 = 1;
             if (locs[(int)ShaderLocationIndex.MapAlbedo] != -1) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit0, (int)ShaderUniformDataType.Int, 1);
@@ -566,12 +578,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
     }
 
+    /// <summary>Binds a texture to a unit unless it is bound there already; the active unit is left at 0, where the library expects it.</summary>
     private static void Bind(int unit, uint texture, ref uint bound)
     {
         if (bound == texture) return;
         Rlgl.ActiveTextureSlot(unit);
         if (texture == 0) Rlgl.DisableTexture();
         else Rlgl.EnableTexture(texture);
+        if (unit != 0) Rlgl.ActiveTextureSlot(0);
         bound = texture;
     }
 
@@ -582,7 +596,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (glTexture1 != 0) { Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture(); }
         if (glTexture0 != 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
         Rlgl.ActiveTextureSlot(0);
-        if (glProgram != 0) Rlgl.DisableShader();
+        Rlgl.DisableShader();
         glProgram = glTexture0 = glTexture1 = 0;
         glVertexArray = false;
     }

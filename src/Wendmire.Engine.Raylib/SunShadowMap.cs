@@ -69,6 +69,7 @@ internal sealed unsafe class SunShadowMap : IDisposable
         var b = Raylib.LoadShaderFromMemory($"#version 330\n#define INSTANCED\n#define INSTANCE_LOCATION {LitShader.InstanceLocation}\n" + VertexSource, FragmentSource);
         if (a.Id == 0 || a.Id == Rlgl.GetShaderIdDefault())
         {
+            if (b.Id != 0 && b.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(b);
             Log.Error("Rendering", "The shadow shader did not compile; the sun casts no shadows.");
             failed = true;
             return false;

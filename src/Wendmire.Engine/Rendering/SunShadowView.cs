@@ -12,6 +12,9 @@ public readonly struct SunShadowView
     /// <summary>How far behind the covered ground, towards the sun, casters are still caught (metres).</summary>
     public const float CasterDepth = 250f;
 
+    /// <summary>How far past the reach, as a share of it, the map's square goes ahead of the eye (its far edge).</summary>
+    public const float AheadOfReach = 1.2f;
+
     /// <summary>World to the sun's view (row-vector form, like <see cref="Camera.WorldToCameraMatrix"/>).</summary>
     public Matrix4x4 View { get; }
 
@@ -50,7 +53,7 @@ public readonly struct SunShadowView
         reach = MathF.Max(1f, reach);
         // The ground a wide view sees within its reach fits a circle this big, set this far ahead of the eye.
         float half = reach * 0.75f;
-        var centre = eye + VectorMath.SafeNormalize(viewForward) * (reach * 0.45f);
+        var centre = eye + VectorMath.SafeNormalize(viewForward) * (reach * (AheadOfReach - 0.75f));
 
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rotation = VectorMath.LookRotation(dir, up);

@@ -81,8 +81,9 @@ public sealed class AttackTests
                 // It stops taking anything while the room talks, but keeps its connection alive.
                 proxy.Deaf = true;
                 for (int i = 0; i < 300; i++) h.ProbeView(master).Call("Note", RpcTarget.Others, new string('x', 12_000));
-                h.PumpUntil(() => h.ServiceLog.Count(LogLevel.Warning, "is not reading") == 1, "the slow reader closed");
-                h.PumpUntil(() => master.CurrentRoom!.PlayerCount == 2, "the room told");
+                // The reader's own side keeps running, so the transport never times it out first: the cap must cut it.
+                Pump(() => h.ServiceLog.Count(LogLevel.Warning, "is not reading") == 1, "the slow reader closed");
+                Pump(() => master.CurrentRoom!.PlayerCount == 2, "the room told");
                 break;
             case "replay to a rejoiner":
                 for (int i = 0; i < 250; i++) h.ProbeView(master).Call("Note", RpcTarget.OthersBuffered, new string('r', 12_000));

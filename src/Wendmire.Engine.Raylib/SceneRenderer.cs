@@ -319,8 +319,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             plain.SetSway(0);
             var merged = (group.Merged ??= new MergedCopies()).For(mesh, group.Worlds);
             DrawPart(merged, plain, Matrix4x4.Identity);
-            stats!.DrawCalls++;
-            stats.Triangles += merged.TriangleCount;
             Issued(merged.TriangleCount);
             return;
         }
@@ -338,8 +336,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             EndDirectDraws();
             Raylib.DrawMeshInstanced(part, s.Material, transforms, group.Count);
-            stats!.DrawCalls++;
-            stats.Triangles += (long)part.TriangleCount * group.Count;
             Issued((long)part.TriangleCount * group.Count);
         }
     }
@@ -417,8 +413,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 foreach (var part in parts)
                 {
                     Raylib.DrawMeshInstanced(part, sunShadow.Instanced, transforms, group.Count);
-                    stats!.DrawCalls++;
-                    stats.Triangles += (long)part.TriangleCount * group.Count;
                     Issued((long)part.TriangleCount * group.Count);
                 }
                 continue;
@@ -429,8 +423,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 foreach (var part in parts)
                 {
                     Raylib.DrawMesh(part, sunShadow.Plain, t);
-                    stats!.DrawCalls++;
-                    stats.Triangles += part.TriangleCount;
                     Issued(part.TriangleCount);
                 }
             }
@@ -519,8 +511,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Submit(Raylib_cs.Mesh part, Matrix4x4 apiModel)
     {
         DrawPart(part, current, apiModel);
-        stats!.DrawCalls++;
-        stats.Triangles += part.TriangleCount;
         Issued(part.TriangleCount);
     }
 
@@ -601,9 +591,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         glVertexArray = false;
     }
 
-    /// <summary>Counts a draw's work and hands the frame so far to the driver once enough has gathered.</summary>
+    /// <summary>Counts a draw in the frame's figures and hands the frame so far to the driver once enough has gathered.</summary>
     private void Issued(long triangles)
     {
+        stats!.DrawCalls++;
+        stats.Triangles += triangles;
         unflushed += triangles + DrawWork;
         if (unflushed < FlushWork) return;
         unflushed = 0;

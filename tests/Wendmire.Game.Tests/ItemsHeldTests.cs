@@ -9,45 +9,11 @@ namespace Wendmire.Game.Tests;
 /// The local player's hands on a whole avatar of the game's own template, in a room of one: equip and put away,
 /// the uses of food, drink, medicine and the canteen with their effects, wearing each garment, the arms' clips.
 /// </summary>
-public class ItemsHeldTests : SessionTestBase
+public class ItemsHeldTests : HeldAvatarTestBase
 {
     private const int FOOD = 14021, DRINK = 15002, BANDAGE = 13001, CANTEEN = 26000;
 
-    private readonly GameObject avatar;
-    private readonly Inventory bag;
-    private readonly Clothes clothes;
-    private readonly Life life;
-
-    public ItemsHeldTests()
-    {
-        OfflineRoom();
-        GamePrefabs.registerAll(Host.Runtime.Resources);
-        ControlsVisible.flag = true;
-        avatar = EngineObject.Instantiate(Resources.Load<Prefab>(Player.PREFAB)!, new Vector3(0, 1000, 0), Quaternion.Identity);
-        // Held still: these tests are about the hands, not the walk.
-        foreach (var c in avatar.GetComponents<Behaviour>())
-            if (c is Movement or Stance or Footsteps or Player) c.Enabled = false;
-        // The vitals' buffers stay as the uses fill them, so a test reads what a use gave.
-        avatar.GetComponent<Life>()!.Enabled = false;
-        avatar.Transform.Find(Player.FIRST_PERSON)!.GameObject.SetActive(true);
-        bag = avatar.GetComponent<Inventory>()!;
-        clothes = avatar.GetComponent<Clothes>()!;
-        life = avatar.GetComponent<Life>()!;
-        Player.model = avatar;
-        Player.inventory = bag;
-        Player.clothes = clothes;
-        Player.life = life;
-        Player.equipment = avatar.GetComponent<Equipment>();
-        Player.skills = avatar.GetComponent<Skills>();
-        life.loadAllVitalityFromSerial("");
-        bag.resize(4, 1, 5000);
-        Seconds(0.1f);
-    }
-
-    private void Seconds(float seconds)
-    {
-        for (float t = 0; t < seconds; t += 1f / 60f) Host.StepFrame(1.0 / 60);
-    }
+    public ItemsHeldTests() : base(4, 1, 5000) { }
 
     private void Put(int x, int id, int amount, string state = "")
     {
@@ -355,7 +321,7 @@ public class ItemsHeldTests : SessionTestBase
         foreach (var (id, kind) in new[] { (0, typeof(Hat)), (2004, typeof(Backpack)), (3000, typeof(Vest)), (4000, typeof(Shirt)),
                      (5000, typeof(Pants)), (Clothes.ENVELOPE, typeof(Envelope)), (13001, typeof(Medicine)), (14000, typeof(Consumeable)),
                      (15000, typeof(Consumeable)), (24000, typeof(Optic)), (26000, typeof(Refillable)), (28000, typeof(Chart)),
-                     (7000, typeof(Useable)) })
+                     (7000, typeof(Gun)), (7014, typeof(Gun)) })
         {
             var made = EngineObject.Instantiate(Resources.Load<Prefab>(HeldModels.VIEWMODELS + "/" + id)!, Vector3.Zero, Quaternion.Identity);
             Assert.Equal(kind, made.GetComponent<Useable>()!.GetType());

@@ -71,6 +71,24 @@ public sealed class Animation : Behaviour
     public float Length(string name) => Find(name)?.Clip.Length ?? 0;
 
     /// <summary>
+    /// Poses the clip's bones as they stand at <paramref name="time"/> (its end when past it), at once and outside
+    /// the blend: a pose that something must be measured in before the clip has played. The next sample of the
+    /// playing clips poses them again.
+    /// </summary>
+    public bool SampleAt(string name, float time)
+    {
+        if (Find(name) is not { } state) return false;
+        float t = Math.Min(time, state.Clip.Length);
+        foreach (var curve in state.Clip.Curves)
+        {
+            if (Transform.Find(curve.Path) is not { } bone) continue;
+            if (curve.IsRotation) bone.LocalRotation = curve.SampleRotation(t);
+            else bone.LocalPosition = curve.SamplePosition(t);
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Plays a clip alone at full weight from its start, stopping every other clip at once. A clip already playing
     /// at full weight goes on where it is.
     /// </summary>

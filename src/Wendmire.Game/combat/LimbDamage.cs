@@ -30,33 +30,3 @@ public static class LimbDamage
         _ => "",
     };
 }
-
-/// <summary>Which limb a hit collider is, and whose body it belongs to.</summary>
-public static class HitZones
-{
-    /// <summary>
-    /// The limb class of a hit part by its name. A player's body is one volume here, so a hit on it is placed by
-    /// its height over the feet: shins, thighs, chest, head.
-    /// </summary>
-    public static int getLimb(GameObject part, Vector3 point)
-    {
-        switch (part.Name)
-        {
-            case "leftLegLower" or "rightLegLower": return 0;
-            case "leftLegUpper" or "rightLegUpper" or "backLeft" or "backRight": return 1;
-            case "leftArmLower" or "rightArmLower": return 2;
-            case "leftArmUpper" or "rightArmUpper" or "frontLeft" or "frontRight": return 3;
-            case "neck" or "skull": return 4;
-            case "spine" or "back": return 5;
-            case GamePrefabs.HITBOX:
-                return limbAtHeight(point.Y - (getOwner(part)?.Transform.Position.Y ?? point.Y));
-            default: return -1;
-        }
-    }
-
-    /// <summary>The limb class of a point on a standing body by its height over the feet: shins, thighs, chest, head.</summary>
-    public static int limbAtHeight(float height) => height < 0.5f ? 0 : height < 0.95f ? 1 : height < 1.5f ? 5 : 4;
-
-    /// <summary>The avatar a hit part belongs to, or none.</summary>
-    public static GameObject? getOwner(GameObject part) => part.GetComponentInParent<Player>()?.GameObject;
-}

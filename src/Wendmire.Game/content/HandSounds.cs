@@ -32,6 +32,7 @@ public static class HandSounds
 
     public static void registerAll(ResourceRegistry resources)
     {
+        GunSounds.registerAll(resources);
         foreach (var (path, make) in all())
             if (!resources.Contains(path)) resources.RegisterLazy(path, make);
         // "Sounds/Items/<base id>/use": one recipe per kind of item, so every item that plays a use sound has one.
@@ -42,8 +43,8 @@ public static class HandSounds
     public static AudioClip? useSound(string name)
     {
         string[] parts = name.Split('/');
-        if (parts.Length != 2 || parts[1] != "use" || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
-            return null;
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id)) return null;
+        if (parts[1] != "use") return id / 1000 == 7 ? GunSounds.sound(id, parts[1]) : null;
         return (id / 1000) switch
         {
             13 when id is 13000 => rustle("bandage", 0.5f, 0.3f, 41),

@@ -27,6 +27,7 @@ public static class HeldModels
             name.EndsWith("/" + MODEL, StringComparison.Ordinal) && itemOf(name[..^(MODEL.Length + 1)]) is int m
                 ? root => root.AddComponent<Animation>().addAll(ArmClips.build(m))
                 : null);
+        GunModels.registerAll(resources);
         resources.RegisterPrefabFamily(CHARMODELS, name => parse(name) is int n && Charmodels.knows(n) ? root => Charmodels.build(root, n) : null);
         BodyTexture.registerAll(resources);
     }
@@ -79,6 +80,11 @@ public static class HeldModels
             buildChart(root);
             return;
         }
+        if (GunModels.isAttachment(id))
+        {
+            GunModels.buildAttachment(root, id);
+            return;
+        }
         var mesh = ItemModels.meshOf(id);
         var b = mesh.Bounds;
         float longest = MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z));
@@ -92,6 +98,7 @@ public static class HeldModels
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = ItemModels.material;
+        if (ItemCategory.getCategory(id) == 7) GunModels.addMounts(body.Transform, id);
         if (Holdable.isHoldable(id)) root.AddComponent(Useable.kindOf(id));
     }
 }
@@ -103,7 +110,7 @@ public static class HeldModels
 public static class ArmClips
 {
     /// <summary>Clip lengths in seconds by the kind of the model id; "equip" is the same for all.</summary>
-    public static float length(int model, string clip) => clip switch
+    public static float length(int model, string clip) => ItemCategory.getCategory(model) == 7 ? GunClips.length(model, clip) : clip switch
     {
         "equip" => ItemCategory.getCategory(model) == 7 ? 0.6f : 0.5f,
         "use" => ItemCategory.getCategory(model) switch
@@ -127,6 +134,11 @@ public static class ArmClips
     /// <summary>The clips of every name the model's items ask for, shaped by what the name does.</summary>
     public static IEnumerable<AnimationClip> build(int model)
     {
+        if (ItemCategory.getCategory(model) == 7)
+        {
+            foreach (var clip in GunClips.build(model)) yield return clip;
+            yield break;
+        }
         foreach (string name in EquipAnimations.getAnimations(model))
         {
             float l = length(model, name);

@@ -338,9 +338,10 @@ public partial class Equipment : Behaviour, INetworkCreated
         }
         var target = hit.Collider.GameObject;
         if (target.Tag != Player.TAG_ENEMY || !ServerConfig.pvp) return;
-        int limb = HitZones.getLimb(target, hit.Point);
+        int limb = HitZones.getLimb(target);
+        if (limb < 0) return;
         if (HitZones.getOwner(target)?.GetComponent<Player>() is not { } victim || victim.action == 4 || victim.owner is not { } user) return;
-        if (PlayerSettings.clan.Length > 0 && user.clan == PlayerSettings.clan) return;
+        if (PlayerSettings.clan.Length > 0 && user.clan == PlayerSettings.clanHash) return;
         HUDGame.lastHitmarker = now;
         if (NetworkManager.isMaster) punchPlayer(user.id, limb);
         else view?.Call(nameof(punchPlayer), RpcTarget.MasterClient, user.id, limb);
@@ -394,7 +395,11 @@ public partial class Equipment : Behaviour, INetworkCreated
         if (none) return;
         if (Resources.Load<Prefab>(HeldModels.VIEWMODELS + "/" + name(item)) is not { } prefab) return;
         var probe = Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
-        if (probe.GetComponent<Useable>() is { } kind) GameObject.AddComponent(kind.GetType());
+        if (probe.GetComponent<Useable>() is { } kind && GameObject.AddComponent(kind.GetType()) is Gun gun)
+        {
+            gun.serverId = item;
+            gun.serverCell = new GridPoint(x, y);
+        }
         DestroyImmediate(probe);
     }
 

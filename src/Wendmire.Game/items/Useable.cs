@@ -32,6 +32,7 @@ public class Useable : Behaviour
             3 => typeof(Vest),
             4 => typeof(Shirt),
             5 => typeof(Pants),
+            7 => typeof(Gun),
             13 => typeof(Medicine),
             14 or 15 => typeof(Consumeable),
             24 => typeof(Optic),

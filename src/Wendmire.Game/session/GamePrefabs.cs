@@ -31,15 +31,9 @@ public static class GamePrefabs
         {
             body.GameObject.AddComponent<Character>();
             body.GameObject.AddComponent<FancyAnimifier>();
-            // What the interaction probe and the weapons find of another player: a trigger, so it blocks no one.
-            var hitbox = new GameObject(HITBOX) { Tag = Player.TAG_ENEMY, Layer = Player.LAYER_ENEMY };
-            hitbox.Transform.SetParent(root.Transform, false);
-            hitbox.Transform.SetParent(body, true);
-            var capsule = hitbox.AddComponent<CapsuleCollider>();
-            capsule.IsTrigger = true;
-            capsule.Height = 1.9f;
-            capsule.Radius = 0.35f;
-            capsule.Center = new System.Numerics.Vector3(0f, 0.95f, 0f);
+            // What the interaction probe and the weapons find of another player: a trigger on each limb.
+            if (body.Find(AvatarBody.CHARACTER) is { } character)
+                HitZones.addHumanoidColliders(character, Player.TAG_ENEMY, Player.LAYER_ENEMY);
         }
         if (root.Transform.Find(Player.FIRST_PERSON + "/camera") is { } camera)
         {

@@ -261,7 +261,6 @@ public static class CharacterPreview
     public static readonly System.Numerics.Vector3 SPOT = new(0, -24, 0);
 
     public const int LEGS = 0, ARMS = 1, HEAD = 2, TORSO = 3;
-    private const float ARM_REACH = 0.2f;
 
     public static bool isOpen;
     public static SleekBox? box;
@@ -314,12 +313,7 @@ public static class CharacterPreview
         figure.Transform.SetParent(inspect.Transform, false);
         figure.AddComponent<Character>();
         AvatarBody.buildStanding(figure);
-        var hitbox = new GameObject(GamePrefabs.HITBOX) { Layer = LAYER };
-        hitbox.Transform.SetParent(figure.Transform, false);
-        var body = hitbox.AddComponent<BoxCollider>();
-        body.Center = new System.Numerics.Vector3(0, 0.95f, 0);
-        body.Size = new System.Numerics.Vector3(0.7f, 1.9f, 0.5f);
-        body.IsTrigger = true;
+        if (figure.Transform.Find(AvatarBody.CHARACTER) is { } body) HitZones.addHumanoidColliders(body, "Untagged", LAYER);
         var eye = new GameObject("camera") { Layer = LAYER };
         eye.Transform.SetParent(inspect.Transform, false);
         eye.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.0f, 3.0f);
@@ -436,14 +430,10 @@ public static class CharacterPreview
             if (inView(x, y)
                 && Physics.Raycast(cam.ScreenPointToRay(new System.Numerics.Vector2(x * RENDER_SCALE, y * RENDER_SCALE)), out var hit, 8f, 1 << LAYER, TriggerInteraction.Collide))
             {
-                float height = hit.Point.Y - c.Transform.Position.Y;
-                var facing = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, c.Transform.Rotation);
-                var across = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, c.Transform.Rotation);
-                var offset = hit.Point - (c.Transform.Position + new System.Numerics.Vector3(0, height, 0));
-                int part = partOf(HitZones.limbAtHeight(height));
-                // The body is one box: at chest height its outer parts are the arms.
-                if (part == TORSO && MathF.Abs(System.Numerics.Vector3.Dot(offset, across)) > ARM_REACH) part = ARMS;
-                pick(part, System.Numerics.Vector3.Dot(offset, facing));
+                int part = partOf(hit.Collider is { } part0 ? HitZones.getLimb(part0.GameObject) : -1);
+                // Front or back of the torso: which end of the limb's up line the hit point lies nearer.
+                var up = hit.Collider!.Transform.Up;
+                pick(part, (hit.Point - up).Length() - (hit.Point + up).Length());
             }
         }
         HUDInventory.refresh();

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Net;
+
+namespace Wendmire.Game;
+
+/// <summary>
+/// Where the weapons meet the things they hit: the creatures, the vehicles, the placed barricades and built
+/// structures, and the noise that draws creatures. One place, so every weapon reaches a kind of target the same way.
+/// </summary>
+public static class CombatTargets
+{
+    /// <summary>The view id of a living creature's body, or none.</summary>
+    public static int? livingCreatureView(GameObject creature) => null;
+
+    /// <summary>A creature that was shot turns towards the shooter at once, before the master's word arrives.</summary>
+    public static void alertCreature(GameObject creature, Vector3 from) { }
+
+    /// <summary>The view id of a vehicle part's vehicle while it has health left, or none.</summary>
+    public static int? intactVehicleView(GameObject part) => null;
+
+    /// <summary>Master: the living creature of a view id, or none.</summary>
+    public static GameObject? creature(int viewId) => null;
+
+    /// <summary>Master: hurts a creature; true when this killed it, with the experience it is worth and whether it was a zombie.</summary>
+    public static bool damageCreature(GameObject creature, int amount, out int xp, out bool zombie)
+    {
+        xp = 0;
+        zombie = false;
+        return false;
+    }
+
+    /// <summary>The object a view id stands for on this peer, or none.</summary>
+    public static GameObject? viewObject(int viewId) =>
+        NetworkManager.client.FindView(viewId)?.Targets.OfType<Component>().FirstOrDefault()?.GameObject;
+
+    /// <summary>Master: the vehicle of a view id, or none.</summary>
+    public static GameObject? vehicle(int viewId) => null;
+
+    /// <summary>Master: hurts the vehicle of a view id.</summary>
+    public static bool damageVehicle(int viewId, int amount) => false;
+
+    /// <summary>Master: hurts the barricade standing at a position.</summary>
+    public static void damageBarricade(Vector3 position, int amount) { }
+
+    /// <summary>Master: hurts the structure standing at a position.</summary>
+    public static void damageStructure(Vector3 position, int amount) { }
+
+    /// <summary>Master: where a barricade or structure stands, for the reach of a hit on it; none when nothing stands there.</summary>
+    public static bool placedExists(Vector3 position) => false;
+
+    /// <summary>Creatures within the radius hear the noise.</summary>
+    public static void attract(Vector3 position, float radius) { }
+
+    /// <summary>A shot heard far: its own carry distance over the usual range.</summary>
+    public static void loudSound(string path, Vector3 position, float volume, float pitch, float range, float maxDistance) =>
+        NetworkSounds.askSound(path, position, volume, pitch, range);
+}

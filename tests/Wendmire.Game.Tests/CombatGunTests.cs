@@ -274,3 +274,4 @@ public class CombatGunTests : HeldAvatarTestBase
         Assert.Null(HitZones.getOwner(character.Find(AvatarBones.HEAD)!.GameObject));
     }
 }
+

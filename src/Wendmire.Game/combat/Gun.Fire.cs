@@ -66,7 +66,7 @@ public partial class Gun
         }
         if (equipType == 1)
         {
-            aiming = false;
+            aiming = Movement.aiming = false;
             HUDGame.crosshair = true;
             beginCock();
         }

@@ -99,7 +99,7 @@ public partial class Gun : Useable
     {
         if (streak is not null) Destroy(streak);
         streak = null;
-        aiming = false;
+        aiming = Movement.aiming = false;
         dualrender = false;
         HUDGame.crosshair = false;
         HUDGame.cursor = true;
@@ -138,7 +138,7 @@ public partial class Gun : Useable
 
     private void startAim()
     {
-        aiming = true;
+        aiming = Movement.aiming = true;
         HUDGame.crosshair = false;
         if (equipType == 2) playerSound("aim", 0.5f, 0.9f, 1.1f);
         Viewmodel.play("startAim");
@@ -146,7 +146,7 @@ public partial class Gun : Useable
 
     private void stopAim()
     {
-        aiming = false;
+        aiming = Movement.aiming = false;
         HUDGame.crosshair = true;
         Viewmodel.play("stopAim");
     }
@@ -191,7 +191,8 @@ public partial class Gun : Useable
 
         if (aiming)
         {
-            Viewmodel.offset_x = PlayerSettings.arm ? aimOffset.Z : -aimOffset.Z;
+            measureAim();
+            Viewmodel.offset_x = -aimOffset.X;
             Viewmodel.offset_y = -aimOffset.Y;
             Look.fov = sight == -1 ? 0f : GunStats.getSightZoom(sight);
         }
@@ -216,6 +217,16 @@ public partial class Gun : Useable
         placeMenu();
         spread = Mathf.Lerp(spread, 1f, Time.DeltaTime * 4f);
         if (triggerHeld) fire();
+    }
+
+    /// <summary>
+    /// The sight's aim point before the eye as the arms hold it now, with the rig at rest: measured each frame of
+    /// aiming, so the rig's move brings exactly the point the arms' pose gives onto the line of sight.
+    /// </summary>
+    private void measureAim()
+    {
+        if (Viewmodel.view is not { } rig || sightModel?.Transform.Find(HeldModels.MODEL + "/aim") is not { } aim) return;
+        aimOffset = AvatarBody.VIEWMODEL_REST + Vector3.Transform(rig.Transform.InverseTransformPoint(aim.Position), rig.Transform.LocalRotation);
     }
 
     /// <summary>The mode after <paramref name="mode"/> in the cycle safety, semi, auto, skipping what the gun does not offer.</summary>

@@ -41,6 +41,9 @@ public static class AvatarBody
     public const string SKIN = "skin", SHIRT = "shirt", TROUSERS = "trousers";
 
     public const float EYE_HEIGHT = 1.75f;
+
+    /// <summary>Where the first-person rig rests before the eye, in the camera's space.</summary>
+    public static readonly Vector3 VIEWMODEL_REST = new(0, -0.3f, 0.35f);
     public const float FIELD_OF_VIEW = 70f;
 
     private static readonly Color shirt = new(0.28f, 0.36f, 0.46f);
@@ -136,7 +139,7 @@ public static class AvatarBody
         scope.Enabled = false;
         scope.FieldOfView = FIELD_OF_VIEW;
 
-        var viewmodel = child(cameraObject, "viewmodel", new Vector3(0, -0.3f, 0.35f));
+        var viewmodel = child(cameraObject, "viewmodel", VIEWMODEL_REST);
         var model = child(viewmodel, VIEW_MODEL, Vector3.Zero);
         foreach (float side in (float[])[-1, 1])
         {

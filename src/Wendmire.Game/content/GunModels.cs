@@ -26,6 +26,12 @@ public static class GunModels
 
     private static float length(int id) => id switch { 7002 or 7005 or 7007 or 7016 => 0.95f, 7012 or 7017 => 0.65f, _ => 1.05f };
 
+    /// <summary>How large a gun is held: a long gun a little short of its length, so it fits the view; a pistol as it is.</summary>
+    public static float heldScale(int id) => pistol(id) ? 1f : bow(id) ? 0.7f : 0.75f;
+
+    /// <summary>Where the hand holds a gun, in its ground model's frame: the grip under the receiver, a bow's middle.</summary>
+    public static Vector3 gripPoint(int id) => bow(id) ? new Vector3(0f, 0.02f, 0.12f) : pistol(id) ? new Vector3(-0.06f, 0.05f, 0f) : new Vector3(-0.02f, 0.06f, 0f);
+
     /// <summary>The mounts of a gun under its held "model", in the ground model's own frame (the barrel along +x, resting on y 0).</summary>
     public static void addMounts(Transform body, int id)
     {

@@ -88,13 +88,17 @@ public static class HeldModels
         var mesh = ItemModels.meshOf(id);
         var b = mesh.Bounds;
         float longest = MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z));
-        float scale = longest > HAND_SIZE ? HAND_SIZE / longest : 1f;
+        bool gun = ItemCategory.getCategory(id) == 7;
+        // A gun is held by its grip at near its own size, so it reads as a gun in the view; anything else is
+        // shortened to the hand and held by its middle.
+        float scale = gun ? GunModels.heldScale(id) : longest > HAND_SIZE ? HAND_SIZE / longest : 1f;
+        var hold = gun ? GunModels.gripPoint(id) : b.Center;
         var body = new GameObject(MODEL);
         body.Transform.SetParent(root.Transform, false);
-        // Ground models lie along x; in the hand they point ahead, centred in the grip.
+        // Ground models lie along x; in the hand they point ahead.
         body.Transform.LocalRotation = VectorMath.Euler(0f, -90f, 0f);
         body.Transform.LocalScale = new Vector3(scale);
-        body.Transform.LocalPosition = Vector3.Transform(-b.Center * scale, body.Transform.LocalRotation) + new Vector3(0f, 0.04f, 0.02f);
+        body.Transform.LocalPosition = Vector3.Transform(-hold * scale, body.Transform.LocalRotation) + new Vector3(0f, 0.04f, 0.02f);
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = ItemModels.material;

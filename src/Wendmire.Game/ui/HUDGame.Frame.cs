@@ -159,7 +159,7 @@ public partial class HUDGame
         bool play = ControlsVisible.flag && !hardcore;
         if (dot is not null) dot.visible = play && cursor;
         bool cross = play && !cursor && crosshair;
-        int s = (int)(Stance.cross * 30f);
+        int s = (int)(Gun.spread * 10f + Stance.cross * 30f);
         if (crosshairDown is not null)
         {
             crosshairDown.visible = cross;

@@ -19,7 +19,7 @@ public partial class Gun
 
     public const float STAB_REACH = 5f;
 
-    private float shotTokens = SHOT_BURST;
+    internal float shotTokens = SHOT_BURST;
     private float lastShotCheck = float.NaN;
 
     private Player? shooter => GetComponent<Player>();

@@ -37,6 +37,12 @@ public static class CombatTargets
     /// <summary>Master: the vehicle of a view id, or none.</summary>
     public static GameObject? vehicle(int viewId) => null;
 
+    /// <summary>Master: hurts the vehicle a collider belongs to.</summary>
+    public static void damageVehicleObject(GameObject part, int amount) { }
+
+    /// <summary>Master: sets off the placed charge standing at a position, through the barricade store.</summary>
+    public static void sendExplosive(Vector3 position) { }
+
     /// <summary>Master: hurts the vehicle of a view id.</summary>
     public static bool damageVehicle(int viewId, int amount) => false;
 
@@ -48,6 +54,18 @@ public static class CombatTargets
 
     /// <summary>Master: where a barricade or structure stands, for the reach of a hit on it; none when nothing stands there.</summary>
     public static bool placedExists(Vector3 position) => false;
+
+    /// <summary>The view id of a vehicle part's vehicle while it can be mended (hurt, not burnt out), or none.</summary>
+    public static int? damagedVehicleView(GameObject part) => null;
+
+    /// <summary>Master: mends the vehicle of a view id.</summary>
+    public static void healVehicle(int viewId, int amount) { }
+
+    /// <summary>Master: the tree or rock of a slot ("resource_&lt;index&gt;"'s first child), or none.</summary>
+    public static GameObject? resource(int index) => null;
+
+    /// <summary>Master: a blow on the tree or rock of a slot, by an attacker who gets what falls.</summary>
+    public static void chop(int index, int amount, GameObject attacker) { }
 
     /// <summary>Creatures within the radius hear the noise.</summary>
     public static void attract(Vector3 position, float radius) { }

@@ -357,7 +357,7 @@ public partial class Gun
     {
         if (!life.dead || now - victim.spawnTime <= ReputationRank.graceTime) return;
         if (shooter?.network is { } p) NetworkHandler.offsetReputation(p, victim.reputation < 0 ? 1 : -1);
-        tellOwner(nameof(killedPlayer));
+        tellOwner(KillNotices.PLAYER);
     }
 
     [RemoteCallable]
@@ -385,7 +385,7 @@ public partial class Gun
     private void creatureKilled(int xp, bool zombie, int low, int highExclusive)
     {
         GetComponent<Skills>()?.learn(GameRandom.Range(low, highExclusive));
-        tellOwner(zombie ? nameof(killedZombie) : nameof(killedAnimal));
+        tellOwner(zombie ? KillNotices.ZOMBIE : KillNotices.ANIMAL);
     }
 
     [RemoteCallable]
@@ -510,39 +510,5 @@ public partial class Gun
 
     private float lastServerStab = float.MinValue;
 
-    // ---- kills, told to the shooter ---------------------------------------------------------------------------
-
-    private void tellOwner(string call)
-    {
-        if (mastersOwn) killed(call);
-        else if (shooter is { view: { } view, network: { } owner }) view.Call(call, owner);
-    }
-
-    private static void killed(string call)
-    {
-        switch (call)
-        {
-            case nameof(killedPlayer): Player.killedPlayer(); break;
-            case nameof(killedZombie): Player.killedZombie(); break;
-            default: Player.killedAnimal(); break;
-        }
-    }
-
-    [RemoteCallable]
-    public void killedPlayer(RemoteCallInfo info)
-    {
-        if (NetworkTrust.fromMaster(info, nameof(killedPlayer))) Player.killedPlayer();
-    }
-
-    [RemoteCallable]
-    public void killedZombie(RemoteCallInfo info)
-    {
-        if (NetworkTrust.fromMaster(info, nameof(killedZombie))) Player.killedZombie();
-    }
-
-    [RemoteCallable]
-    public void killedAnimal(RemoteCallInfo info)
-    {
-        if (NetworkTrust.fromMaster(info, nameof(killedAnimal))) Player.killedAnimal();
-    }
+    private void tellOwner(string call) => KillNotices.tell(GameObject, call);
 }

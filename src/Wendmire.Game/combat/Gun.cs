@@ -56,10 +56,6 @@ public partial class Gun : Useable
     public static float spread;
     public static RaycastHit hit;
 
-    /// <summary>The gun id the master's held-item check accepted for this avatar, and its cell (master only).</summary>
-    public int serverId = -1;
-    public GridPoint serverCell = GridPoint.Invalid;
-
     private static float now => Time.RealtimeSinceStartup;
     private static int held => Equipment.id;
     private static int soundFolder => ItemSounds.getBaseId(held);

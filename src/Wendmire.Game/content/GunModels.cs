@@ -227,11 +227,12 @@ public static class GunModels
         s.ConeAngle = 50f;
     }
 
-    private static void burst(ParticleEmitter e, int count, float life, float speed, float size, Color start, Color end)
+    /// <summary>A one-off burst of <paramref name="count"/> particles, shrinking and fading as they go.</summary>
+    public static void burst(ParticleEmitter e, int count, float life, float speed, float size, Color start, Color end, float duration = 0.02f)
     {
         e.Loop = false;
-        e.Duration = 0.02f;
-        e.EmissionRate = count / 0.02f;
+        e.Duration = duration;
+        e.EmissionRate = count / duration;
         e.MaxParticles = count;
         e.StartLifetime = life;
         e.StartSpeed = speed;

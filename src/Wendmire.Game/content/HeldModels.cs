@@ -28,6 +28,8 @@ public static class HeldModels
                 ? root => root.AddComponent<Animation>().addAll(ArmClips.build(m))
                 : null);
         GunModels.registerAll(resources);
+        ToolModels.registerAll(resources);
+        ThrowModels.registerAll(resources);
         resources.RegisterPrefabFamily(CHARMODELS, name => parse(name) is int n && Charmodels.knows(n) ? root => Charmodels.build(root, n) : null);
         BodyTexture.registerAll(resources);
     }
@@ -103,6 +105,8 @@ public static class HeldModels
         renderer.Mesh = mesh;
         renderer.Material = ItemModels.material;
         if (ItemCategory.getCategory(id) == 7) GunModels.addMounts(body.Transform, id);
+        if (Flashlight.isFlashlight(id)) ToolModels.addLamps(body.Transform, b);
+        if (id == 21000) ToolModels.addBlueFire(root);
         if (Holdable.isHoldable(id)) root.AddComponent(Useable.kindOf(id));
     }
 }
@@ -151,6 +155,8 @@ public static class ArmClips
                 "equip" => new AnimationClip(name, l, WrapMode.Once)
                     .Move(AvatarBones.VIEW_MODEL, (0, new Vector3(0, -0.35f, -0.1f)), (l, Vector3.Zero)),
                 "drink" => toMouth(name, l),
+                "swingWeak" or "swingStrong" => ToolModels.swing(name, l, name == "swingStrong"),
+                "start" or "stop" => ToolModels.jolt(name, l),
                 "use" => ItemCategory.getCategory(model) switch
                 {
                     13 or 14 or 15 => toMouth(name, l),

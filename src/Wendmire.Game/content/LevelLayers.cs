@@ -24,6 +24,9 @@ public static class LevelLayers
     /// <summary>Other players' bodies, as weapons and the interaction probe find them.</summary>
     public const int ENEMY = 9;
 
+    /// <summary>The local player's own body: out of its own rays and probes, in the way of blasts.</summary>
+    public const int PLAYER = 8;
+
     /// <summary>Trees and rocks that tools fell.</summary>
     public const int RESOURCES = 13;
 

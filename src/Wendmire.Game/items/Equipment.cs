@@ -395,10 +395,10 @@ public partial class Equipment : Behaviour, INetworkCreated
         if (none) return;
         if (Resources.Load<Prefab>(HeldModels.VIEWMODELS + "/" + name(item)) is not { } prefab) return;
         var probe = Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
-        if (probe.GetComponent<Useable>() is { } kind && GameObject.AddComponent(kind.GetType()) is Gun gun)
+        if (probe.GetComponent<Useable>() is { } kind && GameObject.AddComponent(kind.GetType()) is Useable copy)
         {
-            gun.serverId = item;
-            gun.serverCell = new GridPoint(x, y);
+            copy.serverId = item;
+            copy.serverCell = new GridPoint(x, y);
         }
         DestroyImmediate(probe);
     }

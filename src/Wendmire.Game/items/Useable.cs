@@ -9,6 +9,10 @@ namespace Wendmire.Game;
 /// </summary>
 public class Useable : Behaviour
 {
+    /// <summary>Master: the item id its held-item check accepted for this avatar, and its cell; -1 and Invalid on the holder's own peer.</summary>
+    public int serverId = -1;
+    public GridPoint serverCell = GridPoint.Invalid;
+
     public virtual void startSecondary() { }
     public virtual void dequip() { }
     public virtual void stopPrimary() { }
@@ -25,6 +29,14 @@ public class Useable : Behaviour
     public static Type kindOf(int id)
     {
         if (id == Clothes.ENVELOPE) return typeof(Envelope);
+        switch (id)
+        {
+            case 8000 or 8009: return typeof(Axe);
+            case 8002: return typeof(Pick);
+            case 8001 or 8008: return typeof(Flashlight);
+            case 21001: return typeof(Chainsaw);
+            case 21000: return typeof(Repair);
+        }
         return ItemCategory.getCategory(id) switch
         {
             0 => typeof(Hat),
@@ -33,6 +45,8 @@ public class Useable : Behaviour
             4 => typeof(Shirt),
             5 => typeof(Pants),
             7 => typeof(Gun),
+            8 => typeof(Melee),
+            23 => typeof(Throw),
             13 => typeof(Medicine),
             14 or 15 => typeof(Consumeable),
             24 => typeof(Optic),

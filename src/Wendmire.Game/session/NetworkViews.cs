@@ -17,6 +17,9 @@ public static class NetworkViews
     /// <summary>The map's ground items: region transfers, new items, pick-ups, drops and removals.</summary>
     public const int ITEMS = 3;
 
+    /// <summary>The map's thrown projectiles.</summary>
+    public const int PROJECTILES = 12;
+
     /// <summary>
     /// Binds a map service to its fixed view, taking the id over from the service of an earlier map whose
     /// object has not gone yet.

@@ -141,6 +141,7 @@ public partial class Player : Singleton<Player>, INetworkCreated
             destroyChild(THIRD_PERSON);
             Transform.Find(FIRST_PERSON)?.GameObject.SetActive(true);
             GameObject.Tag = TAG_PLAYER;
+            GameObject.Layer = LevelLayers.PLAYER;
             if (GraphicsOptions.blur && Camera.Main is { } main) main.FarClipPlane = 700f;
             // The avatar's camera set-up: the settings' cull distances and image effects.
             GraphicsOptions.applyCullDistances();

@@ -96,6 +96,13 @@ public static class SessionScenes
             if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
         }
         items.AddComponent<SpawnItems>();
+        var projectiles = SpawnPlayers.levelChild(Content.LevelNames.PROJECTILES);
+        if (projectiles is null)
+        {
+            projectiles = new GameObject(Content.LevelNames.PROJECTILES);
+            if (service.Transform.Parent is { } root) projectiles.Transform.SetParent(root, false);
+        }
+        projectiles.AddComponent<SpawnProjectiles>();
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

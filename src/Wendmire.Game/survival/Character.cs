@@ -112,6 +112,7 @@ public class Character : Behaviour
             go.Layer = LevelLayers.ENEMY;
         }
         if (ItemCategory.getCategory(item) == 7 && state.Length > 0) attachments(held);
+        if (Flashlight.isFlashlight(item)) Flashlight.setLamps(held, state == Flashlight.ON);
     }
 
     /// <summary>A gun's magazine, tactical, barrel and sight as its state text names them, on the gun's own mounts or its middle.</summary>

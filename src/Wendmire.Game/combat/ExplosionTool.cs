@@ -1,0 +1,146 @@
+using System.Numerics;
+using Wendmire.Engine;
+
+namespace Wendmire.Game;
+
+/// <summary>
+/// Every blast on the master: full damage to everything within the radius that the blast can see, players and
+/// their property only in a PvP room, and a noise that draws the creatures. A blast set off by another blast (a
+/// chain of charges or wrecks) waits for the next frame, and a frame resolves a bounded number, so a long chain
+/// never stalls one frame.
+/// </summary>
+public static class ExplosionTool
+{
+    private const string LOG = "Explosion";
+
+    public const int MASK = LayerMasks.EXPLOSION_MASK;
+    public const float NOISE_RADIUS = 64f;
+
+    /// <summary>Blasts one frame resolves; the rest wait their turn.</summary>
+    public const int PER_FRAME = 8;
+
+    public const string CAUSE = "You were blown up by an explosion.";
+
+    private static readonly Queue<(Vector3 position, float radius, int damage)> pending = new();
+    private static int depth;
+    private static int resolvedFrame = -1, resolvedThisFrame;
+    private static GameObject? runner;
+
+    internal static void resetStatics()
+    {
+        pending.Clear();
+        depth = 0;
+        resolvedFrame = -1;
+        resolvedThisFrame = 0;
+        runner = null;
+    }
+
+    /// <summary>Master: a blast at a position, or its turn in the queue when it comes from another blast or the frame has had its share.</summary>
+    public static void explode(Vector3 position, float radius, int damage)
+    {
+        if (!float.IsFinite(position.X + position.Y + position.Z) || !(radius > 0f)) return;
+        if (Time.FrameCount != resolvedFrame)
+        {
+            resolvedFrame = Time.FrameCount;
+            resolvedThisFrame = 0;
+        }
+        if (depth > 0 || resolvedThisFrame >= PER_FRAME)
+        {
+            pending.Enqueue((position, radius, damage));
+            ensureRunner();
+            return;
+        }
+        resolve(position, radius, damage);
+    }
+
+    /// <summary>How many blasts wait for a later frame.</summary>
+    public static int waiting => pending.Count;
+
+    private static void resolve(Vector3 position, float radius, int damage)
+    {
+        resolvedThisFrame++;
+        depth++;
+        try
+        {
+            foreach (var c in Physics.OverlapSphere(position, radius, MASK, TriggerInteraction.Collide))
+            {
+                if (c is null || c.IsDestroyed) continue;
+                var at = c.Transform.Position;
+                if (!LayerMasks.isLineClear(position, at + Vector3.UnitY)) continue;
+                hit(c, at, damage);
+            }
+            CombatTargets.attract(position + Vector3.UnitY, NOISE_RADIUS);
+        }
+        finally
+        {
+            depth--;
+        }
+    }
+
+    private static void hit(Collider c, Vector3 at, int damage)
+    {
+        var go = c.GameObject;
+        switch (go.Tag)
+        {
+            case Player.TAG_PLAYER when ServerConfig.pvp:
+                if (go.GetComponent<Life>() is { dead: false } self) self.damage(damage, CAUSE);
+                flesh(at);
+                break;
+            case Player.TAG_ENEMY when ServerConfig.pvp:
+                if (HitZones.getOwner(go)?.GetComponent<Life>() is { dead: false } life)
+                {
+                    life.damage(damage, CAUSE);
+                    flesh(at);
+                }
+                break;
+            case "Animal":
+                if (HitZones.getOwner(go) is { } creature && CombatTargets.damageCreature(creature, damage, out _, out _)) { }
+                flesh(at);
+                break;
+            case "Barricade" when ServerConfig.pvp:
+                CombatTargets.damageBarricade(go.Transform.Parent?.Position ?? at, damage);
+                break;
+            case "Structure" when ServerConfig.pvp:
+                CombatTargets.damageStructure(go.Transform.Parent?.Position ?? at, damage);
+                break;
+            case "Vehicle" when ServerConfig.pvp:
+                CombatTargets.damageVehicleObject(go, damage);
+                break;
+        }
+    }
+
+    private static void flesh(Vector3 at) => NetworkEffects.askEffect("Effects/flesh", at + Vector3.UnitY, Quaternion.Identity, -1f);
+
+    private static void ensureRunner()
+    {
+        if (runner is not null && !runner.IsDestroyed) return;
+        runner = new GameObject("explosions");
+        runner.AddComponent<ExplosionQueue>();
+    }
+
+    internal static void dropQueued() => pending.Clear();
+
+    /// <summary>The queued blasts of earlier frames, a frame's share at a time.</summary>
+    internal static void runQueued()
+    {
+        if (Time.FrameCount != resolvedFrame)
+        {
+            resolvedFrame = Time.FrameCount;
+            resolvedThisFrame = 0;
+        }
+        while (pending.Count > 0 && resolvedThisFrame < PER_FRAME)
+        {
+            var (p, r, d) = pending.Dequeue();
+            resolve(p, r, d);
+        }
+    }
+}
+
+/// <summary>Resolves the blasts that waited, in the frames after they were set off.</summary>
+public sealed class ExplosionQueue : Behaviour
+{
+    protected override void Update() => ExplosionTool.runQueued();
+
+    // A map that goes takes its waiting blasts with it: none may go off in the next one.
+    protected override void OnDestroy() => ExplosionTool.dropQueued();
+}

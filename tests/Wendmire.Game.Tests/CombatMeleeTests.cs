@@ -1,0 +1,175 @@
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Game.Content;
+using Wendmire.Game.Data;
+
+namespace Wendmire.Game.Tests;
+
+/// <summary>
+/// The striking tools, blasts and throws in a room of one on the master: the swing's rules, the reach and damage
+/// of a blow, the lamp's switch, a blast's reach and cover, and a grenade from the hand to its blast.
+/// </summary>
+public class CombatMeleeTests : HeldAvatarTestBase
+{
+    public CombatMeleeTests() : base(5, 2, 50000) => ServerConfig.pvp = true;
+
+    [Theory]
+    [InlineData(0f, 10)]
+    [InlineData(0.55f, 5)]
+    [InlineData(1f, 0)]
+    public void A_strong_swing_costs_less_stamina_the_more_enduring_the_player(float endurance, int cost) =>
+        Assert.Equal(cost, MeleeTool.strongCost(endurance));
+
+    [Fact]
+    public void The_axe_and_pick_take_more_with_a_strong_blow_and_skill_and_the_chainsaw_always_three()
+    {
+        Assert.Equal(10, new Axe().resourceAmount(false, 0f));
+        Assert.Equal(22, new Axe().resourceAmount(true, 1f));
+        Assert.Equal(15, new Pick().resourceAmount(true, 0f));
+        Assert.Equal(3, new Chainsaw().resourceAmount(true, 1f));
+    }
+
+    [Theory]
+    [InlineData("resource_12", 12)]
+    [InlineData("resource_0", 0)]
+    [InlineData("resource_", null)]
+    [InlineData("tree", null)]
+    public void A_resource_is_found_by_the_number_after_its_slot_name(string parent, int? index)
+    {
+        var slot = new GameObject(parent);
+        var part = new GameObject("tree_3");
+        part.Transform.SetParent(slot.Transform, false);
+        Assert.Equal(index, MeleeTool.resourceIndex(part));
+    }
+
+    private (Life life, NetworkUser user) Victim(float distance)
+    {
+        var body = EngineObject.Instantiate(Resources.Load<Prefab>(Player.PREFAB)!, avatar.Transform.Position + new Vector3(distance, 0, 0), Quaternion.Identity);
+        foreach (var c in body.GetComponents<Behaviour>())
+            if (c is Movement or Stance or Footsteps or Player or Life) c.Enabled = false;
+        // As another player's avatar stands on the master: its figure out, its limbs in the way.
+        body.Transform.Find(Player.FIRST_PERSON)?.GameObject.SetActive(false);
+        body.Transform.Find(Player.THIRD_PERSON)!.GameObject.SetActive(true);
+        body.Tag = Player.TAG_ENEMY;
+        body.Layer = Player.LAYER_ENEMY;
+        var user = new NetworkUser("Vic", "", "", "vic" + distance, 0, NetworkManager.client.LocalPlayer) { avatar = body, spawnTime = float.MinValue };
+        NetworkUserList.users.Add(user);
+        return (body.GetComponent<Life>()!, user);
+    }
+
+    private T Hold<T>(int id, string state = "") where T : Useable
+    {
+        bag.items[0, 0] = new ItemStack(id, 1, state);
+        Equipment.lastEquipAttempt = float.MinValue;
+        Equipment.equip(0, 0);
+        Seconds(Viewmodel.length("equip") + 0.1f);
+        return Assert.IsType<T>(Equipment.useable);
+    }
+
+    [Fact]
+    public void A_blow_reaches_a_player_just_under_three_metres_and_not_at_three()
+    {
+        var bat = Hold<Melee>(8006);
+        var (near, nearUser) = Victim(2.99f);
+        var (far, farUser) = Victim(3f);
+        bat.swingPlayer(nearUser.id, 5, false);
+        bat.swingPlayer(farUser.id, 5, false);
+        Assert.Equal(100 - (int)(0.6f * 45), near.health);
+        Assert.Equal(100, far.health);
+        Assert.StartsWith("You were chopped in the chest with the Baseball Bat by", near.death);
+
+        bat.swingPlayer(nearUser.id, 4, true);
+        Assert.Equal(100 - 27 - (int)(1.5f * (1.05f * 45)), near.health);
+
+        ServerConfig.pvp = false;
+        int before = near.health;
+        bat.swingPlayer(nearUser.id, 5, false);
+        Assert.Equal(before, near.health);
+    }
+
+    [Fact]
+    public void A_second_press_during_a_swing_is_dropped_and_a_strong_swing_spends_the_stamina()
+    {
+        var bat = Hold<Melee>(8006);
+        life.stamina = MeleeTool.strongCost(0f);
+        bat.startSecondary();
+        Seconds(0.05f);
+        Assert.True(bat.swinging);
+        Assert.True(bat.strongSwing);
+        Assert.Equal(0, life.stamina);
+        float started = bat.lastUse;
+        bat.startPrimary();
+        Seconds(0.05f);
+        Assert.Equal(started, bat.lastUse);
+        Seconds(Viewmodel.length("swingStrong"));
+        Assert.Equal(started, bat.lastUse);
+        Assert.False(bat.swinging);
+
+        bat.startSecondary();
+        Seconds(0.05f);
+        Assert.False(bat.swinging);
+    }
+
+    [Fact]
+    public void The_lamp_switch_flips_the_cell_and_leaves_any_other_item_alone()
+    {
+        var lamp = Hold<Flashlight>(8008, "b");
+        Assert.True(lamp.lightOn);
+        lamp.toggleFlashlight(0, 0);
+        Assert.Equal("d", bag.items[0, 0].getState());
+        Assert.False(lamp.lightOn);
+        Assert.False(Equipment.model!.Transform.Find("model/light_0")!.GetComponent<Light>()!.Enabled);
+        lamp.toggleFlashlight(0, 0);
+        Assert.Equal("b", bag.items[0, 0].getState());
+        Assert.True(Equipment.model!.Transform.Find("model/light_0")!.GetComponent<Light>()!.Enabled);
+
+        bag.items[1, 0] = new ItemStack(7000, 1, "30_10000_-1_-1_9001_1_y_");
+        lamp.toggleFlashlight(1, 0);
+        Assert.Equal("30_10000_-1_-1_9001_1_y_", bag.items[1, 0].getState());
+    }
+
+    [Fact]
+    public void A_blast_hurts_players_it_sees_within_its_radius_and_only_in_a_pvp_room()
+    {
+        var (near, _) = Victim(4f);
+        var (far, _) = Victim(12f);
+        Seconds(0.05f);
+        ExplosionTool.explode(avatar.Transform.Position + new Vector3(1, 1, 0), 8f, 80);
+        Assert.True(near.dead);
+        Assert.Equal(100, far.health);
+        Assert.Equal(ExplosionTool.CAUSE, near.death);
+
+        ServerConfig.pvp = false;
+        var (spared, _) = Victim(5f);
+        Seconds(0.05f);
+        ExplosionTool.explode(avatar.Transform.Position + new Vector3(1, 1, 0), 8f, 80);
+        Assert.Equal(100, spared.health);
+    }
+
+    [Fact]
+    public void Blasts_past_a_frame_s_share_wait_for_the_next_frame()
+    {
+        for (int i = 0; i < ExplosionTool.PER_FRAME + 3; i++) ExplosionTool.explode(new Vector3(500 + i, 2, 500), 2f, 10);
+        Assert.Equal(3, ExplosionTool.waiting);
+        Seconds(0.05f);
+        Assert.Equal(0, ExplosionTool.waiting);
+    }
+
+    [Fact]
+    public void A_grenade_is_thrown_when_its_throw_has_played_is_used_up_and_goes_off_a_second_later()
+    {
+        var projectiles = new GameObject(LevelNames.PROJECTILES);
+        projectiles.AddComponent<SpawnProjectiles>().onReady();
+        var grenade = Hold<Throw>(Grenade.ID);
+        Seconds(1f);
+        Assert.Null(SpawnProjectiles.model!.Transform.Find("projectile"));
+        grenade.startPrimary();
+        Seconds(Viewmodel.length("use") + 0.1f);
+        Assert.NotNull(SpawnProjectiles.model!.Transform.Find("projectile"));
+        Assert.True(bag.items[0, 0].isEmpty);
+        var (victim, _) = Victim(2f);
+        Seconds(1.2f);
+        Assert.Null(SpawnProjectiles.model!.Transform.Find("projectile"));
+        Assert.True(victim.health < 100);
+    }
+}

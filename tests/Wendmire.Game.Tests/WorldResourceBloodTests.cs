@@ -113,6 +113,34 @@ public class WorldResourceBloodTests : WorldTestBase
         Assert.InRange(rare / (double)trees, 0.02, 0.03);
     }
 
+    [Fact]
+    public void The_nearest_reflection_node_gives_its_reflection_and_the_first_wins_a_tie()
+    {
+        var nodes = new GameObject("cubemaps");
+        nodes.Transform.SetParent(Root.Transform, false);
+        foreach (float x in (float[])[-10f, 10f, 30f])
+        {
+            var n = new GameObject("node");
+            n.Transform.SetParent(nodes.Transform, false);
+            n.Transform.Position = new Vector3(x, 0, 0);
+        }
+        Reflector.build();
+        Assert.Equal(3, Reflector.cubemaps!.Length);
+        Assert.Equal(0, Reflective.nearest(Vector3.Zero));
+        Assert.Equal(1, Reflective.nearest(new Vector3(15, 0, 0)));
+        Assert.Equal(2, Reflective.nearest(new Vector3(100, 0, 0)));
+        var shiny = new GameObject("shiny");
+        shiny.Transform.Position = new Vector3(12, 0, 0);
+        var r = shiny.AddComponent<MeshRenderer>();
+        r.Material = new Material(ShaderKind.Lit, Color.White, Reflective.SHADER);
+        var reflective = shiny.AddComponent<Reflective>();
+        Assert.Equal(1, reflective.closest);
+        Assert.Equal(Reflective.REFLECTION, r.Material.GetColor("_ReflectColor"));
+        Assert.Equal(Reflective.SHINE, r.Material.GetFloat("_Shininess"));
+        Host.StepFrame();
+        Assert.Null(shiny.GetComponent<Reflective>());
+    }
+
     // ---- blood ----
 
     [Fact]

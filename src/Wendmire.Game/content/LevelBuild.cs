@@ -168,7 +168,10 @@ public sealed class LevelBuild
         ring.Mesh = frame(extent, plan?.size ?? 0);
         ring.Material = materials.seabed;
         showWaterQuality(water, DataLinks.readWaterQuality());
-        water.AddComponent<Ocean>();
+        var ocean = water.AddComponent<Ocean>();
+        ocean.water = material;
+        ocean.colorMidday = material.Color;
+        ocean.colorMidnight = new Color(material.Color.R * 0.22f, material.Color.G * 0.22f, material.Color.B * 0.3f, material.Color.A);
         return water;
     }
 

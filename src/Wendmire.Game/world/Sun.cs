@@ -183,6 +183,7 @@ public partial class Sun : Behaviour
         time = tick + ServerConfig.timeOffset;
         day = fraction(time);
         apply(day, now);
+        if (Ocean.live is { IsDestroyed: false } water) water.cycle();
     }
 
     /// <summary>Sets the light, sky, fog, stars, sun, ambience and clouds for a day fraction.</summary>

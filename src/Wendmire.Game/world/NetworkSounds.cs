@@ -36,6 +36,12 @@ public partial class NetworkSounds : WorldService
     /// <summary>The level's "sounds" container, which holds the carriers.</summary>
     public static GameObject? model;
 
+    /// <summary>Sounds this peer has started since the game began, by clip path (what a player has heard).</summary>
+    public static readonly List<string> started = new();
+
+    /// <summary>The newest starts kept in <see cref="started"/>.</summary>
+    private const int STARTED_KEPT = 64;
+
     private readonly List<Voice> voices = new();
     private int frame = -1, startedThisFrame;
 
@@ -140,6 +146,8 @@ public partial class NetworkSounds : WorldService
         source.Priority = far ? 0 : 128;
         voice.far = far;
         voice.freeAt = Time.RealtimeSinceStartup + clip.Length;
+        if (started.Count >= STARTED_KEPT) started.RemoveAt(0);
+        started.Add(path);
         return true;
     }
 
@@ -224,5 +232,6 @@ public partial class NetworkSounds : WorldService
         tool = null;
         model = null;
         budget.clear();
+        started.Clear();
     }
 }

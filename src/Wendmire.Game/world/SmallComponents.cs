@@ -78,3 +78,33 @@ public sealed class ADayInTheSun : AchievementZone
 {
     public override string title => "A Day In The Sun";
 }
+
+/// <summary>A lamp of the map's own (a street lamp) that the day cycle lights from nightfall to daybreak.</summary>
+public partial class NightLamp : Behaviour
+{
+    private static readonly HashSet<NightLamp> lamps = new();
+
+    private Light? bulb;
+
+    /// <summary>Whether the lamps burn at a day fraction: from dusk until the dawn has come.</summary>
+    public static bool lit(float day) => day >= Sun.WEIGHT - Sun.BLEND || day < Sun.BLEND;
+
+    protected override void Awake()
+    {
+        bulb = GetComponent<Light>();
+        lamps.Add(this);
+        if (bulb is not null) bulb.Enabled = lit(Sun.day);
+    }
+
+    protected override void OnDestroy() => lamps.Remove(this);
+
+    /// <summary>Lights or puts out every lamp for a day fraction.</summary>
+    public static void apply(float day)
+    {
+        bool on = lit(day);
+        foreach (var l in lamps)
+            if (l.bulb is not null) l.bulb.Enabled = on;
+    }
+
+    internal static void resetStatics() => lamps.Clear();
+}

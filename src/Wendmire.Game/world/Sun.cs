@@ -262,6 +262,7 @@ public partial class Sun : Behaviour
             audioSource.PlayOneShot(Resources.Load<AudioClip>(SPOOKY + lastSpooky), 0.5f);
         }
 
+        NightLamp.apply(d);
         showClouds();
     }
 

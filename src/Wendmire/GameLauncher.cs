@@ -22,6 +22,8 @@ public sealed record RunOptions
     public string? Camera { get; init; }
     public int? FrameStats { get; init; }
     public bool StandInCrowd { get; init; }
+    public float? DayAt { get; init; }
+    public float? DaySpeed { get; init; }
 
     /// <summary>A session to start through the menu scene, without the menu windows.</summary>
     public SessionLaunch? Session { get; init; }
@@ -52,6 +54,7 @@ public static class GameLauncher
             if (session is not null) StartSession(session, headless, account);
             else SetupScenes(rt, o.Scene, pose, account, headless);
             if (o.StandInCrowd) StandInCrowd.PlaceOnLoad(rt);
+            DayOptions.apply(o.DayAt, o.DaySpeed, session is null);
         };
 
         // Ctrl+C, a termination signal and closing the window all end the game as its own Quit does: the

@@ -49,11 +49,17 @@ public static class Program
         var frameStats = Number("--frame-stats", 1, int.MaxValue,
             "Time this many frames, drawn uncapped after the scene settles, print the median and 95th percentile frame time with the draw calls and triangles, and exit.");
         var crowd = new Option<bool>("--stand-in-crowd") { Description = "Place 16 avatars, 100 creatures and 2,000 items of stand-in boxes around the first view (for measuring)." };
+        var dayAt = new Option<float?>("--day")
+        {
+            HelpName = "FRACTION",
+            Description = "With --scene: start the day clock at this fraction of the day (0 sunrise, 0.3 noon, 0.6 sunset, 0.8 midnight).",
+        };
+        var daySpeed = new Option<float?>("--day-speed") { HelpName = "N", Description = "Run the day clock N times as fast, to watch a day pass (this game only)." };
         var session = new SessionOptionSet();
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel, dayAt, daySpeed,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -73,6 +79,8 @@ public static class Program
                 Camera = parse.GetValue(camera),
                 FrameStats = parse.GetValue(frameStats),
                 StandInCrowd = parse.GetValue(crowd),
+                DayAt = parse.GetValue(dayAt),
+                DaySpeed = parse.GetValue(daySpeed),
             };
             if (!session.TryRead(parse, out var launch, out string error))
             {

@@ -103,6 +103,7 @@ public sealed partial class PeerAgent : IPeer
         var floor = child(root, "floor");
         floor.Transform.Position = new Vector3(0, 1, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(2000, 2, 2000);
+        buildWorld(root);
         for (int frame = 1; frame < mapLoadFrames; frame++) yield return frame / (float)mapLoadFrames;
     }
 

@@ -61,16 +61,23 @@ public static class CombatTargets
     /// <summary>Master: mends the vehicle of a view id.</summary>
     public static void healVehicle(int viewId, int amount) { }
 
-    /// <summary>Master: the tree or rock of a slot ("resource_&lt;index&gt;"'s first child), or none.</summary>
-    public static GameObject? resource(int index) => null;
+    /// <summary>The tree or rock standing in a slot ("resource_&lt;index&gt;"'s model), or none.</summary>
+    public static GameObject? resource(int index) => SpawnResources.slot(index) is { } s ? SpawnResources.standing(s) : null;
+
+    /// <summary>The slot a hit collider of a tree or rock belongs to, or none.</summary>
+    public static int? resourceIndex(Collider? hit) => hit is not null && SpawnResources.indexOf(hit) is var i and >= 0 ? i : null;
+
+    /// <summary>A slot holds a rock: by the master's map when it knows the slot, else by the hit model's name.</summary>
+    public static bool isRock(int index, GameObject model) =>
+        SpawnResources.slot(index) is not null ? SpawnResources.isRock(index) : model.Name.StartsWith("rock", StringComparison.Ordinal);
 
     /// <summary>Master: a blow on the tree or rock of a slot, by an attacker who gets what falls.</summary>
-    public static void chop(int index, int amount, GameObject attacker) { }
+    public static void chop(int index, int amount, GameObject attacker) => SpawnResources.chop(index, amount, attacker);
 
     /// <summary>Creatures within the radius hear the noise.</summary>
     public static void attract(Vector3 position, float radius) { }
 
     /// <summary>A shot heard far: its own carry distance over the usual range.</summary>
     public static void loudSound(string path, Vector3 position, float volume, float pitch, float range, float maxDistance) =>
-        NetworkSounds.askSound(path, position, volume, pitch, range);
+        NetworkSounds.askSoundMax(path, position, volume, pitch, range, maxDistance);
 }

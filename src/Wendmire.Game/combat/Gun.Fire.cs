@@ -209,7 +209,7 @@ public partial class Gun
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         var start = magazineModel.Transform.Position;
         if (streak is not null) Destroy(streak);
-        streak = Instantiate(prefab, start, magazineModel.Transform.Rotation);
+        streak = Instantiate(prefab, start, magazineModel.Transform.Rotation, NetworkEffects.model?.Transform);
         streak.Name = "streak";
         streakStart = start;
         streakTime = now;

@@ -163,8 +163,8 @@ public abstract class MeleeTool : Useable
         switch (target.Tag)
         {
             case "Resource":
-                if (!hitsResources || target.Name.StartsWith("rock", StringComparison.Ordinal) != resourceIsRock) return;
-                if (resourceIndex(target) is not int index) return;
+                if (!hitsResources || (resourceIndex(target) ?? CombatTargets.resourceIndex(at.Collider)) is not int index || index < 0) return;
+                if (CombatTargets.isRock(index, target) != resourceIsRock) return;
                 HUDGame.lastHitmarker = now;
                 send(nameof(swingResource), () => swingResource(index, strong), index, strong);
                 return;
@@ -408,7 +408,7 @@ public abstract class MeleeTool : Useable
     public void swingResource(int index, bool strong)
     {
         if (attackerDead || !hitsResources || CombatTargets.resource(index) is not { } resource) return;
-        if (resource.Name.StartsWith("rock", StringComparison.Ordinal) != resourceIsRock) return;
+        if (CombatTargets.isRock(index, resource) != resourceIsRock) return;
         if (!mastersOwn && !within(resource.Transform.Position, MeleeStats.getRange(serverId) + 1.5f, nameof(swingResource))) return;
         CombatTargets.chop(index, resourceAmount(strong, GetComponent<Skills>()?.miner ?? 0f), GameObject);
     }

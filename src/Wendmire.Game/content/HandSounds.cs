@@ -56,7 +56,7 @@ public static class HandSounds
         };
     }
 
-    private static AudioClip make(string name, float seconds, Func<float, float, float> sample)
+    internal static AudioClip make(string name, float seconds, Func<float, float, float> sample)
     {
         int length = (int)(seconds * RATE);
         return AudioClip.Create(name, length, 1, RATE, data =>

@@ -168,7 +168,10 @@ public sealed class LevelBuild
         ring.Mesh = frame(extent, plan?.size ?? 0);
         ring.Material = materials.seabed;
         showWaterQuality(water, DataLinks.readWaterQuality());
-        water.AddComponent<Ocean>();
+        var ocean = water.AddComponent<Ocean>();
+        ocean.water = material;
+        ocean.colorMidday = material.Color;
+        ocean.colorMidnight = new Color(material.Color.R * 0.22f, material.Color.G * 0.22f, material.Color.B * 0.3f, material.Color.A);
         return water;
     }
 
@@ -220,7 +223,6 @@ public sealed class LevelBuild
         ambience.Loop = true;
         ambience.Volume = 0.5f;
         atmosphere.apply(light);
-        sunObject.AddComponent<Sun>();
 
         var sky = new GameObject(LevelNames.SKY);
         sky.Transform.SetParent(day, false);
@@ -229,9 +231,21 @@ public sealed class LevelBuild
         r.Mesh = insideOut(MeshFactory.Sphere(skyRadius, 24, 12));
         r.Material = materials.nightSky;
         r.Enabled = false;
-        child(day, LevelNames.CLOUDS);
-        child(day, LevelNames.CLOUDS_OLD).GameObject.SetActive(false);
-        child(day, LevelNames.HEIGHT_FOG);
+        var clouds = child(day, LevelNames.CLOUDS);
+        var cloudsOld = child(day, LevelNames.CLOUDS_OLD);
+        cloudsOld.GameObject.SetActive(false);
+        var heightFog = child(day, LevelNames.HEIGHT_FOG);
+        var moon = new GameObject(Sun.MOON);
+        moon.Transform.SetParent(day, false);
+        var moonLight = moon.AddComponent<Light>();
+        moonLight.Type = LightType.Directional;
+        moonLight.Intensity = 0f;
+        // The day cycle finds the sky and the moon beside it when it is made, so they come first.
+        var sun = sunObject.AddComponent<Sun>();
+        atmosphere.configure(sun);
+        sun.cloudsQuad = clouds.GameObject;
+        sun.cloudsOld = cloudsOld.GameObject;
+        sun.heightFogGlobal = heightFog.GameObject;
         return light;
     }
 

@@ -18,12 +18,12 @@ public sealed record MapAtmosphere
     public Color skyDawn { get; init; } = new(0.78f, 0.62f, 0.52f);
     public Color skyMidday { get; init; } = new(0.45f, 0.64f, 0.9f);
     public Color skyDusk { get; init; } = new(0.8f, 0.52f, 0.4f);
-    public Color skyMidnight { get; init; } = new(0.03f, 0.04f, 0.09f);
+    public Color skyMidnight { get; init; } = new(0.04f, 0.05f, 0.11f);
 
     public Color ambientDawn { get; init; } = new(0.42f, 0.38f, 0.38f);
     public Color ambientMidday { get; init; } = new(0.44f, 0.47f, 0.52f);
     public Color ambientDusk { get; init; } = new(0.42f, 0.34f, 0.34f);
-    public Color ambientMidnight { get; init; } = new(0.08f, 0.09f, 0.14f);
+    public Color ambientMidnight { get; init; } = new(0.12f, 0.14f, 0.21f);
 
     public Color colorDawn { get; init; } = new(1f, 0.72f, 0.52f);
     public Color colorMidday { get; init; } = new(1f, 0.96f, 0.88f);
@@ -51,6 +51,18 @@ public sealed record MapAtmosphere
 
     /// <summary>Direction the sun shines at the start.</summary>
     public Quaternion sunRotation => VectorMath.Euler(startElevation, azimuth, 0);
+
+    /// <summary>Gives the day cycle this map's keys.</summary>
+    public void configure(Sun sun)
+    {
+        sun.azimuth = azimuth;
+        (sun.skyDawn, sun.skyMidday, sun.skyDusk, sun.skyMidnight) = (skyDawn, skyMidday, skyDusk, skyMidnight);
+        (sun.ambientDawn, sun.ambientMidday, sun.ambientDusk, sun.ambientMidnight) = (ambientDawn, ambientMidday, ambientDusk, ambientMidnight);
+        (sun.colorDawn, sun.colorMidday, sun.colorDusk) = (colorDawn, colorMidday, colorDusk);
+        (sun.intensityDawn, sun.intensityMidday, sun.intensityDusk) = (intensityDawn, intensityMidday, intensityDusk);
+        (sun.rangeDawn, sun.rangeMidday, sun.rangeDusk, sun.rangeMidnight) = (rangeDawn, rangeMidday, rangeDusk, rangeMidnight);
+        (sun.dayAmbience, sun.nightAmbience) = (dayAmbience, nightAmbience);
+    }
 
     /// <summary>Sets the engine's render settings and the sun to the midday look.</summary>
     public void apply(Light sun)

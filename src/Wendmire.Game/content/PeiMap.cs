@@ -325,6 +325,7 @@ public static class PeiMap
 
     private static void dressTown(LevelBuild b, Road ring, float townS)
     {
+        Props.streetLamps(b, ring, townS - 110, townS + 110);
         foreach (float ds in (float[])[-90f, -40f, 15f, 70f])
         {
             var (p, _) = ring.at(townS + ds);

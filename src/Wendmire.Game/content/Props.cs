@@ -69,6 +69,38 @@ public static class Props
         }
     }
 
+    /// <summary>
+    /// Street lamps along a stretch of road, on alternate sides: a post with a head whose warm light the day
+    /// cycle switches on for the night.
+    /// </summary>
+    public static void streetLamps(LevelBuild b, Road road, float from, float to, float spacing = 32f, float offset = 2f)
+    {
+        var metal = new Color(0.25f, 0.27f, 0.28f);
+        int n = 0;
+        for (float s = Math.Max(0, from); s < Math.Min(to, road.length); s += spacing, n++)
+        {
+            var (p, yaw) = road.at(s);
+            float r = yaw * (MathF.PI / 180f);
+            var side = new Vector2(MathF.Cos(r), -MathF.Sin(r)) * (n % 2 == 0 ? 1 : -1);
+            var at = p + side * (road.width / 2 + offset);
+            var go = prop(b, "lamp", at.X, at.Y, yaw);
+            b.draw(go, b.materials.metal, Vector3.Zero).cylinder(LevelBuild.frame(go.Transform, new Vector3(0, -0.3f, 0)), 0.08f, 5.1f, 6, metal, caps: false, topRadius: 0.06f);
+            b.box(go, b.materials.metal, new Vector3(0, 4.85f, 0), new Vector3(0.5f, 0.18f, 0.5f), metal, null);
+            b.box(go, b.materials.glass, new Vector3(0, 4.72f, 0), new Vector3(0.36f, 0.1f, 0.36f), new Color(1f, 0.92f, 0.7f), null);
+            b.collider(go, new Vector3(0, 2.5f, 0), new Vector3(0.2f, 5f, 0.2f), SurfaceNames.METAL);
+            var bulb = new GameObject("light") { Layer = go.Layer };
+            bulb.Transform.SetParent(go.Transform, false);
+            bulb.Transform.LocalPosition = new Vector3(0, 4.5f, 0);
+            var light = bulb.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = new Color(1f, 0.8f, 0.55f);
+            light.Intensity = 1.5f;
+            light.Range = 16f;
+            light.Enabled = false;
+            bulb.AddComponent<NightLamp>();
+        }
+    }
+
     public static void bench(LevelBuild b, float x, float z, float yaw)
     {
         var go = prop(b, "bench", x, z, yaw);

@@ -148,13 +148,8 @@ public partial class MenuRegister : Behaviour
         return LocalizedText.get(TextKey.versionLabel) + ": " + shown + "    " + LocalizedText.get(TextKey.timeLabel) + ": " + clockText() + "\n" + MainMenu.CREDITS;
     }
 
-    /// <summary>The day cycle's time of day as hours and minutes.</summary>
-    public static string clockText()
-    {
-        int minutes = (int)(Sun.dayFraction * 24f * 60f) % (24 * 60);
-        if (minutes < 0) minutes += 24 * 60;
-        return $"{minutes / 60}:{minutes % 60:00}";
-    }
+    /// <summary>The day cycle's clock text (hours 1 to 12, as the players know it).</summary>
+    public static string clockText() => Sun.getTime();
 
     protected override void OnGUI()
     {

@@ -21,6 +21,8 @@ public static class GamePrefabs
         resources.RegisterPrefab(SpawnPlayers.DEDICATED, root => root.AddComponent<Dedicated>());
         Content.ItemModels.registerAll(resources);
         Content.HeldModels.registerAll(resources);
+        Content.WorldSounds.registerAll(resources);
+        Content.WorldEffects.registerAll(resources);
     }
 
     private static void buildPlayer(GameObject root)

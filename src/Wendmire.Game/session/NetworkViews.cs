@@ -17,8 +17,13 @@ public static class NetworkViews
     /// <summary>The map's ground items: region transfers, new items, pick-ups, drops and removals.</summary>
     public const int ITEMS = 3;
 
+    /// <summary>The map's sounds, effects, and trees and rocks (kept apart from the ids below them).</summary>
+    public const int SOUNDS = 10;
+    public const int EFFECTS = 11;
+    public const int RESOURCES = 12;
+
     /// <summary>The map's thrown projectiles.</summary>
-    public const int PROJECTILES = 12;
+    public const int PROJECTILES = 30;
 
     /// <summary>
     /// Binds a map service to its fixed view, taking the id over from the service of an earlier map whose

@@ -103,6 +103,7 @@ public static class SessionScenes
             if (service.Transform.Parent is { } root) projectiles.Transform.SetParent(root, false);
         }
         projectiles.AddComponent<SpawnProjectiles>();
+        WorldServices.attach(items.Transform.Parent);
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

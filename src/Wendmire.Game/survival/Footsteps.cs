@@ -143,6 +143,7 @@ public abstract class AchievementZone : Behaviour
             case LevelNames.ZONE_GRADUATE: zone.AddComponent<Graduate>(); break;
             case LevelNames.ZONE_CHESS: zone.AddComponent<Chess>(); break;
             case LevelNames.ZONE_BRIDGE: zone.AddComponent<ABridgeTooFar>(); break;
+            case LevelNames.ZONE_SUN: zone.AddComponent<ADayInTheSun>(); break;
         }
     }
 }

@@ -19,3 +19,12 @@ public static partial class Ground
     /// <summary>Index of the terrain texture layer that weighs most at a point; 0 without terrain.</summary>
     public static int material(float x, float y, float z) => Terrain.Active?.GetDominantLayer(new Vector3(x, y, z)) ?? 0;
 }
+
+public static partial class Ground
+{
+    /// <summary>
+    /// Clears grass and every other detail in a square of <paramref name="size"/> detail cells round a point
+    /// (structures clear 5). Each load of a map builds its terrain afresh, so what is cleared lasts the session only.
+    /// </summary>
+    public static void clear(float x, float y, float z, int size) => Terrain.Active?.ClearDetails(new Vector3(x, y, z), size);
+}

@@ -1,25 +1,144 @@
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Net;
 
 namespace Wendmire.Game;
 
-/// <summary>Short-lived effects shown at a place on every peer.</summary>
-public partial class NetworkEffects : Behaviour
+/// <summary>
+/// Short-lived effects shown at a place on every peer. Whoever makes the effect sends it straight to everybody,
+/// itself included; each peer makes it from its template under the level's "effects" container and takes it
+/// away when its lifetime runs out. Only so many live at once, and only so many start in one frame.
+/// </summary>
+public partial class NetworkEffects : WorldService
 {
-    private const string PREFIX = "Effects/";
+    private const string LOG = "NetworkEffects";
+
+    public const string PREFIX = "Effects/";
+
+    /// <summary>Effects alive at once on a peer; past this a new one is dropped.</summary>
+    public const int LIVE = 64;
+
+    /// <summary>Effects started in one frame; the rest of a burst is dropped.</summary>
+    public const int PER_FRAME = 16;
+
+    /// <summary>The longest an effect is kept, whatever the caller asks.</summary>
+    public const float MAX_LIFETIME = 120f;
+
+    /// <summary>What an effect without a particle system of its own lasts when it asks for its own lifetime.</summary>
+    public const float DEFAULT_LIFETIME = 2f;
+
+    public static readonly CallBudget budget = new(64, 40f);
+
+    /// <summary>The map's live service; its view carries the calls.</summary>
+    public static NetworkEffects? tool;
+
+    /// <summary>The level's "effects" container: every effect, and every blood decal, is filed under it.</summary>
+    public static GameObject? model;
+
+    private readonly List<(GameObject effect, float until)> live = new();
+    private int frame = -1, startedThisFrame;
+
+    protected override int viewId => NetworkViews.EFFECTS;
+
+    protected override void forget()
+    {
+        if (tool != this) return;
+        tool = null;
+        model = null;
+    }
+
+    protected override void ready()
+    {
+        tool = this;
+        model = SpawnPlayers.levelChild(Content.LevelNames.EFFECTS) ?? GameObject;
+        live.Clear();
+    }
 
     /// <summary>
-    /// Asks every peer to show an effect under "Effects/" for a lifetime in seconds (-1: the effect's own). Until
-    /// effects travel over the network this only checks the path and logs what would be sent.
+    /// Asks every peer to show an effect under "Effects/" for a lifetime in seconds (-1: the start lifetime of the
+    /// effect's own particle system).
     /// </summary>
     public static void askEffect(string path, Vector3 position, Quaternion rotation, float lifetime)
     {
         if (!path.StartsWith(PREFIX, StringComparison.Ordinal))
         {
-            Log.Warn("NetworkEffects", $"effect path \"{path}\" is not under {PREFIX}; not sent");
+            Log.Warn(LOG, $"effect path \"{path}\" is not under {PREFIX}; not sent");
             return;
         }
-        Log.Debug("NetworkEffects", FormattableString.Invariant(
-            $"tellEffect {path[PREFIX.Length..]} at {position} rotation {rotation} lifetime {lifetime}"));
+        string name = path[PREFIX.Length..];
+        Log.Debug(LOG, FormattableString.Invariant($"tellEffect {name} at {position} rotation {rotation} lifetime {lifetime}"));
+        if (tool is not { IsDestroyed: false, view: { } view } || !NetworkManager.client.InRoom) return;
+        view.Call(nameof(tellEffect), RpcTarget.All, name, position, rotation, lifetime);
+    }
+
+    [RemoteCallable]
+    public void tellEffect(string name, Vector3 position, Quaternion rotation, float lifetime, RemoteCallInfo info)
+    {
+        if (!info.Sender.IsLocal && !budget.take(info.Sender.ActorNumber, nameof(tellEffect))) return;
+        show(name, position, rotation, lifetime);
+    }
+
+    /// <summary>Makes the effect here (never on a dedicated host); the object, or null when it is not made.</summary>
+    public GameObject? show(string name, Vector3 position, Quaternion rotation, float lifetime)
+    {
+        if (ServerConfig.dedicated && NetworkManager.isMaster) return null;
+        if (!WorldCalls.finite(position) || !WorldCalls.finite(rotation)) return null;
+        if (!(lifetime == -1f || (lifetime >= 0f && float.IsFinite(lifetime)))) return null;
+        string path = PREFIX + name;
+        if (!WorldCalls.known(path, LOG)) return null;
+        if (!startsThisFrame()) return null;
+        live.RemoveAll(e => !EngineObject.IsAlive(e.effect));
+        if (live.Count >= LIVE) return null;
+
+        var parent = EngineObject.IsAlive(model) ? model!.Transform : Transform;
+        var effect = Resources.Instantiate(path, position, Quaternion.Normalize(rotation), parent);
+        // A template's own components (the blood of a hit) may already have taken the effect away.
+        if (!EngineObject.IsAlive(effect) || effect.IsPendingDestroy) return null;
+        effect.Name = "effect";
+        if (lifetime == -1f) lifetime = effect.GetComponent<ParticleEmitter>()?.StartLifetime ?? DEFAULT_LIFETIME;
+        live.Add((effect, Time.Now + MathF.Min(lifetime, MAX_LIFETIME)));
+        return effect;
+    }
+
+    private bool startsThisFrame()
+    {
+        if (Time.FrameCount != frame)
+        {
+            frame = Time.FrameCount;
+            startedThisFrame = 0;
+        }
+        if (startedThisFrame >= PER_FRAME) return false;
+        startedThisFrame++;
+        return true;
+    }
+
+    /// <summary>Effects alive on this peer.</summary>
+    public int count
+    {
+        get
+        {
+            live.RemoveAll(e => !EngineObject.IsAlive(e.effect));
+            return live.Count;
+        }
+    }
+
+    protected override void Update()
+    {
+        float now = Time.Now;
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var (effect, until) = live[i];
+            if (EngineObject.IsAlive(effect) && now < until) continue;
+            if (EngineObject.IsAlive(effect)) Destroy(effect);
+            live.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
+    internal static void resetStatics()
+    {
+        tool = null;
+        model = null;
+        budget.clear();
     }
 }

@@ -33,6 +33,7 @@ public class Useable : Behaviour
             4 => typeof(Shirt),
             5 => typeof(Pants),
             13 => typeof(Medicine),
+            16 => typeof(Barricade),
             14 or 15 => typeof(Consumeable),
             24 => typeof(Optic),
             26 => typeof(Refillable),

@@ -17,6 +17,12 @@ public static class NetworkViews
     /// <summary>The map's ground items: region transfers, new items, pick-ups, drops and removals.</summary>
     public const int ITEMS = 3;
 
+    /// <summary>The map's barricade store: region transfers, placements and removals.</summary>
+    public const int BARRICADES = 10;
+
+    /// <summary>The map's interaction hub: the state and use of every placed object.</summary>
+    public const int INTERACTION = 11;
+
     /// <summary>
     /// Binds a map service to its fixed view, taking the id over from the service of an earlier map whose
     /// object has not gone yet.

@@ -96,6 +96,18 @@ public static class SessionScenes
             if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
         }
         items.AddComponent<SpawnItems>();
+
+        // The placed objects live in the level's barricade container; their hub beside it.
+        var barricades = SpawnPlayers.levelChild(Content.LevelNames.BARRICADES);
+        if (barricades is null)
+        {
+            barricades = new GameObject(Content.LevelNames.BARRICADES);
+            if (service.Transform.Parent is { } root) barricades.Transform.SetParent(root, false);
+        }
+        barricades.AddComponent<SpawnBarricades>();
+        var hub = new GameObject("interaction");
+        hub.Transform.SetParent(barricades.Transform.Parent, false);
+        hub.AddComponent<InteractionInterface>();
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

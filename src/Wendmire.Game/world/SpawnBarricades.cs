@@ -15,8 +15,9 @@ namespace Wendmire.Game;
 /// </summary>
 /// <remarks>
 /// Entry points for the rest of the game, all on the master: <see cref="placeBarricade"/> (after the placing
-/// tool's checks), <see cref="damage"/> (weapons, creatures, explosions, traps), <see cref="remove"/> (a harvest, a
-/// charge going off) and the lookups <see cref="findRecord"/> and <see cref="getBarricades"/>.
+/// tool's checks), <see cref="damage"/> (weapons, creatures, explosions, traps; the barricade of a hit collider is
+/// found with <see cref="rootOf"/>), <see cref="remove"/> (a harvest, a charge going off) and the lookups
+/// <see cref="findRecord"/> and <see cref="getBarricades"/>.
 /// </remarks>
 public partial class SpawnBarricades : Behaviour
 {
@@ -117,7 +118,8 @@ public partial class SpawnBarricades : Behaviour
                     // Filed by where it stands, which is how every lookup finds it.
                     var at = NetworkRegions.getRegion(record.position);
                     regions[at.x, at.y].barricades.Add(record);
-                    createBarricadeLocal(record.id, record.position, record.rotation);
+                    // Built over the frames to come: a long game's thousands would stall the first frame of the map.
+                    queue(record.id, record.position, record.rotation);
                     count++;
                 }
                 regions[x, y].loaded = true;
@@ -135,7 +137,7 @@ public partial class SpawnBarricades : Behaviour
         var region = regions[x, y];
         if (region.barricades.Count == 0 && !region.loaded) return;
         string text = BarricadeSave.write(region.barricades);
-        Log.Debug(LOG, "Saved: " + text);
+        if (Log.For(LOG).IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug)) Log.Debug(LOG, "Saved: " + text);
         SaveStorage.saveBarricades(x, y, text);
     }
 
@@ -161,17 +163,18 @@ public partial class SpawnBarricades : Behaviour
     }
 
     /// <summary>
-    /// Shows a barricade on this peer: the master builds it at once (its objects follow its records one for one), a
-    /// client in a frame to come. A client already showing one at that place keeps it: two region answers that
-    /// crossed bring no double.
+    /// Shows a barricade on this peer: the master builds it at once, a client in a frame to come. A client already
+    /// showing one at that place keeps it: two region answers that crossed bring no double.
     /// </summary>
     public static void show(int id, Vector3 position, Vector3 rotation)
     {
-        if (NetworkManager.isMaster)
-        {
-            createBarricadeLocal(id, position, rotation);
-            return;
-        }
+        if (NetworkManager.isMaster) createBarricadeLocal(id, position, rotation);
+        else queue(id, position, rotation);
+    }
+
+    /// <summary>Files a barricade to be built within the next frames' budget, unless the same already stands or waits there.</summary>
+    private static void queue(int id, Vector3 position, Vector3 rotation)
+    {
         var at = NetworkRegions.getRegion(position);
         var region = regions[at.x, at.y];
         if (getIndexFromPositionClient(at.x, at.y, position) >= 0 || region.pending.Exists(p => samePlace(p.position, position) && p.id == id)) return;
@@ -238,6 +241,18 @@ public partial class SpawnBarricades : Behaviour
         var at = NetworkRegions.getRegion(position);
         int index = getIndexFromPositionClient(at.x, at.y, position);
         return index < 0 ? null : regions[at.x, at.y].models[index];
+    }
+
+    /// <summary>
+    /// The barricade object a part of it belongs to (a ray or a blast finds the collider of its "model"): the ancestor
+    /// filed directly under the container, whose position is the barricade's address. None for anything else.
+    /// </summary>
+    public static GameObject? rootOf(Transform? part)
+    {
+        var container = model?.Transform;
+        for (var t = part; t is not null && container is not null; t = t.Parent)
+            if (t.Parent == container) return t.GameObject;
+        return null;
     }
 
     /// <summary>

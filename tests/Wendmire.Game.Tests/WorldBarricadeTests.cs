@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quaternion = System.Numerics.Quaternion;
 using Microsoft.Extensions.Logging;
 using Wendmire.Engine;
 using Wendmire.Game;
@@ -168,6 +169,53 @@ public class WorldBarricadeTests : SessionTestBase
         // What stands on the ground turns with the holder and the extra yaw only.
         var upright = BarricadePlacement.target(16019, normal, 30f, 45);
         Assert.True(Vector3.Distance(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, upright)) < 1e-4f);
+    }
+
+    [Fact]
+    public void The_ghost_keeps_only_what_shows_and_changes_its_tint_with_the_verdict()
+    {
+        var ghost = PlacementGhost.create(SpawnBarricades.PREFAB_FOLDER + "16002", Quaternion.Identity)!;
+        ghost.showElectricity();
+        Assert.Empty(ghost.root.GetComponentsInChildren<Collider>(true));
+        Assert.Empty(ghost.root.GetComponentsInChildren<Interactable>(true));
+        Assert.Null(ghost.root.Transform.Find("nav"));
+        Assert.All(ghost.root.GetComponentsInChildren<Transform>(true), t => Assert.Equal(Physics.IgnoreRaycastLayer, t.GameObject.Layer));
+        var model = ghost.root.Transform.Find("model")!.GetComponent<MeshRenderer>()!;
+        var sign = ghost.root.Transform.Find("model/electricity")!.GetComponentInChildren<MeshRenderer>()!;
+        var signLook = sign.Material;
+        Assert.False(model.CastShadows);
+
+        ghost.bad();
+        Assert.Equal(("bad", false), (model.Material!.Name, ghost.placeable));
+        ghost.good();
+        Assert.Equal(("good", true), (model.Material!.Name, ghost.placeable));
+        Assert.Same(signLook, sign.Material);
+    }
+
+    [Fact]
+    public void A_build_takes_its_unit_out_on_the_master_and_a_door_must_name_its_builder()
+    {
+        var client = OfflineRoom();
+        NetworkUserList.users.Add(new NetworkUser("Me", "", "clan", "me-id", 0, client.LocalPlayer));
+        new GameObject("store").AddComponent<SpawnBarricades>().onReady();
+        var avatar = new GameObject("avatar");
+        var bag = avatar.AddComponent<Inventory>();
+        bag.resize(4, 1, 50_000);
+        bag.items[0, 0] = new ItemStack(16001, 2, "");
+        bag.items[1, 0] = new ItemStack(14021, 1, "");
+        var hands = avatar.AddComponent<Barricade>();
+
+        hands.askBuild(0, 0, Here, Vector3.Zero, "someone_clan_f_");
+        hands.askBuild(0, 0, Here, Vector3.Zero, "me-id__f_");        // the clan is part of the owner too
+        hands.askBuild(1, 0, Here, Vector3.Zero, "");                 // food is no barricade
+        hands.askBuild(3, 0, Here, Vector3.Zero, "");                 // an empty cell
+        Assert.Empty(SpawnBarricades.allRecords());
+        Assert.Equal(2, bag.items[0, 0].getAmount());
+
+        hands.askBuild(0, 0, Here, new Vector3(0, 90, 0), "me-id_clan_t_");
+        var door = Assert.Single(SpawnBarricades.allRecords());
+        Assert.Equal((16001, "me-id_clan_f_", 600), (door.id, door.state, door.health));   // it starts closed whatever was sent
+        Assert.Equal(1, bag.items[0, 0].getAmount());
     }
 
     // ---- the store on the master ---------------------------------------------------------------------------------

@@ -15,6 +15,7 @@ public sealed class PlacementGhost
     public const string BAD = "Materials/Help/bad";
     public const string ELECTRICITY = "Prefabs/Help/electricity";
     public const string MODEL = "model";
+    private const string SIGN = "electricity";
 
     /// <summary>How fast the ghost turns toward its target, per second.</summary>
     public const float TURN_RATE = 4f;
@@ -64,7 +65,7 @@ public sealed class PlacementGhost
         if (!Resources.Contains(ELECTRICITY)) return;
         var model = root.Transform.Find(MODEL) ?? root.Transform;
         var sign = Resources.Instantiate(ELECTRICITY, Vector3.Zero, Quaternion.Identity, model);
-        sign.Name = "electricity";
+        sign.Name = SIGN;
         sign.Transform.LocalPosition = Vector3.Zero;
         sign.Transform.LocalRotation = Quaternion.Identity;
         strip(sign);
@@ -89,7 +90,15 @@ public sealed class PlacementGhost
         tinted = true;
         if (Resources.Load<Material>(path) is not { } material) return;
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(true))
-            if (renderer.GameObject.Name != "electricity") renderer.Material = material;
+            if (!onSign(renderer.Transform)) renderer.Material = material;
+    }
+
+    /// <summary>The electricity sign keeps its own look whatever the verdict.</summary>
+    private bool onSign(Transform part)
+    {
+        for (var t = part; t is not null && t != root.Transform; t = t.Parent)
+            if (t.GameObject.Name == SIGN) return true;
+        return false;
     }
 
     /// <summary>Moves to the point and turns part of the way toward the target, so it swings round rather than snaps.</summary>

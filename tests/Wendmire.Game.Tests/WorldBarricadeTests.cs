@@ -126,6 +126,26 @@ public class WorldBarricadeTests : SessionTestBase
         Assert.Equal("", bed.hint());
     }
 
+    [Fact]
+    public void An_items_highlight_is_made_once_per_look_and_taken_off_when_the_camera_leaves()
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        var item = Resources.Instantiate("Prefabs/Items/13000", new Vector3(1f, 0f, 0f), Quaternion.Identity).GetComponent<Item>()!;
+        Host.StepFrame();
+        var renderer = item.GameObject.GetComponentInChildren<MeshRenderer>()!;
+        var plain = renderer.Material;
+        item.viewCamera = camera;
+        item.updateHighlight();
+        var lit = renderer.Material;
+        Assert.NotSame(plain, lit);
+        Assert.Equal(ShaderKind.Unlit, lit!.Shader);
+        item.updateHighlight();
+        Assert.Same(lit, renderer.Material);
+        camera.Transform.Position = new Vector3(10f, 0f, 0f);
+        item.updateHighlight();
+        Assert.Same(plain, renderer.Material);
+    }
+
     // ---- placement rules -----------------------------------------------------------------------------------------
 
     [Theory]

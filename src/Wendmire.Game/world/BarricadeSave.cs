@@ -40,7 +40,13 @@ public static class BarricadeSave
         text.Append(';');
     }
 
-    private static void number(StringBuilder text, float v) => text.Append(floor2(v).ToString("G7", CultureInfo.InvariantCulture)).Append(':');
+    private static void number(StringBuilder text, float v)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (floor2(v).TryFormat(digits, out int n, "G7", CultureInfo.InvariantCulture)) text.Append(digits[..n]);
+        else text.Append(floor2(v).ToString("G7", CultureInfo.InvariantCulture));
+        text.Append(':');
+    }
 
     /// <summary>
     /// A coordinate cut to two decimals toward negative infinity, in single precision as the objects hold it: 1.239

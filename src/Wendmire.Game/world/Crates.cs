@@ -168,8 +168,14 @@ public partial class InteractionInterface
         if (CrateStore.read(r) is not { } grid) return;
         if (!move(bag, grid)) return;
         string contents = CrateStore.store(r, grid);
-        if (locked) broadcast(nameof(tellLockedCrateState), () => applyLockedCrateState(position, contents), position, contents);
-        else broadcast(nameof(tellCrateState), () => applyCrateState(position, contents), position, contents);
+        if (!locked)
+        {
+            broadcast(nameof(tellCrateState), () => applyCrateState(position, contents), position, contents);
+            return;
+        }
+        // What a locked crate holds goes only to those it opens for.
+        foreach (var user in NetworkUserList.users.ToArray())
+            if (admits(r, user.player)) reply(user.player, nameof(tellLockedCrateState), () => applyLockedCrateState(position, contents), position, contents);
     }
 
     /// <summary>Master: whether a locked crate's record admits the player, by the user record the master holds for it.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Data;
 using Wendmire.Net;
 
 namespace Wendmire.Game;
@@ -41,19 +42,20 @@ public static class CombatTargets
     public static void damageVehicleObject(GameObject part, int amount) { }
 
     /// <summary>Master: sets off the placed charge standing at a position, through the barricade store.</summary>
-    public static void sendExplosive(Vector3 position) { }
+    public static void sendExplosive(Vector3 position)
+    {
+        if (NetworkManager.isMaster && SpawnBarricades.findRecord(position) is { } record && BarricadeInfo.getKind(record.id) == BarricadeKind.Explosive)
+            SpawnBarricades.destroyBarricade(record.position);
+    }
 
     /// <summary>Master: hurts the vehicle of a view id.</summary>
     public static bool damageVehicle(int viewId, int amount) => false;
 
     /// <summary>Master: hurts the barricade standing at a position.</summary>
-    public static void damageBarricade(Vector3 position, int amount) { }
+    public static void damageBarricade(Vector3 position, int amount) => SpawnBarricades.damage(position, amount);
 
     /// <summary>Master: hurts the structure standing at a position.</summary>
     public static void damageStructure(Vector3 position, int amount) { }
-
-    /// <summary>Master: where a barricade or structure stands, for the reach of a hit on it; none when nothing stands there.</summary>
-    public static bool placedExists(Vector3 position) => false;
 
     /// <summary>The view id of a vehicle part's vehicle while it can be mended (hurt, not burnt out), or none.</summary>
     public static int? damagedVehicleView(GameObject part) => null;

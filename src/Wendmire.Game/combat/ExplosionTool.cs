@@ -109,6 +109,22 @@ public static class ExplosionTool
         }
     }
 
+    /// <summary>
+    /// Master: a placed charge whose record is gone goes off. The big charge blows out along its own up, as it
+    /// was fixed to a wall; the small ones a metre over where they lay.
+    /// </summary>
+    public static void chargeBlast(BarricadeRecord charge)
+    {
+        int id = charge.id;
+        bool big = id == 16015;
+        var up = big ? Vector3.Transform(Vector3.UnitY, VectorMath.Euler(charge.rotation)) : Vector3.UnitY;
+        var down = VectorMath.Euler(-90f, 0f, 0f);
+        NetworkEffects.askEffect(big ? "Effects/bomb" : "Effects/grenade", charge.position, down, -1f);
+        NetworkSounds.askSoundMax(big ? "Sounds/Projectiles/bomb" : "Sounds/Projectiles/grenade", charge.position, 1f,
+            GameRandom.Range(0.95f, 1.05f), 4f, 64f);
+        explode(charge.position + up, Data.ExplosiveStats.getRange(id), Data.ExplosiveStats.getDamage(id));
+    }
+
     private static void flesh(Vector3 at) => NetworkEffects.askEffect("Effects/flesh", at + Vector3.UnitY, Quaternion.Identity, -1f);
 
     private static void ensureRunner()

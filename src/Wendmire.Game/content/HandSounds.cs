@@ -52,6 +52,7 @@ public static class HandSounds
             14 => crunch(),
             15 => gulps(),
             8 => swish(),
+            16 => BarricadeSounds.hammer(),
             _ => rustle("use", 0.25f, 0.35f, 42),
         };
     }

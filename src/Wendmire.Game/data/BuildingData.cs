@@ -31,9 +31,54 @@ public static class StructureStats
     public static int getRotationOffset(int id) => 0;
 }
 
+/// <summary>
+/// What a placed object does, which decides the component its model carries and the calls it answers: the
+/// placement tool, the store's destruction and the interaction hub all dispatch on it.
+/// </summary>
+public enum BarricadeKind
+{
+    /// <summary>Walls, shields and sandbags: they only stand and take damage.</summary>
+    Plain,
+    Door,
+    UnlockedDoor,
+    Bed,
+    Crate,
+    LockedCrate,
+    Note,
+    Lamp,
+    Generator,
+    Campfire,
+    Trap,
+    Explosive,
+    Crop,
+}
+
 /// <summary>What placed objects (16000..16028) and planted crops (22000..22004) are like.</summary>
 public static class BarricadeInfo
 {
+    /// <summary>The ids the store keeps: every placed object and every crop.</summary>
+    public static bool isBarricade(int id) => id is >= 16000 and <= 16028 or >= 22000 and <= 22004;
+
+    public static BarricadeKind getKind(int id) => id switch
+    {
+        16001 or 16014 or 16028 => BarricadeKind.Door,
+        16022 or 16024 or 16027 => BarricadeKind.UnlockedDoor,
+        16011 or 16012 => BarricadeKind.Bed,
+        16019 => BarricadeKind.Crate,
+        16023 or 16025 => BarricadeKind.LockedCrate,
+        16008 => BarricadeKind.Note,
+        16002 or 16026 => BarricadeKind.Lamp,
+        16007 => BarricadeKind.Generator,
+        16013 => BarricadeKind.Campfire,
+        16003 or 16004 or 16005 or 16006 or 16009 or 16020 or 16021 => BarricadeKind.Trap,
+        16015 or 16016 or 16017 => BarricadeKind.Explosive,
+        >= 22000 and <= 22004 => BarricadeKind.Crop,
+        _ => BarricadeKind.Plain,
+    };
+
+    /// <summary>The kinds whose state begins with the placer's user id and clan hash.</summary>
+    public static bool hasOwner(int id) => getKind(id) is BarricadeKind.Door or BarricadeKind.LockedCrate;
+
     private enum Debris
     {
         Wood,

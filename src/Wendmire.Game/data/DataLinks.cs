@@ -30,7 +30,7 @@ public static class DataLinks
     /// <summary>The local player's user id; empty until a login or guest start sets it.</summary>
     public static Func<string> readUserId = () => "";
 
-    /// <summary>The local player's clan text; empty without a clan.</summary>
+    /// <summary>The local player's clan hash, as it joins rooms with it; empty without a clan.</summary>
     public static Func<string> readClan = () => "";
 
     /// <summary>The world clock in whole seconds; -1 plus the seconds since start before any clock is taken.</summary>

@@ -391,12 +391,18 @@ public partial class Equipment : Behaviour, INetworkCreated
                 return;
             }
         }
-        foreach (var held in GetComponents<Useable>()) Destroy(held);
+        // The held behaviour answers its holder's calls on this avatar's view, so it joins the view while it lives.
+        foreach (var held in GetComponents<Useable>())
+        {
+            view?.RemoveTarget(held);
+            Destroy(held);
+        }
         if (none) return;
         if (Resources.Load<Prefab>(HeldModels.VIEWMODELS + "/" + name(item)) is not { } prefab) return;
         var probe = Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
         if (probe.GetComponent<Useable>() is { } kind && GameObject.AddComponent(kind.GetType()) is Useable copy)
         {
+            view?.AddTarget(copy);
             copy.serverId = item;
             copy.serverCell = new GridPoint(x, y);
         }

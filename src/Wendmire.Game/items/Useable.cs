@@ -48,6 +48,7 @@ public class Useable : Behaviour
             8 => typeof(Melee),
             23 => typeof(Throw),
             13 => typeof(Medicine),
+            16 => typeof(Barricade),
             14 or 15 => typeof(Consumeable),
             24 => typeof(Optic),
             26 => typeof(Refillable),

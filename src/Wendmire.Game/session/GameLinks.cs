@@ -15,7 +15,7 @@ public static class GameLinks
         DataLinks.readMapIndex = () => ServerConfig.map;
         DataLinks.readMetric = () => GameSettings.metric;
         DataLinks.readUserId = () => PlayerSettings.userId;
-        DataLinks.readClan = () => PlayerSettings.clan;
+        DataLinks.readClan = () => PlayerSettings.clanHash;
         DataLinks.readWorldClock = ServerClock.getTime;
         DataLinks.readWaterQuality = () => GraphicsOptions.water;
     }

@@ -23,6 +23,7 @@ public static class GamePrefabs
         Content.HeldModels.registerAll(resources);
         Content.WorldSounds.registerAll(resources);
         Content.WorldEffects.registerAll(resources);
+        BarricadePrefabs.registerAll(resources);
     }
 
     private static void buildPlayer(GameObject root)

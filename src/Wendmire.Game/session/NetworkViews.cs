@@ -25,6 +25,12 @@ public static class NetworkViews
     /// <summary>The map's thrown projectiles.</summary>
     public const int PROJECTILES = 30;
 
+    /// <summary>The map's barricade store: region transfers, placements and removals.</summary>
+    public const int BARRICADES = 20;
+
+    /// <summary>The map's interaction hub: the state and use of every placed object.</summary>
+    public const int INTERACTION = 21;
+
     /// <summary>
     /// Binds a map service to its fixed view, taking the id over from the service of an earlier map whose
     /// object has not gone yet.

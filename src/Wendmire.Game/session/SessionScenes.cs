@@ -104,6 +104,19 @@ public static class SessionScenes
         }
         projectiles.AddComponent<SpawnProjectiles>();
         WorldServices.attach(items.Transform.Parent);
+
+        // The placed objects live in the level's barricade container; their hub beside it.
+        var barricades = SpawnPlayers.levelChild(Content.LevelNames.BARRICADES);
+        if (barricades is null)
+        {
+            barricades = new GameObject(Content.LevelNames.BARRICADES);
+            if (service.Transform.Parent is { } root) barricades.Transform.SetParent(root, false);
+        }
+        barricades.AddComponent<SpawnBarricades>();
+        SpawnBarricades.chargeDestroyed = ExplosionTool.chargeBlast;
+        var hub = new GameObject("interaction");
+        hub.Transform.SetParent(barricades.Transform.Parent, false);
+        hub.AddComponent<InteractionInterface>();
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

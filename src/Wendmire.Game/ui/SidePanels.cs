@@ -488,7 +488,7 @@ public static class CharacterPreview
 /// A placed crate as the storage panel reaches it: the panel only asks, and the crate's owner (the master) moves
 /// the items and sends the crate's new state back.
 /// </summary>
-public abstract class StorageObject : Behaviour
+public abstract class StorageObject : PlacedInteractable
 {
     /// <summary>Puts one unit (or with all, the whole stack) of an inventory cell into a crate cell.</summary>
     public abstract void sendAdd(int fromX, int fromY, int column, int row, bool all);
@@ -498,7 +498,7 @@ public abstract class StorageObject : Behaviour
 }
 
 /// <summary>A placed note as the note face reaches it.</summary>
-public abstract class NoteObject : Behaviour
+public abstract class NoteObject : PlacedInteractable
 {
     public abstract void write(string text);
 }

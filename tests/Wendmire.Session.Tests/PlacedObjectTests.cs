@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Wendmire.Session.Tests;
+
+/// <summary>
+/// Placed objects between a host and its clients: building through the master, what every peer and a late joiner
+/// sees, crates that never make or lose an item, forged calls, doors, notes, and a claimed bed to wake up in.
+/// </summary>
+public sealed class PlacedObjectTests : IDisposable
+{
+    private readonly PeerHarness net = new();
+
+    public void Dispose() => net.Dispose();
+
+    // Beside the spawn points (0, 2, 5) and (10, 2, 5), within reach of both.
+    private const float X = 5f, Y = 2f, Z = 7f;
+
+    private static string At(float x, float y, float z) => string.Create(CultureInfo.InvariantCulture, $"{x:0.##},{y:0.##},{z:0.##}");
+
+    private (IPeer Host, IPeer A, IPeer B) Room(string room, bool pvp = true)
+    {
+        var host = net.InLobby("host");
+        net.Host(host, room, pvp: pvp);
+        var a = net.InLobby("alice");
+        net.Join(a, room);
+        var b = net.InLobby("bob");
+        net.Join(b, room);
+        var all = new[] { host, a, b };
+        net.StepUntil(() => all.All(p => p.HasAvatar && p.OwnInventory.FirstOrDefault() == "4x1 5000 0"), "every inventory loaded");
+        net.Step(90);
+        return (host, a, b);
+    }
+
+    private void AllShow(string barricade, params IPeer[] peers) =>
+        net.StepUntil(() => peers.All(p => p.ShownBarricades.Contains(barricade)), $"{barricade} shown on {string.Join(", ", peers.Select(p => p.Name))}");
+
+    private void StatePulled(string placed, float x, float y, float z, params IPeer[] peers)
+    {
+        try
+        {
+            net.StepUntil(() => peers.All(p => p.Placed(x, y, z) == placed), $"\"{placed}\" on {string.Join(", ", peers.Select(p => p.Name))}");
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException($"It shows: {string.Join(" / ", peers.Select(p => p.Name + " \"" + p.Placed(x, y, z) + "\""))}", e);
+        }
+    }
+
+    [Fact]
+    public void A_client_builds_a_crate_that_every_peer_and_a_late_joiner_see_and_fills_it_through_the_master()
+    {
+        var (host, alice, bob) = Room("build");
+        host.SpawnItem(16019, 1, X, Y + 0.25f, Z);
+        host.SpawnItem(14021, 3, X + 1, Y + 0.25f, Z);
+        net.StepUntil(() => alice.ShownItems.Length == 2, "the crate and the food shown");
+        alice.PickUp(X, Y + 0.25f, Z);
+        net.StepUntil(() => alice.OwnInventory.Contains("16019 x 1"), "the crate in Alice's inventory");
+        alice.PickUp(X + 1, Y + 0.25f, Z);
+        net.StepUntil(() => alice.OwnInventory.Contains("14021 x 3"), "the food in Alice's inventory");
+        alice.Equip(0, 0);
+        net.StepUntil(() => host.HeldOnMaster(alice.Actor) == "Barricade", "the master knows Alice holds a barricade");
+
+        // Bob cannot build on Alice's hands, and Alice cannot build across the map.
+        var here = new Vector3(X, Y, Z + 1);
+        bob.CallAvatar(alice.Actor, "askBuild", host.Actor, [0, 0, here, Vector3.Zero, ""]);
+        alice.CallAvatar(alice.Actor, "askBuild", host.Actor, [0, 0, new Vector3(300, 2, 300), Vector3.Zero, ""]);
+        net.Step(30);
+        Assert.Empty(host.BarricadeRecords);
+
+        // A crate arriving full is refused its contents: the master gives it its own empty start.
+        alice.CallAvatar(alice.Actor, "askBuild", host.Actor, [0, 0, here, Vector3.Zero, "forged"]);
+        string crate = "16019 " + At(X, Y, Z + 1);
+        AllShow(crate, host, alice, bob);
+        Assert.Equal([crate + " -,-,-,-"], host.BarricadeRecords);
+        net.StepUntil(() => !alice.OwnInventory.Contains("16019 x 1"), "the crate taken out of Alice's inventory by the master");
+
+        // A second ask for the same cell builds nothing more: the master took the only one.
+        alice.CallAvatar(alice.Actor, "askBuild", host.Actor, [0, 0, here + Vector3.UnitX, Vector3.Zero, ""]);
+        net.Step(30);
+        Assert.Single(host.BarricadeRecords);
+
+        StatePulled("Storage|-,-,-,-", X, Y, Z + 1, host, alice, bob);
+        alice.CratePut(X, Y, Z + 1, 1, 0, 1, 0, true);
+        StatePulled("Storage|-,-,14021x3,-", X, Y, Z + 1, host, alice, bob);
+        Assert.DoesNotContain(alice.OwnInventory, c => c.StartsWith("14021", StringComparison.Ordinal));
+
+        var carol = net.InLobby("carol");
+        net.Join(carol, "build");
+        net.StepUntil(() => carol.HasAvatar, "Carol's avatar");
+        AllShow(crate, carol);
+        StatePulled("Storage|-,-,14021x3,-", X, Y, Z + 1, carol);
+    }
+
+    [Fact]
+    public void Two_clients_taking_the_last_stack_get_it_once_and_forged_calls_change_nothing()
+    {
+        var (host, alice, bob) = Room("crate");
+        host.PlaceBarricade(16019, X, Y, Z, "-1:0::;-1:0::;14021:5::;-1:0::;", true);
+        host.PlaceBarricade(16019, 40f, Y, Z, "14021:4::;-1:0::;-1:0::;-1:0::;", true);
+        host.PlaceBarricade(16023, X + 2, Y, Z, host.UserId + "___", false);
+        StatePulled("Storage|-,14021x5,-,-", X, Y, Z, alice, bob);
+
+        // Both ask in the same frame for the whole stack in cell [0, 1].
+        alice.CrateTake(X, Y, Z, 0, 1, true);
+        bob.CrateTake(X, Y, Z, 0, 1, true);
+        StatePulled("Storage|-,-,-,-", X, Y, Z, host, alice, bob);
+        net.Step(30);
+        int food(IPeer p) => p.OwnInventory.Where(c => c.StartsWith("14021 x ", StringComparison.Ordinal)).Sum(c => int.Parse(c[8..], CultureInfo.InvariantCulture));
+        Assert.Equal(5, food(alice) + food(bob));
+        Assert.True(food(alice) == 5 || food(bob) == 5);
+
+        // Bob, far from the other crate, asks for it; then in Alice's name; then tells everyone it is empty.
+        var far = new Vector3(40f, Y, Z);
+        bob.CallHub("askCrateRemove", host.Actor, [far, 0, 0, true], 1, bob.Actor);
+        bob.CallHub("askCrateRemove", host.Actor, [new Vector3(X, Y, Z), 0, 0, true], 1, alice.Actor);
+        bob.CallHub("tellCrateState", 0, [far, ""], -1, 0);
+        net.Step(30);
+        Assert.Contains("16019 " + At(40f, Y, Z) + " 14021x4,-,-,-", host.BarricadeRecords);
+        Assert.Equal("Storage|14021x4,-,-,-", alice.Placed(40f, Y, Z));
+
+        // The host's locked crate tells strangers whose it is, never what is in it, and refuses their hands.
+        StatePulled("|-,-,-,-", X + 2, Y, Z, alice);
+        bob.CallHub("askLockedCrateRemove", host.Actor, [new Vector3(X + 2, Y, Z), 0, 0, true], 1, bob.Actor);
+
+        // One takes from a crate while the master breaks it: every unit ends up in one place only.
+        host.PlaceBarricade(16019, X, Y, Z + 2, "14021:6::;-1:0::;-1:0::;-1:0::;", true);
+        StatePulled("Storage|14021x6,-,-,-", X, Y, Z + 2, alice);
+        int before = food(alice);
+        alice.CrateTake(X, Y, Z + 2, 0, 0, true);
+        host.DamageBarricade(X, Y, Z + 2, 10_000);
+        net.StepUntil(() => !host.ShownBarricades.Contains("16019 " + At(X, Y, Z + 2)), "the crate broken");
+        net.Step(30);
+        int spilled = host.GroundItems.Count(r => r.StartsWith("14021 ", StringComparison.Ordinal));
+        Assert.Equal(6, food(alice) - before + spilled);
+    }
+
+    [Fact]
+    public void Doors_open_for_their_owner_notes_carry_any_text_and_a_claimed_bed_is_where_its_owner_wakes()
+    {
+        // Without PvP a bed takes its owner back at once after a death.
+        var (host, alice, bob) = Room("doors", pvp: false);
+        string aliceId = alice.UserId;
+        host.PlaceBarricade(16001, X, Y, Z, aliceId + "__f_", false);
+        host.PlaceBarricade(16022, X + 2, Y, Z, "f", false);
+        host.PlaceBarricade(16008, X - 2, Y, Z, "", true);
+        host.PlaceBarricade(16011, X, Y, Z + 2, "", false);
+        host.PlaceBarricade(16012, X - 1, Y, Z + 2, "", false);
+        StatePulled("Open|" + aliceId + " False", X, Y, Z, alice);
+        StatePulled("|" + aliceId + " False", X, Y, Z, bob);
+
+        // Bob's use of Alice's door does nothing; Alice's opens it for everyone.
+        bob.Use(X, Y, Z);
+        net.Step(30);
+        Assert.Equal("Open|" + aliceId + " False", alice.Placed(X, Y, Z));
+        alice.Use(X, Y, Z);
+        StatePulled("|" + aliceId + " True", X, Y, Z, bob);
+        StatePulled("Close|" + aliceId + " True", X, Y, Z, alice);
+        bob.Use(X + 2, Y, Z);
+        StatePulled("Close|True", X + 2, Y, Z, host, alice, bob);
+
+        const string text = "gone north: 3 km; bring_water\nback at dawn";
+        alice.WriteNote(X - 2, Y, Z, text);
+        StatePulled("Write|" + text, X - 2, Y, Z, host, alice, bob);
+
+        // Alice claims the sleeping bag, then the cot: the bag is let go on every peer.
+        alice.Use(X, Y, Z + 2);
+        StatePulled("Unclaim|" + aliceId, X, Y, Z + 2, alice);
+        StatePulled("|" + aliceId, X, Y, Z + 2, bob);
+        bob.Use(X, Y, Z + 2);
+        net.Step(30);
+        Assert.Equal("|" + aliceId, bob.Placed(X, Y, Z + 2));
+        alice.Use(X - 1, Y, Z + 2);
+        StatePulled("Claim|", X, Y, Z + 2, alice, bob);
+        StatePulled("Unclaim|" + aliceId, X - 1, Y, Z + 2, alice);
+
+        host.Damage(alice.Actor, 1000, "test");
+        net.StepUntil(() => alice.Vitals(alice.Actor).EndsWith("True test", StringComparison.Ordinal), "Alice dead");
+        alice.Respawn(true);
+        net.StepUntil(() => alice.AvatarPlace(alice.Actor) is { Length: 4 } p && Math.Abs(p[0] - (X - 1)) < 0.01f && Math.Abs(p[2] - (Z + 2)) < 0.01f,
+            "Alice awake at the cot");
+    }
+}

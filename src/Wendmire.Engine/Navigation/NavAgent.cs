@@ -137,6 +137,14 @@ public sealed class NavAgent : Behaviour
         if (corner < path.Corners.Count) corner++;
     }
 
+    /// <summary>An agent added over walkable ground stands on it at once.</summary>
+    protected internal override void Awake()
+    {
+        var grid = GameObject.Runtime.Navigation.Grid;
+        var p = Transform.Position;
+        if (grid is not null && grid.IsWalkable(p)) Transform.Position = new Vector3(p.X, grid.HeightAt(p), p.Z);
+    }
+
     protected internal override void OnDisable()
     {
         velocity = Vector3.Zero;

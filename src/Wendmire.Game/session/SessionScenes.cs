@@ -96,6 +96,7 @@ public static class SessionScenes
             if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
         }
         items.AddComponent<SpawnItems>();
+        SpawnAnimals.attach(service.Transform.Parent);
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

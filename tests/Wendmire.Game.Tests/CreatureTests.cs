@@ -315,4 +315,62 @@ public class CreatureTests : SessionTestBase
         near.askAttract(new Vector3(28, 0, 1));
         Assert.Equal(new Vector3(28, 0, 1), near.searchPoint);
     }
+
+    /// <summary>Flat ground at height 5 round the origin, a house of 8 x 8 m on it, and the walkable grid baked.</summary>
+    private void Town()
+    {
+        var data = new TerrainData(129, new Vector3(256, 40, 256));
+        data.SetHeights((_, _) => 5f);
+        var ground = new GameObject(LevelNames.GROUND);
+        ground.Transform.Position = new Vector3(-128, 0, -128);
+        ground.AddComponent<Terrain>().Data = data;
+        ground.AddComponent<TerrainCollider>();
+        ground.Layer = LevelLayers.GROUND;
+        var house = new GameObject("house") { Layer = LevelLayers.BUILDINGS };
+        house.Transform.Position = new Vector3(0, 8, 0);
+        house.AddComponent<BoxCollider>().Size = new Vector3(8, 6, 8);
+    }
+
+    [Fact]
+    public void A_zombie_that_hears_the_player_chases_round_the_house_and_mauls_when_it_catches_up()
+    {
+        var client = OfflineRoom();
+        Town();
+        Level();
+        NetworkEvents.fireReady();
+        Assert.NotNull(Navigation.Grid);
+        var avatar = new GameObject("player");
+        avatar.Transform.Position = new Vector3(14, 5, 6);
+        var life = avatar.AddComponent<Life>();
+        avatar.AddComponent<Player>();
+        Player.model = avatar;
+        NetworkUserList.users.Add(new NetworkUser("Ann", "Ann", "", "Offline_1", 0, client.LocalPlayer) { avatar = avatar });
+        Stance.range = 24;
+
+        var zombie = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_3", new Vector3(0, 6, -12), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepSeconds(1.5);
+        Assert.True(zombie.agro, "it heard and saw the player");
+        Assert.Same(avatar, zombie.target);
+
+        // The player steps behind the house: the way to him goes round it.
+        avatar.Transform.Position = new Vector3(0, 5, 9);
+        Stance.range = 16;
+        bool inside = false;
+        for (int i = 0; i < 60 * 12 && life.health == 100; i++)
+        {
+            Host.StepFrame();
+            var z = zombie.Transform.Position;
+            inside |= MathF.Abs(z.X) < 4.3f && MathF.Abs(z.Z) < 4.3f;
+        }
+        Assert.False(inside, "the zombie walked through the house");
+        Assert.True(life.health < 100, $"the zombie caught up and mauled, it stands at {zombie.Transform.Position}");
+        Assert.Equal(Zombie.MAULED, life.death);
+        Assert.Equal(90, life.health);
+
+        // The player runs off past the leash: the chase ends.
+        avatar.Transform.Position = new Vector3(100, 5, 100);
+        Host.StepSeconds(1);
+        Assert.False(zombie.agro);
+        Assert.Null(zombie.target);
+    }
 }

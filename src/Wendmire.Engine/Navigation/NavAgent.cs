@@ -91,10 +91,11 @@ public sealed class NavAgent : Behaviour
         var world = GameObject.Runtime.Navigation;
         var from = Transform.Position;
         // Most new destinations of a chase are a step from the old one in plain view: no search for those.
-        if (world.Grid is { } grid && grid.IsWalkable(from) && grid.IsWalkable(target) && grid.LineWalkable(from, target))
+        float band = (world.Grid?.CellSize ?? 0) * 0.5f;
+        if (world.Grid is { } grid && grid.IsWalkable(from) && grid.IsWalkable(target) && grid.LineWalkable(from, target, band))
         {
             world.FlushRefresh();
-            if (grid.LineWalkable(from, target))
+            if (grid.LineWalkable(from, target, band))
             {
                 path.Clear();
                 path.Add(new Vector3(target.X, grid.HeightAt(target), target.Z), null);

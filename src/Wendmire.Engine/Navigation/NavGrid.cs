@@ -418,7 +418,23 @@ public sealed class NavGrid
     /// True when every cell a straight line from a to b crosses is walkable (the cells are grown by an agent's
     /// radius, so the line is clear for its body).
     /// </summary>
-    public bool LineWalkable(Vector3 a, Vector3 b)
+    public bool LineWalkable(Vector3 a, Vector3 b) => Line(a, b);
+
+    /// <summary>
+    /// As <see cref="LineWalkable(Vector3, Vector3)"/>, for a band of half-width <paramref name="clearance"/>
+    /// round the line: a path pulled tight with it keeps its corners off the walls' edges.
+    /// </summary>
+    public bool LineWalkable(Vector3 a, Vector3 b, float clearance)
+    {
+        if (!Line(a, b)) return false;
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        if (clearance <= 0 || d.LengthSquared() < 1e-8f) return true;
+        d = Vector2.Normalize(d) * clearance;
+        var n = new Vector3(-d.Y, 0, d.X);
+        return Line(a + n, b + n) && Line(a - n, b - n);
+    }
+
+    private bool Line(Vector3 a, Vector3 b)
     {
         float ax = (a.X - Origin.X) / CellSize, az = (a.Z - Origin.Y) / CellSize;
         float bx = (b.X - Origin.X) / CellSize, bz = (b.Z - Origin.Y) / CellSize;

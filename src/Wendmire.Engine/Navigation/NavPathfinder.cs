@@ -52,6 +52,9 @@ internal sealed class NavPathfinder
     /// <summary>Expanded cells after which a search gives up; a whole map fits, a runaway does not.</summary>
     public int MaxExpanded { get; set; } = 600_000;
 
+    /// <summary>Half-width of the band a straight run must find clear: half a cell, so runs keep off wall corners.</summary>
+    private float Clearance => grid.CellSize * 0.5f;
+
     private readonly NavGrid grid;
     private readonly float[] cost;
     private readonly int[] parent;
@@ -84,7 +87,7 @@ internal sealed class NavPathfinder
         if (start < 0 || goal < 0 || !grid.Connected(start, goal)) return false;
         var end = grid.CellCentre(goal);
         if (grid.IsWalkable(to) && grid.TryCell(to, out int toCell) && toCell == goal) end = new Vector3(to.X, grid.HeightAt(to), to.Z);
-        if (start == goal || (grid.IsWalkable(from) && grid.LineWalkable(from, end)))
+        if (start == goal || (grid.IsWalkable(from) && grid.LineWalkable(from, end, Clearance)))
         {
             path.Add(end, null);
             return path.Found = true;
@@ -183,7 +186,7 @@ internal sealed class NavPathfinder
             int far = k + 1;
             for (int j = k + 2; j <= last; j++)
             {
-                if (viaLink[chain[j]] is not null || !grid.LineWalkable(anchor, Target(j))) break;
+                if (viaLink[chain[j]] is not null || !grid.LineWalkable(anchor, Target(j), Clearance)) break;
                 far = j;
             }
             anchor = Target(far);

@@ -136,7 +136,7 @@ public class Zombie : AI
             return;
         }
         if ((!agro && !search) || GameRandom.Value > 0.8f)
-            if (LayerMasks.isLineClear(z + up, p + up)) ask(nameof(askAgro));
+            if (sees(z, p)) ask(nameof(askAgro));
         if (Movement.vehicle is not null || !inMaulBox(z, p))
         {
             lastMaul = now;
@@ -145,9 +145,26 @@ public class Zombie : AI
         if (now - lastMaul > 0.5f)
         {
             lastMaul = now;
-            if (LayerMasks.isLineClear(z + up, p + up)) ask(nameof(askMaul));
+            if (sees(z, p)) ask(nameof(askMaul));
         }
     }
+
+    /// <summary>
+    /// A clear line from the zombie's chest to the player's. The line stops short of the player: the local avatar's
+    /// own body stands on a layer that blocks sight, and must not hide the player from the zombie.
+    /// </summary>
+    private static bool sees(Vector3 zombie, Vector3 player)
+    {
+        var from = zombie + up;
+        var to = player + up;
+        var d = to - from;
+        float length = d.Length();
+        if (length > OWN_BODY) to -= d / length * OWN_BODY;
+        return LayerMasks.isLineClear(from, to);
+    }
+
+    /// <summary>How far short of the player the sight line stops: past the avatar's capsule.</summary>
+    public const float OWN_BODY = 0.6f;
 
     /// <summary>Within hearing of a noise range: under the range on x and z, and under half of it (whole metres) on y.</summary>
     public static bool hears(Vector3 zombie, Vector3 player, int range) =>

@@ -230,4 +230,34 @@ public class NavigationTests
         Assert.True(closest > 0.6f, $"two agents merged: {closest} m apart");
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(10, 5, 10)) < 6, "the crowd gathered at the point"));
     }
+
+    [Fact]
+    public void Every_two_places_the_ground_joins_get_a_walkable_path_among_scattered_rocks()
+    {
+        using var s = new PhysicsScene();
+        Flat(s);
+        var random = new Random(5);
+        for (int i = 0; i < 160; i++)
+            s.Box("rock", new Vector3(random.Next(-30, 30) + 0.5f, 6, random.Next(-30, 30) + 0.5f), new Vector3(random.Next(1, 5), 2, random.Next(1, 5)));
+        var nav = s.Host.Runtime.Navigation;
+        var grid = nav.Bake(Settings());
+        var path = new NavPath();
+        int tried = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var a = new Vector3(random.Next(-31, 31) + 0.5f, 5, random.Next(-31, 31) + 0.5f);
+            var b = new Vector3(random.Next(-31, 31) + 0.5f, 5, random.Next(-31, 31) + 0.5f);
+            if (!grid.TryCell(a, out int ca) || !grid.TryCell(b, out int cb) || !grid.IsWalkable(ca) || !grid.IsWalkable(cb)) continue;
+            tried++;
+            Assert.Equal(grid.Connected(ca, cb), nav.CalculatePath(a, b, path));
+            if (!path.Found) continue;
+            var prev = a;
+            foreach (var c in path.Corners)
+            {
+                Assert.True(grid.LineWalkable(prev, c), $"a run from {prev} to {c} crosses a rock, on the way from {a} to {b} by {string.Join(" ", path.Corners)}; side cells {grid.IsWalkable(new Vector3(prev.X, 5, c.Z))} {grid.IsWalkable(new Vector3(c.X, 5, prev.Z))}");
+                prev = c;
+            }
+        }
+        Assert.True(tried > 100, $"only {tried} pairs on open ground");
+    }
 }

@@ -449,6 +449,7 @@ public sealed class NavGrid
         for (int n = 0; n < steps; n++)
         {
             if ((uint)x >= (uint)Width || (uint)z >= (uint)Depth || !walkable[z * Width + x]) return false;
+            if (x == ex && z == ez) return true;
             if (MathF.Abs(tmx - tmz) < 1e-6f)
             {
                 // Through a corner exactly: both side cells must be free, as for a diagonal step.

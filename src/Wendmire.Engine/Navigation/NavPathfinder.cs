@@ -52,6 +52,13 @@ internal sealed class NavPathfinder
     /// <summary>Expanded cells after which a search gives up; a whole map fits, a runaway does not.</summary>
     public int MaxExpanded { get; set; } = 600_000;
 
+    /// <summary>
+    /// How much the estimate of the way left counts against the way walked. Above one the search heads for the
+    /// goal instead of flooding round every bay and wall; the way found is at most this much longer than the
+    /// shortest, and pulling it tight takes most of that back.
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.5f;
+
     /// <summary>Half-width of the band a straight run must find clear: half a cell, so runs keep off wall corners.</summary>
     private float Clearance => grid.CellSize * 0.5f;
 
@@ -97,6 +104,11 @@ internal sealed class NavPathfinder
         return path.Found = true;
     }
 
+    /// <summary>
+    /// A* over jump points: from each cell the search runs straight and diagonal lines until a cell where the way
+    /// could bend (a wall's corner), the goal or a link's end, so open ground costs a handful of cells instead of
+    /// every cell round the line. Diagonal steps need both side cells free, as a walk does.
+    /// </summary>
     private bool Search(int start, int goal, IReadOnlyDictionary<int, List<NavLink>> links)
     {
         if (++stamp == int.MaxValue)
@@ -105,11 +117,13 @@ internal sealed class NavPathfinder
             stamp = 1;
         }
         open.Clear();
+        searchLinks = links;
+        searchGoal = goal;
         int w = grid.Width;
         int gx = goal % w, gz = goal / w;
         Touch(start, 0, -1, null);
         open.Enqueue(start, Heuristic(start % w, start / w, gx, gz));
-        var walk = grid.walkable;
+        Span<int> dirs = stackalloc int[16];
         while (open.TryDequeue(out int cell, out _))
         {
             if (closed[cell]) continue;
@@ -118,16 +132,15 @@ internal sealed class NavPathfinder
             if (++LastExpanded > MaxExpanded) return false;
             int x = cell % w, z = cell / w;
             float g = cost[cell];
-            bool e = x + 1 < w && walk[cell + 1], we = x > 0 && walk[cell - 1];
-            bool n = z + 1 < grid.Depth && walk[cell + w], s = z > 0 && walk[cell - w];
-            if (e) Relax(cell + 1, g + 1, cell);
-            if (we) Relax(cell - 1, g + 1, cell);
-            if (n) Relax(cell + w, g + 1, cell);
-            if (s) Relax(cell - w, g + 1, cell);
-            if (e && n && walk[cell + w + 1]) Relax(cell + w + 1, g + Diagonal, cell);
-            if (we && n && walk[cell + w - 1]) Relax(cell + w - 1, g + Diagonal, cell);
-            if (e && s && walk[cell - w + 1]) Relax(cell - w + 1, g + Diagonal, cell);
-            if (we && s && walk[cell - w - 1]) Relax(cell - w - 1, g + Diagonal, cell);
+            int count = Directions(cell, x, z, dirs);
+            for (int d = 0; d < count; d++)
+            {
+                int dx = dirs[2 * d], dz = dirs[2 * d + 1];
+                int jump = Jump(x + dx, z + dz, dx, dz);
+                if (jump < 0) continue;
+                int jx = jump % w, jz = jump / w;
+                Relax(jump, g + Heuristic(x, z, jx, jz), cell);
+            }
             if (links.Count > 0 && links.TryGetValue(cell, out var out_))
                 foreach (var link in out_)
                 {
@@ -141,10 +154,103 @@ internal sealed class NavPathfinder
         {
             if (seen[next] == stamp && (closed[next] || cost[next] <= g)) return;
             Touch(next, g, from, link);
-            // A hair over one on the estimate: among equal ways, the one nearer the goal first.
-            open.Enqueue(next, g + Heuristic(next % w, next / w, gx, gz) * 1.001f);
+            open.Enqueue(next, g + Heuristic(next % w, next / w, gx, gz) * HeuristicWeight);
         }
     }
+
+    private IReadOnlyDictionary<int, List<NavLink>> searchLinks = new Dictionary<int, List<NavLink>>();
+    private int searchGoal;
+
+    private bool Free(int x, int z) => (uint)x < (uint)grid.Width && (uint)z < (uint)grid.Depth && grid.walkable[z * grid.Width + x];
+
+    /// <summary>The ways worth trying from a cell: all eight from the start or a link's end, else those the arrival leaves open.</summary>
+    private int Directions(int cell, int x, int z, Span<int> dirs)
+    {
+        int n = 0;
+        void Add(Span<int> d, int dx, int dz)
+        {
+            d[2 * n] = dx;
+            d[2 * n + 1] = dz;
+            n++;
+        }
+        int p = parent[cell];
+        if (p < 0 || viaLink[cell] is not null)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                if (!Free(x + dx, z + dz)) continue;
+                if (dx != 0 && dz != 0 && (!Free(x + dx, z) || !Free(x, z + dz))) continue;
+                Add(dirs, dx, dz);
+            }
+            return n;
+        }
+        int w = grid.Width;
+        int sx = Math.Sign(x - p % w), sz = Math.Sign(z - p / w);
+        if (sx != 0 && sz != 0)
+        {
+            bool side = Free(x, z + sz), ahead = Free(x + sx, z);
+            if (side) Add(dirs, 0, sz);
+            if (ahead) Add(dirs, sx, 0);
+            if (side && ahead && Free(x + sx, z + sz)) Add(dirs, sx, sz);
+        }
+        else if (sx != 0)
+        {
+            bool next = Free(x + sx, z), up = Free(x, z + 1), down = Free(x, z - 1);
+            if (next)
+            {
+                Add(dirs, sx, 0);
+                if (up && Free(x + sx, z + 1)) Add(dirs, sx, 1);
+                if (down && Free(x + sx, z - 1)) Add(dirs, sx, -1);
+            }
+            if (up) Add(dirs, 0, 1);
+            if (down) Add(dirs, 0, -1);
+        }
+        else
+        {
+            bool next = Free(x, z + sz), right = Free(x + 1, z), left = Free(x - 1, z);
+            if (next)
+            {
+                Add(dirs, 0, sz);
+                if (right && Free(x + 1, z + sz)) Add(dirs, 1, sz);
+                if (left && Free(x - 1, z + sz)) Add(dirs, -1, sz);
+            }
+            if (right) Add(dirs, 1, 0);
+            if (left) Add(dirs, -1, 0);
+        }
+        return n;
+    }
+
+    /// <summary>True when a cell must stay a stop on the way: the goal, or a cell a link leaves from.</summary>
+    private bool Stop(int cell) => cell == searchGoal || (searchLinks.Count > 0 && searchLinks.ContainsKey(cell));
+
+    /// <summary>Runs from (x, z) in a direction to the next jump point, or -1 when the run ends in a wall.</summary>
+    private int Jump(int x, int z, int dx, int dz)
+    {
+        int w = grid.Width;
+        while (true)
+        {
+            if (!Free(x, z)) return -1;
+            int cell = z * w + x;
+            if (Stop(cell)) return cell;
+            if (dx != 0 && dz != 0)
+            {
+                if (Straight(x + dx, z, dx, 0) || Straight(x, z + dz, 0, dz)) return cell;
+                if (!Free(x + dx, z) || !Free(x, z + dz)) return -1;
+            }
+            else if (dx != 0)
+            {
+                if ((Free(x, z - 1) && !Free(x - dx, z - 1)) || (Free(x, z + 1) && !Free(x - dx, z + 1))) return cell;
+            }
+            else if ((Free(x - 1, z) && !Free(x - 1, z - dz)) || (Free(x + 1, z) && !Free(x + 1, z - dz))) return cell;
+            x += dx;
+            z += dz;
+        }
+    }
+
+    /// <summary>Whether a straight run from (x, z) reaches a jump point (the diagonal run's look to the sides).</summary>
+    private bool Straight(int x, int z, int dx, int dz) => Jump(x, z, dx, dz) >= 0;
 
     private void Touch(int cell, float g, int from, NavLink? link)
     {

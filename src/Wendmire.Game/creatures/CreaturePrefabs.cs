@@ -23,6 +23,9 @@ public static class CreaturePrefabs
         ["pig"] = new(80, 6, 5, "pig", 1, 2, 0f),
     };
 
+    /// <summary>Creatures farther than this from the camera are not posed.</summary>
+    public const float CULL_DISTANCE = 160f;
+
     public static void registerAll(ResourceRegistry resources)
     {
         CreatureSounds.registerAll(resources);
@@ -41,6 +44,8 @@ public static class CreaturePrefabs
         bool animal = kind is "deer" or "pig";
         var character = animal ? CreatureBodies.buildAnimal(root, kind == "deer") : CreatureBodies.buildZombie(root, kind, variant);
         var clips = character.GameObject.AddComponent<Animation>();
+        // Out of anyone's sight a creature's bones stay put: a host's distant crowd, or a dedicated host's whole one.
+        clips.CullDistance = CULL_DISTANCE;
         if (animal) CreatureClips.addAnimal(clips, kind == "deer");
         else CreatureClips.addZombie(clips);
         character.Parent!.GameObject.AddComponent<Animifier>();

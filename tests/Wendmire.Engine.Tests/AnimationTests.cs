@@ -68,6 +68,28 @@ public class AnimationTests : IDisposable
     private static AnimationClip Hold(string name, string path, float yaw, Vector3 position, float length = 1f, WrapMode wrap = WrapMode.Loop) =>
         new AnimationClip(name, length, wrap).Rotate(path, (0, new Vector3(0, yaw, 0))).Move(path, (0, position));
 
+    [Fact]
+    public void A_culled_player_keeps_its_clocks_but_poses_nothing_until_a_camera_comes_near()
+    {
+        anim.AddClip(Turn("turn", WrapMode.ClampForever));
+        anim.CullDistance = 20;
+        anim.Play("turn");
+        Advance(1.0f);
+        Assert.True(anim.Culled, "no camera: nobody sees it");
+        Assert.Equal(Quaternion.Identity, arm.LocalRotation);
+
+        var eye = new GameObject("eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 0, 30);
+        Advance(0.1f);
+        Assert.True(anim.Culled, "the camera is too far");
+        eye.Transform.Position = new Vector3(0, 0, 10);
+        Advance(0.15f);
+        Assert.False(anim.Culled);
+        // The clip ran on all along: it shows where 1.25 s puts it.
+        Near(67.5f, Yaw(arm), 0.5f);
+    }
+
     [Theory]
     [InlineData(WrapMode.ClampForever, 0.25f, 0f)]   // before the first key: held at it
     [InlineData(WrapMode.ClampForever, 1.0f, 45f)]   // halfway between the keys

@@ -195,9 +195,20 @@ public sealed class Animation : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// Beyond this distance from the main camera (or with no camera at all, as on a headless host) the clips
+    /// run on but pose nothing: a crowd nobody sees costs its clocks, not its bones. Never, by default.
+    /// </summary>
+    public float CullDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>True when the last frame posed nothing because nobody was near enough to see it.</summary>
+    public bool Culled { get; private set; }
+
     /// <summary>Advances every playing clip by <paramref name="deltaTime"/> times the speed and writes the blended pose.</summary>
-    internal void Sample(float deltaTime)
+    internal void Sample(float deltaTime, Vector3? eye = null)
     {
+        Culled = !float.IsPositiveInfinity(CullDistance) &&
+                 (eye is not { } e || Vector3.DistanceSquared(e, Transform.Position) > CullDistance * CullDistance);
         if (NeedsResolve()) Resolve();
         float dt = deltaTime * Speed;
         int boneCount = bones.Count;
@@ -213,10 +224,11 @@ public sealed class Animation : Behaviour
                 s.Stop();
                 continue;
             }
-            Accumulate(s, LocalTime(s));
+            if (!Culled) Accumulate(s, LocalTime(s));
             // A Once clip shows its last frame on the frame it ends, then lets go.
             if (s.Ended) s.Stop();
         }
+        if (Culled) return;
         for (int i = 0; i < boneCount; i++)
         {
             var bone = bones[i];
@@ -342,6 +354,15 @@ internal sealed class AnimationPlayers
 
     public void Sample(float deltaTime)
     {
-        for (int i = 0; i < players.Count; i++) players[i].Sample(deltaTime);
+        Vector3? eye = null;
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (!float.IsPositiveInfinity(players[i].CullDistance))
+            {
+                eye = Camera.Main?.Transform.Position;
+                break;
+            }
+        }
+        for (int i = 0; i < players.Count; i++) players[i].Sample(deltaTime, eye);
     }
 }

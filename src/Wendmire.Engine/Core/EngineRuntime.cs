@@ -42,6 +42,8 @@ public sealed partial class EngineRuntime
         Physics = new PhysicsWorld(this);
         AddWatcher(Physics);
         Rendering = new RenderWorld(this); AddWatcher(Rendering); Audio = new AudioWorld(this); AddWatcher(Audio);
+        Navigation = new NavWorld(this);
+        AddWatcher(Navigation);
     }
 
     public EngineOptions Options { get; }
@@ -62,6 +64,7 @@ public sealed partial class EngineRuntime
     public PhysicsWorld Physics { get; }
     public RenderWorld Rendering { get; }
     public AudioWorld Audio { get; }
+    public NavWorld Navigation { get; }
     internal Lifecycle Lifecycle { get; }
     internal TimerQueue Timers { get; }
     internal RoutineScheduler Routines { get; }

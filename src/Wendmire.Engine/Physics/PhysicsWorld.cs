@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     /// <summary>Colliders taking part now (enabled, on active objects).</summary>
     public int ColliderCount => live.Count;
 
+    /// <summary>The colliders taking part now, in no fixed order.</summary>
+    internal IReadOnlyList<Collider> LiveColliders => live;
+
     /// <summary>Bumped when a rigid body comes or goes, so colliders look up their attached body again.</summary>
     internal int BodyEpoch { get; private set; }
 

@@ -12,23 +12,26 @@ namespace Wendmire.Game;
 public static class CombatTargets
 {
     /// <summary>The view id of a living creature's body, or none.</summary>
-    public static int? livingCreatureView(GameObject creature) => null;
+    public static int? livingCreatureView(GameObject creature) =>
+        creature.GetComponent<AI>() is { dead: false, view: { } view } ? view.ViewId : null;
 
     /// <summary>A creature that was shot turns towards the shooter at once, before the master's word arrives.</summary>
-    public static void alertCreature(GameObject creature, Vector3 from) { }
+    public static void alertCreature(GameObject creature, Vector3 from) => creature.GetComponent<AI>()?.attract(from);
 
     /// <summary>The view id of a vehicle part's vehicle while it has health left, or none.</summary>
     public static int? intactVehicleView(GameObject part) => null;
 
     /// <summary>Master: the living creature of a view id, or none.</summary>
-    public static GameObject? creature(int viewId) => null;
+    public static GameObject? creature(int viewId) =>
+        viewObject(viewId) is { } go && go.GetComponent<AI>() is { dead: false } ? go : null;
 
     /// <summary>Master: hurts a creature; true when this killed it, with the experience it is worth and whether it was a zombie.</summary>
     public static bool damageCreature(GameObject creature, int amount, out int xp, out bool zombie)
     {
-        xp = 0;
-        zombie = false;
-        return false;
+        var ai = creature.GetComponent<AI>();
+        xp = ai?.xp ?? 0;
+        zombie = creature.Name == "zombie";
+        return ai is not null && ai.damage(amount);
     }
 
     /// <summary>The object a view id stands for on this peer, or none.</summary>
@@ -77,7 +80,7 @@ public static class CombatTargets
     public static void chop(int index, int amount, GameObject attacker) => SpawnResources.chop(index, amount, attacker);
 
     /// <summary>Creatures within the radius hear the noise.</summary>
-    public static void attract(Vector3 position, float radius) { }
+    public static void attract(Vector3 position, float radius) => SpawnAnimals.attract(position, radius);
 
     /// <summary>A shot heard far: its own carry distance over the usual range.</summary>
     public static void loudSound(string path, Vector3 position, float volume, float pitch, float range, float maxDistance) =>

@@ -331,6 +331,13 @@ public static class PeiMap
             var (p, _) = ring.at(townS + ds);
             b.creature("civilianZombie", b.onGround(p.X + 2, p.Y));
         }
+        // The town's dead walk its streets and yards: a crowd of points on open ground round the main street,
+        // drawn from their own stream so the rest of the layout stays as it was.
+        var crowd = b.rng.fork("townCreatures");
+        var (centre, _) = ring.at(townS);
+        int n = 0;
+        foreach (var p in MapKit.spots(b, crowd, centre, 150, 90, 7, (x, z) => MapKit.openGround(b, x, z, 1.5f), 6000))
+            b.creature((n++ % 9) switch { 3 => "policeZombie", 6 => "firemanZombie", _ => "civilianZombie" }, b.onGround(p.X, p.Y));
     }
 
     // ---- golf ----

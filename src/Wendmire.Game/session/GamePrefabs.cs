@@ -24,6 +24,7 @@ public static class GamePrefabs
         Content.WorldSounds.registerAll(resources);
         Content.WorldEffects.registerAll(resources);
         BarricadePrefabs.registerAll(resources);
+        CreaturePrefabs.registerAll(resources);
     }
 
     private static void buildPlayer(GameObject root)

@@ -49,6 +49,12 @@ public sealed class NetworkObjects : INetObjectHost
         [Player.PREFAB] = NetworkSpawner.Avatar,
     };
 
+    /// <summary>The creatures are the master's, each template by its exact path.</summary>
+    static NetworkObjects()
+    {
+        foreach (var path in SpawnAnimals.templates) templates[path] = NetworkSpawner.Master;
+    }
+
     /// <summary>Families of network templates by path prefix: every vehicle is the master's.</summary>
     private static readonly (string prefix, NetworkSpawner spawner)[] families =
     [

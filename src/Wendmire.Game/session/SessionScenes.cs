@@ -117,6 +117,7 @@ public static class SessionScenes
         var hub = new GameObject("interaction");
         hub.Transform.SetParent(barricades.Transform.Parent, false);
         hub.AddComponent<InteractionInterface>();
+        SpawnAnimals.attach(service.Transform.Parent);
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

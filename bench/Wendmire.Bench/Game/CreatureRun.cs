@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Wendmire.Engine;
+using Wendmire.Game;
+using Wendmire.Game.Content;
+using Wendmire.Net;
+
+namespace Wendmire.Bench.Game;
+
+/// <summary>
+/// "creatures": runs, not micro-benchmarks, of what the creatures cost on the master, each beside its baseline
+/// from the same run: the walkable grid's bake on every map (from scratch and from the cache), a path across pei
+/// (median and 95th percentile of 500 far pairs), and a master frame on pei with 12 moving players and 2,000
+/// items, first alone and then with 150 zombies chasing them on the grid.
+/// </summary>
+public static class CreatureRun
+{
+    public static int Run(string[] args)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "wendmire-bench-" + Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir });
+        try
+        {
+            ContentScenes.registerAll(host.Runtime.Scenes);
+            GamePrefabs.registerAll(host.Runtime.Resources);
+            Bakes(host);
+            Paths(host);
+            Frames(host);
+        }
+        finally
+        {
+            host.Dispose();
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+        return 0;
+    }
+
+    private static void Load(HeadlessHost host, string map)
+    {
+        host.Runtime.Scenes.LoadScene(map);
+        host.StepFrames(3);
+        while (host.Runtime.Scenes.CurrentLoad is not null) host.StepFrame();
+        host.StepFrames(2);
+    }
+
+    private static void Bakes(HeadlessHost host)
+    {
+        foreach (var map in (string[])["pei", "arena", "arizona", "tutorial"])
+        {
+            Load(host, map);
+            NavWorld.ClearCache();
+            var sw = Stopwatch.StartNew();
+            var grid = Navigation.Bake(SpawnAnimals.navSettings(), map);
+            double fresh = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            Navigation.Bake(SpawnAnimals.navSettings(), map);
+            double cached = sw.Elapsed.TotalMilliseconds;
+            Console.WriteLine(FormattableString.Invariant(
+                $"bake {map}: {grid.Width} x {grid.Depth} cells, {grid.WalkableCount} walkable; {fresh:0} ms from scratch, {cached:0.0} ms from the cache (the content check included)"));
+        }
+    }
+
+    private static void Paths(HeadlessHost host)
+    {
+        Load(host, "pei");
+        var grid = Navigation.Bake(SpawnAnimals.navSettings(), "pei");
+        var random = new RandomSource(31);
+        var walkable = Enumerable.Range(0, grid.Width * grid.Depth).Where(grid.IsWalkable).ToArray();
+        var path = new NavPath();
+        var times = new List<double>();
+        var straight = new List<double>();
+        int found = 0;
+        while (times.Count < 500)
+        {
+            var a = grid.CellCentre(walkable[random.Range(0, walkable.Length)]);
+            var b = grid.CellCentre(walkable[random.Range(0, walkable.Length)]);
+            if (Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < 400) continue;
+            var sw = Stopwatch.StartNew();
+            bool ok = Navigation.CalculatePath(a, b, path);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            if (ok) found++;
+            // The baseline: the straight line's cell walk between the same ends.
+            sw.Restart();
+            _ = grid.LineWalkable(a, b);
+            straight.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"path across pei (ends 400 m or more apart, {found} of {times.Count} joined): median {Pct(times, 50):0.000} ms, p95 {Pct(times, 95):0.000} ms, max {times.Max():0.000} ms; a straight cell walk between the same ends: median {Pct(straight, 50):0.000} ms"));
+    }
+
+    private static double Pct(List<double> values, int p)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p / 100.0 * sorted.Count) - 1)];
+    }
+
+    private sealed class Walker : Behaviour
+    {
+        public Vector3 centre;
+        public float phase;
+
+        protected override void Update()
+        {
+            float t = Time.Now * 0.25f + phase;
+            Transform.Position = new Vector3(centre.X + MathF.Cos(t) * 12, centre.Y, centre.Z + MathF.Sin(t) * 12);
+        }
+    }
+
+    private static NetPlayer Remote(int actor) =>
+        (NetPlayer)Activator.CreateInstance(typeof(NetPlayer), BindingFlags.NonPublic | BindingFlags.Instance, null, [actor, false, false, null], null)!;
+
+    private static void Frames(HeadlessHost host)
+    {
+        var client = NetworkManager.client;
+        client.OfflineMode = true;
+        client.CreateRoom("Singleplayer_1", new RoomOptions { MaxPlayers = 1, IsVisible = false });
+        client.Service();
+        Load(host, "pei");
+        var scene = host.Runtime.Scenes.ActiveScene;
+        var root = scene.FindRoot(scene.Name)!.Transform;
+        var items = root.Find(LevelNames.ITEMS)!.GameObject.AddComponent<SpawnItems>();
+        SpawnAnimals.attach(root);
+        SpawnAnimals.model = root.Find(LevelNames.ANIMALS)!.GameObject;
+        SpawnAnimals.bake();
+        host.StepFrame();
+
+        // 12 players walking round the town's street and the spawn points, 2,000 items about them.
+        var random = new RandomSource(12);
+        var spawns = root.Find("players/spawns")!;
+        var town = root.Find("animals/spawns")!.Children.Where(c => c.GameObject.Name != "animal").Select(c => c.Position).ToArray();
+        var players = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var at = i < 8 ? town[random.Range(0, town.Length)] : spawns.GetChild(i % spawns.ChildCount).Position;
+            var avatar = new GameObject("player" + i);
+            avatar.Transform.Position = at;
+            avatar.AddComponent<Life>();
+            avatar.AddComponent<Player>();
+            var walk = avatar.AddComponent<Walker>();
+            walk.centre = at;
+            walk.phase = i;
+            NetworkUserList.users.Add(new NetworkUser("p" + i, "p" + i, "", "id" + i, 0, Remote(10 + i)) { avatar = avatar });
+            players.Add(avatar);
+        }
+        for (int i = 0; i < 2000; i++)
+        {
+            var near = players[i % players.Count].Transform.Position;
+            SpawnItems.spawnItem(14021, 1, near + new Vector3(random.Range(-200f, 200f), 0, random.Range(-200f, 200f)));
+        }
+        host.StepFrames(60);
+        double baseline = Median(host, 600);
+
+        // 150 zombies round the players, each told of one of them, so all chase and path at once.
+        for (int i = 0; i < 150; i++)
+        {
+            var target = players[i % 8];
+            var at = target.Transform.Position + new Vector3(random.Range(-30f, 30f), 2, random.Range(-30f, 30f));
+            client.Instantiate($"Prefabs/Game/civilianZombie_{i % 10}", at, Quaternion.Identity);
+        }
+        host.StepFrames(3);
+        var zombies = SpawnAnimals.modelsOf()!.Transform.Children.Select(c => c.GetComponent<Zombie>()).OfType<Zombie>().ToList();
+        for (int i = 0; i < zombies.Count; i++) zombies[i].askAgro(NetworkUserList.users[i % 8].player!);
+        host.StepFrames(120);
+        int chasing = zombies.Count(z => z.agro && z.agent is { Enabled: true });
+        double with = Median(host, 600);
+        int moving = zombies.Count(z => z.moving);
+        Console.WriteLine(FormattableString.Invariant(
+            $"master frame on pei, 12 players and 2,000 items: median {baseline:0.000} ms alone; {with:0.000} ms with {zombies.Count} zombies ({chasing} chasing, {moving} walking at the end)"));
+    }
+
+    private static double Median(HeadlessHost host, int frames)
+    {
+        var times = new List<double>(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            host.StepFrame();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return Pct(times, 50);
+    }
+}

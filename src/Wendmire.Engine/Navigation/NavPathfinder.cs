@@ -1,0 +1,306 @@
+using System.Numerics;
+
+namespace Wendmire.Engine;
+
+/// <summary>A way from one point to another: its corners, and which of them begin an off-mesh link.</summary>
+public sealed class NavPath
+{
+    public readonly List<Vector3> Corners = new();
+
+    /// <summary>For each corner, the link that starts there, or none.</summary>
+    public readonly List<NavLink?> Links = new();
+
+    public bool Found { get; internal set; }
+
+    public void Clear()
+    {
+        Corners.Clear();
+        Links.Clear();
+        Found = false;
+    }
+
+    internal void Add(Vector3 p, NavLink? link)
+    {
+        Corners.Add(p);
+        Links.Add(link);
+    }
+
+    /// <summary>Length of the corner line from a starting point.</summary>
+    public float Length(Vector3 from)
+    {
+        float sum = 0;
+        var prev = from;
+        foreach (var c in Corners)
+        {
+            sum += Flat(c - prev);
+            prev = c;
+        }
+        return sum;
+    }
+
+    internal static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+}
+
+/// <summary>
+/// A* over the grid's cells (eight ways, no cutting past a blocked corner) and the links between cells, then the
+/// cell chain pulled tight into straight runs that stay on walkable cells.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    private const float Diagonal = 1.41421356f;
+
+    /// <summary>Expanded cells after which a search gives up; a whole map fits, a runaway does not.</summary>
+    public int MaxExpanded { get; set; } = 600_000;
+
+    /// <summary>
+    /// How much the estimate of the way left counts against the way walked. Above one the search heads for the
+    /// goal instead of flooding round every bay and wall; the way found is at most this much longer than the
+    /// shortest, and pulling it tight takes most of that back.
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.5f;
+
+    /// <summary>Half-width of the band a straight run must find clear: half a cell, so runs keep off wall corners.</summary>
+    private float Clearance => grid.CellSize * 0.5f;
+
+    private readonly NavGrid grid;
+    private readonly float[] cost;
+    private readonly int[] parent;
+    private readonly int[] seen;
+    private readonly bool[] closed;
+    private readonly NavLink?[] viaLink;
+    private int stamp;
+    private readonly PriorityQueue<int, float> open = new();
+    private readonly List<int> chain = new();
+
+    public NavPathfinder(NavGrid grid)
+    {
+        this.grid = grid;
+        int n = grid.Width * grid.Depth;
+        cost = new float[n];
+        parent = new int[n];
+        seen = new int[n];
+        closed = new bool[n];
+        viaLink = new NavLink?[n];
+    }
+
+    /// <summary>The cells the search expanded last time (for benchmarks and tests).</summary>
+    public int LastExpanded { get; private set; }
+
+    public bool Find(Vector3 from, Vector3 to, IReadOnlyDictionary<int, List<NavLink>> links, NavPath path, int snapRings)
+    {
+        path.Clear();
+        LastExpanded = 0;
+        int start = grid.NearestWalkable(from, snapRings), goal = grid.NearestWalkable(to, snapRings);
+        if (start < 0 || goal < 0 || !grid.Connected(start, goal)) return false;
+        var end = grid.CellCentre(goal);
+        if (grid.IsWalkable(to) && grid.TryCell(to, out int toCell) && toCell == goal) end = new Vector3(to.X, grid.HeightAt(to), to.Z);
+        if (start == goal || (grid.IsWalkable(from) && grid.LineWalkable(from, end, Clearance)))
+        {
+            path.Add(end, null);
+            return path.Found = true;
+        }
+        if (!Search(start, goal, links)) return false;
+        Pull(goal, from, end, path);
+        return path.Found = true;
+    }
+
+    /// <summary>
+    /// A* over jump points: from each cell the search runs straight and diagonal lines until a cell where the way
+    /// could bend (a wall's corner), the goal or a link's end, so open ground costs a handful of cells instead of
+    /// every cell round the line. Diagonal steps need both side cells free, as a walk does.
+    /// </summary>
+    private bool Search(int start, int goal, IReadOnlyDictionary<int, List<NavLink>> links)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(seen);
+            stamp = 1;
+        }
+        open.Clear();
+        searchLinks = links;
+        searchGoal = goal;
+        int w = grid.Width;
+        int gx = goal % w, gz = goal / w;
+        Touch(start, 0, -1, null);
+        open.Enqueue(start, Heuristic(start % w, start / w, gx, gz));
+        Span<int> dirs = stackalloc int[16];
+        while (open.TryDequeue(out int cell, out _))
+        {
+            if (closed[cell]) continue;
+            closed[cell] = true;
+            if (cell == goal) return true;
+            if (++LastExpanded > MaxExpanded) return false;
+            int x = cell % w, z = cell / w;
+            float g = cost[cell];
+            int count = Directions(cell, x, z, dirs);
+            for (int d = 0; d < count; d++)
+            {
+                int dx = dirs[2 * d], dz = dirs[2 * d + 1];
+                int jump = Jump(x + dx, z + dz, dx, dz);
+                if (jump < 0) continue;
+                int jx = jump % w, jz = jump / w;
+                Relax(jump, g + Heuristic(x, z, jx, jz), cell);
+            }
+            if (links.Count > 0 && links.TryGetValue(cell, out var out_))
+                foreach (var link in out_)
+                {
+                    if (!link.Active || !grid.TryCell(link.OtherEnd(cell, grid), out int to) || !grid.IsWalkable(to)) continue;
+                    Relax(to, g + link.Cost / grid.CellSize, cell, link);
+                }
+        }
+        return false;
+
+        void Relax(int next, float g, int from, NavLink? link = null)
+        {
+            if (seen[next] == stamp && (closed[next] || cost[next] <= g)) return;
+            Touch(next, g, from, link);
+            open.Enqueue(next, g + Heuristic(next % w, next / w, gx, gz) * HeuristicWeight);
+        }
+    }
+
+    private IReadOnlyDictionary<int, List<NavLink>> searchLinks = new Dictionary<int, List<NavLink>>();
+    private int searchGoal;
+
+    private bool Free(int x, int z) => (uint)x < (uint)grid.Width && (uint)z < (uint)grid.Depth && grid.walkable[z * grid.Width + x];
+
+    /// <summary>The ways worth trying from a cell: all eight from the start or a link's end, else those the arrival leaves open.</summary>
+    private int Directions(int cell, int x, int z, Span<int> dirs)
+    {
+        int n = 0;
+        void Add(Span<int> d, int dx, int dz)
+        {
+            d[2 * n] = dx;
+            d[2 * n + 1] = dz;
+            n++;
+        }
+        int p = parent[cell];
+        if (p < 0 || viaLink[cell] is not null)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                if (!Free(x + dx, z + dz)) continue;
+                if (dx != 0 && dz != 0 && (!Free(x + dx, z) || !Free(x, z + dz))) continue;
+                Add(dirs, dx, dz);
+            }
+            return n;
+        }
+        int w = grid.Width;
+        int sx = Math.Sign(x - p % w), sz = Math.Sign(z - p / w);
+        if (sx != 0 && sz != 0)
+        {
+            bool side = Free(x, z + sz), ahead = Free(x + sx, z);
+            if (side) Add(dirs, 0, sz);
+            if (ahead) Add(dirs, sx, 0);
+            if (side && ahead && Free(x + sx, z + sz)) Add(dirs, sx, sz);
+        }
+        else if (sx != 0)
+        {
+            bool next = Free(x + sx, z), up = Free(x, z + 1), down = Free(x, z - 1);
+            if (next)
+            {
+                Add(dirs, sx, 0);
+                if (up && Free(x + sx, z + 1)) Add(dirs, sx, 1);
+                if (down && Free(x + sx, z - 1)) Add(dirs, sx, -1);
+            }
+            if (up) Add(dirs, 0, 1);
+            if (down) Add(dirs, 0, -1);
+        }
+        else
+        {
+            bool next = Free(x, z + sz), right = Free(x + 1, z), left = Free(x - 1, z);
+            if (next)
+            {
+                Add(dirs, 0, sz);
+                if (right && Free(x + 1, z + sz)) Add(dirs, 1, sz);
+                if (left && Free(x - 1, z + sz)) Add(dirs, -1, sz);
+            }
+            if (right) Add(dirs, 1, 0);
+            if (left) Add(dirs, -1, 0);
+        }
+        return n;
+    }
+
+    /// <summary>True when a cell must stay a stop on the way: the goal, or a cell a link leaves from.</summary>
+    private bool Stop(int cell) => cell == searchGoal || (searchLinks.Count > 0 && searchLinks.ContainsKey(cell));
+
+    /// <summary>Runs from (x, z) in a direction to the next jump point, or -1 when the run ends in a wall.</summary>
+    private int Jump(int x, int z, int dx, int dz)
+    {
+        int w = grid.Width;
+        while (true)
+        {
+            if (!Free(x, z)) return -1;
+            int cell = z * w + x;
+            if (Stop(cell)) return cell;
+            if (dx != 0 && dz != 0)
+            {
+                if (Straight(x + dx, z, dx, 0) || Straight(x, z + dz, 0, dz)) return cell;
+                if (!Free(x + dx, z) || !Free(x, z + dz)) return -1;
+            }
+            else if (dx != 0)
+            {
+                if ((Free(x, z - 1) && !Free(x - dx, z - 1)) || (Free(x, z + 1) && !Free(x - dx, z + 1))) return cell;
+            }
+            else if ((Free(x - 1, z) && !Free(x - 1, z - dz)) || (Free(x + 1, z) && !Free(x + 1, z - dz))) return cell;
+            x += dx;
+            z += dz;
+        }
+    }
+
+    /// <summary>Whether a straight run from (x, z) reaches a jump point (the diagonal run's look to the sides).</summary>
+    private bool Straight(int x, int z, int dx, int dz) => Jump(x, z, dx, dz) >= 0;
+
+    private void Touch(int cell, float g, int from, NavLink? link)
+    {
+        if (seen[cell] != stamp) closed[cell] = false;
+        seen[cell] = stamp;
+        cost[cell] = g;
+        parent[cell] = from;
+        viaLink[cell] = link;
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        return dx > dz ? dx - dz + dz * Diagonal : dz - dx + dx * Diagonal;
+    }
+
+    /// <summary>The cell chain from the goal back, pulled into the fewest straight runs; link ends stay corners.</summary>
+    private void Pull(int goal, Vector3 from, Vector3 end, NavPath path)
+    {
+        chain.Clear();
+        for (int c = goal; c >= 0; c = parent[c]) chain.Add(c);
+        chain.Reverse();
+        int last = chain.Count - 1;
+        var anchor = from;
+        int k = 0;
+        while (k < last)
+        {
+            if (viaLink[chain[k + 1]] is { } link)
+            {
+                // The start of a link is a corner that carries the link; its end is the next corner.
+                var s = link.EndNear(chain[k], grid);
+                if (path.Corners.Count > 0 && Vector3.DistanceSquared(path.Corners[^1], s) < 1e-6f) path.Links[^1] = link;
+                else path.Add(s, link);
+                anchor = link.EndNear(chain[k + 1], grid);
+                path.Add(k + 1 == last ? anchor : anchor, null);
+                k++;
+                continue;
+            }
+            int far = k + 1;
+            for (int j = k + 2; j <= last; j++)
+            {
+                if (viaLink[chain[j]] is not null || !grid.LineWalkable(anchor, Target(j), Clearance)) break;
+                far = j;
+            }
+            anchor = Target(far);
+            path.Add(anchor, null);
+            k = far;
+        }
+        if (path.Corners.Count == 0 || Vector3.DistanceSquared(path.Corners[^1], end) > 1e-6f) path.Add(end, null);
+
+        Vector3 Target(int j) => j == last ? end : grid.CellCentre(chain[j]);
+    }
+}

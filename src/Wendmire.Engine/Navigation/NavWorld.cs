@@ -1,0 +1,353 @@
+using System.Numerics;
+
+namespace Wendmire.Engine;
+
+/// <summary>
+/// A jump the grid cannot show (a gap, a drop, a ladder): a walk may go from one end to the other, and an agent
+/// that reaches an end stops there until the one driving it carries it over and completes the link.
+/// </summary>
+public sealed class NavLink
+{
+    internal NavLink(Vector3 start, Vector3 end, bool bidirectional, float cost)
+    {
+        Start = start;
+        End = end;
+        Bidirectional = bidirectional;
+        Cost = cost;
+    }
+
+    public Vector3 Start { get; }
+    public Vector3 End { get; }
+    public bool Bidirectional { get; }
+
+    /// <summary>What crossing costs a walk, in metres of ground.</summary>
+    public float Cost { get; }
+
+    public bool Active { get; set; } = true;
+
+    /// <summary>The far end seen from the end in a cell.</summary>
+    internal Vector3 OtherEnd(int fromCell, NavGrid grid) =>
+        grid.TryCell(Start, out int s) && s == fromCell ? End : Start;
+
+    /// <summary>The end that lies in a cell (the start when neither does).</summary>
+    internal Vector3 EndNear(int cell, NavGrid grid) =>
+        grid.TryCell(End, out int e) && e == cell && !(grid.TryCell(Start, out int s) && s == cell) ? End : Start;
+}
+
+/// <summary>
+/// The navigation of one runtime: the baked grid of the loaded scene, its links, path queries, and the agents
+/// that walk on it. A bake is kept per scene content, so loading the same map again costs nothing.
+/// </summary>
+public sealed class NavWorld : IComponentWatcher
+{
+    private static readonly Dictionary<string, NavGrid> cache = new(StringComparer.Ordinal);
+    private static readonly object cacheLock = new();
+
+    private readonly EngineRuntime runtime;
+    private readonly List<NavLink> links = new();
+    private readonly Dictionary<int, List<NavLink>> linksByCell = new();
+    private readonly List<Bounds> pendingRefresh = new();
+    private readonly NavPath scratch = new();
+    private NavPathfinder? finder;
+    internal readonly List<NavAgent> agents = new();
+    private readonly Dictionary<long, List<NavAgent>> agentCells = new();
+    private int agentCellsFrame = -1;
+
+    internal NavWorld(EngineRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>The grid agents walk on; none until a bake.</summary>
+    public NavGrid? Grid { get; private set; }
+
+    /// <summary>How many cells round an off-grid point a query looks for walkable ground.</summary>
+    public int SnapRings { get; set; } = 4;
+
+    /// <summary>Bakes done from scratch and bakes answered from the cache (for tests and the bench).</summary>
+    public static int Bakes { get; private set; }
+    public static int CacheHits { get; private set; }
+
+    public void ComponentAdded(Component c)
+    {
+        if (c is NavAgent a && !agents.Contains(a)) agents.Add(a);
+    }
+
+    public void ComponentRemoved(Component c)
+    {
+        if (c is NavAgent a) agents.Remove(a);
+    }
+
+    /// <summary>
+    /// Bakes the grid of the scene as it stands, or takes it from the cache when a scene with the same ground and
+    /// obstacles was baked before in this process. The key names the scene; the content check makes a stale entry
+    /// harmless.
+    /// </summary>
+    public NavGrid Bake(NavBakeSettings settings, string? cacheKey = null)
+    {
+        NavGrid grid;
+        string? key = cacheKey is null ? null : cacheKey + "#" + Fingerprint(settings).ToString("x16");
+        lock (cacheLock)
+        {
+            if (key is not null && cache.TryGetValue(key, out var cached))
+            {
+                grid = cached.Clone();
+                CacheHits++;
+            }
+            else
+            {
+                var baked = NavGrid.Bake(settings, runtime.Physics);
+                Bakes++;
+                if (key is not null) cache[key] = baked;
+                grid = key is null ? baked : baked.Clone();
+            }
+        }
+        Use(grid);
+        return grid;
+    }
+
+    /// <summary>Walks on a grid made elsewhere.</summary>
+    public void Use(NavGrid? grid)
+    {
+        Grid = grid;
+        finder = grid is null ? null : new NavPathfinder(grid);
+        pendingRefresh.Clear();
+        RebuildLinks();
+    }
+
+    /// <summary>What a bake would read: the settings, the terrains and every collider that takes part, as one number.</summary>
+    private ulong Fingerprint(NavBakeSettings s)
+    {
+        var physics = runtime.Physics;
+        physics.SyncTransforms();
+        ulong h = 1469598103934665603UL;
+        void Mix(float f) => h = (h ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL;
+        Mix(s.CellSize); Mix(s.MaxSlope); Mix(s.AgentRadius); Mix(s.StepHeight); Mix(s.AgentHeight);
+        Mix(s.WaterLevel); Mix(s.MaxWaterDepth); Mix(s.ObstacleMask);
+        foreach (var t in physics.terrains)
+        {
+            if (t.Data is not { } d) continue;
+            Mix(t.Position.X); Mix(t.Position.Y); Mix(t.Position.Z); Mix(d.Size.X); Mix(d.Size.Y); Mix(d.Size.Z);
+            int r = d.HeightmapResolution;
+            for (int z = 0; z < r; z += 7)
+            for (int x = 0; x < r; x += 7) Mix(d.GetHeight01(x, z));
+        }
+        // Colliders come in no fixed order: add their digests, which no order changes.
+        ulong sum = 0;
+        int count = 0;
+        foreach (var c in physics.LiveColliders)
+        {
+            if (c is TerrainCollider) continue;
+            if (c.IsTrigger && c.GameObject.Name != s.ObstacleName) continue;
+            var b = c.Bounds;
+            ulong one = 1469598103934665603UL;
+            foreach (float f in (ReadOnlySpan<float>)[b.Min.X, b.Min.Y, b.Min.Z, b.Max.X, b.Max.Y, b.Max.Z, c.GameObject.Layer])
+                one = (one ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL;
+            sum += one;
+            count++;
+        }
+        Mix(count);
+        h = (h ^ sum) * 1099511628211UL;
+        return h;
+    }
+
+    /// <summary>Forgets every cached bake (tests that change a scene under the same key).</summary>
+    public static void ClearCache()
+    {
+        lock (cacheLock) cache.Clear();
+    }
+
+    /// <summary>Drops the grid and the links (a scene that has none).</summary>
+    public void Clear()
+    {
+        Use(null);
+        links.Clear();
+        linksByCell.Clear();
+    }
+
+    // ---- refresh ----
+
+    /// <summary>
+    /// Bakes the cells under an area again before the next query or agent step: an obstacle was placed or removed
+    /// there. Removals are seen once the object is gone at the end of the frame.
+    /// </summary>
+    public void Refresh(Bounds area) => pendingRefresh.Add(area);
+
+    /// <summary>Carries out the waiting refreshes now.</summary>
+    public void FlushRefresh()
+    {
+        if (pendingRefresh.Count == 0 || Grid is null) return;
+        var merged = pendingRefresh[0];
+        for (int i = 1; i < pendingRefresh.Count; i++) merged.Encapsulate(pendingRefresh[i]);
+        pendingRefresh.Clear();
+        Grid.Refresh(merged, runtime.Physics);
+        RebuildLinks();
+    }
+
+    // ---- links ----
+
+    public NavLink AddLink(Vector3 start, Vector3 end, bool bidirectional = true, float? cost = null)
+    {
+        var link = new NavLink(start, end, bidirectional, cost ?? Vector3.Distance(start, end));
+        links.Add(link);
+        RebuildLinks();
+        return link;
+    }
+
+    public void RemoveLink(NavLink link)
+    {
+        if (links.Remove(link)) RebuildLinks();
+    }
+
+    public IReadOnlyList<NavLink> Links => links;
+
+    private void RebuildLinks()
+    {
+        linksByCell.Clear();
+        if (Grid is not { } g) return;
+        g.ResetJoins();
+        foreach (var link in links)
+        {
+            if (!g.TryCell(link.Start, out int s) || !g.TryCell(link.End, out int e)) continue;
+            Add(s, link);
+            if (link.Bidirectional) Add(e, link);
+            if (g.IsWalkable(s) && g.IsWalkable(e)) g.Join(s, e);
+        }
+
+        void Add(int cell, NavLink link)
+        {
+            if (!linksByCell.TryGetValue(cell, out var list)) linksByCell[cell] = list = new List<NavLink>();
+            list.Add(link);
+        }
+    }
+
+    // ---- queries ----
+
+    /// <summary>A walk from one point to another into <paramref name="path"/>; false (and an empty path) when none joins them.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    {
+        FlushRefresh();
+        path.Clear();
+        if (finder is null) return false;
+        return finder.Find(from, to, linksByCell, path, SnapRings);
+    }
+
+    /// <summary>The corners of a walk, or an empty list when none joins the points.</summary>
+    public IReadOnlyList<Vector3> CalculatePath(Vector3 from, Vector3 to)
+    {
+        CalculatePath(from, to, scratch);
+        return scratch.Corners.ToArray();
+    }
+
+    /// <summary>Cells the last query expanded.</summary>
+    public int LastExpanded => finder?.LastExpanded ?? 0;
+
+    /// <summary>The nearest point an agent can stand on within a distance of a point.</summary>
+    public bool SamplePosition(Vector3 p, float maxDistance, out Vector3 hit)
+    {
+        FlushRefresh();
+        hit = p;
+        if (Grid is not { } g) return false;
+        int cell = g.NearestWalkable(p, Math.Max(0, (int)MathF.Ceiling(maxDistance / g.CellSize)));
+        if (cell < 0) return false;
+        hit = g.IsWalkable(p) ? new Vector3(p.X, g.HeightAt(p), p.Z) : g.CellCentre(cell);
+        return NavPath.Flat(hit - p) <= maxDistance + g.CellSize;
+    }
+
+    public bool IsWalkable(Vector3 p) => Grid?.IsWalkable(p) ?? false;
+
+    // ---- agents near one another ----
+
+    private const float AgentCell = 2f;
+
+    /// <summary>The live agents near a point, from a hash rebuilt once a frame.</summary>
+    internal void Neighbours(Vector3 p, float radius, List<NavAgent> result)
+    {
+        result.Clear();
+        int frame = runtime.Time.FrameCount;
+        if (frame != agentCellsFrame)
+        {
+            agentCellsFrame = frame;
+            foreach (var list in agentCells.Values) list.Clear();
+            foreach (var a in agents)
+            {
+                if (!a.IsActiveAndEnabled) continue;
+                var q = a.Transform.Position;
+                long key = Key((int)MathF.Floor(q.X / AgentCell), (int)MathF.Floor(q.Z / AgentCell));
+                if (!agentCells.TryGetValue(key, out var l)) agentCells[key] = l = new List<NavAgent>();
+                l.Add(a);
+            }
+        }
+        int x0 = (int)MathF.Floor((p.X - radius) / AgentCell), x1 = (int)MathF.Floor((p.X + radius) / AgentCell);
+        int z0 = (int)MathF.Floor((p.Z - radius) / AgentCell), z1 = (int)MathF.Floor((p.Z + radius) / AgentCell);
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+            if (agentCells.TryGetValue(Key(x, z), out var l)) result.AddRange(l);
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+}
+
+/// <summary>The navigation of the current runtime (<see cref="EngineRuntime.Navigation"/>).</summary>
+public static class Navigation
+{
+    private static NavWorld W => EngineRuntime.Current.Navigation;
+
+    public static NavGrid? Grid => W.Grid;
+
+    public static NavGrid Bake(NavBakeSettings settings, string? cacheKey = null) => W.Bake(settings, cacheKey);
+
+    public static void Refresh(Bounds area) => W.Refresh(area);
+
+    public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => W.CalculatePath(from, to, path);
+
+    public static bool SamplePosition(Vector3 p, float maxDistance, out Vector3 hit) => W.SamplePosition(p, maxDistance, out hit);
+
+    public static NavLink AddLink(Vector3 start, Vector3 end, bool bidirectional = true) => W.AddLink(start, end, bidirectional);
+
+    public static void RemoveLink(NavLink link) => W.RemoveLink(link);
+
+    public static void Clear() => W.Clear();
+}
+
+/// <summary>
+/// Marks an object whose colliders carve the grid (the "nav" child of a placed object): the cells under it are
+/// baked again when it comes, moves away or goes.
+/// </summary>
+public sealed class NavObstacle : Behaviour
+{
+    private Bounds? last;
+
+    protected internal override void OnEnable() => Carve();
+
+    protected internal override void OnDisable() => Uncarve();
+
+    protected internal override void OnDestroy() => Uncarve();
+
+    private void Carve()
+    {
+        var world = GameObject.Runtime.Navigation;
+        var area = Extent();
+        if (area is { } b) world.Refresh(b);
+        last = area;
+    }
+
+    private void Uncarve()
+    {
+        if (last is { } b) GameObject.Runtime.Navigation.Refresh(b);
+        last = null;
+    }
+
+    private Bounds? Extent()
+    {
+        Bounds? all = null;
+        foreach (var c in GetComponentsInChildren<Collider>())
+        {
+            var b = c.Bounds;
+            if (all is { } a)
+            {
+                a.Encapsulate(b);
+                all = a;
+            }
+            else all = b;
+        }
+        return all ?? new Bounds(Transform.Position, new Vector3(1, 1, 1));
+    }
+}

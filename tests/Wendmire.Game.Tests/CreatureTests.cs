@@ -1,0 +1,376 @@
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Game;
+using Wendmire.Game.Content;
+
+namespace Wendmire.Game.Tests;
+
+/// <summary>The creatures' rules as numbers, and their life on a master of one: bodies, death, loot, respawn and noise.</summary>
+public class CreatureTests : SessionTestBase
+{
+    // ---- the rules ----
+
+    [Theory]
+    [InlineData(0f, -1, 10)]
+    [InlineData(1f, -1, 6)]
+    [InlineData(0.5f, -1, 8)]
+    [InlineData(0f, 3001, 8)]    // a vest of 0.8
+    [InlineData(1f, 3000, 5)]    // 6 x 0.85 = 5.1
+    [InlineData(0.25f, 3003, 8)] // 9 x 0.9 = 8.1
+    [InlineData(0f, 7000, 10)]   // no protection
+    public void A_maul_hurts_by_the_warrior_skill_and_the_vest(float warrior, int vest, int damage)
+    {
+        Assert.Equal(damage, Zombie.maulDamage(warrior, vest));
+    }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(1, 4)]
+    [InlineData(2, 12)]
+    [InlineData(3, 4)]
+    public void A_maul_infects_more_in_hardcore(int mode, int infection)
+    {
+        Assert.Equal(infection, Zombie.infection(mode));
+    }
+
+    [Theory]
+    [InlineData(15.99f, 0f, 0f, 16, true)]
+    [InlineData(16f, 0f, 0f, 16, false)]   // exactly the range is out
+    [InlineData(0f, 0f, -15.9f, 16, true)]
+    [InlineData(0f, 7.9f, 0f, 16, true)]
+    [InlineData(0f, 8f, 0f, 16, false)]    // half the range up
+    [InlineData(0f, 7f, 0f, 15, false)]    // half of 15 is 7 in whole metres
+    [InlineData(0f, 6.9f, 0f, 15, true)]
+    [InlineData(0f, 0f, 0f, 0, false)]     // no noise: unheard even on the spot
+    [InlineData(40f, 20f, 40f, 48, true)]  // driving
+    public void A_zombie_hears_within_the_noise_range_and_half_of_it_up_or_down(float dx, float dy, float dz, int range, bool heard)
+    {
+        var zombie = new Vector3(10, 5, 10);
+        Assert.Equal(heard, Zombie.hears(zombie, zombie + new Vector3(dx, dy, dz), range));
+    }
+
+    [Theory]
+    [InlineData(1.2f, 0f, 1.2f, true)]
+    [InlineData(1.25f, 0f, 0f, false)]
+    [InlineData(0f, 1.9f, 0f, true)]
+    [InlineData(0f, -2f, 0f, false)]
+    public void The_maul_box_is_a_metre_and_a_quarter_round_and_two_up(float dx, float dy, float dz, bool inBox)
+    {
+        Assert.Equal(inBox, Zombie.inMaulBox(Vector3.Zero, new Vector3(dx, dy, dz)));
+    }
+
+    [Theory]
+    [InlineData(0, 0.6f, 0.4f)]
+    [InlineData(1, 0.55f, 0.45f)]
+    [InlineData(2, 0.7f, 0.3f)]
+    [InlineData(3, 0.5f, 0.5f)]
+    [InlineData(4, 1f, 1f)]
+    [InlineData(-1, 1f, 1f)]
+    public void Each_mode_fills_its_share_of_animal_and_zombie_points(int mode, float animal, float zombie)
+    {
+        Assert.Equal(animal, SpawnAnimals.threshold(true, mode));
+        Assert.Equal(zombie, SpawnAnimals.threshold(false, mode));
+        GameRandom.Seed(mode + 50);
+        int animals = 0, zombies = 0, n = 4000;
+        for (int i = 0; i < n; i++)
+        {
+            if (SpawnAnimals.templateForReset(SpawnAnimals.ANIMAL, mode) is not null) animals++;
+            if (SpawnAnimals.templateForReset("policeZombie", mode) is not null) zombies++;
+        }
+        Assert.InRange(animals / (float)n, 1 - animal - 0.03f, 1 - animal + 0.03f);
+        Assert.InRange(zombies / (float)n, 1 - zombie - 0.03f, 1 - zombie + 0.03f);
+    }
+
+    [Fact]
+    public void Points_give_their_kinds_templates_and_an_unknown_name_gives_none_after_its_draw()
+    {
+        GameRandom.Seed(7);
+        var made = new Dictionary<string, HashSet<string>>();
+        foreach (var kind in LevelNames.creatureKinds)
+        {
+            made[kind] = new HashSet<string>();
+            for (int i = 0; i < 400; i++)
+                if (SpawnAnimals.templateForReset(kind, 3) is { } path) made[kind].Add(path);
+        }
+        Assert.Equal(new[] { "Prefabs/Game/deer", "Prefabs/Game/pig" }, made["animal"].Order());
+        Assert.Equal(Enumerable.Range(0, 10).Select(n => $"Prefabs/Game/civilianZombie_{n}").Order(), made["civilianZombie"].Order());
+        foreach (var kind in new[] { "farmerZombie", "firemanZombie", "militaryZombie", "policeZombie" })
+            Assert.Equal(new[] { $"Prefabs/Game/{kind}_0", $"Prefabs/Game/{kind}_1" }, made[kind].Order());
+        Assert.All(made.Values.SelectMany(s => s), p => Assert.NotNull(NetworkObjects.spawnerOf(p)));
+
+        // The unknown name draws its chance, as a known one does, and makes nothing.
+        GameRandom.Seed(11);
+        Assert.Null(SpawnAnimals.templateForReset("vampire", 3));
+        float next = GameRandom.Value;
+        GameRandom.Seed(11);
+        _ = GameRandom.Value;
+        Assert.Equal(GameRandom.Value, next);
+
+        // A respawn draws no chance: an animal point is always a deer, an unknown name nothing.
+        for (int i = 0; i < 50; i++) Assert.Equal(SpawnAnimals.DEER, SpawnAnimals.templateForSpawn("animal"));
+        Assert.Null(SpawnAnimals.templateForSpawn("spawn"));
+        Assert.StartsWith("Prefabs/Game/militaryZombie_", SpawnAnimals.templateForSpawn("militaryZombie"));
+    }
+
+    [Theory]
+    [InlineData(-10f, 0f, 5f, 20, 20f, 0f)]  // away from the player, at the ground there + 1
+    [InlineData(0f, -10f, 5f, 29, 0f, 29f)]
+    [InlineData(6f, 8f, 5f, 25, -15f, -20f)]
+    [InlineData(-10f, 0f, 1f, 20, -20f, 0f)] // in the water: toward the player's side, past its own spot
+    public void A_scared_animal_runs_its_distance_away_from_the_player(float px, float pz, float animalY, int distance, float fx, float fz)
+    {
+        var flee = Animal.fleeFrom(new Vector3(0, animalY, 0), new Vector3(px, animalY, pz), distance, 2.4f, (_, _) => 5f);
+        Assert.Equal(fx, flee.X, 3);
+        Assert.Equal(fz, flee.Z, 3);
+        Assert.Equal(6f, flee.Y, 3);
+    }
+
+    [Fact]
+    public void A_player_on_the_animals_own_spot_sends_it_nowhere_but_up_to_the_ground()
+    {
+        var at = new Vector3(3, 4, 3);
+        Assert.Equal(new Vector3(3, 8, 3), Animal.fleeFrom(at, at, 25, 2.4f, (_, _) => 7f));
+    }
+
+    // ---- bodies and clips ----
+
+    public static TheoryData<string> Templates() => new(SpawnAnimals.templates);
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Every_template_has_the_body_the_weapons_and_the_driver_expect(string path)
+    {
+        CreaturePrefabs.registerAll(Host.Runtime.Resources);
+        var go = Resources.Load<Prefab>(path)!.Instantiate(new Vector3(0, 0, 0), Quaternion.Identity);
+        bool animal = path.EndsWith("deer") || path.EndsWith("pig");
+        var parts = animal
+            ? new[] { ("back", 5, 4), ("back/frontLeft", 3, 5), ("back/frontRight", 3, 5), ("back/skull", 4, 5), ("backLeft", 1, 4), ("backRight", 1, 4) }
+            : new[]
+            {
+                ("spine", 5, 4), ("spine/neck", 4, 5), ("spine/leftShoulder/leftArmUpper", 3, 6), ("spine/leftShoulder/leftArmUpper/leftArmLower", 2, 7),
+                ("spine/rightShoulder/rightArmUpper", 3, 6), ("spine/rightShoulder/rightArmUpper/rightArmLower", 2, 7),
+                ("leftHip/leftLegUpper", 1, 5), ("leftHip/leftLegUpper/leftLegLower", 0, 6), ("rightHip/rightLegUpper", 1, 5),
+                ("rightHip/rightLegUpper/rightLegLower", 0, 6),
+            };
+        foreach (var (bone, _, steps) in parts)
+        {
+            var t = go.Transform.Find("model/character/skeleton/" + bone);
+            Assert.NotNull(t);
+            Assert.Equal(AI.TAG, t!.GameObject.Tag);
+            Assert.Equal(AI.LAYER, t.GameObject.Layer);
+            Assert.NotNull(t.GetComponent<Collider>());
+            var up = t;
+            for (int i = 0; i < steps; i++) up = up!.Parent;
+            Assert.Same(go.Transform, up);
+        }
+        Assert.NotNull(go.Transform.Find("model")!.GetComponent<Animifier>());
+        Assert.NotNull(go.Transform.Find(AI.RENDERER_PATH)!.GetComponent<MeshRenderer>());
+        var clips = go.Transform.Find("model/character")!.GetComponent<Animation>()!;
+        var names = animal ? new[] { "idle", "move", "dead", "eat", "hit" }
+            : Enumerable.Range(0, 6).SelectMany(v => new[] { $"idle_{v}", $"move_{v}", $"attack_{v}" }).Append("dead").Append("hit");
+        Assert.All(names, n => Assert.True(clips.Has(n), n));
+        var ai = go.GetComponent<AI>()!;
+        Assert.True(ai.maxHealth > 0 && ai.speed > 0 && ai.maxDrops >= ai.minDrops && Data.LootTables.categories.Contains(ai.loot));
+    }
+
+    [Fact]
+    public void A_one_shot_plays_its_length_once_and_the_stance_comes_back_at_the_next_call()
+    {
+        CreaturePrefabs.registerAll(Host.Runtime.Resources);
+        var go = Resources.Load<Prefab>("Prefabs/Game/civilianZombie_0")!.Instantiate(Vector3.Zero, Quaternion.Identity);
+        // The driver alone, without the zombie's own ticks calling on it.
+        EngineObject.DestroyImmediate(go.GetComponent<AI>());
+        var anim = go.Transform.Find("model")!.GetComponent<Animifier>()!;
+        var clips = anim.animation!;
+        anim.stance("idle_0");
+        Assert.True(clips.IsPlaying("idle_0"));
+        anim.play("attack_0");
+        float started = anim.actionStart;
+        Host.StepSeconds(0.2);
+        anim.play("attack_0");
+        Assert.Equal(started, anim.actionStart);
+        Assert.Equal("attack_0", anim.action);
+        Host.StepSeconds(0.5);
+        anim.stance("move_0");
+        Assert.Equal("", anim.action);
+        Assert.Equal("move_0", clips.Current);
+        // The dead: an empty stance leaves the last clip as it is.
+        anim.play("dead");
+        Host.StepSeconds(1.5);
+        anim.stance("");
+        Assert.Equal("", anim.action);
+        Assert.Null(clips.Current);
+    }
+
+    // ---- on a master of one ----
+
+    private Transform Level(params (string name, Vector3 at)[] points)
+    {
+        CreaturePrefabs.registerAll(Host.Runtime.Resources);
+        ItemModels.registerAll(Host.Runtime.Resources);
+        var root = new GameObject(Host.Runtime.Scenes.ActiveScene.Name);
+        var animals = new GameObject(LevelNames.ANIMALS);
+        animals.Transform.SetParent(root.Transform, false);
+        var spawns = new GameObject(SpawnAnimals.SPAWNS);
+        spawns.Transform.SetParent(animals.Transform, false);
+        foreach (var (name, at) in points)
+        {
+            var p = new GameObject(name);
+            p.Transform.SetParent(spawns.Transform, false);
+            p.Transform.Position = at;
+        }
+        var items = new GameObject(LevelNames.ITEMS);
+        items.Transform.SetParent(root.Transform, false);
+        items.AddComponent<SpawnItems>();
+        SpawnAnimals.attach(root.Transform);
+        return root.Transform;
+    }
+
+    private static List<AI> Live() => SpawnAnimals.modelsOf()!.Transform.Children.Select(c => c.GetComponent<AI>()!).Where(a => a is not null).ToList();
+
+    [Fact]
+    public void The_master_fills_the_points_then_a_kill_drops_loot_and_brings_a_new_creature_at_a_point()
+    {
+        OfflineRoom();
+        ServerConfig.mode = 3;
+        GameRandom.Seed(3);
+        Level(Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? "animal" : "civilianZombie", new Vector3(i * 10, 0, 20))).ToArray());
+        NetworkEvents.fireReady();
+        Host.StepFrames(3);
+        var live = Live();
+        Assert.InRange(live.Count, 10, 30);
+        Assert.All(live, a => Assert.Equal(a.maxHealth, a.health));
+        Assert.All(live, a => Assert.NotNull(a.agent));
+        Assert.All(live, a => Assert.True(MathF.Abs(a.Transform.Position.Z - 20) <= 0.25f && a.Transform.Position.Y == 1f));
+
+        var victim = live.OfType<Zombie>().First();
+        victim.chanceDrop = 0;
+        victim.minDrops = victim.maxDrops = 2;
+        victim.loot = "deer";
+        var at = victim.Transform.Position;
+        Assert.False(victim.damage(victim.maxHealth - 1));
+        Assert.False(victim.dead);
+        Assert.True(victim.damage(5));
+        Assert.True(victim.dead);
+        Assert.Null(victim.agent);
+        Assert.False(victim.damage(5), "the dead take no more damage");
+        Assert.Equal(2, SpawnItems.getItems(at, 3f).Length);
+        Host.StepFrame();
+        Assert.Null(victim.Transform.Find(Zombie.SKELETON + "spine")!.GetComponent<Collider>());
+
+        int before = Live().Count;
+        Host.StepSeconds(141);
+        Assert.False(EngineObject.IsAlive(victim.GameObject));
+        Assert.Equal(before, Live().Count);
+    }
+
+    [Theory]
+    [InlineData(1f, 0, 0)]
+    [InlineData(0f, 195, 200)] // the draw must be strictly greater: only a draw of exactly 0 drops nothing
+    [InlineData(0.5f, 70, 130)]
+    public void Loot_falls_only_when_the_draw_beats_the_no_loot_share(float chanceDrop, int least, int most)
+    {
+        OfflineRoom();
+        Level();
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        int dropped = 0;
+        GameRandom.Seed(5);
+        for (int i = 0; i < 200; i++)
+        {
+            var zombie = client.Instantiate("Prefabs/Game/farmerZombie_0", new Vector3(-796 + i * 8, 0, 20), Quaternion.Identity)!;
+            var ai = ((GameObject)zombie.Root!).GetComponent<AI>()!;
+            Host.StepFrame();
+            ai.chanceDrop = chanceDrop;
+            ai.minDrops = ai.maxDrops = 1;
+            ai.loot = "deer";
+            ai.damage(1000);
+            dropped += SpawnItems.getItems(ai.Transform.Position, 3f).Length;
+        }
+        Assert.InRange(dropped, least, most);
+    }
+
+    [Fact]
+    public void A_noise_reaches_the_creatures_strictly_within_its_radius()
+    {
+        OfflineRoom();
+        Level();
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        var near = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(29.9f, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        var edge = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_1", new Vector3(0, 0, 30f), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var noise = new Vector3(1, 0, 1);
+        near.Transform.Position = noise + new Vector3(29.9f, 0, 0);
+        edge.Transform.Position = noise + new Vector3(0, 0, 30f);
+        SpawnAnimals.attract(noise, 30);
+        Assert.True(near.search);
+        Assert.Equal(noise, near.searchPoint);
+        Assert.False(edge.search);
+
+        // A farther noise leaves the walk as it is; a nearer one takes it over.
+        near.askAttract(new Vector3(100, 0, 0));
+        near.askAttract(new Vector3(61, 0, 1));
+        Assert.Equal(noise, near.searchPoint);
+        near.askAttract(new Vector3(28, 0, 1));
+        Assert.Equal(new Vector3(28, 0, 1), near.searchPoint);
+    }
+
+    /// <summary>Flat ground at height 5 round the origin, a house of 8 x 8 m on it, and the walkable grid baked.</summary>
+    private void Town()
+    {
+        var data = new TerrainData(129, new Vector3(256, 40, 256));
+        data.SetHeights((_, _) => 5f);
+        var ground = new GameObject(LevelNames.GROUND);
+        ground.Transform.Position = new Vector3(-128, 0, -128);
+        ground.AddComponent<Terrain>().Data = data;
+        ground.AddComponent<TerrainCollider>();
+        ground.Layer = LevelLayers.GROUND;
+        var house = new GameObject("house") { Layer = LevelLayers.BUILDINGS };
+        house.Transform.Position = new Vector3(0, 8, 0);
+        house.AddComponent<BoxCollider>().Size = new Vector3(8, 6, 8);
+    }
+
+    [Fact]
+    public void A_zombie_that_hears_the_player_chases_round_the_house_and_mauls_when_it_catches_up()
+    {
+        var client = OfflineRoom();
+        Town();
+        Level();
+        NetworkEvents.fireReady();
+        Assert.NotNull(Navigation.Grid);
+        var avatar = new GameObject("player");
+        avatar.Transform.Position = new Vector3(14, 5, 6);
+        var life = avatar.AddComponent<Life>();
+        avatar.AddComponent<Player>();
+        Player.model = avatar;
+        NetworkUserList.users.Add(new NetworkUser("Ann", "Ann", "", "Offline_1", 0, client.LocalPlayer) { avatar = avatar });
+        Stance.range = 24;
+
+        var zombie = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_3", new Vector3(0, 6, -12), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepSeconds(1.5);
+        Assert.True(zombie.agro, "it heard and saw the player");
+        Assert.Same(avatar, zombie.target);
+
+        // The player steps behind the house: the way to him goes round it.
+        avatar.Transform.Position = new Vector3(0, 5, 9);
+        Stance.range = 16;
+        bool inside = false;
+        for (int i = 0; i < 60 * 12 && life.health == 100; i++)
+        {
+            Host.StepFrame();
+            var z = zombie.Transform.Position;
+            inside |= MathF.Abs(z.X) < 4.3f && MathF.Abs(z.Z) < 4.3f;
+        }
+        Assert.False(inside, "the zombie walked through the house");
+        Assert.True(life.health < 100, $"the zombie caught up and mauled, it stands at {zombie.Transform.Position}");
+        Assert.Equal(Zombie.MAULED, life.death);
+        Assert.Equal(90, life.health);
+
+        // The player runs off past the leash: the chase ends.
+        avatar.Transform.Position = new Vector3(100, 5, 100);
+        Host.StepSeconds(1);
+        Assert.False(zombie.agro);
+        Assert.Null(zombie.target);
+    }
+}

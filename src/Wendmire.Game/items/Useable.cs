@@ -25,6 +25,8 @@ public class Useable : Behaviour
     public static Type kindOf(int id)
     {
         if (id == Clothes.ENVELOPE) return typeof(Envelope);
+        if (id == Gas.ID) return typeof(Gas);
+        if (id == Jack.ID) return typeof(Jack);
         return ItemCategory.getCategory(id) switch
         {
             0 => typeof(Hat),

@@ -21,6 +21,7 @@ public static class GamePrefabs
         resources.RegisterPrefab(SpawnPlayers.DEDICATED, root => root.AddComponent<Dedicated>());
         Content.ItemModels.registerAll(resources);
         Content.HeldModels.registerAll(resources);
+        VehiclePrefabs.registerAll(resources);
     }
 
     private static void buildPlayer(GameObject root)

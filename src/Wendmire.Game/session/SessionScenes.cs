@@ -96,6 +96,7 @@ public static class SessionScenes
             if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
         }
         items.AddComponent<SpawnItems>();
+        SpawnPlayers.levelChild(Content.LevelNames.VEHICLES)?.AddComponent<SpawnVehicles>();
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

@@ -100,8 +100,8 @@ public class VehiclesWheelTests : SessionTestBase
     }
 
     [Theory]
-    [InlineData(20f, true)]
-    [InlineData(5f, false)]
+    [InlineData(30f, true)]
+    [InlineData(12f, false)]
     public void A_parked_car_rolls_down_a_steep_slope_and_stays_on_a_gentle_one(float slope, bool rolls)
     {
         EngineObject.Destroy(car.GameObject);

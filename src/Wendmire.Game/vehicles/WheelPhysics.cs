@@ -73,7 +73,7 @@ public class WheelPhysics : Behaviour
     }
 
     /// <summary>A hill this steep or steeper overcomes a resting vehicle's brake, and it rolls.</summary>
-    public const float PARK_SLOPE = 10f;
+    public const float PARK_SLOPE = 20f;
 
     /// <summary>
     /// A resting vehicle's brake: on gentle ground a creep is held, so parked cars stay where they were left; on a

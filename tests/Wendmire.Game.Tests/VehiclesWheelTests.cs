@@ -110,9 +110,9 @@ public class VehiclesWheelTests : SessionTestBase
         Player.model = new GameObject("me");
         ground(VectorMath.Euler(0, 0, slope));
         var parked = spawn("car_0", new Vector3(0, 2.2f, 0), 0);
-        Host.StepSeconds(1);
-        var start = parked.Transform.Position;
         Host.StepSeconds(3);
+        var start = parked.Transform.Position;
+        Host.StepSeconds(5);
         var moved = parked.Transform.Position - start;
         if (rolls) Assert.True(moved.Y < -1f && MathF.Abs(moved.X) > 2f, $"moved {moved}");
         else Assert.True(moved.Length() < 0.1f, $"moved {moved}");

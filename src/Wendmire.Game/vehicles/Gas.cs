@@ -15,8 +15,6 @@ public abstract class VehicleTool : TimedUse
 
     public GameObject? useTarget;
 
-    protected static RaycastHit scratch;
-
     /// <summary>What the use ray meets: from half a metre behind the eyes, 5 m along the view.</summary>
     protected static bool aim(out RaycastHit hit)
     {

@@ -72,6 +72,10 @@ public class WheelPhysics : Behaviour
         }
     }
 
+    public const float PARK_CHECK = 0.5f;
+    private float parkCheck;
+    private bool parkedOnGround;
+
     /// <summary>A hill this steep or steeper overcomes a resting vehicle's brake, and it rolls.</summary>
     public const float PARK_SLOPE = 20f;
 
@@ -82,8 +86,30 @@ public class WheelPhysics : Behaviour
     private void park(Vector3 local)
     {
         var roof = Vector3.Transform(Vector3.UnitZ, body!.Transform.Rotation);
-        if (local.LengthSquared() < 0.25f && roof.Y > MathF.Cos(PARK_SLOPE * Mathf.Deg2Rad)) body.Velocity = Vector3.Zero;
+        if (roof.Y <= MathF.Cos(PARK_SLOPE * Mathf.Deg2Rad)) return;
+        // Whether it stands on something is looked at now and then, not each step: resting is what this saves.
+        parkCheck -= Time.FixedDeltaTime;
+        if (parkCheck <= 0)
+        {
+            parkCheck = PARK_CHECK;
+            parkedOnGround = ground(out groundHit);
+        }
+        if (!parkedOnGround) return;
+        float speed = local.Length();
+        if (speed >= PARK_SPEED)
+        {
+            // Coasting: the tyres' drag brings it to rest (each of the four wheels takes its share).
+            body.Velocity *= MathF.Max(0f, 1f - ROLL_DRAG / 4f * Time.FixedDeltaTime / speed);
+            return;
+        }
+        body.Velocity = Vector3.Zero;
+        // Held as well against the pull that would have the contacts edge it downhill step by step.
+        body.AddForce(-Physics.Gravity * body.Mass * 0.25f);
     }
+
+    /// <summary>Below this speed (m/s) a vehicle on gentle ground stands still; above it slows by <see cref="ROLL_DRAG"/> m/s².</summary>
+    public const float PARK_SPEED = 0.5f;
+    public const float ROLL_DRAG = 3f;
 
     /// <summary>The nearest ground below the wheel within reach, skipping the vehicle's own parts.</summary>
     private bool ground(out RaycastHit nearest)

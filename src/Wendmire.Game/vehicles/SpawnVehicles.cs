@@ -213,8 +213,12 @@ public partial class SpawnVehicles : Behaviour
     }
 
     /// <summary>A number floored to hundredths, written with the invariant culture.</summary>
-    public static string floor2(float value) =>
-        (Math.Floor((double)value * 100.0 + 1e-6) / 100.0).ToString(CultureInfo.InvariantCulture);
+    public static string floor2(float value)
+    {
+        // Through the float's own seven digits, so 0.9 is floored as 0.9 and not as the 0.8999999 it is stored as.
+        if (!float.IsFinite(value) || MathF.Abs(value) > 1e9f) return "0";
+        return ((double)(Math.Floor((decimal)value * 100m) / 100m)).ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>
     /// A record read back (without its ";"), or none when it is not one: a missing field, a number that does not

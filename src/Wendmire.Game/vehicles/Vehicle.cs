@@ -583,8 +583,8 @@ public partial class Vehicle : Interactable, INetworkCreated
     /// <summary>A reply to one player, applied at once when that player is the local one.</summary>
     private void toPlayer(NetPlayer player, string method, Action here, params object[] args)
     {
-        if (!online || player.IsLocal) here();
-        else view!.Call(method, player, args);
+        if (player.IsLocal) here();
+        else if (online) view!.Call(method, player, args);
     }
 
     public void makeKinematic()

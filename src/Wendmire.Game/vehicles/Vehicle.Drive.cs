@@ -223,7 +223,8 @@ public partial class Vehicle
         if (master) conditionStep();
         if (master && free) sendPosition();
         bool drivingHere = Movement.isDriving && Movement.vehicle == GameObject;
-        if (!drivingHere && !(master && free)) follow(dt);
+        // Only a copy that nobody simulates here follows: those are the kinematic ones.
+        if (!drivingHere && !(master && free) && body is { IsKinematic: true }) follow(dt);
         if (sirens && Transform.Find(SIREN)?.GetComponent<Light>() is { } light)
             light.Color = now % 0.717f >= 0.3585f ? new Color(0.1f, 0.25f, 1f) : new Color(1f, 0.1f, 0.1f);
         float t = Mathf.Clamp01(dt * 4f);

@@ -308,4 +308,79 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.Equal(killed, body.GetComponent<Life>()!.dead);
         if (killed) Assert.Equal(1, NetworkUserList.findUser(me)!.reputation);
     }
+
+    // ---- the fuel can and the jack ---------------------------------------------------------------------------------
+
+    private (Vehicle car, GameObject holder, Inventory bag) toolBench()
+    {
+        var client = OfflineRoom();
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(500, 1, 500);
+        var go = (GameObject)client.Instantiate("Prefabs/Vehicles/car_0", new Vector3(0, 0.1f, 0), VectorMath.Euler(-90, 0, 0))!.Root!;
+        Host.StepFrames(5);
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(0, 0, 3);
+        holder.AddComponent<Life>();
+        var bag = holder.AddComponent<Inventory>();
+        bag.resize(2, 1, 5000);
+        holder.AddComponent<Player>().network = client.LocalPlayer;
+        return (go.GetComponent<Vehicle>()!, holder, bag);
+    }
+
+    [Fact]
+    public void A_full_can_fills_the_tank_an_empty_one_siphons_a_load_and_a_pump_fills_the_can()
+    {
+        var (car, holder, bag) = toolBench();
+        var can = holder.AddComponent<Gas>();
+        int view = car.netView!.ViewId;
+        bag.items[0, 0] = new ItemStack(Gas.ID, 1, Gas.FULL);
+        car.tellFuel_Pizza(90);
+        can.useVehicle(view, 0, 0);
+        Assert.Equal((100, Gas.EMPTY), (car.fuel, bag.items[0, 0].getState()));
+
+        car.burn(51);
+        can.useVehicle(view, 0, 0);
+        Assert.Equal((49, Gas.EMPTY), (car.fuel, bag.items[0, 0].getState()));
+        car.fill(1);
+        can.useVehicle(view, 0, 0);
+        Assert.Equal((0, Gas.FULL), (car.fuel, bag.items[0, 0].getState()));
+
+        // Another item in the cell, or a vehicle out of reach, takes nothing.
+        bag.items[1, 0] = new ItemStack(Jack.ID, 1, Gas.FULL);
+        can.useVehicle(view, 1, 0);
+        holder.Transform.Position = new Vector3(0, 0, 40);
+        can.useVehicle(view, 0, 0);
+        Assert.Equal(0, car.fuel);
+
+        bag.items[0, 0] = new ItemStack(Gas.ID, 1, Gas.EMPTY);
+        can.useTank(0, 0);
+        Assert.Equal(Gas.EMPTY, bag.items[0, 0].getState());
+        var pump = new GameObject(Gas.PUMP);
+        pump.Transform.Position = new Vector3(1, 0.8f, 40);
+        pump.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 1.6f, 0.5f);
+        Host.StepFrame();
+        can.useTank(0, 0);
+        Assert.Equal(Gas.FULL, bag.items[0, 0].getState());
+    }
+
+    [Fact]
+    public void The_jack_throws_up_an_empty_vehicle_at_rest_and_nothing_else()
+    {
+        var (car, holder, _) = toolBench();
+        var jack = holder.AddComponent<Jack>();
+        int view = car.netView!.ViewId;
+        var other = Remote(2);
+        avatar(other, new Vector3(2, 0, 2));
+        car.askEnter(other);
+        jack.useVehicle(view);
+        Assert.True(car.body!.IsKinematic || car.body.Velocity.Y < 1f);
+        car.eject(other);
+        car.updateSpeed(3);
+        jack.useVehicle(view);
+        Assert.True(car.body.Velocity.Y < 1f);
+        car.updateSpeed(0);
+        jack.useVehicle(view);
+        Assert.InRange(car.body.Velocity.Y, 10f, 12f);
+    }
 }

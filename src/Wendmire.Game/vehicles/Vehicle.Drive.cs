@@ -55,6 +55,7 @@ public partial class Vehicle
 
         if (fuel > 0 && health > 4 && ControlsVisible.flag) keys();
 
+        noises(speed, throttle == BRAKE);
         int s = (int)speed;
         if (s != Math.Abs(lastSpeed)) sendSpeed(throttle < 0 ? -s : s);
 
@@ -85,6 +86,26 @@ public partial class Vehicle
             toAll(nameof(tellSirens), () => tellSirens(on), on);
             NetworkSounds.askSound(CLICK, Transform.Position, 0.1f, GameRandom.Range(0.9f, 1.1f), 1f);
         }
+    }
+
+    public const string SKID = "Sounds/Vehicles/skid";
+    public const string CRASH = "Sounds/Vehicles/crash";
+
+    /// <summary>Braking harder than this (m/s) squeals; losing this much speed in one frame is a crash.</summary>
+    public const float SKID_SPEED = 8f;
+    public const float CRASH_LOSS = 6f;
+
+    private float lastFrameSpeed;
+    private bool skidding;
+
+    /// <summary>The driver's peer: the tyres squeal when the brake meets speed, and a sudden stop crashes.</summary>
+    private void noises(float speed, bool braking)
+    {
+        bool skid = braking && speed > SKID_SPEED;
+        if (skid && !skidding) NetworkSounds.askSound(SKID, Transform.Position, 0.7f, GameRandom.Range(0.9f, 1.1f), 2f);
+        skidding = skid;
+        if (lastFrameSpeed - speed > CRASH_LOSS) NetworkSounds.askSound(CRASH, Transform.Position + ahead * 2f, 1f, GameRandom.Range(0.9f, 1.1f), 3f);
+        lastFrameSpeed = speed;
     }
 
     /// <summary>Rear wheels without power, front wheels straight.</summary>

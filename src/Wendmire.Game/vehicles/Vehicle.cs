@@ -282,8 +282,13 @@ public partial class Vehicle : Interactable, INetworkCreated
         stop();
     }
 
+    public const string DOOR = "Sounds/Vehicles/door";
+
+    private void door() => NetworkSounds.askSound(DOOR, Transform.Position + Vector3.UnitY, 0.6f, GameRandom.Range(0.9f, 1.1f), 1f);
+
     private void seatPlayer(NetPlayer player, int seat)
     {
+        door();
         passengers[seat] = new SeatOccupant(player);
         toPlayer(player, nameof(tellEnter), () => tellEnter(seat), seat);
         toPlayer(player, nameof(tellFuel), () => tellFuel_Pizza(fuel), fuel);
@@ -295,6 +300,7 @@ public partial class Vehicle : Interactable, INetworkCreated
     public void eject(NetPlayer player)
     {
         if (!active || !isMaster) return;
+        if (seatOf(player) >= 0) door();
         for (int i = 0; i < passengers.Length; i++)
         {
             if (passengers[i]?.player != player) continue;

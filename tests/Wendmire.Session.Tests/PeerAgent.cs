@@ -100,6 +100,11 @@ public sealed partial class PeerAgent : IPeer
         child(items, "models");
         child(loot, "food").Transform.Position = new Vector3(-300, 2, 5);
         child(loot, "medical").Transform.Position = new Vector3(-300, 2, 15);
+        // One police car beside the spawn points, always the same kind (four seats, a siren).
+        var vehicles = child(root, "vehicles");
+        child(vehicles, "models");
+        var car = child(child(vehicles, "spawns"), "policeCar");
+        car.Transform.SetPositionAndRotation(new Vector3(30, 2.05f, 5), VectorMath.Euler(0, -90, 0));
         var floor = child(root, "floor");
         floor.Transform.Position = new Vector3(0, 1, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(2000, 2, 2000);

@@ -9,8 +9,9 @@ namespace Wendmire.Bench.Net;
 
 /// <summary>
 /// Load measurements that are runs, not micro-benchmarks:
-/// "net-load bandwidth [players] [seconds] [reliable]": bytes per second per player with every player moving at the
-/// send tick (on the state channel, or as separate reliable calls for comparison);
+/// "net-load bandwidth [players] [seconds] [reliable|state] [vehicles]": bytes per second per player with every player
+/// moving at the send tick (on the state channel, or as separate reliable calls for comparison), and as many of them
+/// driving a vehicle that sends its place every 0.2 s as the vehicles do;
 /// "net-load soak PORT PID [clients] [seconds]": a room of moving players and creatures on a running service, with
 /// every known attack thrown at it in turns, reporting the service's resident memory and its answer times.
 /// </summary>
@@ -25,7 +26,7 @@ public static class NetLoad
         int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
         return args.Length > 0 && args[0] == "soak"
             ? Soak(Arg(1, ServiceOptions.DefaultPort), Arg(2, 0), Arg(3, 20), Arg(4, 180))
-            : Bandwidth(Arg(1, 16), Arg(2, 10), args.Length > 3 && args[3] == "reliable" ? NetChannel.Reliable : NetChannel.State);
+            : Bandwidth(Arg(1, 16), Arg(2, 10), args.Length > 3 && args[3] == "reliable" ? NetChannel.Reliable : NetChannel.State, Arg(4, 0));
     }
 
     private sealed class Peer(NetClient client, PoseTarget pose)
@@ -40,6 +41,7 @@ public static class NetLoad
         var client = new NetClient(new NetClientOptions { GameVersion = version });
         var pose = new PoseTarget();
         client.RegisterSceneView(1, pose);
+        client.RegisterSceneView(VehicleView, new VehicleTarget());
         for (int v = 0; v < Creatures; v++) client.RegisterSceneView(CreatureViews + v, new PoseTarget());
         client.Connect("127.0.0.1", port);
         Spin([client], () => client.State == ClientState.Connected, "connect");
@@ -71,8 +73,20 @@ public static class NetLoad
         }
     }
 
-    private static int Bandwidth(int players, int seconds, NetChannel channel)
+    private const int VehicleView = 2;
+
+    /// <summary>What a vehicle's copy takes from its driver.</summary>
+    private sealed class VehicleTarget
     {
+        public int Received;
+
+        [RemoteCallable]
+        public void updatePosition(Vector3 position, Quaternion rotation) => Received++;
+    }
+
+    private static int Bandwidth(int players, int seconds, NetChannel channel, int vehicles = 0)
+    {
+        int ticks = 0;
         using var service = new NetService(new ServiceOptions { BindAddress = "127.0.0.1", Port = 0 });
         service.Start();
         var peers = new List<Peer> { NewPeer(service.Port, "bw", true) };
@@ -89,7 +103,13 @@ public static class NetLoad
             double t = sw.Elapsed.TotalSeconds;
             if (t >= nextTick)
             {
-                MovePlayers(peers, t, channel);
+                // A driver's avatar rides in its seat and sends nothing of its own.
+                MovePlayers(vehicles > 0 ? peers.Skip(vehicles).ToList() : peers, t, channel);
+                // Drivers publish their vehicle's place at most every 0.2 s, on the state channel.
+                if (ticks++ % 2 == 0)
+                    for (int i = 0; i < vehicles && i < peers.Count; i++)
+                        peers[i].Client.FindView(VehicleView)!.Call("updatePosition", RpcTarget.All, NetChannel.State,
+                            new Vector3((float)t * 15 + i, 1, i), Quaternion.CreateFromYawPitchRoll((float)t, 0, 0));
                 nextTick += Tick;
             }
             foreach (var c in clients) c.Service();
@@ -104,7 +124,7 @@ public static class NetLoad
         double up = (service.BytesReceived - received0) / (double)players / seconds;
         double poses = (peers.Sum(p => (long)p.Pose.Received) - poses0) / (double)players / seconds;
         Console.WriteLine(FormattableString.Invariant(
-            $"{players} players moving at {1 / Tick:0} Hz for {seconds} s ({channel}): per player {down / 1024:0.00} KB/s received, {up / 1024:0.00} KB/s sent, {(down + up) / 1024:0.00} KB/s both; {poses:0} state calls delivered per player per second (of {(players - 1) * 2 / Tick:0} sent to it)"));
+            $"{players} players moving at {1 / Tick:0} Hz, {vehicles} of them driving, for {seconds} s ({channel}): per player {down / 1024:0.00} KB/s received, {up / 1024:0.00} KB/s sent, {(down + up) / 1024:0.00} KB/s both; {poses:0} state calls delivered per player per second (of {(players - 1) * 2 / Tick:0} sent to it)"));
         foreach (var c in clients) c.Dispose();
         return 0;
     }

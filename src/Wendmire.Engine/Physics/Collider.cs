@@ -57,8 +57,20 @@ public abstract class Collider : Behaviour
         set => materialName = value ?? "";
     }
 
-    /// <summary>Friction of the surface, 0 (ice) to 1; two surfaces in contact use the average.</summary>
+    /// <summary>Friction of the surface, 0 (ice) to 1; two surfaces in contact use the average unless one says otherwise.</summary>
     public float Friction { get; set; } = 0.6f;
+
+    /// <summary>How this surface's friction meets another's; of two surfaces, the later mode in the list wins.</summary>
+    public FrictionCombine FrictionCombine { get; set; } = FrictionCombine.Average;
+
+    /// <summary>The friction of two surfaces in contact.</summary>
+    public static float CombineFriction(Collider a, Collider b) => (FrictionCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine) switch
+    {
+        FrictionCombine.Minimum => MathF.Min(a.Friction, b.Friction),
+        FrictionCombine.Multiply => a.Friction * b.Friction,
+        FrictionCombine.Maximum => MathF.Max(a.Friction, b.Friction),
+        _ => (a.Friction + b.Friction) * 0.5f,
+    };
 
     /// <summary>Bounciness, 0 (no bounce) to 1; two surfaces in contact use the larger one.</summary>
     public float Bounciness { get; set; }

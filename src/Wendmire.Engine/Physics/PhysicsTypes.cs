@@ -5,6 +5,9 @@ namespace Wendmire.Engine;
 /// <summary>Whether a query reports trigger colliders.</summary>
 public enum TriggerInteraction { Ignore, Collide }
 
+/// <summary>How two surfaces' frictions combine where they touch.</summary>
+public enum FrictionCombine { Average, Minimum, Multiply, Maximum }
+
 /// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
 public enum ForceMode
 {

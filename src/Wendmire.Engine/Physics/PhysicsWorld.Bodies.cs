@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
                 if (dynamicOther && ob!.order < b.order) continue;
                 int before = contacts.Count;
                 ShapeTests.CollectContacts(mine, other, contacts);
-                float friction = (mine.Friction + other.Friction) * 0.5f;
+                float friction = Collider.CombineFriction(mine, other);
                 float bounce = MathF.Max(mine.Bounciness, other.Bounciness);
                 for (int i = before; i < contacts.Count; i++)
                 {

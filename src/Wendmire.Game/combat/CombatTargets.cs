@@ -19,7 +19,8 @@ public static class CombatTargets
     public static void alertCreature(GameObject creature, Vector3 from) => creature.GetComponent<AI>()?.attract(from);
 
     /// <summary>The view id of a vehicle part's vehicle while it has health left, or none.</summary>
-    public static int? intactVehicleView(GameObject part) => null;
+    public static int? intactVehicleView(GameObject part) =>
+        part.GetComponentInParent<Vehicle>() is { health: > 0, netView: { } view } ? view.ViewId : null;
 
     /// <summary>Master: the living creature of a view id, or none.</summary>
     public static GameObject? creature(int viewId) =>
@@ -39,10 +40,10 @@ public static class CombatTargets
         NetworkManager.client.FindView(viewId)?.Targets.OfType<Component>().FirstOrDefault()?.GameObject;
 
     /// <summary>Master: the vehicle of a view id, or none.</summary>
-    public static GameObject? vehicle(int viewId) => null;
+    public static GameObject? vehicle(int viewId) => viewObject(viewId) is { } go && go.GetComponent<Vehicle>() is not null ? go : null;
 
     /// <summary>Master: hurts the vehicle a collider belongs to.</summary>
-    public static void damageVehicleObject(GameObject part, int amount) { }
+    public static void damageVehicleObject(GameObject part, int amount) => part.GetComponentInParent<Vehicle>()?.damage(amount);
 
     /// <summary>Master: sets off the placed charge standing at a position, through the barricade store.</summary>
     public static void sendExplosive(Vector3 position)
@@ -52,7 +53,12 @@ public static class CombatTargets
     }
 
     /// <summary>Master: hurts the vehicle of a view id.</summary>
-    public static bool damageVehicle(int viewId, int amount) => false;
+    public static bool damageVehicle(int viewId, int amount)
+    {
+        if (vehicle(viewId)?.GetComponent<Vehicle>() is not { } v) return false;
+        v.damage(amount);
+        return true;
+    }
 
     /// <summary>Master: hurts the barricade standing at a position.</summary>
     public static void damageBarricade(Vector3 position, int amount) => SpawnBarricades.damage(position, amount);
@@ -61,10 +67,11 @@ public static class CombatTargets
     public static void damageStructure(Vector3 position, int amount) { }
 
     /// <summary>The view id of a vehicle part's vehicle while it can be mended (hurt, not burnt out), or none.</summary>
-    public static int? damagedVehicleView(GameObject part) => null;
+    public static int? damagedVehicleView(GameObject part) =>
+        part.GetComponentInParent<Vehicle>() is { exploded: false, netView: { } view } v && v.health < v.maxHealth ? view.ViewId : null;
 
     /// <summary>Master: mends the vehicle of a view id.</summary>
-    public static void healVehicle(int viewId, int amount) { }
+    public static void healVehicle(int viewId, int amount) => vehicle(viewId)?.GetComponent<Vehicle>()?.heal(amount);
 
     /// <summary>The tree or rock standing in a slot ("resource_&lt;index&gt;"'s model), or none.</summary>
     public static GameObject? resource(int index) => SpawnResources.slot(index) is { } s ? SpawnResources.standing(s) : null;
@@ -81,6 +88,21 @@ public static class CombatTargets
 
     /// <summary>Creatures within the radius hear the noise.</summary>
     public static void attract(Vector3 position, float radius) => SpawnAnimals.attract(position, radius);
+
+    /// <summary>
+    /// Hooks the vehicles into the blasts and the creatures for a map: a wreck's blast is a blast like any other,
+    /// the horn is a noise, and a vehicle that runs a creature down hurts it.
+    /// </summary>
+    public static void wireVehicles()
+    {
+        VehicleHooks.explosion = ExplosionTool.explode;
+        VehicleHooks.attract = attract;
+        VehicleHooks.runOverCreature = (hit, amount) =>
+        {
+            if (HitZones.getOwner(hit.GameObject) is { } body) body.GetComponent<AI>()?.damage(amount);
+            else hit.GetComponentInParent<AI>()?.damage(amount);
+        };
+    }
 
     /// <summary>A shot heard far: its own carry distance over the usual range.</summary>
     public static void loudSound(string path, Vector3 position, float volume, float pitch, float range, float maxDistance) =>

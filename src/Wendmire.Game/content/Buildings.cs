@@ -295,6 +295,19 @@ public static class Buildings
         lootSpots(b, go, lot, (hw - 1.8f, -hd * 0.3f), (hw - 1.8f, hd * 0.4f), (-hw + 1.0f, 0.5f), (0.5f, -hd + 1.3f));
         b.vehicle("civilianCar", apron(go, lot, -hw * 0.3f, 4), yawOut(lot) + 90);
         b.creature("civilianZombie", apron(go, lot, hw * 0.5f, 2));
+        fuelPump(b, go, lot, hw * 0.75f);
+    }
+
+    /// <summary>A fuel pump on the apron, where an empty fuel can is filled.</summary>
+    private static void fuelPump(LevelBuild b, GameObject go, Lot lot, float x)
+    {
+        var pump = new GameObject(Gas.PUMP) { Layer = LevelLayers.PROPS };
+        pump.Transform.SetParent(go.Transform, false);
+        pump.Transform.LocalPosition = new Vector3(x, F, lot.area.halfDepth + 1.2f);
+        b.keepClear(pump.Transform.Position.X, pump.Transform.Position.Z, 1f);
+        b.box(pump, b.materials.metal, new Vector3(0, 0.8f, 0), new Vector3(0.7f, 1.6f, 0.5f), new Color(0.8f, 0.15f, 0.12f), SurfaceNames.METAL);
+        b.box(pump, b.materials.plain, new Vector3(0, 1.25f, 0.26f), new Vector3(0.45f, 0.3f, 0.02f), new Color(0.9f, 0.9f, 0.85f), null);
+        b.box(pump, b.materials.plain, new Vector3(0.38f, 0.9f, 0), new Vector3(0.06f, 0.5f, 0.12f), new Color(0.1f, 0.1f, 0.1f), null);
     }
 
     // ---- farm ----

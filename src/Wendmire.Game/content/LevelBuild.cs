@@ -396,8 +396,10 @@ public sealed class LevelBuild
     /// <summary>A creature point named by the kind it spawns.</summary>
     public Transform creature(string kind, Vector3 position) => point(LevelNames.ANIMALS, kind, position, 0);
 
-    /// <summary>A vehicle point named by the kind it spawns, facing <paramref name="yaw"/>, upright.</summary>
-    public Transform vehicle(string kind, Vector3 position, float yaw) => point(LevelNames.VEHICLES, kind, position, yaw);
+    /// <summary>A vehicle point named by the kind it spawns, facing <paramref name="yaw"/>, upright.
+    /// The spawner takes a vehicle's driving axis as the point's local +x, so the point turns 90 degrees short of
+    /// the facing.</summary>
+    public Transform vehicle(string kind, Vector3 position, float yaw) => point(LevelNames.VEHICLES, kind, position, yaw - 90f);
 
     private Transform point(string container, string pointName, Vector3 position, float yaw)
     {

@@ -23,8 +23,9 @@ public static class CreatureTargets
     /// <summary>Master: a hit on a vehicle; returns the vehicle's health left (0 ends the attack).</summary>
     public static int damageVehicle(GameObject vehicle, int amount)
     {
-        Log.Debug(LOG, $"{vehicle.Name} not hurt by {amount}: no vehicle health yet");
-        return 0;
+        if (vehicle.GetComponentInParent<Vehicle>() is not { } v) return 0;
+        v.damage(amount);
+        return v.health;
     }
 
     /// <summary>True when the collider's object is an electric trap with power.</summary>

@@ -29,6 +29,8 @@ public class Useable : Behaviour
     public static Type kindOf(int id)
     {
         if (id == Clothes.ENVELOPE) return typeof(Envelope);
+        if (id == Gas.ID) return typeof(Gas);
+        if (id == Jack.ID) return typeof(Jack);
         switch (id)
         {
             case 8000 or 8009: return typeof(Axe);

@@ -25,6 +25,7 @@ public static class GamePrefabs
         Content.WorldEffects.registerAll(resources);
         BarricadePrefabs.registerAll(resources);
         CreaturePrefabs.registerAll(resources);
+        VehiclePrefabs.registerAll(resources);
     }
 
     private static void buildPlayer(GameObject root)

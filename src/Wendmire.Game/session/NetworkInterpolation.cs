@@ -94,6 +94,13 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
         var rotation = Transform.Rotation;
         targetPosition = position;
         targetRotation = rotation;
+        // A seated avatar rides in its seat on every peer; the vehicle's own motion carries it there.
+        if (seated)
+        {
+            lastPosition = position;
+            lastRotation = rotation;
+            return;
+        }
         sendTimer += dt;
         if (sendTimer < SEND_INTERVAL) return;
         restTimer += sendTimer;
@@ -250,6 +257,21 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
             Look.yaw = yaw;
             Look.yawReal = yaw;
         }
+    }
+
+    private bool seated => GetComponent<Player>()?.vehicle is not null;
+
+    /// <summary>
+    /// A copy leaves a vehicle seat where it sits now: it stays there until its owner reports, and the teleport
+    /// measure starts afresh, so the ride in the seat is never counted as the player's own pace.
+    /// </summary>
+    public void restartFrom(Vector3 position, Quaternion rotation)
+    {
+        targetPosition = lastPosition = position;
+        targetRotation = lastRotation = rotation;
+        lastReceived = Vector3.Zero;
+        lastReceiveTime = 0f;
+        distanceSum = verticalSum = elapsedSum = 0f;
     }
 
     /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>

@@ -118,6 +118,8 @@ public static class SessionScenes
         hub.Transform.SetParent(barricades.Transform.Parent, false);
         hub.AddComponent<InteractionInterface>();
         SpawnAnimals.attach(service.Transform.Parent);
+        SpawnPlayers.levelChild(Content.LevelNames.VEHICLES)?.AddComponent<SpawnVehicles>();
+        CombatTargets.wireVehicles();
         if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
     }
 }

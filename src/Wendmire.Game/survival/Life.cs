@@ -303,8 +303,11 @@ public partial class Life : Behaviour
         dead = true;
         if (avatar is { vehicle: { } car })
         {
-            Transform.Position = car.Transform.Position + new Vector3(0, 2, 0);
+            var seat = car.GetComponent<Vehicle>();
+            var exit = seat?.getPosition() ?? car.Transform.Position + new Vector3(0, 2, 0);
+            if (avatar.network is { } player) seat?.eject(player);
             avatar.vehicle = null;
+            Transform.Position = exit;
         }
         var inventory = GetComponent<Inventory>();
         inventory?.drop();

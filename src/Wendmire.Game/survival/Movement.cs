@@ -109,14 +109,17 @@ public partial class Movement : Behaviour
         {
             isGrounded = true;
             isMoving = isSprinting = isSwimming = isClimbing = false;
+            var car = vehicle.GetComponent<Vehicle>();
             if (isDriving)
             {
                 moveX = input_x;
                 moveZ = input_y;
                 isMoving = moveX != 0 || moveZ != 0;
+                car?.drive(moveX, InputButtons.getButton(InputSettings.space) ? Vehicle.BRAKE : moveZ);
             }
             wasGrounded = true;
             lastGroundedHeight = height;
+            car?.control();
             return;
         }
 

@@ -1,0 +1,386 @@
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Game.Content;
+using Wendmire.Net;
+
+namespace Wendmire.Game.Tests;
+
+/// <summary>
+/// The vehicle rules as tables: the save text both ways, the speed and fuel displays, the spawn table from a seeded
+/// draw, the rolled condition, paint, and the master's seat, condition and bumper rules on an offline room.
+/// </summary>
+public class VehiclesRulesTests : SessionTestBase
+{
+    public VehiclesRulesTests()
+    {
+        GamePrefabs.registerAll(Host.Runtime.Resources);
+        UseAwkwardCulture();
+    }
+
+    // ---- the save text ----------------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(12.349f, "12.34")]
+    [InlineData(-3.001f, "-3.01")]
+    [InlineData(100.25f, "100.25")]
+    [InlineData(0.21f, "0.21")]
+    [InlineData(-0.21f, "-0.21")]
+    [InlineData(7f, "7")]
+    [InlineData(0.9f, "0.9")]
+    public void Numbers_are_floored_to_hundredths_in_the_invariant_culture(float value, string written) =>
+        Assert.Equal(written, SpawnVehicles.floor2(value));
+
+    [Fact]
+    public void A_record_is_written_and_read_back()
+    {
+        string text = SpawnVehicles.record("car_1", 37, 5, new Vector3(100.25f, 12.5f, -40.75f), new Vector3(270.9f, 90.2f, 0), new Color(0.5f, 0.21f, 0.9f));
+        Assert.Equal("car_1:37:5:100.25:12.5:-40.75:270:90:0:0.5:0.21:0.9:;", text);
+        Assert.Equal("policeCar_0:3:4:1:2:3:0:0:0:0:0:0:;", SpawnVehicles.record("policeCar_0", 3, 4, new Vector3(1, 2, 3), Vector3.Zero, null));
+        var r = SpawnVehicles.parseRecord(text.TrimEnd(';'))!.Value;
+        Assert.Equal(("car_1", 37, 5), (r.name, r.health, r.fuel));
+        Assert.Equal(new Vector3(100.25f, 12.5f, -40.75f), r.position);
+        Assert.Equal(new Color(0.5f, 0.21f, 0.9f, 1f), r.color);
+        var e = VectorMath.ToEuler(r.rotation);
+        Assert.InRange(e.X, 269.9f, 270.1f);
+        Assert.InRange(e.Y, 89.9f, 90.1f);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("car_1:37:5:100.25:12.5")]
+    [InlineData("rocket_9:37:5:1:2:3:0:0:0:0:0:0:")]
+    [InlineData("car_1:lots:5:1:2:3:0:0:0:0:0:0:")]
+    [InlineData("car_1:37:5:1,5:2:3:0:0:0:0:0:0:")]
+    [InlineData("car_1:37:5:NaN:2:3:0:0:0:0:0:0:")]
+    [InlineData("car_1:-4:5:1:2:3:0:0:0:0:0:0:")]
+    [InlineData("../../car_1:37:5:1:2:3:0:0:0:0:0:0:")]
+    public void A_malformed_record_is_refused(string record) => Assert.Null(SpawnVehicles.parseRecord(record));
+
+    [Fact]
+    public void Saved_vehicles_fill_their_slots_bad_ones_leave_theirs_empty_and_the_rest_are_new()
+    {
+        OfflineRoom();
+        string saved = "car_1:37:5:100.25:12.5:-40.75:270:90:0:0.5:0.21:0.9:;bogus;van_0:500:3:1:2:3:270:0:0:0:0:0:;";
+        var points = new List<Transform> { point("policeCar", 10), point("nowhere", 20), point("fireCar", 30) };
+        SpawnVehicles.fill(5, saved, points, new Seeded(1));
+        var made = SpawnVehicles.models.Select(g => g.GetComponent<Vehicle>()!).ToList();
+        Assert.Equal(["car_1", "van_0"], made.Take(2).Select(v => v.GameObject.Name));
+        var car = made[0];
+        Assert.Equal((37, 5), (car.health, car.fuel));
+        Assert.Equal(new Vector3(100.25f, 12.6f, -40.75f), car.Transform.Position);
+        Host.StepFrame();
+        Assert.Equal(new Color(0.5f, 0.21f, 0.9f, 1f), car.GetComponent<Painter>()!.color);
+        // Out-of-range numbers are held to the template's limits.
+        Assert.Equal((made[1].maxHealth, 3), (made[1].health, made[1].fuel));
+        // Two slots were new: the unknown point yields nothing, so of three points at most two vehicles came.
+        var fresh = made.Skip(2).Select(v => v.GameObject.Name).ToArray();
+        Assert.InRange(fresh.Length, 1, 2);
+        Assert.All(fresh, n => Assert.Contains(n, (string[])["policeCar_0", "fireTruck_0"]));
+    }
+
+    private static Transform point(string name, float x)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetPositionAndRotation(new Vector3(x, 0, 0), Quaternion.Identity);
+        return go.Transform;
+    }
+
+    /// <summary>A seeded draw, so the spawn table is checked without luck.</summary>
+    private sealed class Seeded(int seed) : SpawnVehicles.RandomDraw
+    {
+        private readonly Random random = new(seed);
+        public override float value() => (float)random.NextDouble();
+        public override int range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
+    }
+
+    public static readonly TheoryData<string, float, int, string?> spawnTable = new()
+    {
+        { "civilianCar", 0.9f, 0, "truck_0" },
+        { "civilianCar", 0.67f, 1, "truck_0" },
+        { "civilianCar", 0.66f, 1, "car_1" },
+        { "civilianCar", 0.34f, 0, "car_0" },
+        { "civilianCar", 0.33f, 1, "van_0" },
+        { "policeCar", 0.99f, 1, "policeCar_0" },
+        { "fireCar", 0f, 0, "fireTruck_0" },
+        { "militaryCar", 0.9f, 1, "humvee_1" },
+        { "militaryCar", 0.91f, 0, "apc_0" },
+        { "medicalCar", 0.5f, 0, "medic_0" },
+        { "boat", 0.5f, 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(spawnTable))]
+    public void Each_spawn_point_name_yields_its_vehicle(string point, float u, int n, string? vehicle) =>
+        Assert.Equal(vehicle, SpawnVehicles.vehicleFor(point, u, n));
+
+    [Fact]
+    public void Every_name_the_points_yield_has_a_template_with_the_children_the_vehicle_needs()
+    {
+        foreach (string name in SpawnVehicles.NAMES)
+        {
+            var go = Resources.Instantiate("Prefabs/Vehicles/" + name, Vector3.Zero, Quaternion.Identity);
+            Assert.NotNull(go.GetComponent<Vehicle>());
+            Assert.Equal(Vehicle.TAG, go.Tag);
+            foreach (string child in (string[])["seats/0", "wheels/wheelFrontLeft/wheel", "wheels/wheelBackRight/wheel", "steerer", "light_0",
+                         "light_2", "lightSmoke", "darkSmoke", "fire", "bumper"])
+                Assert.True(go.Transform.Find(child) is not null, $"{name} has no {child}");
+            Assert.Equal(name is "policeCar_0" or "fireTruck_0" or "medic_0", go.Transform.Find("siren") is not null);
+            EngineObject.Destroy(go);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.96f, 0.96f, 10, 100)]
+    [InlineData(0.9f, 0.8f, 25, 0)]
+    [InlineData(0.6f, 0.2f, 50, -1)]
+    [InlineData(0.5f, 0.7f, 100, -1)]
+    public void A_new_vehicle_rolls_its_health_and_fuel(float v, float w, int health, int fuel)
+    {
+        var (h, f) = SpawnVehicles.rollCondition(100, 100, v, w, new Seeded(3));
+        Assert.Equal(health, h);
+        if (fuel >= 0) Assert.Equal(fuel, f);
+        else Assert.InRange(f, 5, 19);
+    }
+
+    // ---- the displays ---------------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(10, true, "36km/h")]
+    [InlineData(10, false, "22mi/h")]
+    [InlineData(-10, true, "36km/h")]
+    [InlineData(0, false, "0mi/h")]
+    [InlineData(22, true, "79km/h")]
+    public void The_speed_reads_in_the_players_unit(int speed, bool metric, string text) =>
+        Assert.Equal(text, Vehicle.speedText(speed, metric));
+
+    [Theory]
+    [InlineData(37, 100, "37%", 33)]
+    [InlineData(100, 100, "100%", 90)]
+    [InlineData(0, 150, "0%", 0)]
+    [InlineData(1, 150, "0%", 0)]
+    [InlineData(149, 150, "99%", 89)]
+    public void The_fuel_reads_as_a_share_and_a_bar(int fuel, int maxFuel, string text, int bar)
+    {
+        Assert.Equal(text, Vehicle.fuelText(fuel, maxFuel));
+        Assert.Equal(bar, Vehicle.fuelBarWidth(fuel, maxFuel));
+    }
+
+    // ---- paint ---------------------------------------------------------------------------------------------------
+
+    [Fact]
+    public void Only_opaque_white_takes_the_paint_and_a_repaint_starts_from_the_source()
+    {
+        var source = new Texture2D(64, 64);
+        source.Fill(new Color32(255, 255, 255));
+        source.SetPixel(1, 1, new Color32(255, 255, 255, 252));
+        source.SetPixel(2, 2, new Color32(10, 20, 30));
+        var red = Painter.repaint(source, new Color(1, 0, 0));
+        var blue = Painter.repaint(source, new Color(0, 0, 1));
+        Assert.Equal((32, 32), (blue.Width, blue.Height));
+        Assert.Equal(new Color32(255, 0, 0), red.GetPixel(0, 0));
+        Assert.Equal(new Color32(0, 0, 255), blue.GetPixel(5, 5));
+        Assert.Equal(new Color32(255, 255, 255, 252), blue.GetPixel(1, 1));
+        Assert.Equal(new Color32(10, 20, 30), blue.GetPixel(2, 2));
+    }
+
+    // ---- the master's rules, offline --------------------------------------------------------------------------------
+
+    private (Vehicle car, NetPlayer me) parkedCar()
+    {
+        var client = OfflineRoom();
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(500, 1, 500);
+        var go = Resources.Instantiate("Prefabs/Vehicles/car_0", new Vector3(0, 0.1f, 0), VectorMath.Euler(-90, 0, 0));
+        Host.StepFrame();
+        return (go.GetComponent<Vehicle>()!, client.LocalPlayer);
+    }
+
+    private GameObject avatar(NetPlayer player, Vector3 at)
+    {
+        var go = new GameObject("walker") { Tag = Player.TAG_PLAYER };
+        go.Transform.Position = at;
+        go.AddComponent<Life>();
+        go.AddComponent<Player>().network = player;
+        NetworkUserList.users.Add(new NetworkUser("walker", "", "", "id", 0, player) { avatar = go });
+        return go;
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(-5, false)]
+    public void The_master_seats_a_player_only_in_a_vehicle_slower_than_5(int speed, bool seated)
+    {
+        var (car, me) = parkedCar();
+        avatar(me, new Vector3(0, 0, 3));
+        car.updateSpeed(speed);
+        Assert.Equal(speed is > -5 and < 5 ? "Enter" : "", car.hint());
+        car.askEnter(me);
+        Assert.Equal(seated ? 0 : -1, car.seatOf(me));
+    }
+
+    [Fact]
+    public void A_seat_is_refused_from_afar_a_second_player_gets_the_next_one_and_a_swap_to_a_taken_seat_fails()
+    {
+        var (car, me) = parkedCar();
+        avatar(me, new Vector3(0, 0, 40));
+        car.askEnter(me);
+        Assert.Equal(-1, car.seatOf(me));
+        var other = Remote(2);
+        avatar(other, new Vector3(2, 0, 2));
+        car.askEnter(other);
+        Assert.Equal(0, car.seatOf(other));
+        car.askSwap(me, 1);
+        Assert.Equal(-1, car.seatOf(me));
+        car.askSwap(other, 0);
+        car.askSwap(other, 9);
+        Assert.Equal(0, car.seatOf(other));
+        car.askSwap(other, 3);
+        Assert.Equal(3, car.seatOf(other));
+        Assert.Null(car.passengers[0]);
+        car.eject(other);
+        Assert.All(car.passengers, p => Assert.Null(p));
+    }
+
+    [Fact]
+    public void Damage_wrecks_at_9_ejects_everybody_and_a_repair_above_29_mends_it()
+    {
+        var (car, me) = parkedCar();
+        var other = Remote(2);
+        avatar(other, new Vector3(2, 0, 2));
+        car.askEnter(other);
+        car.damage(car.health - 10);
+        Host.StepFrame();
+        Assert.False(car.wrecked);
+        car.damage(1);
+        Host.StepFrame();
+        Assert.True(car.wrecked);
+        Assert.Equal(-1, car.seatOf(other));
+        Assert.Equal("", car.hint());
+        car.heal(20);
+        Assert.Equal(29, car.health);
+        Assert.True(car.wrecked);
+        car.heal(1);
+        Assert.False(car.wrecked);
+        car.damage(500);
+        Assert.Equal(0, car.health);
+        car.fill(1000);
+        Assert.Equal(car.maxFuel, car.fuel);
+        car.burn(1000);
+        Assert.Equal(0, car.fuel);
+    }
+
+    [Fact]
+    public void A_wreck_explodes_ten_seconds_later_and_takes_no_more_damage_or_repair()
+    {
+        var (car, _) = parkedCar();
+        car.damage(car.health);
+        Host.StepSeconds(9);
+        Assert.False(car.exploded);
+        Host.StepSeconds(1.5f);
+        Assert.True(car.exploded);
+        car.heal(100);
+        Assert.Equal(0, car.health);
+    }
+
+    [Theory]
+    [InlineData(5, true, "", 0, false)]
+    [InlineData(6, true, "", 0, true)]
+    [InlineData(6, false, "", 0, false)]
+    [InlineData(6, true, "wolves", 0, false)]
+    [InlineData(-8, true, "", 0, false)]
+    public void The_bumper_kills_players_in_pvp_at_more_than_5_unless_they_share_the_drivers_clan(int speed, bool pvp, string victimClan, int _, bool killed)
+    {
+        var (car, me) = parkedCar();
+        ServerConfig.pvp = pvp;
+        avatar(me, new Vector3(2, 0, 2));
+        car.askEnter(me);
+        NetworkUserList.users[0].clan = "wolves";
+        var victim = Remote(2);
+        var body = avatar(victim, new Vector3(5, 0, 0));
+        NetworkUserList.findUser(victim)!.clan = victimClan;
+        NetworkUserList.findUser(victim)!.reputation = -3;
+        body.GetComponent<Player>()!.owner = NetworkUserList.findUser(victim);
+        var hitbox = body.AddComponent<CapsuleCollider>();
+        car.updateSpeed(speed);
+        Assert.Equal(killed, Bumper.hit(car, hitbox));
+        Assert.Equal(killed, body.GetComponent<Life>()!.dead);
+        if (killed) Assert.Equal(1, NetworkUserList.findUser(me)!.reputation);
+    }
+
+    // ---- the fuel can and the jack ---------------------------------------------------------------------------------
+
+    private (Vehicle car, GameObject holder, Inventory bag) toolBench()
+    {
+        var client = OfflineRoom();
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(500, 1, 500);
+        var go = (GameObject)client.Instantiate("Prefabs/Vehicles/car_0", new Vector3(0, 0.1f, 0), VectorMath.Euler(-90, 0, 0))!.Root!;
+        Host.StepFrames(5);
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(0, 0, 3);
+        holder.AddComponent<Life>();
+        var bag = holder.AddComponent<Inventory>();
+        bag.resize(2, 1, 5000);
+        holder.AddComponent<Player>().network = client.LocalPlayer;
+        return (go.GetComponent<Vehicle>()!, holder, bag);
+    }
+
+    [Fact]
+    public void A_full_can_fills_the_tank_an_empty_one_siphons_a_load_and_a_pump_fills_the_can()
+    {
+        var (car, holder, bag) = toolBench();
+        var can = holder.AddComponent<Gas>();
+        int view = car.netView!.ViewId;
+        bag.items[0, 0] = new ItemStack(Gas.ID, 1, Gas.FULL);
+        car.tellFuel_Pizza(90);
+        can.useVehicle(view, 0, 0);
+        Assert.Equal((100, Gas.EMPTY), (car.fuel, bag.items[0, 0].getState()));
+
+        car.burn(51);
+        can.useVehicle(view, 0, 0);
+        Assert.Equal((49, Gas.EMPTY), (car.fuel, bag.items[0, 0].getState()));
+        car.fill(1);
+        can.useVehicle(view, 0, 0);
+        Assert.Equal((0, Gas.FULL), (car.fuel, bag.items[0, 0].getState()));
+
+        // Another item in the cell, or a vehicle out of reach, takes nothing.
+        bag.items[1, 0] = new ItemStack(Jack.ID, 1, Gas.FULL);
+        can.useVehicle(view, 1, 0);
+        holder.Transform.Position = new Vector3(0, 0, 40);
+        can.useVehicle(view, 0, 0);
+        Assert.Equal(0, car.fuel);
+
+        bag.items[0, 0] = new ItemStack(Gas.ID, 1, Gas.EMPTY);
+        can.useTank(0, 0);
+        Assert.Equal(Gas.EMPTY, bag.items[0, 0].getState());
+        var pump = new GameObject(Gas.PUMP);
+        pump.Transform.Position = new Vector3(1, 0.8f, 40);
+        pump.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 1.6f, 0.5f);
+        Host.StepFrame();
+        can.useTank(0, 0);
+        Assert.Equal(Gas.FULL, bag.items[0, 0].getState());
+    }
+
+    [Fact]
+    public void The_jack_throws_up_an_empty_vehicle_at_rest_and_nothing_else()
+    {
+        var (car, holder, _) = toolBench();
+        var jack = holder.AddComponent<Jack>();
+        int view = car.netView!.ViewId;
+        var other = Remote(2);
+        avatar(other, new Vector3(2, 0, 2));
+        car.askEnter(other);
+        jack.useVehicle(view);
+        Assert.True(car.body!.IsKinematic || car.body.Velocity.Y < 1f);
+        car.eject(other);
+        car.updateSpeed(3);
+        jack.useVehicle(view);
+        Assert.True(car.body.Velocity.Y < 1f);
+        car.updateSpeed(0);
+        jack.useVehicle(view);
+        Assert.InRange(car.body.Velocity.Y, 10f, 12f);
+    }
+}

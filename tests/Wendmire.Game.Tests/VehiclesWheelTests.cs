@@ -1,0 +1,131 @@
+using System.Numerics;
+using Wendmire.Engine;
+using Wendmire.Game.Content;
+
+namespace Wendmire.Game.Tests;
+
+/// <summary>
+/// The ray-cast wheels on the engine's rigid bodies, stepped on the headless host: a car on a flat plain reaches its
+/// top speed and no more, turns the way it is steered, stops by its brake and reverses at half speed; a parked one
+/// rolls down a slope; one whose wheels hang in the air only falls.
+/// </summary>
+public class VehiclesWheelTests : SessionTestBase
+{
+    private readonly Vehicle car;
+
+    public VehiclesWheelTests()
+    {
+        GamePrefabs.registerAll(Host.Runtime.Resources);
+        OfflineRoom();
+        ground(Quaternion.Identity);
+        car = spawn("car_0", new Vector3(0, 0.1f, 0), 0);
+    }
+
+    private static void ground(Quaternion tilt)
+    {
+        var plain = new GameObject("plain");
+        plain.Transform.SetPositionAndRotation(new Vector3(0, -0.5f, 0), tilt);
+        plain.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
+    }
+
+    private Vehicle spawn(string name, Vector3 at, float yaw)
+    {
+        var go = Resources.Instantiate("Prefabs/Vehicles/" + name, at, VectorMath.Euler(0, yaw, 0) * VectorMath.Euler(-90, 0, 0));
+        Host.StepFrame();
+        var v = go.GetComponent<Vehicle>()!;
+        Assert.True(v.active);
+        Assert.False(v.body!.IsKinematic);
+        return v;
+    }
+
+    private void drive(float seconds, float steer, float throttle)
+    {
+        for (int i = 0; i < (int)(seconds * 60); i++)
+        {
+            car.drive(steer, throttle);
+            Host.StepFrame();
+        }
+    }
+
+    private float speed => car.body!.Velocity.Length();
+
+    [Fact]
+    public void Full_throttle_reaches_the_top_speed_and_holds_it_then_the_brake_stops_the_car()
+    {
+        var start = car.Transform.Position;
+        drive(6, 0, 1);
+        Assert.InRange(speed, car.maxSpeed - 1.5f, car.maxSpeed + 0.5f);
+        Assert.InRange(car.lastSpeed, car.maxSpeed - 2, car.maxSpeed);
+        var heading = car.Transform.Position - start;
+        // Straight ahead along the driving axis, and still on its wheels.
+        Assert.True(heading.X > 50, $"moved {heading}");
+        Assert.InRange(MathF.Abs(heading.Z), 0, 1f);
+        Assert.InRange(car.Transform.Position.Y, -0.1f, 0.3f);
+
+        drive(0.5f, 0, Vehicle.BRAKE);
+        Assert.True(car.lastSpeed < 0, "braking reports a negative speed");
+        drive(4, 0, Vehicle.BRAKE);
+        Assert.True(speed < 0.5f, $"still at {speed} m/s");
+    }
+
+    [Fact]
+    public void Reverse_is_capped_at_half_the_top_speed()
+    {
+        drive(6, 0, -1);
+        Assert.InRange(speed, car.maxSpeed / 2 - 1.5f, car.maxSpeed / 2 + 1f);
+        Assert.True(car.lastSpeed < 0);
+        Assert.True(car.Transform.Position.X < -20);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Steering_turns_the_car_toward_that_side(float steer)
+    {
+        var side = car.side;
+        drive(1, 0, 1);
+        drive(0.4f, steer, 1);
+        // The driving axis has swung toward the steered side: right is the body's +y.
+        float toward = Vector3.Dot(car.ahead, side) * steer;
+        Assert.True(toward > 0.2f, $"ahead {car.ahead}, side {side}");
+        Assert.InRange(Vector3.Dot(car.roof, Vector3.UnitY), 0.95f, 1f);
+    }
+
+    [Fact]
+    public void A_stopped_car_does_not_turn_however_it_is_steered()
+    {
+        var before = car.Transform.Rotation;
+        drive(2, 1, 0);
+        Assert.True(MathF.Abs(Quaternion.Dot(before, car.Transform.Rotation)) > 0.9999f);
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(12f, false)]
+    public void A_parked_car_rolls_down_a_steep_slope_and_stays_on_a_gentle_one(float slope, bool rolls)
+    {
+        EngineObject.Destroy(car.GameObject);
+        EngineObject.Destroy(EngineObject.FindObjectsOfType<BoxCollider>().First(c => c.GameObject.Name == "plain").GameObject);
+        // A player on foot nearby: the wheels of parked vehicles rest, and the body rolls on its spheres.
+        Player.model = new GameObject("me");
+        ground(VectorMath.Euler(0, 0, slope));
+        var parked = spawn("car_0", new Vector3(0, 2.2f, 0), 0);
+        Host.StepSeconds(3);
+        var start = parked.Transform.Position;
+        Host.StepSeconds(5);
+        var moved = parked.Transform.Position - start;
+        if (rolls) Assert.True(moved.Y < -1f && MathF.Abs(moved.X) > 2f, $"moved {moved}");
+        else Assert.True(moved.Length() < 0.1f, $"moved {moved}");
+    }
+
+    [Fact]
+    public void Wheels_in_the_air_only_let_the_body_fall()
+    {
+        car.Transform.Position = new Vector3(0, 20, 0);
+        car.body!.Velocity = new Vector3(5, 0, 0);
+        Host.StepFrames(10);
+        Assert.All([car.frontLeftWheel!, car.backRightWheel!], w => Assert.False(w.grounded));
+        Assert.InRange(car.body.Velocity.X, 4.5f, 5f);
+        Assert.True(car.body.Velocity.Y < -1f);
+    }
+}

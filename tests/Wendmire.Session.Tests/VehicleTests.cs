@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Wendmire.Session.Tests;
+
+/// <summary>
+/// A vehicle across the network: a client gets in and drives, everyone sees the car move with him in it, a second
+/// client gets a seat and swaps, forged drive calls and an entry from afar change nothing, a late joiner sees who
+/// sits where and how much fuel is left, and nobody is kicked for riding or for stepping out of a moving car.
+/// </summary>
+public sealed class VehicleTests : IDisposable
+{
+    private readonly PeerHarness net = new();
+
+    public void Dispose() => net.Dispose();
+
+    private static string[] Fields(IPeer on) => on.Vehicles.Single().Split(' ');
+
+    private static float Z(IPeer on) => float.Parse(Fields(on)[3].Split(',')[2], CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Clients_drive_and_ride_together_and_a_late_joiner_sees_the_seats_and_the_fuel()
+    {
+        var host = net.InLobby("host");
+        net.Host(host, "Motorway");
+        var ann = net.InLobby("ann");
+        net.Join(ann, "Motorway");
+        var ben = net.InLobby("ben");
+        net.Join(ben, "Motorway");
+        net.StepUntil(() => host.Vehicles.Length == 1 && ann.Vehicles.Length == 1 && ben.Vehicles.Length == 1, "the police car everywhere");
+        Assert.StartsWith("policeCar_0 ", host.Vehicles[0], StringComparison.Ordinal);
+        net.StepUntil(() => ann.AvatarPlace(ann.Actor).Length > 0 && ben.AvatarPlace(ben.Actor).Length > 0, "the avatars");
+
+        // Ben, 50 m off, asks for a seat in his own name: refused.
+        // Walked there in two strides the teleport check lets pass.
+        ben.MoveOwn(30, 2.1f, 30);
+        net.Step(240);
+        ben.MoveOwn(30, 2.1f, 55);
+        net.Step(40);
+        ben.CallVehicleNaming(0, "askEnter", [], 0, ben.Actor);
+        // Ann, beside the car, asks in Ben's name: refused too.
+        ann.MoveOwn(27, 2.1f, 6);
+        net.Step(40);
+        ann.CallVehicleNaming(0, "askEnter", [], 0, ben.Actor);
+        net.Step(40);
+        Assert.EndsWith("seats=0,0,0,0", host.Vehicles[0], StringComparison.Ordinal);
+
+        // A spawned car may stand dry; the master tops it up, and every peer hears the new fuel.
+        host.FillVehicle(0, 40);
+        net.StepUntil(() => Fields(ann)[2] == Fields(host)[2] && int.Parse(Fields(host)[2], CultureInfo.InvariantCulture) >= 40, "the fuel everywhere");
+
+        // Ann gets in: she drives, and every peer puts her avatar in the driver's seat.
+        ann.UseVehicle(0);
+        net.StepUntil(() => host.Vehicles[0].EndsWith($"seats={ann.Actor},0,0,0 {ann.Actor}@0", StringComparison.Ordinal)
+                            && ben.Vehicles[0].EndsWith($" {ann.Actor}@0", StringComparison.Ordinal)
+                            && ann.Vehicles[0].EndsWith($" {ann.Actor}@0", StringComparison.Ordinal), "Ann at the wheel everywhere");
+        float start = Z(host);
+        ann.HoldKey("W", true);
+        net.StepUntil(() => Z(host) > start + 25 && Z(ben) > start + 25, "the car driven away on every peer");
+        ann.HoldKey("W", false);
+        ann.HoldKey("Space", true);
+        net.Step(180);
+        ann.HoldKey("Space", false);
+        net.StepUntil(() => Fields(ann)[3] == Fields(host)[3] && Fields(ben)[3] == Fields(host)[3], "the car at rest in the same place everywhere");
+
+        // Ben walks up and takes the next seat, then swaps to the back.
+        var car = Fields(host)[3].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        ben.MoveOwn(car[0] - 3, 2.1f, car[2]);
+        net.Step(40);
+        ben.UseVehicle(0);
+        net.StepUntil(() => host.Vehicles[0].Contains($"seats={ann.Actor},{ben.Actor},0,0", StringComparison.Ordinal), "Ben in seat 1");
+        ben.HoldKey("F4", true);
+        net.Step(2);
+        ben.HoldKey("F4", false);
+        net.StepUntil(() => host.Vehicles[0].Contains($"seats={ann.Actor},0,0,{ben.Actor}", StringComparison.Ordinal)
+                            && ann.Vehicles[0].Contains($" {ben.Actor}@3", StringComparison.Ordinal), "Ben swapped to seat 3");
+
+        // The passenger forges the driver's updates and a seat for himself in front: nothing moves.
+        var before = Fields(host)[3];
+        ben.CallVehicleOthers(0, "updatePosition", [new System.Numerics.Vector3(500, 50, 500), System.Numerics.Quaternion.Identity]);
+        ben.CallVehicleOthers(0, "tellFuel", [0]);
+        ben.CallVehicleNaming(0, "askSwap", [0], 0, ann.Actor);
+        net.Step(60);
+        Assert.Equal(before, Fields(host)[3]);
+        Assert.Equal(before, Fields(ann)[3]);
+        Assert.Contains($"seats={ann.Actor},0,0,{ben.Actor}", host.Vehicles[0], StringComparison.Ordinal);
+        Assert.Equal(Fields(host)[2], Fields(ann)[2]);
+
+        // A late joiner sees both seated and the fuel the master holds.
+        var cid = net.InLobby("cid");
+        net.Join(cid, "Motorway");
+        net.StepUntil(() => cid.Vehicles.Length == 1 && cid.Vehicles[0].EndsWith($" {ann.Actor}@0 {ben.Actor}@3", StringComparison.Ordinal)
+                            || cid.Vehicles.Length == 1 && cid.Vehicles[0].EndsWith($" {ben.Actor}@3 {ann.Actor}@0", StringComparison.Ordinal),
+            "the seated avatars for the late joiner");
+        net.StepUntil(() => Fields(cid)[2] == Fields(host)[2] && Fields(cid)[3] == Fields(host)[3], "the fuel and the place for the late joiner");
+
+        // Ann drives off again and jumps out at speed: the car rolls on, and nobody is kicked.
+        ann.HoldKey("W", true);
+        net.Step(150);
+        ann.UseVehicle(0);
+        ann.HoldKey("W", false);
+        net.StepUntil(() => host.Vehicles[0].Contains($"seats=0,0,0,{ben.Actor}", StringComparison.Ordinal)
+                            && !ann.Vehicles[0].Contains($" {ann.Actor}@", StringComparison.Ordinal), "Ann out");
+        net.Step(400);
+        Assert.Equal(0, host.KickCount);
+        Assert.True(host.InRoom && ann.InRoom && ben.InRoom && cid.InRoom);
+    }
+}

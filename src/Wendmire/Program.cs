@@ -49,11 +49,16 @@ public static class Program
         var frameStats = Number("--frame-stats", 1, int.MaxValue,
             "Time this many frames, drawn uncapped after the scene settles, print the median and 95th percentile frame time with the draw calls and triangles, and exit.");
         var crowd = new Option<bool>("--stand-in-crowd") { Description = "Place 16 avatars, 100 creatures and 2,000 items of stand-in boxes around the first view (for measuring)." };
+        var voiceCapture = new Option<string?>("--voice-capture")
+        {
+            HelpName = "SOURCE",
+            Description = "Where voice chat captures from: microphone (the default), speech (a made-up talker) or the path of a WAV file.",
+        };
         var session = new SessionOptionSet();
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel, voiceCapture,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -73,6 +78,7 @@ public static class Program
                 Camera = parse.GetValue(camera),
                 FrameStats = parse.GetValue(frameStats),
                 StandInCrowd = parse.GetValue(crowd),
+                VoiceCapture = parse.GetValue(voiceCapture),
             };
             if (!session.TryRead(parse, out var launch, out string error))
             {

@@ -73,7 +73,7 @@ public static class GamePrefabs
         mouth.AddComponent<VoiceSpeaker>();
         root.AddComponent<Voice>();
         root.AddComponent<VoiceSender>();
-        // Opened only on the local player's avatar, while the voice setting is on.
+        // Switched on only on the local player's avatar.
         root.AddComponent<VoiceRecorder>().Enabled = false;
     }
 

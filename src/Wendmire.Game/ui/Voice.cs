@@ -21,6 +21,12 @@ public sealed class Voice : Behaviour, INetworkCreated
     protected override void Start()
     {
         if (!GameSettings.voice && isMine && speaker is { } own) own.Enabled = false;
+        // Only the local player's avatar talks; its recorder tells the codec settings at once.
+        if (isMine && GetComponent<VoiceRecorder>() is { } recorder)
+        {
+            recorder.CaptureOn = GameSettings.voice;
+            recorder.Enabled = true;
+        }
     }
 
     private VoiceSpeaker? speaker => Transform.Find(NetworkUser.VOICE)?.GetComponent<VoiceSpeaker>();
@@ -34,8 +40,8 @@ public sealed class Voice : Behaviour, INetworkCreated
             steppedFrame = frame;
             step(GameSettings.voice, InputButtons.getButtonDown(InputSettings.voice), InputButtons.getButton(InputSettings.voice));
         }
-        // The microphone is open only while voice is on, on the local player's own avatar.
-        if (isMine && GetComponent<VoiceRecorder>() is { } recorder && recorder.Enabled != GameSettings.voice) recorder.Enabled = GameSettings.voice;
+        // The microphone is open only while voice is on.
+        if (isMine && GetComponent<VoiceRecorder>() is { } recorder) recorder.CaptureOn = GameSettings.voice;
     }
 
     /// <summary>One frame of push-to-talk from the setting and the voice key's state.</summary>

@@ -20,6 +20,8 @@ public sealed class VoiceSender : Behaviour, INetworkCreated
         view = binding.view;
         owner = binding.owner;
         isMine = binding.isMine;
+        // At once, not at the start: frames can arrive in the same dispatch that made the avatar.
+        if (!isMine && speaker is { } remote) remote.Remote = true;
     }
 
     /// <summary>The package's speaker for this avatar, on its voice child.</summary>
@@ -28,12 +30,7 @@ public sealed class VoiceSender : Behaviour, INetworkCreated
     protected override void Start()
     {
         player = GetComponent<Player>();
-        if (!isMine)
-        {
-            if (speaker is { } remote) remote.Remote = true;
-            return;
-        }
-        if (GetComponent<VoiceRecorder>() is { } recorder)
+        if (isMine && GetComponent<VoiceRecorder>() is { } recorder)
         {
             recorder.ShouldSend = Voice.ShouldSend;
             recorder.FramesReady = sendFrames;

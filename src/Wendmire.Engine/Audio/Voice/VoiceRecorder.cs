@@ -4,8 +4,8 @@ namespace Wendmire.Engine;
 /// The talking end of voice: while enabled it captures, cuts the sound into 20 ms frames, drops silence, encodes
 /// what is speech and hands it on as frames messages, each frame at the end of the frame step it was finished
 /// in. It sends only while <see cref="ShouldSend"/> says so; it tells its codec settings through
-/// <see cref="SettingsReady"/> once, before its first frames. A capture source that cannot be opened leaves it
-/// silent.
+/// <see cref="SettingsReady"/> once, when it first captures, ahead of its first frames. The capture source is
+/// open only while <see cref="CaptureOn"/> is set; one that cannot be opened leaves it silent.
 /// </summary>
 public sealed class VoiceRecorder : Behaviour
 {
@@ -39,6 +39,9 @@ public sealed class VoiceRecorder : Behaviour
 
     public VoiceDetector Detector { get; } = new();
 
+    /// <summary>Whether the capture source may be open (voice chat on); while it is off nothing is captured.</summary>
+    public bool CaptureOn { get; set; } = true;
+
     /// <summary>Whether sound is being captured now.</summary>
     public bool Capturing => capture is not null;
 
@@ -54,6 +57,16 @@ public sealed class VoiceRecorder : Behaviour
 
     protected internal override void Update()
     {
+        if (!CaptureOn)
+        {
+            if (captureTried) Close();
+            return;
+        }
+        if (!settingsSent && SettingsReady is { } tell)
+        {
+            settingsSent = true;
+            tell(Settings.Value);
+        }
         if (!captureTried)
         {
             captureTried = true;
@@ -76,11 +89,6 @@ public sealed class VoiceRecorder : Behaviour
             encoded = new byte[codec.MaxEncodedBytes];
         }
         if (capture is null || codec is null) return;
-        if (!settingsSent && SettingsReady is { } tell)
-        {
-            settingsSent = true;
-            tell(Settings.Value);
-        }
 
         int got = capture.Read(readBuffer, GameObject.Runtime.Time.UnscaledDeltaTime);
         bool sending = ShouldSend?.Invoke() == true && settingsSent;
@@ -135,7 +143,7 @@ public sealed class VoiceRecorder : Behaviour
         FramesReady?.Invoke(message);
     }
 
-    /// <summary>Switched off (voice turned off): the capture device is closed, and opened again when switched on.</summary>
+    /// <summary>Switched off: the capture device is closed, and opened again when switched on.</summary>
     protected internal override void OnDisable() => Close();
 
     protected internal override void OnDestroy() => Close();

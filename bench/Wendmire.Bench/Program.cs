@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Running;
 
-// "net-load …" runs the networking load measurements; anything else goes to the benchmarks (every benchmark
+// "net-load …" runs the networking load measurements, "voice …" the voice run between two peers; anything else goes to the benchmarks (every benchmark
 // class in this assembly is listed; pass --filter to run some of them).
 if (args.Length > 0 && args[0] == "net-load") return Wendmire.Bench.Net.NetLoad.Run(args[1..]);
+if (args.Length > 0 && args[0] == "voice") return Wendmire.Bench.Engine.VoiceLoad.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -10,8 +10,11 @@ public sealed class VoiceSpeaker : Behaviour
 {
     private const string LOG = "Voice";
 
-    /// <summary>A talk spurt starts playing once this many frames wait (60 ms), or once its first frame has waited that long.</summary>
-    public const int PREBUFFER_FRAMES = 3;
+    /// <summary>
+    /// A talk spurt starts playing once this many frames wait (40 ms), or once its first frame has waited that
+    /// long: enough for frames finished in one game frame and sent in the next.
+    /// </summary>
+    public const int PREBUFFER_FRAMES = 2;
 
     /// <summary>Past this many waiting frames (200 ms) the oldest are dropped, so a backlog never becomes delay.</summary>
     public const int MAX_DEPTH_FRAMES = 10;

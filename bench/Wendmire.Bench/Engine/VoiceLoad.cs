@@ -69,7 +69,7 @@ public static class VoiceLoad
         var listenerHost = new HeadlessHost();
         var (talkerClient, talkerView, _) = Join(service.Port, true, listenerHost: null);
         var (listenerClient, _, carrier) = Join(service.Port, false, listenerHost);
-        Spin([talkerClient, listenerClient], () => talkerClient.CurrentRoom!.PlayerCount == 2, "both in");
+        Net.NetLoad.Spin([talkerClient, listenerClient], () => talkerClient.CurrentRoom!.PlayerCount == 2, "both in");
 
         talkerHost.Runtime.MakeCurrent();
         var clock = Stopwatch.StartNew();
@@ -160,21 +160,10 @@ public static class VoiceLoad
         var carrier = new Carrier();
         var view = client.RegisterSceneView(1, carrier);
         client.Connect("127.0.0.1", port);
-        Spin([client], () => client.State == ClientState.Connected, "connect");
+        Net.NetLoad.Spin([client], () => client.State == ClientState.Connected, "connect");
         if (host) client.CreateRoom("voice", new RoomOptions { MaxPlayers = 4 });
         else client.JoinRoom("voice");
-        Spin([client], () => client.InRoom, "enter the room");
+        Net.NetLoad.Spin([client], () => client.InRoom, "enter the room");
         return (client, view, carrier);
-    }
-
-    private static void Spin(IEnumerable<NetClient> clients, Func<bool> done, string what)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            foreach (var c in clients) c.Service();
-            if (sw.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException(what);
-            Thread.Sleep(1);
-        }
     }
 }

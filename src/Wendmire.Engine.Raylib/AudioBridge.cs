@@ -43,14 +43,56 @@ internal sealed unsafe class AudioBridge : IDisposable
         public bool Sounding;
     }
 
-    /// <summary>A device stream fed from an engine stream, one device buffer at a time.</summary>
+    /// <summary>
+    /// A device stream fed from an engine stream, one device buffer at a time, at <see cref="DeviceRate"/>: the
+    /// library sizes a stream's buffers by at least the device's period counted in the stream's own frames, so a
+    /// stream at 8 or 16 kHz would get buffers many times longer than asked for, half of each left silent.
+    /// </summary>
     private sealed class StreamVoice
     {
         public Wendmire.Engine.AudioStream? Source;
         public Raylib_cs.AudioStream Device;
         public float[] Buffer = [];
         public bool Playing;
+
+        // The resampler's state: input read but not used yet, the two samples each output lies between, and where.
+        public float[] Input = [];
+        public int InputCount, InputUsed;
+        public float[] Previous = [], Current = [];
+        public double Phase = 1;
+
+        /// <summary>Fills <see cref="Buffer"/> with the stream's next sound, resampled linearly to the device rate.</summary>
+        public void Fill()
+        {
+            var stream = Source!;
+            int channels = stream.Channels, frames = Buffer.Length / channels;
+            double step = (double)stream.Frequency / DeviceRate;
+            int wanted = (int)Math.Ceiling(frames * step) + 2;
+            if (Input.Length < wanted * channels) Array.Resize(ref Input, wanted * channels);
+            // What is left of the last read moves to the front, and the rest comes from the stream.
+            int left = InputCount - InputUsed;
+            Array.Copy(Input, InputUsed * channels, Input, 0, left * channels);
+            stream.Read(Input.AsSpan(left * channels, (wanted - left) * channels));
+            InputCount = wanted;
+            InputUsed = 0;
+            for (int k = 0; k < frames; k++)
+            {
+                while (Phase >= 1)
+                {
+                    (Previous, Current) = (Current, Previous);
+                    Array.Copy(Input, InputUsed * channels, Current, 0, channels);
+                    InputUsed++;
+                    Phase -= 1;
+                }
+                float t = (float)Phase;
+                for (int c = 0; c < channels; c++) Buffer[k * channels + c] = Previous[c] + (Current[c] - Previous[c]) * t;
+                Phase += step;
+            }
+        }
     }
+
+    /// <summary>The rate streams play at on the device; the library converts it to the device's own.</summary>
+    public const int DeviceRate = 48000;
 
     /// <summary>
     /// Each device buffer of a stream holds this long. The main thread refills a buffer once a frame, so it must
@@ -218,11 +260,16 @@ internal sealed unsafe class AudioBridge : IDisposable
         if (v is null || !ReferenceEquals(v.Source, stream))
         {
             if (v is not null) Release(v);
-            v = new StreamVoice { Source = stream };
+            v = new StreamVoice
+            {
+                Source = stream,
+                Previous = new float[stream.Channels],
+                Current = new float[stream.Channels],
+            };
             streams[s] = v;
-            int frames = Math.Max(64, stream.Frequency * StreamBufferMs / 1000);
+            int frames = DeviceRate * StreamBufferMs / 1000;
             Raylib.SetAudioStreamBufferSizeDefault(frames);
-            v.Device = Raylib.LoadAudioStream((uint)stream.Frequency, 32, (uint)stream.Channels);
+            v.Device = Raylib.LoadAudioStream(DeviceRate, 32, (uint)stream.Channels);
             Raylib.SetAudioStreamBufferSizeDefault(0);
             v.Buffer = new float[frames * stream.Channels];
             if (!Raylib.IsAudioStreamValid(v.Device))
@@ -235,7 +282,7 @@ internal sealed unsafe class AudioBridge : IDisposable
         // Every buffer the device has finished gets the next samples; a fresh stream fills both of its buffers.
         while (Raylib.IsAudioStreamProcessed(v.Device))
         {
-            stream.Read(v.Buffer);
+            v.Fill();
             fixed (float* data = v.Buffer) Raylib.UpdateAudioStream(v.Device, data, v.Buffer.Length / stream.Channels);
         }
         Raylib.SetAudioStreamVolume(v.Device, s.EffectiveVolume(ear));

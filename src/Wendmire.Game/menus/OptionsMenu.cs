@@ -96,7 +96,13 @@ public static class SettingsMenu
         crouchButton = toggle(80, _ => { InputSettings.crouchToggle = !InputSettings.crouchToggle; InputSettings.save(); });
         goreButton = toggle(130, _ => { GameSettings.gore = !GameSettings.gore; GameSettings.save(); });
         hudButton = toggle(180, _ => { GameSettings.newUI = !GameSettings.newUI; GameSettings.save(); });
-        voiceButton = toggle(230, _ => { GameSettings.voice = !GameSettings.voice; GameSettings.save(); });
+        // Beside the HUD toggle: the column is full down to the back button.
+        voiceButton = MenuKit.button(container, new SleekCoord(220, 180, 0f, 0.5f), 200, "", null, _ =>
+        {
+            GameSettings.voice = !GameSettings.voice;
+            GameSettings.save();
+            show();
+        });
         MenuKit.back(container, _ => OptionsMenu.backFrom(container, close));
         show();
         if (Camera.Main is { } cam) cam.FieldOfView = GameSettings.fov;

@@ -34,6 +34,7 @@ public sealed class VoiceSpeaker : Behaviour
     private bool inSpurt;
     private int concealedInRow;
     private List<float>? recording;
+    private bool toldEarly;
 
     /// <summary>Plays what arrives only in remote mode: a talker's own copy of his voice stays silent.</summary>
     public bool Remote { get; set; }
@@ -126,7 +127,12 @@ public sealed class VoiceSpeaker : Behaviour
         MessagesReceived++;
         if (!IsActiveAndEnabled || !Remote || codec is null || Muted)
         {
-            if (codec is null && IsActiveAndEnabled && Remote) Log.Debug(LOG, $"Voice frames for {GameObject.Name} before its settings; dropped.");
+            // Once per speaker: a talker sends fifty messages a second.
+            if (codec is null && IsActiveAndEnabled && Remote && !toldEarly)
+            {
+                toldEarly = true;
+                Log.Debug(LOG, $"Voice frames for {GameObject.Name} before its settings; dropped until they come.");
+            }
             MessagesDropped++;
             return false;
         }

@@ -14,6 +14,7 @@ internal sealed unsafe class AudioBridge : IDisposable
     public const int MaxOneShotVoices = 32;
 
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, StreamVoice> streams = new(ReferenceEqualityComparer.Instance);
     // Each one-shot keeps its clip alive: the voice plays from the clip's sound data.
     private readonly List<(Sound Alias, AudioClip Clip)> oneShots = new();
     private readonly List<AudioSource> gone = new();
@@ -41,6 +42,63 @@ internal sealed unsafe class AudioBridge : IDisposable
         public bool Paused;
         public bool Sounding;
     }
+
+    /// <summary>
+    /// A device stream fed from an engine stream, one device buffer at a time, at <see cref="DeviceRate"/>: the
+    /// library sizes a stream's buffers by at least the device's period counted in the stream's own frames, so a
+    /// stream at 8 or 16 kHz would get buffers many times longer than asked for, half of each left silent.
+    /// </summary>
+    private sealed class StreamVoice
+    {
+        public Wendmire.Engine.AudioStream? Source;
+        public Raylib_cs.AudioStream Device;
+        public float[] Buffer = [];
+        public bool Playing;
+
+        // The resampler's state: input read but not used yet, the two samples each output lies between, and where.
+        public float[] Input = [];
+        public int InputCount, InputUsed;
+        public float[] Previous = [], Current = [];
+        public double Phase = 1;
+
+        /// <summary>Fills <see cref="Buffer"/> with the stream's next sound, resampled linearly to the device rate.</summary>
+        public void Fill()
+        {
+            var stream = Source!;
+            int channels = stream.Channels, frames = Buffer.Length / channels;
+            double step = (double)stream.Frequency / DeviceRate;
+            int wanted = (int)Math.Ceiling(frames * step) + 2;
+            if (Input.Length < wanted * channels) Array.Resize(ref Input, wanted * channels);
+            // What is left of the last read moves to the front, and the rest comes from the stream.
+            int left = InputCount - InputUsed;
+            Array.Copy(Input, InputUsed * channels, Input, 0, left * channels);
+            stream.Read(Input.AsSpan(left * channels, (wanted - left) * channels));
+            InputCount = wanted;
+            InputUsed = 0;
+            for (int k = 0; k < frames; k++)
+            {
+                while (Phase >= 1)
+                {
+                    (Previous, Current) = (Current, Previous);
+                    Array.Copy(Input, InputUsed * channels, Current, 0, channels);
+                    InputUsed++;
+                    Phase -= 1;
+                }
+                float t = (float)Phase;
+                for (int c = 0; c < channels; c++) Buffer[k * channels + c] = Previous[c] + (Current[c] - Previous[c]) * t;
+                Phase += step;
+            }
+        }
+    }
+
+    /// <summary>The rate streams play at on the device; the library converts it to the device's own.</summary>
+    public const int DeviceRate = 48000;
+
+    /// <summary>
+    /// Each device buffer of a stream holds this long. The main thread refills a buffer once a frame, so it must
+    /// outlast a frame or two; every millisecond of it is also latency.
+    /// </summary>
+    public const int StreamBufferMs = 32;
 
     public AudioBridge(bool enabled)
     {
@@ -91,14 +149,27 @@ internal sealed unsafe class AudioBridge : IDisposable
         Raylib.SetMasterVolume(world.Paused ? 0f : world.MasterVolume);
         var (ear, right) = ListenerPose(runtime);
 
-        foreach (var s in world.Sources) UpdateSource(s, ear, right);
+        world.BackendPlaysStreams = true;
+        foreach (var s in world.Sources)
+        {
+            if (s.Stream is not null) UpdateStream(s, ear, right);
+            else UpdateSource(s, ear, right);
+        }
         gone.Clear();
         foreach (var s in voices.Keys)
-            if (!world.Sources.Contains(s)) gone.Add(s);
+            if (!world.Sources.Contains(s) || s.Stream is not null) gone.Add(s);
         foreach (var s in gone)
         {
             Release(voices[s]);
             voices.Remove(s);
+        }
+        gone.Clear();
+        foreach (var s in streams.Keys)
+            if (!world.Sources.Contains(s)) gone.Add(s);
+        foreach (var s in gone)
+        {
+            Release(streams[s]);
+            streams.Remove(s);
         }
 
         for (int i = oneShots.Count - 1; i >= 0; i--)
@@ -172,6 +243,68 @@ internal sealed unsafe class AudioBridge : IDisposable
         if (s.Loop && !v.Paused && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);
     }
 
+    private void UpdateStream(AudioSource s, Vector3 ear, Vector3 right)
+    {
+        var stream = s.Stream!;
+        streams.TryGetValue(s, out var v);
+        bool wants = s.IsPlaying && !s.IsPaused && s.IsActiveAndEnabled;
+        if (!wants)
+        {
+            if (v is { Playing: true })
+            {
+                Raylib.StopAudioStream(v.Device);
+                v.Playing = false;
+            }
+            return;
+        }
+        if (v is null || !ReferenceEquals(v.Source, stream))
+        {
+            if (v is not null) Release(v);
+            v = new StreamVoice
+            {
+                Source = stream,
+                Previous = new float[stream.Channels],
+                Current = new float[stream.Channels],
+            };
+            streams[s] = v;
+            int frames = DeviceRate * StreamBufferMs / 1000;
+            Raylib.SetAudioStreamBufferSizeDefault(frames);
+            v.Device = Raylib.LoadAudioStream(DeviceRate, 32, (uint)stream.Channels);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+            v.Buffer = new float[frames * stream.Channels];
+            if (!Raylib.IsAudioStreamValid(v.Device))
+            {
+                Log.WarnOnce("Audio", "stream", $"The device refused a {stream.Frequency} Hz stream; {stream.Name} plays silent.");
+                return;
+            }
+        }
+        if (!Raylib.IsAudioStreamValid(v.Device)) return;
+        // Every buffer the device has finished gets the next samples; a fresh stream fills both of its buffers.
+        while (Raylib.IsAudioStreamProcessed(v.Device))
+        {
+            v.Fill();
+            fixed (float* data = v.Buffer) Raylib.UpdateAudioStream(v.Device, data, v.Buffer.Length / stream.Channels);
+        }
+        Raylib.SetAudioStreamVolume(v.Device, s.EffectiveVolume(ear));
+        Raylib.SetAudioStreamPan(v.Device, ToPan(s.Pan(ear, right)));
+        if (!v.Playing || !Raylib.IsAudioStreamPlaying(v.Device))
+        {
+            Raylib.PlayAudioStream(v.Device);
+            v.Playing = true;
+        }
+    }
+
+    private static void Release(StreamVoice v)
+    {
+        if (Raylib.IsAudioStreamValid(v.Device))
+        {
+            Raylib.StopAudioStream(v.Device);
+            Raylib.UnloadAudioStream(v.Device);
+        }
+        v.Device = default;
+        v.Playing = false;
+    }
+
     /// <summary>The engine's pan runs -1 (left) to 1 (right); the library's runs 1 (left) to 0 (right).</summary>
     private static float ToPan(float pan) => 0.5f - 0.5f * pan;
 
@@ -226,6 +359,8 @@ internal sealed unsafe class AudioBridge : IDisposable
         if (!Ready) return;
         foreach (var v in voices.Values) Release(v);
         voices.Clear();
+        foreach (var v in streams.Values) Release(v);
+        streams.Clear();
         foreach (var (a, _) in oneShots) Raylib.UnloadSoundAlias(a);
         oneShots.Clear();
         clips.ReleaseAll();

@@ -25,6 +25,9 @@ public sealed record RunOptions
     public float? DayAt { get; init; }
     public float? DaySpeed { get; init; }
 
+    /// <summary>Voice capture: "microphone", "speech" or a WAV file's path; none keeps the microphone.</summary>
+    public string? VoiceCapture { get; init; }
+
     /// <summary>A session to start through the menu scene, without the menu windows.</summary>
     public SessionLaunch? Session { get; init; }
 }
@@ -90,6 +93,7 @@ public static class GameLauncher
         StartScene.Register(rt);
         GameBoot.setup(rt);
         if (o.Session is { } s) ConfigureNetwork(s);
+        if (o.VoiceCapture is { } capture) Engine.VoiceCapture.Source = capture;
         WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
     }
 
@@ -110,6 +114,8 @@ public static class GameLauncher
             return "--screenshot needs the window; drop --headless.";
         if (o.FrameStats is not null && o.Headless)
             return "--frame-stats times the window's frames; drop --headless.";
+        if (o.VoiceCapture is { } capture && Engine.VoiceCapture.Refusal(capture) is { } noCapture)
+            return $"--voice-capture: {noCapture}.";
         if (o.DataDirectory is { } given && given.Trim().Length == 0)
             return "--data-dir needs a folder; leave it out to use the default one.";
         return DataFolder.Refusal(engine.ResolveDataDirectory(), o.DataDirectory is not null ? "--data-dir" : "The data folder");

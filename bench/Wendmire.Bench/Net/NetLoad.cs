@@ -51,7 +51,7 @@ public static class NetLoad
         return new Peer(client, pose);
     }
 
-    private static void Spin(IEnumerable<NetClient> clients, Func<bool> done, string what)
+    internal static void Spin(IEnumerable<NetClient> clients, Func<bool> done, string what)
     {
         var sw = Stopwatch.StartNew();
         while (!done())

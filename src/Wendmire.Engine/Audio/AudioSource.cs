@@ -24,6 +24,12 @@ public sealed class AudioSource : Behaviour
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>
+    /// A stream to play instead of the clip. While one is set the source plays it until stopped; without a
+    /// backend that plays streams, the source takes its samples at the real-time rate.
+    /// </summary>
+    public AudioStream? Stream { get; set; }
+
     public float Volume { get => volume; set => volume = Mathf.Clamp01(value); }
 
     /// <summary>Playback speed (and so pitch), 0.01..3.</summary>
@@ -68,7 +74,8 @@ public sealed class AudioSource : Behaviour
         position = 0;
         IsPaused = false;
         PlaybackId++;
-        IsPlaying = Clip is not null && Clip.Samples > 0;
+        IsPlaying = Stream is not null || (Clip is not null && Clip.Samples > 0);
+        streamDue = 0;
         playedOnFrame = GameObject.Runtime.Time.FrameCount;
     }
 
@@ -141,7 +148,13 @@ public sealed class AudioSource : Behaviour
     /// <summary>Moves the playback position on by <paramref name="seconds"/> of real time.</summary>
     public void Advance(double seconds)
     {
-        if (!IsPlaying || IsPaused || Clip is null || seconds <= 0) return;
+        if (!IsPlaying || IsPaused || seconds <= 0) return;
+        if (Stream is { } stream)
+        {
+            if (!GameObject.Runtime.Audio.BackendPlaysStreams) Drain(stream, seconds);
+            return;
+        }
+        if (Clip is null) return;
         position += seconds * pitch;
         double length = Clip.Length;
         if (position < length) return;
@@ -149,15 +162,31 @@ public sealed class AudioSource : Behaviour
         else Stop();
     }
 
+    private double streamDue;
+    [ThreadStatic] private static float[]? drainScratch;
+
+    /// <summary>What a device would have taken from the stream in <paramref name="seconds"/>.</summary>
+    private void Drain(AudioStream stream, double seconds)
+    {
+        streamDue += seconds * stream.Frequency;
+        int frames = (int)streamDue;
+        streamDue -= frames;
+        // A long stall (a map load) does not leave a backlog of silence to count.
+        frames = Math.Min(frames, stream.Frequency);
+        int values = frames * stream.Channels;
+        if (drainScratch is null || drainScratch.Length < values) drainScratch = new float[values];
+        stream.Read(drainScratch.AsSpan(0, values));
+    }
+
     // Play-on-awake waits for the start, so whoever adds the source can give it a clip first (prefab builders do).
     protected internal override void Start()
     {
-        if (PlayOnAwake && Clip is not null) Play();
+        if (PlayOnAwake && (Clip is not null || Stream is not null)) Play();
     }
 
     protected internal override void OnEnable()
     {
-        if (started && PlayOnAwake && Clip is not null) Play();
+        if (started && PlayOnAwake && (Clip is not null || Stream is not null)) Play();
     }
 
     protected internal override void OnDisable() => Stop();

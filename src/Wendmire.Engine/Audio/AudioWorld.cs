@@ -43,6 +43,12 @@ public sealed class AudioWorld : IComponentWatcher
 
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// Set by a backend that plays streams on a device: it takes their samples itself, so the sources stop
+    /// taking them on the clock.
+    /// </summary>
+    public bool BackendPlaysStreams { get; set; }
+
     /// <summary>The enabled listener created first, or null (then sound is heard from the origin).</summary>
     public AudioListener? Listener
     {

@@ -79,6 +79,9 @@ public static class SettingsMenu
     private static SleekLabel? volumeLabel, fovLabel, sensitivityLabel;
     public static SleekButton? fpsButton, metricButton, musicButton, interactButton, proneButton, crouchButton, goreButton, hudButton;
 
+    /// <summary>Voice chat on or off; it starts off at every launch, so this is where a player turns it on.</summary>
+    public static SleekButton? voiceButton;
+
     public static void build(SleekElement parent)
     {
         container = MenuKit.window(parent, MenuKit.RIGHT, false);
@@ -93,6 +96,13 @@ public static class SettingsMenu
         crouchButton = toggle(80, _ => { InputSettings.crouchToggle = !InputSettings.crouchToggle; InputSettings.save(); });
         goreButton = toggle(130, _ => { GameSettings.gore = !GameSettings.gore; GameSettings.save(); });
         hudButton = toggle(180, _ => { GameSettings.newUI = !GameSettings.newUI; GameSettings.save(); });
+        // Beside the HUD toggle: the column is full down to the back button.
+        voiceButton = MenuKit.button(container, new SleekCoord(220, 180, 0f, 0.5f), 200, "", null, _ =>
+        {
+            GameSettings.voice = !GameSettings.voice;
+            GameSettings.save();
+            show();
+        });
         MenuKit.back(container, _ => OptionsMenu.backFrom(container, close));
         show();
         if (Camera.Main is { } cam) cam.FieldOfView = GameSettings.fov;
@@ -122,6 +132,7 @@ public static class SettingsMenu
         caption(proneButton, InputSettings.proneToggle, TextKey.proneToggle, TextKey.proneHold, TextKey.proneToggleHint, TextKey.proneHoldHint);
         caption(crouchButton, InputSettings.crouchToggle, TextKey.crouchToggle, TextKey.crouchHold, TextKey.crouchToggleHint, TextKey.crouchHoldHint);
         caption(goreButton, GameSettings.gore, TextKey.goreBloody, TextKey.gorePeaceful, TextKey.goreBloodyHint, TextKey.gorePeacefulHint);
+        caption(voiceButton, GameSettings.voice, TextKey.voiceEnabled, TextKey.voiceDisabled, TextKey.microphoneEnabledHint, TextKey.microphoneDisabledHint);
         if (hudButton is not null) hudButton.text = hudButton.tooltip = LocalizedText.get(GameSettings.newUI ? TextKey.hudNew : TextKey.hudClassic);
         if (volumeLabel is not null) volumeLabel.text = LocalizedText.get(TextKey.volumeLabel) + ": " + (int)(GameSettings.volume * 100f) + "%";
         if (fovLabel is not null) fovLabel.text = LocalizedText.get(TextKey.fieldOfViewLabel) + ": " + (int)GameSettings.fov + "°";
@@ -178,7 +189,7 @@ public static class SettingsMenu
         container = null;
         volumeSlider = fovSlider = sensitivitySlider = null;
         volumeLabel = fovLabel = sensitivityLabel = null;
-        fpsButton = metricButton = musicButton = interactButton = proneButton = crouchButton = goreButton = hudButton = null;
+        fpsButton = metricButton = musicButton = interactButton = proneButton = crouchButton = goreButton = hudButton = voiceButton = null;
     }
 }
 

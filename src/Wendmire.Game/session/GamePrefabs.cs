@@ -60,6 +60,20 @@ public static class GamePrefabs
         root.AddComponent<Movement>();
         root.AddComponent<Stance>();
         root.AddComponent<Footsteps>();
+        addVoice(root);
+    }
+
+    /// <summary>The avatar's voice: push-to-talk and its carrier on the root, the speaker on a child at the head.</summary>
+    private static void addVoice(GameObject root)
+    {
+        var mouth = new GameObject(NetworkUser.VOICE);
+        mouth.Transform.SetParent(root.Transform, false);
+        mouth.Transform.LocalPosition = new System.Numerics.Vector3(0f, 1.6f, 0f);
+        mouth.AddComponent<VoiceSpeaker>();
+        root.AddComponent<Voice>();
+        root.AddComponent<VoiceSender>();
+        // Switched on only on the local player's avatar.
+        root.AddComponent<VoiceRecorder>().Enabled = false;
     }
 
     /// <summary>The other players' body volume under their third-person figure.</summary>

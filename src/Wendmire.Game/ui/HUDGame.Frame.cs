@@ -183,8 +183,7 @@ public partial class HUDGame
             flash.visible = t - lastFlash < FLASH_TIME && !painkilled;
             if (flash.visible) flash.color = new Color(100f / 255f, 0f, 0f, lastFlash - t + FLASH_TIME);
         }
-        // No voice transport is sending in this build.
-        if (voice is not null) voice.visible = false;
+        if (voice is not null) voice.visible = Voice.sending;
     }
 
     private static void openInventory()

@@ -42,6 +42,8 @@ public sealed partial class EngineRuntime
         Physics = new PhysicsWorld(this);
         AddWatcher(Physics);
         Rendering = new RenderWorld(this); AddWatcher(Rendering); Audio = new AudioWorld(this); AddWatcher(Audio);
+        Canvases = new CanvasSystem(this);
+        AddWatcher(Canvases);
     }
 
     public EngineOptions Options { get; }
@@ -62,6 +64,9 @@ public sealed partial class EngineRuntime
     public PhysicsWorld Physics { get; }
     public RenderWorld Rendering { get; }
     public AudioWorld Audio { get; }
+
+    /// <summary>The screen canvases: their pointer events and their drawing.</summary>
+    public CanvasSystem Canvases { get; }
     internal Lifecycle Lifecycle { get; }
     internal TimerQueue Timers { get; }
     internal RoutineScheduler Routines { get; }

@@ -48,6 +48,7 @@ public static class SessionScenes
         root.AddComponent<CCUerUI>();
         ConnectMenu.build();
         GraphicsMenu.load();
+        Morvane.MobileController.TouchControls.build(scene.FindRoot(Content.MenuNames.CANVAS) ?? new GameObject(Content.MenuNames.CANVAS));
 
         // The kept network object of the last session is still around under the name; it goes at the end of
         // this frame, and the fresh one takes the name when its manager starts.
@@ -96,6 +97,10 @@ public static class SessionScenes
             if (service.Transform.Parent is { } root) items.Transform.SetParent(root, false);
         }
         items.AddComponent<SpawnItems>();
-        if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
+        if (!ServerConfig.dedicated)
+        {
+            new GameObject("hud").AddComponent<HUDGame>();
+            Morvane.MobileController.TouchControls.build(new GameObject(Content.MenuNames.CANVAS));
+        }
     }
 }

@@ -124,6 +124,24 @@ public class CanvasTests : IDisposable
         Assert.Empty(overRec.Events);
     }
 
+    private sealed class GuiButton : Behaviour
+    {
+        protected internal override void OnGUI() => Gui.Button(new Rect(50, 50, 100, 40), new GuiContent("ok"));
+    }
+
+    [Fact]
+    public void A_finger_on_a_control_of_the_immediate_gui_is_left_to_it()
+    {
+        var canvas = NewCanvas();
+        var under = Element(canvas, "under", new Vector2(0, 0), new Vector2(100, 100), new Vector2(200, 200)).AddComponent<Recorder>();
+        new GameObject("gui").AddComponent<GuiButton>();
+        fx.Host.StepFrame();
+        Finger(1, 100, 70); // on the button
+        Finger(2, 100, 150); // beside it, on the canvas element
+        fx.Host.StepFrame();
+        Assert.Equal(["down 2"], under.Events);
+    }
+
     [Fact]
     public void A_faded_group_draws_nothing_and_a_disabled_canvas_neither_draws_nor_catches()
     {

@@ -115,6 +115,8 @@ public sealed class CanvasSystem : IComponentWatcher
 
     private void Down(Touch t)
     {
+        // A window or control of the immediate-mode GUI lies over the canvas: the finger is the GUI's.
+        if (runtime.Gui.IsOverControl(t.Position)) return;
         var node = Hit(t.Position);
         if (FocusedInput is { } focused && (node is null || !Within(node.Value.Object, focused.GameObject))) Focus(null);
         if (node is not { } hit || !hit.Interactable)

@@ -21,11 +21,39 @@ public static class TouchIcons
             var d = draw;
             resources.RegisterLazy(FOLDER + n, () => d(new IconArt(ICON_SIZE, 2.5f)).paint(n));
         }
+        resources.RegisterLazy(FOLDER + BASE, () => glassDisc(BASE, 0.32f, 2.2f, ticks: false));
+        resources.RegisterLazy(FOLDER + "stickBase", () => glassDisc("stickBase", 0.22f, 1.8f, ticks: true));
+        resources.RegisterLazy(FOLDER + "stickKnob", () => glassDisc("stickKnob", 0f, 0f, ticks: false, knob: true));
+    }
+
+    /// <summary>
+    /// A see-through disc with a light rim, the buttons' and the stick's ground. Drawn by hand rather than with the
+    /// pictograms' painter, whose dark outline would fill the glass.
+    /// </summary>
+    private static Texture2D glassDisc(string name, float fill, float rimWidth, bool ticks, bool knob = false)
+    {
+        var t = new Texture2D(ICON_SIZE, ICON_SIZE, name) { FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        float unit = 64f / ICON_SIZE;
+        for (int y = 0; y < ICON_SIZE; y++)
+            for (int x = 0; x < ICON_SIZE; x++)
+            {
+                var p = new System.Numerics.Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
+                float r = System.Numerics.Vector2.Distance(p, new(32, 32));
+                float inside = Math.Clamp((31f - r) / unit + 0.5f, 0f, 1f);
+                var c = new Color(0.05f, 0.06f, 0.08f, fill * inside);
+                if (knob) c = new Color(0.92f, 0.92f, 0.9f, 0.6f * Math.Clamp((27f - r) / unit + 0.5f, 0f, 1f));
+                float ring = knob ? 0f : Math.Clamp((rimWidth / 2 - MathF.Abs(r - 29.5f)) / unit + 0.5f, 0f, 1f);
+                if (ticks && r > 22f && r < 27.5f && (MathF.Abs(p.X - 32) < 1.1f || MathF.Abs(p.Y - 32) < 1.1f)) ring = 1f;
+                if (knob) ring = Math.Clamp((1.2f - MathF.Abs(r - 20f)) / unit + 0.5f, 0f, 1f);
+                c = Color.Lerp(c, rim, ring);
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
     }
 
     // ---- pictures ---------------------------------------------------------------------------------------------
 
-    private static readonly Color glass = new(0.05f, 0.06f, 0.08f, 0.32f);
     private static readonly Color rim = new(0.96f, 0.96f, 0.93f, 0.8f);
 
     private static IconArt person(IconArt a, float cx, float cy, float scale) => a
@@ -40,10 +68,6 @@ public static class TouchIcons
 
     private static readonly (string name, Func<IconArt, IconArt> draw)[] icons =
     [
-        (BASE, a => a.disc(32, 32, 30.5f, glass).ring(32, 32, 29.5f, 2.2f, rim)),
-        ("stickBase", a => a.disc(32, 32, 30.5f, new Color(0.05f, 0.06f, 0.08f, 0.3f)).ring(32, 32, 29.5f, 1.8f, rim)
-            .line(32, 6, 32, 12, 2, rim).line(32, 52, 32, 58, 2, rim).line(6, 32, 12, 32, 2, rim).line(52, 32, 58, 32, 2, rim)),
-        ("stickKnob", a => a.disc(32, 32, 28, new Color(0.92f, 0.92f, 0.9f, 0.7f)).ring(32, 32, 20, 2, new Color(1f, 1f, 1f, 0.9f))),
         ("fire", a => a.ring(32, 32, 17, 5).line(32, 6, 32, 20, 5).line(32, 44, 32, 58, 5).line(6, 32, 20, 32, 5).line(44, 32, 58, 32, 5).disc(32, 32, 5, red)),
         ("aim", a => a.ring(32, 32, 22, 4).ring(32, 32, 9, 3).line(32, 4, 32, 16, 3).line(32, 48, 32, 60, 3).line(4, 32, 16, 32, 3).line(48, 32, 60, 32, 3)),
         ("reload", a => arrowHead(a.ring(32, 33, 18, 6).hole(h => h.poly(null, 32, 33, 56, 10, 60, 30)), 48, 18, 0.6f, 0.8f, 10)),
@@ -70,5 +94,5 @@ public static class TouchIcons
     ];
 
     /// <summary>The pictures drawn here, each under <see cref="FOLDER"/>.</summary>
-    public static IEnumerable<string> iconNames => icons.Select(i => i.name);
+    public static IEnumerable<string> iconNames => icons.Select(i => i.name).Append(BASE).Append("stickBase").Append("stickKnob");
 }

@@ -44,8 +44,8 @@ public static class TouchControls
         new("Voice", "voice", () => InputSettings.voice, Patterns.ALWAYS, UPPER_RIGHT, new(-520, 60), 72),
         new("NVG", "nvg", () => InputSettings.nvg, Patterns.ALWAYS, UPPER_RIGHT, new(-610, 60), 72),
         new("Hud", "hud", () => InputSettings.hud, Patterns.ALWAYS, UPPER_RIGHT, new(-700, 60), 72),
-        new("LeanLeft", "leanLeft", () => InputSettings.leanLeft, Patterns.ALWAYS, LOWER_LEFT, new(70, -520), 80),
-        new("LeanRight", "leanRight", () => InputSettings.leanRight, Patterns.ALWAYS, LOWER_LEFT, new(180, -520), 80),
+        new("LeanLeft", "leanLeft", () => InputSettings.leanLeft, Patterns.ALWAYS, LOWER_LEFT, new(390, -520), 80),
+        new("LeanRight", "leanRight", () => InputSettings.leanRight, Patterns.ALWAYS, LOWER_LEFT, new(500, -520), 80),
     ];
 
     /// <summary>The stick's base rests here until a thumb lands, in the lower-left corner's reference pixels.</summary>

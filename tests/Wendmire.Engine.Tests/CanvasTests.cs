@@ -93,7 +93,9 @@ public class CanvasTests : IDisposable
 
         Assert.Equal(["down 1", "drag 1 600", "up 1"], left.Events);
         Assert.Equal(["down 2", "drag 2 10", "up 2", "click 2"], rightRec.Events);
-        Assert.NotNull(icon);
+        // In the frame it lifted, the world can still tell the finger was on the canvas.
+        Assert.Equal(icon, fx.Runtime.Canvases.PressedObject(2));
+        Assert.Null(fx.Runtime.Canvases.PressedObject(7));
     }
 
     [Fact]

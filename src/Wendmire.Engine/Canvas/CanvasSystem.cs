@@ -18,6 +18,7 @@ public sealed class CanvasSystem : IComponentWatcher
     private readonly Dictionary<int, Press> presses = new();
     private readonly List<Node> nodes = new();
     private readonly List<int> ended = new();
+    private readonly Dictionary<int, GameObject> lifted = new();
 
     internal CanvasSystem(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -31,6 +32,13 @@ public sealed class CanvasSystem : IComponentWatcher
 
     /// <summary>The finger went down on a canvas element and has not lifted: it is the canvas's, not the world's.</summary>
     public bool IsPointerOnCanvas(int pointerId) => presses.ContainsKey(pointerId);
+
+    /// <summary>
+    /// The element a finger went down on, while it is down and in the frame it lifted (so a tap on a button is not
+    /// also a tap on the world behind it); null for a finger the canvas did not catch.
+    /// </summary>
+    public GameObject? PressedObject(int pointerId) =>
+        presses.TryGetValue(pointerId, out var press) ? press.Hit : lifted.GetValueOrDefault(pointerId);
 
     /// <summary>The topmost canvas element that would catch a finger at a screen point, or null.</summary>
     public GameObject? HitTest(Vector2 screen)
@@ -64,6 +72,7 @@ public sealed class CanvasSystem : IComponentWatcher
     internal void DispatchPointers()
     {
         var input = runtime.Input;
+        lifted.Clear();
         if (FocusedInput is { } focused)
         {
             if (!focused.IsActiveAndEnabled) Focus(null);
@@ -139,6 +148,7 @@ public sealed class CanvasSystem : IComponentWatcher
     private void Lift(int id, Press press, Vector2 position, bool canceled)
     {
         presses.Remove(id);
+        lifted[id] = press.Hit;
         var e = new PointerEvent(id, position, position - press.Last, press.Start) { PressedObject = press.Hit };
         Send<IPointerUpHandler>(press.Up, h => h.OnPointerUp(e));
         if (canceled || press.Click is null) return;

@@ -182,6 +182,7 @@ public sealed class CanvasTouchPad : Behaviour, IPointerDownHandler, IDragHandle
     private bool touching;
     private Vector2 travel;
     private int travelFrame = -1;
+    private Canvas? canvas;
 
     public Vector2 Sensitivity { get; set; } = Vector2.One;
 
@@ -211,7 +212,8 @@ public sealed class CanvasTouchPad : Behaviour, IPointerDownHandler, IDragHandle
             travel = Vector2.Zero;
             travelFrame = frame;
         }
-        float scale = GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        if (canvas is null || canvas.IsDestroyed) canvas = GetComponentInParent<Canvas>();
+        float scale = canvas?.ScaleFactor ?? 1f;
         travel += e.Delta / scale * Sensitivity;
     }
 

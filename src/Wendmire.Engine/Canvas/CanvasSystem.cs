@@ -97,9 +97,9 @@ public sealed class CanvasSystem : IComponentWatcher
                     Down(t);
                     break;
                 case TouchPhase.Moved when press is not null:
-                    var drag = new PointerEvent(t.FingerId, t.Position, t.Position - press.Last, press.Start) { PressedObject = press.Hit };
+                    var drag = Event(t.FingerId, t.Position, t.Position - press.Last, press.Start, press.Hit);
                     press.Last = t.Position;
-                    Send<IDragHandler>(press.Drag, h => h.OnDrag(drag));
+                    Send(press.Drag, Kind.Drag, drag);
                     break;
                 case TouchPhase.Ended or TouchPhase.Canceled when press is not null:
                     if (!collected && t.Phase == TouchPhase.Ended)
@@ -113,6 +113,7 @@ public sealed class CanvasSystem : IComponentWatcher
         }
         // A finger that vanished without an end (the input was reset) lifts too.
         ended.Clear();
+        if (presses.Count == 0) return;
         foreach (var id in presses.Keys)
         {
             bool there = false;
@@ -141,19 +142,17 @@ public sealed class CanvasSystem : IComponentWatcher
             Click = Handler<IPointerClickHandler>(hit.Object),
         };
         presses[t.FingerId] = press;
-        var e = new PointerEvent(t.FingerId, t.Position, Vector2.Zero, t.Position) { PressedObject = hit.Object };
-        Send<IPointerDownHandler>(press.Down, h => h.OnPointerDown(e));
+        Send(press.Down, Kind.Down, Event(t.FingerId, t.Position, Vector2.Zero, t.Position, hit.Object));
     }
 
     private void Lift(int id, Press press, Vector2 position, bool canceled)
     {
         presses.Remove(id);
         lifted[id] = press.Hit;
-        var e = new PointerEvent(id, position, position - press.Last, press.Start) { PressedObject = press.Hit };
-        Send<IPointerUpHandler>(press.Up, h => h.OnPointerUp(e));
+        Send(press.Up, Kind.Up, Event(id, position, position - press.Last, press.Start, press.Hit));
         if (canceled || press.Click is null) return;
         if (Hit(position) is { } over && Within(over.Object, press.Click))
-            Send<IPointerClickHandler>(press.Click, h => h.OnPointerClick(e));
+            Send(press.Click, Kind.Click, Event(id, position, position - press.Last, press.Start, press.Hit));
     }
 
     private static bool Within(GameObject hit, GameObject ancestor)
@@ -177,14 +176,39 @@ public sealed class CanvasSystem : IComponentWatcher
 
     private static bool Live(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 
-    private static void Send<T>(GameObject? target, Action<T> call) where T : class
+    private enum Kind { Down, Drag, Up, Click }
+
+    private readonly PointerEvent shared = new(0, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+
+    private PointerEvent Event(int id, Vector2 position, Vector2 delta, Vector2 start, GameObject hit)
+    {
+        shared.Set(id, position, delta, start).PressedObject = hit;
+        return shared;
+    }
+
+    private static void Send(GameObject? target, Kind kind, PointerEvent e)
     {
         if (target is null || target.IsDestroyed) return;
-        foreach (var c in target.Components.ToArray())
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not T handler || !Live(c)) continue;
-            try { call(handler); }
-            catch (Exception e) { Log.Error("Canvas", $"{c.GetType().Name} on {target.Name} failed on a pointer event: {e}"); }
+            var c = components[i];
+            if (!Live(c)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Down when c is IPointerDownHandler h: h.OnPointerDown(e); break;
+                    case Kind.Drag when c is IDragHandler h: h.OnDrag(e); break;
+                    case Kind.Up when c is IPointerUpHandler h: h.OnPointerUp(e); break;
+                    case Kind.Click when c is IPointerClickHandler h: h.OnPointerClick(e); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Canvas", $"{c.GetType().Name} on {target.Name} failed on a pointer event: {ex}");
+            }
+            if (target.IsDestroyed) return;
         }
     }
 
@@ -244,7 +268,8 @@ public sealed class CanvasSystem : IComponentWatcher
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var frame = new RectElement.Frame(canvas.ScreenRect, canvas.ScaleFactor);
-            foreach (var child in canvas.Transform.Children) Visit(child, frame, 1f, true, true, draw);
+            var root = canvas.Transform;
+            for (int i = 0; i < root.ChildCount; i++) Visit(root.GetChild(i), frame, 1f, true, true, draw);
         }
         if (draw) ElementCount = nodes.Count;
     }
@@ -277,6 +302,6 @@ public sealed class CanvasSystem : IComponentWatcher
             if (draw && alpha > 0f) g.Draw(DrawList, frame.Screen, frame.PixelsPerUnit, alpha);
         }
         if (rect is not null) nodes.Add(new Node(go, frame.Screen, alpha, interactable, blocks, raycast));
-        foreach (var child in t.Children) Visit(child, frame, alpha, interactable, blocks, draw);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), frame, alpha, interactable, blocks, draw);
     }
 }

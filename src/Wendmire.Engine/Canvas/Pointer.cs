@@ -2,25 +2,31 @@ using System.Numerics;
 
 namespace Wendmire.Engine;
 
-/// <summary>One finger (or the mouse standing in for one) as a canvas control sees it. Positions are screen pixels.</summary>
+/// <summary>
+/// One finger (or the mouse standing in for one) as a canvas control sees it. Positions are screen pixels. The
+/// canvas reuses one event for every call, so a handler copies what it keeps rather than the event itself.
+/// </summary>
 public sealed class PointerEvent
 {
-    public PointerEvent(int pointerId, Vector2 position, Vector2 delta, Vector2 pressPosition)
+    public PointerEvent(int pointerId, Vector2 position, Vector2 delta, Vector2 pressPosition) => Set(pointerId, position, delta, pressPosition);
+
+    internal PointerEvent Set(int pointerId, Vector2 position, Vector2 delta, Vector2 pressPosition)
     {
         PointerId = pointerId;
         Position = position;
         Delta = delta;
         PressPosition = pressPosition;
+        return this;
     }
 
     /// <summary>The finger's id as the input reports it; the mouse is 0 when it stands in for a finger.</summary>
-    public int PointerId { get; }
-    public Vector2 Position { get; }
+    public int PointerId { get; private set; }
+    public Vector2 Position { get; private set; }
 
     /// <summary>Movement since the last event of this pointer.</summary>
-    public Vector2 Delta { get; }
+    public Vector2 Delta { get; private set; }
 
-    public Vector2 PressPosition { get; }
+    public Vector2 PressPosition { get; private set; }
 
     /// <summary>The object the finger went down on (the hit element, before handlers were looked up).</summary>
     public GameObject? PressedObject { get; internal set; }
@@ -59,6 +65,7 @@ public sealed class CanvasEvent
 
     public void Invoke()
     {
+        if (listeners.Count == 0) return;
         foreach (var l in listeners.ToArray())
         {
             try { l(); }
@@ -79,6 +86,7 @@ public sealed class CanvasEvent<T>
 
     public void Invoke(T value)
     {
+        if (listeners.Count == 0) return;
         foreach (var l in listeners.ToArray())
         {
             try { l(value); }

@@ -72,14 +72,13 @@ public sealed class RectElement : Component
     }
 
     /// <summary>Where the element is on the screen, in pixels, with every scale above it applied.</summary>
-    public Rect ScreenRect()
+    public Rect ScreenRect() => FrameOf(this).Screen;
+
+    private static Frame FrameOf(RectElement e)
     {
-        var chain = new List<RectElement>();
-        for (var e = this; e is not null; e = e.ParentElement) chain.Add(e);
-        var canvas = Canvas;
-        var frame = new Frame(canvas?.ScreenRect ?? Rect.Zero, canvas?.ScaleFactor ?? 1f);
-        for (int i = chain.Count - 1; i >= 0; i--) frame = frame.Enter(chain[i]);
-        return frame.Screen;
+        if (e.ParentElement is { } parent) return FrameOf(parent).Enter(e);
+        var canvas = e.Canvas;
+        return new Frame(canvas?.ScreenRect ?? Rect.Zero, canvas?.ScaleFactor ?? 1f).Enter(e);
     }
 
     /// <summary>Moves the element so its pivot sits on a screen point (a finger's position), whatever its anchors.</summary>

@@ -239,6 +239,7 @@ public class MenusTouchControlsTests : SessionTestBase
         Frames();
         ControllerManager.setEditMode(false);
         Assert.True(File.Exists(LayoutPath));
+        Assert.False(Canvas.Transform.Find("Crouch")!.GetComponent<MobileUIButton>()!.isSelected);
 
         Restart();
         Boot();

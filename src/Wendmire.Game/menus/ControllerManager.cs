@@ -51,7 +51,11 @@ public partial class ControllerManager : Singleton<ControllerManager>
         editMode = on;
         var manager = Instance;
         manager?.resizeSlider?.SetActive(on);
-        if (was && !on) manager?.GetComponent<SaveManager>()?.SaveData();
+        if (!was || on) return;
+        // Leaving the editor lets go of the buttons picked for resizing, so none stays tinted in play.
+        foreach (var button in FindObjectsOfType<MobileUIButton>())
+            if (button.isSelected) button.toggleSelected();
+        manager?.GetComponent<SaveManager>()?.SaveData();
     }
 
     public void SetInteract(int mode)

@@ -142,6 +142,12 @@ public class SaveManager : Behaviour
 
     protected override void Start() => LoadData();
 
+    /// <summary>The game closing with the editor still open keeps what was arranged.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (ControllerManager.editMode) SaveData();
+    }
+
     public void LoadData()
     {
         if (buttonsData is null || ControllerLayoutFile.load() is not { } loaded) return;

@@ -197,6 +197,17 @@ public class MenusTouchControlsTests : SessionTestBase
     }
 
     [Fact]
+    public void A_button_that_goes_away_under_a_finger_lets_its_key_go()
+    {
+        Finger(1, CentreOf("Sprint"));
+        Frames();
+        Assert.True(InputButtons.getButton(InputSettings.sprint));
+        EngineObject.Destroy(Canvas);
+        Frames();
+        Assert.False(InputButtons.getButton(InputSettings.sprint));
+    }
+
+    [Fact]
     public void The_menu_has_no_inventory_chat_pause_or_hud_buttons()
     {
         Assert.True(SpecialButton.menuless(InputSettings.inventory));

@@ -67,6 +67,18 @@ public class SpecialButton : Behaviour, IPointerDownHandler, IDragHandler, IPoin
         onButtonup.Invoke();
     }
 
+    /// <summary>
+    /// A button that goes away under a finger (the scene changed) lets its key go: no later lift can reach it, and
+    /// the key would be held for good in the next scene.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (!isPressed) return;
+        isPressed = false;
+        InputButtons.clearButton(keySimulate);
+        InputButtons.releaseButton(keySimulate);
+    }
+
     public void OnSelected()
     {
         InputButtons.holdButton(keySimulate);

@@ -164,7 +164,7 @@ internal sealed class DesktopSession : IDisposable
             if (timedFrames > 0 && frameMs.Count >= timedFrames) break;
             clock.Restart();
             runtime.Rendering.Stats.Reset();
-            input.Fill(runtime.Input);
+            input.Fill(runtime.Input, runtime.Platform.MouseAsTouch);
             ApplyPlatform();
             double dt = fixedFrameSeconds ?? Raylib.GetFrameTime();
             captureThisFrame = options.ScreenshotPath is not null
@@ -245,6 +245,7 @@ internal sealed class DesktopSession : IDisposable
         try
         {
             scene.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            gui.Draw(runtime.Canvases.DrawList.Commands);
             gui.Draw(runtime.Gui.Commands);
         }
         catch (Exception e)

@@ -10,7 +10,7 @@ internal sealed class InputBridge
     private bool cursorLocked;
     private bool cursorHidden;
 
-    public void Fill(InputState input)
+    public void Fill(InputState input, bool mouseAsTouch)
     {
         input.BeginFrame();
 
@@ -39,6 +39,7 @@ internal sealed class InputBridge
         if (cursorLocked) input.AddMouseDelta(Raylib.GetMouseDelta());
         else input.SetMousePosition(Raylib.GetMousePosition());
         input.AddScroll(Raylib.GetMouseWheelMoveV());
+        FillTouches(input, mouseAsTouch);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF)) input.AddText(char.ConvertFromUtf32(c));
@@ -47,6 +48,49 @@ internal sealed class InputBridge
         if (PressedOrRepeated(KeyboardKey.Enter) || PressedOrRepeated(KeyboardKey.KpEnter)) input.AddText('\n');
         if (PressedOrRepeated(KeyboardKey.Delete)) input.AddText('\x7f');
     }
+
+    /// <summary>
+    /// Real fingers where the platform reports several; otherwise, when asked, the mouse as finger 0 (a desktop
+    /// reports its mouse as one touch point, which says nothing a mouse button does not).
+    /// </summary>
+    private void FillTouches(InputState input, bool mouseAsTouch)
+    {
+        int count = Raylib.GetTouchPointCount();
+        if (count > 1)
+        {
+            fingers.Clear();
+            for (int i = 0; i < count; i++)
+            {
+                int id = Raylib.GetTouchPointId(i);
+                fingers.Add(id);
+                input.SetTouch(id, Raylib.GetTouchPosition(i), down: true);
+            }
+            foreach (int id in lastFingers)
+                if (!fingers.Contains(id)) Lift(input, id);
+            (lastFingers, fingers) = (fingers, lastFingers);
+            return;
+        }
+        foreach (int id in lastFingers) Lift(input, id);
+        lastFingers.Clear();
+        bool asFinger = mouseAsTouch && !cursorLocked;
+        var at = Raylib.GetMousePosition();
+        bool down = asFinger && Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click inside one frame still touches down and lifts.
+        if (asFinger && !down && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetTouch(0, at, down: true);
+        input.SetTouch(0, at, down);
+    }
+
+    /// <summary>Ends a finger where it last was.</summary>
+    private static void Lift(InputState input, int id)
+    {
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.FingerId == id) input.SetTouch(id, t.Position, down: false);
+        }
+    }
+
+    private HashSet<int> fingers = new(), lastFingers = new();
 
     private static bool PressedOrRepeated(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
 

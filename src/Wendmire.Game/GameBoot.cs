@@ -16,6 +16,7 @@ public static class GameBoot
         GamePrefabs.registerAll(rt.Resources);
         SleekSkin.registerAll(rt.Resources);
         SleekIcons.registerAll(rt.Resources);
+        Morvane.MobileController.TouchControls.registerAll(rt.Resources);
         FaceTextures.registerAll(rt.Resources);
         MapPictures.registerAll(rt.Resources);
         SessionScenes.install(rt.Scenes);

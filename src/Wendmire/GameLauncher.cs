@@ -168,6 +168,8 @@ public static class GameLauncher
     {
         if (s.ServiceHost is { } host) ServiceRegions.useService(host, s.ServicePort);
         Game.Morvane.DataSceneTransfer.touchControls = s.Touch;
+        // A map opened straight from the command line has no menu to take the flag from.
+        InputButtons.touchInput = s.Touch;
     }
 
     /// <summary>

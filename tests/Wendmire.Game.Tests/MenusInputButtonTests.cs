@@ -48,17 +48,26 @@ public class MenusInputButtonTests : SessionTestBase
     }
 
     [Fact]
-    public void Touch_queries_ignore_the_physical_keys_and_desktop_queries_ignore_touch_presses()
+    public void Desktop_queries_ignore_touch_presses_and_with_touch_on_the_keys_still_answer_beside_them()
     {
         watched = InputSettings.interact;
         InputButtons.pressButton(watched);
         InputButtons.holdButton(watched);
         Host.StepFrame();
         InputButtons.touchInput = true;
+        InputButtons.clearButton(watched);
         Host.Runtime.Input.SetKey((KeyCode)watched, true);
         Host.StepFrame();
-        Assert.Equal(["", "DH"], seen.Take(2));
-        Assert.False(InputButtons.getButtonDown(watched));
+        Host.Runtime.Input.SetKey((KeyCode)watched, false);
+        Host.StepFrame();
+        Assert.Equal(["", "DH", "U"], seen.Take(3));
+
+        // The mouse's first button is a finger on the controls then, so it does not also fire.
+        Host.Runtime.Input.SetMouseButton(0, true);
+        Host.Runtime.Platform.MouseAsTouch = true;
+        Assert.False(InputButtons.getButton(InputSettings.shoot));
+        Host.Runtime.Platform.MouseAsTouch = false;
+        Assert.True(InputButtons.getButton(InputSettings.shoot));
     }
 
     [Fact]

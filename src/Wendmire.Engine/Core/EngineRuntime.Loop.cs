@@ -57,6 +57,8 @@ public sealed partial class EngineRuntime
         if (steps == MaxFixedStepsPerFrame) fixedAccumulator = Math.Min(fixedAccumulator, fixedDt);
 
         t.time += t.DeltaTime;
+        // Fingers reach the canvas controls first, so the updates see this frame's presses.
+        Canvases.DispatchPointers();
         Lifecycle.UpdateList.Run("Update", static b => b.Update());
         Timers.Run();
         Routines.Run();
@@ -73,6 +75,7 @@ public sealed partial class EngineRuntime
             b.OnGUI();
         });
         Gui.EndFrame();
+        Canvases.Draw();
 
         FrameRendered?.Invoke();
         EndOfFrame();

@@ -44,6 +44,8 @@ public sealed partial class EngineRuntime
         Rendering = new RenderWorld(this); AddWatcher(Rendering); Audio = new AudioWorld(this); AddWatcher(Audio);
         Navigation = new NavWorld(this);
         AddWatcher(Navigation);
+        Canvases = new CanvasSystem(this);
+        AddWatcher(Canvases);
     }
 
     public EngineOptions Options { get; }
@@ -65,6 +67,9 @@ public sealed partial class EngineRuntime
     public RenderWorld Rendering { get; }
     public AudioWorld Audio { get; }
     public NavWorld Navigation { get; }
+
+    /// <summary>The screen canvases: their pointer events and their drawing.</summary>
+    public CanvasSystem Canvases { get; }
     internal Lifecycle Lifecycle { get; }
     internal TimerQueue Timers { get; }
     internal RoutineScheduler Routines { get; }

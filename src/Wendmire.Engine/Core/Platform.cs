@@ -14,6 +14,12 @@ public sealed class PlatformState
     public string Version { get; set; } = "1.0";
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>
+    /// The window's mouse also stands in for finger 0 (a desktop playing with the touch controls): its first
+    /// button down, moving and up are reported as that finger's touch besides the button itself.
+    /// </summary>
+    public bool MouseAsTouch { get; set; }
+
     /// <summary>The process exit code the game asked for when it quit; 0 unless it ended on a failure.</summary>
     public int ExitCode { get; internal set; }
 

@@ -43,6 +43,9 @@ public sealed partial class GuiContext
     private string? pendingFocus;
     private int pendingFocusAge;
 
+    // Where the enabled clickable controls were, this frame and last, so the canvas leaves them their pointer.
+    private List<Rect> controlRects = new(), lastControlRects = new();
+
     // Window rects in call order, this frame and last; the pointer's window is found in last frame's.
     private readonly List<Rect> windowRects = new(), lastWindowRects = new();
     private int pointerWindow = -1, currentWindow = -1;
@@ -147,6 +150,16 @@ public sealed partial class GuiContext
         currentWindow = -1;
     }
 
+    /// <summary>Whether a screen point is on a window or an enabled control as the last frame drew them.</summary>
+    public bool IsOverControl(Vector2 screen)
+    {
+        foreach (var r in lastControlRects)
+            if (r.Contains(screen)) return true;
+        foreach (var r in lastWindowRects)
+            if (r.Contains(screen)) return true;
+        return false;
+    }
+
     public void EndFrame()
     {
         if (!inFrame) return;
@@ -161,6 +174,8 @@ public sealed partial class GuiContext
         if (pendingFocus is not null && ++pendingFocusAge > 1) pendingFocus = null;
         lastWindowRects.Clear();
         lastWindowRects.AddRange(windowRects);
+        (lastControlRects, controlRects) = (controlRects, lastControlRects);
+        controlRects.Clear();
         SortByDepth();
         inFrame = false;
     }
@@ -285,6 +300,7 @@ public sealed partial class GuiContext
     /// <summary>The pointer logic every clickable control shares: hover, press, hold, release-inside.</summary>
     private Interaction Interact(int id, Rect screen, bool takesFocus)
     {
+        if (Enabled) controlRects.Add(screen.Intersect(Top.Clip));
         bool over = PointerOver(screen);
         bool hover = Enabled && over && (activeId == 0 || activeId == id);
         bool pressed = false;

@@ -37,13 +37,20 @@ public static class InputButtons
     public static void clearButton(int key) => heldKeys.Remove(key);
 
     public static bool getButtonDown(int key) =>
-        touchInput ? Take(downKeys, downTimes, key) : Input.GetKeyDown((KeyCode)key);
+        touchInput ? Take(downKeys, downTimes, key) | (physical(key) && Input.GetKeyDown((KeyCode)key)) : Input.GetKeyDown((KeyCode)key);
 
     public static bool getButtonUp(int key) =>
-        touchInput ? Take(upKeys, upTimes, key) : Input.GetKeyUp((KeyCode)key);
+        touchInput ? Take(upKeys, upTimes, key) | (physical(key) && Input.GetKeyUp((KeyCode)key)) : Input.GetKeyUp((KeyCode)key);
 
     public static bool getButton(int key) =>
-        touchInput ? heldKeys.Contains(key) : Input.GetKey((KeyCode)key);
+        touchInput ? heldKeys.Contains(key) || (physical(key) && Input.GetKey((KeyCode)key)) : Input.GetKey((KeyCode)key);
+
+    /// <summary>
+    /// With touch input the keyboard still answers beside the on-screen controls; only the mouse's first button
+    /// does not, while the mouse stands in for a finger (a tap on the jump button must not also fire).
+    /// </summary>
+    private static bool physical(int key) =>
+        key != (int)KeyCode.Mouse0 || !EngineRuntime.HasCurrent || !EngineRuntime.Current.Platform.MouseAsTouch;
 
     // ---- sequences: one step at the end of each frame ------------------------------------------------------------
 

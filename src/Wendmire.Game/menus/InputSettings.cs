@@ -93,10 +93,13 @@ public static class InputSettings
     }
 
     /// <summary>The movement axis across, -1 (left) to 1 (right); from the movement keys on a desktop.</summary>
-    public static float getJoystickHorizontal() => Axis(right, left);
+    public static float getJoystickHorizontal() => Math.Clamp(Axis(right, left) + stick().X, -1f, 1f);
 
-    /// <summary>The movement axis along, -1 (back) to 1 (forward).</summary>
-    public static float getJoystickVertical() => Axis(up, down);
+    /// <summary>The movement axis along, -1 (back) to 1 (forward); the on-screen stick adds to the keys.</summary>
+    public static float getJoystickVertical() => Math.Clamp(Axis(up, down) + stick().Y, -1f, 1f);
+
+    private static System.Numerics.Vector2 stick() =>
+        InputButtons.touchInput && Morvane.MobileController.FloatingJoyStick.Instance is { } joystick ? joystick.GetHorizontalAndVerticalValue() : default;
 
     private static float Axis(int positive, int negative) =>
         (InputButtons.getButton(positive) ? 1f : 0f) - (InputButtons.getButton(negative) ? 1f : 0f);

@@ -225,13 +225,13 @@ public static class ControlsMenu
     /// <summary>Opening puts the touch layout in edit mode and closing takes it out, however often either is called.</summary>
     public static void open()
     {
-        ControllerManager.editMode = true;
+        ControllerManager.setEditMode(true);
         OptionsWindow.open(container);
     }
 
     public static void close()
     {
-        ControllerManager.editMode = false;
+        ControllerManager.setEditMode(false);
         OptionsWindow.close(container);
     }
 

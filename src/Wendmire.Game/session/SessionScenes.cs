@@ -48,6 +48,7 @@ public static class SessionScenes
         root.AddComponent<CCUerUI>();
         ConnectMenu.build();
         GraphicsMenu.load();
+        Morvane.MobileController.TouchControls.build(scene.FindRoot(Content.MenuNames.CANVAS) ?? new GameObject(Content.MenuNames.CANVAS));
 
         // The kept network object of the last session is still around under the name; it goes at the end of
         // this frame, and the fresh one takes the name when its manager starts.
@@ -120,6 +121,10 @@ public static class SessionScenes
         SpawnAnimals.attach(service.Transform.Parent);
         SpawnPlayers.levelChild(Content.LevelNames.VEHICLES)?.AddComponent<SpawnVehicles>();
         CombatTargets.wireVehicles();
-        if (!ServerConfig.dedicated) new GameObject("hud").AddComponent<HUDGame>();
+        if (!ServerConfig.dedicated)
+        {
+            new GameObject("hud").AddComponent<HUDGame>();
+            Morvane.MobileController.TouchControls.build(new GameObject(Content.MenuNames.CANVAS));
+        }
     }
 }

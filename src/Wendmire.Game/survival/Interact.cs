@@ -163,6 +163,8 @@ public partial class Interact : Behaviour
         var finger = Input.GetTouch(0);
         if (finger.Phase == TouchPhase.Began) lastPress = Time.RealtimeSinceStartup;
         if (finger.Phase != TouchPhase.Ended || Camera.Main is not { } camera) return;
+        // A tap on an on-screen button or the stick is theirs; one on the look pad is a tap on the world.
+        if (EngineRuntime.Current.Canvases.PressedObject(finger.FingerId) is { } control && control.GetComponent<CanvasTouchPad>() is null) return;
         if (!Physics.Raycast(camera.ScreenPointToRay(finger.Position), out tapHit, REACH, LayerMasks.INTERACT_MASK)) return;
         if (!alive || !ControlsVisible.flag || tapHit.Collider?.GetComponent<Interactable>() is not { } tapped) return;
         // An item on the ground is picked up wherever it is tapped; anything else only with the crosshair on it.

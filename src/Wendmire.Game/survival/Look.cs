@@ -121,6 +121,8 @@ public partial class Look : Behaviour
     {
         float dt = Time.DeltaTime;
         var mouse = Input.CursorLocked ? Input.MouseDelta : Vector2.Zero;
+        // The look pad's travel adds to the mouse's: with the touch controls both may look.
+        if (InputButtons.touchInput && Morvane.MobileController.SpecialButton.lookPad() is { } pad) mouse += new Vector2(pad.Horizontal, pad.Vertical);
         step(dt, mouse.X * PAD_PER_PIXEL, -mouse.Y * PAD_PER_PIXEL);
     }
 

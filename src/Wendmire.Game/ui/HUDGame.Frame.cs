@@ -23,7 +23,8 @@ public partial class HUDGame
     {
         frame(now, Time.DeltaTime, Input.GetKeyDown(KeyCode.Escape) && !ControllerManager.editMode);
         // The look takes the cursor only while the player is free to play.
-        bool capture = Player.model is not null && ControlsVisible.flag;
+        // With the touch controls the mouse is a finger on them, so it is never captured.
+        bool capture = Player.model is not null && ControlsVisible.flag && !InputButtons.touchInput;
         Input.CursorLocked = capture;
         Input.CursorVisible = !capture;
     }

@@ -66,7 +66,7 @@ public static class PauseMenu
     {
         foreach (var sub in new[] { ControlsMenu.container, SettingsMenu.container, GraphicsMenu.container })
             if (sub is not null) sub.visible = false;
-        ControllerManager.editMode = false;
+        ControllerManager.setEditMode(false);
         if (container is not null) HUDGame.slide(container, ASIDE, SleekCoord.zero);
     }
 

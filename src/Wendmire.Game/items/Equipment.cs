@@ -78,6 +78,7 @@ public partial class Equipment : Behaviour, INetworkCreated
         lastEquipAttempt = float.MinValue;
         shown = false;
         equipStart = float.MinValue;
+        punches.clear();
     }
 
     public void onNetworkCreated(NetworkBinding binding)
@@ -390,6 +391,7 @@ public partial class Equipment : Behaviour, INetworkCreated
                 return;
             }
         }
+        accept(x, y, item);
         foreach (var held in GetComponents<Useable>()) Destroy(held);
         if (none) return;
         if (Resources.Load<Prefab>(HeldModels.VIEWMODELS + "/" + name(item)) is not { } prefab) return;
@@ -402,7 +404,7 @@ public partial class Equipment : Behaviour, INetworkCreated
     [RemoteCallable]
     public void punchPlayer(string userId, int limb, RemoteCallInfo info)
     {
-        if (fromOwner(info, nameof(punchPlayer))) punchPlayer(userId, limb);
+        if (fromOwner(info, nameof(punchPlayer)) && punchAllowed(info)) punchPlayer(userId, limb);
     }
 
     public void punchPlayer(string userId, int limb)

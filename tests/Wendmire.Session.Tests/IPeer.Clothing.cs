@@ -21,6 +21,12 @@ public partial interface IPeer
     /// <summary>The local player takes a cell in hand, as a hot key does.</summary>
     void Equip(int x, int y);
 
+    /// <summary>The held item is in hand and ready for its use (its equip clip has played out).</summary>
+    bool HandsReady { get; }
+
+    /// <summary>The local player uses the held item, as the primary input does.</summary>
+    void UseHeld();
+
     /// <summary>The behaviour the master keeps on an actor's avatar for what that actor holds; empty for none.</summary>
     string HeldOnMaster(int actor);
 }

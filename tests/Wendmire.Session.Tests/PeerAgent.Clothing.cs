@@ -46,5 +46,9 @@ public sealed partial class PeerAgent
         Equipment.equip(x, y);
     }
 
+    public bool HandsReady => Equipment.useable is not null && Equipment.setup && Equipment.ticking && !Equipment.busy;
+
+    public void UseHeld() => Equipment.useable?.startPrimary();
+
     public string HeldOnMaster(int actor) => avatarOf(actor)?.GetComponent<Useable>()?.GetType().Name ?? "";
 }

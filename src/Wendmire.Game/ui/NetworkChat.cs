@@ -106,7 +106,7 @@ public partial class NetworkChat : Behaviour
     /// Master: chat lines per sender. A few in a row pass at once, then one a second: faster than anyone types
     /// a line, far slower than a flood every player would have to read.
     /// </summary>
-    public static readonly AskLimit<int> lines = new(1f, 6f);
+    public static readonly AskLimit<int> lines = new(1f, 10f);
 
     [RemoteCallable]
     public void askChat(string text, int mode, NetPlayer sender, RemoteCallInfo info)

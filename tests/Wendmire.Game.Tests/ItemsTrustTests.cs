@@ -98,4 +98,45 @@ public class ItemsTrustTests : SessionTestBase
         bag.askUseItem(0, 0, FromAnn);
         Assert.Equal(0, life.pendingHealth);
     }
+
+    [Fact]
+    public void Fist_hits_land_no_faster_than_the_punch_clip_plays()
+    {
+        ServerConfig.pvp = true;
+        var bob = Remote(6);
+        var victim = new GameObject("bob");
+        var bobsLife = victim.AddComponent<Life>();
+        NetworkUserList.users.Add(new NetworkUser("Bob", "", "", "bob-id", 0, bob) { avatar = victim });
+        victim.Transform.Position = avatar.Transform.Position + new System.Numerics.Vector3(1, 0, 0);
+        int full = bobsLife.health;
+        // Thirty hits in one frame: the burst lands, the rest is dropped.
+        for (int i = 0; i < 30; i++) hands.punchPlayer("bob-id", 4, FromAnn);
+        int hit = full - bobsLife.health;
+        Assert.InRange(hit, 1, full);
+        int perPunch = hit / 2;
+        Assert.Equal(2 * perPunch, hit);
+        // At a fist's own pace every punch is taken.
+        int Dropped() => LogLines.Count(l => l.Message.StartsWith("\"punchPlayer\" from actor 5 faster", StringComparison.Ordinal));
+        Assert.Equal(28, Dropped());
+        for (int i = 0; i < 5; i++)
+        {
+            Host.StepSeconds(Equipment.PUNCH_CLIP + 0.02);
+            hands.punchPlayer("bob-id", 4, FromAnn);
+        }
+        Assert.Equal(28, Dropped());
+    }
+
+    [Fact]
+    public void An_account_that_comes_and_goes_again_and_again_is_announced_only_a_few_times()
+    {
+        var handler = new GameObject("network").AddComponent<NetworkHandler>();
+        for (int i = 0; i < 20; i++)
+        {
+            var again = Remote(10 + i);
+            handler.joinNetworkUser("Mal", "", "", "mal-id", again, new RemoteCallInfo(again, null!, 0));
+            NetworkHandler.remove(again);
+        }
+        int alerts = LogLines.Count(l => l.Message.Contains("Mal connected.", StringComparison.Ordinal) || l.Message.Contains("Mal disconnected.", StringComparison.Ordinal));
+        Assert.InRange(alerts, 2, 8);
+    }
 }

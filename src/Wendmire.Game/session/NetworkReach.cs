@@ -21,14 +21,18 @@ public static class NetworkReach
     /// <summary>Regions beyond the block around the avatar that an ask may still name: the avatar may have crossed a border since.</summary>
     public const int REGION_MARGIN = 1;
 
-    /// <summary>Where the master last heard the avatar was (its own avatar: where it is).</summary>
-    public static Vector3 position(GameObject avatar) =>
-        avatar.GetComponent<NetworkInterpolation>() is { } moved ? moved.targetPosition : avatar.Transform.Position;
+    /// <summary>
+    /// Where the master has the avatar: where its copy stands, and where its owner last reported it (the copy glides
+    /// toward that, and a seated avatar rides with its vehicle); a check passes from either.
+    /// </summary>
+    public static (Vector3 shown, Vector3 reported) positions(GameObject avatar) =>
+        (avatar.Transform.Position, avatar.GetComponent<NetworkInterpolation>() is { } moved ? moved.targetPosition : avatar.Transform.Position);
 
     /// <summary>Whether <paramref name="at"/> is within <paramref name="reach"/> of the avatar's eye, margins included; a debug line when not.</summary>
     public static bool within(GameObject avatar, Vector3 at, float reach, NetPlayer sender, string call)
     {
-        float distance = Vector3.Distance(position(avatar), at);
+        var (shown, reported) = positions(avatar);
+        float distance = MathF.Min(Vector3.Distance(shown, at), Vector3.Distance(reported, at));
         if (distance <= reach + EYE_HEIGHT + LAG_MARGIN) return true;
         Log.Debug(LOG, $"\"{call}\" from {sender} acts {distance:0} m from its avatar; ignored");
         return false;
@@ -42,8 +46,10 @@ public static class NetworkReach
             Log.Debug(LOG, $"\"{call}\" from {player}, who has no avatar here; ignored");
             return false;
         }
-        var here = NetworkRegions.getRegion(position(avatar));
-        if (Math.Abs(x - here.x) <= 1 + REGION_MARGIN && Math.Abs(y - here.y) <= 1 + REGION_MARGIN) return true;
+        var (shown, reported) = positions(avatar);
+        bool near(GridPoint r) => Math.Abs(x - r.x) <= 1 + REGION_MARGIN && Math.Abs(y - r.y) <= 1 + REGION_MARGIN;
+        var here = NetworkRegions.getRegion(shown);
+        if (near(here) || near(NetworkRegions.getRegion(reported))) return true;
         Log.Debug(LOG, $"\"{call}\" from {player} names region ({x}, {y}), far from its avatar in ({here.x}, {here.y}); ignored");
         return false;
     }

@@ -58,7 +58,7 @@ public sealed class ServiceOptions
     /// Bytes of a master's frames held back while it is over its budget; beyond them its frames are dropped (with
     /// a counted warning). A master is never disconnected for its rate: that would end the room for everybody.
     /// </summary>
-    public long MaxHeldBytesOfMaster { get; set; } = 4L * 1024 * 1024;
+    public long MaxHeldBytesOfMaster { get; set; } = 1024 * 1024;
 
     /// <summary>Cap on players per room (and the size of a room created with 0).</summary>
     public int MaxPlayersPerRoom { get; set; } = 64;

@@ -20,6 +20,8 @@ public sealed class AccountStore
 
     public AccountStore(string path)
     {
+        // Made user-only before SQLite opens it: its side files (the journal) take the database file's mode.
+        UserOnly.RestrictFile(path, create: true);
         connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
         using var db = Open();
         Execute(db, """
@@ -34,11 +36,15 @@ public sealed class AccountStore
                 code_hash TEXT NOT NULL,
                 expires INTEGER NOT NULL,
                 used INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS reset_mails (
+                email TEXT NOT NULL COLLATE NOCASE,
+                sent INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS clans (
                 clan_key TEXT PRIMARY KEY,
                 name TEXT NOT NULL UNIQUE COLLATE NOCASE,
                 invite TEXT NOT NULL UNIQUE);
             """);
+        foreach (var side in new[] { "-wal", "-shm", "-journal" }) UserOnly.RestrictFile(path + side, create: false);
     }
 
     public SqliteConnection Open()
@@ -78,16 +84,44 @@ public sealed class AccountStore
         Execute(db, "UPDATE accounts SET password_hash = $hash WHERE email = $email", ("$hash", hash), ("$email", email));
     }
 
-    /// <summary>Keeps a new reset code for the e-mail; any earlier code of it stops working.</summary>
-    public void AddResetCode(string email, string code, DateTimeOffset expires)
+    /// <summary>
+    /// Keeps a new reset code for the e-mail, unless it has had <paramref name="mailsPerHour"/> already in the last
+    /// hour (false). The newest <paramref name="codesKept"/> codes stay valid, so somebody asking for codes in
+    /// another's name cannot keep them from finishing theirs; used and expired codes are purged.
+    /// </summary>
+    public bool TryAddResetCode(string email, string code, DateTimeOffset now, DateTimeOffset expires, int mailsPerHour, int codesKept)
     {
         using var db = Open();
         // Raw BEGIN/COMMIT: a connection closed before COMMIT rolls the step back.
         Execute(db, "BEGIN IMMEDIATE");
-        Execute(db, "UPDATE reset_codes SET used = 1 WHERE email = $email", ("$email", email));
+        long nowSeconds = now.ToUnixTimeSeconds();
+        Execute(db, "DELETE FROM reset_mails WHERE sent <= $since", ("$since", nowSeconds - 3600));
+        Execute(db, "DELETE FROM reset_codes WHERE used = 1 OR expires <= $now", ("$now", nowSeconds));
+        using (var count = Command(db, "SELECT COUNT(*) FROM reset_mails WHERE email = $email", ("$email", email)))
+        {
+            if (Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) >= mailsPerHour)
+            {
+                Execute(db, "COMMIT");
+                return false;
+            }
+        }
+        Execute(db, "INSERT INTO reset_mails (email, sent) VALUES ($email, $now)", ("$email", email), ("$now", nowSeconds));
         Execute(db, "INSERT INTO reset_codes (email, code_hash, expires) VALUES ($email, $code, $expires)",
             ("$email", email), ("$code", CodeHash(code)), ("$expires", expires.ToUnixTimeSeconds()));
+        Execute(db, """
+            DELETE FROM reset_codes WHERE email = $email AND rowid NOT IN
+                (SELECT rowid FROM reset_codes WHERE email = $email ORDER BY rowid DESC LIMIT $kept)
+            """, ("$email", email), ("$kept", Math.Max(1, codesKept)));
         Execute(db, "COMMIT");
+        return true;
+    }
+
+    /// <summary>Reset codes kept, live or not yet purged (for the tests' checks on purging).</summary>
+    internal long ResetCodeRows()
+    {
+        using var db = Open();
+        using var command = Command(db, "SELECT COUNT(*) FROM reset_codes");
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Whether the code is the e-mail's live code: not used and not expired.</summary>
@@ -112,6 +146,8 @@ public sealed class AccountStore
             return false;
         }
         Execute(db, "UPDATE accounts SET password_hash = $hash WHERE email = $email", ("$hash", newHash), ("$email", email));
+        // Done: the other codes still out for this account have nothing left to reset.
+        Execute(db, "UPDATE reset_codes SET used = 1 WHERE email = $email", ("$email", email));
         Execute(db, "COMMIT");
         return true;
     }
@@ -135,13 +171,15 @@ public sealed class AccountStore
     public Clan? FindClanByInvite(string invite)
     {
         using var db = Open();
-        using var command = Command(db, "SELECT clan_key, name, invite FROM clans WHERE invite = $invite", ("$invite", invite));
+        // Invites are typed: matched whatever the case.
+        using var command = Command(db, "SELECT clan_key, name, invite FROM clans WHERE invite = $invite COLLATE NOCASE", ("$invite", invite));
         using var row = command.ExecuteReader();
         return row.Read() ? new Clan(row.GetString(0), row.GetString(1), row.GetString(2)) : null;
     }
 
-    // Reset codes are short-lived secrets: the table keeps only their digests.
-    private static string CodeHash(string code) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(code)));
+    // Reset codes are short-lived secrets: the table keeps only their digests. They are typed, so any case matches.
+    private static string CodeHash(string code) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(code.ToUpperInvariant())));
 
     private static SqliteCommand Command(SqliteConnection db, string sql, params (string Name, object Value)[] values)
     {

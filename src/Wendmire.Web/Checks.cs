@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Wendmire.Web;
 
 /// <summary>What the service accepts in the account and clan fields.</summary>
@@ -29,10 +31,34 @@ public static class Checks
     public static bool ValidClanName(string name) =>
         name.Length is >= MinClan and <= MaxClan && name.Trim().Length == name.Length && PrintableWithoutBar(name);
 
+    /// <summary>
+    /// No '|', and nothing invisible or direction-changing (controls, zero-width and bidi marks, line separators),
+    /// which would let one player's name pass for another's.
+    /// </summary>
     private static bool PrintableWithoutBar(string text)
     {
         foreach (char c in text)
-            if (char.IsControl(c) || c == '|' || char.IsSurrogate(c)) return false;
+        {
+            if (c == '|' || char.IsSurrogate(c)) return false;
+            if (char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a form field is text at all: no controls (NUL among them) and no halves of broken characters.
+    /// Anything else is a malformed request, not a wrong answer.
+    /// </summary>
+    public static bool WellFormedField(string value)
+    {
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (char.IsControl(c) || c == '\uFFFD') return false;
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
         return true;
     }
 }

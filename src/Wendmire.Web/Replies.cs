@@ -17,4 +17,9 @@ public static class Replies
     public const string ClanTaken = "This clan name is taken!";
     public const string ClanNotFound = "Clan not found!";
     public const string Denied = "Access denied!";
+    public const string BadRequest = "Bad request!";
+
+    /// <summary>A login refused unchecked after many failed ones, for the account or from the address.</summary>
+    public static string Throttled(TimeSpan wait) =>
+        $"Too many failed logins, try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} seconds!";
 }

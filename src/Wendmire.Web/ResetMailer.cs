@@ -44,17 +44,44 @@ public sealed class ResetMailer(SmtpSettings? smtp, string outbox)
 /// <summary>Files and folders that only the service's own user may read.</summary>
 internal static class UserOnly
 {
+    private const UnixFileMode Folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode File = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>Makes the folder if needed, and user-only whatever it was before.</summary>
     public static void EnsureDirectory(string path)
     {
-        if (Directory.Exists(path)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        if (!Directory.Exists(path)) Directory.CreateDirectory(path, Folder);
+        if (System.IO.File.GetUnixFileMode(path) != Folder) System.IO.File.SetUnixFileMode(path, Folder);
+    }
+
+    /// <summary>Makes a file user-only (creating it empty when asked and missing).</summary>
+    public static void RestrictFile(string path, bool create)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (!System.IO.File.Exists(path))
+        {
+            if (!create) return;
+            try
+            {
+                using var _ = CreateFile(path);
+            }
+            catch (IOException) when (System.IO.File.Exists(path))
+            {
+                // made meanwhile by another start: restricted below all the same
+            }
+        }
+        if (System.IO.File.GetUnixFileMode(path) != File) System.IO.File.SetUnixFileMode(path, File);
     }
 
     public static FileStream CreateFile(string path)
     {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = File;
         return new FileStream(path, options);
     }
 }

@@ -15,6 +15,13 @@ public sealed class WebServiceOptions
     /// <summary>Address to listen on; loopback unless the service is meant to be reached from other machines.</summary>
     public string BindAddress { get; init; } = "127.0.0.1";
 
+    /// <summary>
+    /// A PEM certificate (chain) and its PEM private key: with both, the service answers HTTPS only. A public
+    /// server needs them, or passwords cross the network in clear.
+    /// </summary>
+    public string? CertificatePath { get; init; }
+    public string? CertificateKeyPath { get; init; }
+
     /// <summary>TCP port; 0 picks a free one (see <see cref="WebService.Port"/> once started).</summary>
     public int Port { get; init; } = DefaultPort;
 
@@ -36,8 +43,28 @@ public sealed class WebServiceOptions
     /// <summary>How long a password reset code stays valid.</summary>
     public TimeSpan ResetCodeLifetime { get; init; } = TimeSpan.FromMinutes(15);
 
-    /// <summary>Account and clan requests one address may make per <see cref="RateWindow"/>.</summary>
+    /// <summary>Account and clan requests (logins apart) one address may make per <see cref="RateWindow"/>.</summary>
     public int RatePermits { get; init; } = 20;
+
+    /// <summary>Logins one address may make per <see cref="RateWindow"/>, apart from the other requests.</summary>
+    public int LoginRatePermits { get; init; } = 120;
+
+    /// <summary>Failed logins an account may have before each further try waits (a delay that doubles).</summary>
+    public int FreeFailedLoginsPerAccount { get; init; } = 5;
+
+    /// <summary>Failed logins after which an account is locked for a while.</summary>
+    public int FailedLoginsBeforeLock { get; init; } = 20;
+
+    /// <summary>The same from one address over every account (players behind one address share it).</summary>
+    public int FreeFailedLoginsPerAddress { get; init; } = 20;
+    public int FailedLoginsBeforeAddressLock { get; init; } = 100;
+
+    /// <summary>Reset mails one account may be sent per hour; the newest <see cref="ResetCodesKept"/> codes stay valid.</summary>
+    public int ResetMailsPerHour { get; init; } = 3;
+    public int ResetCodesKept { get; init; } = 3;
+
+    /// <summary>Password hashes computed at once; the rest wait, so logins never take every core.</summary>
+    public int MaxConcurrentHashes { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     public TimeSpan RateWindow { get; init; } = TimeSpan.FromMinutes(1);
 

@@ -106,13 +106,22 @@ public static class Program
             DefaultValueFactory = _ => ServiceOptions.DefaultAppId,
         };
         var webPort = Number("--web-port", 0, 65535, "TCP port of the web service (accounts, clans, version); 0 runs none.", Game.WebSettings.LOCAL_PORT);
+        var webBind = new Option<string>("--web-bind")
+        {
+            HelpName = "ADDRESS",
+            Description = "Address the web service listens on (loopback unless another is named; give it a certificate to serve other machines).",
+            DefaultValueFactory = _ => "127.0.0.1",
+        };
+        var webCert = new Option<string?>("--web-cert") { HelpName = "FILE", Description = "PEM certificate (chain) of the web service: with --web-key it answers HTTPS." };
+        var webKey = new Option<string?>("--web-key") { HelpName = "FILE", Description = "PEM private key of --web-cert." };
         var serve = new Command("serve", "Run the networking service (lobby and rooms) and the web service in this terminal until Ctrl+C.")
         {
-            servePort, serveBind, serveRegion, serveApps, logLevel, webPort, dataDir,
+            servePort, serveBind, serveRegion, serveApps, logLevel, webPort, webBind, webCert, webKey, dataDir,
         };
         serve.SetAction(parse => ServiceLauncher.Run(parse.GetValue(servePort) ?? ServiceOptions.DefaultPort, parse.GetValue(serveBind)!,
             parse.GetValue(serveRegion), parse.GetValue(logLevel), parse.GetValue(serveApps),
-            logging => WebLauncher.StartBeside(parse.GetValue(webPort) ?? Game.WebSettings.LOCAL_PORT, parse.GetValue(serveBind)!, parse.GetValue(dataDir), logging)));
+            logging => WebLauncher.StartBeside(parse.GetValue(webPort) ?? Game.WebSettings.LOCAL_PORT, parse.GetValue(webBind)!, parse.GetValue(dataDir), logging,
+                parse.GetValue(serveApps), parse.GetValue(webCert), parse.GetValue(webKey))));
         root.Subcommands.Add(serve);
         return root;
     }

@@ -17,18 +17,32 @@ public static class WebLauncher
     public static string ClanSecret =>
         Environment.GetEnvironmentVariable(SecretVariable) is { Length: > 0 } secret ? secret : WebSettings.DEFAULT_CLAN_SECRET;
 
-    public static WebServiceOptions Options(string dataDirectory, string bind, int port, ILogger logger) => new()
+    public static WebServiceOptions Options(string dataDirectory, string bind, int port, ILogger logger,
+        IReadOnlyList<string>? appIds = null, string? certificate = null, string? key = null) => new()
     {
         DataDirectory = Path.Combine(dataDirectory, "web"),
         BindAddress = bind,
         Port = port,
+        CertificatePath = certificate,
+        CertificateKeyPath = key,
         ClanSecret = ClanSecret,
         LatestVersion = Game.Data.LocalizedText.GAME_VERSION,
         Supporters = "Thank you for playing Wendmire!",
-        AppIds = [NetworkManager.DEFAULT_APP_ID],
+        AppIds = appIds is { Count: > 0 } ? appIds : [NetworkManager.DEFAULT_APP_ID],
         Smtp = Smtp(),
         Logger = logger,
     };
+
+    /// <summary>
+    /// The application ids a networking service started with <c>--app-id</c> serves, as the download page offers
+    /// them: the listed ones, or the game's own when it serves any ("*") or was given none.
+    /// </summary>
+    public static IReadOnlyList<string> PublishedAppIds(string? appIds)
+    {
+        if (string.IsNullOrWhiteSpace(appIds) || appIds.Trim() == "*") return [NetworkManager.DEFAULT_APP_ID];
+        var ids = appIds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(id => id != "*").ToList();
+        return ids.Count > 0 ? ids : [NetworkManager.DEFAULT_APP_ID];
+    }
 
     /// <summary>
     /// A mail server from WENDMIRE_SMTP as "host:port:from" (user and password in WENDMIRE_SMTP_USER and
@@ -80,17 +94,18 @@ public static class WebLauncher
     /// stops it; none, after one line on the error stream, when it cannot start. Its data goes to the data
     /// folder's "web" folder.
     /// </summary>
-    public static IAsyncDisposable? StartBeside(int port, string bind, string? dataDirectory, ILoggerFactory logging)
+    public static IAsyncDisposable? StartBeside(int port, string bind, string? dataDirectory, ILoggerFactory logging,
+        string? appIds = null, string? certificate = null, string? key = null)
     {
         if (port == 0) return new NothingBeside();
         string folder = new EngineOptions { DataDirectory = dataDirectory }.ResolveDataDirectory();
-        var web = new WebService(Options(folder, bind, port, logging.CreateLogger("Web")));
+        var web = new WebService(Options(folder, bind, port, logging.CreateLogger("Web"), PublishedAppIds(appIds), certificate, key));
         try
         {
             web.StartAsync().GetAwaiter().GetResult();
             return web;
         }
-        catch (Exception e) when (e is IOException or FormatException or ArgumentException)
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException or System.Security.Cryptography.CryptographicException)
         {
             Console.Error.WriteLine($"The web service could not start on {bind}:{port}: {e.Message}");
             web.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -141,7 +141,7 @@ public class ItemsHeldTests : HeldAvatarTestBase
         // A request that comes when the holder is already dead is ignored.
         var copy = avatar.AddComponent<Medicine>();
         life.dead = true;
-        copy.heal();
+        copy.heal(BANDAGE);
         Assert.Equal(MedicineStats.getHealth(BANDAGE), life.pendingHealth);
     }
 

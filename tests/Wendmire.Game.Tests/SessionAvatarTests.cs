@@ -161,6 +161,21 @@ public class SessionAvatarTests : SessionTestBase
     }
 
     [Fact]
+    public void A_report_of_the_origin_before_each_real_one_does_not_reset_the_measure()
+    {
+        var copy = Copy();
+        var start = new Vector3(100, 1, 100);
+        copy.report(start, 10f);
+        // 425 m/s, each real report led by one of (0, 0, 0): the origin is a place, so the way there counts too.
+        for (int i = 1; i <= 16; i++)
+        {
+            copy.report(Vector3.Zero, 10f + i * 0.25f - 0.01f);
+            copy.report(start + new Vector3(i * 106f, 0, 0), 10f + i * 0.25f);
+        }
+        Assert.Equal(["Kicking Ann for suspected teleport."], Kicks());
+    }
+
+    [Fact]
     public void The_first_report_and_the_first_after_a_placement_only_set_the_reference()
     {
         var copy = Copy("Player");

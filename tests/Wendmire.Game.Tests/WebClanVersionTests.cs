@@ -136,6 +136,10 @@ public class WebClanVersionTests : WebTestBase
         Host.Runtime.Scenes.Register("menu", (Scene _) => { });
         AccountLogin.signIn(account);
         Assert.Equal("Thanks to\nall of you", Launcher.Supporters);
+
+        // After many wrong passwords the start says the account is held back, not that the server is gone.
+        for (int i = 0; i < 10; i++) AccountLogin.login("cli@example.org", "wrong" + i, out _);
+        Assert.StartsWith("Too many failed logins", AccountLogin.login("cli@example.org", "pass-word", out _));
     }
 }
 

@@ -99,6 +99,8 @@ public abstract class WebTestBase : SessionTestBase, IDisposable
     /// <summary>The reset code of the newest mail in the service's outbox.</summary>
     protected string MailedCode()
     {
+        // Mails go out off the request path.
+        SpinWait.SpinUntil(() => Web.MailsPending == 0, TimeSpan.FromSeconds(10));
         var newest = Directory.GetFiles(Web.Outbox, "*.eml").OrderBy(File.GetLastWriteTimeUtc).Last();
         return Regex.Match(File.ReadAllText(newest), @"^\s{4}([A-Z0-9]{8})\s*$", RegexOptions.Multiline).Groups[1].Value;
     }

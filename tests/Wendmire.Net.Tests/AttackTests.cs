@@ -170,27 +170,123 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void Password_guesses_are_held_back_after_a_few_failures_for_that_peer_only()
+    public void Password_guesses_are_held_back_per_peer_per_address_and_per_room()
     {
-        using var h = new Harness();
+        using var h = new Harness(o => o.PasswordDelayMs = 20_000);
         h.Host(options: new RoomOptions { Password = "right" });
-        var guesser = h.Connected();
-        var failures = new List<JoinFailureCode>();
-        guesser.JoinRoomFailed += f => failures.Add(f.Code);
-        for (int i = 0; i < 6; i++)
+        var peers = new List<RawPeer>();
+        RawPeer From(string address)
         {
-            guesser.JoinRoom("room", "guess" + i);
-            int expected = i + 1;
-            h.PumpUntil(() => failures.Count == expected, "refusal");
+            var raw = new RawPeer(h.Port, from: address);
+            peers.Add(raw);
+            h.PumpUntil(() => { raw.Poll(); return raw.IsConnected; }, $"connect from {address}");
+            return raw;
         }
-        // Held back: even the right one is refused unchecked for now.
-        guesser.JoinRoom("room", "right");
-        h.PumpUntil(() => failures.Count == 7, "refusal");
-        Assert.All(failures, f => Assert.Equal(JoinFailureCode.InvalidPassword, f));
-        Assert.False(guesser.InRoom);
+        List<JoinFailureCode> Try(RawPeer raw, params string[] passwords)
+        {
+            raw.SendMessages(passwords.Select(p => RawPeer.JoinRoom("room", p)).ToArray());
+            h.PumpUntil(() => { raw.Poll(); return raw.JoinFailures().Count + (raw.Joined ? 1 : 0) == passwords.Length; }, "answers");
+            return raw.JoinFailures();
+        }
+        try
+        {
+            // One connection: after three wrong ones even the right one is refused unchecked.
+            Assert.Equal(4, Try(From("127.0.0.2"), "a", "b", "c", "right").Count(f => f == JoinFailureCode.InvalidPassword));
+            // Fresh connections from one address get no fresh tries.
+            for (int i = 0; i < 4; i++) Try(From("127.0.0.3"), "d" + i, "e" + i, "f" + i);
+            Assert.Single(Try(From("127.0.0.3"), "right"));
+            // Somebody elsewhere who knows it gets in at once.
+            Assert.True(h.Join(password: "right").InRoom);
+            // Many addresses together: the room holds every try back for a while, the right one too.
+            for (int a = 10; a < 20; a++) Try(From($"127.0.0.{a}"), "g", "h", "i");
+            var late = From("127.0.0.99");
+            Assert.Equal([JoinFailureCode.InvalidPassword], Try(late, "right"));
+            Assert.False(late.Joined);
+            Assert.Equal(1, h.ServiceLog.Count(LogLevel.Warning, "many wrong passwords"));
+        }
+        finally
+        {
+            foreach (var p in peers) p.Dispose();
+        }
+    }
 
-        // Somebody else who knows it gets in at once.
-        var friend = h.Join(password: "right");
-        Assert.True(friend.InRoom);
+    [Fact]
+    public void A_master_over_its_budget_is_held_back_in_order_and_never_disconnected()
+    {
+        using var h = new Harness(o =>
+        {
+            o.MasterRateLimitPerSecond = 500;
+            o.MasterRateLimitBurst = 200;
+        });
+        var master = h.Host();
+        var b = h.Join();
+        DisconnectReason? cut = null;
+        master.Disconnected += (r, _) => cut = r;
+        for (int i = 0; i < 1000; i++)
+        {
+            h.ProbeView(master).Call("Note", RpcTarget.Others, i);
+            if (i % 50 == 0) master.Service();
+        }
+        h.PumpUntil(() => h.Probe(b).Named("Note(int)").Count() == 1000, "every held-back call");
+        Assert.Equal(Enumerable.Range(0, 1000), h.Probe(b).Named("Note(int)").Select(c => (int)c.Args[0]!));
+        Assert.True(h.Service.MasterFramesHeld > 0);
+        Assert.Equal(0, h.Service.MasterFramesDropped);
+        Assert.InRange(h.ServiceLog.Count(LogLevel.Warning, "over its send budget"), 1, 10);
+
+        // Past what may be held, the newest are dropped and counted; the master and its room stay.
+        using var small = new Harness(o =>
+        {
+            o.MasterRateLimitPerSecond = 500;
+            o.MasterRateLimitBurst = 200;
+            o.MaxHeldBytesOfMaster = 8 * 1024;
+        });
+        var host = small.Host();
+        var guest = small.Join();
+        host.Disconnected += (r, _) => cut = r;
+        for (int i = 0; i < 1000; i++)
+        {
+            small.ProbeView(host).Call("Note", RpcTarget.Others, new string('x', 200));
+            if (i % 50 == 0) host.Service();
+        }
+        small.PumpFor(TimeSpan.FromMilliseconds(500));
+        small.Sync(host, guest);
+        small.Sync(guest, host);
+        Assert.True(small.Service.MasterFramesDropped > 0);
+        Assert.InRange(small.Probe(guest).Named("Note(string)").Count(), 200, 999);
+        Assert.Null(cut);
+        Assert.Equal(2, host.CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
+    public void Rooms_that_fill_the_shared_buffer_leave_another_room_its_reserve_and_are_told_which_buffer_is_full()
+    {
+        using var h = new Harness(o =>
+        {
+            o.MaxBufferedBytes = 4 * 1024 * 1024;
+            o.MaxBufferedBytesPerRoom = 4 * 1024 * 1024;
+            o.ReservedBufferBytesPerRoom = 256 * 1024;
+        });
+        var hostile = Enumerable.Range(0, 3).Select(i => h.Host("hostile" + i, name: "hostile" + i)).ToList();
+        foreach (var m in hostile)
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                h.ProbeView(m).Call("Note", RpcTarget.OthersBuffered, new string('x', 12_000));
+                if (i % 20 == 0) h.PumpFor(TimeSpan.FromMilliseconds(5));
+            }
+            h.Settle();
+        }
+        h.PumpUntil(() => hostile.All(m => h.Log(m).Count(LogLevel.Warning, "refused") > 0), "every hostile room refused");
+        Assert.True(h.Service.BufferedBytes <= 4 * 1024 * 1024);
+        Assert.True(h.Log(hostile[0]).Count(LogLevel.Warning, "its fair part of the shared buffer") > 0);
+        Assert.True(h.Log(hostile[2]).Count(LogLevel.Warning, "the buffer the rooms share is full") > 0);
+        Assert.Equal(0, h.Log(hostile[0]).Count(LogLevel.Warning, "the buffer of room"));
+
+        var honest = h.Host("honest", name: "honest");
+        for (int i = 0; i < 24; i++) honest.Instantiate("avatar", Vector3.Zero, Quaternion.Identity, new byte[4000]);
+        var joiner = h.Join("honest");
+        h.Sync(honest, joiner);
+        Assert.Equal(24, h.Objects(joiner).Created.Count);
+        Assert.Equal(0, h.Log(honest).Count(LogLevel.Warning, "refused"));
     }
 }

@@ -14,10 +14,12 @@ internal sealed class RawPeer : IDisposable, INetEventListener
     private readonly NetManager _manager;
     private readonly NetPeer _peer;
 
-    public RawPeer(int port, string appId = "wendmire", string gameVersion = "1")
+    /// <param name="from">A loopback address of its own (127.x.y.z) to come from, as a peer on another machine would.</param>
+    public RawPeer(int port, string appId = "wendmire", string gameVersion = "1", string? from = null)
     {
         _manager = new NetManager(this) { ChannelsCount = NetProtocol.ChannelCount };
-        _manager.Start();
+        if (from is null) _manager.Start();
+        else _manager.Start(IPAddress.Parse(from), IPAddress.IPv6None, 0);
         var w = new WireWriter();
         w.Int(unchecked((int)NetProtocol.Magic));
         w.Int(NetProtocol.Version);
@@ -31,6 +33,24 @@ internal sealed class RawPeer : IDisposable, INetEventListener
     public LiteNetLib.DisconnectReason? DisconnectedBecause { get; private set; }
 
     public void Poll() => _manager.PollEvents();
+
+    /// <summary>The messages of every frame received so far, in order.</summary>
+    public IEnumerable<byte[]> Messages()
+    {
+        foreach (var frame in Received.ToArray())
+        {
+            ReadOnlySpan<byte> rest = frame;
+            var list = new List<byte[]>();
+            while (Frames.Next(ref rest, int.MaxValue, out var m, out _) == FrameStep.Message) list.Add(m.ToArray());
+            foreach (var m in list) yield return m;
+        }
+    }
+
+    /// <summary>The join refusal codes received so far.</summary>
+    public List<JoinFailureCode> JoinFailures() =>
+        Messages().Where(m => m[0] == (byte)ServiceOp.JoinFailed).Select(m => (JoinFailureCode)m[1]).ToList();
+
+    public bool Joined => Messages().Any(m => m[0] == (byte)ServiceOp.RoomJoined);
 
     /// <summary>Sends one transport packet as it is: a frame, well formed or not.</summary>
     public void SendFrame(ReadOnlySpan<byte> frame)

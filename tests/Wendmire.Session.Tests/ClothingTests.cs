@@ -43,8 +43,10 @@ public sealed class ClothingTests : IDisposable
     public void Clothes_reach_every_peer_a_late_joiner_sees_everyone_dressed_and_a_forged_change_is_dropped()
     {
         var (host, alice) = Room("dressing");
-        alice.Wear("shirt", 4003);
-        alice.Wear("backpack", 2004);
+        Carry(host, alice, 4003, 1);
+        alice.WearCarried(0, 0);
+        Carry(host, alice, 2004, 1);
+        alice.WearCarried(0, 0);
         host.Wear("hat", 2);
         net.StepUntil(() => host.Dressed(alice.Actor) == "4003 -1 -1 2004 -1 -1 modelBackpack,modelHair", "Alice dressed on the host");
         net.StepUntil(() => alice.Dressed(host.Actor) == "-1 -1 2 -1 -1 -1 modelHat", "the host's hat on Alice's screen");

@@ -9,6 +9,9 @@ public partial interface IPeer
     /// <summary>Master: hurts an actor's avatar, as a weapon or a creature would.</summary>
     void Damage(int actor, int amount, string cause);
 
+    /// <summary>Master: an actor's avatar goes hungry by this much.</summary>
+    void Starve(int actor, int amount);
+
     /// <summary>The respawn panel's buttons on this peer: at a spawn point, or at a bed.</summary>
     void Respawn(bool bed);
 }

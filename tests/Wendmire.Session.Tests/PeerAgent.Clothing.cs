@@ -19,6 +19,15 @@ public sealed partial class PeerAgent
         }
     }
 
+    public void WearCarried(int x, int y)
+    {
+        Equip(x, y);
+        if (Equipment.useable is not Wearable garment) throw new InvalidOperationException($"no garment in hand from cell ({x}, {y})");
+        // Its use clip has played out: putting it away now puts it on.
+        garment.used = true;
+        Equipment.use();
+    }
+
     public string Dressed(int actor)
     {
         if (avatarOf(actor) is not { } p) return "";
@@ -36,6 +45,10 @@ public sealed partial class PeerAgent
         Equipment.lastEquipAttempt = float.MinValue;
         Equipment.equip(x, y);
     }
+
+    public bool HandsReady => Equipment.useable is not null && Equipment.setup && Equipment.ticking && !Equipment.busy;
+
+    public void UseHeld() => Equipment.useable?.startPrimary();
 
     public string HeldOnMaster(int actor) => avatarOf(actor)?.GetComponent<Useable>()?.GetType().Name ?? "";
 }

@@ -11,6 +11,8 @@ public sealed partial class PeerAgent
 
     public void Damage(int actor, int amount, string cause) => avatarOf(actor)?.GetComponent<Life>()?.damage(amount, cause);
 
+    public void Starve(int actor, int amount) => avatarOf(actor)?.GetComponent<Life>()?.starve(amount);
+
     public void Respawn(bool bed)
     {
         if (bed) HUDGame.usedBed();

@@ -24,7 +24,7 @@ public class ServeTests
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in (string[])[Path.Combine(AppContext.BaseDirectory, "wendmire.dll"), "serve", "--bind", "127.0.0.1",
                      "--port", FreeTcpPort().ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--web-port", webPort.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data])
+                     "--web-port", webPort.ToString(System.Globalization.CultureInfo.InvariantCulture), "--app-id", "alpha,beta", "--data-dir", data])
             psi.ArgumentList.Add(a);
         using var serve = Process.Start(psi)!;
         try
@@ -44,6 +44,8 @@ public class ServeTests
                 }
             }
             Assert.Contains("[game-update-version]", page);
+            // The page offers the ids this service really serves.
+            Assert.Contains("[AppIds]alpha beta[AppIds]", page);
 
             using (var kill = Process.Start("kill", ["-TERM", serve.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
             Assert.True(serve.WaitForExit(20_000), "serve kept running after SIGTERM");

@@ -57,6 +57,10 @@ public class AccountTests
         { "", "", "", "", Replies.BadEmail },
         { "d@example.org", "Na|me", "secret12", "secret12", Replies.BadName },
         { "d@example.org", new string('n', 21), "secret12", "secret12", Replies.BadName },
+        // Invisible and direction-changing characters would let one name pass for another.
+        { "d@example.org", "Ann\u200Bie", "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "\u202EeinnA", "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "Ann\u2066ie", "secret12", "secret12", Replies.BadName },
         { "d@example.org", "Name", "", "", Replies.BadPassword },
         { "d@example.org", "Name", new string('p', 20), new string('p', 20), Replies.BadPassword },
         { "d@example.org", "Name", "secret12", "secret13", Replies.PasswordsDiffer },
@@ -75,9 +79,13 @@ public class AccountTests
     public async Task An_address_that_asks_too_often_is_held_back()
     {
         await using var web = await RunningService.StartAsync(ratePermits: 3);
-        for (int i = 0; i < 3; i++) Assert.Equal(Replies.WrongLogin, await web.LoginAsync("e@example.org", "guess" + i));
-        var (status, text) = await web.PostAsync("login.php", ("email", "e@example.org"), ("password", "guess3"));
+        for (int i = 0; i < 3; i++) Assert.Equal(Replies.WrongCode, await web.PostTextAsync("restore-code.php", ("email", "e@example.org"), ("code", "GUESS" + i)));
+        var (status, text) = await web.PostAsync("restore-code.php", ("email", "e@example.org"), ("code", "GUESS3"));
         Assert.Equal(HttpStatusCode.TooManyRequests, status);
         Assert.Equal(Replies.TooMany, text);
+        // Logins are counted apart: the address that is held back for the rest still signs in.
+        await using var other = await RunningService.StartAsync(ratePermits: 3);
+        Assert.Equal("Success", await other.RegisterAsync("f@example.org"));
+        for (int i = 0; i < 10; i++) Assert.StartsWith("Success|", await other.LoginAsync("f@example.org", "secret12"));
     }
 }

@@ -19,6 +19,8 @@ public class ClanAndPageTests
         string key = created[2], invite = created[3];
 
         Assert.Equal($"Success|Wolves|{key}", await Find(web, invite));
+        // Typed invites match whatever their case.
+        Assert.Equal($"Success|Wolves|{key}", await Find(web, invite.ToLowerInvariant()));
         Assert.Equal(Replies.ClanNotFound, await Find(web, "NOSUCHCODE"));
         Assert.Equal(Replies.ClanTaken, await Create(web, "wolves"));
     }

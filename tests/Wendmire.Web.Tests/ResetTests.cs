@@ -21,7 +21,7 @@ public class ResetTests
         await using var web = await RunningService.StartAsync();
         await web.RegisterAsync("fay@example.org", "Fay", "old-pass");
 
-        Assert.Equal("Success", await web.PostTextAsync("restore-mail.php", ("email", "fay@example.org")));
+        Assert.Equal("Success", await web.RestoreMailAsync("fay@example.org"));
         string code = ReadCode(web, 1);
         Assert.Equal(8, code.Length);
         if (!OperatingSystem.IsWindows())
@@ -31,7 +31,8 @@ public class ResetTests
         }
 
         Assert.Equal(Replies.WrongCode, await web.PostTextAsync("restore-code.php", ("code", "WRONGONE"), ("email", "fay@example.org")));
-        Assert.Equal("Success", await web.PostTextAsync("restore-code.php", ("code", code), ("email", "fay@example.org")));
+        // Typed codes match whatever their case.
+        Assert.Equal("Success", await web.PostTextAsync("restore-code.php", ("code", code.ToLowerInvariant()), ("email", "fay@example.org")));
         // The code belongs to its e-mail only.
         await web.RegisterAsync("gil@example.org", "Gil", "gils-pass");
         Assert.Equal(Replies.WrongCode, await NewPassword(web, "gil@example.org", code, "taken-over"));
@@ -47,28 +48,43 @@ public class ResetTests
     }
 
     [Fact]
-    public async Task An_expired_or_replaced_code_is_refused()
+    public async Task The_last_codes_stay_valid_a_few_mails_an_hour_go_out_and_expired_codes_are_refused_and_purged()
     {
         await using var web = await RunningService.StartAsync();
         await web.RegisterAsync("hal@example.org", "Hal", "old-pass");
-        await web.PostTextAsync("restore-mail.php", ("email", "hal@example.org"));
-        string first = ReadCode(web, 1);
-        await web.PostTextAsync("restore-mail.php", ("email", "hal@example.org"));
-        string second = ReadCode(web, 2);
-        Assert.NotEqual(first, second);
-        Assert.Equal(Replies.WrongCode, await NewPassword(web, "hal@example.org", first, "new-pass"));
+        var codes = new List<string>();
+        for (int i = 1; i <= 3; i++)
+        {
+            await web.RestoreMailAsync("hal@example.org");
+            codes.Add(ReadCode(web, i));
+        }
+        Assert.Equal(3, codes.Distinct().Count());
+        // Somebody asking again in the owner's name gets no further mail this hour, and takes no code away.
+        Assert.Equal("Success", await web.RestoreMailAsync("hal@example.org"));
+        ReadCode(web, 3);
+        foreach (string code in codes)
+            Assert.Equal("Success", await web.PostTextAsync("restore-code.php", ("code", code), ("email", "hal@example.org")));
+        Assert.Equal("Success", await NewPassword(web, "hal@example.org", codes[0], "new-pass"));
+        // Done: the other codes out for the account are spent too.
+        Assert.Equal(Replies.WrongCode, await NewPassword(web, "hal@example.org", codes[2], "other-pass"));
 
+        web.Time.Advance(TimeSpan.FromMinutes(61));
+        await web.RestoreMailAsync("hal@example.org");
+        string late = ReadCode(web, 4);
         web.Time.Advance(TimeSpan.FromMinutes(16));
-        Assert.Equal(Replies.WrongCode, await web.PostTextAsync("restore-code.php", ("code", second), ("email", "hal@example.org")));
-        Assert.Equal(Replies.WrongCode, await NewPassword(web, "hal@example.org", second, "new-pass"));
-        Assert.StartsWith("Success|", await web.LoginAsync("hal@example.org", "old-pass"));
+        Assert.Equal(Replies.WrongCode, await web.PostTextAsync("restore-code.php", ("code", late), ("email", "hal@example.org")));
+        Assert.Equal(Replies.WrongCode, await NewPassword(web, "hal@example.org", late, "late-pass"));
+        Assert.StartsWith("Success|", await web.LoginAsync("hal@example.org", "new-pass"));
+        // The next code made purges what was used or expired.
+        await web.RestoreMailAsync("hal@example.org");
+        Assert.Equal(1, web.Service.Store.ResetCodeRows());
     }
 
     [Fact]
     public async Task A_reset_for_an_unknown_email_answers_alike_and_sends_nothing()
     {
         await using var web = await RunningService.StartAsync();
-        Assert.Equal("Success", await web.PostTextAsync("restore-mail.php", ("email", "nobody@example.org")));
+        Assert.Equal("Success", await web.RestoreMailAsync("nobody@example.org"));
         Assert.Equal(Replies.BadEmail, await web.PostTextAsync("restore-mail.php", ("email", "not an address")));
         Assert.False(Directory.Exists(web.Service.Outbox) && Directory.GetFiles(web.Service.Outbox).Length > 0);
     }

@@ -226,7 +226,7 @@ public static class NetLoad
         foreach (var (name, ms) in worst.OrderBy(w => w.Key))
             Console.WriteLine($"  worst round trip during {name}: {ms} ms");
         Console.WriteLine(FormattableString.Invariant(
-            $"soak {seconds} s, {clientCount} clients ({inRoom} still in the room), {attacks.Count} attacks in turns: service resident memory {firstRss / 1048576.0:0} MB at start, {maxRss / 1048576.0:0} MB at most, {Rss(pid) / 1048576.0:0} MB at the end; well-behaved round trip median {Median(rtts)} ms, 95th {Percentile(rtts, 0.95)} ms, max {(rtts.Count > 0 ? rtts[^1] : -1)} ms"));
+            $"soak {seconds} s, {clientCount} clients ({inRoom} still in the room), {attacks.Count} attacks in turns: service resident memory {firstRss / 1048576.0:0} MB at start, {maxRss / 1048576.0:0} MB at most, {Rss(pid) / 1048576.0:0} MB at the end; well-behaved round trip median {Median(rtts)} ms, 95th {Percentile(rtts, 0.95)} ms, 99th {Percentile(rtts, 0.99)} ms, max {(rtts.Count > 0 ? rtts[^1] : -1)} ms"));
         foreach (var c in clients) c.Dispose();
         return inRoom == clientCount ? 0 : 1;
     }
@@ -307,6 +307,64 @@ public static class NetLoad
                 for (int i = 0; i < 1300; i++) { r.SendMessages(RawPeer.JoinRoom("locked", "guess" + i)); if (i % 50 == 0) { step(); owner.Service(); } }
                 For(() => { step(); owner.Service(); }, 500);
                 owner.Dispose();
+            }),
+            ("password guesses over fresh connections", step =>
+            {
+                var owner = new NetClient();
+                owner.Connect("127.0.0.1", port);
+                Spin([owner], () => owner.State == ClientState.Connected, "connect");
+                owner.CreateRoom("locked-many", new RoomOptions { Password = "secret" });
+                Spin([owner], () => owner.InRoom, "locked room");
+                for (int i = 0; i < 260; i++)
+                {
+                    using var r = new RawPeer(port, from: $"127.0.{1 + i / 250}.{2 + i % 250}");
+                    var wait = Stopwatch.StartNew();
+                    while (!r.IsConnected && wait.ElapsedMilliseconds < 2000) { r.Poll(); step(); owner.Service(); Thread.Sleep(1); }
+                    r.SendMessages(RawPeer.JoinRoom("locked-many", "a" + i), RawPeer.JoinRoom("locked-many", "b" + i), RawPeer.JoinRoom("locked-many", "c" + i));
+                }
+                For(() => { step(); owner.Service(); }, 500);
+                owner.Dispose();
+            }),
+            ("rooms filling the shared buffer", step =>
+            {
+                var masters = Enumerable.Range(0, 7).Select(_ => new NetClient()).ToList();
+                foreach (var m in masters) m.Connect("127.0.0.1", port);
+                Spin(masters, () => masters.All(m => m.State == ClientState.Connected), "connect");
+                for (int i = 0; i < masters.Count; i++) masters[i].CreateRoom("fill" + i, new RoomOptions());
+                Spin(masters, () => masters.All(m => m.InRoom), "rooms");
+                foreach (var m in masters) m.RegisterSceneView(1, new PoseTarget());
+                string note = new string('x', 12_000);
+                for (int i = 0; i < 800; i++)
+                {
+                    foreach (var m in masters) m.FindView(1)!.Call("Load", RpcTarget.OthersBuffered, note);
+                    if (i % 5 == 0) { step(); foreach (var m in masters) m.Service(); }
+                }
+                For(() => { step(); foreach (var m in masters) m.Service(); }, 1000);
+                foreach (var m in masters) m.Dispose();
+            }),
+            ("a master over its budget", step =>
+            {
+                var flood = new NetClient();
+                flood.RegisterSceneView(1, new PoseTarget());
+                flood.Connect("127.0.0.1", port);
+                Spin([flood], () => flood.State == ClientState.Connected, "connect");
+                flood.CreateRoom("flooded", new RoomOptions());
+                Spin([flood], () => flood.InRoom, "room");
+                var guest = new NetClient();
+                guest.RegisterSceneView(1, new PoseTarget());
+                guest.Connect("127.0.0.1", port);
+                Spin([flood, guest], () => guest.State == ClientState.Connected, "connect");
+                guest.JoinRoom("flooded");
+                Spin([flood, guest], () => guest.InRoom, "guest in");
+                for (int i = 0; i < 60_000 && flood.InRoom; i++)
+                {
+                    flood.FindView(1)!.Call("Load", RpcTarget.Others, i);
+                    if (i % 500 == 0) { step(); flood.Service(); guest.Service(); }
+                }
+                For(() => { step(); flood.Service(); guest.Service(); }, 1000);
+                if (!flood.InRoom || !guest.InRoom) throw new InvalidOperationException("the flooding master's room ended");
+                flood.Dispose();
+                guest.Dispose();
             }),
             ("lobby of big rooms over many versions", step =>
             {

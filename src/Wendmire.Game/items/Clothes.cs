@@ -207,31 +207,31 @@ public partial class Clothes : Behaviour, INetworkCreated
     [RemoteCallable]
     public void tellShirt(int id, RemoteCallInfo info)
     {
-        if (fromOwner(info, nameof(tellShirt))) applyShirt(id);
+        if (fromOwner(info, nameof(tellShirt)) && mayChange(info, id, shirt, 4, nameof(tellShirt))) applyShirt(id);
     }
 
     [RemoteCallable]
     public void tellPants(int id, RemoteCallInfo info)
     {
-        if (fromOwner(info, nameof(tellPants))) applyPants(id);
+        if (fromOwner(info, nameof(tellPants)) && mayChange(info, id, pants, 5, nameof(tellPants))) applyPants(id);
     }
 
     [RemoteCallable]
     public void tellHat(int id, RemoteCallInfo info)
     {
-        if (fromOwner(info, nameof(tellHat))) applyHat(id);
+        if (fromOwner(info, nameof(tellHat)) && mayChange(info, id, hat, 0, nameof(tellHat))) applyHat(id);
     }
 
     [RemoteCallable]
     public void tellVest(int id, RemoteCallInfo info)
     {
-        if (fromOwner(info, nameof(tellVest))) applyVest(id);
+        if (fromOwner(info, nameof(tellVest)) && mayChange(info, id, vest, 3, nameof(tellVest))) applyVest(id);
     }
 
     [RemoteCallable]
     public void tellBackpack(int id, RemoteCallInfo info)
     {
-        if (fromOwner(info, nameof(tellBackpack))) applyBackpack(id);
+        if (fromOwner(info, nameof(tellBackpack)) && mayChange(info, id, backpack, 2, nameof(tellBackpack))) applyBackpack(id);
     }
 
     [RemoteCallable]
@@ -344,7 +344,7 @@ public partial class Clothes : Behaviour, INetworkCreated
     public void askAllClothes(NetPlayer asker, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllClothes))) return;
-        if (asker.IsLocal) return;
+        if (asker.IsLocal || !clothesAsks.allow(info.Sender, view?.ViewId ?? 0, nameof(askAllClothes))) return;
         view?.Call(nameof(tellAllClothes), asker, allValues());
     }
 

@@ -78,6 +78,7 @@ public partial class Equipment : Behaviour, INetworkCreated
         lastEquipAttempt = float.MinValue;
         shown = false;
         equipStart = float.MinValue;
+        punches.clear();
     }
 
     public void onNetworkCreated(NetworkBinding binding)
@@ -391,18 +392,14 @@ public partial class Equipment : Behaviour, INetworkCreated
                 return;
             }
         }
-        // The held behaviour answers its holder's calls on this avatar's view, so it joins the view while it lives.
-        foreach (var held in GetComponents<Useable>())
-        {
-            view?.RemoveTarget(held);
-            Destroy(held);
-        }
+        accept(x, y, item);
+        // The view follows the avatar's behaviours by itself: the copy made here takes its holder's calls.
+        foreach (var held in GetComponents<Useable>()) Destroy(held);
         if (none) return;
         if (Resources.Load<Prefab>(HeldModels.VIEWMODELS + "/" + name(item)) is not { } prefab) return;
         var probe = Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
         if (probe.GetComponent<Useable>() is { } kind && GameObject.AddComponent(kind.GetType()) is Useable copy)
         {
-            view?.AddTarget(copy);
             copy.serverId = item;
             copy.serverCell = new GridPoint(x, y);
         }
@@ -413,7 +410,7 @@ public partial class Equipment : Behaviour, INetworkCreated
     [RemoteCallable]
     public void punchPlayer(string userId, int limb, RemoteCallInfo info)
     {
-        if (fromOwner(info, nameof(punchPlayer))) punchPlayer(userId, limb);
+        if (fromOwner(info, nameof(punchPlayer)) && punchAllowed(info)) punchPlayer(userId, limb);
     }
 
     public void punchPlayer(string userId, int limb)

@@ -438,8 +438,11 @@ public partial class Inventory : Behaviour, INetworkCreated
     public void askUseItem(int x, int y, RemoteCallInfo info)
     {
         if (!fromOwner(info, nameof(askUseItem)) || !cellFromWire(x, y, info, nameof(askUseItem))) return;
+        int used = items[x, y].isEmpty ? -1 : items[x, y].getId();
         useItem(x, y);
         syncItem(x, y);
+        // The held item's effect waits for exactly this: the master taking the unit itself.
+        if (used != -1) GetComponent<Equipment>()?.unitTaken(x, y, used);
     }
 
     [RemoteCallable]

@@ -56,6 +56,7 @@ public partial class SpawnItems
         if (index < 0) return;
         var avatar = NetworkUserList.findUserModel(player);
         if (!EngineObject.IsAlive(avatar) || avatar!.GetComponent<Inventory>() is not { } inventory) return;
+        if (!NetworkReach.within(avatar, position, Interact.REACH, player, nameof(askItem))) return;
         var record = regions[region.x, region.y].items[index];
         if (inventory.hasSpace(record) != 0) return;
         destroyEverywhere(position);

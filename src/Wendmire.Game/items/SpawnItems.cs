@@ -382,10 +382,19 @@ public partial class SpawnItems : Behaviour
 
     // ---- the region calls --------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Master: how often one peer may ask for one region. A client asks a region at most once a second; the burst
+    /// leaves room for the jitter between its sends, and nothing faster gets a region's list out of the master.
+    /// </summary>
+    public static readonly AskLimit<int> regionAsks = new(1f / REQUEST_INTERVAL, 2f);
+
     [RemoteCallable]
     public void askAllItems(NetPlayer player, int x, int y, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(player, info, nameof(askAllItems))) return;
+        // Only the regions a player can see from where it stands, and only at a client's own pace.
+        if (!inRegions(x, y) || !NetworkReach.nearRegion(player, x, y, nameof(askAllItems))) return;
+        if (!regionAsks.allow(info.Sender, x * NetworkRegions.REGION_Y + y, nameof(askAllItems))) return;
         askAllItems(player, x, y);
     }
 
@@ -480,6 +489,7 @@ public partial class SpawnItems : Behaviour
         regions = newRegions();
         waiting.Clear();
         dropQueue.Clear();
+        regionAsks.clear();
         createBudget = 48;
     }
 }

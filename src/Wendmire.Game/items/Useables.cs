@@ -178,24 +178,26 @@ public class Medicine : TimedUse
     protected override void complete()
     {
         int id = Equipment.id;
-        toMaster(nameof(askHeal), heal);
+        toMaster(nameof(askHeal), () => heal(id));
         Player.life?.rest(MedicineStats.getRest(id));
         HUDGame.pain += MedicineStats.getDuration(id);
         Equipment.use();
     }
 
+    /// <summary>Master: the holder's medicine acts once the master has taken the unit out of its inventory.</summary>
     [RemoteCallable]
     public void askHeal(RemoteCallInfo info)
     {
-        if (fromHolder(info, nameof(askHeal))) heal();
+        if (fromHolder(info, nameof(askHeal))) GetComponent<Equipment>()?.arm(isMedicine, heal, info.Sender, nameof(askHeal));
     }
 
-    /// <summary>Master: the medicine the holder shows in hand acts on the holder.</summary>
-    public void heal()
+    public static bool isMedicine(int item) => ItemCategory.getCategory(item) == 13;
+
+    /// <summary>Master: a unit of the medicine acts on the holder.</summary>
+    public void heal(int item)
     {
-        if (GetComponent<Life>() is not { dead: false } life || GetComponent<Clothes>() is not { } clothes) return;
-        int item = clothes.item;
-        if (ItemCategory.getCategory(item) != 13) return;
+        if (GetComponent<Life>() is not { dead: false } life) return;
+        if (!isMedicine(item)) return;
         life.heal(MedicineStats.getHealth(item), MedicineStats.stopsBleeding(item), MedicineStats.mendsBones(item));
         life.disinfect(MedicineStats.getInfection(item));
     }
@@ -222,25 +224,27 @@ public class Consumeable : TimedUse
     protected override void complete()
     {
         int id = Equipment.id;
-        toMaster(nameof(askConsume), consume);
+        toMaster(nameof(askConsume), () => consume(id));
         Player.life?.rest(ConsumableStats.getRest(id));
         HUDGame.drug += ConsumableStats.getDrug(id);
         if (ConsumableStats.getInfection(id) >= GUTS) HUDGame.setAchievement("trueguts", "Textures/Icons/experience");
         Equipment.use();
     }
 
+    /// <summary>Master: the holder's food acts once the master has taken the unit out of its inventory.</summary>
     [RemoteCallable]
     public void askConsume(RemoteCallInfo info)
     {
-        if (fromHolder(info, nameof(askConsume))) consume();
+        if (fromHolder(info, nameof(askConsume))) GetComponent<Equipment>()?.arm(isFood, consume, info.Sender, nameof(askConsume));
     }
 
-    /// <summary>Master: food, water and sickness of the item the holder shows in hand.</summary>
-    public void consume()
+    public static bool isFood(int item) => ItemCategory.getCategory(item) is 14 or 15;
+
+    /// <summary>Master: food, water and sickness of one unit eaten by the holder.</summary>
+    public void consume(int item)
     {
-        if (GetComponent<Life>() is not { dead: false } life || GetComponent<Clothes>() is not { } clothes) return;
-        int item = clothes.item;
-        if (ItemCategory.getCategory(item) is not (14 or 15)) return;
+        if (GetComponent<Life>() is not { dead: false } life) return;
+        if (!isFood(item)) return;
         life.eat(ConsumableStats.getFood(item));
         life.drink(ConsumableStats.getWater(item));
         life.infect(ConsumableStats.getInfection(item));

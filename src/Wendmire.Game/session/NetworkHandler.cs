@@ -89,7 +89,7 @@ public class NetworkHandler : Behaviour
         if (player.IsLocal && ServerConfig.dedicated) return;
         // Never the ids with the clan: who joined, and how many are here.
         Log.Debug(LOG, $"{name} joins; {NetworkUserList.users.Count} players and {BanList.bans.Count} bans before.");
-        NetworkChat.sendAlert(name + " connected.");
+        if (comings.allow(0, id, "connected", Time.RealtimeSinceStartup)) NetworkChat.sendAlert(name + " connected.");
         string stored = id.Length > 0 ? SaveStorage.loadReputation(id) : "";
         int reputation = 0;
         if (stored.Length > 0 && !int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out reputation))
@@ -195,7 +195,9 @@ public class NetworkHandler : Behaviour
     {
         int index = NetworkUserList.findUserIndex(player);
         if (index < 0) return;
-        if (NetworkManager.isMaster) NetworkChat.sendAlert(NetworkUserList.users[index].name + " disconnected.");
+        var leaver = NetworkUserList.users[index];
+        if (NetworkManager.isMaster && comings.allow(0, leaver.id, "disconnected", Time.RealtimeSinceStartup))
+            NetworkChat.sendAlert(leaver.name + " disconnected.");
         NetworkUserList.users.RemoveAt(index);
         NetworkEvents.fireUsersChanged();
     }
@@ -238,10 +240,17 @@ public class NetworkHandler : Behaviour
         else if (value < BANDIT) HUDGame.setAchievement("bandit", ACHIEVEMENT_ICON);
     }
 
+    /// <summary>
+    /// Master: the join and leave alerts of one account. A player who comes and goes a few times is announced each
+    /// time; one who cycles faster is let in and out without telling everybody again.
+    /// </summary>
+    public static readonly AskLimit<string> comings = new(1f / 30f, 6f);
+
     internal static void resetStatics()
     {
         tool = null;
         announced.Clear();
         unannounced.Clear();
+        comings.clear();
     }
 }

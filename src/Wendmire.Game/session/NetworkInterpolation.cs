@@ -45,6 +45,9 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
     public Vector3 lastReceived;
     public float lastReceiveTime;
 
+    /// <summary>A report (or a placement) has been taken since the object was made: the teleport measure has its start.</summary>
+    public bool heard;
+
     public float distanceSum;
     public float verticalSum;
     public float elapsedSum;
@@ -174,6 +177,7 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
 
     internal void receive(Vector3 position, float now)
     {
+        heard = true;
         lastReceived = position;
         targetPosition = position;
         lastReceiveTime = now;
@@ -182,12 +186,13 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
     /// <summary>
     /// The master's measure of an avatar's reports: distances and times add up, and once they cover more than
     /// 3 s the average speed is judged. A kick starts the measure afresh, so a kicked player is reported once.
+    /// Only the first report starts it: a report of the origin is a place like any other, so none sets it back.
     /// </summary>
     /// <returns>True when the report got its player kicked.</returns>
     public bool checkTeleport(Vector3 position, float now)
     {
         bool avatar = (CompareTag(Player.TAG_PLAYER) || CompareTag(Player.TAG_ENEMY)) && underModels;
-        if (!avatar || lastReceived == Vector3.Zero || lastReceiveTime == 0f)
+        if (!avatar || !heard)
         {
             distanceSum = verticalSum = elapsedSum = 0f;
             return false;
@@ -221,10 +226,14 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
         targetRotation = Quaternion.Normalize(rotation);
     }
 
+    /// <summary>Master: a peer asks each object's place once as the object appears; a repeat is answered at most once a second.</summary>
+    public static readonly AskLimit<int> stateAsks = new(1f, 2f);
+
     [RemoteCallable]
     public void askStatePosition(NetPlayer asker, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askStatePosition))) return;
+        if (!stateAsks.allow(info.Sender, view?.ViewId ?? 0, nameof(askStatePosition))) return;
         tellStatePosition(asker, targetPosition, targetRotation);
     }
 
@@ -275,5 +284,9 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
     }
 
     /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
-    internal static void resetStatics() => INTERPOLATION_RATE = 4;
+    internal static void resetStatics()
+    {
+        INTERPOLATION_RATE = 4;
+        stateAsks.clear();
+    }
 }

@@ -105,6 +105,7 @@ public partial class NetworkLoader : Behaviour
     public void askTick(NetPlayer player, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(player, info, nameof(askTick))) return;
+        if (!NetworkInterpolation.stateAsks.allow(info.Sender, int.MinValue, nameof(askTick))) return;
         view?.Call("tellTick", info.Sender, Sun.tick);
     }
 

@@ -99,6 +99,7 @@ public sealed class NetworkObjects : INetObjectHost
             throw new InvalidOperationException($"Not built: {why}.");
         if (!ResourceRegistry.IsSafePath(context.Path) || Resources.Load<Prefab>(context.Path) is not { } prefab)
             throw new InvalidOperationException($"No networked object is known by the path \"{printable(context.Path)}\".");
+        NetworkTargets.ensure();
         var go = prefab.Instantiate(context.Position, context.Rotation);
         var binding = go.AddComponent<NetworkBinding>();
         binding.netObject = context.Object;

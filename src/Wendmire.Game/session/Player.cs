@@ -376,6 +376,7 @@ public partial class Player : Singleton<Player>, INetworkCreated
     public void askAllPlayer(NetPlayer asker, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllPlayer))) return;
+        if (!NetworkInterpolation.stateAsks.allow(info.Sender, -(view?.ViewId ?? 0), nameof(askAllPlayer))) return;
         view?.Call(nameof(tellAllPlayer), asker, stance, action, lean, angle, moving, owner?.id ?? "");
     }
 

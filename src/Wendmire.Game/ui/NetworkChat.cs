@@ -102,10 +102,17 @@ public partial class NetworkChat : Behaviour
         chatting = false;
     }
 
+    /// <summary>
+    /// Master: chat lines per sender. A few in a row pass at once, then one a second: faster than anyone types
+    /// a line, far slower than a flood every player would have to read.
+    /// </summary>
+    public static readonly AskLimit<int> lines = new(1f, 10f);
+
     [RemoteCallable]
     public void askChat(string text, int mode, NetPlayer sender, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(sender, info, nameof(askChat))) return;
+        if (!lines.allow(info.Sender, 0, nameof(askChat))) return;
         route(text, mode, sender);
     }
 
@@ -191,5 +198,6 @@ public partial class NetworkChat : Behaviour
         mode = GLOBAL;
         notification = "";
         Array.Fill(history, ChatLine.empty);
+        lines.clear();
     }
 }

@@ -152,7 +152,7 @@ public sealed partial class NetService
             ListedBytes(props, keys) > _options.MaxListedBytesPerRoom ? JoinFailureCode.InvalidRequest :
             null;
         if (!MayEnter(s, name, failure)) return;
-        var room = new ServiceRoom(s.App, name, password)
+        var room = new ServiceRoom(s.App, name, password, _bufferPool)
         {
             MaxPlayers = maxPlayers == 0 ? _options.MaxPlayersPerRoom : Math.Min(maxPlayers, _options.MaxPlayersPerRoom),
             IsVisible = visible,
@@ -185,30 +185,47 @@ public sealed partial class NetService
     }
 
     /// <summary>
-    /// Checks a room password. After a few wrong ones from this peer for this room, tries are refused unchecked
-    /// for a time that doubles with each further failure (up to half a minute), so guessing gets nowhere.
+    /// Checks a room password. Wrong ones are counted for this peer, for its source address and for the room as a
+    /// whole: past a few of any of them, tries are refused unchecked for a time that doubles with each further
+    /// failure (up to 32 times the first delay), so neither one connection, nor fresh connections from one address, nor many
+    /// addresses together get anywhere by guessing.
     /// </summary>
     private bool PasswordAccepted(ServicePeer s, ServiceRoom room, string password)
     {
         if (!room.HasPassword) return true;
         long now = NowMs;
-        var (failures, blockedUntil) = s.PasswordTries.GetValueOrDefault(room.Name);
-        if (now < blockedUntil)
+        var fromAddress = _addressGuesses.For((SourceOf(s), room.App.AppId, room.Name), now);
+        var tries = new[]
+        {
+            (s.PasswordTries.For(room.Name, now), _options.PasswordFailuresBeforeDelay),
+            (fromAddress, _options.PasswordFailuresPerAddressBeforeDelay),
+            (room.PasswordTries, _options.PasswordFailuresPerRoomBeforeDelay),
+        };
+        if (tries.Any(t => t.Item1.HeldBack(now)))
         {
             _log.LogDebug("{Peer} tried a password for {Room} while held back", s, room.Name);
             return false;
         }
         if (room.CheckPassword(password))
         {
-            s.PasswordTries.Remove(room.Name);
+            s.PasswordTries.Forget(room.Name);
+            _addressGuesses.Forget((SourceOf(s), room.App.AppId, room.Name));
             return true;
         }
-        failures++;
-        int over = failures - _options.PasswordFailuresBeforeDelay;
-        blockedUntil = over < 0 ? 0 : now + Math.Min(30_000L, 1000L << Math.Min(over, 5));
-        if (s.PasswordTries.Count >= 256) s.PasswordTries.Clear();
-        s.PasswordTries[room.Name] = (failures, blockedUntil);
+        foreach (var (t, allowed) in tries) t.Failed(now, allowed, _options.PasswordDelayMs);
+        if (room.PasswordTries.Failures == _options.PasswordFailuresPerRoomBeforeDelay)
+            _log.LogWarning("Room {Room} is getting many wrong passwords; tries are held back for a while", room.Name);
         return false;
+    }
+
+    /// <summary>A peer's source for the guess limits: its address, or for IPv6 its /64 (one host's usual share).</summary>
+    private static string SourceOf(ServicePeer s)
+    {
+        var address = s.Peer.Address;
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        return Convert.ToHexString(bytes, 0, 8);
     }
 
     /// <summary>False, with the answer sent, when a create or join cannot go ahead.</summary>
@@ -388,10 +405,10 @@ public sealed partial class NetService
                 SendToOthers(room, s.Actor, stamped, state);
                 break;
             case WireTarget.OthersBuffered:
-                if (CanBuffer(room, s, stamped.Length))
-                    Buffer(room, new BufferedEvent(BufferedKind.Call, s.Actor, viewId, method, stamped.ToArray()));
+                if (BufferRefusal(room, stamped.Length) is { } full)
+                    Refuse(s, $"{full}; the call is delivered but not kept for later joiners");
                 else
-                    Refuse(s, $"the buffer of room {room.Name} is full; the call is delivered but not kept for later joiners");
+                    Buffer(room, new BufferedEvent(BufferedKind.Call, s.Actor, viewId, method, stamped.ToArray()));
                 SendToOthers(room, s.Actor, stamped);
                 break;
             case WireTarget.Master:
@@ -410,14 +427,36 @@ public sealed partial class NetService
         }
     }
 
-    /// <summary>Whether the room, and the service as a whole, can keep an event of this many bytes.</summary>
-    private bool CanBuffer(ServiceRoom room, ServicePeer s, int bytes)
+    /// <summary>
+    /// Why the room cannot keep an event of this many bytes, or null when it can: its own caps, or the service's
+    /// shared buffer, which a room may use past its reserve only up to its fair part.
+    /// </summary>
+    private string? BufferRefusal(ServiceRoom room, int bytes)
     {
         long cost = bytes + BufferedEvent.Overhead;
-        return room.BufferCount < _options.MaxBufferedPerRoom &&
-               room.BufferBytes + cost <= _options.MaxBufferedBytesPerRoom &&
-               Interlocked.Read(ref _bufferedBytes) + cost <= _options.MaxBufferedBytes;
+        if (room.BufferCount >= _options.MaxBufferedPerRoom || room.BufferBytes + cost > _options.MaxBufferedBytesPerRoom)
+            return $"the buffer of room {room.Name} is full";
+        long total = Interlocked.Read(ref _bufferedBytes);
+        if (total + cost > _options.MaxBufferedBytes)
+            return $"the service's buffer is full (room {room.Name} keeps {room.BufferBytes / 1024} KiB)";
+        long growth = _bufferPool.PastReserve(room.BufferBytes + cost) - _bufferPool.PastReserve(room.BufferBytes);
+        if (growth == 0) return null;
+        long shared = SharedBufferBytes;
+        if (_bufferPool.SharedBytes + growth > shared)
+            return $"the buffer the rooms share is full (room {room.Name} has used its own reserve)";
+        // Never more than half of it to one room, so the first room to fill up cannot take it all.
+        int sharers = Math.Max(2, _bufferPool.Sharers + (room.BufferBytes > _bufferPool.Reserve ? 0 : 1));
+        if (_bufferPool.PastReserve(room.BufferBytes + cost) > shared / sharers)
+            return $"room {room.Name} has its fair part of the shared buffer";
+        return null;
     }
+
+    /// <summary>
+    /// What is left of the service-wide buffer once the reserves are set aside: every open room's, and at least a
+    /// quarter of the whole, so rooms opened while others fill the shared part still find their reserve free.
+    /// </summary>
+    private long SharedBufferBytes =>
+        Math.Max(0, _options.MaxBufferedBytes - Math.Max((long)_rooms * _bufferPool.Reserve, _options.MaxBufferedBytes / 4));
 
     private void Buffer(ServiceRoom room, BufferedEvent e)
     {
@@ -490,9 +529,9 @@ public sealed partial class NetService
         w.Raw(message[1..]);
         var stamped = w.Span;
         // An object every later joiner could not see would leave peers disagreeing: refused whole, or kept whole.
-        if (!CanBuffer(room, s, stamped.Length))
+        if (BufferRefusal(room, stamped.Length) is { } full)
         {
-            Refuse(s, $"instantiate {path}: the buffer of room {room.Name} is full");
+            Refuse(s, $"instantiate {path}: {full}");
             return;
         }
         var e = new BufferedEvent(BufferedKind.Instantiate, s.Actor, ids[0], path, stamped.ToArray());

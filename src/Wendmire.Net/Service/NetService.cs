@@ -31,6 +31,7 @@ public sealed partial class NetService : IDisposable
 
     private readonly List<ServicePeer> _replaying = new();
     private readonly List<ServicePeer> _slow = new();
+    private readonly List<ServicePeer> _deferring = new();
     private readonly LogLimiter _connectWarnings = new(20, 10_000);
 
     private NetManager? _manager;
@@ -40,6 +41,10 @@ public sealed partial class NetService : IDisposable
     private int _roomCount;
     private int _rooms;
     private long _bufferedBytes;
+    private readonly BufferPool _bufferPool;
+    private readonly GuessBook<(string Source, string App, string Room)> _addressGuesses = new(16_384);
+    private long _masterFramesHeld;
+    private long _masterFramesDropped;
 
     /// <summary>What a frame costs beyond its bytes: the transport's and the datagram's headers.</summary>
     private const int FrameOverheadBytes = 32;
@@ -51,6 +56,7 @@ public sealed partial class NetService : IDisposable
     public NetService(ServiceOptions? options = null)
     {
         _options = options ?? new ServiceOptions();
+        _bufferPool = new BufferPool(Math.Max(0, _options.ReservedBufferBytesPerRoom));
         _log = _options.Logger ?? NullLogger.Instance;
     }
 
@@ -71,6 +77,10 @@ public sealed partial class NetService : IDisposable
 
     /// <summary>Bytes of buffered events over all rooms, as last counted by the service thread.</summary>
     public long BufferedBytes => Interlocked.Read(ref _bufferedBytes);
+
+    /// <summary>Frames of masters over their send budget that were held back until it refilled, and that were dropped.</summary>
+    public long MasterFramesHeld => Interlocked.Read(ref _masterFramesHeld);
+    public long MasterFramesDropped => Interlocked.Read(ref _masterFramesDropped);
 
     /// <summary>Milliseconds since the service started: the clock every stamped timestamp is on.</summary>
     internal long NowMs => _clock.ElapsedMilliseconds;
@@ -193,9 +203,11 @@ public sealed partial class NetService : IDisposable
         _closing.Clear();
         _replaying.Clear();
         _slow.Clear();
+        _deferring.Clear();
         _inbound.Clear();
         _rooms = 0;
         Interlocked.Exchange(ref _bufferedBytes, 0);
+        _bufferPool.SharedBytes = 0;
         Volatile.Write(ref _peerCount, 0);
         Volatile.Write(ref _roomCount, 0);
     }
@@ -218,6 +230,7 @@ public sealed partial class NetService : IDisposable
             }
             CloseSlowReaders();
         }
+        PumpDeferred();
         PushRoomLists();
         PumpReplays();
         FlushDirty();
@@ -534,15 +547,105 @@ public sealed partial class NetService : IDisposable
     private void OnFrame(NetPeer peer, byte[] data, bool state)
     {
         if (!_peers.TryGetValue(peer.Id, out var session) || session.Closing) return;
+        if (IsMaster(session))
+        {
+            OnMasterFrame(session, data, state);
+            return;
+        }
         // Every frame costs its bytes and, when it holds nothing at all, one message: nothing is free.
         if (!Charge(session, data.Length == 0 ? 1 : 0, data.Length + FrameOverheadBytes)) return;
-        ReadOnlySpan<byte> frame = data;
+        Process(session, data, state, charged: false);
+    }
+
+    private static bool IsMaster(ServicePeer s) => s.Room is { } room && room.MasterActor == s.Actor;
+
+    /// <summary>
+    /// The master speaks for everybody in its room, so going over its budget never ends the room: its frames
+    /// wait, in order, until the budget has refilled; past a cap the newest are dropped with a counted warning,
+    /// and state frames (which the next ones supersede) are dropped at once rather than held.
+    /// </summary>
+    private void OnMasterFrame(ServicePeer s, byte[] data, bool state)
+    {
+        var (messages, bytes) = FrameCost(data);
+        if (s.Deferred.Count == 0 && s.Budget.Messages.CanTake(messages) && s.Budget.Bytes.CanTake(bytes))
+        {
+            s.Budget.Messages.TryTake(messages);
+            s.Budget.Bytes.TryTake(bytes);
+            Process(s, data, state, charged: true);
+            return;
+        }
+        if (state || messages > s.Budget.Messages.Burst || bytes > s.Budget.Bytes.Burst ||
+            s.DeferredBytes + data.Length > _options.MaxHeldBytesOfMaster)
+        {
+            s.MasterFramesDropped++;
+            Interlocked.Increment(ref _masterFramesDropped);
+            WarnAbout(s, "The master {Peer} is over its send budget: dropped a frame ({Held} held back, {Dropped} dropped so far)",
+                s, s.MasterFramesHeld, s.MasterFramesDropped);
+            return;
+        }
+        if (s.Deferred.Count == 0) _deferring.Add(s);
+        s.Deferred.Enqueue(data);
+        s.DeferredBytes += data.Length;
+        s.MasterFramesHeld++;
+        Interlocked.Increment(ref _masterFramesHeld);
+        if (s.MasterFramesHeld == 1 || s.MasterFramesHeld % 1000 == 0)
+            WarnAbout(s, "The master {Peer} is over its send budget: its frames are held back ({Held} so far)", s, s.MasterFramesHeld);
+    }
+
+    /// <summary>Lets held-back master frames through, in order, as far as each master's budget has refilled.</summary>
+    private void PumpDeferred()
+    {
+        for (int i = _deferring.Count - 1; i >= 0; i--)
+        {
+            var s = _deferring[i];
+            while (s.Deferred.TryPeek(out var data) && !s.Closing)
+            {
+                var (messages, bytes) = FrameCost(data);
+                if (IsMaster(s) && !(s.Budget.Messages.CanTake(messages) && s.Budget.Bytes.CanTake(bytes))) break;
+                s.Deferred.Dequeue();
+                s.DeferredBytes -= data.Length;
+                if (IsMaster(s))
+                {
+                    s.Budget.Messages.TryTake(messages);
+                    s.Budget.Bytes.TryTake(bytes);
+                    Process(s, data, state: false, charged: true);
+                }
+                // No longer the master (its room ended): what it still had waiting is charged like anyone's.
+                else if (Charge(s, data.Length == 0 ? 1 : 0, data.Length + FrameOverheadBytes))
+                {
+                    Process(s, data, state: false, charged: false);
+                }
+            }
+            if (s.Closing)
+            {
+                s.Deferred.Clear();
+                s.DeferredBytes = 0;
+            }
+            if (s.Deferred.Count == 0) _deferring.RemoveAt(i);
+        }
+    }
+
+    /// <summary>A frame's price: its bytes with the transport's overhead, and one message per step (at least one).</summary>
+    private (int Messages, int Bytes) FrameCost(ReadOnlySpan<byte> frame)
+    {
+        int bytes = frame.Length + FrameOverheadBytes, messages = 0;
+        for (var step = Frames.Next(ref frame, _options.MaxMessageBytes, out _, out _); step != FrameStep.End;
+             step = Frames.Next(ref frame, _options.MaxMessageBytes, out _, out _))
+        {
+            messages++;
+            if (step == FrameStep.Broken) break;
+        }
+        return (Math.Max(messages, 1), bytes);
+    }
+
+    private void Process(ServicePeer session, ReadOnlySpan<byte> frame, bool state, bool charged)
+    {
         while (true)
         {
             var step = Frames.Next(ref frame, _options.MaxMessageBytes, out var message, out var error);
             if (step == FrameStep.End) return;
             // Broken and oversized steps are charged like any other, before anything is logged.
-            if (!Charge(session, 1, 0)) return;
+            if (!charged && !Charge(session, 1, 0)) return;
             if (step == FrameStep.Broken)
             {
                 WarnAbout(session, "Dropped the rest of a frame from {Peer}: {Error}", session, error);

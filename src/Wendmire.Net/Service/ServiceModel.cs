@@ -45,8 +45,14 @@ internal sealed class ServicePeer
     public Queue<byte[]> Held { get; } = new();
     public long HeldBytes { get; set; }
 
+    /// <summary>Frames of a master over its send budget, waiting for it to refill (see the service's master rule).</summary>
+    public Queue<byte[]> Deferred { get; } = new();
+    public long DeferredBytes { get; set; }
+    public long MasterFramesHeld { get; set; }
+    public long MasterFramesDropped { get; set; }
+
     /// <summary>Wrong room passwords per room name: after a few, further tries are refused unchecked for a while.</summary>
-    public Dictionary<string, (int Failures, long BlockedUntilMs)> PasswordTries { get; } = new(StringComparer.Ordinal);
+    public GuessBook<string> PasswordTries { get; } = new(256);
 
     /// <summary>Keeps one peer's bad traffic from filling the log.</summary>
     public LogLimiter Warnings { get; } = new(10, 10_000);
@@ -145,8 +151,9 @@ internal sealed class ServiceRoom
     private readonly Dictionary<int, HashSet<BufferedEvent>> _bySender = new();
     private readonly Dictionary<int, int> _objectsByOwner = new();
 
-    public ServiceRoom(AppSpace app, string name, string password)
+    public ServiceRoom(AppSpace app, string name, string password, BufferPool pool)
     {
+        Pool = pool;
         App = app;
         Name = name;
         if (password.Length > 0)
@@ -166,6 +173,9 @@ internal sealed class ServiceRoom
     public List<KeyValuePair<string, string>> Properties { get; set; } = [];
     public bool HasPassword => _passwordHash.Length > 0;
 
+    /// <summary>Wrong passwords for this room from anyone.</summary>
+    public GuessCount PasswordTries { get; } = new();
+
     /// <summary>The room's row of the lobby list, built when first needed after a change.</summary>
     public byte[]? ListEntry { get; set; }
 
@@ -173,7 +183,23 @@ internal sealed class ServiceRoom
     public int MasterActor { get; set; } = 1;
 
     public int BufferCount => _buffer.Count;
-    public long BufferBytes { get; private set; }
+
+    public BufferPool Pool { get; }
+
+    /// <summary>Bytes this room keeps; what passes its reserve is counted against the pool every room shares.</summary>
+    public long BufferBytes
+    {
+        get => _bufferBytes;
+        private set
+        {
+            long before = Pool.PastReserve(_bufferBytes), after = Pool.PastReserve(value);
+            Pool.SharedBytes += after - before;
+            if (before == 0 && after > 0) Pool.Sharers++;
+            else if (before > 0 && after == 0) Pool.Sharers--;
+            _bufferBytes = value;
+        }
+    }
+    private long _bufferBytes;
 
     /// <summary>Objects by their first view id, and every view id of an object to that first one.</summary>
     public Dictionary<int, ObjectRecord> Objects { get; } = new();
@@ -286,6 +312,70 @@ internal sealed class ServiceRoom
         BufferBytes = 0;
         return freed;
     }
+}
+
+/// <summary>
+/// The service-wide buffer: every room has a reserve of its own that no other room can take (so an honest room
+/// always has room for its avatars), and shares the rest with the others, never more than its fair part of it
+/// while others hold some.
+/// </summary>
+internal sealed class BufferPool(long reserve)
+{
+    public long Reserve { get; } = reserve;
+
+    /// <summary>Bytes all rooms together keep beyond their reserves.</summary>
+    public long SharedBytes { get; set; }
+
+    /// <summary>Rooms that keep anything beyond their reserve.</summary>
+    public int Sharers { get; set; }
+
+    public long PastReserve(long roomBytes) => Math.Max(0, roomBytes - Reserve);
+}
+
+/// <summary>Wrong guesses from one source: after a few, tries are held back for a time that doubles with each failure.</summary>
+internal sealed class GuessCount
+{
+    /// <summary>A source quiet for this long starts again from nothing.</summary>
+    public const long ForgetAfterMs = 10 * 60_000;
+
+    public int Failures { get; private set; }
+    public long BlockedUntilMs { get; private set; }
+    public long LastFailureMs { get; private set; } = long.MinValue / 2;
+
+    public bool HeldBack(long nowMs) => nowMs < BlockedUntilMs;
+
+    public bool Stale(long nowMs) => nowMs - LastFailureMs > ForgetAfterMs && !HeldBack(nowMs);
+
+    public void Failed(long nowMs, int allowed, long firstDelayMs)
+    {
+        if (Stale(nowMs)) Failures = 0;
+        Failures++;
+        LastFailureMs = nowMs;
+        int over = Failures - allowed;
+        if (over >= 0) BlockedUntilMs = nowMs + (firstDelayMs << Math.Min(over, 5));
+    }
+}
+
+/// <summary>Guess counts by source, bounded: when full, the stale ones go first, then the whole book.</summary>
+internal sealed class GuessBook<TKey>(int capacity) where TKey : notnull
+{
+    private readonly Dictionary<TKey, GuessCount> _counts = new();
+
+    public int Count => _counts.Count;
+
+    public GuessCount For(TKey key, long nowMs)
+    {
+        if (_counts.TryGetValue(key, out var count)) return count;
+        if (_counts.Count >= capacity)
+        {
+            foreach (var (k, c) in _counts.ToList())
+                if (c.Stale(nowMs)) _counts.Remove(k);
+            if (_counts.Count >= capacity) _counts.Clear();
+        }
+        return _counts[key] = new GuessCount();
+    }
+
+    public void Forget(TKey key) => _counts.Remove(key);
 }
 
 /// <summary>

@@ -54,6 +54,12 @@ public sealed class ServiceOptions
     public int MasterByteRateLimitPerSecond { get; set; } = 1024 * 1024;
     public int MasterByteRateLimitBurst { get; set; } = 4 * 1024 * 1024;
 
+    /// <summary>
+    /// Bytes of a master's frames held back while it is over its budget; beyond them its frames are dropped (with
+    /// a counted warning). A master is never disconnected for its rate: that would end the room for everybody.
+    /// </summary>
+    public long MaxHeldBytesOfMaster { get; set; } = 1024 * 1024;
+
     /// <summary>Cap on players per room (and the size of a room created with 0).</summary>
     public int MaxPlayersPerRoom { get; set; } = 64;
 
@@ -78,6 +84,12 @@ public sealed class ServiceOptions
     public long MaxBufferedBytes { get; set; } = 48L * 1024 * 1024;
 
     /// <summary>
+    /// Bytes of the service-wide buffer set aside for each room, which other rooms cannot take. The rest is
+    /// shared: a room may grow into it up to its fair part (the shared bytes over the rooms open).
+    /// </summary>
+    public long ReservedBufferBytesPerRoom { get; set; } = 512 * 1024;
+
+    /// <summary>
     /// Bytes waiting for one peer (queued in the transport and held behind its replay) beyond which it counts as
     /// a slow reader and is disconnected. Above the master's byte burst, so an honest reader never trips it.
     /// </summary>
@@ -85,6 +97,15 @@ public sealed class ServiceOptions
 
     /// <summary>Wrong passwords for one room from one peer before further tries are refused unchecked for a while.</summary>
     public int PasswordFailuresBeforeDelay { get; set; } = 3;
+
+    /// <summary>How long tries are first held back; each further failure doubles it, up to 32 times.</summary>
+    public long PasswordDelayMs { get; set; } = 1000;
+
+    /// <summary>The same from one source address over all its connections (players behind one address share it).</summary>
+    public int PasswordFailuresPerAddressBeforeDelay { get; set; } = 10;
+
+    /// <summary>The same for one room from every address together.</summary>
+    public int PasswordFailuresPerRoomBeforeDelay { get; set; } = 40;
 
     /// <summary>
     /// After handling traffic the service thread polls this long before it sleeps: lower latency under load for a

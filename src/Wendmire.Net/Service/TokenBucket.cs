@@ -26,14 +26,30 @@ internal sealed class TokenBucket
         _tokens = fill ? burst : Math.Min(_tokens, burst);
     }
 
+    /// <summary>The largest step this bucket can ever pay for.</summary>
+    public double Burst => _perSecond <= 0 ? double.PositiveInfinity : _burst;
+
+    /// <summary>Whether a step of this cost could be paid now, without paying it.</summary>
+    public bool CanTake(double cost)
+    {
+        if (_perSecond <= 0) return true;
+        Refill();
+        return _tokens >= cost;
+    }
+
     public bool TryTake(double cost = 1)
     {
         if (_perSecond <= 0) return true;
-        long now = Stopwatch.GetTimestamp();
-        _tokens = Math.Min(_burst, _tokens + (now - _lastTicks) * _perSecond / Stopwatch.Frequency);
-        _lastTicks = now;
+        Refill();
         if (_tokens < cost) return false;
         _tokens -= cost;
         return true;
+    }
+
+    private void Refill()
+    {
+        long now = Stopwatch.GetTimestamp();
+        _tokens = Math.Min(_burst, _tokens + (now - _lastTicks) * _perSecond / Stopwatch.Frequency);
+        _lastTicks = now;
     }
 }

@@ -1,0 +1,50 @@
+using Wendmire.Engine;
+using Wendmire.Net;
+
+namespace Wendmire.Game;
+
+/// <summary>
+/// The master's limit on how often one peer may ask for something: a burst, then a steady rate, per sender and
+/// per key (a region, a view). Sized so an honest client's own pace always passes; what goes past it is dropped
+/// with a debug line. Without it one member could make the master answer faster than its own send budget.
+/// </summary>
+public sealed class AskLimit<TKey>(float perSecond, float burst) where TKey : notnull
+{
+    private const string LOG = "Network";
+
+    /// <summary>Past this many tracked senders and keys, the ones that are full again are forgotten.</summary>
+    private const int MAX_ENTRIES = 8192;
+
+    private readonly Dictionary<(int actor, TKey key), (float tokens, float at)> buckets = new();
+
+    public float perSecond { get; } = perSecond;
+    public float burst { get; } = burst;
+
+    /// <summary>Whether the sender may ask for the key now; takes one ask from its allowance when it may.</summary>
+    public bool allow(NetPlayer sender, TKey key, string call) => allow(sender.ActorNumber, key, call, Time.RealtimeSinceStartup);
+
+    public bool allow(int actor, TKey key, string call, float now)
+    {
+        var id = (actor, key);
+        float tokens = burst;
+        if (buckets.TryGetValue(id, out var b)) tokens = MathF.Min(burst, b.tokens + (now - b.at) * perSecond);
+        else if (buckets.Count >= MAX_ENTRIES) prune(now);
+        if (tokens < 1f)
+        {
+            buckets[id] = (tokens, now);
+            Log.Debug(LOG, $"\"{call}\" from actor {actor} faster than an honest client asks; ignored");
+            return false;
+        }
+        buckets[id] = (tokens - 1f, now);
+        return true;
+    }
+
+    private void prune(float now)
+    {
+        foreach (var (id, b) in buckets.ToArray())
+            if (b.tokens + (now - b.at) * perSecond >= burst) buckets.Remove(id);
+        if (buckets.Count >= MAX_ENTRIES) buckets.Clear();
+    }
+
+    public void clear() => buckets.Clear();
+}

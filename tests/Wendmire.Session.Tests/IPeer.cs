@@ -107,6 +107,9 @@ public partial interface IPeer : IDisposable
     void Kick(int actor, string reason);
     void Ban(int actor, string name, string id, string reason);
 
+    /// <summary>Puts a ban in this game's stored list, as another host that kept its list here would have.</summary>
+    void StoreBan(string name, string id);
+
     /// <summary>Sends a probe call: target "others", "all", "buffered" (all, kept for joiners).</summary>
     void SendProbe(string target, string tag);
 

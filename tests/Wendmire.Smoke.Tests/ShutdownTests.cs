@@ -48,6 +48,34 @@ public partial class ShutdownTests
     }
 
     [Fact]
+    public void A_killed_game_has_its_character_on_disk_within_seconds_of_play()
+    {
+        string data = AppProcess.NewDataDir();
+        using var game = AppProcess.Start(["--headless", "--singleplayer", "arena", "--data-dir", data]);
+        Assert.True(game.WaitForOutput("Spawned at"), game.Output);
+        string characters = Path.Combine(data, "saves", "characters.txt");
+        string map = Path.Combine(data, "saves", "map-2.txt");
+        // No leaving, no quitting, no dying: only play, and then a kill that no handler sees.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30) && !(Holds(characters, "inventory_") && Holds(map, "position_")))
+            Thread.Sleep(200);
+        game.Signal("KILL");
+        Assert.True(Holds(characters, "inventory_") && Holds(characters, "life_") && Holds(map, "position_"), game.Output);
+    }
+
+    private static bool Holds(string file, string text)
+    {
+        try
+        {
+            return File.Exists(file) && File.ReadAllText(file).Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false; // being replaced this moment
+        }
+    }
+
+    [Fact]
     public void A_stopped_service_says_so_exits_0_and_its_games_learn_it_at_once()
     {
         string port = FreePort();

@@ -109,7 +109,12 @@ public static class GameLauncher
             return "--frame-stats times the window's frames; drop --headless.";
         if (o.DataDirectory is { } given && given.Trim().Length == 0)
             return "--data-dir needs a folder; leave it out to use the default one.";
-        return DataFolder.Refusal(engine.ResolveDataDirectory(), o.DataDirectory is not null ? "--data-dir" : "The data folder");
+        if (DataFolder.Refusal(engine.ResolveDataDirectory(), o.DataDirectory is not null ? "--data-dir" : "The data folder") is { } folder)
+            return folder;
+        // Without a window the login window cannot be used: alone, the option would run a menu nobody sees, for ever.
+        if (o.Headless && !session && o.Scene is null && o.Frames is null)
+            return "--headless needs something to run: --singleplayer MAP, --host MAP or --join ROOM (or --scene NAME, --frames N).";
+        return null;
     }
 
     /// <summary>The scenes <c>--scene</c> opens: the engine's start scene, the menu, every map, the widget gallery and the bare scene.</summary>

@@ -48,17 +48,21 @@ public class MenusInputButtonTests : SessionTestBase
     }
 
     [Fact]
-    public void Touch_queries_ignore_the_physical_keys_and_desktop_queries_ignore_touch_presses()
+    public void Touch_mode_still_answers_the_physical_keys_and_desktop_queries_ignore_touch_presses()
     {
         watched = InputSettings.interact;
         InputButtons.pressButton(watched);
         InputButtons.holdButton(watched);
         Host.StepFrame();
+        // Touch controls on, the on-screen button let go: only the key is held, and only the key is released.
         InputButtons.touchInput = true;
+        InputButtons.clearButton(watched);
         Host.Runtime.Input.SetKey((KeyCode)watched, true);
         Host.StepFrame();
-        Assert.Equal(["", "DH"], seen.Take(2));
-        Assert.False(InputButtons.getButtonDown(watched));
+        Host.StepFrame();
+        Host.Runtime.Input.SetKey((KeyCode)watched, false);
+        Host.StepFrame();
+        Assert.Equal(["", "DH", "H", "U"], seen);
     }
 
     [Fact]

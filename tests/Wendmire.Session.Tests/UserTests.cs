@@ -61,6 +61,12 @@ public sealed class UserTests : IDisposable
         net.StepUntil(() => host.Users.SequenceEqual([Entry(host)]), "the kicked guest's record gone");
         Assert.True(host.InRoom);
 
+        // The same player started without a window to join: turned away, its game ends as one that could not start.
+        var script = net.Start(new PeerSettings { Name = "guest", StartWith = "join:Bans" });
+        script.QuitWhenOver();
+        net.StepUntil(() => script.ExitCode is not null, "the scripted join ended");
+        Assert.Equal(1, script.ExitCode);
+
         // The banned player's own room: its list holds its own id (a host on this machine banned it), and still
         // it hosts and stays.
         guest.StoreBan(guest.UserName, guest.UserId);

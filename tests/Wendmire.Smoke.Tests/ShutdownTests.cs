@@ -18,9 +18,22 @@ public partial class ShutdownTests
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A TCP port that nothing listens on now.</summary>
+    private static string FreeTcpPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The web address a game of these tests is given: a free port, so no service on the default one answers it.</summary>
+    private static string FreeWeb() => "http://127.0.0.1:" + FreeTcpPort() + "/";
+
     private static AppProcess Serve(string port)
     {
-        var service = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", port]);
+        var service = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", port, "--web-port", FreeTcpPort()]);
         Assert.True(service.WaitForOutput("Press Ctrl+C to stop."), service.Output);
         return service;
     }
@@ -61,6 +74,8 @@ public partial class ShutdownTests
             Thread.Sleep(200);
         game.Signal("KILL");
         Assert.True(Holds(characters, "inventory_") && Holds(characters, "life_") && Holds(map, "position_"), game.Output);
+        // An offline game asks the web service nothing: no warning that a list it never needed is unavailable.
+        Assert.DoesNotContain("application id list", game.Output);
     }
 
     private static bool Holds(string file, string text)
@@ -80,7 +95,7 @@ public partial class ShutdownTests
     {
         string port = FreePort();
         using var service = Serve(port);
-        using var host = AppProcess.Start(["--headless", "--host", "arena", "--name", "Closing", "--service", "127.0.0.1:" + port]);
+        using var host = AppProcess.Start(["--headless", "--host", "arena", "--name", "Closing", "--service", "127.0.0.1:" + port, "--web", FreeWeb()]);
         Assert.True(host.WaitForOutput("Server initialized..."), host.Output);
 
         service.Signal("TERM");
@@ -98,7 +113,7 @@ public partial class ShutdownTests
     {
         string port = FreePort();
         using var service = serviceRuns ? Serve(port) : null;
-        var (code, output) = AppProcess.Run(["--headless", "--join", "Nowhere", "--service", "127.0.0.1:" + port], null, 90_000);
+        var (code, output) = AppProcess.Run(["--headless", "--join", "Nowhere", "--service", "127.0.0.1:" + port, "--web", FreeWeb()], null, 90_000);
         Assert.True(code == 1, $"exit {code}: {output}");
         Assert.Contains(message, output);
     }

@@ -14,7 +14,7 @@ public static class InputButtons
 {
     public const float PRESS_WINDOW = 0.11f;
 
-    /// <summary>Answers come from the on-screen controls. Off on a desktop unless started with touch controls.</summary>
+    /// <summary>The on-screen controls answer too, beside the keys. Off on a desktop unless started with touch controls.</summary>
     public static bool touchInput;
 
     private static readonly List<int> downKeys = new();
@@ -36,14 +36,15 @@ public static class InputButtons
 
     public static void clearButton(int key) => heldKeys.Remove(key);
 
+    // With touch controls the keys and the mouse still answer: a machine with both may use either.
     public static bool getButtonDown(int key) =>
-        touchInput ? Take(downKeys, downTimes, key) : Input.GetKeyDown((KeyCode)key);
+        (touchInput && Take(downKeys, downTimes, key)) | Input.GetKeyDown((KeyCode)key);
 
     public static bool getButtonUp(int key) =>
-        touchInput ? Take(upKeys, upTimes, key) : Input.GetKeyUp((KeyCode)key);
+        (touchInput && Take(upKeys, upTimes, key)) | Input.GetKeyUp((KeyCode)key);
 
     public static bool getButton(int key) =>
-        touchInput ? heldKeys.Contains(key) : Input.GetKey((KeyCode)key);
+        (touchInput && heldKeys.Contains(key)) || Input.GetKey((KeyCode)key);
 
     // ---- sequences: one step at the end of each frame ------------------------------------------------------------
 

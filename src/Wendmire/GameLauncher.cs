@@ -87,7 +87,7 @@ public static class GameLauncher
         StartScene.Register(rt);
         GameBoot.setup(rt);
         if (o.Session is { } s) ConfigureNetwork(s);
-        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
+        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveUserDataDirectory());
     }
 
     /// <summary>
@@ -149,7 +149,7 @@ public static class GameLauncher
     private static bool SignIn(RunOptions o, EngineOptions engine, out string[]? account)
     {
         account = null;
-        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
+        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveUserDataDirectory());
         if (o.Session?.Account is not { Email: { } email, Password: { } password }) return true;
         if (AccountLogin.login(email, password, out var reply) is { } refused)
         {

@@ -344,8 +344,9 @@ public partial class Clothes : Behaviour, INetworkCreated
     public void askAllClothes(NetPlayer asker, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllClothes))) return;
-        if (asker.IsLocal) return;
-        view?.Call(nameof(tellAllClothes), asker, allValues());
+        // The master's own player is told here, as the call would tell anyone else.
+        if (asker.IsLocal) tellAllClothes(face, shirt, pants, hat, hair, backpack, vest, item, state, skinColor, hairColor, arm);
+        else view?.Call(nameof(tellAllClothes), asker, allValues());
     }
 
     private object[] allValues() => [face, shirt, pants, hat, hair, backpack, vest, item, state, skinColor, hairColor, arm];

@@ -303,6 +303,9 @@ public sealed class LevelBuild
 
     private static int square(float v) => (int)MathF.Floor(v / CLEAR_SQUARE);
 
+    /// <summary>Whether a point lies on the area of one of the plan's lots.</summary>
+    public bool onLot(float x, float z) => plan is not null && plan.lots.Any(l => l.area.contains(x, z));
+
     /// <summary>Builds every lot of the plan (after the land is levelled) and keeps its pad clear.</summary>
     public void buildLots()
     {

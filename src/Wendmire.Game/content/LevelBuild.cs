@@ -379,6 +379,23 @@ public sealed class LevelBuild
     public Transform playerSpawn(Vector3 position, float facing) =>
         point(LevelNames.PLAYERS, LevelNames.PLAYER_SPAWN, position, facing - 90f);
 
+    /// <summary>
+    /// A player spawn point with its first finds: a loot point of each category a few metres ahead of it, on open
+    /// ground, so a new life starts within sight of something to pick up.
+    /// </summary>
+    public Transform playerSpawn(Vector3 position, float facing, params string[] firstFinds)
+    {
+        var spawn = playerSpawn(position, facing);
+        var ahead = MapKit.ahead(facing);
+        var side = MapKit.right(facing);
+        for (int i = 0; i < firstFinds.Length; i++)
+        {
+            var at = new Vector2(position.X, position.Z) + ahead * (6f + 2f * i) + side * (i % 2 == 0 ? 2.5f : -2.5f);
+            if (MapKit.openGround(this, at.X, at.Y, 1f)) loot(firstFinds[i], onGround(at.X, at.Y));
+        }
+        return spawn;
+    }
+
     /// <summary>A loot point named by its loot category.</summary>
     public Transform loot(string category, Vector3 position) => point(LevelNames.ITEMS, category, position, 0);
 

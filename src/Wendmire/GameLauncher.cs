@@ -94,7 +94,7 @@ public static class GameLauncher
         GameBoot.setup(rt);
         if (o.Session is { } s) ConfigureNetwork(s);
         if (o.VoiceCapture is { } capture) Engine.VoiceCapture.Source = capture;
-        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
+        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveUserDataDirectory());
     }
 
     /// <summary>
@@ -118,7 +118,12 @@ public static class GameLauncher
             return $"--voice-capture: {noCapture}.";
         if (o.DataDirectory is { } given && given.Trim().Length == 0)
             return "--data-dir needs a folder; leave it out to use the default one.";
-        return DataFolder.Refusal(engine.ResolveDataDirectory(), o.DataDirectory is not null ? "--data-dir" : "The data folder");
+        if (DataFolder.Refusal(engine.ResolveDataDirectory(), o.DataDirectory is not null ? "--data-dir" : "The data folder") is { } folder)
+            return folder;
+        // Without a window the login window cannot be used: alone, the option would run a menu nobody sees, for ever.
+        if (o.Headless && !session && o.Scene is null && o.Frames is null)
+            return "--headless needs something to run: --singleplayer MAP, --host MAP or --join ROOM (or --scene NAME, --frames N).";
+        return null;
     }
 
     /// <summary>The scenes <c>--scene</c> opens: the engine's start scene, the menu, every map, the widget gallery and the bare scene.</summary>
@@ -153,7 +158,7 @@ public static class GameLauncher
     private static bool SignIn(RunOptions o, EngineOptions engine, out string[]? account)
     {
         account = null;
-        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveDataDirectory());
+        WebLauncher.Configure(o.Session?.Account?.WebAddress, engine.ResolveUserDataDirectory());
         if (o.Session?.Account is not { Email: { } email, Password: { } password }) return true;
         if (AccountLogin.login(email, password, out var reply) is { } refused)
         {

@@ -62,11 +62,15 @@ public static class WebLauncher
     }
 
     /// <summary>Points the game at its web server, and lets it run the local one when that is the address.</summary>
-    public static void Configure(string? address, string dataDirectory)
+    /// <param name="sharedDirectory">
+    /// The user's own data folder, not this game's: the local service answers every game of the machine, so its
+    /// accounts must not depend on which game happened to start it.
+    /// </param>
+    public static void Configure(string? address, string sharedDirectory)
     {
         WebSettings.clanSecret = ClanSecret;
         if (address is not null) WebSettings.useAddress(address);
-        WebSettings.startLocal = () => TryStartEmbedded(dataDirectory);
+        WebSettings.startLocal = () => TryStartEmbedded(sharedDirectory);
     }
 
     /// <summary>Starts the local web service in this process; false when the port is taken (someone else serves it).</summary>
@@ -78,9 +82,9 @@ public static class WebLauncher
         {
             service.StartAsync().GetAwaiter().GetResult();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info("Web", $"The local web service runs elsewhere ({e.Message}).");
+            Log.Info("Web", $"The local web service runs elsewhere or cannot keep its data ({e.Message}).");
             service.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return false;
         }

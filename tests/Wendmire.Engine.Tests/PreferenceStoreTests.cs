@@ -79,6 +79,17 @@ public class PreferenceStoreTests : TempFolderTest
     }
 
     [Fact]
+    public void The_users_own_folder_is_the_same_whatever_data_folder_a_run_was_given()
+    {
+        string given = Path.Combine(Path.GetTempPath(), "given-" + Guid.NewGuid().ToString("N"));
+        var run = new EngineOptions { DataDirectory = given };
+        Assert.Equal(Path.GetFullPath(given), run.ResolveDataDirectory());
+        Assert.Equal(new EngineOptions().ResolveUserDataDirectory(), run.ResolveUserDataDirectory());
+        Assert.NotEqual(run.ResolveDataDirectory(), run.ResolveUserDataDirectory());
+        Assert.EndsWith("wendmire", run.ResolveUserDataDirectory(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Numbers_round_trip_exactly()
     {
         float[] floats = [0.1f, -0f, float.Epsilon, float.MaxValue, float.MinValue, float.NaN, float.PositiveInfinity, 1e-20f, 90f];

@@ -205,6 +205,17 @@ public class ContentMapTests(BuiltScenes built)
         }
     }
 
+    [Theory]
+    [MemberData(nameof(ContentCases.playable), MemberType = typeof(ContentCases))]
+    public void Most_spawn_points_of_a_playable_map_have_loot_in_sight(string name)
+    {
+        var map = built[name];
+        var items = map.points(LevelNames.ITEMS);
+        var spawns = map.points(LevelNames.PLAYERS);
+        int seeing = spawns.Count(s => items.Count(i => System.Numerics.Vector3.Distance(i.Position, s.Position) < 15f) >= 2);
+        Assert.True(seeing * 4 >= spawns.Count * 3, $"{seeing} of {spawns.Count} spawn points have two loot points within 15 m");
+    }
+
     public static readonly TheoryData<string, string, string[]> sensiblePlaces = new()
     {
         // category, map, the buildings it may lie in ("" = in the open: camps, wrecks, woods, yards)

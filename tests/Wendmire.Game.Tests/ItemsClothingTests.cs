@@ -107,6 +107,19 @@ public class ItemsClothingTests : SessionTestBase
     }
 
     [Fact]
+    public void The_masters_own_ask_for_all_clothes_is_answered_on_the_master()
+    {
+        var client = OfflineRoom();
+        var clothes = new GameObject("avatar").AddComponent<Clothes>();
+        var body = new GameObject("body").AddComponent<Character>();
+        clothes.character = body;
+        clothes.shirt = 4003;
+        clothes.hat = 5;
+        clothes.askAllClothes(client.LocalPlayer, new RemoteCallInfo(client.LocalPlayer, null!, 0));
+        Assert.Equal((4003, 5), (body.shirt, body.hat));
+    }
+
+    [Fact]
     public void Looks_from_the_wire_are_clamped_to_their_tables()
     {
         var clothes = new GameObject("avatar").AddComponent<Clothes>();

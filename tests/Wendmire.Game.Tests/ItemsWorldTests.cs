@@ -201,4 +201,18 @@ public class ItemsWorldTests : SessionTestBase
         Assert.Single(AllRegions().SelectMany(r => r.items));
         Assert.Single(SpawnItems.dropQueue);
     }
+
+    [Theory]
+    [InlineData(false, "take")]
+    [InlineData(true, "")]
+    public void Empty_hands_reach_for_an_item_that_fits_and_full_hands_do_not(bool holding, string clip)
+    {
+        var me = new GameObject("me");
+        Player.inventory = me.AddComponent<Inventory>();
+        Player.inventory.resize(5, 5, 100000);
+        Equipment.model = holding ? new GameObject("held") : null;
+        var item = new GameObject("13001").AddComponent<Item>();
+        item.trigger();
+        Assert.Equal(clip, Viewmodel.pendingClip);
+    }
 }

@@ -54,6 +54,7 @@ public class MenusInputButtonTests : SessionTestBase
         InputButtons.pressButton(watched);
         InputButtons.holdButton(watched);
         Host.StepFrame();
+        // Touch controls on, the on-screen button let go: only the key is held, and only the key is released.
         InputButtons.touchInput = true;
         InputButtons.clearButton(watched);
         Host.Runtime.Input.SetKey((KeyCode)watched, true);

@@ -8,7 +8,7 @@ namespace Wendmire.Game.Tests;
 public class MenusStandInTests : SessionTestBase
 {
     [Fact]
-    public void Building_the_menu_drops_old_subscribers_and_shows_a_pending_notification_once()
+    public void Building_the_menu_drops_old_subscribers_and_keeps_a_pending_notification_on_screen_once()
     {
         bool oldHandlerRan = false;
         NetworkEvents.addReady(() => oldHandlerRan = true);
@@ -20,8 +20,11 @@ public class MenusStandInTests : SessionTestBase
         Assert.False(oldHandlerRan);
         Assert.Equal(("Kicking Bob for spam.", "Textures/Icons/error"), (MenuRegister.statusText, MenuRegister.statusIcon));
         Assert.True(MenuRegister.statusShown);
-        Assert.False(MenuRegister.menusVisible);
         Assert.Equal("", NetworkChat.notification);
+        // Why the session ended stays on screen, past the error boxes' timer.
+        Host.StepSeconds(3.0);
+        Assert.True(MenuRegister.statusShown);
+        Assert.Equal("Kicking Bob for spam.", MenuRegister.statusText);
     }
 
     [Fact]

@@ -158,4 +158,71 @@ public class SurvivalMapMovementTests(BuiltScenes built) : IClassFixture<BuiltSc
             Assert.Empty(walker.kicks);
         }
     }
+
+    /// <summary>Every object of this name anywhere on the map.</summary>
+    private static List<Transform> named(BuiltScene map, string name)
+    {
+        var found = new List<Transform>();
+        void walk(Transform t)
+        {
+            if (t.GameObject.Name == name) found.Add(t);
+            foreach (var c in t.Children) walk(c);
+        }
+        walk(map.root.Transform);
+        return found;
+    }
+
+    /// <summary>
+    /// Walks for four seconds from <paramref name="outside"/> straight at <paramref name="target"/>; the distance
+    /// it went past the target's plane along <paramref name="normal"/> (negative: it stayed on its side).
+    /// </summary>
+    private static float walkInto(BuiltScene map, Vector3 outside, Vector3 target, Vector3 normal)
+    {
+        var toward = target - outside;
+        float yaw = MathF.Atan2(toward.X, toward.Z) * (180f / MathF.PI);
+        using var walker = new Walker(map, outside, yaw);
+        walker.Hold(true, KeyCode.W);
+        walker.Seconds(4f);
+        return -Vector3.Dot(walker.At - target, normal);
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentCases.maps), MemberType = typeof(ContentCases))]
+    public void No_one_walks_through_a_fence_or_a_buildings_side_wall(string name)
+    {
+        var map = built[name];
+        var through = new List<string>();
+        foreach (var fence in named(map, "fence"))
+        {
+            // Across the fence is the object's own x axis.
+            var across = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, Matrix4x4.CreateFromQuaternion(fence.Rotation)));
+            var middle = fence.Position;
+            float ground = Ground.height(middle.X + across.X * 3, 500, middle.Z + across.Z * 3);
+            var start = new Vector3(middle.X + across.X * 3, ground + 1f, middle.Z + across.Z * 3);
+            if (start.Y < Ocean.level) continue;
+            float past = walkInto(map, start, new Vector3(middle.X, start.Y, middle.Z), across);
+            if (past > 0.2f) through.Add($"fence at {middle} ({past:0.0} m past)");
+        }
+        foreach (var building in map.find(LevelNames.ENVIRONMENT + "/" + LevelNames.BUILDINGS).Children)
+        {
+            // The side walls stand at the building's widest collider faces across its own x axis; they have no door.
+            // Towers stand on open legs: walking under them is what they are for.
+            if (building.GameObject.Name is "watchTower" or "waterTower" or "lookout") continue;
+            var boxes = building.GameObject.GetComponents<BoxCollider>();
+            if (boxes.Length == 0) continue;
+            float half = boxes.Max(c => MathF.Abs(c.Center.X) + c.Size.X / 2);
+            foreach (float side in (float[])[1f, -1f])
+            {
+                var across = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX * side, Matrix4x4.CreateFromQuaternion(building.Rotation)));
+                var wall = building.Position + across * half;
+                var outside = wall + across * 3f;
+                float ground = Ground.height(outside.X, 500, outside.Z);
+                var start = new Vector3(outside.X, ground + 1f, outside.Z);
+                if (start.Y < Ocean.level || MathF.Abs(ground - building.Position.Y) > 1.5f) continue;
+                float past = walkInto(map, start, new Vector3(building.Position.X, start.Y, building.Position.Z), across);
+                if (past > -half + 0.2f) through.Add($"{building.GameObject.Name} at {building.Position} ({past + half:0.0} m past its wall)");
+            }
+        }
+        Assert.True(through.Count == 0, string.Join("\n", through));
+    }
 }

@@ -78,6 +78,13 @@ public sealed class AvatarTests : IDisposable
         AllSeeAvatars(host, guest, third);
         net.StepUntil(() => third.Pose(host.Actor) == "9 1 -15 4 False loop=crouchIdleBow shot=-", "the pose on the late joiner");
         Landed(host, guest, third);
+
+        // Three players on a map of two spawn points: none was put inside another.
+        var places = new[] { host, guest, third }.Select(p => Place(host, p)).ToArray();
+        for (int a = 0; a < places.Length; a++)
+            for (int b = a + 1; b < places.Length; b++)
+                Assert.True(Vector2.Distance(new(places[a].X, places[a].Z), new(places[b].X, places[b].Z)) >= 1.5f,
+                    $"avatars at {places[a]} and {places[b]}");
     }
 
     public static TheoryData<float, float, bool, bool, bool, int, int, string> Poses => new()

@@ -14,4 +14,10 @@ public partial interface IPeer
 
     /// <summary>The respawn panel's buttons on this peer: at a spawn point, or at a bed.</summary>
     void Respawn(bool bed);
+
+    /// <summary>The look of each corpse here: "face hair skin hairColour".</summary>
+    string[] CorpseLooks { get; }
+
+    /// <summary>The character window's choices, before the avatar is made.</summary>
+    void SetLook(int face, int hair, int skinColor, int hairColor);
 }

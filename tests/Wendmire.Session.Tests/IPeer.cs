@@ -107,6 +107,15 @@ public partial interface IPeer : IDisposable
     void Kick(int actor, string reason);
     void Ban(int actor, string name, string id, string reason);
 
+    /// <summary>The game ends when its session does, as a game started without a window for one session.</summary>
+    void QuitWhenOver();
+
+    /// <summary>The exit code the game asked to end with; none while it does not end.</summary>
+    int? ExitCode { get; }
+
+    /// <summary>Puts a ban in this game's stored list, as another host that kept its list here would have.</summary>
+    void StoreBan(string name, string id);
+
     /// <summary>Sends a probe call: target "others", "all", "buffered" (all, kept for joiners).</summary>
     void SendProbe(string target, string tag);
 

@@ -62,6 +62,23 @@ public sealed class LifeTests : IDisposable
     }
 
     [Fact]
+    public void In_gold_mode_a_respawn_reloads_the_outfit_and_the_host_s_corpse_has_the_host_s_own_look()
+    {
+        var host = net.InLobby("host");
+        host.SetLook(6004, 1011, 3, 5);
+        net.Host(host, "Gold", mode: 3);
+        net.StepUntil(() => host.Dressed(host.Actor).StartsWith("4000 5000 ", StringComparison.Ordinal), "the gold outfit on the host");
+
+        host.Damage(host.Actor, 120, "Fell.");
+        net.StepUntil(() => host.Dressed(host.Actor).StartsWith("-1 -1 ", StringComparison.Ordinal), "the outfit dropped at death");
+        host.Respawn(bed: false);
+        net.StepUntil(() => host.Vitals(host.Actor) == "100 100 100 100 False False False", "the respawn");
+        net.StepUntil(() => host.Dressed(host.Actor).StartsWith("4000 5000 ", StringComparison.Ordinal), "the gold outfit again");
+        net.StepUntil(() => host.CorpseLooks.Length == 1, "the corpse");
+        Assert.Equal("6004 1011 3 5", host.CorpseLooks[0]);
+    }
+
+    [Fact]
     public void Without_pvp_the_bed_takes_the_respawn()
     {
         var (host, guest) = HostAndGuest("Beds", pvp: false);

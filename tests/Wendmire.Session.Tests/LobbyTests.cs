@@ -83,4 +83,20 @@ public sealed class LobbyTests : IDisposable
         Assert.True(peer.InLobby);
         Assert.Equal("in", peer.Region);
     }
+
+    [Fact]
+    public void A_menu_whose_service_stops_says_so_and_is_back_in_the_lobby_with_its_rooms_when_the_service_returns()
+    {
+        const string closed = "The networking service closed.";
+        var browser = net.InLobby("browser");
+
+        net.StopService();
+        net.StepUntil(() => !browser.InLobby && browser.StatusText == closed, "the browser told the service closed");
+
+        net.StartService();
+        var host = net.InLobby("host");
+        net.Host(host, "Back Again");
+        net.StepUntil(() => browser.InLobby && browser.ListedRooms.Contains("Back Again"), "the browser back in the lobby");
+        Assert.NotEqual(closed, browser.StatusText);
+    }
 }

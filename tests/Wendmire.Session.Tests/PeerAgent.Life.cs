@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wendmire.Engine;
 using Wendmire.Game;
 
 namespace Wendmire.Session.Tests;
@@ -18,4 +19,12 @@ public sealed partial class PeerAgent
         if (bed) HUDGame.usedBed();
         else HUDGame.usedRespawn();
     }
+
+    public string[] CorpseLooks => EngineObject.FindObjectsOfType<Character>()
+        .Where(c => c.GameObject.Name == "corpse" && !c.GameObject.IsPendingDestroy)
+        .Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.face} {c.hair} {c.skinColor} {c.hairColor}"))
+        .ToArray();
+
+    public void SetLook(int face, int hair, int skinColor, int hairColor) =>
+        (PlayerSettings.face, PlayerSettings.hair, PlayerSettings.skinColor, PlayerSettings.hairColor) = (face, hair, skinColor, hairColor);
 }

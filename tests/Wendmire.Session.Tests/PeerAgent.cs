@@ -241,6 +241,12 @@ public sealed partial class PeerAgent : IPeer
 
     public void Ban(int actor, string name, string id, string reason) => RoomControl.banPlayer(playerOf(actor), name, id, reason);
 
+    public void StoreBan(string name, string id) => BanList.addBan(name, id);
+
+    public void QuitWhenOver() => QuickStart.quitWhenOver = true;
+
+    public int? ExitCode => host!.Runtime.Platform.QuitRequested ? host.Runtime.Platform.ExitCode : null;
+
     private static NetPlayer playerOf(int actor) =>
         client.CurrentRoom?.GetPlayer(actor) ?? throw new InvalidOperationException($"actor {actor} is not in the room");
 

@@ -25,14 +25,7 @@ public sealed class PeerHarness : IDisposable
     {
         if (withService)
         {
-            Service = new NetService(new ServiceOptions
-            {
-                BindAddress = "127.0.0.1",
-                Port = 0,
-                DisconnectTimeoutMs = 3000,
-                Logger = ServiceLog,
-            });
-            Service.Start();
+            Service = NewService(0);
             Port = Service.Port;
         }
         else
@@ -41,7 +34,30 @@ public sealed class PeerHarness : IDisposable
         }
     }
 
-    public NetService? Service { get; }
+    public NetService? Service { get; private set; }
+
+    private NetService NewService(int port)
+    {
+        var service = new NetService(new ServiceOptions
+        {
+            BindAddress = "127.0.0.1",
+            Port = port,
+            DisconnectTimeoutMs = 3000,
+            Logger = ServiceLog,
+        });
+        service.Start();
+        return service;
+    }
+
+    /// <summary>Stops the service as its operator would; the peers are told it is closing.</summary>
+    public void StopService()
+    {
+        Service?.Stop();
+        Service = null;
+    }
+
+    /// <summary>Starts a fresh service on the harness's port, as a restarted one comes back.</summary>
+    public void StartService() => Service ??= NewService(Port);
     public int Port { get; }
     public LineLog ServiceLog { get; } = new();
     public IReadOnlyList<IPeer> Peers => peers.Select(p => p.Peer).ToList();

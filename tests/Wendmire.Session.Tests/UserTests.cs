@@ -60,6 +60,21 @@ public sealed class UserTests : IDisposable
         net.StepUntil(() => guest.Scene == "menu" && guest.StatusText == rejoin, "the guest back in the menu with the reason");
         net.StepUntil(() => host.Users.SequenceEqual([Entry(host)]), "the kicked guest's record gone");
         Assert.True(host.InRoom);
+
+        // The same player started without a window to join: turned away, its game ends as one that could not start.
+        var script = net.Start(new PeerSettings { Name = "guest", StartWith = "join:Bans" });
+        script.QuitWhenOver();
+        net.StepUntil(() => script.ExitCode is not null, "the scripted join ended");
+        Assert.Equal(1, script.ExitCode);
+
+        // The banned player's own room: its list holds its own id (a host on this machine banned it), and still
+        // it hosts and stays.
+        guest.StoreBan(guest.UserName, guest.UserId);
+        net.StepUntil(() => guest.InLobby && guest.HasRoomList, "the guest in the lobby again");
+        net.Host(guest, "Own Room");
+        net.Step(30);
+        Assert.True(guest.InRoom);
+        Assert.Equal([Entry(guest)], guest.Users);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public sealed class AppProcess : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "wendmire.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["WENDMIRE_DATA_DIR"] = NewDataDir();
+        // What the user's runs share (the embedded services' data) goes to a folder of the test's own too.
+        psi.Environment["XDG_DATA_HOME"] = NewDataDir();
         adjust?.Invoke(psi);
         process = new Process { StartInfo = psi };
         process.OutputDataReceived += (_, e) => Add(e.Data);

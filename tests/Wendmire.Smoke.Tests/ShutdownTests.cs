@@ -18,9 +18,22 @@ public partial class ShutdownTests
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A TCP port that nothing listens on now.</summary>
+    private static string FreeTcpPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The web address a game of these tests is given: a free port, so no service on the default one answers it.</summary>
+    private static string FreeWeb() => "http://127.0.0.1:" + FreeTcpPort() + "/";
+
     private static AppProcess Serve(string port)
     {
-        var service = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", port]);
+        var service = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", port, "--web-port", FreeTcpPort()]);
         Assert.True(service.WaitForOutput("Press Ctrl+C to stop."), service.Output);
         return service;
     }
@@ -48,11 +61,41 @@ public partial class ShutdownTests
     }
 
     [Fact]
+    public void A_killed_game_has_its_character_on_disk_within_seconds_of_play()
+    {
+        string data = AppProcess.NewDataDir();
+        using var game = AppProcess.Start(["--headless", "--singleplayer", "arena", "--data-dir", data]);
+        Assert.True(game.WaitForOutput("Spawned at"), game.Output);
+        string characters = Path.Combine(data, "saves", "characters.txt");
+        string map = Path.Combine(data, "saves", "map-2.txt");
+        // No leaving, no quitting, no dying: only play, and then a kill that no handler sees.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30) && !(Holds(characters, "inventory_") && Holds(map, "position_")))
+            Thread.Sleep(200);
+        game.Signal("KILL");
+        Assert.True(Holds(characters, "inventory_") && Holds(characters, "life_") && Holds(map, "position_"), game.Output);
+        // An offline game asks the web service nothing: no warning that a list it never needed is unavailable.
+        Assert.DoesNotContain("application id list", game.Output);
+    }
+
+    private static bool Holds(string file, string text)
+    {
+        try
+        {
+            return File.Exists(file) && File.ReadAllText(file).Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false; // being replaced this moment
+        }
+    }
+
+    [Fact]
     public void A_stopped_service_says_so_exits_0_and_its_games_learn_it_at_once()
     {
         string port = FreePort();
         using var service = Serve(port);
-        using var host = AppProcess.Start(["--headless", "--host", "arena", "--name", "Closing", "--service", "127.0.0.1:" + port]);
+        using var host = AppProcess.Start(["--headless", "--host", "arena", "--name", "Closing", "--service", "127.0.0.1:" + port, "--web", FreeWeb()]);
         Assert.True(host.WaitForOutput("Server initialized..."), host.Output);
 
         service.Signal("TERM");
@@ -70,7 +113,7 @@ public partial class ShutdownTests
     {
         string port = FreePort();
         using var service = serviceRuns ? Serve(port) : null;
-        var (code, output) = AppProcess.Run(["--headless", "--join", "Nowhere", "--service", "127.0.0.1:" + port], null, 90_000);
+        var (code, output) = AppProcess.Run(["--headless", "--join", "Nowhere", "--service", "127.0.0.1:" + port, "--web", FreeWeb()], null, 90_000);
         Assert.True(code == 1, $"exit {code}: {output}");
         Assert.Contains(message, output);
     }

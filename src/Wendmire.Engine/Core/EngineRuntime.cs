@@ -116,6 +116,15 @@ public sealed class EngineOptions
         if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.GetFullPath(DataDirectory);
         string? env = Environment.GetEnvironmentVariable(DataDirVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        return ResolveUserDataDirectory();
+    }
+
+    /// <summary>
+    /// The user's own data folder on this machine (the XDG default), whatever folder this run was given: what the
+    /// runs of one user share, such as the services that the first game of the machine runs for all the others.
+    /// </summary>
+    public string ResolveUserDataDirectory()
+    {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
             ? xdg

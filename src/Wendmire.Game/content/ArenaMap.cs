@@ -166,10 +166,11 @@ public static class ArenaMap
             float high = 2.4f + (i % 3) * 0.5f;
             b.box(go, b.materials.concrete, new Vector3(0, high / 2, 0), new Vector3(1.1f, high, 0.7f), stone, SurfaceNames.ROCK);
         }
-        for (int i = 0; i < 4; i++)
+        // Inside the ring and between its stones: the arena's prize is worth the walk to its middle.
+        for (int i = 0; i < 8; i++)
         {
-            float a = i * MathF.Tau / 4 + 0.4f;
-            var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 6;
+            float a = i * MathF.Tau / 8 + 0.4f;
+            var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (i % 2 == 0 ? 6 : 11);
             b.loot("arenaCenter", b.onGround(p.X, p.Y));
         }
         b.loot("rare", b.onGround(centre.X, centre.Y));
@@ -178,12 +179,15 @@ public static class ArenaMap
     private static void placePoints(LevelBuild b, MapRandom rng)
     {
         var floor = MapKit.spots(b, rng, new Vector2(0, 20), 200, 12, 40, (x, z) => MathF.Abs(x - valleyX(z)) < 110 && b.groundAt(x, z) < 40, 3000);
-        foreach (var p in floor) b.playerSpawn(b.onGround(p.X, p.Y), MapKit.yawOf(new Vector2(valleyX(p.Y), p.Y) - p));
+        foreach (var p in floor) b.playerSpawn(b.onGround(p.X, p.Y), MapKit.yawOf(new Vector2(valleyX(p.Y), p.Y) - p), "nature", "civilian");
         foreach (var p in MapKit.spots(b, rng, Vector2.Zero, 230, 10, 45, (x, z) => forest(x, z) > 0.5f, 3000))
             b.loot("nature", b.onGround(p.X, p.Y));
         foreach (var p in MapKit.spots(b, rng, Vector2.Zero, 230, 16, 35, null, 3000))
             b.creature("animal", b.onGround(p.X, p.Y));
         foreach (var p in MapKit.spots(b, rng, new Vector2(0, 60), 120, 4, 50, (x, z) => MathF.Abs(x - valleyX(z)) < 80, 2000))
             b.creature("civilianZombie", b.onGround(p.X, p.Y));
+        // More finds in the woods, drawn apart from the rest so the points above stay where they are.
+        foreach (var p in MapKit.spots(b, new MapRandom(SEED + 1), Vector2.Zero, 230, 16, 30, (x, z) => forest(x, z) > 0.5f, 3000))
+            b.loot("nature", b.onGround(p.X, p.Y));
     }
 }

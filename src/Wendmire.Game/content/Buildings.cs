@@ -412,6 +412,9 @@ public static class Buildings
         var cloth = lot.variant % 2 == 0 ? new Color(0.4f, 0.45f, 0.3f) : new Color(0.5f, 0.42f, 0.3f);
         b.box(go, b.materials.plain, new Vector3(0, F - 0.1f, 0), new Vector3(hw * 2, 0.2f, hd * 2), cloth.dim(0.8f), SurfaceNames.CLOTH);
         gableRoof(b, go, lot, F, 2.2f, b.materials.plain, cloth, b.materials.plain, cloth.dim(0.9f), 0.05f, SurfaceNames.CLOTH, frontEnd: false);
+        // The cloth comes down to the ground: upright where it starts, so nobody walks up its slope and over.
+        foreach (float x in (float[])[-hw, hw])
+            b.collider(go, new Vector3(x * 0.9f, F + 0.8f, 0), new Vector3(0.15f, 1.6f, hd * 2), SurfaceNames.CLOTH);
         lootSpots(b, go, lot, (0, -hd * 0.4f), (0, hd * 0.4f));
     }
 

@@ -317,6 +317,9 @@ public sealed class LevelBuild
 
     private static int square(float v) => (int)MathF.Floor(v / CLEAR_SQUARE);
 
+    /// <summary>Whether a point lies on the area of one of the plan's lots.</summary>
+    public bool onLot(float x, float z) => plan is not null && plan.lots.Any(l => l.area.contains(x, z));
+
     /// <summary>Builds every lot of the plan (after the land is levelled) and keeps its pad clear.</summary>
     public void buildLots()
     {
@@ -389,6 +392,23 @@ public sealed class LevelBuild
     /// <summary>A player spawn point; the avatar faces <paramref name="facing"/> (the spawn turns it 90 degrees past the point).</summary>
     public Transform playerSpawn(Vector3 position, float facing) =>
         point(LevelNames.PLAYERS, LevelNames.PLAYER_SPAWN, position, facing - 90f);
+
+    /// <summary>
+    /// A player spawn point with its first finds: a loot point of each category a few metres ahead of it, on open
+    /// ground, so a new life starts within sight of something to pick up.
+    /// </summary>
+    public Transform playerSpawn(Vector3 position, float facing, params string[] firstFinds)
+    {
+        var spawn = playerSpawn(position, facing);
+        var ahead = MapKit.ahead(facing);
+        var side = MapKit.right(facing);
+        for (int i = 0; i < firstFinds.Length; i++)
+        {
+            var at = new Vector2(position.X, position.Z) + ahead * (6f + 2f * i) + side * (i % 2 == 0 ? 2.5f : -2.5f);
+            if (MapKit.openGround(this, at.X, at.Y, 1f)) loot(firstFinds[i], onGround(at.X, at.Y));
+        }
+        return spawn;
+    }
 
     /// <summary>A loot point named by its loot category.</summary>
     public Transform loot(string category, Vector3 position) => point(LevelNames.ITEMS, category, position, 0);

@@ -366,7 +366,7 @@ public static class PeiMap
             {
                 var q = p + MapKit.right(yaw) * off * (spawns % 2 == 0 ? 1 : -1);
                 if (!MapKit.openGround(b, q.X, q.Y, 4) || b.plan!.roadEdgeAt(q.X, q.Y) < 2) continue;
-                b.playerSpawn(b.onGround(q.X, q.Y), yaw);
+                b.playerSpawn(b.onGround(q.X, q.Y), yaw, "civilian", "food");
                 spawns++;
                 break;
             }

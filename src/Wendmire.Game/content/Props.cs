@@ -27,9 +27,14 @@ public static class Props
             var e = points[i];
             float len = Vector2.Distance(a, e);
             int posts = Math.Max(1, (int)MathF.Ceiling(len / 2.5f));
+            var go = b.place("fence", new Footprint((a.X + e.X) / 2, (a.Y + e.Y) / 2, 0.1f, len / 2,
+                MathF.Atan2(e.X - a.X, e.Y - a.Y) * (180f / MathF.PI)), (b.groundAt(a.X, a.Y) + b.groundAt(e.X, e.Y)) / 2, b.props, LevelLayers.PROPS);
             for (int k = 0; k < posts; k++)
             {
                 var p = Vector2.Lerp(a, e, k / (float)posts);
+                // Where a building stands on the line, its walls close the yard; a fence would run through it.
+                var next = Vector2.Lerp(a, e, (k + 1) / (float)posts);
+                if (b.onLot((p.X + next.X) / 2, (p.Y + next.Y) / 2)) continue;
                 float y = b.groundAt(p.X, p.Y);
                 var post = LevelBuild.frame(b.props, new Vector3(p.X, y + height / 2 - 0.1f, p.Y));
                 b.batch.At(b.materials.planks, post.Translation).box(post, new Vector3(0.12f, height + 0.2f, 0.12f), c);
@@ -45,10 +50,11 @@ public static class Props
                     var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(mid.X, (y + yq) / 2 + rail, mid.Y);
                     b.batch.At(b.materials.planks, m.Translation).box(m, new Vector3(0.06f, 0.1f, segment), c);
                 }
+                // Solid post to post, following the ground: one box for a whole side on a slope would leave the
+                // ground of its middle above or below it.
+                var local = go.Transform.InverseTransformPoint(new Vector3(mid.X, (y + yq) / 2 + height / 2, mid.Y));
+                b.collider(go, local, new Vector3(0.15f, height + 1.5f, segment + 0.12f), SurfaceNames.WOOD, VectorMath.Euler(pitch, 0, 0));
             }
-            var go = b.place("fence", new Footprint((a.X + e.X) / 2, (a.Y + e.Y) / 2, 0.1f, len / 2,
-                MathF.Atan2(e.X - a.X, e.Y - a.Y) * (180f / MathF.PI)), (b.groundAt(a.X, a.Y) + b.groundAt(e.X, e.Y)) / 2, b.props, LevelLayers.PROPS);
-            b.collider(go, new Vector3(0, height / 2, 0), new Vector3(0.15f, height + 1.5f, len), SurfaceNames.WOOD);
         }
     }
 

@@ -344,7 +344,13 @@ public partial class Clothes : Behaviour, INetworkCreated
     public void askAllClothes(NetPlayer asker, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllClothes))) return;
-        if (asker.IsLocal || !clothesAsks.allow(info.Sender, view?.ViewId ?? 0, nameof(askAllClothes))) return;
+        // The master's own player is told here, as the call would tell anyone else.
+        if (asker.IsLocal)
+        {
+            tellAllClothes(face, shirt, pants, hat, hair, backpack, vest, item, state, skinColor, hairColor, arm);
+            return;
+        }
+        if (!clothesAsks.allow(info.Sender, view?.ViewId ?? 0, nameof(askAllClothes))) return;
         view?.Call(nameof(tellAllClothes), asker, allValues());
     }
 

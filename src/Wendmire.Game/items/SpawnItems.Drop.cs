@@ -59,8 +59,9 @@ public partial class SpawnItems
         if (!NetworkReach.within(avatar, position, Interact.REACH, player, nameof(askItem))) return;
         var record = regions[region.x, region.y].items[index];
         if (inventory.hasSpace(record) != 0) return;
-        destroyEverywhere(position);
+        // Into the inventory first: the owner's cell and weight are on their way before the item leaves the ground.
         int left = inventory.addItem(record);
+        destroyEverywhere(position);
         // Units past the stack limit stay on the ground where they lay.
         if (left > 0) spawn(record.getId(), left, record.getState(), position);
         NetworkSounds.askSound(TAKE_SOUND, avatar.Transform.Position, 0.1f, GameRandom.Range(0.9f, 1.1f), 1f);
@@ -170,6 +171,9 @@ public partial class SpawnItems
 public class Item : Interactable
 {
     public const string ICON_FOLDER = "Textures/Items/";
+
+    /// <summary>The view model's one-shot as empty hands reach for an item.</summary>
+    public const string TAKE_CLIP = "take";
     public const string ERROR_ICON = "Textures/Icons/error";
 
     /// <summary>The item's id: its object is named by it.</summary>
@@ -187,6 +191,7 @@ public class Item : Interactable
         switch (inventory.hasSpace(new WorldItem(id, 1, "", Vector3.Zero)))
         {
             case 0:
+                if (!EngineObject.IsAlive(Equipment.model)) Viewmodel.play(TAKE_CLIP);
                 SpawnItems.takeItem(GameObject);
                 break;
             case 1:

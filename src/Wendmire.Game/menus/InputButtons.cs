@@ -14,7 +14,7 @@ public static class InputButtons
 {
     public const float PRESS_WINDOW = 0.11f;
 
-    /// <summary>Answers come from the on-screen controls. Off on a desktop unless started with touch controls.</summary>
+    /// <summary>The on-screen controls answer too, beside the keys. Off on a desktop unless started with touch controls.</summary>
     public static bool touchInput;
 
     private static readonly List<int> downKeys = new();
@@ -36,6 +36,7 @@ public static class InputButtons
 
     public static void clearButton(int key) => heldKeys.Remove(key);
 
+    // With touch controls the keys and the mouse still answer: a machine with both may use either.
     public static bool getButtonDown(int key) =>
         touchInput ? Take(downKeys, downTimes, key) | (physical(key) && Input.GetKeyDown((KeyCode)key)) : Input.GetKeyDown((KeyCode)key);
 

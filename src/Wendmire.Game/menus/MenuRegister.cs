@@ -83,7 +83,8 @@ public partial class MenuRegister : Behaviour
         if (GameSettings.music) musicSource()?.Play();
         if (NetworkChat.notification.Length > 0)
         {
-            openError(NetworkChat.notification, ERROR_ICON);
+            // The reason the session ended stays on screen until the player's next step replaces it.
+            openInfo(NetworkChat.notification, ERROR_ICON);
             NetworkChat.notification = "";
         }
     }

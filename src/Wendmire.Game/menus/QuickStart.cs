@@ -127,12 +127,18 @@ public partial class QuickStart : Behaviour
         if (quitWhenOver) Application.Quit(EXIT_FAILED);
     }
 
-    /// <summary>Called as each menu scene is built: an app that was only here for one session ends with it.</summary>
+    /// <summary>The master removed this player with a reason (a kick or a ban, the join checks' too).</summary>
+    public static bool removedByMaster;
+
+    /// <summary>
+    /// Called as each menu scene is built: an app that was only here for one session ends with it, with
+    /// <see cref="EXIT_FAILED"/> when the master turned the player away.
+    /// </summary>
     public static void menuBuilt()
     {
         if (!started || !quitWhenOver) return;
         Log.Info(LOG, "The session is over.");
-        Application.Quit();
+        Application.Quit(removedByMaster ? EXIT_FAILED : 0);
     }
 
     internal static void resetStatics()
@@ -140,6 +146,7 @@ public partial class QuickStart : Behaviour
         pending = null;
         quitWhenOver = false;
         started = false;
+        removedByMaster = false;
         roomWait = 10f;
         clockWait = 5f;
     }

@@ -109,7 +109,9 @@ public class NetworkHandler : Behaviour
     public static void validateJoin(string name, string id, NetPlayer player)
     {
         if (name.Length == 0 || id.Length == 0) kick(player, $"Kicking {name} for invalid join data.");
-        if (BanList.isBanned(id)) kick(player, $"Kicking {name} for attempting to rejoin.");
+        // Bans are the host's own list: a master whose own id is on it (banned once by another host that kept its
+        // list in this data folder) still hosts; the list turns others away.
+        if (!player.IsLocal && BanList.isBanned(id)) kick(player, $"Kicking {name} for attempting to rejoin.");
         if (NetworkUserList.users.Count(u => u.id == id) > 1) kick(player, $"Kicking {name} for multiple logins.");
         // Guests play alone: their id is the prefix and the device id, which anyone can make up, so a guest
         // holds no account that could be banned or kept apart from another's.
@@ -156,7 +158,11 @@ public class NetworkHandler : Behaviour
     }
 
     /// <summary>The master kicks a newcomer that has not announced itself in time: it would play unchecked.</summary>
-    protected override void Update() => kickUnannounced(Time.RealtimeSinceStartup);
+    protected override void Update()
+    {
+        kickUnannounced(Time.RealtimeSinceStartup);
+        RoomControl.keepWorldSaved(Time.UnscaledTime);
+    }
 
     /// <summary>Master: kicks every newcomer that joined more than <see cref="ANNOUNCE_TIMEOUT"/> before <paramref name="now"/> and is still silent.</summary>
     public static void kickUnannounced(float now)

@@ -376,10 +376,25 @@ public partial class NetworkManager : Behaviour
                 NetworkChat.notification = why;
             NetworkEvents.fireDisconnected();
         }
-        else if (reason is DisconnectReason.ConnectFailed or DisconnectReason.Timeout)
+        else if (reason is DisconnectReason.ServiceStopping or DisconnectReason.ServiceClosed)
         {
-            scheduleRetry();
+            // A service that stops and starts again (a restarted serve) must find the menu back in its lobby.
+            Log.Error(LOG, $"{SessionMessages.serviceClosed} Trying again.");
+            MenuRegister.openInfo(SessionMessages.serviceClosed, MenuRegister.ERROR_ICON);
+            unreachableText = SessionMessages.serviceClosed;
+            serviceUnreachable = true;
+            retryLater();
         }
+        else if (reason is not (DisconnectReason.ClientRequest or DisconnectReason.Refused))
+        {
+            retryLater();
+        }
+    }
+
+    private void retryLater()
+    {
+        if (!client.OfflineMode && !trying.IsRunning) trying.Start();
+        scheduleRetry();
     }
 
     /// <summary>Cancel while a create or join is on its way: the answer that still comes is turned down.</summary>

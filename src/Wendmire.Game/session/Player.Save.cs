@@ -23,6 +23,26 @@ public partial class Player
     }
 
     /// <summary>
+    /// How often a peer that keeps this character puts it into the save store while it plays. The store skips a
+    /// value that did not change and its writer reaches the disk a few seconds later, so a crash or a kill loses
+    /// only these seconds of play, never the session.
+    /// </summary>
+    public const float KEEP_INTERVAL = 3f;
+
+    private float nextKeep = float.NaN;
+
+    /// <summary>Saves the character when its interval is up, on the peer that saves it when it goes.</summary>
+    private void keepSaved(float now)
+    {
+        if (!saveOnDestroy) return;
+        // The first save waits a whole interval: the character just loaded is what the store already holds.
+        if (float.IsNaN(nextKeep)) nextKeep = now + KEEP_INTERVAL;
+        if (now < nextKeep) return;
+        nextKeep = now + KEEP_INTERVAL;
+        save();
+    }
+
+    /// <summary>
     /// The position text: x, y and z rounded down to hundredths and the yaw in whole degrees (0 to 360), each
     /// ended by ';', written with the invariant culture. A seated player is where the vehicle is; a dead one has no
     /// place, so he comes back at a bed or a spawn point.

@@ -231,6 +231,7 @@ public partial class Player : Singleton<Player>, INetworkCreated
     {
         if (isMine) updateOwn();
         else updateRemote();
+        keepSaved(Time.UnscaledTime);
     }
 
     private void updateOwn()

@@ -237,17 +237,42 @@ public static class RoomControl
                 if (user.avatar is { } avatar && !avatar.IsDestroyed && avatar.GetComponent<Player>() is { } player)
                     player.save();
         }
+        Log.Info(LOG, "Saving data...");
+        keepWorld();
+        SaveStorage.flushNow();
+    }
+
+    /// <summary>How often the master puts its world into the save store while the room plays.</summary>
+    public const float WORLD_KEEP_INTERVAL = 5f;
+
+    private static float nextWorldKeep = float.NaN;
+
+    /// <summary>
+    /// Master: puts the world (barricades of every region, x outer and y inner, structures, vehicles) into the
+    /// save store when its interval is up, so a crash loses seconds of building, not the session. The store keeps
+    /// only values that changed, and its writer puts them on disk off the main thread.
+    /// </summary>
+    public static void keepWorldSaved(float now)
+    {
+        if (!NetworkManager.isMaster || NetworkManager.client.CurrentRoom is null) return;
+        if (float.IsNaN(nextWorldKeep)) nextWorldKeep = now + WORLD_KEEP_INTERVAL;
+        if (now < nextWorldKeep) return;
+        nextWorldKeep = now + WORLD_KEEP_INTERVAL;
+        keepWorld();
+    }
+
+    private static void keepWorld()
+    {
         for (int x = 0; x < NetworkRegions.REGION_X; x++)
             for (int y = 0; y < NetworkRegions.REGION_Y; y++)
                 SpawnBarricades.save(x, y);
-        Log.Info(LOG, "Saving data...");
         SpawnStructures.save();
         SpawnVehicles.save();
-        SaveStorage.flushNow();
     }
 
     internal static void resetStatics()
     {
+        nextWorldKeep = float.NaN;
         entries = [];
         filtered = entries;
     }

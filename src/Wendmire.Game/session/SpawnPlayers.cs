@@ -168,7 +168,7 @@ public partial class SpawnPlayers : Behaviour
             Log.Warn(LOG, "The map has no player spawn points; spawning at the origin.");
             return null;
         }
-        return spawns.GetChild(GameRandom.Range(0, spawns.ChildCount));
+        return pickSpawn(spawns, player);
     }
 
     /// <summary>The first bed whose state is this user id, in the regions' scan order.</summary>

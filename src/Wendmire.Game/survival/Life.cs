@@ -337,15 +337,14 @@ public partial class Life : Behaviour
     public void askRespawn(bool bed)
     {
         if (!dead) return;
-        var character = GetComponentInChildren<Character>();
-        SpawnPlayers.die(Transform.Position, (int)Transform.EulerAngles.Y, character?.face ?? 6001, character?.hair ?? -1,
-            character?.skinColor ?? 0, character?.hairColor ?? 0);
+        leaveCorpse();
         health = food = water = sickness = MAX;
         bleedingSince = bonesSince = NEVER;
         bleeding = bones = dead = false;
         death = "";
         pendingFood = pendingWater = pendingHealth = pendingSickness = 0;
         GetComponent<Inventory>()?.load();
+        GetComponent<Clothes>()?.load();
         skills?.load();
         load();
         if (avatar?.owner is { } user) user.spawnTime = now;
@@ -608,8 +607,17 @@ public partial class Life : Behaviour
     protected override void OnDestroy()
     {
         if (!dead || !NetworkManager.isMaster || avatar?.view is null) return;
-        var character = GetComponentInChildren<Character>();
-        SpawnPlayers.die(Transform.Position, (int)Transform.EulerAngles.Y, character?.face ?? 6001, character?.hair ?? -1,
-            character?.skinColor ?? 0, character?.hairColor ?? 0);
+        leaveCorpse();
+    }
+
+    /// <summary>
+    /// The body left where the avatar stands, with the look of its clothing record: the record is what every peer
+    /// agrees on, where the shown body may be the local player's hidden one.
+    /// </summary>
+    private void leaveCorpse()
+    {
+        var clothes = GetComponent<Clothes>();
+        SpawnPlayers.die(Transform.Position, (int)Transform.EulerAngles.Y, clothes?.face ?? PlayerSettings.DEFAULT_FACE,
+            clothes?.hair ?? -1, clothes?.skinColor ?? 0, clothes?.hairColor ?? 0);
     }
 }

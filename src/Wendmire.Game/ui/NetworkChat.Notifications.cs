@@ -45,5 +45,6 @@ public partial class NetworkChat
     {
         if (!NetworkTrust.fromMaster(info, nameof(tellNotification))) return;
         notification = bound(text);
+        QuickStart.removedByMaster = true;
     }
 }

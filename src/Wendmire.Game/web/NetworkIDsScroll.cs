@@ -20,7 +20,12 @@ public partial class NetworkIDsScroll : Behaviour
     /// <summary>The offered ids, in page order, one option each.</summary>
     public readonly List<AppIdOption> options = [];
 
-    protected override void Start() => StartCoroutine(AppIdsRequest());
+    // A single-player start plays offline: it chooses no application id, so it does not ask for them.
+    protected override void Start()
+    {
+        if (QuickStart.pending is SingleplayerRequest) return;
+        StartCoroutine(AppIdsRequest());
+    }
 
     public IEnumerator AppIdsRequest()
     {

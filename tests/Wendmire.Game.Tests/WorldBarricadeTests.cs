@@ -37,6 +37,20 @@ public class WorldBarricadeTests : SessionTestBase
         Assert.Equal(text, BarricadeSave.write([back]));
     }
 
+    [Fact]
+    public void Every_coordinate_in_the_world_is_written_as_the_general_format_writes_it()
+    {
+        var random = new Random(28);
+        for (int i = 0; i < 5000; i++)
+        {
+            float v = (float)(random.NextDouble() * 2e5 - 1e5) / (i % 3 == 0 ? 1000f : 1f);
+            var record = new BarricadeRecord(16000, 1, "", new Vector3(v, 0f, 0f), Vector3.Zero);
+            string written = BarricadeSave.write([record]).Split(':')[3];
+            string general = BarricadeSave.floor2(v).ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(general == "-0" ? "0" : general, written);
+        }
+    }
+
     [Theory]
     [InlineData("16000:200::1:2:3:0:0:0:;", "")]                       // a whole good record
     [InlineData("16000:200::1:2:3:0:0:;", "fields")]                    // a field short

@@ -227,6 +227,58 @@ public class WorldBarricadeTests : SessionTestBase
     }
 
     [Fact]
+    public void The_held_barricade_follows_the_view_says_why_it_cannot_stand_and_builds_where_the_ghost_stood()
+    {
+        OfflineRoom();
+        NetworkUserList.users.Add(new NetworkUser("Me", "", "", "me-id", 0, NetworkManager.client.LocalPlayer));
+        new GameObject("store").AddComponent<SpawnBarricades>().onReady();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
+        ground.Transform.Position = new Vector3(0f, 4.5f, 0f);   // its top at 5 m, above the sea
+        var eye = new GameObject("camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0f, 6.7f, 0f);
+        var avatar = new GameObject("avatar");
+        var bag = avatar.AddComponent<Inventory>();
+        bag.resize(4, 1, 50_000);
+        bag.items[0, 0] = new ItemStack(16019, 1, "");
+        Player.model = avatar;
+        Player.inventory = bag;
+        Equipment.id = 16019;
+        Equipment.equipped = new GridPoint(0, 0);
+        var hands = avatar.AddComponent<Barricade>();
+        Physics.SyncTransforms();
+        hands.equip();
+        Assert.Equal("help", hands.ghost!.root.Name);
+
+        // Into the sky: nothing within 5 m.
+        eye.Transform.Rotation = VectorMath.Euler(-30f, 0f, 0f);
+        hands.tick();
+        Assert.Equal(("Cannot Reach", false), (Interact.hint, hands.placeable));
+        hands.startPrimary();
+        Assert.False(Equipment.busy);
+
+        // Down at the ground 3 m ahead: it may stand there.
+        eye.Transform.Rotation = VectorMath.LookRotation(new Vector3(0f, -1.7f, 3f));
+        hands.tick();
+        Assert.Equal(("", true), (Interact.hint, hands.placeable));
+        var spot = hands.ghost.position;
+        Assert.Equal(5f, spot.Y, 3);
+        Assert.Equal(3f, spot.Z, 2);
+
+        // Started, the ghost stays put while the view moves on, and the build takes the place it had.
+        hands.startPrimary();
+        Assert.True(Equipment.busy);
+        eye.Transform.Rotation = VectorMath.LookRotation(new Vector3(1f, -1.7f, 1f));
+        Host.StepFrame();
+        hands.tick();
+        var crate = Assert.Single(SpawnBarricades.allRecords());
+        Assert.Equal(spot, crate.position);
+        Assert.True(bag.items[0, 0].isEmpty);
+        Assert.Null(Equipment.useable);
+    }
+
+    [Fact]
     public void A_build_takes_its_unit_out_on_the_master_and_a_door_must_name_its_builder()
     {
         var client = OfflineRoom();

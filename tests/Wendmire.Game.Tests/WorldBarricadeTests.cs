@@ -37,6 +37,20 @@ public class WorldBarricadeTests : SessionTestBase
         Assert.Equal(text, BarricadeSave.write([back]));
     }
 
+    [Fact]
+    public void Every_coordinate_in_the_world_is_written_as_the_general_format_writes_it()
+    {
+        var random = new Random(28);
+        for (int i = 0; i < 5000; i++)
+        {
+            float v = (float)(random.NextDouble() * 2e5 - 1e5) / (i % 3 == 0 ? 1000f : 1f);
+            var record = new BarricadeRecord(16000, 1, "", new Vector3(v, 0f, 0f), Vector3.Zero);
+            string written = BarricadeSave.write([record]).Split(':')[3];
+            string general = BarricadeSave.floor2(v).ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(general == "-0" ? "0" : general, written);
+        }
+    }
+
     [Theory]
     [InlineData("16000:200::1:2:3:0:0:0:;", "")]                       // a whole good record
     [InlineData("16000:200::1:2:3:0:0:;", "fields")]                    // a field short
@@ -210,6 +224,58 @@ public class WorldBarricadeTests : SessionTestBase
         ghost.good();
         Assert.Equal(("good", true), (model.Material!.Name, ghost.placeable));
         Assert.Same(signLook, sign.Material);
+    }
+
+    [Fact]
+    public void The_held_barricade_follows_the_view_says_why_it_cannot_stand_and_builds_where_the_ghost_stood()
+    {
+        OfflineRoom();
+        NetworkUserList.users.Add(new NetworkUser("Me", "", "", "me-id", 0, NetworkManager.client.LocalPlayer));
+        new GameObject("store").AddComponent<SpawnBarricades>().onReady();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
+        ground.Transform.Position = new Vector3(0f, 4.5f, 0f);   // its top at 5 m, above the sea
+        var eye = new GameObject("camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0f, 6.7f, 0f);
+        var avatar = new GameObject("avatar");
+        var bag = avatar.AddComponent<Inventory>();
+        bag.resize(4, 1, 50_000);
+        bag.items[0, 0] = new ItemStack(16019, 1, "");
+        Player.model = avatar;
+        Player.inventory = bag;
+        Equipment.id = 16019;
+        Equipment.equipped = new GridPoint(0, 0);
+        var hands = avatar.AddComponent<Barricade>();
+        Physics.SyncTransforms();
+        hands.equip();
+        Assert.Equal("help", hands.ghost!.root.Name);
+
+        // Into the sky: nothing within 5 m.
+        eye.Transform.Rotation = VectorMath.Euler(-30f, 0f, 0f);
+        hands.tick();
+        Assert.Equal(("Cannot Reach", false), (Interact.hint, hands.placeable));
+        hands.startPrimary();
+        Assert.False(Equipment.busy);
+
+        // Down at the ground 3 m ahead: it may stand there.
+        eye.Transform.Rotation = VectorMath.LookRotation(new Vector3(0f, -1.7f, 3f));
+        hands.tick();
+        Assert.Equal(("", true), (Interact.hint, hands.placeable));
+        var spot = hands.ghost.position;
+        Assert.Equal(5f, spot.Y, 3);
+        Assert.Equal(3f, spot.Z, 2);
+
+        // Started, the ghost stays put while the view moves on, and the build takes the place it had.
+        hands.startPrimary();
+        Assert.True(Equipment.busy);
+        eye.Transform.Rotation = VectorMath.LookRotation(new Vector3(1f, -1.7f, 1f));
+        Host.StepFrame();
+        hands.tick();
+        var crate = Assert.Single(SpawnBarricades.allRecords());
+        Assert.Equal(spot, crate.position);
+        Assert.True(bag.items[0, 0].isEmpty);
+        Assert.Null(Equipment.useable);
     }
 
     [Fact]

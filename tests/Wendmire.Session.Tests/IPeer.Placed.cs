@@ -6,6 +6,9 @@ public partial interface IPeer
     /// <summary>Master: places a barricade as a placing tool would; a crate's or note's plain state is protected first when asked.</summary>
     void PlaceBarricade(int id, float x, float y, float z, string state, bool protectState);
 
+    /// <summary>Builds the barricade in hand at a place, as its placing tool asks when the use clip has played.</summary>
+    void BuildHeld(float x, float y, float z);
+
     /// <summary>Master: wears down the barricade at a place, as a weapon would.</summary>
     void DamageBarricade(float x, float y, float z, int amount);
 

@@ -11,6 +11,16 @@ public sealed partial class PeerAgent
     public void PlaceBarricade(int id, float x, float y, float z, string state, bool protectState) =>
         SpawnBarricades.placeBarricade(id, new Vector3(x, y, z), Vector3.Zero, protectState ? ValueProtector.wrap(state) : state);
 
+    public void BuildHeld(float x, float y, float z)
+    {
+        var hands = Equipment.useable as Barricade ?? throw new InvalidOperationException("no barricade in hand");
+        var cell = Equipment.equipped;
+        var at = new Vector3(x, y, z);
+        string state = BarricadeInfo.getDefaultState(Equipment.id);
+        if (NetworkManager.isMaster) hands.askBuild(cell.x, cell.y, at, Vector3.Zero, state);
+        else Player.model!.GetComponent<Player>()!.view!.Call(nameof(Barricade.askBuild), Wendmire.Net.RpcTarget.MasterClient, cell.x, cell.y, at, Vector3.Zero, state);
+    }
+
     public void DamageBarricade(float x, float y, float z, int amount) => SpawnBarricades.damage(new Vector3(x, y, z), amount);
 
     private static IEnumerable<BarricadeRegion> barricadeRegions()

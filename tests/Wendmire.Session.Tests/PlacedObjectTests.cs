@@ -180,4 +180,32 @@ public sealed class PlacedObjectTests : IDisposable
         net.StepUntil(() => alice.AvatarPlace(alice.Actor) is { Length: 4 } p && Math.Abs(p[0] - (X - 1)) < 0.01f && Math.Abs(p[2] - (Z + 2)) < 0.01f,
             "Alice awake at the cot");
     }
+
+    [Fact]
+    public void What_a_player_alone_stored_in_a_crate_is_there_after_leaving_and_coming_back()
+    {
+        var player = net.InLobby("solo");
+        player.PlaySingle(1, 0);
+        net.StepUntil(() => player.HasAvatar && player.OwnInventory.FirstOrDefault() == "4x1 5000 0", "the solo inventory loaded");
+        net.Step(90);
+        player.SpawnItem(16019, 1, X, Y + 0.25f, Z);
+        player.SpawnItem(15002, 2, X + 1, Y + 0.25f, Z);
+        net.StepUntil(() => player.ShownItems.Length == 2, "the crate and the drinks shown");
+        player.PickUp(X, Y + 0.25f, Z);
+        player.PickUp(X + 1, Y + 0.25f, Z);
+        net.StepUntil(() => player.OwnInventory.Contains("16019 x 1") && player.OwnInventory.Contains("15002 x 2"), "both taken");
+        player.Equip(0, 0);
+        net.Step(10);
+        player.BuildHeld(X, Y, Z + 1);
+        StatePulled("Storage|-,-,-,-", X, Y, Z + 1, player);
+        player.CratePut(X, Y, Z + 1, 1, 0, 0, 1, true);
+        StatePulled("Storage|-,15002x2,-,-", X, Y, Z + 1, player);
+
+        player.Leave();
+        net.StepUntil(() => player.Scene == "menu" && player.InLobby, "back in the lobby");
+        player.PlaySingle(1, 0);
+        net.StepUntil(() => player.HasAvatar, "the avatar again");
+        StatePulled("Storage|-,15002x2,-,-", X, Y, Z + 1, player);
+        Assert.DoesNotContain(player.OwnInventory, c => c.StartsWith("15002", StringComparison.Ordinal) || c.StartsWith("16019", StringComparison.Ordinal));
+    }
 }

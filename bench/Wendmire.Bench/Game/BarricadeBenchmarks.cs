@@ -89,6 +89,16 @@ public class BarricadeBenchmarks
     [Benchmark]
     public void World_save() => saveAll();
 
+    /// <summary>The save's own share: the region texts made, without handing them to the store.</summary>
+    [Benchmark]
+    public int Save_texts_only()
+    {
+        int length = 0;
+        foreach (var region in SpawnBarricades.regions)
+            if (region.barricades.Count > 0) length += BarricadeSave.write(region.barricades).Length;
+        return length;
+    }
+
     [IterationSetup(Target = nameof(World_load))]
     public void ClearForLoad()
     {

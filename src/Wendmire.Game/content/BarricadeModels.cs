@@ -60,6 +60,8 @@ public static class BarricadeModels
             var open = hinge == Hinge.Side ? new Vector3(0f, -95f, 0f) : new Vector3(-100f, 0f, 0f);
             swing.AddClip(new AnimationClip("open", SWING, WrapMode.ClampForever).Rotate(MODEL, (0f, shut), (SWING, open)));
             swing.AddClip(new AnimationClip("close", SWING, WrapMode.ClampForever).Rotate(MODEL, (0f, open), (SWING, shut)));
+            // Sampled only while it swings: thousands of doors stand still at no cost each frame.
+            swing.Enabled = false;
         }
         return body;
     }

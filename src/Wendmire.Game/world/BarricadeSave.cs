@@ -40,11 +40,34 @@ public static class BarricadeSave
         text.Append(';');
     }
 
+    /// <summary>
+    /// Writes a coordinate cut to two decimals, as the general format writes it ("2.5", "-0.01", "120"). Within the
+    /// world's limits the hundredths are a whole number a float holds exactly, so it is written digit by digit: a
+    /// world save writes tens of thousands of these.
+    /// </summary>
     private static void number(StringBuilder text, float v)
     {
-        Span<char> digits = stackalloc char[32];
-        if (floor2(v).TryFormat(digits, out int n, "G7", CultureInfo.InvariantCulture)) text.Append(digits[..n]);
-        else text.Append(floor2(v).ToString("G7", CultureInfo.InvariantCulture));
+        float hundredths = MathF.Floor(v * 100f);
+        if (!(MathF.Abs(hundredths) < 1e7f))
+        {
+            text.Append(floor2(v).ToString("G7", CultureInfo.InvariantCulture)).Append(':');
+            return;
+        }
+        long n = (long)hundredths;
+        if (n < 0)
+        {
+            text.Append('-');
+            n = -n;
+        }
+        Span<char> digits = stackalloc char[24];
+        (n / 100).TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+        text.Append(digits[..written]);
+        long cents = n % 100;
+        if (cents != 0)
+        {
+            text.Append('.').Append((char)('0' + cents / 10));
+            if (cents % 10 != 0) text.Append((char)('0' + cents % 10));
+        }
         text.Append(':');
     }
 

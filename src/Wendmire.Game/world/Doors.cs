@@ -25,7 +25,7 @@ public class Door : PlacedInteractable
     {
         if (open == state) return;
         state = open;
-        swing(Transform.Parent?.GameObject, open);
+        swing(this, open);
     }
 
     public void setOwner(string owner, string clan)
@@ -34,8 +34,18 @@ public class Door : PlacedInteractable
         this.clan = clan;
     }
 
-    /// <summary>Plays the barricade's "open" or "close" clip, which swings its "model" on the hinge.</summary>
-    public static void swing(GameObject? root, bool open) => root?.GetComponent<Animation>()?.Play(open ? "open" : "close");
+    /// <summary>
+    /// Plays the barricade's "open" or "close" clip, which swings its "model" on the hinge; the clip player rests
+    /// again once the swing is over, the leaf staying where the clip left it.
+    /// </summary>
+    public static void swing(PlacedInteractable door, bool open)
+    {
+        if (door.Transform.Parent?.GetComponent<Animation>() is not { } clips) return;
+        clips.Enabled = true;
+        clips.Play(open ? "open" : "close");
+        door.CancelInvoke(nameof(rest));
+        door.Invoke(nameof(rest), Content.BarricadeModels.SWING + 0.1f);
+    }
 }
 
 /// <summary>A door anyone in the room opens and closes.</summary>
@@ -53,7 +63,7 @@ public class UnlockedDoor : PlacedInteractable
     {
         if (open == state) return;
         state = open;
-        Door.swing(Transform.Parent?.GameObject, open);
+        Door.swing(this, open);
     }
 }
 

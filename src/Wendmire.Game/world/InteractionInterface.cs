@@ -132,6 +132,12 @@ public abstract class PlacedInteractable : Interactable
     /// <summary>Where the object's root stands: its address on the network.</summary>
     public Vector3 address => Transform.Parent?.Position ?? Transform.Position;
 
+    /// <summary>The end of a door's swing: its clip player stops being sampled.</summary>
+    public void rest()
+    {
+        if (Transform.Parent?.GetComponent<Animation>() is { } clips) clips.Enabled = false;
+    }
+
     /// <summary>The barricade id, from the root's name; -1 when it is not one.</summary>
     public int barricadeId => Transform.Parent is { } root && int.TryParse(root.GameObject.Name, System.Globalization.NumberStyles.None,
         System.Globalization.CultureInfo.InvariantCulture, out int id) ? id : -1;

@@ -64,7 +64,7 @@ public sealed class AvatarTests : IDisposable
         var (host, guest) = HostAndGuest("Avatars");
         foreach (var (on, of) in new[] { (host, guest), (guest, host) })
         {
-            Assert.Equal($"actor={on.Actor} name={on.UserName} tag=Player layer=0 mine=True owner={on.UserName} first=True third=False models=models",
+            Assert.Equal($"actor={on.Actor} name={on.UserName} tag=Player layer=8 mine=True owner={on.UserName} first=True third=False models=models",
                 AvatarLine(on, on));
             Assert.Equal($"actor={of.Actor} name={of.UserName} tag=Enemy layer=9 mine=False owner={of.UserName} first=False third=True models=models",
                 AvatarLine(on, of));

@@ -64,7 +64,7 @@ public static class CombatTargets
     public static void damageBarricade(Vector3 position, int amount) => SpawnBarricades.damage(position, amount);
 
     /// <summary>Master: hurts the structure standing at a position.</summary>
-    public static void damageStructure(Vector3 position, int amount) { }
+    public static void damageStructure(Vector3 position, int amount) => SpawnStructures.damage(position, amount);
 
     /// <summary>The view id of a vehicle part's vehicle while it can be mended (hurt, not burnt out), or none.</summary>
     public static int? damagedVehicleView(GameObject part) =>

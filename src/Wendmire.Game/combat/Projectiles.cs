@@ -127,13 +127,8 @@ public class Throw : Useable
             return;
         }
         // The master takes the thrown one from its record of the hands and sends the cell back.
-        var at = Equipment.equipped;
-        bool more = Player.inventory is { } bag && bag.inGrid(at.x, at.y) && bag.items[at.x, at.y].getAmount() > 1;
         GetComponent<Player>()?.view?.Call(nameof(askThrow), RpcTarget.MasterClient, Equipment.id, from, force);
-        Equipment.dequip();
-        if (!more) return;
-        Equipment.lastEquipAttempt = float.MinValue;
-        Equipment.equip(at.x, at.y);
+        Equipment.releaseAndRetake(Equipment.equipped);
     }
 
     /// <summary>

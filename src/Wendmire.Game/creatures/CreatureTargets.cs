@@ -17,8 +17,7 @@ public static class CreatureTargets
     public static void damageBarricade(Vector3 position, int amount) => SpawnBarricades.damage(position, amount);
 
     /// <summary>Master: wear on the structure whose root stands at the position.</summary>
-    public static void damageStructure(Vector3 position, int amount) =>
-        Log.Debug(LOG, FormattableString.Invariant($"structure at {position} not hurt by {amount}: no structure store yet"));
+    public static void damageStructure(Vector3 position, int amount) => SpawnStructures.damage(position, amount);
 
     /// <summary>Master: a hit on a vehicle; returns the vehicle's health left (0 ends the attack).</summary>
     public static int damageVehicle(GameObject vehicle, int amount)

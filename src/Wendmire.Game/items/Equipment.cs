@@ -226,6 +226,19 @@ public partial class Equipment : Behaviour, INetworkCreated
         equip(at.x, at.y);
     }
 
+    /// <summary>
+    /// Empties the hands after something held went to the master to be used up there, and takes the next of its
+    /// stack up again when one is left (the master's answer corrects the count).
+    /// </summary>
+    public static void releaseAndRetake(GridPoint cell)
+    {
+        bool more = inventory is { } bag && bag.inGrid(cell.x, cell.y) && bag.items[cell.x, cell.y].getAmount() > 1;
+        dequip();
+        if (!more) return;
+        lastEquipAttempt = float.MinValue;
+        equip(cell.x, cell.y);
+    }
+
     /// <summary>Throws the whole held cell away and empties the hands.</summary>
     public static void delete()
     {

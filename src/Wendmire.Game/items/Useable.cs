@@ -48,6 +48,7 @@ public class Useable : Behaviour
             5 => typeof(Pants),
             7 => typeof(Gun),
             8 => typeof(Melee),
+            17 => typeof(Structure),
             23 => typeof(Throw),
             13 => typeof(Medicine),
             16 => typeof(Barricade),

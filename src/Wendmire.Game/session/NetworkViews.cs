@@ -31,6 +31,9 @@ public static class NetworkViews
     /// <summary>The map's interaction hub: the state and use of every placed object.</summary>
     public const int INTERACTION = 21;
 
+    /// <summary>The map's built structures: the joiner's list, builds and removals.</summary>
+    public const int STRUCTURES = 22;
+
     /// <summary>
     /// Binds a map service to its fixed view, taking the id over from the service of an earlier map whose
     /// object has not gone yet.

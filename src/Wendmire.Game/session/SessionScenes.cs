@@ -118,6 +118,13 @@ public static class SessionScenes
         var hub = new GameObject("interaction");
         hub.Transform.SetParent(barricades.Transform.Parent, false);
         hub.AddComponent<InteractionInterface>();
+        var structures = SpawnPlayers.levelChild(Content.LevelNames.STRUCTURES);
+        if (structures is null)
+        {
+            structures = new GameObject(Content.LevelNames.STRUCTURES);
+            if (service.Transform.Parent is { } root) structures.Transform.SetParent(root, false);
+        }
+        structures.AddComponent<SpawnStructures>();
         SpawnAnimals.attach(service.Transform.Parent);
         SpawnPlayers.levelChild(Content.LevelNames.VEHICLES)?.AddComponent<SpawnVehicles>();
         CombatTargets.wireVehicles();

@@ -147,11 +147,7 @@ public class Barricade : Useable
         if (ItemSounds.getBaseId(id) is int sound and not -1 && Camera.Main is { } camera)
             NetworkSounds.askSound("Sounds/Items/" + sound.ToString(CultureInfo.InvariantCulture) + "/use",
                 camera.Transform.Position + camera.Transform.Forward * 0.5f, 0.5f, GameRandom.Range(0.9f, 1.1f), 1f);
-        bool more = Player.inventory is { } bag && bag.inGrid(cell.x, cell.y) && ItemStacking.isStackable(id) && bag.items[cell.x, cell.y].getAmount() > 1;
-        Equipment.dequip();
-        if (!more) return;
-        Equipment.lastEquipAttempt = float.MinValue;
-        Equipment.equip(cell.x, cell.y);
+        Equipment.releaseAndRetake(cell);
     }
 
     [RemoteCallable]

@@ -27,6 +27,9 @@ public partial interface IPeer
     /// <summary>What that speaker played since <see cref="RecordVoice"/>, as samples in -1..1.</summary>
     float[] RecordedVoice(int actor);
 
+    /// <summary>Sends a settings value and a well-formed frames message on another actor's avatar, as if it talked.</summary>
+    void SpoofVoice(int actor, int settings);
+
     /// <summary>Mutes or unmutes the actor's user here, as the players window's button does.</summary>
     void ToggleMute(int actor);
 }

@@ -1,5 +1,6 @@
 using Wendmire.Engine;
 using Wendmire.Game;
+using Wendmire.Net;
 
 namespace Wendmire.Session.Tests;
 
@@ -31,6 +32,16 @@ public sealed partial class PeerAgent
     }
 
     public float[] RecordedVoice(int actor) => speakerOf(actor)?.TakeRecording() ?? [];
+
+    public void SpoofVoice(int actor, int settings)
+    {
+        var view = EngineObject.FindObjectsOfType<Player>().First(p => p.network?.ActorNumber == actor && !p.IsDestroyed).view!;
+        view.Call(nameof(VoiceSender.tellVoiceSettings), RpcTarget.Others, settings);
+        var codec = VoiceCodecs.Create(VoiceSettings.Default)!;
+        var bytes = new byte[codec.MaxEncodedBytes];
+        int n = codec.Encode(new short[VoiceSettings.Default.FrameSamples], bytes);
+        view.Call(nameof(VoiceSender.tellVoiceFrames), RpcTarget.Others, NetChannel.State, VoiceFrames.Pack([bytes[..n], bytes[..n]]));
+    }
 
     public void ToggleMute(int actor) => NetworkUserList.users.First(u => u.player.ActorNumber == actor).toggleMute();
 }

@@ -137,5 +137,15 @@ public sealed class VoiceTests : IDisposable
         long sent = alice.VoiceFramesSent;
         net.Step(60);
         Assert.Equal(sent, alice.VoiceFramesSent);
+
+        // Bob speaks on alice's avatar: no peer takes his settings or his frames for hers.
+        long received = host.VoiceHeard(alice.Actor)[3];
+        bob.SpoofVoice(alice.Actor, new VoiceSettings(VoiceCodecs.MU_LAW, VoiceBandwidth.Narrow).Value);
+        bob.SendChat("marker", 0);
+        net.StepUntil(() => host.ChatLines.Any(l => l.StartsWith("bob|marker|", StringComparison.Ordinal)), "bob's marker line on the host");
+        net.Step(5);
+        Assert.Equal(VoiceSettings.Default.Value, host.VoiceHeard(alice.Actor)[0]);
+        Assert.Equal(received, host.VoiceHeard(alice.Actor)[3]);
+        Assert.Contains(host.LogLines, l => l.Contains("\"tellVoiceFrames\" from", StringComparison.Ordinal) && l.Contains("only its owner sends it", StringComparison.Ordinal));
     }
 }

@@ -101,6 +101,7 @@ public class CommandLineTests
         { ["--headless", "--data-dir", ""], 2, "--data-dir needs a folder; leave it out to use the default one." },
         { ["--headless", "--data-dir", FILE], 2, "is a file, not a folder." },
         { ["--headless"], 2, "--headless needs something to run: --singleplayer MAP, --host MAP or --join ROOM (or --scene NAME, --frames N)." },
+        { ["--headless", "--voice-capture", "no-such-talk.wav"], 2, "--voice-capture: there is no WAV file \"no-such-talk.wav\"." },
         { ["serve", "--bind", "999.1.1.1"], 1, "The service could not start on 999.1.1.1:25444: Bind address '999.1.1.1' is not an IP address." },
         { ["serve", "--bind", "127.0.0.1", "--port", BUSY_PORT], 1, "the port is in use, or the address is not one of this machine's." },
     };

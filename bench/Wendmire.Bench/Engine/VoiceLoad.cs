@@ -148,7 +148,7 @@ public static class VoiceLoad
         string lat = latencies.Count == 0 ? "none measured" : FormattableString.Invariant(
             $"median {latencies[latencies.Count / 2] * 1000:0} ms, worst {latencies[^1] * 1000:0} ms over {latencies.Count} bursts");
         Console.WriteLine(FormattableString.Invariant(
-            $"{settings}{(talk ? ", speech" : ", tone bursts")}: the talker sends {rate / 1024:0.00} KB of frames messages per second of sound sent ({wire / 1024:0.00} KB reach the service, calls and transport included); capture to playback {lat}; decoded {speaker.FramesDecoded}, concealed {speaker.FramesConcealed}, skipped {speaker.FramesSkipped}"));
+            $"{settings}{(talk ? ", speech" : ", tone bursts")}: the talker sends {rate / 1024:0.00} KB of frames messages per second of sound sent ({wire / 1024:0.00} KB reach the service, calls and transport included); capture to playback {lat}; the same run's baseline: a service round trip of {talkerClient.RoundTripMs} ms and {listenerClient.RoundTripMs} ms, and the waits of a frame ({VoiceSettings.FRAME_MS} ms), a game frame (17 ms) and the jitter buffer's start (at most {VoiceSpeaker.PREBUFFER_FRAMES * VoiceSettings.FRAME_MS} ms); decoded {speaker.FramesDecoded}, concealed {speaker.FramesConcealed}, skipped {speaker.FramesSkipped}"));
         talkerClient.Dispose();
         listenerClient.Dispose();
         return 0;

@@ -208,6 +208,16 @@ public class MenusTouchControlsTests : SessionTestBase
     }
 
     [Fact]
+    public void Every_button_shows_its_own_picture_of_the_sheet()
+    {
+        var cells = TouchControls.buttons.Select(b => Content.TouchIcons.uv(b.icon)).ToArray();
+        Assert.All(cells, c => Assert.True(c.Width < 1f && c.Height < 1f, "a picture the sheet does not hold"));
+        Assert.Equal(cells.Length, cells.Distinct().Count());
+        var sheet = Resources.Load<Texture>(Content.TouchIcons.ATLAS);
+        Assert.Same(sheet, Canvas.Transform.Find("Jump")!.GetComponent<CanvasImage>()!.Texture);
+    }
+
+    [Fact]
     public void The_menu_has_no_inventory_chat_pause_or_hud_buttons()
     {
         Assert.True(SpecialButton.menuless(InputSettings.inventory));

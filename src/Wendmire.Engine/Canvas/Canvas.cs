@@ -86,13 +86,16 @@ public sealed class CanvasImage : CanvasGraphic
 {
     public Texture? Texture { get; set; }
 
+    /// <summary>The part of the texture shown, as fractions of it: one picture of a sheet many images share.</summary>
+    public Rect Uv { get; set; } = new(0, 0, 1, 1);
+
     protected internal override void Draw(CanvasDrawList list, Rect screen, float pixelsPerUnit, float alpha)
     {
         var c = Faded(Color, alpha);
         if (c.A <= 0f) return;
         list.Add(Texture is null
             ? new GuiDrawCommand(GuiDrawKind.FillRect, screen, default, c, 0)
-            : new GuiDrawCommand(GuiDrawKind.Texture, screen, default, c, 0, Texture, new Rect(0, 0, 1, 1)));
+            : new GuiDrawCommand(GuiDrawKind.Texture, screen, default, c, 0, Texture, Uv));
     }
 }
 

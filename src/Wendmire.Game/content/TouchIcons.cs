@@ -4,26 +4,74 @@ using static Wendmire.Game.Content.IconArt;
 namespace Wendmire.Game.Content;
 
 /// <summary>
-/// The on-screen controls' pictures, under "Textures/Touch/", in the HUD's style: white pictograms with a dark
-/// outline on a glass disc, drawn large enough to stay sharp at a phone's resolution.
+/// The on-screen controls' pictures in the HUD's style: white pictograms with a dark outline on a glass disc,
+/// drawn large enough to stay sharp at a phone's resolution. They share one sheet, "Textures/Touch/atlas", so
+/// the whole layout draws as one batch: a software rasteriser pays for every change of texture.
 /// </summary>
 public static class TouchIcons
 {
     public const string FOLDER = "Textures/Touch/";
-    public const string BASE = "button";
-    public const int ICON_SIZE = 128;
+    public const string ATLAS = FOLDER + "atlas";
+    public const string STICK_BASE = "stickBase", STICK_KNOB = "stickKnob";
+    public const int CELL = 128;
+    private const int COLUMNS = 8;
 
-    public static void registerAll(ResourceRegistry resources)
+    /// <summary>The pictogram's share of its button's width.</summary>
+    private const float ICON_SHARE = 0.62f;
+
+    public static void registerAll(ResourceRegistry resources) => resources.RegisterLazy(ATLAS, paintAtlas);
+
+    private static string[] cells => [.. icons.Select(i => i.name), STICK_BASE, STICK_KNOB];
+
+    private static int rows => (cells.Length + COLUMNS - 1) / COLUMNS;
+
+    /// <summary>Where a picture sits on the sheet, as a fraction of it; the whole sheet for a name it lacks.</summary>
+    public static Rect uv(string name)
     {
-        foreach (var (name, draw) in icons)
+        int i = Array.IndexOf(cells, name);
+        if (i < 0) return new Rect(0, 0, 1, 1);
+        int r = rows;
+        return new Rect((i % COLUMNS) / (float)COLUMNS, (i / COLUMNS) / (float)r, 1f / COLUMNS, 1f / r);
+    }
+
+    private static Texture2D paintAtlas()
+    {
+        var names = cells;
+        var sheet = new Texture2D(COLUMNS * CELL, rows * CELL, "touchAtlas") { FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        sheet.Fill(new Color32(0, 0, 0, 0));
+        var button = glassDisc("button", 0.32f, 2.2f, ticks: false);
+        int iconSize = (int)(CELL * ICON_SHARE), inset = (CELL - iconSize) / 2;
+        for (int i = 0; i < names.Length; i++)
         {
-            string n = name;
-            var d = draw;
-            resources.RegisterLazy(FOLDER + n, () => d(new IconArt(ICON_SIZE, 2.5f)).paint(n));
+            int x0 = (i % COLUMNS) * CELL, y0 = (i / COLUMNS) * CELL;
+            if (names[i] == STICK_BASE) blit(sheet, glassDisc(STICK_BASE, 0.22f, 1.8f, ticks: true), x0, y0);
+            else if (names[i] == STICK_KNOB) blit(sheet, glassDisc(STICK_KNOB, 0f, 0f, ticks: false, knob: true), x0, y0);
+            else
+            {
+                blit(sheet, button, x0, y0);
+                blit(sheet, icons[i].draw(new IconArt(iconSize, 2.5f)).paint(names[i]), x0 + inset, y0 + inset);
+            }
         }
-        resources.RegisterLazy(FOLDER + BASE, () => glassDisc(BASE, 0.32f, 2.2f, ticks: false));
-        resources.RegisterLazy(FOLDER + "stickBase", () => glassDisc("stickBase", 0.22f, 1.8f, ticks: true));
-        resources.RegisterLazy(FOLDER + "stickKnob", () => glassDisc("stickKnob", 0f, 0f, ticks: false, knob: true));
+        sheet.Apply();
+        return sheet;
+    }
+
+    /// <summary>Lays a picture over the sheet at a pixel offset, blending by its alpha.</summary>
+    private static void blit(Texture2D sheet, Texture2D picture, int x0, int y0)
+    {
+        for (int y = 0; y < picture.Height; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var top = picture.GetPixel(x, y).ToColor();
+                if (top.A <= 0f) continue;
+                var under = sheet.GetPixel(x0 + x, y0 + y).ToColor();
+                float a = top.A + under.A * (1f - top.A);
+                var c = a <= 0f ? Color.Clear : new Color(
+                    (top.R * top.A + under.R * under.A * (1f - top.A)) / a,
+                    (top.G * top.A + under.G * under.A * (1f - top.A)) / a,
+                    (top.B * top.A + under.B * under.A * (1f - top.A)) / a, a);
+                sheet.SetPixel(x0 + x, y0 + y, c);
+            }
     }
 
     /// <summary>
@@ -32,10 +80,10 @@ public static class TouchIcons
     /// </summary>
     private static Texture2D glassDisc(string name, float fill, float rimWidth, bool ticks, bool knob = false)
     {
-        var t = new Texture2D(ICON_SIZE, ICON_SIZE, name) { FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
-        float unit = 64f / ICON_SIZE;
-        for (int y = 0; y < ICON_SIZE; y++)
-            for (int x = 0; x < ICON_SIZE; x++)
+        var t = new Texture2D(CELL, CELL, name) { FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        float unit = 64f / CELL;
+        for (int y = 0; y < CELL; y++)
+            for (int x = 0; x < CELL; x++)
             {
                 var p = new System.Numerics.Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
                 float r = System.Numerics.Vector2.Distance(p, new(32, 32));
@@ -93,6 +141,6 @@ public static class TouchIcons
         ("leanRight", a => arrowHead(a.stroke(7, null, 20, 54, 20, 30, 38, 20), 42, 18, 0.8f, -0.55f, 14)),
     ];
 
-    /// <summary>The pictures drawn here, each under <see cref="FOLDER"/>.</summary>
-    public static IEnumerable<string> iconNames => icons.Select(i => i.name).Append(BASE).Append("stickBase").Append("stickKnob");
+    /// <summary>The pictures on the sheet, by the names <see cref="uv"/> takes.</summary>
+    public static IEnumerable<string> iconNames => cells;
 }

@@ -155,7 +155,7 @@ public partial class Interact : Behaviour
     }
 
     /// <summary>The touch controls are on and set to use what is tapped.</summary>
-    private static bool tapToUse => InputButtons.touchInput && FindObjectOfType<ControllerManager>() is { InteractMode: true };
+    private static bool tapToUse => InputButtons.touchInput && ControllerManager.Instance is { InteractMode: true };
 
     private void touch()
     {

@@ -89,10 +89,10 @@ public static class TouchControls
         zone.AddComponent<CanvasImage>().Color = Color.Clear;
         var stickBase = child(zone, "background");
         var baseRect = stickBase.AddComponent<RectElement>().Place(LOWER_LEFT, STICK_HOME, new Vector2(STICK_SIZE, STICK_SIZE), new Vector2(0.5f, 0.5f));
-        stickBase.AddComponent<CanvasImage>().Texture = texture("stickBase");
+        picture(stickBase, TouchIcons.STICK_BASE);
         var knob = child(stickBase, "knob");
         var knobRect = knob.AddComponent<RectElement>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KNOB_SIZE, KNOB_SIZE));
-        knob.AddComponent<CanvasImage>().Texture = texture("stickKnob");
+        picture(knob, TouchIcons.STICK_KNOB);
         var stick = zone.AddComponent<FloatingJoyStick>();
         stick.joystickBackground = baseRect;
         stick.joyStick = knobRect;
@@ -120,17 +120,13 @@ public static class TouchControls
     {
         var go = child(root, spec.name);
         go.AddComponent<RectElement>().Place(spec.corner, spec.position, new Vector2(spec.size, spec.size), new Vector2(0.5f, 0.5f));
-        go.AddComponent<CanvasImage>().Texture = texture(TouchIcons.BASE);
+        picture(go, spec.icon);
         go.AddComponent<CanvasGroup>();
         var b = go.AddComponent<SpecialButton>();
         b.keySimulate = spec.key();
         b.lookSimulate = spec.look;
         go.AddComponent<Patterns>().m_ButtonPattern = spec.pattern;
         go.AddComponent<MobileUIButton>().resizeSliderName = RESIZE_SLIDER;
-        var icon = child(go, "icon");
-        icon.AddComponent<RectElement>().Stretch(new Vector2(0.18f, 0.18f), new Vector2(0.82f, 0.82f));
-        icon.AddComponent<CanvasImage>().Texture = texture(spec.icon);
-        icon.GetComponent<CanvasImage>()!.RaycastTarget = false;
     }
 
     private static GameObject child(GameObject parent, string name)
@@ -140,5 +136,11 @@ public static class TouchControls
         return go;
     }
 
-    private static Texture? texture(string name) => Resources.Load<Texture>(TouchIcons.FOLDER + name);
+    /// <summary>An image of one picture of the controls' sheet.</summary>
+    private static void picture(GameObject go, string name)
+    {
+        var image = go.AddComponent<CanvasImage>();
+        image.Texture = Resources.Load<Texture>(TouchIcons.ATLAS);
+        image.Uv = TouchIcons.uv(name);
+    }
 }

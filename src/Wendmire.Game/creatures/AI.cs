@@ -97,6 +97,27 @@ public class AI : Behaviour, INetworkCreated
         setupClient();
     }
 
+    /// <summary>A peer is answered its state pull of one creature at most this often, in real seconds.</summary>
+    public const float STATE_PULL_INTERVAL = 2f;
+
+    private readonly Dictionary<NetPlayer, float> pulled = new();
+
+    /// <summary>
+    /// Master: whether a state pull from this peer is answered now. An honest peer asks once when the creature
+    /// appears; a peer that asks again and again is answered once per interval, with a debug line for the rest.
+    /// </summary>
+    protected bool answerPull(NetPlayer asker)
+    {
+        float now = Time.RealtimeSinceStartup;
+        if (pulled.TryGetValue(asker, out float last) && now - last < STATE_PULL_INTERVAL)
+        {
+            Log.Debug(LOG, $"\"askAllAI\" from {asker} on {GameObject.Name} ignored: asked again within {STATE_PULL_INTERVAL} s");
+            return false;
+        }
+        pulled[asker] = now;
+        return true;
+    }
+
     /// <summary>The actor numbers the master has ("0" before a room, "-1" offline, "1" online).</summary>
     public static bool isMasterActor(int actor) => actor is 0 or -1 or 1;
 

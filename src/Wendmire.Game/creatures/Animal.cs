@@ -165,7 +165,7 @@ public class Animal : AI
     [RemoteCallable]
     public void askAllAI(NetPlayer asker, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllAI))) return;
+        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllAI)) || !answerPull(asker)) return;
         if (asker.IsLocal)
         {
             if (dead) die();

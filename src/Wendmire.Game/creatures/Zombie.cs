@@ -495,7 +495,7 @@ public class Zombie : AI
     [RemoteCallable]
     public void askAllAI(NetPlayer asker, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllAI))) return;
+        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllAI)) || !answerPull(asker)) return;
         if (asker.IsLocal) return;
         view?.Call(nameof(tellAllAI), asker, moving, agro, search, dead, new[] { variant });
         GetComponent<CreatureSync>()?.placeFor(asker);

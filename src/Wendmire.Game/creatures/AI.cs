@@ -205,6 +205,19 @@ public class AI : Behaviour, INetworkCreated
         Transform.Rotation = yawToward(start, end);
     }
 
+    /// <summary>
+    /// Whether the walk to a point is over: within .75 m of it on x and z, or standing where the agent stopped
+    /// short of it by its stopping distance (1 m, so it would otherwise never come within .75 m and walk on the
+    /// spot for ever).
+    /// </summary>
+    protected bool arrived(Vector3 destination)
+    {
+        var z = Transform.Position;
+        if (MathF.Abs(destination.X - z.X) < 0.75f && MathF.Abs(destination.Z - z.Z) < 0.75f) return true;
+        if (agent is not { Enabled: true, HasPath: true } a || a.IsOnOffMeshLink) return false;
+        return a.RemainingDistance <= a.StoppingDistance + 0.1f && a.Velocity.LengthSquared() < 0.25f;
+    }
+
     /// <summary>The rotation that faces from one point to another on the ground (the creatures' own yaw formula).</summary>
     public static Quaternion yawToward(Vector3 from, Vector3 to) =>
         VectorMath.Euler(0, 90 - MathF.Atan2(to.Z - from.Z, to.X - from.X) * 180f / MathF.PI, 0);

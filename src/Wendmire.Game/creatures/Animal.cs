@@ -142,7 +142,7 @@ public class Animal : AI
             sendMoving(true);
             agent?.SetDestination(fleePoint);
             var destination = fleePoint;
-            if (MathF.Abs(destination.X - z.X) >= 0.75f || MathF.Abs(destination.Z - z.Z) >= 0.75f) probe();
+            if (!arrived(destination)) probe();
             else view?.Call(nameof(tellScared), RpcTarget.All, false);
             return GameRandom.Range(0.25f, 0.35f);
         }

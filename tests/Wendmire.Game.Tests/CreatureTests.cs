@@ -446,4 +446,43 @@ public class CreatureTests : SessionTestBase
         Assert.False(zombie.search);
         _ = same;
     }
+
+    [Fact]
+    public void A_zombie_is_carried_over_a_link_in_a_quarter_of_a_second_and_chases_on()
+    {
+        var client = OfflineRoom();
+        // Two grounds parted by a trench 6 m deep along z = 0, and a link over it.
+        var data = new TerrainData(129, new Vector3(256, 40, 256));
+        data.SetHeights((_, z) => MathF.Abs(z - 128) < 2.5f ? 0f : 6f);
+        var ground = new GameObject(LevelNames.GROUND);
+        ground.Transform.Position = new Vector3(-128, 0, -128);
+        ground.AddComponent<Terrain>().Data = data;
+        ground.AddComponent<TerrainCollider>();
+        Level();
+        NetworkEvents.fireReady();
+        Navigation.AddLink(new Vector3(0, 6, -6), new Vector3(0, 6, 6));
+        var avatar = new GameObject("player");
+        avatar.Transform.Position = new Vector3(0, 6, 12);
+        var life = avatar.AddComponent<Life>();
+        avatar.AddComponent<Player>();
+        Player.model = avatar;
+        NetworkUserList.users.Add(new NetworkUser("Ann", "Ann", "", "Offline_1", 0, client.LocalPlayer) { avatar = avatar });
+        Stance.range = 32;
+        var zombie = ((GameObject)client.Instantiate("Prefabs/Game/farmerZombie_1", new Vector3(0, 7, -14), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+
+        // The crossing is timed from its first step (the tick after the agent stops at the link).
+        float onAt = -1, offAt = -1;
+        bool reached = false;
+        for (int i = 0; i < 60 * 12 && life.health == 100; i++)
+        {
+            Host.StepFrame();
+            bool on = zombie.agent is { IsOnOffMeshLink: true };
+            reached |= on;
+            if (on && zombie.linkStart != 0 && onAt < 0) onAt = zombie.linkStart;
+            if (!on && onAt >= 0 && offAt < 0) offAt = Time.RealtimeSinceStartup;
+        }
+        Assert.True(reached, "the zombie reached the link");
+        Assert.InRange(offAt - onAt, 0.25f, 0.25f + 0.03f + 1 / 60f + 1e-3f);
+        Assert.True(life.health < 100, $"it chased on over the link and mauled; it stands at {zombie.Transform.Position}");
+    }
 }

@@ -103,11 +103,11 @@ public static class CreatureRun
             var b = a + new Vector3(random.Range(-64f, 64f), 0, random.Range(-64f, 64f));
             if (!grid.IsWalkable(b)) continue;
             var sw = Stopwatch.StartNew();
-            Navigation.CalculatePath(a, b, path);
+            Navigation.CalculatePath(a, b, path, NavAgent.DefaultSearchBudget);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         Console.WriteLine(FormattableString.Invariant(
-            $"path within a chase's 64 m on pei (2,000 pairs): median {Pct(times, 50):0.000} ms, p95 {Pct(times, 95):0.000} ms, p99 {Pct(times, 99):0.000} ms"));
+            $"path within a chase's 64 m on pei (2,000 pairs, an agent's search budget): median {Pct(times, 50):0.000} ms, p95 {Pct(times, 95):0.000} ms, p99 {Pct(times, 99):0.000} ms"));
     }
 
     private static double Pct(List<double> values, int p)

@@ -53,8 +53,8 @@ internal sealed class NavPathfinder
 {
     private const float Diagonal = 1.41421356f;
 
-    /// <summary>Expanded cells after which a search gives up; a whole map fits, a runaway does not.</summary>
-    public int MaxExpanded { get; set; } = 40_000;
+    /// <summary>Jump points a search expands at most before it settles for the part it found (per query).</summary>
+    public int MaxExpanded { get; private set; } = NavWorld.DefaultBudget;
 
     /// <summary>
     /// How much the estimate of the way left counts against the way walked. Above one the search heads for the
@@ -90,8 +90,9 @@ internal sealed class NavPathfinder
     /// <summary>The cells the search expanded last time (for benchmarks and tests).</summary>
     public int LastExpanded { get; private set; }
 
-    public bool Find(Vector3 from, Vector3 to, IReadOnlyDictionary<int, List<NavLink>> links, NavPath path, int snapRings)
+    public bool Find(Vector3 from, Vector3 to, IReadOnlyDictionary<int, List<NavLink>> links, NavPath path, int snapRings, int budget)
     {
+        MaxExpanded = budget;
         path.Clear();
         LastExpanded = 0;
         int start = grid.NearestWalkable(from, snapRings), goal = grid.NearestWalkable(to, snapRings);

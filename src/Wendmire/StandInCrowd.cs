@@ -7,8 +7,8 @@ namespace Wendmire.App;
 
 /// <summary>
 /// Stand-ins for what a full server puts in view (16 avatars, 100 creatures, 2,000 items), so the frame time can
-/// be measured with them before the real ones exist: plain shapes of about their size, each its own object with
-/// its own renderer, as the real ones will be, spread over the ground in front of the first view. Each stands on
+/// be measured with them: plain shapes of about their size for the avatars and items, each its own object with
+/// its own renderer, and the real creatures from their templates, spread over the ground in front of the first view. Each stands on
 /// the layer its real counterpart is drawn on, so it meets the same per-layer cull distance (items on the
 /// ground go out of sight sooner than bodies).
 /// </summary>
@@ -50,12 +50,13 @@ public static class StandInCrowd
         var hide = new Material(ShaderKind.Lit, new Color(0.45f, 0.38f, 0.3f), "stand-in creature");
         var crate = new Material(ShaderKind.Lit, new Color(0.6f, 0.5f, 0.3f), "stand-in item");
         Spread(AVATARS, avatar, skin, 0.9f, Player.LAYER_ENEMY);
-        // Creatures have no layer of their own yet; the default one has no cull distance, the dearest case.
-        Spread(CREATURES, creature, hide, 0.4f, LevelLayers.DEFAULT);
+        // The creatures are the real ones: their templates, bodies and clips, a zombie of every kind and the animals.
+        var templates = SpawnAnimals.templates.ToArray();
+        Spread(CREATURES, creature, hide, 0f, AI.LAYER, i => Resources.Load<Prefab>(templates[i % templates.Length])?.Instantiate(Vector3.Zero, Quaternion.Identity));
         Spread(ITEMS, item, crate, 0.08f, LevelLayers.ITEMS);
         Log.Info("App", $"Placed a stand-in crowd of {AVATARS} avatars, {CREATURES} creatures and {ITEMS} items.");
 
-        void Spread(int count, Mesh mesh, Material material, float halfHeight, int layer)
+        void Spread(int count, Mesh mesh, Material material, float halfHeight, int layer, Func<int, GameObject?>? make = null)
         {
             var parent = new GameObject(material.Name);
             for (int i = 0; i < count; i++)
@@ -65,9 +66,16 @@ public static class StandInCrowd
                 var dir = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
                 var at = new Vector3(eye.X, eye.Y, eye.Z) + dir * distance;
                 float ground = Physics.Raycast(new Vector3(at.X, eye.Y + 200f, at.Z), -Vector3.UnitY, out var hit, 600f) ? hit.Point.Y : eye.Y - 2f;
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
+                if (make?.Invoke(i) is { } real)
+                {
+                    real.Transform.SetParent(parent.Transform, false);
+                    real.Transform.SetPositionAndRotation(new Vector3(at.X, ground, at.Z), turn);
+                    continue;
+                }
                 var go = new GameObject(material.Name) { Layer = layer };
                 go.Transform.SetParent(parent.Transform, false);
-                go.Transform.SetPositionAndRotation(new Vector3(at.X, ground + halfHeight, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau));
+                go.Transform.SetPositionAndRotation(new Vector3(at.X, ground + halfHeight, at.Z), turn);
                 var r = go.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
                 r.Material = material;

@@ -373,4 +373,116 @@ public class CreatureTests : SessionTestBase
         Assert.False(zombie.agro);
         Assert.Null(zombie.target);
     }
+
+    [Fact]
+    public void A_deer_that_notices_the_player_runs_twenty_to_twenty_nine_metres_away_and_calms_there()
+    {
+        var client = OfflineRoom();
+        Town();
+        Level();
+        NetworkEvents.fireReady();
+        var avatar = new GameObject("player");
+        avatar.Transform.Position = new Vector3(-30, 5, -30);
+        avatar.AddComponent<Life>();
+        Player.model = avatar;
+        NetworkUserList.users.Add(new NetworkUser("Ann", "Ann", "", "Offline_1", 0, client.LocalPlayer) { avatar = avatar });
+        Stance.range = 16;
+        var deer = ((GameObject)client.Instantiate(SpawnAnimals.DEER, new Vector3(-30, 6, -18), Quaternion.Identity)!.Root!).GetComponent<Animal>()!;
+        Host.StepSeconds(2);
+        Assert.True(deer.scared, "12 m off, within a standing player's 16");
+        var flee = deer.fleePoint;
+        float away = Vector2.Distance(new Vector2(flee.X, flee.Z), new Vector2(-30, -18));
+        Assert.InRange(away, 19.9f, 29.1f);
+        Assert.True(flee.Z > -18, "away from the player, who stands to the south");
+
+        // The player walks off out of range; the deer gets there and calms.
+        avatar.Transform.Position = new Vector3(-100, 5, -100);
+        Host.StepSeconds(10);
+        Assert.False(deer.scared);
+        Assert.True(Vector2.Distance(new Vector2(deer.Transform.Position.X, deer.Transform.Position.Z), new Vector2(flee.X, flee.Z)) < 1.5f);
+        Host.StepSeconds(2);
+        Assert.False(deer.moving);
+    }
+
+    [Fact]
+    public void A_zombie_switches_only_to_a_strictly_nearer_player_and_rests_with_agro_set_when_its_target_goes()
+    {
+        var client = OfflineRoom();
+        Level();
+        NetworkEvents.fireReady();
+        GameObject Avatar(int actor, Vector3 at)
+        {
+            var a = new GameObject("p" + actor);
+            a.Transform.Position = at;
+            a.AddComponent<Life>();
+            NetworkUserList.users.Add(new NetworkUser("p" + actor, "p" + actor, "", "id" + actor, 0, Remote(actor)) { avatar = a });
+            return a;
+        }
+        var far = Avatar(5, new Vector3(10, 0, 0));
+        var same = Avatar(6, new Vector3(0, 0, 10));
+        var near = Avatar(7, new Vector3(3, 0, 0));
+        var zombie = ((GameObject)client.Instantiate("Prefabs/Game/policeZombie_1", Vector3.Zero, Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrame();
+        zombie.Transform.Position = Vector3.Zero;
+
+        zombie.askAgro(NetworkUserList.users[0].player!);
+        Assert.True(zombie.agro);
+        Assert.Same(far, zombie.target);
+        zombie.askAgro(NetworkUserList.users[1].player!);
+        Assert.Same(far, zombie.target);
+        zombie.askAgro(NetworkUserList.users[2].player!);
+        Assert.Same(near, zombie.target);
+
+        // A noise means nothing to a chasing zombie.
+        zombie.attract(new Vector3(1, 0, 1));
+        Assert.False(zombie.search);
+
+        // The target leaves: the zombie rests, but stays set on chasing, so noises still mean nothing.
+        EngineObject.Destroy(near);
+        Host.StepSeconds(3);
+        Assert.True(zombie.agro);
+        Assert.False(zombie.moving);
+        zombie.attract(new Vector3(1, 0, 1));
+        Assert.False(zombie.search);
+        _ = same;
+    }
+
+    [Fact]
+    public void A_zombie_is_carried_over_a_link_in_a_quarter_of_a_second_and_chases_on()
+    {
+        var client = OfflineRoom();
+        // Two grounds parted by a trench 6 m deep along z = 0, and a link over it.
+        var data = new TerrainData(129, new Vector3(256, 40, 256));
+        data.SetHeights((_, z) => MathF.Abs(z - 128) < 2.5f ? 0f : 6f);
+        var ground = new GameObject(LevelNames.GROUND);
+        ground.Transform.Position = new Vector3(-128, 0, -128);
+        ground.AddComponent<Terrain>().Data = data;
+        ground.AddComponent<TerrainCollider>();
+        Level();
+        NetworkEvents.fireReady();
+        Navigation.AddLink(new Vector3(0, 6, -6), new Vector3(0, 6, 6));
+        var avatar = new GameObject("player");
+        avatar.Transform.Position = new Vector3(0, 6, 12);
+        var life = avatar.AddComponent<Life>();
+        avatar.AddComponent<Player>();
+        Player.model = avatar;
+        NetworkUserList.users.Add(new NetworkUser("Ann", "Ann", "", "Offline_1", 0, client.LocalPlayer) { avatar = avatar });
+        Stance.range = 32;
+        var zombie = ((GameObject)client.Instantiate("Prefabs/Game/farmerZombie_1", new Vector3(0, 7, -14), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+
+        // The crossing is timed from its first step (the tick after the agent stops at the link).
+        float onAt = -1, offAt = -1;
+        bool reached = false;
+        for (int i = 0; i < 60 * 12 && life.health == 100; i++)
+        {
+            Host.StepFrame();
+            bool on = zombie.agent is { IsOnOffMeshLink: true };
+            reached |= on;
+            if (on && zombie.linkStart != 0 && onAt < 0) onAt = zombie.linkStart;
+            if (!on && onAt >= 0 && offAt < 0) offAt = Time.RealtimeSinceStartup;
+        }
+        Assert.True(reached, "the zombie reached the link");
+        Assert.InRange(offAt - onAt, 0.25f, 0.25f + 0.03f + 1 / 60f + 1e-3f);
+        Assert.True(life.health < 100, $"it chased on over the link and mauled; it stands at {zombie.Transform.Position}");
+    }
 }

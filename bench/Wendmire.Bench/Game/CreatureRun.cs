@@ -80,14 +80,34 @@ public static class CreatureRun
             var sw = Stopwatch.StartNew();
             bool ok = Navigation.CalculatePath(a, b, path);
             times.Add(sw.Elapsed.TotalMilliseconds);
-            if (ok) found++;
+            if (ok && !path.Partial) found++;
             // The baseline: the straight line's cell walk between the same ends.
             sw.Restart();
             _ = grid.LineWalkable(a, b);
             straight.Add(sw.Elapsed.TotalMilliseconds);
         }
         Console.WriteLine(FormattableString.Invariant(
-            $"path across pei (ends 400 m or more apart, {found} of {times.Count} joined): median {Pct(times, 50):0.000} ms, p95 {Pct(times, 95):0.000} ms, max {times.Max():0.000} ms; a straight cell walk between the same ends: median {Pct(straight, 50):0.000} ms"));
+            $"path across pei (ends 400 m or more apart, {found} of {times.Count} joined whole, the rest walked part way within the search budget): median {Pct(times, 50):0.000} ms, p95 {Pct(times, 95):0.000} ms, max {times.Max():0.000} ms; a straight cell walk between the same ends: median {Pct(straight, 50):0.000} ms"));
+        ChasePaths(grid, walkable);
+    }
+
+    /// <summary>The paths creatures walk: a chase within the 64 m leash, a flight of 20 to 29 m.</summary>
+    private static void ChasePaths(NavGrid grid, int[] walkable)
+    {
+        var random = new RandomSource(32);
+        var path = new NavPath();
+        var times = new List<double>();
+        while (times.Count < 2000)
+        {
+            var a = grid.CellCentre(walkable[random.Range(0, walkable.Length)]);
+            var b = a + new Vector3(random.Range(-64f, 64f), 0, random.Range(-64f, 64f));
+            if (!grid.IsWalkable(b)) continue;
+            var sw = Stopwatch.StartNew();
+            Navigation.CalculatePath(a, b, path, NavAgent.DefaultSearchBudget);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"path within a chase's 64 m on pei (2,000 pairs, an agent's search budget): median {Pct(times, 50):0.000} ms, p95 {Pct(times, 95):0.000} ms, p99 {Pct(times, 99):0.000} ms"));
     }
 
     private static double Pct(List<double> values, int p)

@@ -15,6 +15,7 @@ public sealed class PoseTarget
     [RemoteCallable] public void tellPosition(Vector3 position, RemoteCallInfo info) { Position = position; Received++; }
     [RemoteCallable] public void tellRotation(Quaternion rotation, RemoteCallInfo info) { Rotation = rotation; Received++; }
     [RemoteCallable] public void Load(int seq) => Received++;
+    [RemoteCallable] public void tellCreaturePlace(Vector3 position, float yaw, RemoteCallInfo info) { Position = position; Received++; }
 }
 
 /// <summary>

@@ -24,6 +24,7 @@ public static class NetLoad
     public static int Run(string[] args)
     {
         int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
+        if (args.Length > 0 && args[0] == "creatures") return CreatureBandwidth(Arg(1, 16), Arg(2, 10));
         return args.Length > 0 && args[0] == "soak"
             ? Soak(Arg(1, ServiceOptions.DefaultPort), Arg(2, 0), Arg(3, 20), Arg(4, 180))
             : Bandwidth(Arg(1, 16), Arg(2, 10), args.Length > 3 && args[3] == "reliable" ? NetChannel.Reliable : NetChannel.State, Arg(4, 0));
@@ -125,6 +126,84 @@ public static class NetLoad
         double poses = (peers.Sum(p => (long)p.Pose.Received) - poses0) / (double)players / seconds;
         Console.WriteLine(FormattableString.Invariant(
             $"{players} players moving at {1 / Tick:0} Hz, {vehicles} of them driving, for {seconds} s ({channel}): per player {down / 1024:0.00} KB/s received, {up / 1024:0.00} KB/s sent, {(down + up) / 1024:0.00} KB/s both; {poses:0} state calls delivered per player per second (of {(players - 1) * 2 / Tick:0} sent to it)"));
+        foreach (var c in clients) c.Dispose();
+        return 0;
+    }
+
+    // ---- creatures ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A room of moving players with 150 creatures walking the map, sent as the game's creature sync sends them: to
+    /// each player only those within its interest range, the near ones at the near rate and the rest at the far
+    /// rate. Players roam a 700 m square; two thirds of the creatures crowd a town of 300 m, the rest are spread.
+    /// The players' own traffic is measured alone first, for the baseline.
+    /// </summary>
+    private static int CreatureBandwidth(int players, int seconds)
+    {
+        using var service = new NetService(new ServiceOptions { BindAddress = "127.0.0.1", Port = 0 });
+        service.Start();
+        var peers = new List<Peer> { NewPeer(service.Port, "cb", true) };
+        for (int i = 1; i < players; i++) peers.Add(NewPeer(service.Port, "cb", false));
+        var clients = peers.Select(p => p.Client).ToList();
+        Spin(clients, () => clients.All(c => c.CurrentRoom!.PlayerCount == players), "everyone in");
+        var random = new Random(150);
+        var homes = Enumerable.Range(0, players).Select(_ => new Vector2(random.NextSingle() * 700 - 350, random.NextSingle() * 700 - 350)).ToArray();
+        var dens = Enumerable.Range(0, Creatures).Select(i => i < Creatures * 2 / 3
+            ? new Vector2(random.NextSingle() * 300 - 150, random.NextSingle() * 300 - 150)
+            : new Vector2(random.NextSingle() * 700 - 350, random.NextSingle() * 700 - 350)).ToArray();
+        var lastSent = new double[Creatures, players];
+        var others = peers.Skip(1).Select(p => p.Client.LocalPlayer).ToArray();
+        var remote = peers[0].Client.CurrentRoom!.Players.Where(p => !p.IsLocal).OrderBy(p => p.ActorNumber).ToArray();
+        Vector2 Player(int i, double t) => homes[i] + new Vector2(MathF.Cos((float)t * 0.3f + i), MathF.Sin((float)t * 0.3f + i)) * 30;
+        Vector2 Creature(int v, double t) => dens[v] + new Vector2(MathF.Cos((float)t * 0.5f + v), MathF.Sin((float)t * 0.5f + v)) * 20;
+
+        double Run(bool withCreatures)
+        {
+            var sw = Stopwatch.StartNew();
+            double nextTick = 0, nextSync = 0, warmup = 1, end = warmup + seconds;
+            long sent0 = 0;
+            bool measuring = false;
+            while (sw.Elapsed.TotalSeconds < end)
+            {
+                double t = sw.Elapsed.TotalSeconds;
+                if (t >= nextTick)
+                {
+                    MovePlayers(peers, t);
+                    nextTick += Tick;
+                }
+                if (withCreatures && t >= nextSync)
+                {
+                    for (int v = 0; v < Creatures; v++)
+                    {
+                        var c = Creature(v, t);
+                        var view = peers[0].Client.FindView(CreatureViews + v)!;
+                        for (int p = 1; p < players; p++)
+                        {
+                            float d = Vector2.Distance(c, Player(p, t));
+                            if (d > Wendmire.Game.CreatureSync.INTEREST) continue;
+                            double interval = d <= Wendmire.Game.CreatureSync.NEAR ? Wendmire.Game.CreatureSync.NEAR_INTERVAL : Wendmire.Game.CreatureSync.FAR_INTERVAL;
+                            if (t - lastSent[v, p] < interval - 1e-3) continue;
+                            lastSent[v, p] = t;
+                            view.Call("tellCreaturePlace", remote[p - 1], NetChannel.State, new Vector3(c.X, 2, c.Y), (float)t * 30 % 360);
+                        }
+                    }
+                    nextSync += Wendmire.Game.CreatureSync.NEAR_INTERVAL;
+                }
+                foreach (var cl in clients) cl.Service();
+                if (!measuring && t >= warmup)
+                {
+                    measuring = true;
+                    sent0 = service.BytesSent;
+                }
+                Thread.Sleep(1);
+            }
+            return (service.BytesSent - sent0) / (double)players / seconds;
+        }
+
+        double alone = Run(false);
+        double with = Run(true);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{players} players moving, {Creatures} creatures walking: per player {alone / 1024:0.00} KB/s received for the players alone, {with / 1024:0.00} KB/s with the creatures ({(with - alone) / 1024:0.00} KB/s for the creatures)"));
         foreach (var c in clients) c.Dispose();
         return 0;
     }

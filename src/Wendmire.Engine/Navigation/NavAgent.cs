@@ -40,6 +40,14 @@ public sealed class NavAgent : Behaviour
     /// <summary>When true the agent crosses links on its own at its speed; otherwise it waits at the start.</summary>
     public bool AutoTraverseOffMeshLink { get; set; } = true;
 
+    /// <summary>
+    /// Jump points a new destination's search may expand: an agent asks again every few tenths of a second, so a
+    /// way it cannot find quickly (a target on a cliff, behind a long wall) is walked as far as the budget gets.
+    /// </summary>
+    public int SearchBudget { get; set; } = DefaultSearchBudget;
+
+    public const int DefaultSearchBudget = 4000;
+
     /// <summary>Whether the walk is held: the agent slows to a stop but keeps its path.</summary>
     public bool IsStopped { get; set; }
 
@@ -104,7 +112,7 @@ public sealed class NavAgent : Behaviour
                 return true;
             }
         }
-        bool found = world.CalculatePath(from, target, path);
+        bool found = world.CalculatePath(from, target, path, SearchBudget);
         corner = 0;
         return found;
     }

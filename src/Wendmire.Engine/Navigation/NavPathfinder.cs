@@ -12,11 +12,15 @@ public sealed class NavPath
 
     public bool Found { get; internal set; }
 
+    /// <summary>The search ran out of budget: the path ends where it came nearest the goal.</summary>
+    public bool Partial { get; internal set; }
+
     public void Clear()
     {
         Corners.Clear();
         Links.Clear();
         Found = false;
+        Partial = false;
     }
 
     internal void Add(Vector3 p, NavLink? link)
@@ -49,8 +53,8 @@ internal sealed class NavPathfinder
 {
     private const float Diagonal = 1.41421356f;
 
-    /// <summary>Expanded cells after which a search gives up; a whole map fits, a runaway does not.</summary>
-    public int MaxExpanded { get; set; } = 600_000;
+    /// <summary>Jump points a search expands at most before it settles for the part it found (per query).</summary>
+    public int MaxExpanded { get; private set; } = NavWorld.DefaultBudget;
 
     /// <summary>
     /// How much the estimate of the way left counts against the way walked. Above one the search heads for the
@@ -86,8 +90,9 @@ internal sealed class NavPathfinder
     /// <summary>The cells the search expanded last time (for benchmarks and tests).</summary>
     public int LastExpanded { get; private set; }
 
-    public bool Find(Vector3 from, Vector3 to, IReadOnlyDictionary<int, List<NavLink>> links, NavPath path, int snapRings)
+    public bool Find(Vector3 from, Vector3 to, IReadOnlyDictionary<int, List<NavLink>> links, NavPath path, int snapRings, int budget)
     {
+        MaxExpanded = budget;
         path.Clear();
         LastExpanded = 0;
         int start = grid.NearestWalkable(from, snapRings), goal = grid.NearestWalkable(to, snapRings);
@@ -99,7 +104,14 @@ internal sealed class NavPathfinder
             path.Add(end, null);
             return path.Found = true;
         }
-        if (!Search(start, goal, links)) return false;
+        if (!Search(start, goal, links))
+        {
+            // Out of budget on a long way round: walk the part found, toward the point nearest the goal.
+            if (LastExpanded <= MaxExpanded || best < 0 || best == start) return false;
+            Pull(best, from, grid.CellCentre(best), path);
+            path.Partial = true;
+            return path.Found = true;
+        }
         Pull(goal, from, end, path);
         return path.Found = true;
     }
@@ -123,6 +135,8 @@ internal sealed class NavPathfinder
         int gx = goal % w, gz = goal / w;
         Touch(start, 0, -1, null);
         open.Enqueue(start, Heuristic(start % w, start / w, gx, gz));
+        best = start;
+        float bestH = float.MaxValue;
         Span<int> dirs = stackalloc int[16];
         while (open.TryDequeue(out int cell, out _))
         {
@@ -131,6 +145,12 @@ internal sealed class NavPathfinder
             if (cell == goal) return true;
             if (++LastExpanded > MaxExpanded) return false;
             int x = cell % w, z = cell / w;
+            float h = Heuristic(x, z, gx, gz);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = cell;
+            }
             float g = cost[cell];
             int count = Directions(cell, x, z, dirs);
             for (int d = 0; d < count; d++)
@@ -157,6 +177,9 @@ internal sealed class NavPathfinder
             open.Enqueue(next, g + Heuristic(next % w, next / w, gx, gz) * HeuristicWeight);
         }
     }
+
+    /// <summary>The expanded cell nearest the goal in the last search.</summary>
+    private int best = -1;
 
     private IReadOnlyDictionary<int, List<NavLink>> searchLinks = new Dictionary<int, List<NavLink>>();
     private int searchGoal;
@@ -222,6 +245,12 @@ internal sealed class NavPathfinder
         return n;
     }
 
+    /// <summary>How many chain points ahead a straight run is tried from each corner.</summary>
+    private const int PullAhead = 24;
+
+    /// <summary>Cells a jump runs at most before it stops to be expanded.</summary>
+    private const int MaxRun = 24;
+
     /// <summary>True when a cell must stay a stop on the way: the goal, or a cell a link leaves from.</summary>
     private bool Stop(int cell) => cell == searchGoal || (searchLinks.Count > 0 && searchLinks.ContainsKey(cell));
 
@@ -229,11 +258,13 @@ internal sealed class NavPathfinder
     private int Jump(int x, int z, int dx, int dz)
     {
         int w = grid.Width;
-        while (true)
+        for (int run = 0; ; run++)
         {
             if (!Free(x, z)) return -1;
             int cell = z * w + x;
-            if (Stop(cell)) return cell;
+            // A long run stops at a cell of its own: the looks to the side that every diagonal step makes then
+            // never scan across the whole map.
+            if (Stop(cell) || run >= MaxRun) return cell;
             if (dx != 0 && dz != 0)
             {
                 if (Straight(x + dx, z, dx, 0) || Straight(x, z + dz, 0, dz)) return cell;
@@ -290,7 +321,8 @@ internal sealed class NavPathfinder
                 continue;
             }
             int far = k + 1;
-            for (int j = k + 2; j <= last; j++)
+            // A bounded look ahead keeps a long chain's pulling linear; the runs a chain of jump points gives are long already.
+            for (int j = k + 2; j <= Math.Min(last, k + PullAhead); j++)
             {
                 if (viaLink[chain[j]] is not null || !grid.LineWalkable(anchor, Target(j), Clearance)) break;
                 far = j;

@@ -220,13 +220,19 @@ public sealed class NavWorld : IComponentWatcher
 
     // ---- queries ----
 
-    /// <summary>A walk from one point to another into <paramref name="path"/>; false (and an empty path) when none joins them.</summary>
-    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    /// <summary>Jump points a query expands at most: enough for a way across a map round its bays and hills.</summary>
+    public const int DefaultBudget = 40_000;
+
+    /// <summary>
+    /// A walk from one point to another into <paramref name="path"/>; false (and an empty path) when none joins
+    /// them. A search that spends its budget walks the part it found toward the goal (<see cref="NavPath.Partial"/>).
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path, int budget = DefaultBudget)
     {
         FlushRefresh();
         path.Clear();
         if (finder is null) return false;
-        return finder.Find(from, to, linksByCell, path, SnapRings);
+        return finder.Find(from, to, linksByCell, path, SnapRings, Math.Max(1, budget));
     }
 
     /// <summary>The corners of a walk, or an empty list when none joins the points.</summary>
@@ -296,7 +302,8 @@ public static class Navigation
 
     public static void Refresh(Bounds area) => W.Refresh(area);
 
-    public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => W.CalculatePath(from, to, path);
+    public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path, int budget = NavWorld.DefaultBudget) =>
+        W.CalculatePath(from, to, path, budget);
 
     public static bool SamplePosition(Vector3 p, float maxDistance, out Vector3 hit) => W.SamplePosition(p, maxDistance, out hit);
 

@@ -97,6 +97,27 @@ public class AI : Behaviour, INetworkCreated
         setupClient();
     }
 
+    /// <summary>A peer is answered its state pull of one creature at most this often, in real seconds.</summary>
+    public const float STATE_PULL_INTERVAL = 2f;
+
+    private readonly Dictionary<NetPlayer, float> pulled = new();
+
+    /// <summary>
+    /// Master: whether a state pull from this peer is answered now. An honest peer asks once when the creature
+    /// appears; a peer that asks again and again is answered once per interval, with a debug line for the rest.
+    /// </summary>
+    protected bool answerPull(NetPlayer asker)
+    {
+        float now = Time.RealtimeSinceStartup;
+        if (pulled.TryGetValue(asker, out float last) && now - last < STATE_PULL_INTERVAL)
+        {
+            Log.Debug(LOG, $"\"askAllAI\" from {asker} on {GameObject.Name} ignored: asked again within {STATE_PULL_INTERVAL} s");
+            return false;
+        }
+        pulled[asker] = now;
+        return true;
+    }
+
     /// <summary>The actor numbers the master has ("0" before a room, "-1" offline, "1" online).</summary>
     public static bool isMasterActor(int actor) => actor is 0 or -1 or 1;
 
@@ -182,6 +203,19 @@ public class AI : Behaviour, INetworkCreated
         }
         Transform.Position = Vector3.Lerp(start, end, 4 * (now - linkStart));
         Transform.Rotation = yawToward(start, end);
+    }
+
+    /// <summary>
+    /// Whether the walk to a point is over: within .75 m of it on x and z, or standing where the agent stopped
+    /// short of it by its stopping distance (1 m, so it would otherwise never come within .75 m and walk on the
+    /// spot for ever).
+    /// </summary>
+    protected bool arrived(Vector3 destination)
+    {
+        var z = Transform.Position;
+        if (MathF.Abs(destination.X - z.X) < 0.75f && MathF.Abs(destination.Z - z.Z) < 0.75f) return true;
+        if (agent is not { Enabled: true, HasPath: true } a || a.IsOnOffMeshLink) return false;
+        return a.RemainingDistance <= a.StoppingDistance + 0.1f && a.Velocity.LengthSquared() < 0.25f;
     }
 
     /// <summary>The rotation that faces from one point to another on the ground (the creatures' own yaw formula).</summary>

@@ -142,7 +142,7 @@ public class Animal : AI
             sendMoving(true);
             agent?.SetDestination(fleePoint);
             var destination = fleePoint;
-            if (MathF.Abs(destination.X - z.X) >= 0.75f || MathF.Abs(destination.Z - z.Z) >= 0.75f) probe();
+            if (!arrived(destination)) probe();
             else view?.Call(nameof(tellScared), RpcTarget.All, false);
             return GameRandom.Range(0.25f, 0.35f);
         }
@@ -165,7 +165,7 @@ public class Animal : AI
     [RemoteCallable]
     public void askAllAI(NetPlayer asker, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllAI))) return;
+        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllAI)) || !answerPull(asker)) return;
         if (asker.IsLocal)
         {
             if (dead) die();

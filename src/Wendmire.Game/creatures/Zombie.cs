@@ -215,7 +215,7 @@ public class Zombie : AI
                 var player = target.GetComponent<Player>();
                 var destination = t + (player?.prediction ?? Vector3.Zero);
                 walkTo(destination);
-                if (MathF.Abs(destination.X - z.X) >= 0.75f || MathF.Abs(destination.Z - z.Z) >= 0.75f)
+                if (!arrived(destination))
                 {
                     sendMoving(true);
                     if (!EngineObject.IsAlive(player?.vehicle)) probe();
@@ -233,11 +233,9 @@ public class Zombie : AI
         if (!search || searchPoint == Vector3.Zero)
         {
             restAgent();
-            if (target is not null)
-            {
-                target = null;
-                sendAgro(false);
-            }
+            // A target whose object is gone (the player left) counts as none: the zombie rests with agro still set.
+            if (EngineObject.IsAlive(target)) sendAgro(false);
+            target = null;
             if (searchPoint != Vector3.Zero)
             {
                 searchPoint = Vector3.Zero;
@@ -251,7 +249,7 @@ public class Zombie : AI
         {
             obstacle = null;
             walkTo(searchPoint);
-            if (MathF.Abs(searchPoint.X - z.X) >= 0.75f || MathF.Abs(searchPoint.Z - z.Z) >= 0.75f)
+            if (!arrived(searchPoint))
             {
                 sendMoving(true);
                 probe();
@@ -495,7 +493,7 @@ public class Zombie : AI
     [RemoteCallable]
     public void askAllAI(NetPlayer asker, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllAI))) return;
+        if (!NetworkManager.isMaster || !NetworkTrust.namesSender(asker, info, nameof(askAllAI)) || !answerPull(asker)) return;
         if (asker.IsLocal) return;
         view?.Call(nameof(tellAllAI), asker, moving, agro, search, dead, new[] { variant });
         GetComponent<CreatureSync>()?.placeFor(asker);

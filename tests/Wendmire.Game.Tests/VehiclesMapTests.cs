@@ -23,6 +23,9 @@ public class VehiclesMapTests(BuiltScenes built)
         var me = new GameObject("on foot");
         Player.model = me;
         var placed = new List<(Vehicle v, Vector3 at, string point)>();
+        // The map is shared with the tests of what a fresh map holds: its day must not pass while the cars settle.
+        var day = map.root.GetComponentsInChildren<Sun>(true);
+        foreach (var sun in day) sun.Enabled = false;
         try
         {
             foreach (var p in map.points(LevelNames.VEHICLES))
@@ -48,6 +51,7 @@ public class VehiclesMapTests(BuiltScenes built)
             EngineObject.Destroy(me);
             Player.model = null;
             map.host.StepFrame();
+            foreach (var sun in day) sun.Enabled = true;
         }
     }
 }

@@ -70,8 +70,8 @@ public static class Props
     }
 
     /// <summary>
-    /// Street lamps along a stretch of road, on alternate sides: a post with a head whose warm light the day
-    /// cycle switches on for the night.
+    /// Street lamps along a stretch of road, on alternate sides: a post with a head that the day cycle lights
+    /// for the night.
     /// </summary>
     public static void streetLamps(LevelBuild b, Road road, float from, float to, float spacing = 32f, float offset = 2f)
     {
@@ -88,18 +88,25 @@ public static class Props
             b.box(go, b.materials.metal, new Vector3(0, 4.85f, 0), new Vector3(0.5f, 0.18f, 0.5f), metal, null);
             b.box(go, b.materials.glass, new Vector3(0, 4.72f, 0), new Vector3(0.36f, 0.1f, 0.36f), new Color(1f, 0.92f, 0.7f), null);
             b.collider(go, new Vector3(0, 2.5f, 0), new Vector3(0.2f, 5f, 0.2f), SurfaceNames.METAL);
-            var bulb = new GameObject("light") { Layer = go.Layer };
-            bulb.Transform.SetParent(go.Transform, false);
-            bulb.Transform.LocalPosition = new Vector3(0, 4.5f, 0);
-            var light = bulb.AddComponent<Light>();
-            light.Type = LightType.Point;
-            light.Color = new Color(1f, 0.8f, 0.55f);
-            light.Intensity = 1.5f;
-            light.Range = 16f;
-            light.Enabled = false;
-            bulb.AddComponent<NightLamp>();
+            var glow = new GameObject("light") { Layer = go.Layer };
+            glow.Transform.SetParent(go.Transform, false);
+            glow.Transform.LocalPosition = new Vector3(0, 4.5f, 0);
+            // The glow is the lit head alone: a software rasteriser pays for a point light over every surface it
+            // reaches, and a street of them would cost the night its frame.
+            var head = new GameObject("bulb") { Layer = go.Layer };
+            head.Transform.SetParent(glow.Transform, false);
+            head.Transform.LocalPosition = new Vector3(0, 0.16f, 0);
+            var hr = head.AddComponent<MeshRenderer>();
+            hr.Mesh = MeshFactory.Box(new Vector3(0.4f, 0.12f, 0.4f));
+            hr.Material = lampLit;
+            hr.CastShadows = false;
+            glow.SetActive(false);
+            go.AddComponent<NightLamp>();
         }
     }
+
+    private static readonly Material lampLit = new(ShaderKind.Unlit, new Color(1f, 0.9f, 0.65f), "lamp");
+
 
     public static void bench(LevelBuild b, float x, float z, float yaw)
     {

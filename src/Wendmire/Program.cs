@@ -55,11 +55,12 @@ public static class Program
             Description = "With --scene: start the day clock at this fraction of the day (0 sunrise, 0.3 noon, 0.6 sunset, 0.8 midnight).",
         };
         var daySpeed = new Option<float?>("--day-speed") { HelpName = "N", Description = "Run the day clock N times as fast, to watch a day pass (this game only)." };
+        var fell = Number("--fell", 1, 100, "On the master: fell the N trees and rocks nearest the avatar once it stands on the map (to look at stumps).");
         var session = new SessionOptionSet();
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel, dayAt, daySpeed,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel, dayAt, daySpeed, fell,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -81,6 +82,7 @@ public static class Program
                 StandInCrowd = parse.GetValue(crowd),
                 DayAt = parse.GetValue(dayAt),
                 DaySpeed = parse.GetValue(daySpeed),
+                Fell = parse.GetValue(fell),
             };
             if (!session.TryRead(parse, out var launch, out string error))
             {

@@ -108,6 +108,28 @@ public static class Props
     private static readonly Material lampLit = new(ShaderKind.Unlit, new Color(1f, 0.9f, 0.65f), "lamp");
 
 
+    /// <summary>A boombox left on the ground, playing its tunes to whoever comes within a few metres.</summary>
+    public static GameObject boombox(LevelBuild b, float x, float z, float yaw, float? y = null)
+    {
+        var go = prop(b, "boombox", x, z, yaw, y);
+        var body = new Color(0.16f, 0.16f, 0.18f);
+        b.box(go, b.materials.plain, new Vector3(0, 0.16f, 0), new Vector3(0.6f, 0.32f, 0.18f), body, SurfaceNames.METAL);
+        foreach (float side in (float[])[-0.17f, 0.17f])
+            b.draw(go, b.materials.plain, Vector3.Zero).cylinder(
+                LevelBuild.frame(go.Transform, new Vector3(side, 0.15f, -0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2)),
+                0.09f, 0.02f, 10, new Color(0.45f, 0.45f, 0.48f));
+        b.box(go, b.materials.plain, new Vector3(0, 0.36f, 0), new Vector3(0.5f, 0.03f, 0.03f), new Color(0.6f, 0.6f, 0.62f), null);
+        var speaker = go.AddComponent<AudioSource>();
+        speaker.PlayOnAwake = false;
+        speaker.SpatialBlend = 1f;
+        speaker.Rolloff = AudioRolloff.Linear;
+        speaker.MinDistance = 2f;
+        speaker.MaxDistance = 14f;
+        speaker.Volume = 0.6f;
+        go.AddComponent<Wendmire.Game.boombox>();
+        return go;
+    }
+
     public static void bench(LevelBuild b, float x, float z, float yaw)
     {
         var go = prop(b, "bench", x, z, yaw);

@@ -24,6 +24,7 @@ public sealed record RunOptions
     public bool StandInCrowd { get; init; }
     public float? DayAt { get; init; }
     public float? DaySpeed { get; init; }
+    public int? Fell { get; init; }
 
     /// <summary>Voice capture: "microphone", "speech" or a WAV file's path; none keeps the microphone.</summary>
     public string? VoiceCapture { get; init; }
@@ -58,6 +59,7 @@ public static class GameLauncher
             else SetupScenes(rt, o.Scene, pose, account, headless);
             if (o.StandInCrowd) StandInCrowd.PlaceOnLoad(rt);
             DayOptions.apply(o.DayAt, o.DaySpeed, session is null);
+            if (o.Fell is { } fell) FellNearby.OnLoad(rt, fell);
         };
 
         // Ctrl+C, a termination signal and closing the window all end the game as its own Quit does: the

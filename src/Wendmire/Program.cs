@@ -60,11 +60,12 @@ public static class Program
             HelpName = "SOURCE",
             Description = "Where voice chat captures from: microphone (the default), speech (a made-up talker) or the path of a WAV file.",
         };
+        var fell = Number("--fell", 1, 100, "On the master: fell the N trees and rocks nearest the avatar once it stands on the map (to look at stumps).");
         var session = new SessionOptionSet();
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel, dayAt, daySpeed, voiceCapture,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel, dayAt, daySpeed, voiceCapture, fell,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -87,6 +88,7 @@ public static class Program
                 DayAt = parse.GetValue(dayAt),
                 DaySpeed = parse.GetValue(daySpeed),
                 VoiceCapture = parse.GetValue(voiceCapture),
+                Fell = parse.GetValue(fell),
             };
             if (!session.TryRead(parse, out var launch, out string error))
             {

@@ -164,4 +164,20 @@ public class WorldDayTests : SessionTestBase
         sun.cycle();
         Assert.Equal(0.4f, Sun.day, 3);
     }
+
+    [Fact]
+    public void A_boombox_plays_its_tunes_back_to_back_and_an_empty_folder_stays_silent()
+    {
+        var silent = new GameObject("boombox").AddComponent<boombox>();
+        Host.StepFrame();
+        Assert.Empty(silent.clips);
+        Assert.False(silent.IsInvoking(nameof(boombox.Initialize)));
+
+        Content.WorldSounds.registerAll(Host.Runtime.Resources);
+        var playing = new GameObject("boombox").AddComponent<boombox>();
+        Host.StepFrame();
+        Assert.Equal(2, playing.clips.Length);
+        Assert.True(playing.IsInvoking(nameof(boombox.Initialize)));
+        Assert.InRange(playing.clipIndex, 0, 1);
+    }
 }

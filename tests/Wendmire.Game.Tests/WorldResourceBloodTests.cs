@@ -54,6 +54,9 @@ public class WorldResourceBloodTests : WorldTestBase
         Assert.Equal(1, slot.ChildCount);
         Assert.Equal(SpawnResources.STUMP, slot.GetChild(0).Name);
         Assert.Equal(Vector3.Zero, slot.GetChild(0).LocalPosition);
+        // The stump stands upright in its slot: its mesh turns back the slot's -90 degrees about x.
+        var stumpMesh = slot.GetChild(0).Find("model")!;
+        Assert.Equal(1f, Vector3.Dot(stumpMesh.Up, Vector3.UnitY), 3);
         Assert.False(SpawnResources.isTree(0));
     }
 

@@ -248,6 +248,8 @@ public static class PeiMap
             var p = beach + MapKit.right(MapKit.yawOf(-beach)) * (i * 14);
             if (MapKit.openGround(b, p.X, p.Y)) Props.bench(b, p.X, p.Y, MapKit.yawOf(-p) + 180);
         }
+        var radio = beach + MapKit.right(MapKit.yawOf(-beach)) * 3;
+        if (MapKit.openGround(b, radio.X, radio.Y)) Props.boombox(b, radio.X, radio.Y, MapKit.yawOf(-radio) + 180);
         Places.crashSite(b, coastPoint(CRASH_ANGLE, 175), 30);
         var light = coastPoint(45f, 14);
         if (MapKit.openGround(b, light.X, light.Y, 3)) Props.lighthouse(b, light.X, light.Y);

@@ -76,8 +76,8 @@ public static class Props
     }
 
     /// <summary>
-    /// Street lamps along a stretch of road, on alternate sides: a post with a head whose warm light the day
-    /// cycle switches on for the night.
+    /// Street lamps along a stretch of road, on alternate sides: a post with a head that the day cycle lights
+    /// for the night.
     /// </summary>
     public static void streetLamps(LevelBuild b, Road road, float from, float to, float spacing = 32f, float offset = 2f)
     {
@@ -94,17 +94,46 @@ public static class Props
             b.box(go, b.materials.metal, new Vector3(0, 4.85f, 0), new Vector3(0.5f, 0.18f, 0.5f), metal, null);
             b.box(go, b.materials.glass, new Vector3(0, 4.72f, 0), new Vector3(0.36f, 0.1f, 0.36f), new Color(1f, 0.92f, 0.7f), null);
             b.collider(go, new Vector3(0, 2.5f, 0), new Vector3(0.2f, 5f, 0.2f), SurfaceNames.METAL);
-            var bulb = new GameObject("light") { Layer = go.Layer };
-            bulb.Transform.SetParent(go.Transform, false);
-            bulb.Transform.LocalPosition = new Vector3(0, 4.5f, 0);
-            var light = bulb.AddComponent<Light>();
-            light.Type = LightType.Point;
-            light.Color = new Color(1f, 0.8f, 0.55f);
-            light.Intensity = 1.5f;
-            light.Range = 16f;
-            light.Enabled = false;
-            bulb.AddComponent<NightLamp>();
+            var glow = new GameObject("light") { Layer = go.Layer };
+            glow.Transform.SetParent(go.Transform, false);
+            glow.Transform.LocalPosition = new Vector3(0, 4.5f, 0);
+            // The glow is the lit head alone: a software rasteriser pays for a point light over every surface it
+            // reaches, and a street of them would cost the night its frame.
+            var head = new GameObject("bulb") { Layer = go.Layer };
+            head.Transform.SetParent(glow.Transform, false);
+            head.Transform.LocalPosition = new Vector3(0, 0.16f, 0);
+            var hr = head.AddComponent<MeshRenderer>();
+            hr.Mesh = MeshFactory.Box(new Vector3(0.4f, 0.12f, 0.4f));
+            hr.Material = lampLit;
+            hr.CastShadows = false;
+            glow.SetActive(false);
+            go.AddComponent<NightLamp>();
         }
+    }
+
+    private static readonly Material lampLit = new(ShaderKind.Unlit, new Color(1f, 0.9f, 0.65f), "lamp");
+
+
+    /// <summary>A boombox left on the ground, playing its tunes to whoever comes within a few metres.</summary>
+    public static GameObject boombox(LevelBuild b, float x, float z, float yaw, float? y = null)
+    {
+        var go = prop(b, "boombox", x, z, yaw, y);
+        var body = new Color(0.16f, 0.16f, 0.18f);
+        b.box(go, b.materials.plain, new Vector3(0, 0.16f, 0), new Vector3(0.6f, 0.32f, 0.18f), body, SurfaceNames.METAL);
+        foreach (float side in (float[])[-0.17f, 0.17f])
+            b.draw(go, b.materials.plain, Vector3.Zero).cylinder(
+                LevelBuild.frame(go.Transform, new Vector3(side, 0.15f, -0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2)),
+                0.09f, 0.02f, 10, new Color(0.45f, 0.45f, 0.48f));
+        b.box(go, b.materials.plain, new Vector3(0, 0.36f, 0), new Vector3(0.5f, 0.03f, 0.03f), new Color(0.6f, 0.6f, 0.62f), null);
+        var speaker = go.AddComponent<AudioSource>();
+        speaker.PlayOnAwake = false;
+        speaker.SpatialBlend = 1f;
+        speaker.Rolloff = AudioRolloff.Linear;
+        speaker.MinDistance = 2f;
+        speaker.MaxDistance = 14f;
+        speaker.Volume = 0.6f;
+        go.AddComponent<Wendmire.Game.boombox>();
+        return go;
     }
 
     public static void bench(LevelBuild b, float x, float z, float yaw)

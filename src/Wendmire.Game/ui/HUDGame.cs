@@ -81,6 +81,8 @@ public partial class HUDGame : Behaviour
     {
         live = this;
         build(GameSettings.newUI, ServerConfig.mode == HARDCORE);
+        // The map's light follows the clock from the HUD's first frame, not from the day cycle's next step.
+        if (Sun.tool is { IsDestroyed: false } sun) sun.cycle();
     }
 
     protected override void Start() => updateChat();

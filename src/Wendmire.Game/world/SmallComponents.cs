@@ -79,21 +79,21 @@ public sealed class ADayInTheSun : AchievementZone
     public override string title => "A Day In The Sun";
 }
 
-/// <summary>A lamp of the map's own (a street lamp) that the day cycle lights from nightfall to daybreak.</summary>
+/// <summary>A lamp of the map's own (a street lamp) whose glow the day cycle shows from dusk until the dawn has come.</summary>
 public partial class NightLamp : Behaviour
 {
     private static readonly HashSet<NightLamp> lamps = new();
 
-    private Light? bulb;
-
     /// <summary>Whether the lamps burn at a day fraction: from dusk until the dawn has come.</summary>
     public static bool lit(float day) => day >= Sun.WEIGHT - Sun.BLEND || day < Sun.BLEND;
 
+    /// <summary>The lamp's glow, its child "light".</summary>
+    private GameObject? glow;
+
     protected override void Awake()
     {
-        bulb = GetComponent<Light>();
+        glow = Transform.Find("light")?.GameObject;
         lamps.Add(this);
-        if (bulb is not null) bulb.Enabled = lit(Sun.day);
     }
 
     protected override void OnDestroy() => lamps.Remove(this);
@@ -103,7 +103,7 @@ public partial class NightLamp : Behaviour
     {
         bool on = lit(day);
         foreach (var l in lamps)
-            if (l.bulb is not null) l.bulb.Enabled = on;
+            if (l.glow is { IsDestroyed: false } g && g.ActiveSelf != on) g.SetActive(on);
     }
 
     internal static void resetStatics() => lamps.Clear();

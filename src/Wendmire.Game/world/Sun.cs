@@ -281,7 +281,8 @@ public partial class Sun : Behaviour
         cloudsQuad?.SetActive(graded);
         cloudsOld?.SetActive(!graded);
         heightFogGlobal?.SetActive(GraphicsOptions.fog);
-        EngineRuntime.Current.Rendering.Settings.Clouds = true;
+        // The drifting cloud layer is the graded one; the plain sky stands for the other.
+        EngineRuntime.Current.Rendering.Settings.Clouds = graded;
     }
 
     /// <summary>

@@ -301,7 +301,7 @@ public static class Buildings
     /// <summary>A fuel pump on the apron, where an empty fuel can is filled.</summary>
     private static void fuelPump(LevelBuild b, GameObject go, Lot lot, float x)
     {
-        var pump = new GameObject(Gas.PUMP) { Layer = LevelLayers.PROPS };
+        var pump = new GameObject(Gas.PUMP) { Layer = LevelLayers.PROPS, Tag = LevelNames.PROP_TAG };
         pump.Transform.SetParent(go.Transform, false);
         pump.Transform.LocalPosition = new Vector3(x, F, lot.area.halfDepth + 1.2f);
         b.keepClear(pump.Transform.Position.X, pump.Transform.Position.Z, 1f);

@@ -150,6 +150,7 @@ public partial class Vehicle : Interactable, INetworkCreated
         backRightWheel = addWheel(wheels, PHYSICS_WHEELS[3]);
         for (int i = 0; i < 4; i++) visualWheels[i] = wheels?.Find(DISPLAY_WHEELS[i]);
         steeringWheel = Transform.Find(STEERER);
+        findTyres();
         engine = GetComponent<AudioSource>();
         if (engine is not null)
         {

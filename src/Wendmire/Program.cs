@@ -48,7 +48,7 @@ public static class Program
         };
         var frameStats = Number("--frame-stats", 1, int.MaxValue,
             "Time this many frames, drawn uncapped after the scene settles, print the median and 95th percentile frame time with the draw calls and triangles, and exit.");
-        var crowd = new Option<bool>("--stand-in-crowd") { Description = "Place 16 avatars, 100 creatures and 2,000 items of stand-in boxes around the first view (for measuring)." };
+        var crowd = new Option<bool>("--stand-in-crowd") { Description = "Place 16 avatars, 100 creatures and 2,000 items of stand-in boxes and 5 parked vehicles around the first view (for measuring)." };
         var dayAt = new Option<float?>("--day")
         {
             HelpName = "FRACTION",

@@ -6,9 +6,10 @@ using Wendmire.Game.Content;
 namespace Wendmire.App;
 
 /// <summary>
-/// Stand-ins for what a full server puts in view (16 avatars, 100 creatures, 2,000 items), so the frame time can
-/// be measured with them: plain shapes of about their size for the avatars and items, each its own object with
-/// its own renderer, and the real creatures from their templates, spread over the ground in front of the first view. Each stands on
+/// Stand-ins for what a full server puts in view (16 avatars, 100 creatures, 2,000 items, 5 vehicles), so the frame
+/// time can be measured with them: plain shapes of about their size for the avatars and items, each its own object
+/// with its own renderer, and the real creatures and vehicles from their templates, spread over the ground in front
+/// of the first view. Each stands on
 /// the layer its real counterpart is drawn on, so it meets the same per-layer cull distance (items on the
 /// ground go out of sight sooner than bodies).
 /// </summary>
@@ -54,7 +55,17 @@ public static class StandInCrowd
         var templates = SpawnAnimals.templates.ToArray();
         Spread(CREATURES, creature, hide, 0f, AI.LAYER, i => Resources.Load<Prefab>(templates[i % templates.Length])?.Instantiate(Vector3.Zero, Quaternion.Identity));
         Spread(ITEMS, item, crate, 0.08f, LevelLayers.ITEMS);
-        Log.Info("App", $"Placed a stand-in crowd of {AVATARS} avatars, {CREATURES} creatures and {ITEMS} items.");
+        // The vehicles are real ones: five of the town's kinds parked across the view.
+        string[] parked = ["car_0", "truck_0", "policeCar_0", "van_0", "fireTruck_0"];
+        for (int i = 0; i < parked.Length; i++)
+        {
+            var dir = Vector3.Transform(flat, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (i - 2) * 0.25f));
+            var at = eye + dir * (14f + 5f * i);
+            float ground = Physics.Raycast(new Vector3(at.X, eye.Y + 200f, at.Z), -Vector3.UnitY, out var hit, 600f) ? hit.Point.Y : eye.Y - 2f;
+            Resources.Instantiate(SpawnVehicles.PREFAB_FOLDER + parked[i], new Vector3(at.X, ground + 0.1f, at.Z),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 1.3f) * VectorMath.Euler(-90, 0, 0));
+        }
+        Log.Info("App", $"Placed a stand-in crowd of {AVATARS} avatars, {CREATURES} creatures, {ITEMS} items and {parked.Length} vehicles.");
 
         void Spread(int count, Mesh mesh, Material material, float halfHeight, int layer, Func<int, GameObject?>? make = null)
         {

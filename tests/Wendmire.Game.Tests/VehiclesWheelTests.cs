@@ -100,10 +100,12 @@ public class VehiclesWheelTests : SessionTestBase
     }
 
     [Theory]
-    [InlineData(30f, true)]
-    [InlineData(12f, false)]
-    public void A_parked_car_rolls_down_a_steep_slope_and_stays_on_a_gentle_one(float slope, bool rolls)
+    [InlineData(30f, true, false)]
+    [InlineData(12f, false, false)]
+    [InlineData(12f, false, true)]
+    public void A_parked_car_rolls_down_a_steep_slope_and_stays_on_a_gentle_one(float slope, bool rolls, bool dedicated)
     {
+        ServerConfig.dedicated = dedicated;
         EngineObject.Destroy(car.GameObject);
         EngineObject.Destroy(EngineObject.FindObjectsOfType<BoxCollider>().First(c => c.GameObject.Name == "plain").GameObject);
         // A player on foot nearby: the wheels of parked vehicles rest, and the body rolls on its spheres.

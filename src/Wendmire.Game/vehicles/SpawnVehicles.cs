@@ -42,7 +42,14 @@ public partial class SpawnVehicles : Behaviour
         spawned = false;
     }
 
-    protected override void Awake() => NetworkEvents.addReady(onReady);
+    protected override void Awake()
+    {
+        // Until this map's slots are filled, nothing of an earlier map's vehicles may be written over its save.
+        spawned = false;
+        NetworkEvents.addReady(onReady);
+    }
+
+    protected override void OnDestroy() => spawned = false;
 
     public void onReady()
     {
@@ -52,6 +59,7 @@ public partial class SpawnVehicles : Behaviour
         if (!NetworkManager.isMaster) return;
         Log.Debug(LOG, "Car script knows that this is master");
         models = new List<GameObject>();
+        spawned = false;
         int limit = LootTables.getVehicleLimit();
         if (limit < 1) return;
         var points = new List<Transform>();

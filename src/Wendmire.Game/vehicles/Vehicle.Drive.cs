@@ -246,7 +246,7 @@ public partial class Vehicle
         bool drivingHere = Movement.isDriving && Movement.vehicle == GameObject;
         // Only a copy that nobody simulates here follows: those are the kinematic ones.
         if (!drivingHere && !(master && free) && body is { IsKinematic: true }) follow(dt);
-        if (sirens && Transform.Find(SIREN)?.GetComponent<Light>() is { } light)
+        if (sirens && siren?.GetComponent<Light>() is { } light)
             light.Color = now % 0.717f >= 0.3585f ? new Color(0.1f, 0.25f, 1f) : new Color(1f, 0.1f, 0.1f);
         float t = Mathf.Clamp01(dt * 4f);
         if (engine is not null)
@@ -256,18 +256,25 @@ public partial class Vehicle
         }
         smoothSpeed = Mathf.Lerp(smoothSpeed, lastSpeed, t);
         wheelSpin += dt * smoothSpeed * 30f;
-        spinWheel(frontLeftWheel, VectorMath.Euler(0, turn + 90, wheelSpin));
-        spinWheel(frontRightWheel, VectorMath.Euler(0, turn + 90, wheelSpin));
-        spinWheel(backLeftWheel, VectorMath.Euler(0, 90, wheelSpin));
-        spinWheel(backRightWheel, VectorMath.Euler(0, 90, wheelSpin));
+        var steered = VectorMath.Euler(0, turn + 90, wheelSpin);
+        var straight = VectorMath.Euler(0, 90, wheelSpin);
+        for (int i = 0; i < 4; i++)
+            if (tyres[i] is { } tyre) tyre.LocalRotation = i < 2 ? steered : straight;
         foreach (var w in visualWheels)
             if (w is not null) w.LocalRotation = VectorMath.Euler(-90, 90, wheelSpin);
     }
 
-    private static void spinWheel(WheelPhysics? wheel, Quaternion rotation)
+    /// <summary>The displayed tyres of the physics wheels: front left, front right, back left, back right.</summary>
+    private readonly Transform?[] tyres = new Transform?[4];
+
+    private void findTyres()
     {
-        if (wheel?.Transform.Find("wheel") is { } tyre) tyre.LocalRotation = rotation;
+        WheelPhysics?[] wheels = [frontLeftWheel, frontRightWheel, backLeftWheel, backRightWheel];
+        for (int i = 0; i < 4; i++) tyres[i] = wheels[i]?.Transform.Find("wheel");
+        siren = Transform.Find(SIREN);
     }
+
+    private Transform? siren;
 
     /// <summary>A copy glides toward what its simulating peer published last.</summary>
     private void follow(float dt)

@@ -150,6 +150,7 @@ public partial class Vehicle : Interactable, INetworkCreated
         backRightWheel = addWheel(wheels, PHYSICS_WHEELS[3]);
         for (int i = 0; i < 4; i++) visualWheels[i] = wheels?.Find(DISPLAY_WHEELS[i]);
         steeringWheel = Transform.Find(STEERER);
+        findTyres();
         engine = GetComponent<AudioSource>();
         if (engine is not null)
         {
@@ -222,10 +223,34 @@ public partial class Vehicle : Interactable, INetworkCreated
 
     // ---- the seat table (master) ---------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Seat asks and state pulls a player may make of one vehicle: everybody sees a seating, and a state answer is
+    /// larger than its ask. No honest player asks faster.
+    /// </summary>
+    public const float SEAT_ASK_PERIOD = 0.2f;
+    public const float SWAP_ASK_PERIOD = 0.1f;
+    public const float STATE_ASK_PERIOD = 2f;
+
+    private readonly Dictionary<int, float> lastSeatAsk = new(), lastSwapAsk = new(), lastStateAsk = new();
+
+    /// <summary>Master: whether a player's call comes sooner after his last one than the period allows (then it is dropped).</summary>
+    private static bool tooSoon(Dictionary<int, float> last, NetPlayer player, float period, string call)
+    {
+        float at = now;
+        if (last.TryGetValue(player.ActorNumber, out float before) && at - before < period)
+        {
+            Log.Debug(LOG, $"\"{call}\" from {player} again within {period} s; ignored");
+            return true;
+        }
+        last[player.ActorNumber] = at;
+        return false;
+    }
+
     [RemoteCallable]
     public void askEnter(NetPlayer player, RemoteCallInfo info)
     {
-        if (isMaster && NetworkTrust.namesSender(player, info, nameof(askEnter))) askEnter(player);
+        if (isMaster && NetworkTrust.namesSender(player, info, nameof(askEnter)) && !tooSoon(lastSeatAsk, player, SEAT_ASK_PERIOD, nameof(askEnter)))
+            askEnter(player);
     }
 
     /// <summary>Master: seats the player in the lowest free seat, when the vehicle may take him.</summary>
@@ -249,7 +274,8 @@ public partial class Vehicle : Interactable, INetworkCreated
     [RemoteCallable]
     public void askSwap(NetPlayer player, int seat, RemoteCallInfo info)
     {
-        if (isMaster && NetworkTrust.namesSender(player, info, nameof(askSwap))) askSwap(player, seat);
+        if (isMaster && NetworkTrust.namesSender(player, info, nameof(askSwap)) && !tooSoon(lastSwapAsk, player, SWAP_ASK_PERIOD, nameof(askSwap)))
+            askSwap(player, seat);
     }
 
     /// <summary>Master: moves the player to a free seat; a player not seated here must be at the vehicle.</summary>
@@ -516,7 +542,8 @@ public partial class Vehicle : Interactable, INetworkCreated
     [RemoteCallable]
     public void askState(NetPlayer player, RemoteCallInfo info)
     {
-        if (isMaster && NetworkTrust.namesSender(player, info, nameof(askState))) askState(player);
+        if (isMaster && NetworkTrust.namesSender(player, info, nameof(askState)) && !tooSoon(lastStateAsk, player, STATE_ASK_PERIOD, nameof(askState)))
+            askState(player);
     }
 
     /// <summary>Master: everything a newcomer needs of this vehicle, to the asker only.</summary>

@@ -43,11 +43,17 @@ public class WheelPhysics : Behaviour
     public void step(float dt)
     {
         grounded = false;
-        if (ServerConfig.dedicated || body is null || body.IsKinematic) return;
+        if (body is null || body.IsKinematic) return;
+        var local = Vector3.Transform(body.Velocity, Quaternion.Conjugate(body.Transform.Rotation));
+        // A dedicated host drives nothing itself; it only keeps its parked vehicles where they stand.
+        if (ServerConfig.dedicated)
+        {
+            park(local);
+            return;
+        }
         // A parked vehicle beside a player on foot costs nothing: only a vehicle that rises or falls needs its wheels.
         if (Player.model is not null && Movement.vehicle is null)
         {
-            var local = Vector3.Transform(body.Velocity, Quaternion.Conjugate(body.Transform.Rotation));
             if (local.Z > -0.1f && local.Z < 0.1f)
             {
                 park(local);

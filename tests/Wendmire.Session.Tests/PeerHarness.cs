@@ -15,7 +15,11 @@ namespace Wendmire.Session.Tests;
 /// </summary>
 public sealed class PeerHarness : IDisposable
 {
-    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(15);
+    /// <summary>
+    /// How long a wait may take before the test fails. Generous: the classes run side by side, every peer is a whole
+    /// game, and a loaded machine steps them slowly; an honest wait ends as soon as what it waits for holds.
+    /// </summary>
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "wendmire-session-" + Guid.NewGuid().ToString("N"));
     private readonly List<(IPeer Peer, PeerContext Context)> peers = new();

@@ -153,6 +153,8 @@ internal sealed class BroadPhase
     /// </summary>
     public void Raycast<T>(Vector3 o, Vector3 d, float maxT, float inflate, ref T visitor) where T : struct, IRayVisitor
     {
+        // A ray from nowhere or toward no direction (a body whose pose went bad) meets nothing, and throws nothing.
+        if (!float.IsFinite(o.X + o.Y + o.Z) || !float.IsFinite(d.X + d.Y + d.Z)) return;
         int st = NextStamp();
         foreach (var c in big)
         {

@@ -44,6 +44,15 @@ public class WheelPhysics : Behaviour
     {
         grounded = false;
         if (body is null || body.IsKinematic) return;
+        // A body whose motion went bad (a blow of no real size, a contact that divided by nothing) is stopped where
+        // it stands rather than carried into every later step.
+        var v = body.Velocity;
+        if (!float.IsFinite(v.X + v.Y + v.Z))
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            return;
+        }
         var local = Vector3.Transform(body.Velocity, Quaternion.Conjugate(body.Transform.Rotation));
         // A dedicated host drives nothing itself; it only keeps its parked vehicles where they stand.
         if (ServerConfig.dedicated)

@@ -157,6 +157,9 @@ public partial class SpawnBarricades : Behaviour
         }
         var go = Resources.Instantiate(PREFAB_FOLDER + name, position, VectorMath.Euler(rotation), model?.Transform);
         go.Name = name;
+        // The creatures path round what blocks the way; only the master walks them.
+        if (NetworkManager.isMaster && BarricadeInfo.isSolid(id) && go.Transform.Find(Content.BarricadeModels.MODEL) is { } body)
+            body.GameObject.AddComponent<NavObstacle>();
         var at = NetworkRegions.getRegion(position);
         regions[at.x, at.y].models.Add(go);
         return go;

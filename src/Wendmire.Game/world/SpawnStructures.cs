@@ -175,6 +175,8 @@ public partial class SpawnStructures : Behaviour
         made.Name = name(id);
         made.Transform.Position = position;
         models.Add(made);
+        // The creatures path round walls and pillars; only the master walks them.
+        if (NetworkManager.isMaster && made.Transform.Find("model") is { } body) body.GameObject.AddComponent<NavObstacle>();
         if (StructureStats.isFoundation(id)) Ground.clear(position.X, position.Y, position.Z, 5);
         return made;
     }

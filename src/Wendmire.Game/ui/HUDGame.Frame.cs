@@ -168,7 +168,7 @@ public partial class HUDGame
         if (crosshairLeft is not null)
         {
             crosshairLeft.visible = cross;
-            crosshairLeft.position.offsetX = -s - 8;
+            crosshairLeft.position.offsetX = -s - CROSS_ARM;
         }
         if (crosshairRight is not null)
         {

@@ -178,6 +178,12 @@ public partial class HUDGame
         if (hitmarker is not null) hitmarker.visible = t - lastHitmarker < MARK_TIME && !hardcore;
         if (structmarker is not null) structmarker.visible = t - lastStructmarker < MARK_TIME && !hardcore;
         if (hintBox is not null) hintBox.visible = ControlsVisible.flag && hint.Length > 0;
+        // The inventory's boxes are see-through: the vitals under them would show through the grid.
+        bool vitals = !HUDInventory.isOpen;
+        foreach (var box in (SleekBox?[])[healthBox, foodBox, waterBox, sicknessBox, staminaBox])
+            if (box is not null) box.visible = vitals;
+        if (bleedingBox is not null) bleedingBox.visible = vitals && bleeding;
+        if (bonesBox is not null) bonesBox.visible = vitals && bones;
         if (flash is not null)
         {
             flash.visible = t - lastFlash < FLASH_TIME && !painkilled;

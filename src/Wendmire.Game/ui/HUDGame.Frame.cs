@@ -241,12 +241,15 @@ public partial class HUDGame
     /// <summary>Clan mates' names and ranks float above them while the player is free to play.</summary>
     private static void drawClanTags()
     {
-        if (PlayerSettings.clanHash.Length == 0 || Player.model is not { } me || !ControlsVisible.flag || Movement.aiming) return;
+        if (PlayerSettings.clan.Length == 0 || Player.model is not { } me || !ControlsVisible.flag || Movement.aiming) return;
         if (Camera.Main is not { IsDestroyed: false } camera) return;
         var previous = Gui.Color;
+        var label = Gui.Skin.Label;
+        label.Alignment = TextAnchor.MiddleLeft;
         foreach (var user in NetworkUserList.users)
         {
             if (user.avatar is not { IsDestroyed: false } avatar || ReferenceEquals(avatar, me) || user.clan != PlayerSettings.clanHash) continue;
+            if (avatar.GetComponent<Player>()?.owner is null) continue;
             if (System.Numerics.Vector3.Distance(avatar.Transform.Position, me.Transform.Position) >= 500f) continue;
             var p = camera.WorldToScreenPoint(avatar.Transform.Position + new System.Numerics.Vector3(0, 3, 0));
             if (p.Z <= 0f) continue;
@@ -257,6 +260,7 @@ public partial class HUDGame
             string name = user.nickname.Length > 0 ? $"{avatar.Name} [{user.nickname}]" : avatar.Name;
             Gui.Label(new Rect(p.X + 5, y - 20, 400, 40), name);
         }
+        label.Alignment = TextAnchor.MiddleCenter;
         Gui.Color = previous;
     }
 }

@@ -112,7 +112,7 @@ public static class GameLauncher
             return "--scene cannot go with --singleplayer, --host or --join: the session loads its own map.";
         if (o.Scene is not null && !KnownScenes.Contains(o.Scene))
             return $"There is no scene \"{o.Scene}\". Known scenes: {string.Join(", ", KnownScenes)}.";
-        if ((o.Headless || o.Session?.Dedicated == true) && o.ScreenshotPath is not null)
+        if ((o.Headless || (o.Session?.Dedicated == true && !o.ConsoleWindow)) && o.ScreenshotPath is not null)
             return "--screenshot needs the window; drop --headless.";
         if (o.FrameStats is not null && o.Headless)
             return "--frame-stats times the window's frames; drop --headless.";

@@ -58,6 +58,25 @@ public sealed class GraphicsApplyTests : IDisposable
         Assert.False(main.Effects.Antialiasing.Enabled);
     }
 
+    [Fact]
+    public void The_windows_toggles_and_cycles_act_on_the_scene_at_once()
+    {
+        GraphicsMenu.load();
+        GraphicsOptions.setSsao(true);
+        GraphicsOptions.setBloom(true);
+        GraphicsOptions.setStreaks(true);
+        Assert.Equal([ImagePass.AmbientOcclusion, ImagePass.SunShafts, ImagePass.Bloom], main.Effects.Passes());
+        GraphicsOptions.setBloom(false);
+        Assert.Equal([ImagePass.AmbientOcclusion, ImagePass.SunShafts], main.Effects.Passes());
+
+        GraphicsOptions.setFoliage(2);
+        Assert.Equal(1f, map.terrain.DetailObjectDensity);
+        GraphicsOptions.setWater(1);
+        Assert.True(map.find(LevelNames.WATER).Find(LevelNames.WATER_SURFACE)!.GameObject.ActiveSelf);
+        GraphicsOptions.setWater(0);
+        Assert.False(map.find(LevelNames.WATER).Find(LevelNames.WATER_SURFACE)!.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]

@@ -28,6 +28,17 @@ public class MenusStandInTests : SessionTestBase
     }
 
     [Fact]
+    public void The_unreachable_service_note_gives_way_to_a_window_that_opens()
+    {
+        new GameObject("menu camera").AddComponent<MenuRegister>();
+        Host.StepFrame();
+        NetworkManager.serviceUnreachable = true;
+        MenuRegister.openInfo("Cannot reach the networking service at 127.0.0.1:9.", MenuRegister.ERROR_ICON);
+        MenuKit.slideIn(new SleekFrame());
+        Assert.False(MenuRegister.statusShown);
+    }
+
+    [Fact]
     public void An_error_box_closes_on_the_first_frame_more_than_two_seconds_after_it_opened()
     {
         new GameObject("menu camera").AddComponent<MenuRegister>();

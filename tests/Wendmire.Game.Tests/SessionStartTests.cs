@@ -87,7 +87,10 @@ public class SessionStartTests : SessionTestBase
     [InlineData(1499, 1.5f)]
     [InlineData(1000, 1.5f)]
     [InlineData(999, 1.35f)]
-    [InlineData(500, 1.35f)]
+    [InlineData(810, 1.35f)]
+    [InlineData(720, 1.2f)]
+    [InlineData(600, 1f)]
+    [InlineData(500, 1f)]
     [InlineData(499, null)]
     [InlineData(480, null)]
     public void The_screen_height_picks_the_scale_factor(int height, float? factor)

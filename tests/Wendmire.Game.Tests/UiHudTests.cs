@@ -48,7 +48,7 @@ public class UiHudTests : UiSleekFixture
             var r = box.getRect();
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} leaves {width}x{height}");
         }
-        Assert.Equal(new Rect(width / 2 - 2, height / 2 - 2, 4, 4), HUDGame.dot!.getRect());
+        Assert.Equal(new Rect(width / 2 - HUDGame.DOT_SIZE / 2, height / 2 - HUDGame.DOT_SIZE / 2, HUDGame.DOT_SIZE, HUDGame.DOT_SIZE), HUDGame.dot!.getRect());
     }
 
     [Fact]

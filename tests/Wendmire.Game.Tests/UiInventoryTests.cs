@@ -110,6 +110,17 @@ public class UiInventoryTests : SessionTestBase
             var r = e.getRect();
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= w && r.Y + r.Height <= h, $"{r} leaves {w}x{h}");
         }
+        // The box and the item panel stand where they belong: the box's top 120 above the middle, the panel 180
+        // above the box; nothing of the vitals under the see-through box.
+        Assert.Equal(-120, HUDInventory.box!.position.offsetY);
+        Assert.Equal(-180, HUDInventory.infoY);
+        Movement.isGrounded = true;
+        HUDGame.frame(100f, 0.016f, false);
+        Assert.True(HUDInventory.isOpen);
+        Assert.False(HUDGame.healthBox!.visible);
+        HUDInventory.close();
+        HUDGame.frame(100.1f, 0.016f, false);
+        Assert.True(HUDGame.healthBox.visible);
     }
 
     /// <summary>Puts an element where its slide ends.</summary>

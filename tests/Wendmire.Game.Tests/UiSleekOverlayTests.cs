@@ -22,6 +22,21 @@ public class UiSleekOverlayTests : UiSleekFixture
         Assert.Equal(TextAnchor.MiddleCenter, SleekRender.skin.Label.Alignment);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(1250)]
+    public void A_tip_longer_than_its_box_wraps_inside_the_screen(int x)
+    {
+        string tip = string.Join(" ", Enumerable.Repeat("Items drop twice as often and last longer", 3));
+        Add(Root, new SleekButton { text = "b", tooltip = tip }, 0, 300, 1280, 40);
+        PointerAt(x, 320);
+        Frame();
+        var drawn = Drawn.Last(c => c.Kind == GuiDrawKind.Text && c.Text == tip);
+        Assert.InRange(drawn.Rect.X, 0, 1280 - drawn.Rect.Width);
+        Assert.True(drawn.Rect.Width <= SleekOverlay.TOOLTIP_WIDTH && drawn.Rect.Height > SleekOverlay.TOOLTIP_HEIGHT, $"{drawn.Rect}");
+        Assert.False(SleekRender.skin.Label.WordWrap);
+    }
+
     [Fact]
     public void In_play_neither_cursor_nor_tooltip_is_drawn_but_the_system_cursor_stays_hidden()
     {

@@ -107,6 +107,11 @@ public sealed class ChatTests : IDisposable
         Assert.All(host.ConsoleRows, r => Assert.Contains("Connection", r));
         Assert.Equal(["alice", "bob"], host.ConsoleRows.Select(r => r.Split('|')[0]));
 
+        // An operator's alert reaches everyone whole, however long the line typed.
+        string alert = "Restart at noon: " + string.Join(" ", Enumerable.Repeat("save your things and find a bed", 30));
+        host.ConsoleCommand(alert);
+        net.StepUntil(() => Has(a, "Server", alert) && Has(b, "Server", alert), "the whole alert everywhere");
+
         // The kicked player's own notice races the closing of its connection (the room control's matter), so
         // what is checked here is the console's part: the reason, told to everyone who stays.
         host.ConsoleCommand("kick alice");

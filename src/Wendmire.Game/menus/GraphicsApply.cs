@@ -43,6 +43,12 @@ public static class GraphicsApply
         e.HeightFog.BaseHeight = Ocean.level;
     }
 
+    /// <summary>The image effects on the main camera, when there is one.</summary>
+    public static void mainEffects()
+    {
+        if (Camera.Main is { } main) effects(main);
+    }
+
     /// <summary>The day's sun light, which the sun shafts stream from: the light under the object "day", or on it.</summary>
     public static Transform? sun()
     {

@@ -56,13 +56,15 @@ public static class GraphicsOptions
     public static void setFullscreen(bool v) => changed(fullscreen = v);
     public static void setResolution(float v) => changed(resolution = v);
     public static void setShadows(int v) => changed(shadows = v);
-    public static void setSsao(bool v) => changed(ssao = v);
-    public static void setBloom(bool v) => changed(bloom = v);
+    // Shading, highlights and rays switch the main camera's effects at once, foliage and water their objects: not
+    // only at the next scene load.
+    public static void setSsao(bool v) { changed(ssao = v); GraphicsApply.mainEffects(); }
+    public static void setBloom(bool v) { changed(bloom = v); GraphicsApply.mainEffects(); }
     public static void setBlur(bool v) => changed(blur = v);
-    public static void setStreaks(bool v) => changed(streaks = v);
+    public static void setStreaks(bool v) { changed(streaks = v); GraphicsApply.mainEffects(); }
     public static void setFog(bool v) => changed(fog = v);
-    public static void setFoliage(int v) => changed(foliage = v);
-    public static void setWater(int v) => changed(water = v);
+    public static void setFoliage(int v) { changed(foliage = v); GraphicsApply.foliage(); }
+    public static void setWater(int v) { changed(water = v); GraphicsApply.water(); }
     public static void setDof(bool v) => changed(dof = v);
 
     public static void setDistance(float v)

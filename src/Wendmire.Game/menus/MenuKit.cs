@@ -82,6 +82,9 @@ internal static class MenuKit
     /// <summary>A window of the strip comes in from the right.</summary>
     public static void slideIn(SleekElement container)
     {
+        // The standing note that the service does not answer would lie over the window's controls; the menu keeps
+        // trying, and says so again if a session start gives up.
+        if (NetworkManager.serviceUnreachable && MenuRegister.statusShown) MenuRegister.closeInfo();
         container.visible = true;
         container.position = RIGHT;
         container.lerp(LEFT, FULL, SPEED);

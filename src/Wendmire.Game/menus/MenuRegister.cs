@@ -188,8 +188,9 @@ public partial class MenuRegister : Behaviour
         statusShown = false;
         // A box that is not up does not sweep an empty one across the screen.
         if (boxConnection is null || !shown) return;
-        boxConnection.position = new SleekCoord(-155, -20, 0.5f, 0.5f);
-        boxConnection.lerp(new SleekCoord(-155, -20, -0.5f, 0.5f), boxConnection.size, MenuKit.SPEED);
+        int half = boxConnection.size.offsetX / 2;
+        boxConnection.position = new SleekCoord(-half, -20, 0.5f, 0.5f);
+        boxConnection.lerp(new SleekCoord(-half, -20, -0.5f, 0.5f), boxConnection.size, MenuKit.SPEED);
     }
 
     public static void closeError()
@@ -245,8 +246,18 @@ public partial class MenuRegister : Behaviour
         if (boxConnection is null) return;
         boxConnection.text = text;
         iconConnection?.setImage(icon);
-        boxConnection.position = new SleekCoord(-155, -20, -0.5f, 0.5f);
-        boxConnection.lerp(new SleekCoord(-155, -20, 0.5f, 0.5f), boxConnection.size, MenuKit.SPEED);
+        // As wide as the text and its icon need (310 at least), so no message is cut at its ends.
+        int width = boxWidth(text);
+        boxConnection.size = new SleekCoord(width, 40);
+        boxConnection.position = new SleekCoord(-width / 2, -20, -0.5f, 0.5f);
+        boxConnection.lerp(new SleekCoord(-width / 2, -20, 0.5f, 0.5f), boxConnection.size, MenuKit.SPEED);
+    }
+
+    /// <summary>The status box's width for a text: the Part's 310, or more for a longer text, within the screen.</summary>
+    public static int boxWidth(string text)
+    {
+        float needed = Gui.CalcSize(SleekRender.skin.Label, new GuiContent(text)).X + 110f;
+        return (int)Math.Clamp(needed, 310f, MathF.Max(310f, SleekElement.screenWidth - 20f));
     }
 
     internal static void resetStatics()

@@ -33,12 +33,21 @@ public partial class DataSceneTransfer : Behaviour
         guiScale = scaleFactor(height) ?? 1f;
     }
 
-    /// <summary>The scale factor for a screen height: 1.75 from 1500, 1.5 from 1000, 1.35 from 500; none below.</summary>
+    /// <summary>
+    /// The fewest lines of GUI a scaled screen keeps: the windows' tallest columns need them, and a 720-line
+    /// screen at 1.35 would leave only 533.
+    /// </summary>
+    public const float MIN_SCALED_LINES = 600f;
+
+    /// <summary>
+    /// The scale factor for a screen height: 1.75 from 1500, 1.5 from 1000, up to 1.35 from 500 (less where that
+    /// would leave fewer than <see cref="MIN_SCALED_LINES"/>, never below 1); none below.
+    /// </summary>
     public static float? scaleFactor(int height) => height switch
     {
         >= 1500 => 1.75f,
         >= 1000 => 1.5f,
-        >= 500 => 1.35f,
+        >= 500 => Math.Clamp(height / MIN_SCALED_LINES, 1f, 1.35f),
         _ => null,
     };
 

@@ -169,7 +169,7 @@ public partial class HUDGame
         if (crosshairLeft is not null)
         {
             crosshairLeft.visible = cross;
-            crosshairLeft.position.offsetX = -s - 8;
+            crosshairLeft.position.offsetX = -s - CROSS_ARM;
         }
         if (crosshairRight is not null)
         {
@@ -179,6 +179,12 @@ public partial class HUDGame
         if (hitmarker is not null) hitmarker.visible = t - lastHitmarker < MARK_TIME && !hardcore;
         if (structmarker is not null) structmarker.visible = t - lastStructmarker < MARK_TIME && !hardcore;
         if (hintBox is not null) hintBox.visible = ControlsVisible.flag && hint.Length > 0;
+        // The inventory's boxes are see-through: the vitals under them would show through the grid.
+        bool vitals = !HUDInventory.isOpen;
+        foreach (var box in (SleekBox?[])[healthBox, foodBox, waterBox, sicknessBox, staminaBox])
+            if (box is not null) box.visible = vitals;
+        if (bleedingBox is not null) bleedingBox.visible = vitals && bleeding;
+        if (bonesBox is not null) bonesBox.visible = vitals && bones;
         if (flash is not null)
         {
             flash.visible = t - lastFlash < FLASH_TIME && !painkilled;
@@ -235,12 +241,15 @@ public partial class HUDGame
     /// <summary>Clan mates' names and ranks float above them while the player is free to play.</summary>
     private static void drawClanTags()
     {
-        if (PlayerSettings.clanHash.Length == 0 || Player.model is not { } me || !ControlsVisible.flag || Movement.aiming) return;
+        if (PlayerSettings.clan.Length == 0 || Player.model is not { } me || !ControlsVisible.flag || Movement.aiming) return;
         if (Camera.Main is not { IsDestroyed: false } camera) return;
         var previous = Gui.Color;
+        var label = Gui.Skin.Label;
+        label.Alignment = TextAnchor.MiddleLeft;
         foreach (var user in NetworkUserList.users)
         {
             if (user.avatar is not { IsDestroyed: false } avatar || ReferenceEquals(avatar, me) || user.clan != PlayerSettings.clanHash) continue;
+            if (avatar.GetComponent<Player>()?.owner is null) continue;
             if (System.Numerics.Vector3.Distance(avatar.Transform.Position, me.Transform.Position) >= 500f) continue;
             var p = camera.WorldToScreenPoint(avatar.Transform.Position + new System.Numerics.Vector3(0, 3, 0));
             if (p.Z <= 0f) continue;
@@ -251,6 +260,7 @@ public partial class HUDGame
             string name = user.nickname.Length > 0 ? $"{avatar.Name} [{user.nickname}]" : avatar.Name;
             Gui.Label(new Rect(p.X + 5, y - 20, 400, 40), name);
         }
+        label.Alignment = TextAnchor.MiddleCenter;
         Gui.Color = previous;
     }
 }

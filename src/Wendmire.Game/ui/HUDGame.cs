@@ -16,6 +16,13 @@ public partial class HUDGame : Behaviour
     public const float SLIDE = 4f;
     public const int MAX_CHARACTERS = 75;
     public const float MARK_TIME = 0.5f, FLASH_TIME = 0.5f;
+
+    /// <summary>The side of each crosshair arm's square, in GUI pixels.</summary>
+    public const int CROSS_ARM = 14;
+
+    /// <summary>The side of the aiming dot of empty hands, in GUI pixels (at 4 it read as one stray pixel).</summary>
+    public const int DOT_SIZE = 8;
+
     public const int BED_WAIT = 20;
     public const string ERROR_ICON = "Textures/Icons/error";
 
@@ -234,10 +241,11 @@ public partial class HUDGame : Behaviour
         if (!hardcore) buildChat(container);
 
         voice = image(container, new SleekCoord(14, 314, 0, 0), new SleekCoord(32, 32), "Textures/Icons/voice", false);
-        dot = image(container, new SleekCoord(-2, -2, 0.5f, 0.5f), new SleekCoord(4, 4), "Textures/Sleek/dot");
-        crosshairDown = image(container, new SleekCoord(-4, 0, 0.5f, 0.5f), new SleekCoord(8, 8), "Textures/Sleek/crosshairDown");
-        crosshairLeft = image(container, new SleekCoord(-8, -4, 0.5f, 0.5f), new SleekCoord(8, 8), "Textures/Sleek/crosshairLeft");
-        crosshairRight = image(container, new SleekCoord(0, -4, 0.5f, 0.5f), new SleekCoord(8, 8), "Textures/Sleek/crosshairRight");
+        dot = image(container, new SleekCoord(-DOT_SIZE / 2, -DOT_SIZE / 2, 0.5f, 0.5f), new SleekCoord(DOT_SIZE, DOT_SIZE), "Textures/Sleek/dot");
+        // Arms of CROSS_ARM pixels: at 8 they shrank to a dot on a scaled-down screen.
+        crosshairDown = image(container, new SleekCoord(-CROSS_ARM / 2, 0, 0.5f, 0.5f), new SleekCoord(CROSS_ARM, CROSS_ARM), "Textures/Sleek/crosshairDown");
+        crosshairLeft = image(container, new SleekCoord(-CROSS_ARM, -CROSS_ARM / 2, 0.5f, 0.5f), new SleekCoord(CROSS_ARM, CROSS_ARM), "Textures/Sleek/crosshairLeft");
+        crosshairRight = image(container, new SleekCoord(0, -CROSS_ARM / 2, 0.5f, 0.5f), new SleekCoord(CROSS_ARM, CROSS_ARM), "Textures/Sleek/crosshairRight");
         hitmarker = image(container, new SleekCoord(-16, -16, 0.5f, 0.5f), new SleekCoord(32, 32), "Textures/Sleek/hitmarker", false);
         structmarker = image(container, new SleekCoord(-16, -16, 0.5f, 0.5f), new SleekCoord(32, 32), "Textures/Sleek/structmarker", false);
 

@@ -88,7 +88,7 @@ public static class HUDInventory
         var textBox = add(infoBox, new SleekBox(), new SleekCoord(120, 10), new SleekCoord(-240, 100, 1, 0));
         nameLabel = add(textBox, new SleekLabel { alignment = TextAnchor.MiddleLeft }, new SleekCoord(10, 0), new SleekCoord(-20, 40, 1, 0));
         unitWeightLabel = add(textBox, new SleekLabel { alignment = TextAnchor.MiddleRight }, new SleekCoord(10, 0), new SleekCoord(-20, 40, 1, 0));
-        descriptionLabel = add(textBox, new SleekLabel { alignment = TextAnchor.UpperLeft, fontSize = 14 }, new SleekCoord(10, 40), new SleekCoord(-20, -50, 1, 1));
+        descriptionLabel = add(textBox, new SleekLabel(), new SleekCoord(10, 40), new SleekCoord(-20, -50, 1, 1));
         actionButton = add(infoBox, new SleekButton(), new SleekCoord(-110, 10, 1, 0), new SleekCoord(100, 45));
         actionButton.onClicked.add(usedAction);
         dropButton = add(infoBox, new SleekButton(), new SleekCoord(-110, 65, 1, 0), new SleekCoord(100, 45));
@@ -264,7 +264,7 @@ public static class HUDInventory
         amountLabel!.text = amountText(id, stack.getAmount());
         descriptionLabel!.text = ItemDescriptions.getDescription(id, stack.getState());
         actionButton!.text = !Holdable.isHoldable(id) ? "" : LocalizedText.get(selected == Equipment.equipped ? TextKey.dequipButton : TextKey.equipButton);
-        dropButton!.text = LocalizedText.get(TextKey.dropButton) + (otherHeld ? " All" : "");
+        dropButton!.text = LocalizedText.get(TextKey.dropButton);
         itemIcon?.setImage("Textures/Items/" + id.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -304,7 +304,8 @@ public static class HUDInventory
         if (dragIcon is null || dragCell == GridPoint.Invalid || inventory is not { } inv || !inv.inGrid(dragCell.x, dragCell.y)) return;
         var p = Input.MousePosition;
         float scale = SleekElement.guiScale;
-        dragIcon.position = new SleekCoord((int)(p.X / scale) - 16, (int)(p.Y / scale) - 16);
+        // Pointer y counts down from the top here, so the icon sits 48 px above the pointer.
+        dragIcon.position = new SleekCoord((int)(p.X / scale) - 16, (int)(p.Y / scale) - 48);
         var stack = inv.items[dragCell.x, dragCell.y];
         if (dragAmount is not null) dragAmount.text = amountText(stack.getId(), stack.getAmount());
     }

@@ -171,8 +171,8 @@ public partial class NetworkChat : Behaviour
 
     private static bool fits(string s) => s.Length <= NetworkHandler.MAX_TEXT;
 
-    /// <summary>The longest alert text a peer keeps.</summary>
-    public const int MAX_ALERT = 512;
+    /// <summary>The longest alert text a peer keeps: far past any line an operator types or a kick writes.</summary>
+    public const int MAX_ALERT = 4096;
 
     private static string bound(string text) => text.Length > MAX_ALERT ? text[..MAX_ALERT] : text;
 

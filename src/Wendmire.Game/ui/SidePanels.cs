@@ -253,8 +253,14 @@ public static class CraftingPanel
 /// </summary>
 public static class CharacterPreview
 {
-    /// <summary>The view's size in the panel, and the render's: twice as many pixels, so it stays sharp at a GUI scale.</summary>
-    public const int VIEW_WIDTH = 210, VIEW_HEIGHT = 270, RENDER_SCALE = 2;
+    /// <summary>
+    /// The view's size, centred on the panel and wider than it (the render is clear round the figure), and the
+    /// render's scale to it.
+    /// </summary>
+    public const int VIEW_WIDTH = 512, VIEW_HEIGHT = 512, RENDER_SCALE = 1;
+
+    /// <summary>How far the preview's camera stands from the figure: far enough that the figure stays inside the panel.</summary>
+    public const float CAMERA_DISTANCE = 5.4f;
     public const string ROTATION_KEY = "igRot";
     /// <summary>Only the preview's camera sees this layer, and the preview's camera sees nothing else.</summary>
     public const int LAYER = 31;
@@ -281,8 +287,7 @@ public static class CharacterPreview
         box = new SleekBox { position = PARKED, size = new SleekCoord(230, 340), visible = false };
         parent.addChild(box);
         buildInspect();
-        // The figure fits the panel between the name and the slider.
-        previewView = new SleekImage { position = new SleekCoord(-VIEW_WIDTH / 2, 40, 0.5f, 0), size = new SleekCoord(VIEW_WIDTH, VIEW_HEIGHT), texture = render };
+        previewView = new SleekImage { position = new SleekCoord(-VIEW_WIDTH / 2, -VIEW_HEIGHT / 2, 0.5f, 0.5f), size = new SleekCoord(VIEW_WIDTH, VIEW_HEIGHT), texture = render };
         box.addChild(previewView);
         nameLabel = new SleekLabel { position = new SleekCoord(40, 0), size = new SleekCoord(-40, 40, 1, 0), text = displayName(), textColor = SleekColors.gold };
         box.addChild(nameLabel);
@@ -316,7 +321,7 @@ public static class CharacterPreview
         if (figure.Transform.Find(AvatarBody.CHARACTER) is { } body) HitZones.addHumanoidColliders(body, "Untagged", LAYER);
         var eye = new GameObject("camera") { Layer = LAYER };
         eye.Transform.SetParent(inspect.Transform, false);
-        eye.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.0f, 3.0f);
+        eye.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.0f, CAMERA_DISTANCE);
         eye.Transform.LocalRotation = VectorMath.LookRotation(new System.Numerics.Vector3(0, -0.02f, -1f));
         render = new RenderTexture(VIEW_WIDTH * RENDER_SCALE, VIEW_HEIGHT * RENDER_SCALE, "preview");
         var cam = eye.AddComponent<Camera>();

@@ -39,22 +39,35 @@ public class SleekOverlay : SleekElement
     private static void drawTooltip(string tip, float x, float y)
     {
         var label = SleekRender.skin.Label;
+        var content = new GuiContent(tip);
+        float natural = Gui.CalcSize(label, content).X;
+        // A tip longer than the box wraps inside it and grows downwards, instead of running off the screen's edge.
+        bool wrap = natural > TOOLTIP_WIDTH;
+        label.WordWrap = true;
+        float height = wrap ? MathF.Max(TOOLTIP_HEIGHT, Gui.CalcHeight(label, content, TOOLTIP_WIDTH) + 8f) : TOOLTIP_HEIGHT;
+        label.WordWrap = wrap;
         Rect rect;
         if (x >= screenWidth - 310)
         {
-            label.Alignment = TextAnchor.MiddleRight;
-            rect = new Rect(x - 310, y - 8, TOOLTIP_WIDTH, TOOLTIP_HEIGHT);
+            label.Alignment = wrap ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
+            rect = new Rect(x - 310, y - 8, TOOLTIP_WIDTH, height);
         }
         else
         {
             label.Alignment = TextAnchor.MiddleLeft;
-            rect = new Rect(x + 26, y - 8, TOOLTIP_WIDTH, TOOLTIP_HEIGHT);
+            rect = new Rect(x + 26, y - 8, TOOLTIP_WIDTH, height);
         }
+        // Only what shows must stay on screen: the text's own span inside the box.
+        float shown = Math.Min(TOOLTIP_WIDTH, natural);
+        float from = label.Alignment == TextAnchor.MiddleRight ? rect.XMax - shown : rect.X;
+        float shift = Math.Clamp(from, 6f, MathF.Max(6f, screenWidth - shown - 6f)) - from;
+        rect = new Rect(rect.X + shift, Math.Clamp(rect.Y, 2f, MathF.Max(2f, screenHeight - height - 2f)), rect.Width, rect.Height);
         // A dark plate under the text, as wide as the text, so a tip stays legible over the control it names.
-        float width = Math.Min(TOOLTIP_WIDTH, Gui.CalcSize(label, new GuiContent(tip)).X) + 12f;
+        float width = shown + 12f;
         float left = label.Alignment == TextAnchor.MiddleRight ? rect.XMax - width + 6f : rect.X - 6f;
         SleekRender.drawBox(new Rect(left, rect.Y + 2f, width, rect.Height - 4f), "", "", TOOLTIP_PLATE, Color.White);
         SleekRender.drawLabel(rect, tip, "", Color.White);
+        label.WordWrap = false;
         label.Alignment = TextAnchor.MiddleCenter;
     }
 

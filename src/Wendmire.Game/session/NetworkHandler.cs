@@ -186,6 +186,7 @@ public class NetworkHandler : Behaviour
         if (ServerConfig.dedicated) RoomControl.save();
         client.RemoveBufferedCalls(player);
         client.DestroyPlayerObjects(player);
+        AskLimits.forget(player.ActorNumber);
         if (view is { } v) v.Call(nameof(removeNetworkUser), RpcTarget.All, player);
         else remove(player);
     }

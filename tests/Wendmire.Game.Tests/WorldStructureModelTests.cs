@@ -76,7 +76,7 @@ public class WorldStructureModelTests : SessionTestBase
             var renderer = model.GameObject.GetComponent<MeshRenderer>()!;
             Assert.NotNull(renderer.Mesh);
             Assert.True(renderer.CastShadows);
-            Assert.Equal(StructureModels.Kinds.isBase(id), root.Transform.Find(StructureModels.NAV) is not null);
+            Assert.Equal(StructureModels.hasNav(id), root.Transform.Find(StructureModels.NAV) is not null);
             EngineObject.Destroy(root);
             Host.StepFrame();
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Data;
 
 namespace Wendmire.Game.Content;
 
@@ -18,7 +19,10 @@ public static class StructureModels
     public const string NAV = "nav";
     public const string LADDER = "ladder";
 
-    /// <summary>The second renderer of a piece of two materials (stone, glass, soil), on a child of "model".</summary>
+    /// <summary>
+    /// The second renderer of a piece of two materials (the greenhouse's glass or soil), on a child of "model": one
+    /// renderer draws one material, and "model" keeps the main one, which the building ghost repaints.
+    /// </summary>
     public const string TRIM = "trim";
 
     public const string TAG = "Structure";
@@ -28,7 +32,7 @@ public static class StructureModels
     /// <summary>The cell's width and the storey's height.</summary>
     public const float CELL = 6f, STOREY = 3f;
 
-    /// <summary>Metres from the camera beyond which a piece draws without its thin parts.</summary>
+    /// <summary>Metres from the camera beyond which the pieces with fine detail (laid stone, rungs) draw a lighter mesh.</summary>
     public const float FAR = 40f;
 
     public static bool isStructure(int id) => id is >= FIRST and <= LAST;
@@ -119,7 +123,7 @@ public static class StructureModels
             volume.Size = Vector3.Abs(toModel(new Vector3(0.6f, STOREY + 0.2f, 0.12f)));
             volume.MaterialName = SurfaceNames.WOOD;
         }
-        if (Kinds.isBase(id))
+        if (hasNav(id))
         {
             var nav = new GameObject(NAV) { Layer = LAYER };
             nav.Transform.SetParent(root.Transform, false);
@@ -129,18 +133,10 @@ public static class StructureModels
         return model;
     }
 
-    /// <summary>The kinds of structure as the shapes need them.</summary>
-    public static class Kinds
-    {
-        public static bool isFoundation(int id) => id is 17000 or 17006 or 17019;
-        public static bool isPlatform(int id) => id is 17004 or 17005 or 17007 or 17008;
-        public static bool isBase(int id) => isFoundation(id) || isPlatform(id);
-        public static bool isPillar(int id) => id is 17003 or 17018;
-        public static bool isPost(int id) => id is 17011 or 17014;
-        public static bool isWall(int id) => id is 17001 or 17002 or 17010 or 17015 or 17016 or 17017 or 17020 or 17021;
-        public static bool isRampart(int id) => id is 17012 or 17013;
-        public static bool isStone(int id) => id is 17013 or 17014 or 17015 or 17016 or 17017 or 17018 or 17021;
-    }
+    /// <summary>Foundations and platforms carry a "nav" child, the footprint creatures walk round.</summary>
+    public static bool hasNav(int id) => StructureStats.isFoundation(id) || StructureStats.isFloor(id);
+
+    private static bool isStone(int id) => id is 17013 or 17014 or (>= 17015 and <= 17018) or 17021;
 
     private static Material materialOf(Stuff stuff)
     {
@@ -249,7 +245,7 @@ public static class StructureModels
         }
     }
 
-    private static Stuff main(int id) => Kinds.isStone(id) ? Stuff.Stone : Stuff.Wood;
+    private static Stuff main(int id) => isStone(id) ? Stuff.Stone : Stuff.Wood;
 
     private static Vector3 v(float x, float y, float z) => new(x, y, z);
 
@@ -289,7 +285,7 @@ public static class StructureModels
             default:
                 if (openingOf(id) is var (width, bottom, top))
                 {
-                    if (Kinds.isStone(id)) stoneWall(k, width, bottom, top);
+                    if (isStone(id)) stoneWall(k, width, bottom, top);
                     else woodWall(k, width, bottom, top);
                 }
                 break;
@@ -473,12 +469,18 @@ public static class StructureModels
 
     // ---- pillars and posts ----
 
+    /// <summary>
+    /// How far below its collider's top a piece's drawing stops: a floor laid on pillars and walls has its deck at the
+    /// same height, and two faces there would flicker through each other.
+    /// </summary>
+    private const float SHY = 0.02f;
+
     private static void woodPillar(Kit k, float height, float side)
     {
-        float h = side / 2, cap = h + 0.03f;
-        k.block(Stuff.Wood, v(-h, 0f, -h), v(h, height, h), wood);
+        float h = side / 2, cap = h + 0.03f, drawn = height - SHY;
+        k.block(Stuff.Wood, v(-h, 0f, -h), v(h, drawn, h), wood);
         k.block(Stuff.Wood, v(-cap, 0f, -cap), v(cap, 0.12f, cap), darkWood);
-        k.block(Stuff.Wood, v(-cap, height - 0.12f, -cap), v(cap, height, cap), darkWood);
+        k.block(Stuff.Wood, v(-cap, drawn - 0.12f, -cap), v(cap, drawn, cap), darkWood);
         k.solid(v(-h, 0f, -h), v(h, height, h), SurfaceNames.WOOD);
     }
 
@@ -486,13 +488,13 @@ public static class StructureModels
     {
         float h = side / 2;
         int courses = Math.Max(2, (int)MathF.Round(height / 0.375f));
-        float course = height / courses;
+        float course = (height - SHY) / courses;
         for (int i = 0; i < courses; i++)
         {
             float grow = i % 2 == 0 ? 0.02f : 0f;
             k.block(Stuff.Stone, v(-h - grow, i * course + 0.01f, -h - grow), v(h + grow, (i + 1) * course - 0.01f, h + grow), stoneOf(i));
         }
-        k.block(Stuff.Stone, v(-h + 0.02f, 0f, -h + 0.02f), v(h - 0.02f, height, h - 0.02f), darkStone);
+        k.block(Stuff.Stone, v(-h + 0.02f, 0f, -h + 0.02f), v(h - 0.02f, height - SHY, h - 0.02f), darkStone);
         k.solid(v(-h, 0f, -h), v(h, height, h), SurfaceNames.ROCK);
     }
 
@@ -526,8 +528,8 @@ public static class StructureModels
     private static void woodWall(Kit k, float width, float bottom, float top)
     {
         float t = WALL_THICK / 2;
-        const float board = 0.3f;
-        foreach (var (x0, x1, y0, y1) in around(width, bottom, top, STOREY))
+        const float board = 0.3f, drawn = STOREY - SHY;
+        foreach (var (x0, x1, y0, y1) in around(width, bottom, top, drawn))
         {
             for (float y = y0; y < y1 - 0.01f; y += board)
             {
@@ -538,8 +540,8 @@ public static class StructureModels
         }
         // Posts at the ends and plates top and bottom, in the darker wood.
         foreach (float x in (float[])[-WALL_HALF, WALL_HALF - 0.18f])
-            k.block(Stuff.Wood, v(x, 0f, -t - 0.02f), v(x + 0.18f, STOREY, t + 0.02f), darkWood);
-        k.block(Stuff.Wood, v(-WALL_HALF, STOREY - 0.14f, -t - 0.02f), v(WALL_HALF, STOREY, t + 0.02f), darkWood);
+            k.block(Stuff.Wood, v(x, 0f, -t - 0.02f), v(x + 0.18f, drawn, t + 0.02f), darkWood);
+        k.block(Stuff.Wood, v(-WALL_HALF, drawn - 0.14f, -t - 0.02f), v(WALL_HALF, drawn, t + 0.02f), darkWood);
         k.block(Stuff.Wood, v(-WALL_HALF, 0f, -t - 0.02f), v(WALL_HALF, 0.12f, t + 0.02f), darkWood);
         if (width > 0)
         {
@@ -562,8 +564,8 @@ public static class StructureModels
 
     private static void masonry(Kit k, float width, float bottom, float top, float height, float thick, float course, float length)
     {
-        float t = thick / 2;
-        foreach (var (x0, x1, y0, y1) in around(width, bottom, top, height))
+        float t = thick / 2, drawn = height - SHY;
+        foreach (var (x0, x1, y0, y1) in around(width, bottom, top, drawn))
         {
             k.block(Stuff.Stone, v(x0, y0, -t + 0.02f), v(x1, y1, t - 0.02f), darkStone, Reach.Near);
             int first = (int)MathF.Floor(y0 / course + 0.001f);
@@ -583,7 +585,7 @@ public static class StructureModels
             for (float ya = y0; ya < y1 - 0.01f; ya += 2 * course)
                 k.block(Stuff.Stone, v(x0, ya, -t), v(x1, MathF.Min(y1, ya + 2 * course), t), stoneOf((int)(ya * 10)), Reach.Far);
         }
-        k.block(Stuff.Stone, v(-WALL_HALF, height - 0.1f, -t - 0.03f), v(WALL_HALF, height, t + 0.03f), darkStone);
+        k.block(Stuff.Stone, v(-WALL_HALF, drawn - 0.1f, -t - 0.03f), v(WALL_HALF, drawn, t + 0.03f), darkStone);
         if (width > 0)
         {
             float w = width / 2;

@@ -331,4 +331,25 @@ public class WorldStructureModelTests : SessionTestBase
         Assert.Empty(walker.kicks);
         Assert.Empty(Kicks());
     }
+
+    [Theory]
+    [InlineData(17001, false)]
+    [InlineData(17002, true)]
+    [InlineData(17010, false)]
+    [InlineData(17015, false)]
+    [InlineData(17016, true)]
+    [InlineData(17020, true)]
+    [InlineData(17021, true)]
+    [InlineData(17012, false)]
+    public void Doorways_and_garages_are_walked_through_and_the_rest_stop_the_walker(int id, bool through)
+    {
+        Ground();
+        Build(id, Vector3.Zero);
+        var walker = new Walker(Host, new Vector3(0f, 0.05f, -2f), 0f);
+        walker.Hold(true, KeyCode.W);
+        walker.Frames(120);
+        walker.Hold(false, KeyCode.W);
+        Assert.True(through == walker.At.Z > 0.5f, $"{id}: the walker stopped at {walker.At}");
+        Assert.Empty(walker.kicks);
+    }
 }

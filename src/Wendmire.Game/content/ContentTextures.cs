@@ -52,7 +52,7 @@ public static class ContentTextures
         _ => Texture2D.Solid(Color.Magenta, 1, name),
     };
 
-    private static Texture2D paint(int size, string name, Func<int, int, Color> pixel)
+    internal static Texture2D paint(int size, string name, Func<int, int, Color> pixel)
     {
         var t = new Texture2D(size, size, name) { FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Repeat };
         for (int y = 0; y < size; y++)
@@ -62,7 +62,7 @@ public static class ContentTextures
         return t;
     }
 
-    private static Color grey(float v)
+    internal static Color grey(float v)
     {
         v = Math.Clamp(v, 0, 1);
         return new Color(v, v, v);

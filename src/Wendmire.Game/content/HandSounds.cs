@@ -53,6 +53,7 @@ public static class HandSounds
             15 => gulps(),
             8 => swish(),
             16 => BarricadeSounds.hammer(),
+            17 => StructureModels.buildSound(),
             _ => rustle("use", 0.25f, 0.35f, 42),
         };
     }

@@ -24,6 +24,7 @@ public static class GamePrefabs
         Content.WorldSounds.registerAll(resources);
         Content.WorldEffects.registerAll(resources);
         BarricadePrefabs.registerAll(resources);
+        Content.StructureModels.registerAll(resources);
         CreaturePrefabs.registerAll(resources);
         VehiclePrefabs.registerAll(resources);
     }

@@ -57,7 +57,7 @@ public static class StructureRules
     }
 
     /// <summary>A probe finds a built structure at the point.</summary>
-    public static bool occupied(Vector3 at) => Physics.CheckSphere(at, PROBE, LayerMasks.structureMask, TriggerInteraction.Ignore);
+    public static bool occupied(Vector3 at) => Physics.CheckSphere(at, PROBE, LayerMasks.structureMask, TriggerInteraction.Collide);
 
     private static Vector3 up(float h) => new(0f, h, 0f);
 

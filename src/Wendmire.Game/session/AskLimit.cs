@@ -65,6 +65,7 @@ public sealed class AskLimit<TKey> : IAskLimit where TKey : notnull
 public interface IAskLimit
 {
     void forget(int actor);
+    void clear();
 }
 
 /// <summary>Every ask limit of the game, so one who leaves is forgotten by all of them at once.</summary>
@@ -75,6 +76,17 @@ public static class AskLimits
     internal static void add(IAskLimit limit)
     {
         lock (all) all.Add(new WeakReference<IAskLimit>(limit));
+    }
+
+    /// <summary>A game's start: every limit starts full, and the ones no longer alive are let go.</summary>
+    internal static void resetStatics()
+    {
+        lock (all)
+        {
+            all.RemoveAll(w => !w.TryGetTarget(out _));
+            foreach (var w in all)
+                if (w.TryGetTarget(out var limit)) limit.clear();
+        }
     }
 
     /// <summary>Master: a player left; whoever takes its actor number next starts with a full allowance.</summary>

@@ -17,6 +17,7 @@ public static class BarricadeModels
     public const int LAYER = 15;
     public const string MODEL = "model";
     public const string NAV = "nav";
+    public const string TAG = "Barricade";
 
     /// <summary>How long a door takes to swing, in seconds.</summary>
     public const float SWING = 0.6f;
@@ -37,7 +38,8 @@ public static class BarricadeModels
     {
         var (mesh, hinge, pivot) = bodyOf(id);
         root.Layer = LAYER;
-        var body = new GameObject(MODEL) { Layer = LAYER };
+        // Tagged so that shots, blows and blasts know it for a barricade.
+        var body = new GameObject(MODEL) { Layer = LAYER, Tag = TAG };
         body.Transform.SetParent(root.Transform, false);
         body.Transform.LocalPosition = pivot;
         var renderer = body.AddComponent<MeshRenderer>();

@@ -43,6 +43,7 @@ public static class BarricadeParts
                 loop(model, BarricadeSounds.FUSE, 1f, 20f);
                 break;
         }
+        if (id is >= 22000 and <= 22004 && model.GetComponent<MeshRenderer>() is { } plant) plant.Material = growing;
         if (BarricadePrefabs.trapComponentOf(id) is not null && model.GetComponent<BoxCollider>() is { } zone && zone.Size.Y < CONTACT_HEIGHT)
         {
             zone.Center = new Vector3(zone.Center.X, CONTACT_HEIGHT / 2, zone.Center.Z);
@@ -145,15 +146,22 @@ public static class BarricadeParts
         p.MaxParticles = 30;
     }
 
-    /// <summary>What each crop looks like ripe: the colour of what it yields in its leaves.</summary>
+    /// <summary>Every crop while it grows: young leaves.</summary>
+    private static Material growing => growingLook ??= new Material(ItemModels.material) { Color = new Color(0.3f, 0.62f, 0.22f), Name = "matGrowing" };
+
+    private static Material? growingLook;
+
+    /// <summary>What each crop looks like ripe: the colour of what it yields.</summary>
     public static Color ripeColor(int id) => id switch
     {
-        22000 => new Color(1f, 0.62f, 0.3f),  // carrot
-        22001 => new Color(1f, 0.4f, 0.35f),  // tomato
-        22002 => new Color(1f, 0.9f, 0.4f),   // corn
-        22003 => new Color(0.75f, 1f, 0.6f),  // cabbage
-        _ => new Color(0.85f, 0.7f, 0.5f),    // potato
+        22000 => new Color(0.95f, 0.5f, 0.12f),  // carrot
+        22001 => new Color(0.85f, 0.15f, 0.1f),  // tomato
+        22002 => new Color(0.95f, 0.82f, 0.25f), // corn
+        22003 => new Color(0.6f, 0.85f, 0.45f),  // cabbage
+        _ => new Color(0.6f, 0.45f, 0.28f),      // potato
     };
+
+    internal static void resetStatics() => growingLook = null;
 
     public static void registerAll(ResourceRegistry resources)
     {

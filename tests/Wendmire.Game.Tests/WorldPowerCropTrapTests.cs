@@ -200,6 +200,15 @@ public class WorldPowerCropTrapTests : SessionTestBase
         Assert.Equal("soon", SpawnBarricades.findRecord(at)!.state);
     }
 
+    [Theory]
+    [InlineData("22000:1:1000:1:2:3:0:0:0:", true)]
+    [InlineData("22000:1:-5:1:2:3:0:0:0:", true)]
+    [InlineData("22000:1:soon:1:2:3:0:0:0:", false)]
+    [InlineData("22004:1:99999999999:1:2:3:0:0:0:", false)]   // past what the wire's 32 bits carry
+    [InlineData("16002:200:soon:1:2:3:0:0:0:", true)]         // a switch reads anything but "t" as off
+    public void A_saved_crop_needs_a_whole_planting_time(string entry, bool loads) =>
+        Assert.Equal(loads, BarricadeSave.tryParse(entry, out _, out _));
+
     // ---- planting ----------------------------------------------------------------------------------------------
 
     [Theory]

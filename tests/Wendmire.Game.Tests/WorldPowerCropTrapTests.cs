@@ -276,6 +276,15 @@ public class WorldPowerCropTrapTests : SessionTestBase
         hub.askExplosiveTrap(mine);
         Assert.Null(SpawnBarricades.findRecord(mine));
         Assert.Equal([16017], blasts);
+
+        // A charge on a wall goes off by itself when its fuse has burnt, through the same removal.
+        var charge = new Vector3(6, 1, 2);
+        SpawnBarricades.placeBarricade(16015, charge, Vector3.Zero, "");
+        Host.StepSeconds(Explosive.FUSE - 0.5f);
+        Assert.NotNull(SpawnBarricades.findRecord(charge));
+        Host.StepSeconds(1f);
+        Assert.Null(SpawnBarricades.findRecord(charge));
+        Assert.Equal([16017, 16015], blasts);
     }
 
     [Fact]

@@ -224,6 +224,23 @@ public class WorldPowerCropTrapTests : SessionTestBase
     public void Seeds_grow_on_fertile_terrain_and_in_greenhouses(string hit, string? parent, int layer, bool fertile) =>
         Assert.Equal(fertile, Plant.fertile(hit, parent, layer));
 
+    [Theory]
+    [InlineData(22002, 4.4f, true)]
+    [InlineData(22002, 4.6f, false)]    // the ray starts half a metre behind the eye and runs five
+    [InlineData(22002, 0f, true)]       // a crop touching the camera is still found
+    [InlineData(16000, 2f, false)]      // a wall is no crop
+    public void Fertilizer_finds_a_crop_within_its_reach(int id, float distance, bool found)
+    {
+        // Distances count from the near face of the object's box, which the ray meets first.
+        var root = new Vector3(0, 0, 5f);
+        SpawnBarricades.placeBarricade(id, root, Vector3.Zero, id == 22002 ? "0" : "");
+        Host.StepFrame();
+        var face = SpawnBarricades.findObject(root)!.Transform.Find("model")!.GetComponent<BoxCollider>()!;
+        float front = face.Bounds.Min.Z;
+        var eye = new Vector3(0, 0.2f, front - distance);
+        Assert.Equal(found, Fertilizer.aim(eye, Vector3.UnitZ) is not null);
+    }
+
     // ---- traps -------------------------------------------------------------------------------------------------
 
     [Theory]

@@ -62,12 +62,13 @@ public class Fertilizer : TimedUse
             ? collider.GameObject : null;
     }
 
+    /// <summary>The crop an eye looking along <paramref name="forward"/> aims at, or none.</summary>
+    public static GameObject? aim(Vector3 eye, Vector3 forward) =>
+        Physics.Raycast(new Ray(eye - forward * BEHIND, forward), out hit, REACH, MASK) ? cropOf(hit.Collider) : null;
+
     public override void startPrimary()
     {
-        if (Camera.Main is not { } camera) return;
-        var forward = camera.Transform.Forward;
-        var from = camera.Transform.Position - forward * BEHIND;
-        if (!Physics.Raycast(new Ray(from, forward), out hit, REACH, MASK) || cropOf(hit.Collider) is not { } crop) return;
+        if (Camera.Main is not { } camera || aim(camera.Transform.Position, camera.Transform.Forward) is not { } crop) return;
         target = crop;
         useSound(Equipment.id);
         begin("use");

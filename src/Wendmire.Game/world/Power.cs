@@ -24,6 +24,13 @@ public static class PowerGrid
     // Two buffers: a power update asks isPowered for each consumer it finds while it walks its own results.
     private static Collider[] near = new Collider[256], sources = new Collider[256];
 
+    /// <summary>Lets go of the last queries' colliders, which belong to the map that was.</summary>
+    internal static void resetStatics()
+    {
+        Array.Clear(near);
+        Array.Clear(sources);
+    }
+
     /// <summary>Electric traps and fences count as consumers; the fence is powered like the trap.</summary>
     public static bool isElectric(string name) => name is "16009" or "16021";
 

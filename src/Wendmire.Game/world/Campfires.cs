@@ -96,6 +96,8 @@ public class Harvest : PlacedInteractable
 /// <summary>The calls of campfires and crops.</summary>
 public partial class InteractionInterface
 {
+    private const string LOG = "InteractionInterface";
+
     public const string HARVEST_SOUND = "Sounds/Barricades/harvest";
 
     /// <summary>How far back a dose of fertilizer moves a crop's planting time, in seconds.</summary>
@@ -155,8 +157,6 @@ public partial class InteractionInterface
         Log.Debug(LOG, $"crop {r.id} holds \"{r.state}\", not a planting time; ignored");
         return null;
     }
-
-    private const string LOG = "InteractionInterface";
 
     [RemoteCallable]
     public void askHarvestState(Vector3 position, NetPlayer asker, RemoteCallInfo info)

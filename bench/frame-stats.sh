@@ -22,6 +22,8 @@ run() {
 views=(
   "pei town|--scene pei --camera 41.6,38.9,-304.8,0,30"
   "pei town, crowd|--scene pei --camera 41.6,38.9,-304.8,0,30 --stand-in-crowd"
+  "pei town, night|--scene pei --camera 41.6,38.9,-304.8,0,30 --day 0.8"
+  "pei town, night, lit lamps|--scene pei --camera 41.6,38.9,-304.8,0,30 --day 0.8 --stand-in-lamps"
   "pei single-player|--singleplayer pei"
   "pei single-player, crowd|--singleplayer pei --stand-in-crowd"
   "arena|--scene arena"

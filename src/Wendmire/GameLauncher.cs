@@ -22,6 +22,7 @@ public sealed record RunOptions
     public string? Camera { get; init; }
     public int? FrameStats { get; init; }
     public bool StandInCrowd { get; init; }
+    public bool StandInLamps { get; init; }
     public float? DayAt { get; init; }
     public float? DaySpeed { get; init; }
     public int? Fell { get; init; }
@@ -58,6 +59,7 @@ public static class GameLauncher
             if (session is not null) StartSession(session, headless, account);
             else SetupScenes(rt, o.Scene, pose, account, headless);
             if (o.StandInCrowd) StandInCrowd.PlaceOnLoad(rt);
+            if (o.StandInLamps) StandInLamps.PlaceOnLoad(rt);
             DayOptions.apply(o.DayAt, o.DaySpeed, session is null);
             if (o.Fell is { } fell) FellNearby.OnLoad(rt, fell);
         };

@@ -49,6 +49,7 @@ public static class Program
         var frameStats = Number("--frame-stats", 1, int.MaxValue,
             "Time this many frames, drawn uncapped after the scene settles, print the median and 95th percentile frame time with the draw calls and triangles, and exit.");
         var crowd = new Option<bool>("--stand-in-crowd") { Description = "Place 16 avatars, 100 creatures and 2,000 items of stand-in boxes and 5 parked vehicles around the first view (for measuring)." };
+        var lamps = new Option<bool>("--stand-in-lamps") { Description = "Place 20 running generators with 80 lit worklights, a burning campfire, ripe crops and a live electric trap around the first view (for looking and measuring)." };
         var dayAt = new Option<float?>("--day")
         {
             HelpName = "FRACTION",
@@ -65,7 +66,7 @@ public static class Program
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel, dayAt, daySpeed, voiceCapture, fell,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, lamps, logLevel, dayAt, daySpeed, voiceCapture, fell,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -85,6 +86,7 @@ public static class Program
                 Camera = parse.GetValue(camera),
                 FrameStats = parse.GetValue(frameStats),
                 StandInCrowd = parse.GetValue(crowd),
+                StandInLamps = parse.GetValue(lamps),
                 DayAt = parse.GetValue(dayAt),
                 DaySpeed = parse.GetValue(daySpeed),
                 VoiceCapture = parse.GetValue(voiceCapture),

@@ -12,13 +12,19 @@ public partial interface IPeer
     /// <summary>Master: wears down the barricade at a place, as a weapon would.</summary>
     void DamageBarricade(float x, float y, float z, int amount);
 
+    /// <summary>Master: the health left in the record at a place; 0 without one.</summary>
+    int BarricadeHealth(float x, float y, float z);
+
     /// <summary>The barricade objects this peer shows, as "id x,y,z" (two decimals).</summary>
     string[] ShownBarricades { get; }
 
     /// <summary>Master: the records, as "id x,y,z state" (a crate's or note's state unprotected).</summary>
     string[] BarricadeRecords { get; }
 
-    /// <summary>What the object at a place shows this peer: "hint|state", the state as its component holds it (a crate's cells, a note's text); empty without one.</summary>
+    /// <summary>
+    /// What the object at a place shows this peer: "hint|state", the state as its component holds it (a crate's cells,
+    /// a note's text; a lamp's "switch powered lit", a crop's "planted ripe"); empty without one.
+    /// </summary>
     string Placed(float x, float y, float z);
 
     /// <summary>Uses the object at a place, as the interact key does (whatever its hint says).</summary>

@@ -23,6 +23,8 @@ public sealed partial class PeerAgent
 
     public void DamageBarricade(float x, float y, float z, int amount) => SpawnBarricades.damage(new Vector3(x, y, z), amount);
 
+    public int BarricadeHealth(float x, float y, float z) => SpawnBarricades.findRecord(new Vector3(x, y, z))?.health ?? 0;
+
     private static IEnumerable<BarricadeRegion> barricadeRegions()
     {
         for (int x = 0; x < NetworkRegions.REGION_X; x++)
@@ -57,6 +59,10 @@ public sealed partial class PeerAgent
         Bed b => $"{b.hint()}|{b.state}",
         Crate c => $"{c.hint()}|{cells(c.items)}",
         Note n => $"{n.hint()}|{ValueProtector.unwrap(n.state)}",
+        Lamp l => $"{l.hint()}|{l.state} {l.powered} {l.lit}",
+        Generator g => $"{g.hint()}|{g.state}",
+        Campfire c => $"{c.hint()}|{c.state}",
+        Harvest h => string.Create(CultureInfo.InvariantCulture, $"{h.hint()}|{h.state} {h.ripe}"),
         var other => other.hint() + "|",
     };
 

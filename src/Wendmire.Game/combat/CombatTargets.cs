@@ -45,12 +45,8 @@ public static class CombatTargets
     /// <summary>Master: hurts the vehicle a collider belongs to.</summary>
     public static void damageVehicleObject(GameObject part, int amount) => part.GetComponentInParent<Vehicle>()?.damage(amount);
 
-    /// <summary>Master: sets off the placed charge standing at a position, through the barricade store.</summary>
-    public static void sendExplosive(Vector3 position)
-    {
-        if (NetworkManager.isMaster && SpawnBarricades.findRecord(position) is { } record && BarricadeInfo.getKind(record.id) == BarricadeKind.Explosive)
-            SpawnBarricades.destroyBarricade(record.position);
-    }
+    /// <summary>Master: sets off the placed charge standing at a position, through the barricade store, on every peer.</summary>
+    public static void sendExplosive(Vector3 position) => InteractionInterface.sendExplosive(position);
 
     /// <summary>Master: hurts the vehicle of a view id.</summary>
     public static bool damageVehicle(int viewId, int amount)

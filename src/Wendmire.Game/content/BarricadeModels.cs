@@ -17,6 +17,7 @@ public static class BarricadeModels
     public const int LAYER = 15;
     public const string MODEL = "model";
     public const string NAV = "nav";
+    public const string TAG = "Barricade";
 
     /// <summary>How long a door takes to swing, in seconds.</summary>
     public const float SWING = 0.6f;
@@ -37,7 +38,8 @@ public static class BarricadeModels
     {
         var (mesh, hinge, pivot) = bodyOf(id);
         root.Layer = LAYER;
-        var body = new GameObject(MODEL) { Layer = LAYER };
+        // Tagged so that shots, blows and blasts know it for a barricade.
+        var body = new GameObject(MODEL) { Layer = LAYER, Tag = TAG };
         body.Transform.SetParent(root.Transform, false);
         body.Transform.LocalPosition = pivot;
         var renderer = body.AddComponent<MeshRenderer>();
@@ -209,9 +211,9 @@ public static class BarricadeModels
             case 16016 or 16017: // tripmine and landmine: discs in the ground
                 m.cylinder(Matrix4x4.Identity, id == 16016 ? 0.08f : 0.15f, 0.06f, 12, id == 16016 ? darkMetal : new Color(0.3f, 0.35f, 0.25f));
                 return (Hinge.None, Vector3.Zero);
-            case >= 22000 and <= 22004: // a young plant
-                m.cone(Matrix4x4.Identity, 0.18f, 0.35f, 6, leaf);
-                m.cone(at(0f, 0.15f, 0f), 0.12f, 0.3f, 6, shade(leaf, 1.15f));
+            case >= 22000 and <= 22004: // a young plant, pale: its material gives it the green of growing or the colour of ripeness
+                m.cone(Matrix4x4.Identity, 0.18f, 0.35f, 6, new Color(0.85f, 0.85f, 0.85f));
+                m.cone(at(0f, 0.15f, 0f), 0.12f, 0.3f, 6, Color.White);
                 return (Hinge.None, Vector3.Zero);
             default:
                 block(m, 0f, 0f, 0f, 0.6f, 0.6f, 0.6f, wood);

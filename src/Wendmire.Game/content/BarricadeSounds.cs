@@ -10,6 +10,9 @@ public static class BarricadeSounds
 {
     private const int RATE = 22050;
     public const string FOLDER = "Sounds/Barricades/";
+    public const string GENERATOR = FOLDER + "generator";
+    public const string FIRE = FOLDER + "fire";
+    public const string FUSE = FOLDER + "fuse";
 
     public static IEnumerable<(string path, Func<AudioClip> make)> all()
     {
@@ -17,6 +20,13 @@ public static class BarricadeSounds
         yield return (FOLDER + "debrisWood", () => debris("debrisWood", 0.7f, 180f, 0.35f, 51));
         yield return (FOLDER + "debrisMetal", () => debris("debrisMetal", 0.9f, 620f, 0.15f, 52));
         yield return (FOLDER + "debrisPlant", () => HandSounds.rustle("debrisPlant", 0.5f, 0.5f, 53));
+        yield return (GENERATOR, generator);
+        yield return (FIRE, () => VehicleSounds.noise("campfire", 3f, 0.3f, 0.12f, 55, loop: true));
+        yield return (FOLDER + "harvest", () => HandSounds.rustle("harvest", 0.45f, 0.6f, 56));
+        yield return (FOLDER + "snare", snare);
+        yield return (FOLDER + "spike", () => HandSounds.thud("spike", 0.3f, 420f, 0.9f, 57));
+        yield return (FOLDER + "electrocute", electrocute);
+        yield return (FUSE, fuse);
     }
 
     public static void registerAll(ResourceRegistry resources)
@@ -49,6 +59,51 @@ public static class BarricadeSounds
             return creak + knock * 0.8f + low * 0.08f;
         });
     }
+
+    /// <summary>A small engine running: a low firing beat over its hum, seamless so it loops.</summary>
+    private static AudioClip generator()
+    {
+        var random = new MapRandom(58);
+        float low = 0;
+        // Whole cycles of every tone in the two seconds, so the loop has no seam.
+        return make("generator", 2f, t =>
+        {
+            low += (random.value() * 2 - 1 - low) * 0.15f;
+            float beat = MathF.Max(0f, MathF.Sin(MathF.Tau * 25f * t));
+            return 0.35f * MathF.Sin(MathF.Tau * 50f * t) * (0.6f + 0.4f * beat) + 0.12f * MathF.Sin(MathF.Tau * 100f * t) + low * 0.25f * beat;
+        });
+    }
+
+    /// <summary>A snare pulling shut: a rope's swish and the snap of its peg.</summary>
+    private static AudioClip snare()
+    {
+        var random = new MapRandom(59);
+        return make("snare", 0.4f, t =>
+        {
+            float swish = (random.value() * 2 - 1) * 0.4f * MathF.Sin(MathF.PI * Math.Min(1f, t / 0.15f)) * (t < 0.15f ? 1f : 0f);
+            float snap = t >= 0.15f ? (random.value() * 2 - 1) * MathF.Exp(-(t - 0.15f) * 60f) + MathF.Sin(MathF.Tau * 900f * (t - 0.15f)) * MathF.Exp(-(t - 0.15f) * 40f) * 0.5f : 0f;
+            return swish + snap;
+        });
+    }
+
+    /// <summary>A discharge: a harsh buzz of mains hum and arcing crackle.</summary>
+    private static AudioClip electrocute()
+    {
+        var random = new MapRandom(60);
+        return make("electrocute", 0.6f, t =>
+        {
+            float buzz = MathF.Sign(MathF.Sin(MathF.Tau * 120f * t)) * 0.3f;
+            float arc = random.value() < 0.08f ? (random.value() * 2 - 1) : 0f;
+            return (buzz + arc * 0.7f) * MathF.Exp(-t * 3f);
+        });
+    }
+
+    /// <summary>A charge's timer: a sharp tick every half second.</summary>
+    private static AudioClip fuse() => make("fuse", 1f, t =>
+    {
+        float since = t % 0.5f;
+        return MathF.Sin(MathF.Tau * 2400f * since) * MathF.Exp(-since * 90f) * 0.6f;
+    });
 
     /// <summary>Things breaking: a burst of noise with a ringing body, then falling pieces.</summary>
     private static AudioClip debris(string name, float seconds, float ring, float damping, int seed)

@@ -7,7 +7,7 @@ namespace Wendmire.Game;
 /// What creatures do to the placed and driven things in their way, in one place: hitting a barricade or a
 /// structure at its position, hitting a vehicle, telling a powered electric trap, setting off a placed explosive.
 /// Each goes to the owning service's master-side entry point; until that service exists, the creature does nothing
-/// to the thing (and a trap with no power source counts as unpowered).
+/// to the thing.
 /// </summary>
 public static class CreatureTargets
 {
@@ -28,8 +28,8 @@ public static class CreatureTargets
     }
 
     /// <summary>True when the collider's object is an electric trap with power.</summary>
-    public static bool isPowered(Collider trap) => false;
+    public static bool isPowered(Collider trap) => trap.GetComponent<ElectricTrap>() is { powered: true };
 
     /// <summary>Master: a creature stepped onto the placed explosive whose root stands at the position.</summary>
-    public static void explodeTrap(Vector3 position) => CombatTargets.sendExplosive(position);
+    public static void explodeTrap(Vector3 position) => InteractionInterface.sendExplosiveTrap(position);
 }

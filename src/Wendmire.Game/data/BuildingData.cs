@@ -67,9 +67,10 @@ public static class BarricadeInfo
         16019 => BarricadeKind.Crate,
         16023 or 16025 => BarricadeKind.LockedCrate,
         16008 => BarricadeKind.Note,
-        16002 or 16026 => BarricadeKind.Lamp,
+        16002 => BarricadeKind.Lamp,
         16007 => BarricadeKind.Generator,
-        16013 => BarricadeKind.Campfire,
+        // The brazier burns as a campfire does, lit by hand; only the campfire counts as fire for crafting.
+        16013 or 16026 => BarricadeKind.Campfire,
         16003 or 16004 or 16005 or 16006 or 16009 or 16020 or 16021 => BarricadeKind.Trap,
         16015 or 16016 or 16017 => BarricadeKind.Explosive,
         >= 22000 and <= 22004 => BarricadeKind.Crop,

@@ -52,6 +52,8 @@ public class Useable : Behaviour
             23 => typeof(Throw),
             13 => typeof(Medicine),
             16 => typeof(Barricade),
+            22 => typeof(Plant),
+            27 => typeof(Fertilizer),
             14 or 15 => typeof(Consumeable),
             24 => typeof(Optic),
             26 => typeof(Refillable),

@@ -104,8 +104,8 @@ public class Barricade : Useable
         else
         {
             float holderYaw = Player.model?.Transform.EulerAngles.Y ?? 0f;
-            ghost!.follow(hit.Point, BarricadePlacement.target(id, hit.Normal, holderYaw, yaw), Time.DeltaTime);
-            string verdict = BarricadePlacement.judge(id, hit.Point, hit.Normal, Ocean.level, BarricadePlacement.occupiedInWorld);
+            ghost!.follow(hit.Point, turn(id, hit.Normal, holderYaw), Time.DeltaTime);
+            string verdict = judge(id, hit);
             if (verdict.Length == 0) ghost.good();
             else ghost.bad();
             Interact.hint = verdict;
@@ -113,6 +113,16 @@ public class Barricade : Useable
         }
         if (Input.GetMouseButtonDown(1)) yaw += 45;
     }
+
+    /// <summary>Where the ghost turns to on the surface it is aimed at.</summary>
+    protected virtual Quaternion turn(int id, Vector3 normal, float holderYaw) => BarricadePlacement.target(id, normal, holderYaw, yaw);
+
+    /// <summary>The refusal of the place the ray found, or the empty text.</summary>
+    protected virtual string judge(int id, RaycastHit at) =>
+        BarricadePlacement.judge(id, at.Point, at.Normal, Ocean.level, BarricadePlacement.occupiedInWorld);
+
+    /// <summary>The item kind this tool builds from.</summary>
+    protected virtual int category => 16;
 
     public override void startPrimary()
     {
@@ -169,7 +179,7 @@ public class Barricade : Useable
     {
         if (GetComponent<Life>() is { dead: true } || GetComponent<Inventory>() is not { } bag || !bag.inGrid(x, y)) return;
         int id = bag.items[x, y].getId();
-        if (ItemCategory.getCategory(id) != 16 || !BarricadeInfo.isBarricade(id)) return;
+        if (ItemCategory.getCategory(id) != category || !BarricadeInfo.isBarricade(id)) return;
         string placed;
         if (BarricadeInfo.hasOwner(id))
         {

@@ -113,6 +113,12 @@ public static class BarricadeSave
             why = "no health";
             return false;
         }
+        // A crop is its planting time: one that is no whole number would never ripen nor answer.
+        if (BarricadeInfo.getKind(id) == BarricadeKind.Crop && !int.TryParse(f[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+        {
+            why = "a crop without a planting time";
+            return false;
+        }
         var v = new float[6];
         for (int i = 0; i < 6; i++)
             if (!float.TryParse(f[3 + i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !float.IsFinite(v[i])

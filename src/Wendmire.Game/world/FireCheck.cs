@@ -25,10 +25,3 @@ public static class FireCheck
         return false;
     }
 }
-
-/// <summary>A fire that any player can light and put out.</summary>
-public partial class Campfire : Interactable
-{
-    /// <summary>The fire burns.</summary>
-    public bool state;
-}

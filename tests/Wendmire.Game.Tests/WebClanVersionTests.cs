@@ -80,6 +80,8 @@ public class WebClanVersionTests : WebTestBase
     [InlineData("1.10.0", "1.9.0", true)]
     [InlineData("beta", "beta ", true)]
     [InlineData("beta", "gamma", false)]
+    [InlineData("1.2.0", "", true)]
+    [InlineData("1.2.0", " \n", true)]
     public void The_installed_version_is_current_when_it_is_the_latest_or_newer(string installed, string latest, bool current) =>
         Assert.Equal(current, GameVersionHandler.isCurrent(installed, latest));
 

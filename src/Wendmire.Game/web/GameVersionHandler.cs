@@ -39,12 +39,13 @@ public partial class GameVersionHandler : Behaviour
 
     /// <summary>
     /// Whether the installed version needs no update: the same as the latest (blanks and line breaks around the
-    /// page's text do not count) or newer than it, when both read as version numbers.
+    /// page's text do not count) or newer than it, when both read as version numbers, or when the page names none.
     /// </summary>
     public static bool isCurrent(string installed, string latest)
     {
         string a = installed.Trim(), b = latest.Trim();
-        if (string.Equals(a, b, StringComparison.Ordinal)) return true;
+        // A page that names no version says nothing about this one: no player is sent away for it.
+        if (b.Length == 0 || string.Equals(a, b, StringComparison.Ordinal)) return true;
         return Version.TryParse(a, out var mine) && Version.TryParse(b, out var released) && mine >= released;
     }
 

@@ -9,6 +9,7 @@ internal sealed class InputBridge
     private bool focused = true;
     private bool cursorLocked;
     private bool cursorHidden;
+    private bool leftTapped;
 
     public void Fill(InputState input, bool mouseAsTouch)
     {
@@ -28,12 +29,22 @@ internal sealed class InputBridge
             input.SetKey(code, down);
         }
 
+        ButtonEvents.Install();
+        leftTapped = false;
         for (int b = 0; b < KeyCodes.MouseButtonCount; b++)
         {
-            var button = (MouseButton)b;
-            bool down = Raylib.IsMouseButtonDown(button);
-            if (!down && Raylib.IsMouseButtonPressed(button)) input.SetMouseButton(b, true);
+            bool down = Raylib.IsMouseButtonDown((MouseButton)b);
+            bool wasDown = input.GetMouseButton(b);
+            int presses = ButtonEvents.TakePresses(b);
+            // Presses the state change does not account for came and went between two polls.
+            int unseen = presses - (down && !wasDown ? 1 : 0);
+            if (down && wasDown && unseen > 0) input.SetMouseButton(b, false); // let go and pressed again
             input.SetMouseButton(b, down);
+            if (!down && unseen > 0)
+            {
+                input.TapMouseButton(b);
+                if (b == 0) leftTapped = true;
+            }
         }
 
         if (cursorLocked) input.AddMouseDelta(Raylib.GetMouseDelta());
@@ -76,7 +87,7 @@ internal sealed class InputBridge
         var at = Raylib.GetMousePosition();
         bool down = asFinger && Raylib.IsMouseButtonDown(MouseButton.Left);
         // A click inside one frame still touches down and lifts.
-        if (asFinger && !down && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetTouch(0, at, down: true);
+        if (asFinger && !down && leftTapped) input.SetTouch(0, at, down: true);
         input.SetTouch(0, at, down);
     }
 

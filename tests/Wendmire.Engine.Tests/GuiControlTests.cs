@@ -22,6 +22,17 @@ public class GuiButtonTests
     }
 
     [Fact]
+    public void A_click_reported_after_the_fact_clicks_once()
+    {
+        bool Draw(GuiContext g) => g.Button(Ok, "OK");
+
+        Assert.False(h.Frame(Draw, MoveTo(150, 110)));
+        Assert.False(h.Frame(Draw, i => i.TapMouseButton(0))); // pressed this frame
+        Assert.True(h.Frame(Draw));                            // released at the next
+        Assert.False(h.Frame(Draw));
+    }
+
+    [Fact]
     public void A_tap_within_one_frame_still_clicks()
     {
         Assert.True(h.Frame(g => g.Button(Ok, "OK"), i =>

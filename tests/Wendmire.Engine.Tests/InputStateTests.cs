@@ -130,6 +130,55 @@ public class InputStateTests
     }
 
     [Fact]
+    public void A_click_learnt_after_the_fact_goes_down_once_and_up_once_a_frame_later()
+    {
+        KeyCode left = KeyCodes.MouseButton(0);
+        input.BeginFrame();
+        input.SetMouseButton(0, false); // the host's poll saw the button up
+        input.TapMouseButton(0);
+        Assert.Equal(new KeyFrame(true, true, false), Read(left));
+        Assert.True(input.AnyKeyDown);
+
+        input.BeginFrame();
+        input.SetMouseButton(0, false);
+        Assert.Equal(new KeyFrame(false, false, true), Read(left));
+        Assert.False(input.AnyKey);
+
+        input.BeginFrame();
+        input.SetMouseButton(0, false);
+        Assert.Equal(new KeyFrame(false, false, false), Read(left));
+    }
+
+    [Fact]
+    public void A_press_held_right_after_a_tap_is_a_second_press()
+    {
+        KeyCode left = KeyCodes.MouseButton(0);
+        input.BeginFrame();
+        input.TapMouseButton(0);
+
+        input.BeginFrame();
+        input.SetMouseButton(0, true);
+        Assert.Equal(new KeyFrame(true, true, true), Read(left)); // the tap's release, then the new press
+
+        input.BeginFrame();
+        input.SetMouseButton(0, true);
+        Assert.Equal(new KeyFrame(false, true, false), Read(left)); // held: the tap does not release it
+    }
+
+    [Fact]
+    public void A_tap_after_losing_focus_does_not_release_twice()
+    {
+        KeyCode left = KeyCodes.MouseButton(0);
+        input.BeginFrame();
+        input.TapMouseButton(0);
+        input.ReleaseAll();
+        Assert.Equal(new KeyFrame(true, false, true), Read(left));
+
+        input.BeginFrame();
+        Assert.Equal(new KeyFrame(false, false, false), Read(left));
+    }
+
+    [Fact]
     public void Unknown_key_codes_are_ignored_and_read_false()
     {
         input.BeginFrame();

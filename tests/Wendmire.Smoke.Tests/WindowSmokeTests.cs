@@ -20,6 +20,9 @@ public class WindowSmokeTests
         var (code, output) = AppProcess.Run("--scene", "start", "--screenshot", shot, "--frames", frames, "--width", "960", "--height", "540");
         Assert.True(code == 0, "app failed: " + output);
         Assert.True(File.Exists(shot), "no screenshot written: " + output);
+        // The shipped window library is the one whose button callback the backend chains; an update that hid it
+        // would lose quick clicks again.
+        if (OperatingSystem.IsLinux()) Assert.DoesNotContain("Mouse button events are not hooked", output);
 
         var img = PngImage.Load(shot);
         Assert.Equal(960, img.Width);

@@ -11,12 +11,15 @@ namespace Wendmire.Engine;
 /// <remarks>
 /// A key pressed and released between two frames still reports both edges in the next frame
 /// (<see cref="GetKeyDown"/> and <see cref="GetKeyUp"/> true, <see cref="GetKey"/> false), so quick taps are never lost.
+/// A host that learns of such a tap only after the fact reports it with <see cref="TapKey"/>: the key is held for
+/// one frame, so code that waits for a press and then its release sees a whole click.
 /// </remarks>
 public sealed class InputState
 {
     private readonly bool[] held = new bool[KeyCodes.Count];
     private readonly bool[] wentDown = new bool[KeyCodes.Count];
     private readonly bool[] wentUp = new bool[KeyCodes.Count];
+    private readonly bool[] releaseNextFrame = new bool[KeyCodes.Count];
     private readonly StringBuilder typed = new();
     private readonly List<TouchSlot> touches = new();
     private string? typedCache;
@@ -35,6 +38,12 @@ public sealed class InputState
         Array.Clear(wentDown);
         Array.Clear(wentUp);
         anyDown = false;
+        for (int i = 0; i < releaseNextFrame.Length; i++)
+        {
+            if (!releaseNextFrame[i]) continue;
+            releaseNextFrame[i] = false;
+            SetKey((KeyCode)i, false);
+        }
         typed.Clear();
         typedCache = "";
         MouseDelta = Vector2.Zero;
@@ -76,6 +85,20 @@ public sealed class InputState
 
     /// <summary>Reports mouse button 0..6 (0 left, 1 right, 2 middle); others are ignored.</summary>
     public void SetMouseButton(int button, bool down) => SetKey(KeyCodes.MouseButton(button), down);
+
+    /// <summary>
+    /// Reports a key pressed and released again since the last frame: it goes down now and up at the next
+    /// <see cref="BeginFrame"/>. On a key already held, the tap's release ends the hold at the next frame.
+    /// </summary>
+    public void TapKey(KeyCode key)
+    {
+        if (!KeyCodes.IsDefined(key) || key == KeyCode.None) return;
+        SetKey(key, true);
+        releaseNextFrame[(int)key] = true;
+    }
+
+    /// <summary>Reports a click of mouse button 0..6 that began and ended since the last frame (see <see cref="TapKey"/>).</summary>
+    public void TapMouseButton(int button) => TapKey(KeyCodes.MouseButton(button));
 
     /// <summary>Moves the pointer; the movement adds to <see cref="MouseDelta"/> (not for the very first report).</summary>
     public void SetMousePosition(Vector2 position)

@@ -11,6 +11,9 @@ namespace Wendmire.Session.Tests;
 public sealed class GunTests : IDisposable
 {
     private readonly PeerHarness net = new();
+    private readonly CombatRoom room;
+
+    public GunTests() => room = new CombatRoom(net);
 
     public void Dispose() => net.Dispose();
 
@@ -18,52 +21,20 @@ public sealed class GunTests : IDisposable
     private const int PISTOL = 7001;
     private const string THREE_ROUNDS = "3_10002_-1_-1_-1_1_y_";
 
-    private static int Health(IPeer on, IPeer whose) =>
-        on.Vitals(whose.Actor) is { Length: > 0 } v ? int.Parse(v.Split(' ')[0], CultureInfo.InvariantCulture) : -1;
+    private static int Health(IPeer on, IPeer whose) => CombatRoom.Health(on, whose);
 
     private static int Rounds(IPeer master, IPeer whose, int x = 0) =>
         int.Parse(master.CellOnMaster(whose.Actor, x, 0).Split(' ')[2].Split('_')[0], CultureInfo.InvariantCulture);
 
-    private IPeer[] Room(string room, bool pvp, IPeer? host, params string[] names)
-    {
-        host ??= net.InLobby("host");
-        net.Host(host, room, pvp: pvp);
-        var all = new List<IPeer> { host };
-        foreach (var name in names)
-        {
-            var peer = net.Peers.FirstOrDefault(p => p.Name == name) ?? net.InLobby(name);
-            net.Join(peer, room);
-            all.Add(peer);
-        }
-        net.StepUntil(() => all.All(p => p.HasAvatar && p.OwnInventory.FirstOrDefault()?.StartsWith("4x1 ", StringComparison.Ordinal) == true), "every inventory loaded");
-        net.Step(60);
-        return all.ToArray();
-    }
+    private int Arm(IPeer master, IPeer shooter, string state) => room.Hold(master, shooter, PISTOL, state, "Gun");
 
-    /// <summary>Puts the peer at a place and waits until every other peer shows it there.</summary>
-    private void Stand(IPeer peer, float x, float z, params IPeer[] others)
-    {
-        peer.MoveOwn(x, 2, z);
-        net.StepUntil(() => others.All(o => o.AvatarPlace(peer.Actor) is { Length: 4 } p && MathF.Abs(p[0] - x) < 0.3f && MathF.Abs(p[2] - z) < 0.3f),
-            $"{peer.Name} at {x}, {z} for the others");
-    }
-
-    /// <summary>The master hands the shooter a pistol, which it takes in hand; the cell it went to.</summary>
-    private int Arm(IPeer master, IPeer shooter, string state)
-    {
-        int before = shooter.OwnInventory.Count(c => c == PISTOL + " x 1");
-        master.GiveItem(shooter.Actor, PISTOL, 1, state);
-        net.StepUntil(() => shooter.OwnInventory.Count(c => c == PISTOL + " x 1") > before, $"the pistol with {shooter.Name}");
-        int x = Enumerable.Range(0, 4).First(i => master.CellOnMaster(shooter.Actor, i, 0) == $"{PISTOL} 1 {state}");
-        shooter.Equip(x, 0);
-        net.StepUntil(() => shooter.HandsReady && master.HeldOnMaster(shooter.Actor) == "Gun", $"the pistol in {shooter.Name}'s hands");
-        return x;
-    }
+    private void Stand(IPeer peer, float x, float z, params IPeer[] others) => room.Stand(peer, x, z, others);
 
     [Fact]
     public void A_client_s_shot_hurts_by_the_limb_in_a_pvp_room_only_and_shots_the_master_cannot_back_change_nothing()
     {
-        var (host, alice, bob) = Room("guns", true, null, "alice", "bob") switch { var r => (r[0], r[1], r[2]) };
+        var peers = room.Open("guns", true, null, "alice", "bob");
+        var (host, alice, bob) = (peers[0], peers[1], peers[2]);
         Stand(alice, 0, 5, host, bob);
         Stand(bob, 10, 5, host, alice);
         Stand(host, -20, 5, alice, bob);
@@ -106,9 +77,9 @@ public sealed class GunTests : IDisposable
         Assert.True(host.InRoom && bob.InRoom);
 
         // The same shot in a room without PvP: the round is spent, the host is not hurt.
-        host.Leave();
-        net.StepUntil(() => net.Peers.All(p => p.InLobby), "everyone back in the lobby");
-        (host, alice) = Room("guns-pve", false, host, "alice") switch { var r => (r[0], r[1]) };
+        room.Close(host);
+        peers = room.Open("guns-pve", false, host, "alice");
+        alice = peers[1];
         Stand(alice, 0, 5, host);
         Stand(host, 10, 5, alice);
         int cell = Arm(host, alice, THREE_ROUNDS);

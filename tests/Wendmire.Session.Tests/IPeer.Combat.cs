@@ -24,6 +24,9 @@ public partial interface IPeer
     /// <summary>The lamp in an actor's hand as this peer shows it: "lit", "dark", or empty when it shows none.</summary>
     string HeldLamp(int actor);
 
+    /// <summary>Master: the health left in a tree's or rock's slot.</summary>
+    int ResourceHealth(int index);
+
     /// <summary>Thrown things in flight here.</summary>
     int Projectiles { get; }
 }

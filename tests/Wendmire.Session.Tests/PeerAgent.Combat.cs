@@ -60,6 +60,8 @@ public sealed partial class PeerAgent
         return light is null ? "" : light.Enabled ? "lit" : "dark";
     }
 
+    public int ResourceHealth(int index) => SpawnResources.health[index];
+
     public int Projectiles => SpawnProjectiles.model is { } m
         ? m.Transform.Children.Count(c => c.Name == "projectile" && !c.GameObject.IsPendingDestroy)
         : 0;

@@ -82,8 +82,21 @@ public sealed class MeleeTests : IDisposable
         Assert.InRange(host.GroundItems.Count(i => i.Split(' ')[0] is "18003" or "18004" or "8018" && Flat(i.Split(' ')[2], -12, -10) < 4f), 6, 9);
         net.StepUntil(() => alice.ShownItems.Count(i => Flat(i.Split(' ')[1], -12, -10) < 4f) >= 6, "the wood shown to Alice");
 
-        // From 10 m the axe reaches neither the pine nor the host.
+        // Blows on the pine reported every frame for two seconds: the master takes them at the pace a swing
+        // plays (one a half-second clip, two bunched), a few blows, not a felled tree.
+        room.Stand(alice, -6, -9, host);
         int pine = host.ResourceHealth(PINE);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            alice.CallAvatar(alice.Actor, "swingResource", host.Actor, [PINE, false]);
+            net.Step();
+        }
+        net.Step(10);
+        Assert.Equal("pine_0", host.Slots[PINE]);
+        Assert.InRange(pine - host.ResourceHealth(PINE), 10, 10 * (2 * 2 + 2));
+
+        // From 10 m the axe reaches neither the pine nor the host.
+        pine = host.ResourceHealth(PINE);
         room.Stand(host, 0, 5, alice);
         room.Stand(alice, -6, 5, host);
         alice.CallAvatar(alice.Actor, "swingResource", host.Actor, [PINE, true]);

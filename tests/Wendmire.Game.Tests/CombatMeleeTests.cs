@@ -175,6 +175,8 @@ public class CombatMeleeTests : HeldAvatarTestBase
         Assert.True(near.dead);
         Assert.Equal(100, far.health);
         Assert.Equal(ExplosionTool.CAUSE, near.death);
+        // Every limb in reach takes the blast, but the body shows one wound, not one per limb.
+        Assert.Single(LogLines, l => l.Message.StartsWith("tellEffect flesh ", StringComparison.Ordinal));
 
         ServerConfig.pvp = false;
         var (spared, _) = Victim(5f);

@@ -22,6 +22,9 @@ public sealed record RunOptions
     public string? Camera { get; init; }
     public int? FrameStats { get; init; }
     public bool StandInCrowd { get; init; }
+
+    /// <summary>An item id to start with in hand; none for empty hands.</summary>
+    public int? Hold { get; init; }
     public float? DayAt { get; init; }
     public float? DaySpeed { get; init; }
 
@@ -57,6 +60,7 @@ public static class GameLauncher
             if (session is not null) StartSession(session, headless, account);
             else SetupScenes(rt, o.Scene, pose, account, headless);
             if (o.StandInCrowd) StandInCrowd.PlaceOnLoad(rt);
+            if (o.Hold is int held) HeldOnStart.HoldOnLoad(rt, held);
             DayOptions.apply(o.DayAt, o.DaySpeed, session is null);
         };
 

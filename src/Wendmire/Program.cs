@@ -49,6 +49,7 @@ public static class Program
         var frameStats = Number("--frame-stats", 1, int.MaxValue,
             "Time this many frames, drawn uncapped after the scene settles, print the median and 95th percentile frame time with the draw calls and triangles, and exit.");
         var crowd = new Option<bool>("--stand-in-crowd") { Description = "Place 16 avatars, 100 creatures and 2,000 items of stand-in boxes around the first view (for measuring)." };
+        var hold = new Option<int?>("--hold") { HelpName = "ID", Description = "In a game this player hosts, start with this item in hand (for measuring and looking at it)." };
         var dayAt = new Option<float?>("--day")
         {
             HelpName = "FRACTION",
@@ -64,7 +65,7 @@ public static class Program
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, logLevel, dayAt, daySpeed, voiceCapture,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, hold, logLevel, dayAt, daySpeed, voiceCapture,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -84,6 +85,7 @@ public static class Program
                 Camera = parse.GetValue(camera),
                 FrameStats = parse.GetValue(frameStats),
                 StandInCrowd = parse.GetValue(crowd),
+                Hold = parse.GetValue(hold),
                 DayAt = parse.GetValue(dayAt),
                 DaySpeed = parse.GetValue(daySpeed),
                 VoiceCapture = parse.GetValue(voiceCapture),

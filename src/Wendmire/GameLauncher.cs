@@ -118,6 +118,8 @@ public static class GameLauncher
             return "--screenshot needs the window; drop --headless.";
         if (o.FrameStats is not null && o.Headless)
             return "--frame-stats times the window's frames; drop --headless.";
+        if (o.Hold is int held && !Wendmire.Game.Data.ItemCatalogue.isItem(held))
+            return $"--hold wants an item id; there is no item {held}.";
         if (o.VoiceCapture is { } capture && Engine.VoiceCapture.Refusal(capture) is { } noCapture)
             return $"--voice-capture: {noCapture}.";
         if (o.DataDirectory is { } given && given.Trim().Length == 0)

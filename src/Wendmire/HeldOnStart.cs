@@ -1,6 +1,5 @@
 using Wendmire.Engine;
 using Wendmire.Game;
-using Wendmire.Game.Data;
 
 namespace Wendmire.App;
 
@@ -13,11 +12,6 @@ public static class HeldOnStart
 {
     public static void HoldOnLoad(EngineRuntime rt, int id)
     {
-        if (!ItemCatalogue.isItem(id))
-        {
-            Log.Warn("App", $"--hold {id}: no such item; the hands stay empty.");
-            return;
-        }
         rt.Scenes.SceneLoaded += loaded =>
         {
             if (loaded.Name == NetworkLoader.MENU_SCENE) return;

@@ -319,6 +319,10 @@ public partial class Gun : Useable
         if (!on) return;
         scopeTexture ??= new RenderTexture(256, 256, "scope");
         zoom.TargetTexture = scopeTexture;
+        // The scope's camera sits at the eye, behind the gun: it starts drawing past the muzzle, or its picture
+        // would be the inside of its own tube.
+        if (Viewmodel.view is { } eye && barrelMount is not null)
+            zoom.NearClipPlane = Math.Max(0.3f, eye.Transform.InverseTransformPoint(barrelMount.Position).Z + 0.1f);
         if (sightModel?.Transform.Find(HeldModels.MODEL + "/aim/zoom")?.GetComponent<MeshRenderer>() is { } lens && lens.Material is { } glass)
         {
             if (!ReferenceEquals(glass.MainTexture, scopeTexture))

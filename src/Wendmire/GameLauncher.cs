@@ -23,6 +23,9 @@ public sealed record RunOptions
     public int? FrameStats { get; init; }
     public bool StandInCrowd { get; init; }
     public bool StandInLamps { get; init; }
+
+    /// <summary>An item id to start with in hand; none for empty hands.</summary>
+    public int? Hold { get; init; }
     public float? DayAt { get; init; }
     public float? DaySpeed { get; init; }
     public int? Fell { get; init; }
@@ -60,6 +63,7 @@ public static class GameLauncher
             else SetupScenes(rt, o.Scene, pose, account, headless);
             if (o.StandInCrowd) StandInCrowd.PlaceOnLoad(rt);
             if (o.StandInLamps) StandInLamps.PlaceOnLoad(rt);
+            if (o.Hold is int held) HeldOnStart.HoldOnLoad(rt, held);
             DayOptions.apply(o.DayAt, o.DaySpeed, session is null);
             if (o.Fell is { } fell) FellNearby.OnLoad(rt, fell);
         };
@@ -118,6 +122,8 @@ public static class GameLauncher
             return "--screenshot needs the window; drop --headless.";
         if (o.FrameStats is not null && o.Headless)
             return "--frame-stats times the window's frames; drop --headless.";
+        if (o.Hold is int held && !Wendmire.Game.Data.ItemCatalogue.isItem(held))
+            return $"--hold wants an item id; there is no item {held}.";
         if (o.VoiceCapture is { } capture && Engine.VoiceCapture.Refusal(capture) is { } noCapture)
             return $"--voice-capture: {noCapture}.";
         if (o.DataDirectory is { } given && given.Trim().Length == 0)

@@ -50,6 +50,7 @@ public static class Program
             "Time this many frames, drawn uncapped after the scene settles, print the median and 95th percentile frame time with the draw calls and triangles, and exit.");
         var crowd = new Option<bool>("--stand-in-crowd") { Description = "Place 16 avatars, 100 creatures and 2,000 items of stand-in boxes and 5 parked vehicles around the first view (for measuring)." };
         var lamps = new Option<bool>("--stand-in-lamps") { Description = "Place 20 running generators with 80 lit worklights, a burning campfire, ripe crops and a live electric trap around the first view (for looking and measuring)." };
+        var hold = new Option<int?>("--hold") { HelpName = "ID", Description = "In a game this player hosts, start with this item in hand (for measuring and looking at it)." };
         var dayAt = new Option<float?>("--day")
         {
             HelpName = "FRACTION",
@@ -66,7 +67,7 @@ public static class Program
 
         var root = new RootCommand("Wendmire: a multiplayer survival sandbox.")
         {
-            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, lamps, logLevel, dayAt, daySpeed, voiceCapture, fell,
+            headless, consoleWindow, frames, screenshot, width, height, fullscreen, dataDir, scene, camera, frameStats, crowd, lamps, hold, logLevel, dayAt, daySpeed, voiceCapture, fell,
         };
         session.AddTo(root);
         root.SetAction(parse =>
@@ -87,6 +88,7 @@ public static class Program
                 FrameStats = parse.GetValue(frameStats),
                 StandInCrowd = parse.GetValue(crowd),
                 StandInLamps = parse.GetValue(lamps),
+                Hold = parse.GetValue(hold),
                 DayAt = parse.GetValue(dayAt),
                 DaySpeed = parse.GetValue(daySpeed),
                 VoiceCapture = parse.GetValue(voiceCapture),

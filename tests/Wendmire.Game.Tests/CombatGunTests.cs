@@ -275,3 +275,32 @@ public class CombatGunTests : HeldAvatarTestBase
     }
 }
 
+
+/// <summary>Where the held gun sits in the view: aimed down its sight, the sight's aim point on the screen's centre.</summary>
+public class CombatGunSightTests : HeldAvatarTestBase
+{
+    public CombatGunSightTests() : base(5, 2, 50000) { }
+
+    [Theory]
+    [InlineData(7000, "30_10000_-1_-1_9001_1_y_")]
+    [InlineData(7000, "30_10000_-1_-1_9000_1_y_")]
+    [InlineData(7011, "8_10009_-1_-1_9009_1_y_")]
+    public void Aimed_down_the_sight_its_aim_point_sits_on_the_screen_s_centre(int id, string state)
+    {
+        // Standing on the ground: in the air the arms sway up and lift, and the sight with them.
+        Movement.isGrounded = true;
+        bag.items[0, 0] = new ItemStack(id, 1, state);
+        Equipment.lastEquipAttempt = float.MinValue;
+        Equipment.equip(0, 0);
+        Seconds(Viewmodel.length("equip") + 0.1f);
+        var gun = Assert.IsType<Gun>(Equipment.useable);
+        gun.startSecondary();
+        Seconds(Viewmodel.length("startAim") + 0.5f);
+        Assert.True(Gun.aiming);
+        var aim = gun.sightModel!.Transform.Find(HeldModels.MODEL + "/aim")!;
+        var view = Look.view ?? Camera.Main!;
+        var onScreen = view.WorldToViewportPoint(aim.Position);
+        Assert.InRange(onScreen.X, 0.48f, 0.52f);
+        Assert.InRange(onScreen.Y, 0.48f, 0.52f);
+    }
+}

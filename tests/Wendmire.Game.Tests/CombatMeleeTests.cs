@@ -87,6 +87,43 @@ public class CombatMeleeTests : HeldAvatarTestBase
         Assert.Equal(before, near.health);
     }
 
+    /// <summary>A zombie made over the network, standing still in front of the avatar.</summary>
+    private AI Zombie(Vector3 offset)
+    {
+        var view = NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", avatar.Transform.Position + offset, Quaternion.Identity)!;
+        var ai = ((GameObject)view.Root!).GetComponent<AI>()!;
+        Seconds(0.05f);
+        ai.Enabled = false;
+        ai.Transform.Position = avatar.Transform.Position + offset;
+        Seconds(0.05f);
+        return ai;
+    }
+
+    [Fact]
+    public void The_fist_on_a_creature_s_body_hurts_it_by_the_limb_and_its_death_teaches_the_fighter()
+    {
+        // As the local avatar stands in a room: on the players' layer, which no weapon's ray takes.
+        avatar.Layer = LevelLayers.PLAYER;
+        var zombie = Zombie(new Vector3(0, 0, 1.2f));
+        var camera = Camera.Main!.Transform;
+        camera.GetComponent<Look>()!.Enabled = false;
+        var head = zombie.Transform.GetComponentsInChildren<Collider>().First(c => c.GameObject.Name == "neck");
+        Assert.Equal("Animal", head.GameObject.Tag);
+        camera.Rotation = VectorMath.LookRotation(Vector3.Normalize(head.Bounds.Center - camera.Position));
+        int full = zombie.health;
+        Player.equipment!.requestPunch(false);
+        Seconds(Viewmodel.length("punchRight"));
+        Assert.Equal(full - (int)(1.55f * 14f), zombie.health);
+        Assert.True(HUDGame.lastHitmarker > 0f);
+
+        int experience = Player.skills!.experience;
+        zombie.health = 1;
+        Player.equipment.requestPunch(true);
+        Seconds(Viewmodel.length("punchRight"));
+        Assert.True(zombie.dead);
+        Assert.InRange(Player.skills.experience - experience, 2, 3);
+    }
+
     [Fact]
     public void A_second_press_during_a_swing_is_dropped_and_a_strong_swing_spends_the_stamina()
     {
@@ -138,6 +175,8 @@ public class CombatMeleeTests : HeldAvatarTestBase
         Assert.True(near.dead);
         Assert.Equal(100, far.health);
         Assert.Equal(ExplosionTool.CAUSE, near.death);
+        // Every limb in reach takes the blast, but the body shows one wound, not one per limb.
+        Assert.Single(LogLines, l => l.Message.StartsWith("tellEffect flesh ", StringComparison.Ordinal));
 
         ServerConfig.pvp = false;
         var (spared, _) = Victim(5f);

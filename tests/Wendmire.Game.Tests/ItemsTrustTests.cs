@@ -127,6 +127,39 @@ public class ItemsTrustTests : SessionTestBase
     }
 
     [Fact]
+    public void A_fist_on_a_creature_lands_only_within_reach_and_at_the_punch_s_pace()
+    {
+        AI Creature(float x)
+        {
+            var view = NetworkManager.client.Instantiate("Prefabs/Game/deer", new System.Numerics.Vector3(x, 0, 0), System.Numerics.Quaternion.Identity)!;
+            var ai = ((GameObject)view.Root!).GetComponent<AI>()!;
+            Host.StepFrame();
+            ai.Enabled = false;
+            ai.Transform.Position = new System.Numerics.Vector3(x, 0, 0);
+            return ai;
+        }
+        var near = Creature(1.5f);
+        var far = Creature(10f);
+        int full = near.health;
+        // From 10 m no fist reaches; beside it thirty in one frame land as the burst, at the head's factor.
+        hands.punchAnimal(far.view!.ViewId, 4, FromAnn);
+        Assert.Equal(far.maxHealth, far.health);
+        Host.StepSeconds(2 * Equipment.PUNCH_CLIP);
+        for (int i = 0; i < 30; i++) hands.punchAnimal(near.view!.ViewId, 4, FromAnn);
+        Assert.Equal(full - 2 * (int)(1.55f * 14f), near.health);
+        Host.StepSeconds(Equipment.PUNCH_CLIP + 0.02);
+        hands.punchAnimal(near.view!.ViewId, 1, FromAnn);
+        Assert.Equal(full - 2 * (int)(1.55f * 14f) - (int)(0.4f * 14f), near.health);
+
+        // A dead puncher strikes nothing.
+        life.damage(1000, "test");
+        Host.StepSeconds(Equipment.PUNCH_CLIP + 0.02);
+        int left = near.health;
+        hands.punchAnimal(near.view!.ViewId, 4, FromAnn);
+        Assert.Equal(left, near.health);
+    }
+
+    [Fact]
     public void An_account_that_comes_and_goes_again_and_again_is_announced_only_a_few_times()
     {
         var handler = new GameObject("network").AddComponent<NetworkHandler>();

@@ -18,7 +18,11 @@ public sealed partial class PeerAgent
         {
             var slot = child(resources, "resource_" + i);
             slot.Transform.Position = new Vector3(-12 + 6 * i, 2, -10);
-            child(slot, kinds[i]).AddComponent<BoxCollider>();
+            var model = child(slot, kinds[i]);
+            // As the map's own trees and rocks are found by the tools.
+            model.Tag = Wendmire.Game.Content.LevelNames.RESOURCE_TAG;
+            model.Layer = Wendmire.Game.Content.LevelLayers.RESOURCES;
+            model.AddComponent<BoxCollider>();
         }
     }
 

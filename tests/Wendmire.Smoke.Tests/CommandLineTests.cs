@@ -98,6 +98,7 @@ public class CommandLineTests
         // The service counts bytes, not letters.
         { ["--headless", "--host", "pei", "--name", new string('\u00e9', 65)], 2, "--name: at most 128 bytes (UTF-8); this one has 130." },
         { ["--headless", "--join", "room", "--password", new string('p', 129)], 2, "--password: at most 128 bytes (UTF-8); this one has 129." },
+        { ["--headless", "--singleplayer", "pei", "--hold", "6999"], 2, "--hold wants an item id; there is no item 6999." },
         { ["--headless", "--data-dir", ""], 2, "--data-dir needs a folder; leave it out to use the default one." },
         { ["--headless", "--data-dir", FILE], 2, "is a file, not a folder." },
         { ["--headless"], 2, "--headless needs something to run: --singleplayer MAP, --host MAP or --join ROOM (or --scene NAME, --frames N)." },

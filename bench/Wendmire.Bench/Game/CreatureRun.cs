@@ -17,7 +17,15 @@ namespace Wendmire.Bench.Game;
 /// </summary>
 public static class CreatureRun
 {
-    public static int Run(string[] args)
+    public static int Run(string[] args) => WithGame(host =>
+    {
+        Bakes(host);
+        Paths(host);
+        Frames(host);
+    });
+
+    /// <summary>Runs the measurements on a headless game with the maps and templates registered, in a data folder of its own.</summary>
+    internal static int WithGame(Action<HeadlessHost> run)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "wendmire-bench-" + Guid.NewGuid().ToString("N"));
         var host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir });
@@ -25,9 +33,7 @@ public static class CreatureRun
         {
             ContentScenes.registerAll(host.Runtime.Scenes);
             GamePrefabs.registerAll(host.Runtime.Resources);
-            Bakes(host);
-            Paths(host);
-            Frames(host);
+            run(host);
         }
         finally
         {
@@ -37,7 +43,7 @@ public static class CreatureRun
         return 0;
     }
 
-    private static void Load(HeadlessHost host, string map)
+    internal static void Load(HeadlessHost host, string map)
     {
         host.Runtime.Scenes.LoadScene(map);
         host.StepFrames(3);
@@ -110,13 +116,13 @@ public static class CreatureRun
             $"path within a chase's 64 m on pei (2,000 pairs, an agent's search budget): median {Pct(times, 50):0.000} ms, p95 {Pct(times, 95):0.000} ms, p99 {Pct(times, 99):0.000} ms"));
     }
 
-    private static double Pct(List<double> values, int p)
+    internal static double Pct(List<double> values, int p)
     {
         var sorted = values.Order().ToList();
         return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p / 100.0 * sorted.Count) - 1)];
     }
 
-    private sealed class Walker : Behaviour
+    internal sealed class Walker : Behaviour
     {
         public Vector3 centre;
         public float phase;
@@ -128,7 +134,7 @@ public static class CreatureRun
         }
     }
 
-    private static NetPlayer Remote(int actor) =>
+    internal static NetPlayer Remote(int actor) =>
         (NetPlayer)Activator.CreateInstance(typeof(NetPlayer), BindingFlags.NonPublic | BindingFlags.Instance, null, [actor, false, false, null], null)!;
 
     private static void Frames(HeadlessHost host)
@@ -150,20 +156,7 @@ public static class CreatureRun
         var random = new RandomSource(12);
         var spawns = root.Find("players/spawns")!;
         var town = root.Find("animals/spawns")!.Children.Where(c => c.GameObject.Name != "animal").Select(c => c.Position).ToArray();
-        var players = new List<GameObject>();
-        for (int i = 0; i < 12; i++)
-        {
-            var at = i < 8 ? town[random.Range(0, town.Length)] : spawns.GetChild(i % spawns.ChildCount).Position;
-            var avatar = new GameObject("player" + i);
-            avatar.Transform.Position = at;
-            avatar.AddComponent<Life>();
-            avatar.AddComponent<Player>();
-            var walk = avatar.AddComponent<Walker>();
-            walk.centre = at;
-            walk.phase = i;
-            NetworkUserList.users.Add(new NetworkUser("p" + i, "p" + i, "", "id" + i, 0, Remote(10 + i)) { avatar = avatar });
-            players.Add(avatar);
-        }
+        var players = Players(spawns, town, random);
         for (int i = 0; i < 2000; i++)
         {
             var near = players[i % players.Count].Transform.Position;
@@ -190,7 +183,27 @@ public static class CreatureRun
             $"master frame on pei, 12 players and 2,000 items: median {baseline:0.000} ms alone; {with:0.000} ms with {zombies.Count} zombies ({chasing} chasing, {moving} walking at the end)"));
     }
 
-    private static double Median(HeadlessHost host, int frames)
+    /// <summary>12 players walking in circles: eight round the town's points, four at the spawn points, each known to the user list.</summary>
+    internal static List<GameObject> Players(Transform spawns, Vector3[] town, RandomSource random)
+    {
+        var players = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var at = i < 8 ? town[random.Range(0, town.Length)] : spawns.GetChild(i % spawns.ChildCount).Position;
+            var avatar = new GameObject("player" + i);
+            avatar.Transform.Position = at;
+            avatar.AddComponent<Life>();
+            avatar.AddComponent<Player>();
+            var walk = avatar.AddComponent<Walker>();
+            walk.centre = at;
+            walk.phase = i;
+            NetworkUserList.users.Add(new NetworkUser("p" + i, "p" + i, "", "id" + i, 0, Remote(10 + i)) { avatar = avatar });
+            players.Add(avatar);
+        }
+        return players;
+    }
+
+    internal static double Median(HeadlessHost host, int frames)
     {
         var times = new List<double>(frames);
         for (int i = 0; i < frames; i++)

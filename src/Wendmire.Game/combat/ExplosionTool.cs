@@ -62,13 +62,15 @@ public static class ExplosionTool
         depth++;
         try
         {
+            bled.Clear();
             foreach (var c in Physics.OverlapSphere(position, radius, MASK, TriggerInteraction.Collide))
             {
-                if (c is null || c.IsDestroyed) continue;
+                if (c is null || c.IsDestroyed || !hurts(c.GameObject)) continue;
                 var at = c.Transform.Position;
                 if (!LayerMasks.isLineClear(position, at + Vector3.UnitY)) continue;
                 hit(c, at, damage);
             }
+            bled.Clear();
             CombatTargets.attract(position + Vector3.UnitY, NOISE_RADIUS);
         }
         finally
@@ -77,33 +79,48 @@ public static class ExplosionTool
         }
     }
 
+    /// <summary>
+    /// Whether a collider is something this blast could hurt, asked before its line of sight: the lines are what
+    /// a blast costs, and a body already dead, a player's property without PvP or a stone wall needs none.
+    /// </summary>
+    private static bool hurts(GameObject go) => go.Tag switch
+    {
+        Player.TAG_PLAYER => ServerConfig.pvp && go.GetComponent<Life>() is { dead: false },
+        Player.TAG_ENEMY => ServerConfig.pvp && HitZones.getOwner(go)?.GetComponent<Life>() is { dead: false },
+        "Animal" => HitZones.getOwner(go)?.GetComponent<AI>() is { dead: false },
+        "Barricade" or "Structure" or "Vehicle" => ServerConfig.pvp,
+        _ => false,
+    };
+
+    /// <summary>The bodies that have shown their wound in this blast: one splash each, however many of their limbs it reaches.</summary>
+    private static readonly HashSet<GameObject> bled = new();
+
     private static void hit(Collider c, Vector3 at, int damage)
     {
         var go = c.GameObject;
         switch (go.Tag)
         {
-            case Player.TAG_PLAYER when ServerConfig.pvp:
-                if (go.GetComponent<Life>() is { dead: false } self) self.damage(damage, CAUSE);
-                flesh(at);
+            case Player.TAG_PLAYER:
+                go.GetComponent<Life>()!.damage(damage, CAUSE);
+                flesh(go, at);
                 break;
-            case Player.TAG_ENEMY when ServerConfig.pvp:
-                if (HitZones.getOwner(go)?.GetComponent<Life>() is { dead: false } life)
-                {
-                    life.damage(damage, CAUSE);
-                    flesh(at);
-                }
+            case Player.TAG_ENEMY:
+                var owner = HitZones.getOwner(go)!;
+                owner.GetComponent<Life>()!.damage(damage, CAUSE);
+                flesh(owner, at);
                 break;
             case "Animal":
-                if (HitZones.getOwner(go) is { } creature && CombatTargets.damageCreature(creature, damage, out _, out _)) { }
-                flesh(at);
+                var creature = HitZones.getOwner(go)!;
+                CombatTargets.damageCreature(creature, damage, out _, out _);
+                flesh(creature, at);
                 break;
-            case "Barricade" when ServerConfig.pvp:
+            case "Barricade":
                 CombatTargets.damageBarricade(go.Transform.Parent?.Position ?? at, damage);
                 break;
-            case "Structure" when ServerConfig.pvp:
+            case "Structure":
                 CombatTargets.damageStructure(go.Transform.Parent?.Position ?? at, damage);
                 break;
-            case "Vehicle" when ServerConfig.pvp:
+            case "Vehicle":
                 CombatTargets.damageVehicleObject(go, damage);
                 break;
         }
@@ -125,7 +142,10 @@ public static class ExplosionTool
         explode(charge.position + up, Data.ExplosiveStats.getRange(id), Data.ExplosiveStats.getDamage(id));
     }
 
-    private static void flesh(Vector3 at) => NetworkEffects.askEffect("Effects/flesh", at + Vector3.UnitY, Quaternion.Identity, -1f);
+    private static void flesh(GameObject body, Vector3 at)
+    {
+        if (bled.Add(body)) NetworkEffects.askEffect("Effects/flesh", at + Vector3.UnitY, Quaternion.Identity, -1f);
+    }
 
     private static void ensureRunner()
     {

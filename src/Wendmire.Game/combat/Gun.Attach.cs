@@ -129,9 +129,9 @@ public partial class Gun
             return;
         }
         if (Viewmodel.clips is { } arms) arms.SampleAt("startAim", float.MaxValue);
-        // The aim point where it stands before the eye with the rig at rest: the rig is moved by the opposite to
-        // bring it onto the line of sight.
-        aimOffset = Viewmodel.view is { } rig ? AvatarBody.VIEWMODEL_REST + rig.Transform.InverseTransformPoint(aim.Position) : Vector3.Zero;
+        // The aim point as the aiming pose holds it, for the first frame of aiming; each frame measures it again.
+        aimOffset = Vector3.Zero;
+        measureAim();
         if (aim.Find("zoom") is { } lens)
         {
             if (PlayerSettings.arm)

@@ -216,13 +216,16 @@ public partial class Gun : Useable
     }
 
     /// <summary>
-    /// The sight's aim point before the eye as the arms hold it now, with the rig at rest: measured each frame of
-    /// aiming, so the rig's move brings exactly the point the arms' pose gives onto the line of sight.
+    /// The sight's aim point before the eye as the arms' pose holds it now, less the move the aim offsets already
+    /// give the arms: measured each frame of aiming, so the next move brings exactly that point onto the line of
+    /// sight. Measured with the move in it, the offsets would chase their own effect and stop halfway.
     /// </summary>
     private void measureAim()
     {
-        if (Viewmodel.view is not { } rig || sightModel?.Transform.Find(HeldModels.MODEL + "/aim") is not { } aim) return;
-        aimOffset = AvatarBody.VIEWMODEL_REST + Vector3.Transform(rig.Transform.InverseTransformPoint(aim.Position), rig.Transform.LocalRotation);
+        if (Viewmodel.view is not { } eye || Viewmodel.model is not { } rig || sightModel?.Transform.Find(HeldModels.MODEL + "/aim") is not { } aim) return;
+        // The rig hangs from the eye; what moves it off its rest is the offsets (and the bob and tremble with them).
+        var moved = rig.Transform.LocalPosition - AvatarBody.VIEWMODEL_REST;
+        aimOffset = eye.Transform.InverseTransformPoint(aim.Position) - moved;
     }
 
     /// <summary>The mode after <paramref name="mode"/> in the cycle safety, semi, auto, skipping what the gun does not offer.</summary>
@@ -316,6 +319,10 @@ public partial class Gun : Useable
         if (!on) return;
         scopeTexture ??= new RenderTexture(256, 256, "scope");
         zoom.TargetTexture = scopeTexture;
+        // The scope's camera sits at the eye, behind the gun: it starts drawing past the muzzle, or its picture
+        // would be the inside of its own tube.
+        if (Viewmodel.view is { } eye && barrelMount is not null)
+            zoom.NearClipPlane = Math.Max(0.3f, eye.Transform.InverseTransformPoint(barrelMount.Position).Z + 0.1f);
         if (sightModel?.Transform.Find(HeldModels.MODEL + "/aim/zoom")?.GetComponent<MeshRenderer>() is { } lens && lens.Material is { } glass)
         {
             if (!ReferenceEquals(glass.MainTexture, scopeTexture))

@@ -228,7 +228,11 @@ public abstract class MeleeTool : Useable
 
     // ---- the master ---------------------------------------------------------------------------------------
 
-    private float lastServerHit = float.MinValue;
+    /// <summary>Hits one holder may report at once after a lull: two swings bunched by the network, no more.</summary>
+    public const float HIT_BURST = 2f;
+
+    private float hitTokens = HIT_BURST;
+    private float lastHitCheck = float.NaN;
 
     private Player? attacker => GetComponent<Player>();
     private bool attackerDead => GetComponent<Life>() is not { dead: false };
@@ -238,8 +242,8 @@ public abstract class MeleeTool : Useable
 
     /// <summary>
     /// A hit call from this avatar's owner may go on: the attacker lives, still holds the tool the master's check
-    /// accepted, and hits no faster than the tool strikes (half a weak swing, or the motor tools' 0.1 s, with a
-    /// little slack for the network).
+    /// accepted, and hits no faster than the tool strikes: one swing a weak swing's clip (the quickest a swing
+    /// starts again), or one blow each 0.1 s of a motor tool, with a burst of two for the network's bunching.
     /// </summary>
     private bool fromAttacker(RemoteCallInfo info, string call)
     {
@@ -251,13 +255,22 @@ public abstract class MeleeTool : Useable
             Log.Debug(LOG, $"\"{call}\" from {attackerName}, who no longer holds the tool; ignored");
             return false;
         }
-        float gap = swings ? 0.5f * ArmLength("swingWeak") : 0.1f;
-        if (now - lastServerHit < gap * 0.5f)
+        if (!hitAllowed(now, swings ? ArmLength("swingWeak") : 0.1f))
         {
             Log.Debug(LOG, $"\"{call}\" from {attackerName} comes faster than the tool strikes; ignored");
             return false;
         }
-        lastServerHit = now;
+        return true;
+    }
+
+    /// <summary>The master's pace of one holder's hits: a token every <paramref name="interval"/> seconds, at most <see cref="HIT_BURST"/> saved.</summary>
+    internal bool hitAllowed(float t, float interval)
+    {
+        interval = Math.Max(0.05f, interval);
+        hitTokens = float.IsNaN(lastHitCheck) ? HIT_BURST : Math.Min(HIT_BURST, hitTokens + (t - lastHitCheck) / interval);
+        lastHitCheck = t;
+        if (hitTokens < 1f - 1e-4f) return false;
+        hitTokens -= 1f;
         return true;
     }
 

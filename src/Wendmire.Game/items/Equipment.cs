@@ -351,6 +351,11 @@ public partial class Equipment : Behaviour, INetworkCreated
             NetworkEffects.askEffect(effect!, hit.Point + hit.Normal * 0.05f, VectorMath.LookRotation(hit.Normal), -1f);
         }
         var target = hit.Collider.GameObject;
+        if (target.Tag == "Animal")
+        {
+            punchCreature(target);
+            return;
+        }
         if (target.Tag != Player.TAG_ENEMY || !ServerConfig.pvp) return;
         int limb = HitZones.getLimb(target);
         if (limb < 0) return;
@@ -359,6 +364,16 @@ public partial class Equipment : Behaviour, INetworkCreated
         HUDGame.lastHitmarker = now;
         if (NetworkManager.isMaster) punchPlayer(user.id, limb);
         else view?.Call(nameof(punchPlayer), RpcTarget.MasterClient, user.id, limb);
+    }
+
+    /// <summary>A fist on a living creature's body part: the master hears of it with the limb.</summary>
+    private void punchCreature(GameObject part)
+    {
+        if (HitZones.getOwner(part) is not { } creature || CombatTargets.livingCreatureView(creature) is not int viewId) return;
+        int limb = HitZones.getLimb(part);
+        HUDGame.lastHitmarker = now;
+        if (NetworkManager.isMaster) punchAnimal(viewId, limb);
+        else view?.Call(nameof(punchAnimal), RpcTarget.MasterClient, viewId, limb);
     }
 
     /// <summary>The effect and sound of a fist's impact on a surface; none for a surface that makes neither.</summary>
@@ -441,6 +456,31 @@ public partial class Equipment : Behaviour, INetworkCreated
         life.damage((int)damage, $"You were punched in the {LimbDamage.limbName(limb)} by {by}!");
         if (life.dead && now - target.spawnTime > ReputationRank.graceTime && puncher?.network is { } p)
             NetworkHandler.offsetReputation(p, target.reputation < 0 ? 1 : -1);
+    }
+
+    /// <summary>Master: a fist hit of this avatar's player on a creature.</summary>
+    [RemoteCallable]
+    public void punchAnimal(int viewId, int limb, RemoteCallInfo info)
+    {
+        if (!fromOwner(info, nameof(punchAnimal)) || !punchAllowed(info)) return;
+        // The creature must stand where a fist reaches from where the master has the puncher, with the lag's margin.
+        if (CombatTargets.creature(viewId) is { } creature && Vector3.Distance(creature.Transform.Position, Transform.Position) >= ANIMAL_PUNCH_REACH)
+        {
+            Log.Debug(LOG, $"\"{nameof(punchAnimal)}\" from {info.Sender} names a creature out of reach; ignored");
+            return;
+        }
+        punchAnimal(viewId, limb);
+    }
+
+    /// <summary>Metres from the puncher to a creature's root that a fist's ray (2 m from behind the eye) reaches, with a margin for the lag and the body.</summary>
+    public const float ANIMAL_PUNCH_REACH = PUNCH_RANGE + 0.5f + MeleeTool.REACH_MARGIN;
+
+    public void punchAnimal(int viewId, int limb)
+    {
+        if (GetComponent<Life>() is not { dead: false } || CombatTargets.creature(viewId) is not { } creature) return;
+        float mine = GetComponent<Skills>()?.warrior ?? 0f;
+        float damage = LimbDamage.getAnimalFactor(limb) * (1f + 0.4f * mine) * 14f;
+        if (CombatTargets.damageCreature(creature, (int)damage, out _, out _)) GetComponent<Skills>()?.learn(GameRandom.Range(2, 4));
     }
 
     /// <summary>The damage factor of what is worn over a limb: pants on the legs, the shirt on arms and chest, the hat on the head, the vest on the chest.</summary>

@@ -122,6 +122,20 @@ public class SurvivalLifeTests : SessionTestBase
         Assert.Equal(still, life.bleeding);
     }
 
+    [Fact]
+    public void A_wound_that_was_bleeding_keeps_the_cause_of_death_it_did_not_cause()
+    {
+        ServerConfig.mode = 2;
+        life.sickness = 90;
+        life.damage(21, "shot");
+        Assert.True(life.bleeding);
+        life.damage(200, "You were shot in the head!");
+        Assert.True(life.dead);
+        RunTo(5f);
+        Assert.Equal("You were shot in the head!", life.death);
+        Assert.Equal(0, life.health);
+    }
+
     [Theory]
     [InlineData(0, 120f, true)]
     [InlineData(0, 120.1f, false)]

@@ -105,6 +105,8 @@ public partial class Life : Behaviour
     /// <summary>One frame of the survival rules, in their order; the master runs it for every avatar.</summary>
     public void masterRules(float now)
     {
+        // The dead neither starve nor bleed: a wound ticking on would rewrite the cause of death with its own.
+        if (dead) return;
         float s = survivalist;
         if (sickness == 0 && due(ref illnessTimer, now, 0.5f, 0.5f)) damage(1, ILLNESS);
         if (due(ref hungerTimer, now, 20f, 20f + 10f * s)) starve(1);

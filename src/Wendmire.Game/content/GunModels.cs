@@ -137,10 +137,10 @@ public static class GunModels
         aim.Transform.SetParent(body, false);
         aim.Transform.LocalPosition = rear;
         if (GunStats.getRange(id) >= 90f) return;
-        var facing = VectorMath.LookRotation(-Vector3.UnitX);
+        // A quad's face looks down its -z: turned so, its face looks back along -x, at the eye behind the sight.
+        var facing = VectorMath.LookRotation(Vector3.UnitX);
         var lens = new GameObject("zoom");
         lens.Transform.SetParent(aim.Transform, false);
-        // Faces the eye, at the sight's rear.
         lens.Transform.LocalRotation = facing;
         lens.Transform.LocalPosition = new Vector3(-0.002f, 0f, 0f);
         var glass = lens.AddComponent<MeshRenderer>();
@@ -260,8 +260,10 @@ public static class GunModels
     {
         var mark = new GameObject(MODEL);
         mark.Transform.SetParent(root.Transform, false);
-        // The quad's face along the surface normal, a hair off the surface.
+        // The effect looks along the surface normal; a quad's face looks down its -z, so it is turned round to face
+        // out of the surface, a hair off it.
         mark.Transform.LocalPosition = new Vector3(0f, 0f, 0.002f);
+        mark.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f);
         var r = mark.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Quad(0.05f, 0.05f);
         r.Material = new Material(ShaderKind.Unlit, new Color(0.06f, 0.05f, 0.05f), "bulletHole");

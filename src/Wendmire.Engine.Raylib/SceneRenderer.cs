@@ -221,6 +221,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (ad) return b.Intensity.CompareTo(a.Intensity);
             return Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye));
         });
+        // The shader takes this many; a light past them lights nothing, and must not put draws on the per-pixel path.
+        if (lights.Count > LitShader.MaxLights) lights.RemoveRange(LitShader.MaxLights, lights.Count - LitShader.MaxLights);
         return lights;
     }
 

@@ -253,7 +253,7 @@ public partial class MenuRegister : Behaviour
         boxConnection.lerp(new SleekCoord(-width / 2, -20, 0.5f, 0.5f), boxConnection.size, MenuKit.SPEED);
     }
 
-    /// <summary>The status box's width for a text: the Part's 310, or more for a longer text, within the screen.</summary>
+    /// <summary>The status box's width for a text: its usual 310, or more for a longer text, within the screen.</summary>
     public static int boxWidth(string text)
     {
         float needed = Gui.CalcSize(SleekRender.skin.Label, new GuiContent(text)).X + 110f;

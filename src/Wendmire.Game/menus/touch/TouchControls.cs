@@ -19,9 +19,9 @@ public static class TouchControls
     private static readonly Vector2 LOWER_RIGHT = new(1, 1), UPPER_RIGHT = new(1, 0), LOWER_LEFT = new(0, 1);
 
     /// <summary>One button of the default layout: its object's name, picture, action, group, corner, place and size.</summary>
-    public readonly record struct ButtonSpec(string name, string icon, Func<int> key, int pattern, Vector2 corner, Vector2 position, float size, bool look = false);
+    public readonly record struct ButtonLayout(string name, string icon, Func<int> key, int pattern, Vector2 corner, Vector2 position, float size, bool look = false);
 
-    public static readonly ButtonSpec[] buttons =
+    public static readonly ButtonLayout[] buttons =
     [
         new("Fire", "fire", () => InputSettings.shoot, Patterns.HOLDING, LOWER_RIGHT, new(-150, -330), 132, look: true),
         new("Aim", "aim", () => InputSettings.aim, Patterns.HOLDING, LOWER_RIGHT, new(-310, -380), 100, look: true),
@@ -99,7 +99,7 @@ public static class TouchControls
         stick.pressedColor = new Color(1f, 1f, 1f, 0.75f);
         zone.AddComponent<Patterns>().m_ButtonPattern = Patterns.ALWAYS;
 
-        foreach (var spec in buttons) button(root, spec);
+        foreach (var layout in buttons) button(root, layout);
 
         var slider = child(root, RESIZE_SLIDER);
         slider.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 36), new Vector2(0.5f, 0.5f));
@@ -116,16 +116,16 @@ public static class TouchControls
         if (root.GetComponent<LimitFrameRate>() is null) root.AddComponent<LimitFrameRate>().limitFrameRate = Screen.RefreshRate;
     }
 
-    private static void button(GameObject root, ButtonSpec spec)
+    private static void button(GameObject root, ButtonLayout layout)
     {
-        var go = child(root, spec.name);
-        go.AddComponent<RectElement>().Place(spec.corner, spec.position, new Vector2(spec.size, spec.size), new Vector2(0.5f, 0.5f));
-        picture(go, spec.icon);
+        var go = child(root, layout.name);
+        go.AddComponent<RectElement>().Place(layout.corner, layout.position, new Vector2(layout.size, layout.size), new Vector2(0.5f, 0.5f));
+        picture(go, layout.icon);
         go.AddComponent<CanvasGroup>();
         var b = go.AddComponent<SpecialButton>();
-        b.keySimulate = spec.key();
-        b.lookSimulate = spec.look;
-        go.AddComponent<Patterns>().m_ButtonPattern = spec.pattern;
+        b.keySimulate = layout.key();
+        b.lookSimulate = layout.look;
+        go.AddComponent<Patterns>().m_ButtonPattern = layout.pattern;
         go.AddComponent<MobileUIButton>().resizeSliderName = RESIZE_SLIDER;
     }
 

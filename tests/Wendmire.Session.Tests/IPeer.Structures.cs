@@ -12,3 +12,9 @@ public partial interface IPeer
     /// <summary>Master: wears down the structure at a place, as a weapon would.</summary>
     void DamageStructure(float x, float y, float z, int amount);
 }
+
+public partial interface IPeer
+{
+    /// <summary>Calls a method on the map's structure service, to one actor or (0) to every other peer.</summary>
+    void CallStructures(string method, int actor, object[] args);
+}

@@ -14,4 +14,7 @@ public sealed partial class PeerAgent
         .Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.id} {At(r.position)} {r.rotation} {r.health}")).ToArray();
 
     public void DamageStructure(float x, float y, float z, int amount) => SpawnStructures.damage(new Vector3(x, y, z), amount);
+
+    public void CallStructures(string method, int actor, object[] args) =>
+        send(NetworkManager.client.FindView(NetworkViews.STRUCTURES) ?? throw new InvalidOperationException("no structure service"), method, actor, args);
 }

@@ -62,6 +62,13 @@ public sealed class StructureTests : IDisposable
         net.StepUntil(() => new[] { host, alice, bob }.All(p => !p.ShownStructures.Contains(a) && p.ShownStructures.Contains(b)), "the first wall gone and the second standing");
         Assert.Equal([b + " 90 500"], host.StructureRecords);
 
+        // Only the master puts up or takes down a structure: Bob's word to everyone changes nothing.
+        bob.CallStructures("destroyStructure", 0, [second]);
+        bob.CallStructures("createStructure", 0, [17015, new Vector3(X, Y, Z + 8), 0]);
+        net.Step(30);
+        Assert.All(new[] { host, alice }, p => Assert.Equal([b], p.ShownStructures));
+        Assert.Equal([b + " 90 500"], host.StructureRecords);
+
         var carol = net.InLobby("carol");
         net.Join(carol, "walls");
         net.StepUntil(() => carol.HasAvatar && carol.ShownStructures.Contains(b), "the standing wall for a late joiner");

@@ -30,3 +30,9 @@ public partial interface IPeer
     /// <summary>Thrown things in flight here.</summary>
     int Projectiles { get; }
 }
+
+public partial interface IPeer
+{
+    /// <summary>Calls a method on the map's projectile service, to one actor or (0) to every other peer.</summary>
+    void CallProjectiles(string method, int actor, object[] args);
+}

@@ -53,6 +53,10 @@ public sealed class MeleeTests : IDisposable
         ThrowDown(host, alice, room.Hold(host, alice, GRENADE, "", "Throw"), peers);
         Assert.Equal(100, CombatRoom.Health(host, host));
         Assert.Equal(100, CombatRoom.Health(host, alice));
+        // A grenade Alice tells everyone about, with none in her hands, flies nowhere.
+        alice.CallProjectiles("createProjectile", 0, [GRENADE, new System.Numerics.Vector3(12, 3, -20), new System.Numerics.Vector3(0, 0, 1)]);
+        net.Step(30);
+        Assert.Equal(0, host.Projectiles);
         room.Close(host);
 
         peers = room.Open("tools", true, host, "alice", "bob");

@@ -66,3 +66,9 @@ public sealed partial class PeerAgent
         ? m.Transform.Children.Count(c => c.Name == "projectile" && !c.GameObject.IsPendingDestroy)
         : 0;
 }
+
+public sealed partial class PeerAgent
+{
+    public void CallProjectiles(string method, int actor, object[] args) =>
+        send(NetworkManager.client.FindView(NetworkViews.PROJECTILES) ?? throw new InvalidOperationException("no projectile service"), method, actor, args);
+}

@@ -22,4 +22,18 @@ public class SessionAskLimitTests
         Assert.True(limit.allow(7, 4, "ask", times[^1]));
         Assert.True(limit.allow(8, 3, "ask", times[^1]));
     }
+
+    [Fact]
+    public void A_leaver_and_a_clock_started_again_each_leave_a_full_allowance()
+    {
+        var limit = new AskLimit<int>(1f, 2f);
+        Assert.True(limit.allow(7, 0, "ask", 100f));
+        Assert.True(limit.allow(7, 0, "ask", 100f));
+        Assert.False(limit.allow(7, 0, "ask", 100f));
+        Assert.True(limit.allow(7, 0, "ask", 5f));
+        Assert.True(limit.allow(7, 0, "ask", 5f));
+        Assert.False(limit.allow(7, 0, "ask", 5f));
+        AskLimits.forget(7);
+        Assert.True(limit.allow(7, 0, "ask", 5f));
+    }
 }

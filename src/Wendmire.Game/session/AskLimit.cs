@@ -34,7 +34,8 @@ public sealed class AskLimit<TKey> : IAskLimit where TKey : notnull
     {
         var id = (actor, key);
         float tokens = burst;
-        if (buckets.TryGetValue(id, out var b)) tokens = MathF.Min(burst, b.tokens + (now - b.at) * perSecond);
+        // A clock that went back (a new game's clock, starting again from nought) says nothing of the past: full again.
+        if (buckets.TryGetValue(id, out var b) && now >= b.at) tokens = MathF.Min(burst, b.tokens + (now - b.at) * perSecond);
         else if (buckets.Count >= MAX_ENTRIES) prune(now);
         if (tokens < 1f)
         {

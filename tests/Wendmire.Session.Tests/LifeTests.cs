@@ -46,6 +46,9 @@ public sealed class LifeTests : IDisposable
         var (host, guest) = HostAndGuest("Death");
         guest.MoveOwn(40, 2.1f, 40);
         net.Step(60);
+        // The body falls where the master has the avatar: it must have caught up with the move first.
+        net.StepUntil(() => host.AvatarPlace(guest.Actor) is { Length: > 2 } p && MathF.Abs(p[0] - 40) < 0.5f && MathF.Abs(p[2] - 40) < 0.5f,
+            "the move on the master");
         host.Damage(guest.Actor, 120, "Mauled.");
         net.StepUntil(() => guest.Vitals(guest.Actor) == "0 100 100 100 True False True Mauled.", "the death on the owner");
         net.StepUntil(() => host.Pose(guest.Actor).StartsWith("4 ", StringComparison.Ordinal), "the dead body on the master");

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 // The test classes run side by side: every peer is a whole game in its own load context, every test starts its own
 // service on a port of its own, and nothing of one test reaches another. A class's tests still run one after another.
 // The runner's own threads carry the tests (a limit of -1 would put them on the pool and starve it).
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 6)]
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]
 
 namespace Wendmire.Session.Tests;
 

@@ -58,6 +58,51 @@ public class GameStaticsTests : SessionTestBase
         }
     }
 
+    /// <summary>A stand-in element for a container of this type: nothing the game would hold, only something to count.</summary>
+    private static object? Sample(Type type) =>
+        type == typeof(string) ? "left over"
+        : type.IsValueType ? Activator.CreateInstance(type)
+        : type.IsArray ? Array.CreateInstance(type.GetElementType()!, 0)
+        : type.IsAbstract || type.IsInterface || typeof(Delegate).IsAssignableFrom(type) ? null
+        : RuntimeHelpers.GetUninitializedObject(type);
+
+    [Fact]
+    public void A_reset_empties_every_collection_a_type_with_a_reset_keeps()
+    {
+        // What a run left in a readonly list or table outlives the run unless the reset clears it: a claim, a record,
+        // a player of a room long gone.
+        GameStatics.reset();
+        var containers = GameTypes().Where(t => GameStatics.resetOf(t) is not null)
+            .SelectMany(t => MutableStatics(t).Where(f => f.IsInitOnly).Select(f => (Name: t.FullName + "." + f.Name, Value: f.GetValue(null))))
+            .Where(c => c.Value is not null)
+            .ToArray();
+        var before = containers.Select(c => Count(c.Value!)).ToArray();
+        var filled = containers.Select(c => AddSample(c.Value!)).ToArray();
+        GameStatics.reset();
+        var kept = containers.Where((c, i) => filled[i] && Count(c.Value!) != before[i]).Select(c => c.Name).Order(StringComparer.Ordinal).ToArray();
+        Assert.True(kept.Length == 0, "not put back by their reset:\n" + string.Join("\n", kept));
+    }
+
+    private static int Count(object container) => (int)container.GetType().GetProperty("Count")!.GetValue(container)!;
+
+    /// <summary>Adds one stand-in element; false for a container that takes none (a key that cannot be made).</summary>
+    private static bool AddSample(object container)
+    {
+        var type = container.GetType();
+        var args = type.GetGenericArguments();
+        var definition = type.GetGenericTypeDefinition();
+        int count = Count(container);
+        if (container is System.Collections.IDictionary table)
+        {
+            if (Sample(args[0]) is not { } key || table.Contains(key)) return false;
+            table.Add(key, Sample(args[1]));
+        }
+        else if (definition == typeof(Queue<>)) type.GetMethod("Enqueue")!.Invoke(container, [Sample(args[0])]);
+        else if (definition == typeof(Stack<>)) type.GetMethod("Push")!.Invoke(container, [Sample(args[0])]);
+        else type.GetMethod("Add", [args[0]])!.Invoke(container, [Sample(args[0])]);
+        return Count(container) != count;
+    }
+
     [Fact]
     public void One_reset_undoes_a_session_across_the_subsystems()
     {

@@ -56,7 +56,9 @@ public sealed class HostileMemberTests : IDisposable
         Assert.InRange(mallory.ShownItems.Count(s => s.StartsWith("13001 ", StringComparison.Ordinal)), 20, 20 * 8);
         Assert.DoesNotContain(mallory.ShownItems, s => s.StartsWith("15002 -1000", StringComparison.Ordinal));
         Assert.Equal(["4x1 5000 0", "-", "-", "-", "-"], mallory.OwnInventory);
-        Assert.Equal(2, host.GroundItems.Count(g => g.StartsWith("15002 ", StringComparison.Ordinal)));
+        // Both far items still lie where this test put them (the map's loot points may drop the same kind elsewhere).
+        var ground = host.GroundItems;
+        Assert.All((string[])["15002 1 500,2.25,500", "15002 1 -1000,2.25,-1000"], placed => Assert.Equal(1, ground.Count(g => g == placed)));
 
         // A chat flood reaches the others as a burst and then a line a second.
         int heard = Count(alice, "\"tellChat\" from");

@@ -58,13 +58,18 @@ public class GameStaticsTests : SessionTestBase
         }
     }
 
-    /// <summary>A stand-in element for a container of this type: nothing the game would hold, only something to count.</summary>
+    /// <summary>
+    /// A stand-in element for a container of this type, only something to count: a blank value, a text, or null
+    /// (an object made without its constructor could hand native code what it never held).
+    /// </summary>
     private static object? Sample(Type type) =>
-        type == typeof(string) ? "left over"
-        : type.IsValueType ? Activator.CreateInstance(type)
-        : type.IsArray ? Array.CreateInstance(type.GetElementType()!, 0)
-        : type.IsAbstract || type.IsInterface || typeof(Delegate).IsAssignableFrom(type) ? null
-        : RuntimeHelpers.GetUninitializedObject(type);
+        type == typeof(string) ? "left over" : type.IsValueType ? Activator.CreateInstance(type) : null;
+
+    /// <summary>Collections that outlive a reset on purpose, each with why.</summary>
+    private static readonly Dictionary<string, string> kept = new()
+    {
+        ["Wendmire.Game.AskLimits.all"] = "every ask limit, each made once with its class; the reset empties each limit instead",
+    };
 
     [Fact]
     public void A_reset_empties_every_collection_a_type_with_a_reset_keeps()
@@ -74,13 +79,13 @@ public class GameStaticsTests : SessionTestBase
         GameStatics.reset();
         var containers = GameTypes().Where(t => GameStatics.resetOf(t) is not null)
             .SelectMany(t => MutableStatics(t).Where(f => f.IsInitOnly).Select(f => (Name: t.FullName + "." + f.Name, Value: f.GetValue(null))))
-            .Where(c => c.Value is not null)
+            .Where(c => c.Value is not null && !kept.ContainsKey(c.Name))
             .ToArray();
         var before = containers.Select(c => Count(c.Value!)).ToArray();
         var filled = containers.Select(c => AddSample(c.Value!)).ToArray();
         GameStatics.reset();
-        var kept = containers.Where((c, i) => filled[i] && Count(c.Value!) != before[i]).Select(c => c.Name).Order(StringComparer.Ordinal).ToArray();
-        Assert.True(kept.Length == 0, "not put back by their reset:\n" + string.Join("\n", kept));
+        var left = containers.Where((c, i) => filled[i] && Count(c.Value!) != before[i]).Select(c => c.Name).Order(StringComparer.Ordinal).ToArray();
+        Assert.True(left.Length == 0, "not put back by their reset:\n" + string.Join("\n", left));
     }
 
     private static int Count(object container) => (int)container.GetType().GetProperty("Count")!.GetValue(container)!;

@@ -63,6 +63,11 @@ public sealed class HostileMemberTests : IDisposable
         // A chat flood reaches the others as a burst and then a line a second.
         int heard = Count(alice, "\"tellChat\" from");
         for (int i = 0; i < 200; i++) mallory.SendChat("flood " + i.ToString(CultureInfo.InvariantCulture), 0);
+        // The marker follows the flood to the master: once it is there, the master has had every line. Only then
+        // does alice speak, so her line is the newest of the five a peer keeps, and no burst of mallory's that the
+        // transports happened to carry after it pushes it out of sight.
+        mallory.SendProbe("others", "flooded");
+        net.StepUntil(() => host.ProbeCalls.Any(c => c.StartsWith("flooded ", StringComparison.Ordinal)), "the flood on the master");
         alice.SendChat("still here", 0);
         net.StepUntil(() => alice.ChatLines.Any(l => l.StartsWith("alice|still here|", StringComparison.Ordinal)), "alice's own line after the flood");
         net.Step(30);

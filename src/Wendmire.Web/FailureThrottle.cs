@@ -1,10 +1,11 @@
 namespace Wendmire.Web;
 
 /// <summary>
-/// Failed tries by key (an account, an address): a few are free, then each further one must wait a delay that
-/// doubles up to <see cref="MaxDelay"/>, and after many the key is locked for <see cref="LockFor"/>. A success
-/// forgets the key; a key quiet for an hour starts again from nothing. Only failures count, so an honest pace
-/// of successful tries is never held back.
+/// Failed tries by key (an account, an address, a device): a few are free, then each further one must wait a
+/// delay that doubles up to <see cref="MaxDelay"/>, and after many the key is locked for <see cref="LockFor"/>.
+/// A try is counted as failed the moment it is let through, before its password is checked, so tries sent all
+/// at once are held back exactly as tries sent one by one; a success forgets the key, and a try that was not
+/// checked after all is given back. A key quiet for an hour starts again from nothing.
 /// </summary>
 internal sealed class FailureThrottle(TimeProvider time, int freeFailures, int lockAfter)
 {
@@ -24,25 +25,28 @@ internal sealed class FailureThrottle(TimeProvider time, int freeFailures, int l
         public DateTimeOffset LastFailure;
     }
 
-    /// <summary>How long the key must still wait before a try is checked; zero when it may try now.</summary>
-    public TimeSpan Wait(string key)
+    /// <summary>Keys kept (for the tests' checks on what a flood of made-up keys costs).</summary>
+    internal IReadOnlyCollection<string> Keys
     {
-        var now = time.GetUtcNow();
-        lock (entries)
-            return entries.TryGetValue(key, out var e) && e.NextTry > now ? e.NextTry - now : TimeSpan.Zero;
+        get { lock (entries) return entries.Keys.ToList(); }
     }
 
-    public void Failed(string key)
+    /// <summary>
+    /// Zero when the key may try now, the try counted as a failure until <see cref="Succeeded"/> or
+    /// <see cref="GiveBack"/>; otherwise how long it must still wait, and nothing is counted.
+    /// </summary>
+    public TimeSpan Begin(string key)
     {
         var now = time.GetUtcNow();
         lock (entries)
         {
-            if (!entries.TryGetValue(key, out var e))
+            if (entries.TryGetValue(key, out var e) && e.NextTry > now) return e.NextTry - now;
+            if (e is null)
             {
                 if (entries.Count >= MaxKeys) Prune(now);
                 entries[key] = e = new Entry();
             }
-            else if (now - e.LastFailure > Forget && e.NextTry <= now)
+            else if (now - e.LastFailure > Forget)
             {
                 e.Failures = 0;
             }
@@ -52,7 +56,22 @@ internal sealed class FailureThrottle(TimeProvider time, int freeFailures, int l
             if (e.Failures >= lockAfter) e.NextTry = now + LockFor;
             else if (over > 0)
                 e.NextTry = now + TimeSpan.FromTicks(Math.Min(MaxDelay.Ticks, FirstDelay.Ticks << Math.Min(over - 1, 20)));
+            return TimeSpan.Zero;
         }
+    }
+
+    /// <summary>Whether the key is held back right now, without counting a try.</summary>
+    public bool HeldBack(string key)
+    {
+        var now = time.GetUtcNow();
+        lock (entries) return entries.TryGetValue(key, out var e) && e.NextTry > now;
+    }
+
+    /// <summary>A try let through but never checked (its hash could not run) is not a failure.</summary>
+    public void GiveBack(string key)
+    {
+        lock (entries)
+            if (entries.TryGetValue(key, out var e) && e.Failures > 0) e.Failures--;
     }
 
     public void Succeeded(string key)

@@ -3,8 +3,9 @@ namespace Wendmire.Web;
 /// <summary>
 /// Failed tries by key (an account, an address, a device): a few are free, then each further one must wait a
 /// delay that doubles up to <see cref="MaxDelay"/>, and after many the key is locked for <see cref="LockFor"/>.
-/// A try is counted as failed the moment it is let through, before its password is checked, so tries sent all
-/// at once are held back exactly as tries sent one by one; a success forgets the key, and a try that was not
+/// A try is counted the moment it is let through, before its password is checked: failures and tries still being
+/// checked together never pass the lock's count, so tries sent all at once get no more checks than tries sent one
+/// by one, while an honest burst of right ones all goes through. A success forgets the key; a try that was not
 /// checked after all is given back. A key quiet for an hour starts again from nothing.
 /// </summary>
 internal sealed class FailureThrottle(TimeProvider time, int freeFailures, int lockAfter)
@@ -20,7 +21,7 @@ internal sealed class FailureThrottle(TimeProvider time, int freeFailures, int l
 
     private sealed class Entry
     {
-        public int Failures;
+        public int Failures, Checking;
         public DateTimeOffset NextTry;
         public DateTimeOffset LastFailure;
     }
@@ -32,8 +33,8 @@ internal sealed class FailureThrottle(TimeProvider time, int freeFailures, int l
     }
 
     /// <summary>
-    /// Zero when the key may try now, the try counted as a failure until <see cref="Succeeded"/> or
-    /// <see cref="GiveBack"/>; otherwise how long it must still wait, and nothing is counted.
+    /// Zero when the key may try now, the try counted as being checked until <see cref="Failed"/>,
+    /// <see cref="Succeeded"/> or <see cref="GiveBack"/>; otherwise how long it must still wait, and nothing is counted.
     /// </summary>
     public TimeSpan Begin(string key)
     {
@@ -46,17 +47,36 @@ internal sealed class FailureThrottle(TimeProvider time, int freeFailures, int l
                 if (entries.Count >= MaxKeys) Prune(now);
                 entries[key] = e = new Entry();
             }
-            else if (now - e.LastFailure > Forget)
+            else if (now - e.LastFailure > Forget && e.Checking == 0)
             {
                 e.Failures = 0;
             }
+            // As many at once as would lock it (one at a time once a lock has run out): the rest wait for those
+            // to be answered.
+            if (e.Checking >= Math.Max(1, lockAfter - e.Failures)) return FirstDelay;
+            e.Checking++;
+            return TimeSpan.Zero;
+        }
+    }
+
+    /// <summary>A try let through by <see cref="Begin"/> had the wrong password.</summary>
+    public void Failed(string key)
+    {
+        var now = time.GetUtcNow();
+        lock (entries)
+        {
+            if (!entries.TryGetValue(key, out var e))
+            {
+                if (entries.Count >= MaxKeys) Prune(now);
+                entries[key] = e = new Entry();
+            }
+            if (e.Checking > 0) e.Checking--;
             e.Failures++;
             e.LastFailure = now;
             int over = e.Failures - freeFailures;
             if (e.Failures >= lockAfter) e.NextTry = now + LockFor;
             else if (over > 0)
                 e.NextTry = now + TimeSpan.FromTicks(Math.Min(MaxDelay.Ticks, FirstDelay.Ticks << Math.Min(over - 1, 20)));
-            return TimeSpan.Zero;
         }
     }
 
@@ -67,11 +87,11 @@ internal sealed class FailureThrottle(TimeProvider time, int freeFailures, int l
         lock (entries) return entries.TryGetValue(key, out var e) && e.NextTry > now;
     }
 
-    /// <summary>A try let through but never checked (its hash could not run) is not a failure.</summary>
+    /// <summary>A try let through that turned out no failure: never checked (its hash could not run), or right.</summary>
     public void GiveBack(string key)
     {
         lock (entries)
-            if (entries.TryGetValue(key, out var e) && e.Failures > 0) e.Failures--;
+            if (entries.TryGetValue(key, out var e) && e.Checking > 0) e.Checking--;
     }
 
     public void Succeeded(string key)
@@ -82,7 +102,7 @@ internal sealed class FailureThrottle(TimeProvider time, int freeFailures, int l
     private void Prune(DateTimeOffset now)
     {
         foreach (var (key, e) in entries.ToList())
-            if (now - e.LastFailure > Forget && e.NextTry <= now) entries.Remove(key);
+            if (now - e.LastFailure > Forget && e.NextTry <= now && e.Checking == 0) entries.Remove(key);
         // Still full: a flood of made-up keys; the oldest half goes.
         if (entries.Count >= MaxKeys)
             foreach (var key in entries.OrderBy(p => p.Value.LastFailure).Take(MaxKeys / 2).Select(p => p.Key).ToList())

@@ -73,6 +73,12 @@ public sealed class WebService : IAsyncDisposable
     public int MaxConnections { get; }
     public int ConnectionsPerAddress { get; }
 
+    /// <summary>Connections held right now, over every address.</summary>
+    internal int ConnectionsHeld
+    {
+        get { lock (connectionsByAddress) return connectionsByAddress.Values.Sum(); }
+    }
+
     /// <summary>Connections closed unanswered for being over their address's share.</summary>
     public long ConnectionsRefused => Interlocked.Read(ref connectionsRefused);
 
@@ -393,7 +399,11 @@ public sealed class WebService : IAsyncDisposable
             GiveBack(counts); // never checked: not a failure
             throw;
         }
-        if (!right) return Replies.WrongLogin;
+        if (!right)
+        {
+            foreach (var (throttle, key) in counts) throttle.Failed(key);
+            return Replies.WrongLogin;
+        }
         foreach (var (throttle, key) in counts)
         {
             // Whoever shares the address keeps what they failed; the account and the device start again.

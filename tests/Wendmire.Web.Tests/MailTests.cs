@@ -85,7 +85,8 @@ public class MailTests
         await using var quick = await RunningService.StartAsync(smtp: Through(silent), logger: log, limits: new() { MailTimeout = TimeSpan.FromMilliseconds(300) });
         await quick.RegisterAsync("eve@example.org", "Eve");
         await quick.RestoreMailAsync("eve@example.org");
-        Assert.Contains(log.Lines, l => l.Contains("did not finish within", StringComparison.Ordinal));
+        // Given up by the service's own deadline or the client's read timeout, whichever comes first.
+        Assert.Equal(1, log.Lines.Count(l => l.Contains("could not be sent", StringComparison.Ordinal)));
         await quick.RestoreMailAsync("eve@example.org");
         Assert.Single(silent.Delivered);
     }

@@ -20,7 +20,14 @@ public class UnderAttackTests
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
         await socket.ConnectAsync(IPAddress.Loopback, web.Service.Port);
-        await socket.SendAsync(Encoding.ASCII.GetBytes("POST /login.php HTTP/1.1\r\nHost: x\r\nX-Held: "));
+        try
+        {
+            await socket.SendAsync(Encoding.ASCII.GetBytes("POST /login.php HTTP/1.1\r\nHost: x\r\nX-Held: "));
+        }
+        catch (SocketException)
+        {
+            // closed before it could even send: what a connection over a cap gets
+        }
         return socket;
     }
 
@@ -59,18 +66,23 @@ public class UnderAttackTests
     public async Task Held_connections_are_capped_per_address_and_overall_and_the_service_keeps_answering()
     {
         await using var web = await RunningService.StartAsync(limits: new() { Connections = 24, ConnectionsPerAddress = 8 });
-        await web.RegisterAsync("hal@example.org", "Hal", "hals-pass");
+        using (var once = RunningService.ClientFrom("127.0.0.30"))
+            await web.PostFromAsync(once, "register.php", ("email", "hal@example.org"), ("username", "Hal"), ("password1", "hals-pass"), ("password2", "hals-pass"));
         var held = new List<Socket>();
         try
         {
+            await Until(() => web.Service.ConnectionsHeld == 0); // the sign-up's own connection gone
             for (int i = 0; i < 8; i++) held.Add(await HoldAsync(web, "127.0.0.5"));
+            await Until(() => web.Service.ConnectionsHeld == 8);
             using (var over = await HoldAsync(web, "127.0.0.5")) Assert.True(await ClosedUnansweredAsync(over));
             Assert.StartsWith("Success|Hal|", await HonestLoginAsync(web));
+            await Until(() => web.Service.ConnectionsHeld == 8);
 
             // Many addresses together reach the overall cap: then every new connection is closed at once, and
             // the service answers again as soon as some are let go.
             for (int a = 6; a < 8; a++)
                 for (int i = 0; i < 8; i++) held.Add(await HoldAsync(web, $"127.0.0.{a}"));
+            await Until(() => web.Service.ConnectionsHeld == 24);
             using (var over = await HoldAsync(web, "127.0.0.9")) Assert.True(await ClosedUnansweredAsync(over));
             Assert.Equal("refused", await HonestLoginAsync(web));
             foreach (var s in held.Take(8)) s.Dispose();

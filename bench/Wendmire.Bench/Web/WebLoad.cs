@@ -13,9 +13,10 @@ namespace Wendmire.Bench.Web;
 /// once from six addresses, and how many of those guesses were checked;
 /// "web-load rush URL PLAYERS [SECONDS]": that many players each logging in every 3 s, with logins a second, the
 /// answer times and the busy replies;
-/// "web-load hold URL PID COUNT FIRST-ADDRESS [PER-ADDRESS]": COUNT connections holding half a login request (from
-/// one address, or PER-ADDRESS from each of the next ones), then the service's memory and open files and an honest
-/// login's answer time.
+/// "web-load hold URL PID COUNT FIRST-ADDRESS [PER-ADDRESS [KEEP-SECONDS]]": COUNT connections holding half a login
+/// request (from one address, or PER-ADDRESS from each of the next ones), then the service's memory and open files
+/// and an honest login's answer time; the connections are kept KEEP-SECONDS longer, so several runs (each within
+/// its own open-file limit) can hold theirs together.
 /// </summary>
 public static class WebLoad
 {
@@ -30,7 +31,8 @@ public static class WebLoad
             "burst" => Burst(url).GetAwaiter().GetResult(),
             "rush" => Rush(url, int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 30).GetAwaiter().GetResult(),
             "hold" => Hold(url, int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), IPAddress.Parse(args[4]),
-                args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : int.MaxValue).GetAwaiter().GetResult(),
+                args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : int.MaxValue,
+                args.Length > 6 ? int.Parse(args[6], CultureInfo.InvariantCulture) : 0).GetAwaiter().GetResult(),
             _ => throw new ArgumentException("burst, rush or hold"),
         };
     }
@@ -165,7 +167,7 @@ public static class WebLoad
         return 0;
     }
 
-    private static async Task<int> Hold(string url, int pid, int count, IPAddress firstAddress, int perAddress)
+    private static async Task<int> Hold(string url, int pid, int count, IPAddress firstAddress, int perAddress, int keepSeconds)
     {
         var uri = new Uri(url);
         var target = new IPEndPoint(IPAddress.Parse(uri.Host), uri.Port);
@@ -199,6 +201,7 @@ public static class WebLoad
         var ms = await HonestLogins(honest, url, $"holder{run}@example.org", "pass-Holder" + run[..4], 20);
         Console.WriteLine($"honest login while held: {Times(ms)}");
         Console.WriteLine($"service after: {Resident(pid)}, {OpenFiles(pid)} open files");
+        await Task.Delay(TimeSpan.FromSeconds(keepSeconds));
         foreach (var s in held) s.Dispose();
         return 0;
     }

@@ -77,8 +77,9 @@ public class MailTests
         await web.PostTextAsync("restore-mail.php", ("email", "cal@example.org"));
         await Until(() => smtp.Connections == 1, "the first mail reached the server");
         await web.PostTextAsync("restore-mail.php", ("email", "dee@example.org"));
-        await Until(() => !smtp.Delivered.IsEmpty, "the second mail went through");
-        Assert.Equal(1, web.Service.MailsPending); // the first is still held
+        // The server has the second mail a moment before the service is through with it.
+        await Until(() => !smtp.Delivered.IsEmpty && web.Service.MailsPending == 1, "the second mail went through while the first is held");
+        Assert.Equal(1, smtp.Connections - smtp.Delivered.Count);
 
         // With a short timeout the held one is given up.
         using var silent = new FakeMailServer { SilentConnections = 1 };

@@ -19,14 +19,15 @@ public class UnderAttackTests
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
         socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
-        await socket.ConnectAsync(IPAddress.Loopback, web.Service.Port);
         try
         {
+            await socket.ConnectAsync(IPAddress.Loopback, web.Service.Port);
             await socket.SendAsync(Encoding.ASCII.GetBytes("POST /login.php HTTP/1.1\r\nHost: x\r\nX-Held: "));
         }
-        catch (SocketException)
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionAborted)
         {
-            // closed before it could even send: what a connection over a cap gets
+            // Reset before it could even send: what a connection over a cap gets. The ones meant to be held are
+            // counted by the service, so one lost here shows there.
         }
         return socket;
     }

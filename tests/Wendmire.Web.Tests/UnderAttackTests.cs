@@ -17,11 +17,13 @@ public class UnderAttackTests
     /// <summary>A connection from <paramref name="address"/> holding half a login request open.</summary>
     private static async Task<Socket> HoldAsync(RunningService web, string address)
     {
-        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-        socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+        var source = IPAddress.Parse(address);
+        var socket = new Socket(source.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(source, 0));
         try
         {
-            await socket.ConnectAsync(IPAddress.Loopback, web.Service.Port);
+            var loopback = source.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Loopback : IPAddress.Loopback;
+            await socket.ConnectAsync(loopback, web.Service.Port);
             await socket.SendAsync(Encoding.ASCII.GetBytes("POST /login.php HTTP/1.1\r\nHost: x\r\nX-Held: "));
         }
         catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionAborted)
@@ -286,6 +288,40 @@ public class UnderAttackTests
     public void IPv6_sources_are_counted_by_their_64_and_mapped_IPv4_as_IPv4(string a, string b, bool same)
     {
         Assert.Equal(same, Sources.KeyOf(IPAddress.Parse(a)) == Sources.KeyOf(IPAddress.Parse(b)));
+    }
+
+    [Fact]
+    public async Task Listening_on_both_families_each_IPv4_client_keeps_its_own_share_and_IPv6_its_64s()
+    {
+        // On "::" an IPv4 client arrives as ::ffff:a.b.c.d: taken by its /64, every IPv4 client would share one.
+        await using var web = await RunningService.StartAsync(limits: new() { Bind = "::", ConnectionsPerAddress = 2 });
+        string url = $"http://127.0.0.1:{web.Service.Port}/";
+        async Task<string> Post(string from, string script, params (string, string)[] fields)
+        {
+            using var client = RunningService.ClientFrom(from);
+            using var content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2)));
+            using var reply = await client.PostAsync(url + script, content);
+            return await reply.Content.ReadAsStringAsync();
+        }
+        Assert.Equal("Success", await Post("127.0.0.30", "register.php", ("email", "hal@example.org"), ("username", "Hal"), ("password1", "hals-pass"), ("password2", "hals-pass")));
+        await Until(() => web.Service.ConnectionsHeld == 0);
+        var held = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 2; i++) held.Add(await HoldAsync(web, "127.0.0.5"));
+            await Until(() => web.Service.ConnectionsHeld == 2);
+            using (var over = await HoldAsync(web, "127.0.0.5")) Assert.True(await ClosedUnansweredAsync(over));
+            Assert.StartsWith("Success|Hal|", await Post("127.0.0.6", "login.php", ("email", "hal@example.org"), ("password", "hals-pass")));
+            await Until(() => web.Service.ConnectionsHeld == 2);
+            for (int i = 0; i < 2; i++) held.Add(await HoldAsync(web, "::1"));
+            await Until(() => web.Service.ConnectionsHeld == 4);
+            using (var over = await HoldAsync(web, "::1")) Assert.True(await ClosedUnansweredAsync(over));
+            Assert.Equal(2, web.Service.ConnectionsRefused);
+        }
+        finally
+        {
+            foreach (var s in held) s.Dispose();
+        }
     }
 
     [Fact]

@@ -24,6 +24,9 @@ internal sealed class PeerContext : AssemblyLoadContext
 
     private PeerContext() : base("peer", isCollectible: true) { }
 
+    /// <summary>A fresh context of its own, never shared with a later peer.</summary>
+    public PeerContext(string name) : base("peer " + name, isCollectible: true) { }
+
     /// <summary>A context no running peer uses.</summary>
     public static PeerContext Take() => Idle.TryTake(out var context) ? context : new PeerContext();
 

@@ -95,18 +95,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly List<Matrix4x4> Worlds = new();
         public readonly List<float> Distances = new();
+        /// <summary>Each copy's mesh, in a group of small pieces merged whatever their meshes (<see cref="Mixed"/>).</summary>
+        public readonly List<EngineMesh> Meshes = new();
         private Matrix4x4[] api = new Matrix4x4[16];
 
         public int Count => Worlds.Count;
         public float Nearest { get; private set; } = float.MaxValue;
 
-        /// <summary>The copies as one mesh, when the mesh is small enough to merge them (made on first use).</summary>
-        public MergedCopies? Merged;
+        /// <summary>The pieces as merged meshes of at most <see cref="MergedParts.MaxVertices"/> corners each (made on first use).</summary>
+        private readonly List<MergedParts> merged = new();
 
-        public void Add(Matrix4x4 world, float distance)
+        public void Add(Matrix4x4 world, float distance, EngineMesh mesh)
         {
             Worlds.Add(world);
             Distances.Add(distance);
+            Meshes.Add(mesh);
             if (distance < Nearest) Nearest = distance;
         }
 
@@ -114,7 +117,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Worlds.Clear();
             Distances.Clear();
+            Meshes.Clear();
             Nearest = float.MaxValue;
+        }
+
+        /// <summary>The pieces as merged meshes in world space.</summary>
+        public IEnumerable<Raylib_cs.Mesh> Merged()
+        {
+            int start = 0, chunk = 0;
+            while (start < Count)
+            {
+                int end = start, corners = 0;
+                while (end < Count && corners + Meshes[end].VertexCount <= MergedParts.MaxVertices) corners += Meshes[end++].VertexCount;
+                if (chunk == merged.Count) merged.Add(new MergedParts());
+                yield return merged[chunk++].For(Meshes, Worlds, start, end - start);
+                start = end;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in merged) m.Dispose();
+            merged.Clear();
         }
 
         /// <summary>The model matrices as the graphics API takes them.</summary>
@@ -275,16 +299,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed));
             else
             {
-                var key = (mesh, mat, local, shadowed);
+                var key = (Merges(mesh, mat) ? Mixed : mesh, mat, local, shadowed);
                 if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
-                group.Add(m, distance);
+                group.Add(m, distance, mesh);
             }
         }
         foreach (var ((mesh, mat, local, shadowed), group) in groups)
         {
             if (group.Count == 0) continue;
-            if (group.Count < InstanceFrom)
-                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], mesh, mat, group.Worlds[i], null, local, shadowed));
+            if (group.Count < (mesh == Mixed ? 2 : InstanceFrom))
+                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], group.Meshes[i], mat, group.Worlds[i], null, local, shadowed));
             else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group, local, shadowed));
         }
         queue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
@@ -292,7 +316,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             drawLitLocally = d.Local;
             drawShadowed = d.Shadowed;
-            if (d.Instances is { } group) DrawInstanced(d.Mesh, d.Material, group);
+            if (d.Instances is { } group)
+            {
+                if (d.Mesh == Mixed) DrawMerged(d.Material, group);
+                else DrawInstanced(d.Mesh, d.Material, group);
+            }
             else DrawMesh(d.Mesh, d.Material, d.World);
         }
         // Groups of meshes that have gone are let go now and then, so the table does not keep them alive.
@@ -301,9 +329,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             framesSinceTrim = 0;
             foreach (var key in groups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
             {
-                groups[key].Merged?.Dispose();
+                groups[key].Dispose();
                 groups.Remove(key);
             }
+        }
+    }
+
+    /// <summary>The key of a group of small pieces merged whatever their meshes; never drawn itself.</summary>
+    private static readonly EngineMesh Mixed = new("merged pieces");
+
+    /// <summary>Whether a renderer's pieces go into one merged mesh with the other small pieces of its material.</summary>
+    private static bool Merges(EngineMesh mesh, Material mat) => MergedParts.Suits(mesh) && mat.GetFloat(Material.SwayProperty) <= 0;
+
+    /// <summary>A group of small pieces in a call per merged mesh: the plain build, at the world's own origin, as their corners are already where they stand.</summary>
+    private void DrawMerged(Material mat, InstanceGroup group)
+    {
+        var tex = gpu.Texture(mat.MainTexture, out bool flipped);
+        var plain = Pick(mat, instanced: false);
+        plain.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
+        plain.SetTexture(tex, ToRl(mat.Color));
+        if (mat.Shader == ShaderKind.Water) plain.SetWaves(mat.GetFloat(Material.WavesProperty) > 0.5f);
+        plain.SetSway(0);
+        current = plain;
+        foreach (var merged in group.Merged())
+        {
+            DrawPart(merged, plain, Matrix4x4.Identity);
+            Issued(merged.TriangleCount);
         }
     }
 
@@ -312,18 +363,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var parts = gpu.Mesh(mesh);
         if (parts.IsEmpty) return;
         var tex = gpu.Texture(mat.MainTexture, out bool flipped);
-        if (mat.GetFloat(Material.SwayProperty) <= 0 && parts.Length == 1 && MergedCopies.Suits(mesh, group.Count))
-        {
-            // The plain build, at the world's own origin: the copies' corners are already where they stand.
-            var plain = Pick(mat, instanced: false);
-            plain.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
-            plain.SetTexture(tex, ToRl(mat.Color));
-            plain.SetSway(0);
-            var merged = (group.Merged ??= new MergedCopies()).For(mesh, group.Worlds);
-            DrawPart(merged, plain, Matrix4x4.Identity);
-            Issued(merged.TriangleCount);
-            return;
-        }
         var s = Pick(mat, instanced: true);
         if (!s.IsInstanced)
         {
@@ -396,8 +435,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var mb = merged.WorldBounds;
                 if (merged.MeshAt(Vector3.Distance(eye, Vector3.Clamp(eye, mb.Min, mb.Max)) / detail) is not null) continue;
             }
-            if (!casters.TryGetValue(mesh, out var group)) casters[mesh] = group = new InstanceGroup();
-            group.Add(m, 0);
+            var key = MergedParts.Suits(mesh) ? Mixed : mesh;
+            if (!casters.TryGetValue(key, out var group)) casters[key] = group = new InstanceGroup();
+            group.Add(m, 0, mesh);
         }
         if (!sunShadow.Begin(view.MapSize)) return null;
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
@@ -407,6 +447,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (mesh, group) in casters)
         {
             if (group.Count == 0) continue;
+            if (mesh == Mixed)
+            {
+                foreach (var merged in group.Merged())
+                {
+                    Raylib.DrawMesh(merged, sunShadow.Plain, Matrix4x4.Identity);
+                    Issued(merged.TriangleCount);
+                }
+                continue;
+            }
             var parts = gpu.Mesh(mesh);
             if (parts.IsEmpty) continue;
             if (group.Count >= InstanceFrom && sunShadow.CanInstance)
@@ -432,7 +481,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         sunShadow.End();
         if (framesSinceTrim == 0)
-            foreach (var key in casters.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) casters.Remove(key);
+            foreach (var key in casters.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+            {
+                casters[key].Dispose();
+                casters.Remove(key);
+            }
         return view;
     }
 
@@ -762,7 +815,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (clouds.Id != 0) Raylib.UnloadTexture(clouds);
         dot = clouds = default;
         foreach (var s in shaders.Values) s.Dispose();
-        foreach (var g in groups.Values) g.Merged?.Dispose();
+        foreach (var g in groups.Values) g.Dispose();
+        foreach (var g in casters.Values) g.Dispose();
         post_.Dispose();
         sunShadow.Dispose();
     }

@@ -174,6 +174,25 @@ public class CreatureTests : SessionTestBase
     }
 
     [Fact]
+    public void Every_body_shares_one_material_and_each_colour_one_small_mesh_so_a_crowd_merges_into_few_draws()
+    {
+        CreaturePrefabs.registerAll(Host.Runtime.Resources);
+        List<MeshRenderer> Pieces(string path) =>
+            Resources.Load<Prefab>(path)!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponentsInChildren<MeshRenderer>().ToList();
+        var first = SpawnAnimals.templates.SelectMany(Pieces).ToList();
+        var again = SpawnAnimals.templates.SelectMany(Pieces).ToList();
+
+        Assert.Single(first.Concat(again).Select(r => r.Material).Distinct());
+        // A second spawn builds nothing new for the renderer to tell apart: the same meshes, piece by piece.
+        Assert.Equal(first.Count, again.Count);
+        Assert.All(first.Zip(again), p => Assert.Same(p.First.Mesh, p.Second.Mesh));
+        // Small enough for the renderer's merged path, and still dressed in their colours.
+        Assert.All(first, r => Assert.InRange(r.Mesh!.VertexCount, 1, 128));
+        Assert.All(first, r => Assert.Equal(r.Mesh!.VertexCount, r.Mesh.Colors.Length));
+        Assert.True(first.Select(r => r.Mesh!.Colors[0]).Distinct().Count() > 40);
+    }
+
+    [Fact]
     public void A_one_shot_plays_its_length_once_and_the_stance_comes_back_at_the_next_call()
     {
         CreaturePrefabs.registerAll(Host.Runtime.Resources);

@@ -56,6 +56,20 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void A_town_crowd_of_bodies_and_items_goes_out_in_a_few_hundred_draws()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+
+        // 100 creatures of about twenty pieces each and 2,000 items: one draw per piece would be thousands.
+        var (code, output) = AppProcess.Run("--scene", "pei", "--camera", "41.6,38.9,-304.8,0,30", "--stand-in-crowd", "--frame-stats", "3");
+        Assert.True(code == 0, "app failed: " + output);
+        var calls = System.Text.RegularExpressions.Regex.Match(output, @"^frame-stats .* (\d+) draw calls,", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(calls.Success, "no frame-stats line: " + output);
+        Assert.InRange(int.Parse(calls.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 200);
+    }
+
+    [SkippableFact]
     public void The_sun_casts_shadows_from_the_decent_lighting_level_on_only()
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";

@@ -48,8 +48,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LitShader current = null!;
     private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
     private readonly List<Light> lights = new();
-    private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World, bool Local)> transparent = new();
-    private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World, bool Local)> effects = new();
+    /// <summary>The suns the view's draws all take, and the lights one draw is lit by (the suns, then its own few).</summary>
+    private readonly List<Light> suns = new(), drawLights = new();
+    private readonly List<(float Score, Light Light)> reaching = new();
+    /// <summary>The box of the draw being issued, and whether its point and spot lights are added up at its corners.</summary>
+    private Bounds drawBox;
+    private bool drawLitPerVertex;
+    private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World, bool Local, Bounds Box)> transparent = new();
+    private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World, bool Local, Bounds Box)> effects = new();
+
+    /// <summary>Point and spot lights a draw lit per pixel takes at most: its strongest, the rest of a lamp field lights its ground.</summary>
+    private const int PixelLights = 4;
+
+    /// <summary>Receivers farther than this from the eye add their point and spot lights up at their corners.</summary>
+    private const float PixelLitReach = 40f;
     private RlTexture dot, clouds;
     private RenderStats? stats;
 
@@ -82,13 +94,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             s.CameraStamp = cameraStamp;
             s.SetCamera(state.Eye, state.Settings, state.Horizon, state.FogStart, state.FogEnd, state.HeightFog, state.Time);
-            s.SetLights(state.Lights);
+            s.SetLights(suns);
             if (shadow is { } sv && variant.HasFlag(LitShader.Variant.Shadow)) s.SetShadow(sv, sunShadow.Depth);
         }
         return s;
     }
 
-    private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances, bool Local, bool Shadowed);
+    private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances, bool Local, bool Shadowed, Bounds Box);
 
     /// <summary>The copies of one mesh and material seen this frame.</summary>
     private sealed class InstanceGroup
@@ -97,7 +109,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly List<float> Distances = new();
         /// <summary>Each copy's mesh, in a group of small pieces merged whatever their meshes (<see cref="Mixed"/>).</summary>
         public readonly List<EngineMesh> Meshes = new();
+        public readonly List<Bounds> Boxes = new();
         private Matrix4x4[] api = new Matrix4x4[16];
+
+        /// <summary>The box round every copy.</summary>
+        public Bounds Box;
 
         public int Count => Worlds.Count;
         public float Nearest { get; private set; } = float.MaxValue;
@@ -105,11 +121,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>The pieces as merged meshes of at most <see cref="MergedParts.MaxVertices"/> corners each (made on first use).</summary>
         private readonly List<MergedParts> merged = new();
 
-        public void Add(Matrix4x4 world, float distance, EngineMesh mesh)
+        public void Add(Matrix4x4 world, float distance, EngineMesh mesh, Bounds box)
         {
+            if (Worlds.Count == 0) Box = box;
+            else
+            {
+                Box.Encapsulate(box.Min);
+                Box.Encapsulate(box.Max);
+            }
             Worlds.Add(world);
             Distances.Add(distance);
             Meshes.Add(mesh);
+            Boxes.Add(box);
             if (distance < Nearest) Nearest = distance;
         }
 
@@ -118,6 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Worlds.Clear();
             Distances.Clear();
             Meshes.Clear();
+            Boxes.Clear();
             Nearest = float.MaxValue;
         }
 
@@ -192,10 +216,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = cam.Transform.Position;
         var frustum = cam.Frustum;
         var (fogStart, fogEnd) = ViewCulling.FogRange(settings, cam.FarClipPlane);
-        var lit = PickLights(world, eye, frustum);
+        PickLights(world, eye, frustum);
         cameraStamp++;
-        state = new CameraState(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime, lit);
-        localLights = lit.Exists(l => l.Type != LightType.Directional);
+        state = new CameraState(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime, suns);
+        localLights = lights.Count > 0;
         heightFog = cam.Effects.HeightFog.Enabled;
         float detail = RenderQuality.DetailScale(settings.QualityLevel);
         var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity, detail);
@@ -228,26 +252,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>Directional lights first, brightest first, then the point and spot lights that reach the view, nearest first.</summary>
-    private List<Light> PickLights(RenderWorld world, Vector3 eye, Frustum frustum)
+    /// <summary>
+    /// The view's suns, brightest first (the two the shaders take), and the point and spot lights that reach it,
+    /// nearest first; each draw is then lit by the few of those that reach it.
+    /// </summary>
+    private void PickLights(RenderWorld world, Vector3 eye, Frustum frustum)
     {
+        suns.Clear();
         lights.Clear();
         foreach (var l in world.Lights)
         {
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
-            if (l.Type != LightType.Directional && !frustum.IntersectsSphere(l.Transform.Position, l.Range)) continue;
-            lights.Add(l);
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0 || l.Range <= 0 && l.Type != LightType.Directional) continue;
+            if (l.Type == LightType.Directional) suns.Add(l);
+            else if (frustum.IntersectsSphere(l.Transform.Position, l.Range)) lights.Add(l);
         }
-        lights.Sort((a, b) =>
+        suns.Sort((a, b) => b.Intensity.CompareTo(a.Intensity));
+        if (suns.Count > 2) suns.RemoveRange(2, suns.Count - 2);
+        lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        // Beyond this many a draw's own lights are looked for among the nearest.
+        if (lights.Count > MaxViewLights) lights.RemoveRange(MaxViewLights, lights.Count - MaxViewLights);
+        for (int i = 0; i < lights.Count; i++)
         {
-            bool ad = a.Type == LightType.Directional, bd = b.Type == LightType.Directional;
-            if (ad != bd) return ad ? -1 : 1;
-            if (ad) return b.Intensity.CompareTo(a.Intensity);
-            return Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye));
-        });
-        // The shader takes this many; a light past them lights nothing, and must not put draws on the per-pixel path.
-        if (lights.Count > LitShader.MaxLights) lights.RemoveRange(LitShader.MaxLights, lights.Count - LitShader.MaxLights);
-        return lights;
+            var reach = new Bounds(lights[i].Transform.Position, new Vector3(lights[i].Range * 2));
+            if (i == 0) lightsBox = reach;
+            else
+            {
+                lightsBox.Encapsulate(reach.Min);
+                lightsBox.Encapsulate(reach.Max);
+            }
+        }
+    }
+
+    /// <summary>The box round every reach of the view's point and spot lights: most draws stand outside it.</summary>
+    private Bounds lightsBox;
+
+    private const int MaxViewLights = 256;
+
+    /// <summary>
+    /// The suns and the strongest point and spot lights that reach <paramref name="box"/>, at most
+    /// <paramref name="most"/> of those: by what each gives the nearest point of the box.
+    /// </summary>
+    private List<Light> LightsFor(Bounds box, int most)
+    {
+        drawLights.Clear();
+        drawLights.AddRange(suns);
+        reaching.Clear();
+        foreach (var l in lights)
+        {
+            float d2 = box.SqrDistance(l.Transform.Position), r = l.Range;
+            if (d2 > r * r) continue;
+            float k = 1f - MathF.Sqrt(d2) / r;
+            reaching.Add((l.Intensity * k * k, l));
+        }
+        if (reaching.Count > most) reaching.Sort(static (a, b) => b.Score.CompareTo(a.Score));
+        for (int i = 0; i < reaching.Count && i < most; i++) drawLights.Add(reaching[i].Light);
+        return drawLights;
     }
 
     private void DrawSky(Camera cam, Vector3 eye, bool clouds)
@@ -295,26 +354,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.Material ?? world.DefaultMaterial;
             bool local = localLights && ReachedByLocalLight(b);
             bool shadowed = shadow is { } sv && toBox < shadowReach * SunShadowView.AheadOfReach && sv.Covers(b);
-            if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local));
-            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed));
+            if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local, b));
+            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed, b));
             else
             {
                 var key = (Merges(mesh, mat) ? Mixed : mesh, mat, local, shadowed);
                 if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
-                group.Add(m, distance, mesh);
+                group.Add(m, distance, mesh, b);
             }
         }
         foreach (var ((mesh, mat, local, shadowed), group) in groups)
         {
             if (group.Count == 0) continue;
             if (group.Count < (mesh == Mixed ? 2 : InstanceFrom))
-                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], group.Meshes[i], mat, group.Worlds[i], null, local, shadowed));
-            else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group, local, shadowed));
+                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], group.Meshes[i], mat, group.Worlds[i], null, local, shadowed, group.Boxes[i]));
+            else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group, local, shadowed, group.Box));
         }
         queue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var d in queue)
         {
-            drawLitLocally = d.Local;
+            LightDraw(d.Local, d.Box, d.Material);
             drawShadowed = d.Shadowed;
             if (d.Instances is { } group)
             {
@@ -386,16 +445,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var v = LitShader.Variant.None;
         if (instanced) v |= LitShader.Variant.Instanced;
-        if (mat.Shader != ShaderKind.Water && !drawLitLocally)
+        bool perPixel = mat.Shader == ShaderKind.Water || drawLitLocally && !drawLitPerVertex;
+        if (!perPixel)
         {
             v |= LitShader.Variant.Simple;
             if (mat.MainTexture is null) v |= LitShader.Variant.Untextured;
+            if (drawLitLocally) v |= LitShader.Variant.VertexLights;
         }
         if (drawShadowed) v |= LitShader.Variant.Shadow;
         if (heightFog) v |= LitShader.Variant.HeightFog;
         if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
-        return Ready(v);
+        var s = Ready(v);
+        // The builds that take point and spot lights get the draw's own, or none but the suns.
+        if (perPixel || drawLitLocally)
+            s.SetLights(drawLitLocally ? LightsFor(drawBox, Math.Min(s.LightCapacity - suns.Count, drawLightCount)) : suns);
+        return s;
     }
+
+    /// <summary>
+    /// How the next draw takes the point and spot lights that reach it: none, the strongest few per pixel, or up
+    /// to the vertex builds' number at its corners (the ground, with its close-set corners, and what stands far).
+    /// </summary>
+    private void LightDraw(bool local, Bounds box, Material mat)
+    {
+        drawLitLocally = local;
+        drawBox = box;
+        bool ground = mat.Shader == ShaderKind.TerrainVertexColor;
+        drawLitPerVertex = local && mat.Shader != ShaderKind.Water && (ground || box.SqrDistance(state.Eye) > PixelLitReach * PixelLitReach);
+        // Only the ground takes a whole lamp field: a far house's many corners would pay for every lamp.
+        drawLightCount = drawLitPerVertex && ground ? LitShader.MaxVertexLights : PixelLights;
+    }
+
+    private int drawLightCount;
 
     /// <summary>
     /// Draws the sun's shadow map for a camera that shows the world on screen, when the quality level draws
@@ -437,7 +518,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var key = MergedParts.Suits(mesh) ? Mixed : mesh;
             if (!casters.TryGetValue(key, out var group)) casters[key] = group = new InstanceGroup();
-            group.Add(m, 0, mesh);
+            group.Add(m, 0, mesh, b);
         }
         if (!sunShadow.Begin(view.MapSize)) return null;
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
@@ -495,11 +576,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private bool ReachedByLocalLight(Bounds box)
     {
+        if (!box.Intersects(lightsBox)) return false;
         foreach (var l in lights)
-        {
-            if (l.Type == LightType.Directional) continue;
             if (box.SqrDistance(l.Transform.Position) <= l.Range * l.Range) return true;
-        }
         return false;
     }
 
@@ -516,22 +595,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         effects.Clear();
         foreach (var line in world.LineRenderers)
             if (line.IsActiveAndEnabled && line.PositionCount >= 2 && cam.DrawsLayerAt(line.GameObject.Layer, 0))
-                effects.Add((Vector3.Distance(eye, line.WorldPosition(0)), line, null, default, false));
+                effects.Add((Vector3.Distance(eye, line.WorldPosition(0)), line, null, default, false, default));
         foreach (var fx in world.ParticleEmitters)
             if (fx.IsActiveAndEnabled && fx.ParticleCount > 0 && cam.DrawsLayerAt(fx.GameObject.Layer, 0))
-                effects.Add((Vector3.Distance(eye, fx.Transform.Position), fx, null, default, false));
+                effects.Add((Vector3.Distance(eye, fx.Transform.Position), fx, null, default, false, default));
         foreach (var t in transparent) effects.Add(t);
         if (effects.Count == 0) return;
         effects.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         Rlgl.DisableDepthMask();
         drawShadowed = false;
-        foreach (var (_, effect, mesh, m, local) in effects)
+        foreach (var (_, effect, mesh, m, local, box) in effects)
         {
             switch (effect)
             {
                 case MeshRenderer r:
-                    drawLitLocally = local;
+                    LightDraw(local, box, r.Material ?? world.DefaultMaterial);
                     DrawMesh(mesh!, r.Material ?? world.DefaultMaterial, m);
                     break;
                 case LineRenderer line:

@@ -70,6 +70,37 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Lit_worklights_throw_pools_of_light_on_the_night_ground_across_the_town()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+
+        // Brightly lit pixels of the ground below the horizon (the HUD's row left out), with and without the lamps.
+        double Lit(bool lamps)
+        {
+            var shot = Path.Combine(Path.GetTempPath(), "wendmire-lamps-" + Guid.NewGuid().ToString("N") + ".png");
+            string[] args = ["--scene", "pei", "--camera", "41.6,38.9,-304.8,0,30", "--day", "0.8", "--frames", "20", "--screenshot", shot];
+            var (code, output) = AppProcess.Run(lamps ? [.. args, "--stand-in-lamps"] : args);
+            Assert.True(code == 0 && File.Exists(shot), "app failed: " + output);
+            var img = PngImage.Load(shot);
+            File.Delete(shot);
+            int bright = 0, all = 0;
+            for (int y = img.Height / 2; y < img.Height - 100; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    var (r, g, b) = img.Pixel(x, y);
+                    all++;
+                    if (r + g + b > 240) bright++;
+                }
+            return (double)bright / all;
+        }
+
+        double dark = Lit(false), lit = Lit(true);
+        // Eighty lamps spread over fifty metres: more than a handful of them show, not only the few nearest the eye.
+        Assert.True(lit > 0.02 && lit > dark * 10, $"{lit:P2} of the ground lit with the lamps, {dark:P2} without");
+    }
+
+    [SkippableFact]
     public void The_sun_casts_shadows_from_the_decent_lighting_level_on_only()
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";

@@ -16,7 +16,7 @@ internal sealed unsafe class LitShader : IDisposable
     public const int MaxLights = 8;
 
     /// <summary>Point and spot lights a <see cref="Variant.VertexLights"/> build adds up at its corners, beside the suns.</summary>
-    public const int MaxVertexLights = 32;
+    public const int MaxVertexLights = 64;
 
     /// <summary>
     /// Where every instanced shader takes its copies' matrices (four slots from here). The library leaves the
@@ -345,6 +345,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] colors = new Vector4[MaxVertexLights + 2];
     /// <summary>The lights last uploaded, and for which camera: a run of draws lit alike uploads them once.</summary>
     private readonly List<Light> uploaded = new();
+    private readonly List<float> uploadedGains = new();
     private int uploadedStamp = -1;
     private readonly Vector3[] sunDirs = new Vector3[2];
     private readonly Vector3[] sunColors = new Vector3[2];
@@ -440,18 +441,24 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Uploads up to <see cref="LightCapacity"/> lights, which the caller has put in order: directional ones first.</summary>
-    public void SetLights(IReadOnlyList<Light> lights)
+    /// <param name="gains">What each light's colour is multiplied by (how many alike it stands for); none is all ones.</param>
+    public void SetLights(IReadOnlyList<Light> lights, IReadOnlyList<float>? gains = null)
     {
         int n = Math.Min(LightCapacity, lights.Count), directional = 0;
         if (uploadedStamp == CameraStamp && uploaded.Count == n)
         {
             bool same = true;
-            for (int i = 0; same && i < n; i++) same = ReferenceEquals(uploaded[i], lights[i]);
+            for (int i = 0; same && i < n; i++) same = ReferenceEquals(uploaded[i], lights[i]) && uploadedGains[i] == (gains?[i] ?? 1f);
             if (same) return;
         }
         uploadedStamp = CameraStamp;
         uploaded.Clear();
-        for (int i = 0; i < n; i++) uploaded.Add(lights[i]);
+        uploadedGains.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            uploaded.Add(lights[i]);
+            uploadedGains.Add(gains?[i] ?? 1f);
+        }
         for (int i = 0; i < n; i++)
         {
             var l = lights[i];
@@ -460,7 +467,7 @@ internal sealed unsafe class LitShader : IDisposable
             positions[i] = new Vector4(l.Transform.Position, type);
             float cosHalf = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
             directions[i] = new Vector4(VectorMath.SafeNormalize(l.Direction), cosHalf);
-            var c = l.Color * l.Intensity;
+            var c = l.Color * (l.Intensity * uploadedGains[i]);
             colors[i] = new Vector4(c.R, c.G, c.B, MathF.Max(0.01f, l.Range));
         }
         Raylib.SetShaderValue(Shader, lightCount, n, ShaderUniformDataType.Int);

@@ -50,7 +50,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Light> lights = new();
     /// <summary>The suns the view's draws all take, and the lights one draw is lit by (the suns, then its own few).</summary>
     private readonly List<Light> suns = new(), drawLights = new();
-    private readonly List<(float Score, Light Light)> reaching = new();
+    /// <summary>Beside <see cref="lights"/> and <see cref="drawLights"/>: how many lights of the same kind each stands for.</summary>
+    private readonly List<float> lightGains = new(), drawGains = new();
+    private readonly List<(float Score, Light Light, float Gain)> reaching = new();
     /// <summary>The box of the draw being issued, and whether its point and spot lights are added up at its corners.</summary>
     private Bounds drawBox;
     private bool drawLitPerVertex;
@@ -271,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
         // Beyond this many a draw's own lights are looked for among the nearest.
         if (lights.Count > MaxViewLights) lights.RemoveRange(MaxViewLights, lights.Count - MaxViewLights);
+        MergeTwins();
         for (int i = 0; i < lights.Count; i++)
         {
             var reach = new Bounds(lights[i].Transform.Position, new Vector3(lights[i].Range * 2));
@@ -282,6 +285,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Lights that stand within a hand's breadth of each other and shine alike (the two heads of a worklight) go
+    /// out as one of their added strength: a field of lamps then takes half the slots, and looks the same.
+    /// </summary>
+    private void MergeTwins()
+    {
+        lightGains.Clear();
+        int kept = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            int twin = -1;
+            for (int j = 0; j < kept && twin < 0; j++)
+                if (Twins(lights[j], l)) twin = j;
+            if (twin >= 0)
+            {
+                lightGains[twin] += l.Intensity / lights[twin].Intensity;
+                continue;
+            }
+            lights[kept++] = l;
+            lightGains.Add(1f);
+        }
+        lights.RemoveRange(kept, lights.Count - kept);
+    }
+
+    private const float TwinDistance = 0.5f;
+
+    private static bool Twins(Light a, Light b) =>
+        a.Type == b.Type && a.Color == b.Color && a.Range == b.Range && a.SpotAngle == b.SpotAngle &&
+        Vector3.DistanceSquared(a.Transform.Position, b.Transform.Position) <= TwinDistance * TwinDistance &&
+        (a.Type != LightType.Spot || Vector3.Dot(a.Direction, b.Direction) > 0.995f);
 
     /// <summary>The box round every reach of the view's point and spot lights: most draws stand outside it.</summary>
     private Bounds lightsBox;
@@ -295,17 +330,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private List<Light> LightsFor(Bounds box, int most)
     {
         drawLights.Clear();
+        drawGains.Clear();
         drawLights.AddRange(suns);
+        foreach (var _ in suns) drawGains.Add(1f);
         reaching.Clear();
-        foreach (var l in lights)
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             float d2 = box.SqrDistance(l.Transform.Position), r = l.Range;
             if (d2 > r * r) continue;
             float k = 1f - MathF.Sqrt(d2) / r;
-            reaching.Add((l.Intensity * k * k, l));
+            reaching.Add((l.Intensity * lightGains[i] * k * k, l, lightGains[i]));
         }
         if (reaching.Count > most) reaching.Sort(static (a, b) => b.Score.CompareTo(a.Score));
-        for (int i = 0; i < reaching.Count && i < most; i++) drawLights.Add(reaching[i].Light);
+        for (int i = 0; i < reaching.Count && i < most; i++)
+        {
+            drawLights.Add(reaching[i].Light);
+            drawGains.Add(reaching[i].Gain);
+        }
         return drawLights;
     }
 
@@ -458,7 +500,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var s = Ready(v);
         // The builds that take point and spot lights get the draw's own, or none but the suns.
         if (perPixel || drawLitLocally)
-            s.SetLights(drawLitLocally ? LightsFor(drawBox, Math.Min(s.LightCapacity - suns.Count, drawLightCount)) : suns);
+        {
+            if (drawLitLocally) s.SetLights(LightsFor(drawBox, Math.Min(s.LightCapacity - suns.Count, drawLightCount)), drawGains);
+            else s.SetLights(suns);
+        }
         return s;
     }
 

@@ -75,8 +75,9 @@ public class WindowSmokeTests
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
         Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
 
-        // Brightly lit pixels of the ground below the horizon (the HUD's row left out), with and without the lamps.
-        double Lit(bool lamps)
+        // Brightly lit pixels of the ground below the horizon (the HUD's row left out), with and without the lamps,
+        // over the whole width and in the middle of the lamp field, where one draw of the ground holds most lamps.
+        (double All, double Middle) Lit(bool lamps)
         {
             var shot = Path.Combine(Path.GetTempPath(), "wendmire-lamps-" + Guid.NewGuid().ToString("N") + ".png");
             string[] args = ["--scene", "pei", "--camera", "41.6,38.9,-304.8,0,30", "--day", "0.8", "--frames", "20", "--screenshot", shot];
@@ -84,20 +85,27 @@ public class WindowSmokeTests
             Assert.True(code == 0 && File.Exists(shot), "app failed: " + output);
             var img = PngImage.Load(shot);
             File.Delete(shot);
-            int bright = 0, all = 0;
+            int bright = 0, all = 0, middleBright = 0, middle = 0;
             for (int y = img.Height / 2; y < img.Height - 100; y += 2)
                 for (int x = 0; x < img.Width; x += 2)
                 {
                     var (r, g, b) = img.Pixel(x, y);
+                    bool lit = r + g + b > 240;
                     all++;
-                    if (r + g + b > 240) bright++;
+                    if (lit) bright++;
+                    if (y > img.Height * 0.72 || x < img.Width * 0.35 || x > img.Width * 0.78) continue;
+                    middle++;
+                    if (lit) middleBright++;
                 }
-            return (double)bright / all;
+            return ((double)bright / all, (double)middleBright / middle);
         }
 
-        double dark = Lit(false), lit = Lit(true);
-        // Eighty lamps spread over fifty metres: more than a handful of them show, not only the few nearest the eye.
+        var (dark, _) = Lit(false);
+        var (lit, middleLit) = Lit(true);
+        // Eighty lamps spread over fifty metres: more than a handful of them show, not only the few nearest the eye,
+        // and the middle of the field is not left dark because its ground could take only some of them.
         Assert.True(lit > 0.02 && lit > dark * 10, $"{lit:P2} of the ground lit with the lamps, {dark:P2} without");
+        Assert.True(middleLit > 0.15, $"{middleLit:P2} of the middle of the lamp field lit");
     }
 
     [SkippableFact]

@@ -379,6 +379,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in world.MeshRenderers)
         {
             if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            // A piece whose merged neighbourhood draws is settled by that one's box alone, worked out once a view.
+            if (r.MergedInto is { } merged && MergedDraws(merged, view, detail))
+            {
+                stats!.RenderersCulled++;
+                continue;
+            }
             var m = r.Transform.LocalToWorldMatrix;
             var b = r.Mesh.Bounds.Transformed(m);
             if (!view.Draws(r.GameObject.Layer, b, out float distance, out float toBox))
@@ -387,7 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var mesh = r.Lod is null ? r.Mesh : r.MeshAt(toBox / detail);
-            if (mesh is null || (r.MergedInto is { IsActiveAndEnabled: true } merged && merged.MeshAt(view.ToBox(merged.WorldBounds) / detail) is not null))
+            if (mesh is null)
             {
                 stats!.RenderersCulled++;
                 continue;
@@ -434,6 +440,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 groups.Remove(key);
             }
         }
+    }
+
+    /// <summary>Whether a merged renderer draws in this view (its pieces then do not).</summary>
+    private bool MergedDraws(MeshRenderer merged, ViewCulling view, float detail)
+    {
+        if (merged.mergedStamp == cameraStamp) return merged.mergedDraws;
+        merged.mergedStamp = cameraStamp;
+        return merged.mergedDraws = merged.IsActiveAndEnabled && merged.MeshAt(view.ToBox(merged.WorldBounds) / detail) is not null;
     }
 
     /// <summary>The key of a group of small pieces merged whatever their meshes; never drawn itself.</summary>

@@ -182,14 +182,7 @@ public class NavigationTests
         var spot = new Vector3(5, 5, 5);
         Assert.True(grid.IsWalkable(spot));
 
-        // A barricade's "nav" child: a trigger on a layer the bake ignores, so only its name makes it count.
-        var placed = GameObject.Create("16003", spot, Quaternion.Identity);
-        var child = new GameObject("nav") { Layer = 2 };
-        child.Transform.SetParent(placed.Transform, false);
-        child.Transform.LocalPosition = new Vector3(0, 1, 0);
-        child.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 0.5f);
-        child.GetComponent<BoxCollider>()!.IsTrigger = true;
-        child.AddComponent<NavObstacle>();
+        var placed = PlaceBarricade(spot);
         s.Host.StepFrame();
         nav.FlushRefresh();
         Assert.False(grid.IsWalkable(spot));
@@ -199,6 +192,36 @@ public class NavigationTests
         s.Host.StepFrame();
         nav.FlushRefresh();
         Assert.True(grid.IsWalkable(spot));
+    }
+
+    /// <summary>A barricade's "nav" child: a trigger on a layer the bake ignores, so only its name makes it count.</summary>
+    private static GameObject PlaceBarricade(Vector3 spot)
+    {
+        var placed = GameObject.Create("16003", spot, Quaternion.Identity);
+        var child = new GameObject("nav") { Layer = 2 };
+        child.Transform.SetParent(placed.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        child.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 0.5f);
+        child.GetComponent<BoxCollider>()!.IsTrigger = true;
+        child.AddComponent<NavObstacle>();
+        return placed;
+    }
+
+    [Fact]
+    public void Obstacles_placed_apart_are_each_carved_and_the_regions_numbered_once_for_all()
+    {
+        using var s = new PhysicsScene();
+        Flat(s);
+        var nav = s.Host.Runtime.Navigation;
+        var grid = nav.Bake(Settings());
+        var spots = new[] { new Vector3(-20, 5, -20), new Vector3(20, 5, -20), new Vector3(0, 5, 20) };
+        foreach (var spot in spots) PlaceBarricade(spot);
+        s.Host.StepFrame();
+        int labels = grid.Labels;
+        nav.FlushRefresh();
+        Assert.All(spots, spot => Assert.False(grid.IsWalkable(spot)));
+        Assert.True(grid.IsWalkable(Vector3.Zero));
+        Assert.Equal(labels + 1, grid.Labels);
     }
 
     [Fact]

@@ -326,7 +326,23 @@ public sealed class NavGrid
     /// Bakes the cells under an area again from the ground and the colliders there now (a placed or removed
     /// object's "nav" child), then numbers the regions again.
     /// </summary>
-    public void Refresh(Bounds area, PhysicsWorld physics)
+    public void Refresh(Bounds area, PhysicsWorld physics) => Refresh([area], physics);
+
+    /// <summary>
+    /// Bakes several areas again, then numbers the regions once: the numbering goes over the whole grid, so a
+    /// blast's scattered wrecks must not pay for it once each.
+    /// </summary>
+    public void Refresh(IReadOnlyList<Bounds> areas, PhysicsWorld physics)
+    {
+        foreach (var area in areas) Rebake(area, physics);
+        Label();
+        Labels++;
+    }
+
+    /// <summary>Times the regions were numbered since the grid was made.</summary>
+    internal int Labels { get; private set; }
+
+    private void Rebake(Bounds area, PhysicsWorld physics)
     {
         physics.SyncTransforms();
         float grow = settings.AgentRadius + CellSize;
@@ -342,7 +358,6 @@ public sealed class NavGrid
             Array.Copy(groundHeight, row + x0, height, row + x0, x1 - x0 + 1);
         }
         Rasterise(physics, x0, z0, x1, z1);
-        Label();
     }
 
     // ---- cells ----

@@ -191,7 +191,7 @@ public sealed class NavWorld : IComponentWatcher
             areas.RemoveAt(j);
             j = i;
         }
-        foreach (var area in areas) Grid.Refresh(area, runtime.Physics);
+        Grid.Refresh(areas, runtime.Physics);
         RebuildLinks();
         // The ground the search in hand was going over may have changed: it starts again.
         Requeue();

@@ -186,15 +186,19 @@ public sealed class NavGrid
     }
 
     /// <summary>Puts the colliders over the ground of a block of cells: floors first, then everything that blocks.</summary>
+    private const float MaxHeight = 100_000f;
+
     private void Rasterise(PhysicsWorld physics, int x0, int z0, int x1, int z1)
     {
         var colliders = new List<Collider>();
         float reach = settings.AgentRadius + CellSize;
+        // From the physics' own cells, not every collider of the map: a blast's scattered wrecks each ask for a
+        // small block. The height is all a map can hold (the cells are bounded, the infinities are not).
         var block = Bounds.FromMinMax(
-            new Vector3(Origin.X + x0 * CellSize - reach, float.NegativeInfinity, Origin.Y + z0 * CellSize - reach),
-            new Vector3(Origin.X + (x1 + 1) * CellSize + reach, float.PositiveInfinity, Origin.Y + (z1 + 1) * CellSize + reach));
-        foreach (var c in physics.LiveColliders)
-            if (Counts(c) && c.Bounds.Intersects(block)) colliders.Add(c);
+            new Vector3(Origin.X + x0 * CellSize - reach, -MaxHeight, Origin.Y + z0 * CellSize - reach),
+            new Vector3(Origin.X + (x1 + 1) * CellSize + reach, MaxHeight, Origin.Y + (z1 + 1) * CellSize + reach));
+        physics.QueryBounds(block, colliders);
+        colliders.RemoveAll(c => !Counts(c));
         foreach (var c in colliders) RaiseFloors(c, x0, z0, x1, z1);
         foreach (var c in colliders) Block(c, x0, z0, x1, z1);
     }

@@ -267,38 +267,65 @@ public sealed class NavGrid
 
     // ---- regions ----
 
-    /// <summary>Numbers the connected walkable regions (side neighbours; diagonal steps need both sides free anyway).</summary>
+    /// <summary>
+    /// Numbers the connected walkable regions (side neighbours; diagonal steps need both sides free anyway), each
+    /// by the order of its first cell row by row. One pass gives each cell the label of its left or upper
+    /// neighbour and notes where two labels meet, a second gives each cell its label's final number: a grid's
+    /// worth of cells twice, with no stack, as every refresh of the grid pays it.
+    /// </summary>
     private void Label()
     {
-        Array.Fill(region, 0);
-        int next = 0;
-        var stack = new Stack<int>();
-        for (int start = 0; start < region.Length; start++)
+        labelParent.Clear();
+        labelParent.Add(0);
+        for (int z = 0, i = 0; z < Depth; z++)
+        for (int x = 0; x < Width; x++, i++)
         {
-            if (!walkable[start] || region[start] != 0) continue;
-            next++;
-            region[start] = next;
-            stack.Push(start);
-            while (stack.Count > 0)
+            if (!walkable[i])
             {
-                int i = stack.Pop();
-                int x = i % Width, z = i / Width;
-                if (x > 0) Visit(i - 1);
-                if (x < Width - 1) Visit(i + 1);
-                if (z > 0) Visit(i - Width);
-                if (z < Depth - 1) Visit(i + Width);
+                region[i] = 0;
+                continue;
             }
+            int left = x > 0 ? region[i - 1] : 0, up = z > 0 ? region[i - Width] : 0;
+            if (left == 0 && up == 0)
+            {
+                region[i] = labelParent.Count;
+                labelParent.Add(labelParent.Count);
+                continue;
+            }
+            region[i] = left != 0 ? left : up;
+            if (left != 0 && up != 0) Unite(left, up);
+        }
+        // Roots numbered as they are first met, which is each region's first cell in row order.
+        var number = new int[labelParent.Count];
+        int next = 0;
+        for (int i = 0; i < region.Length; i++)
+        {
+            int l = region[i];
+            if (l == 0) continue;
+            int root = Find(l);
+            if (number[root] == 0) number[root] = ++next;
+            region[i] = number[root];
         }
         regionCount = next;
         regionJoin = new int[next + 1];
         for (int i = 0; i <= next; i++) regionJoin[i] = i;
+    }
 
-        void Visit(int j)
-        {
-            if (!walkable[j] || region[j] != 0) return;
-            region[j] = next;
-            stack.Push(j);
-        }
+    private readonly List<int> labelParent = new();
+
+    private int Find(int l)
+    {
+        while (labelParent[l] != l) l = labelParent[l] = labelParent[labelParent[l]];
+        return l;
+    }
+
+    // The smaller label stays the root: labels grow in row order, so a root is its region's first label.
+    private void Unite(int a, int b)
+    {
+        int ra = Find(a), rb = Find(b);
+        if (ra == rb) return;
+        if (ra < rb) labelParent[rb] = ra;
+        else labelParent[ra] = rb;
     }
 
     /// <summary>Joins the regions at two cells (an off-mesh link between them).</summary>

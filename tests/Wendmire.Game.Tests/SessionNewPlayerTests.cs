@@ -165,6 +165,9 @@ public class SessionNewPlayerTests(ITestOutputHelper output) : SessionTestBase
         Press(KeyCode.Escape);
         Assert.False(PauseMenu.isOpen);
         WalksEveryWay("after the pause window");
+        // The car at the gate has come to rest by now, as it had in the game that would not walk.
+        Host.StepSeconds(60);
+        WalksEveryWay("a minute on");
     }
 
     [Fact]

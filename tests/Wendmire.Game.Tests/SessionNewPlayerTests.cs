@@ -64,6 +64,10 @@ public class SessionNewPlayerTests(ITestOutputHelper output) : SessionTestBase
         else SingleplayerMenu.play(map, mode);
         var life = Avatar();
         Assert.Equal(MapNames.getSceneName(map), Host.Runtime.Scenes.ActiveScene.Name);
+        // Neither the menu nor the map may have stopped half built: what a scene builds last (the menu's camera, a
+        // map's points) is what the player walks on from.
+        var broken = LogLines.Where(l => l.Message.StartsWith("Scene '", StringComparison.Ordinal) && l.Message.Contains(" failed ", StringComparison.Ordinal));
+        Assert.Empty(broken.Select(l => l.Message));
         return life;
     }
 

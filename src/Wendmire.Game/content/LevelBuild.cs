@@ -50,6 +50,10 @@ public sealed class LevelBuild
     public Transform container(string name) => root.Transform.Find(name)!;
     public Transform spawns(string container) => root.Transform.Find(container + "/" + LevelNames.SPAWNS)!;
 
+    /// <summary>The points of a container, or none where the level has no such container (the menu's backdrop).</summary>
+    private IEnumerable<Transform> pointsOf(string container) =>
+        root.Transform.Find(container + "/" + LevelNames.SPAWNS)?.Children ?? [];
+
     public static Transform child(Transform parent, string name)
     {
         var go = new GameObject(name);
@@ -457,7 +461,7 @@ public sealed class LevelBuild
     public bool awayFromZombies(float x, float z)
     {
         var at = onGround(x, z);
-        foreach (var point in spawns(LevelNames.ANIMALS).Children)
+        foreach (var point in pointsOf(LevelNames.ANIMALS))
             if (isZombiePoint(point.Name) && !apart(at, point.Position)) return false;
         return true;
     }
@@ -466,7 +470,7 @@ public sealed class LevelBuild
     public bool awayFromPlayers(float x, float z)
     {
         var at = onGround(x, z);
-        foreach (var point in spawns(LevelNames.PLAYERS).Children)
+        foreach (var point in pointsOf(LevelNames.PLAYERS))
             if (!apart(point.Position, at)) return false;
         foreach (var place in safePlaces)
             if (!apart(place, at)) return false;
@@ -480,7 +484,7 @@ public sealed class LevelBuild
     public int keepZombiesAway()
     {
         int removed = 0;
-        foreach (var point in spawns(LevelNames.ANIMALS).Children.ToList())
+        foreach (var point in pointsOf(LevelNames.ANIMALS).ToList())
         {
             if (!isZombiePoint(point.Name) || awayFromPlayers(point.Position.X, point.Position.Z)) continue;
             EngineObject.DestroyImmediate(point.GameObject);

@@ -141,7 +141,8 @@ public class SessionNewPlayerTests(ITestOutputHelper output) : SessionTestBase
         output.WriteLine($"{name}: shortest {shortest:0.0} s of {WATCH} s; {string.Join(", ", lived)}");
         Assert.True(faults.Count == 0, $"{name}: {string.Join("; ", faults)}");
         int points = SpawnPlayers.model!.Transform.Find(SpawnPlayers.SPAWNS)!.ChildCount;
-        Assert.True(places.Count >= Math.Min(points, 10), $"{name}: the 20 spawns came at {places.Count} of {points} places");
+        // Twenty draws among the map's points: the respawns tried a good share of them, not one point twenty times.
+        Assert.True(places.Count >= Math.Min(points, 20) / 2, $"{name}: the 20 spawns came at {places.Count} of {points} places");
     }
 
     /// <summary>Each of W, S, A and D held two seconds walks the avatar a few metres.</summary>

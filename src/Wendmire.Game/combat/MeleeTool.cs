@@ -228,11 +228,8 @@ public abstract class MeleeTool : Useable
 
     // ---- the master ---------------------------------------------------------------------------------------
 
-    /// <summary>Hits one holder may report at once after a lull: two swings bunched by the network, no more.</summary>
+    /// <summary>Hits one holder may report at once after a lull, however quick the tool: two swings bunched by the network.</summary>
     public const float HIT_BURST = 2f;
-
-    private float hitTokens = HIT_BURST;
-    private float lastHitCheck = float.NaN;
 
     private Player? attacker => GetComponent<Player>();
     private bool attackerDead => GetComponent<Life>() is not { dead: false };
@@ -243,11 +240,12 @@ public abstract class MeleeTool : Useable
     /// <summary>
     /// A hit call from this avatar's owner may go on: the attacker lives, still holds the tool the master's check
     /// accepted, and hits no faster than the tool strikes: one swing a weak swing's clip (the quickest a swing
-    /// starts again), or one blow each 0.1 s of a motor tool, with a burst of two for the network's bunching.
+    /// starts again), or one blow each 0.1 s of a motor tool, with a second's worth saved for a network stall.
+    /// The pace is the avatar's: a re-equip gives no fresh allowance.
     /// </summary>
     private bool fromAttacker(RemoteCallInfo info, string call)
     {
-        if (!NetworkManager.isMaster) return false;
+        if (!NetworkManager.isMaster || retired) return false;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(attacker?.network, info, call)) return false;
         if (attackerDead) return false;
         if (GetComponent<Inventory>() is not { } bag || !bag.inGrid(serverCell.x, serverCell.y) || bag.items[serverCell.x, serverCell.y].getId() != serverId)
@@ -255,7 +253,7 @@ public abstract class MeleeTool : Useable
             Log.Debug(LOG, $"\"{call}\" from {attackerName}, who no longer holds the tool; ignored");
             return false;
         }
-        if (!hitAllowed(now, swings ? ArmLength("swingWeak") : 0.1f))
+        if (GetComponent<Equipment>() is not { } hands || !hitAllowed(hands.strikes, now, swings ? ArmLength("swingWeak") : 0.1f))
         {
             Log.Debug(LOG, $"\"{call}\" from {attackerName} comes faster than the tool strikes; ignored");
             return false;
@@ -263,15 +261,11 @@ public abstract class MeleeTool : Useable
         return true;
     }
 
-    /// <summary>The master's pace of one holder's hits: a token every <paramref name="interval"/> seconds, at most <see cref="HIT_BURST"/> saved.</summary>
-    internal bool hitAllowed(float t, float interval)
+    /// <summary>The master's pace of one holder's hits: a token every <paramref name="interval"/> seconds, a stall's worth saved.</summary>
+    internal static bool hitAllowed(HandPace pace, float t, float interval)
     {
         interval = Math.Max(0.05f, interval);
-        hitTokens = float.IsNaN(lastHitCheck) ? HIT_BURST : Math.Min(HIT_BURST, hitTokens + (t - lastHitCheck) / interval);
-        lastHitCheck = t;
-        if (hitTokens < 1f - 1e-4f) return false;
-        hitTokens -= 1f;
-        return true;
+        return pace.take(t, interval, HandPace.stallBurst(interval, HIT_BURST));
     }
 
     private float ArmLength(string clip) => Content.ArmClips.length(EquipAnimations.getModelId(serverId), clip);

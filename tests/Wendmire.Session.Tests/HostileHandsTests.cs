@@ -126,4 +126,90 @@ public sealed class HostileHandsTests : IDisposable
         Assert.Equal(95, Rounds(host, alice, hers));
         Assert.True(host.InRoom && alice.InRoom && mallory.InRoom);
     }
+
+    private const int BOW = 7004, ARROW = 25001, SLUG = 25002, MAGAZINE = 10000, SHIELD = 16000, CARROT = 22000, FERTILIZER = 27000;
+    private const string EMPTY_BOW = "0_25001_-1_-1_-1_1_y_", ONE_ARROW = "1_25001_-1_-1_-1_1_y_", EMPTY_RIFLE = "0_-1_-1_-1_-1_1_y_";
+
+    private static int CellOf(IPeer master, IPeer whose, int id) =>
+        Enumerable.Range(0, 4).First(i => master.CellOnMaster(whose.Actor, i, 0).StartsWith($"{id} ", StringComparison.Ordinal));
+
+    /// <summary>The peer puts its hands away and drops a whole cell; the master's record of it is empty after.</summary>
+    private void Drop(IPeer master, IPeer peer, int x)
+    {
+        peer.Equip(-1, -1);
+        net.StepUntil(() => master.HeldOnMaster(peer.Actor) == "", $"{peer.Name}'s hands empty");
+        peer.DropCell(x, 0, true);
+        net.StepUntil(() => master.CellOnMaster(peer.Actor, x, 0) == "-", $"{peer.Name}'s cell {x} dropped");
+    }
+
+    private static string Planted(IPeer master) => master.BarricadeRecords.Single(r => r.StartsWith($"{CARROT} ", StringComparison.Ordinal)).Split(' ')[2];
+
+    [Fact]
+    public void Hands_the_master_s_record_does_not_back_make_no_arrow_no_dose_no_load_and_no_build_while_honest_hands_still_do()
+    {
+        var peers = room.Open("records", true, null, "alice", "mallory");
+        var (host, alice, mallory) = (peers[0], peers[1], peers[2]);
+        room.Stand(alice, 10, 5, host, mallory);
+        room.Stand(mallory, 0, 5, host, alice);
+
+        // A bow holding no arrow lands none; Alice's one arrow, shot, lands once wherever she says it fell.
+        int bow = Hold(net, host, mallory, BOW, 1, EMPTY_BOW, "Gun");
+        for (int i = 0; i < 30; i++) mallory.CallAvatar(mallory.Actor, "landArrow", host.Actor, [new Vector3(2, 2, 8)]);
+        int hers = Hold(net, host, alice, BOW, 1, ONE_ARROW, "Gun");
+        alice.CallAvatar(alice.Actor, "shootNothing", host.Actor, [hers, 0]);
+        alice.CallAvatar(alice.Actor, "landArrow", host.Actor, [new Vector3(12, 2, 8)]);
+        alice.CallAvatar(alice.Actor, "landArrow", host.Actor, [new Vector3(12, 2, 9)]);
+        net.StepUntil(() => host.GroundItems.Any(g => g.StartsWith($"{ARROW} ", StringComparison.Ordinal)), "alice's arrow on the ground");
+        net.Step(30);
+        Assert.Equal([$"{ARROW} 1 12,2,8"], host.GroundItems.Where(g => g.StartsWith($"{ARROW} ", StringComparison.Ordinal)));
+        Assert.Equal($"{BOW} 1 {EMPTY_BOW}", host.CellOnMaster(alice.Actor, hers, 0));
+        Drop(host, mallory, bow);
+        Drop(host, alice, hers);
+
+        // A slug loaded into a rifle, which takes none: the rifle stays empty and the slugs stay in the bag. Alice's
+        // magazine goes in.
+        int rifle = Hold(net, host, mallory, RIFLE, 1, EMPTY_RIFLE, "Gun");
+        host.GiveItem(mallory.Actor, SLUG, 5, "");
+        net.StepUntil(() => mallory.OwnInventory.Contains($"{SLUG} x 5"), "the slugs with mallory");
+        mallory.CallAvatar(mallory.Actor, "setMagazine", host.Actor, [rifle, 0, CellOf(host, mallory, SLUG), 0]);
+        int aliceRifle = Hold(net, host, alice, RIFLE, 1, EMPTY_RIFLE, "Gun");
+        host.GiveItem(alice.Actor, MAGAZINE, 31, "");
+        net.StepUntil(() => alice.OwnInventory.Contains($"{MAGAZINE} x 31"), "the magazine with alice");
+        alice.CallAvatar(alice.Actor, "setMagazine", host.Actor, [aliceRifle, 0, CellOf(host, alice, MAGAZINE), 0]);
+        net.StepUntil(() => host.CellOnMaster(alice.Actor, aliceRifle, 0) == $"{RIFLE} 1 30_{MAGAZINE}_-1_-1_-1_1_y_", "alice's rifle loaded");
+        net.StepUntil(() => alice.HandsReady, "alice's reload played out");
+        Assert.Equal($"{RIFLE} 1 {EMPTY_RIFLE}", host.CellOnMaster(mallory.Actor, rifle, 0));
+        Assert.Equal($"{SLUG} 5 ", host.CellOnMaster(mallory.Actor, CellOf(host, mallory, SLUG), 0));
+        Drop(host, mallory, rifle);
+        Drop(host, mallory, CellOf(host, mallory, SLUG));
+
+        // Holding a shield, a build that names the crate's cell builds nothing; the shield in hand builds.
+        host.GiveItem(mallory.Actor, CRATE, 1, "");
+        int shield = Hold(net, host, mallory, SHIELD, 1, "", "Barricade");
+        int crate = CellOf(host, mallory, CRATE);
+        mallory.CallAvatar(mallory.Actor, "askBuild", host.Actor, [crate, 0, new Vector3(2, 2, 7), Vector3.Zero, ""]);
+        net.Step(30);
+        Assert.DoesNotContain(host.BarricadeRecords, r => r.StartsWith($"{CRATE} ", StringComparison.Ordinal));
+        mallory.CallAvatar(mallory.Actor, "askBuild", host.Actor, [shield, 0, new Vector3(2, 2, 7), Vector3.Zero, ""]);
+        net.StepUntil(() => host.BarricadeRecords.Any(r => r.StartsWith($"{SHIELD} ", StringComparison.Ordinal)), "the shield built");
+        Assert.Equal($"{CRATE} 1 ", host.CellOnMaster(mallory.Actor, crate, 0));
+
+        // Doses with empty hands move no crop; Alice's fertilizer in hand, aimed at it, takes one of hers.
+        host.PlaceBarricade(CARROT, 9, 2, 7, "2000000000", false);
+        net.StepUntil(() => alice.Placed(9, 2, 7).StartsWith("|2000000000 ", StringComparison.Ordinal), "the crop shown to alice");
+        mallory.Equip(-1, -1);
+        net.StepUntil(() => host.HeldOnMaster(mallory.Actor) == "", "mallory's hands empty");
+        for (int i = 0; i < 40; i++) mallory.CallHub("askFertilize", host.Actor, [new Vector3(9, 2, 7)], -1, 0);
+        net.Step(60);
+        Assert.Equal("2000000000", Planted(host));
+        int dose = Hold(net, host, alice, FERTILIZER, 2, "", "Fertilizer");
+        alice.LookAtPoint(9, 2.2f, 7);
+        alice.UseHeld();
+        net.StepUntil(() => Planted(host) == "1999999000", "the crop dosed once");
+        net.Step(120);
+        Assert.Equal("1999999000", Planted(host));
+        Assert.Equal($"{FERTILIZER} 1 ", host.CellOnMaster(alice.Actor, dose, 0));
+        net.StepUntil(() => alice.OwnInventory.Contains($"{FERTILIZER} x 1"), "alice's own count of her fertilizer");
+        Assert.True(host.InRoom && alice.InRoom && mallory.InRoom);
+    }
 }

@@ -97,3 +97,13 @@ public partial class Player
                + ((int)(turned + YAW_SLACK)).ToString(CultureInfo.InvariantCulture) + ";";
     }
 }
+
+/// <summary>
+/// Keeps an avatar's character as the avatar goes. An object's parts are destroyed last to first, so this part,
+/// added last, goes while the inventory, clothes, vitals and skills it saves are all still there; saved from the
+/// player part itself, they would already be gone and the save of the moment of leaving lost.
+/// </summary>
+public sealed class CharacterKeeper : Behaviour
+{
+    protected override void OnDestroy() => GetComponent<Player>()?.saveAsItGoes();
+}

@@ -212,4 +212,36 @@ public sealed class HostileHandsTests : IDisposable
         net.StepUntil(() => alice.OwnInventory.Contains($"{FERTILIZER} x 1"), "alice's own count of her fertilizer");
         Assert.True(host.InRoom && alice.InRoom && mallory.InRoom);
     }
+
+    private const int BLOWTORCH = 21000;
+
+    /// <summary>The last hit message of an avatar on a peer.</summary>
+    private static string Hit(IPeer on, IPeer whose) => on.Vitals(whose.Actor).Split(' ', 8) is { Length: 8 } v ? v[7] : "";
+
+    [Fact]
+    public void A_blow_on_a_player_lands_only_strictly_within_the_tool_s_reach_between_the_master_s_own_avatars()
+    {
+        var peers = room.Open("reach", true, null, "alice", "mallory");
+        var (host, alice, mallory) = (peers[0], peers[1], peers[2]);
+        room.Stand(alice, 10, 5, host, mallory);
+        // The axe reaches a player under 3 m, the blowtorch under 10 m, wherever either client says it stands. Each
+        // blow names another limb, so the hit message shows which landed.
+        (int tool, string kind, float apart, int limb, string landed)[] blows =
+        [
+            (AXE, "Axe", 2.5f, 0, "chopped in the shin"), (AXE, "Axe", 3.5f, 1, ""),
+            (BLOWTORCH, "Repair", 9.5f, 4, "burned in the head"), (BLOWTORCH, "Repair", 10.5f, 1, ""),
+        ];
+        foreach (var (tool, kind, apart, limb, landed) in blows)
+        {
+            room.Stand(mallory, 10 - apart, 5, host);
+            int x = room.Hold(host, mallory, tool, "", kind);
+            string before = Hit(host, alice);
+            mallory.CallAvatar(mallory.Actor, "swingPlayer", host.Actor, [alice.UserId, limb]);
+            if (landed.Length > 0) net.StepUntil(() => Hit(host, alice).Contains(landed, StringComparison.Ordinal), $"the {kind} landing from {apart} m");
+            else net.Step(30);
+            if (landed.Length == 0) Assert.Equal(before, Hit(host, alice));
+            Drop(host, mallory, x);
+        }
+        Assert.True(host.InRoom && alice.InRoom && mallory.InRoom);
+    }
 }

@@ -300,8 +300,13 @@ public abstract class MeleeTool : Useable
         if (avatar.GetComponent<Life>() is not { dead: false } life) return;
         if (attacker?.owner is { clan.Length: > 0 } me && victim.clan == me.clan) return;
         float reach = this is Repair ? REPAIR_REACH : PLAYER_REACH;
-        // The reach is strict: 2.99 m hits, 3 m does not; the lag margin is for the avatar the master sees.
-        if (Vector3.Distance(avatar.Transform.Position, Transform.Position) >= reach + (mastersOwn ? 0f : REACH_MARGIN)) return;
+        // The reach is strict: 2.99 m hits, 3 m does not. Both ends are the master's own copies of the avatars, so no
+        // lag margin: that is only for a place one end claims.
+        if (Vector3.Distance(avatar.Transform.Position, Transform.Position) >= reach)
+        {
+            Log.Debug(LOG, $"\"{nameof(swingPlayer)}\" from {attackerName} names a player out of reach; ignored");
+            return;
+        }
         float theirs = avatar.GetComponent<Skills>()?.warrior ?? 0f;
         float amount = playerDamage(LimbDamage.getPlayerFactor(limb), damageBase, warrior, theirs, Equipment.armour(avatar.GetComponent<Clothes>(), limb), strongFactor(strong));
         string name = ItemNames.getName(tool);

@@ -56,7 +56,7 @@ public class SpawnProjectiles : Behaviour
     /// <summary>Master: throws a projectile on every peer, this one included.</summary>
     public static void throwProjectile(int id, Vector3 position, Vector3 force)
     {
-        if (!NetworkManager.isMaster || tool?.view is not { } v) return;
+        if (!NetworkManager.isMaster || tool?.view is not { } v || !finite(position) || !finite(force)) return;
         v.Call(nameof(createProjectile), RpcTarget.All, id, position, force);
     }
 

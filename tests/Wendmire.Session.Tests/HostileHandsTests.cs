@@ -244,4 +244,50 @@ public sealed class HostileHandsTests : IDisposable
         }
         Assert.True(host.InRoom && alice.InRoom && mallory.InRoom);
     }
+
+    private const int LAMP = 8008, TORCH = 8001, CANTEEN = 26000, PISTOL = 7001;
+
+    [Fact]
+    public void A_switch_a_drink_or_a_fire_mode_acts_only_on_the_cell_in_hand_and_only_as_the_gun_allows()
+    {
+        var peers = room.Open("cells", true, null, "mallory");
+        var (host, mallory) = (peers[0], peers[1]);
+
+        // Holding one lamp, a switch that names the other lamp's cell leaves it as it was; the lamp in hand switches.
+        host.GiveItem(mallory.Actor, TORCH, 1, "b");
+        int lamp = Hold(net, host, mallory, LAMP, 1, "b", "Flashlight");
+        int torch = CellOf(host, mallory, TORCH);
+        mallory.CallAvatar(mallory.Actor, "toggleFlashlight", host.Actor, [torch, 0]);
+        mallory.CallAvatar(mallory.Actor, "toggleFlashlight", host.Actor, [lamp, 0]);
+        net.StepUntil(() => host.CellOnMaster(mallory.Actor, lamp, 0) == $"{LAMP} 1 d", "the lamp in hand switched off");
+        net.Step(30);
+        Assert.Equal($"{TORCH} 1 b", host.CellOnMaster(mallory.Actor, torch, 0));
+        Drop(host, mallory, torch);
+        Drop(host, mallory, lamp);
+
+        // Holding an empty canteen, a drink from the full one in the bag is refused; from the one in hand it is had.
+        host.GiveItem(mallory.Actor, CANTEEN, 1, "f");
+        int empty = Hold(net, host, mallory, CANTEEN, 1, "e", "Refillable");
+        int full = Enumerable.Range(0, 4).First(i => host.CellOnMaster(mallory.Actor, i, 0) == $"{CANTEEN} 1 f");
+        mallory.CallAvatar(mallory.Actor, "useSelf", host.Actor, [full, 0]);
+        net.Step(30);
+        Assert.Equal($"{CANTEEN} 1 f", host.CellOnMaster(mallory.Actor, full, 0));
+        mallory.Equip(full, 0);
+        net.StepUntil(() => host.HeldOnMaster(mallory.Actor) == "Refillable" && mallory.HandsReady, "the full canteen in hand");
+        net.Step(60);
+        mallory.CallAvatar(mallory.Actor, "useSelf", host.Actor, [full, 0]);
+        net.StepUntil(() => host.CellOnMaster(mallory.Actor, full, 0) == $"{CANTEEN} 1 e", "the canteen in hand drunk");
+        Drop(host, mallory, full);
+        Drop(host, mallory, empty);
+
+        // A pistol fires single or burst (modes 0 and 1): a forged mode 2 or 9 is not kept; mode 0 is.
+        int pistol = Hold(net, host, mallory, PISTOL, 1, "3_10002_-1_-1_-1_1_y_", "Gun");
+        mallory.CallAvatar(mallory.Actor, "setFiremode", host.Actor, [pistol, 0, 2]);
+        mallory.CallAvatar(mallory.Actor, "setFiremode", host.Actor, [pistol, 0, 9]);
+        net.Step(30);
+        Assert.Equal($"{PISTOL} 1 3_10002_-1_-1_-1_1_y_", host.CellOnMaster(mallory.Actor, pistol, 0));
+        mallory.CallAvatar(mallory.Actor, "setFiremode", host.Actor, [pistol, 0, 0]);
+        net.StepUntil(() => host.CellOnMaster(mallory.Actor, pistol, 0) == $"{PISTOL} 1 3_10002_-1_-1_-1_0_y_", "the pistol's own mode kept");
+        Assert.True(host.InRoom && mallory.InRoom);
+    }
 }

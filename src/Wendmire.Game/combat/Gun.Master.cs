@@ -233,8 +233,23 @@ public partial class Gun
     [RemoteCallable]
     public void setFiremode(int x, int y, int mode, RemoteCallInfo info)
     {
-        if (fromShooter(info, nameof(setFiremode))) setFiremode(x, y, mode);
+        if (!fromShooter(info, nameof(setFiremode))) return;
+        // Only a mode the gun in hand has: a forged one would be kept in its state and in the save.
+        if (!hasMode(shooterGun, mode))
+        {
+            Log.Debug(LOG, $"\"{nameof(setFiremode)}\" from {shooterName} asks mode {mode}, which gun {shooterGun} lacks; ignored");
+            return;
+        }
+        setFiremode(x, y, mode);
     }
+
+    public static bool hasMode(int gun, int mode) => mode switch
+    {
+        0 => GunStats.hasFireMode0(gun),
+        1 => GunStats.hasFireMode1(gun),
+        2 => GunStats.hasFireMode2(gun),
+        _ => false,
+    };
 
     public void setFiremode(int x, int y, int mode)
     {

@@ -24,7 +24,7 @@ public partial class Equipment
     /// Master: the paces of this avatar's hands. They live here, not on the held copy that each equip replaces, so
     /// taking a gun or a tool in hand again gives no fresh allowance.
     /// </summary>
-    public readonly HandPace shots = new(), strikes = new(), throws = new(), builds = new(), stabs = new(), doses = new();
+    public readonly HandPace shots = new(), strikes = new(), throws = new(), builds = new(), stabs = new(), doses = new(), uses = new();
 
     /// <summary>Master: the pellets of the shell in flight counted so far; the shell is spent with its last.</summary>
     internal int pellets;

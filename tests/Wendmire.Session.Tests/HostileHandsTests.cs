@@ -5,7 +5,8 @@ namespace Wendmire.Session.Tests;
 
 /// <summary>
 /// A hostile member's hands beside an honest member's: re-equips that would stack held copies or refill the
-/// paces, and an honest client's shots that a stall bunched.
+/// paces, an honest client's shots that a stall bunched, and what a member claims its hands did beyond what the
+/// master's record and reach back.
 /// </summary>
 public sealed class HostileHandsTests : IDisposable
 {
@@ -142,15 +143,21 @@ public sealed class HostileHandsTests : IDisposable
         net.StepUntil(() => master.CellOnMaster(peer.Actor, x, 0) == "-", $"{peer.Name}'s cell {x} dropped");
     }
 
+    /// <summary>A room with Alice at (10, 5) and Mallory 10 m off at (0, 5).</summary>
+    private (IPeer Host, IPeer Alice, IPeer Mallory) SideBySide(string name)
+    {
+        var peers = room.Open(name, true, null, "alice", "mallory");
+        room.Stand(peers[1], 10, 5, peers[0], peers[2]);
+        room.Stand(peers[2], 0, 5, peers[0], peers[1]);
+        return (peers[0], peers[1], peers[2]);
+    }
+
     private static string Planted(IPeer master) => master.BarricadeRecords.Single(r => r.StartsWith($"{CARROT} ", StringComparison.Ordinal)).Split(' ')[2];
 
     [Fact]
     public void Hands_the_master_s_record_does_not_back_make_no_arrow_no_dose_no_load_and_no_build_while_honest_hands_still_do()
     {
-        var peers = room.Open("records", true, null, "alice", "mallory");
-        var (host, alice, mallory) = (peers[0], peers[1], peers[2]);
-        room.Stand(alice, 10, 5, host, mallory);
-        room.Stand(mallory, 0, 5, host, alice);
+        var (host, alice, mallory) = SideBySide("records");
 
         // A bow holding no arrow lands none; Alice's one arrow, shot, lands once wherever she says it fell.
         int bow = Hold(net, host, mallory, BOW, 1, EMPTY_BOW, "Gun");
@@ -289,5 +296,77 @@ public sealed class HostileHandsTests : IDisposable
         mallory.CallAvatar(mallory.Actor, "setFiremode", host.Actor, [pistol, 0, 0]);
         net.StepUntil(() => host.CellOnMaster(mallory.Actor, pistol, 0) == $"{PISTOL} 1 3_10002_-1_-1_-1_0_y_", "the pistol's own mode kept");
         Assert.True(host.InRoom && mallory.InRoom);
+    }
+
+    private const int ENVELOPE = 5021, DOOR = 16001;
+
+    /// <summary>Ground items within a few metres of a place on the floor: what a spill there left.</summary>
+    private static int LyingNear(IPeer master, float x, float z) => master.GroundItems.Count(g =>
+        g.Split(' ')[2].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray() is var p &&
+        MathF.Abs(p[0] - x) < 3f && MathF.Abs(p[2] - z) < 3f);
+
+    private static int Seated(IPeer on, IPeer whose) =>
+        on.LogLines.Count(l => l.Contains($"tellSitting {whose.Actor} seat -1", StringComparison.Ordinal));
+
+    [Fact]
+    public void What_a_member_claims_its_hands_did_counts_only_as_far_as_the_master_saw_them_do_it()
+    {
+        var (host, alice, mallory) = SideBySide("claims");
+
+        // An envelope opens once per envelope the master took from the hand: asks after fresh re-equips spill
+        // nothing; Alice's, opened in hand, spills one thing at her feet.
+        int envelope = Hold(net, host, mallory, ENVELOPE, 1, "", "Envelope");
+        for (int i = 0; i < 5; i++)
+        {
+            mallory.CallAvatar(mallory.Actor, "equipServer", host.Actor, [envelope, 0, ENVELOPE]);
+            mallory.CallAvatar(mallory.Actor, "askEnvelope", host.Actor, []);
+            net.Step(10);
+        }
+        Hold(net, host, alice, ENVELOPE, 1, "", "Envelope");
+        alice.UseHeld();
+        net.StepUntil(() => LyingNear(host, 10, 5) == 1, "alice's envelope spilled");
+        net.Step(30);
+        Assert.Equal(0, LyingNear(host, 0, 5));
+        Assert.Equal(1, LyingNear(host, 10, 5));
+        mallory.Equip(-1, -1);
+        net.StepUntil(() => host.HeldOnMaster(mallory.Actor) == "", "mallory's hands empty");
+
+        // Every blow called strong lands no faster than strong swings play (0.9 s, twice the weak one's 0.5 s
+        // less a tenth): twelve each half second on one door land at most eight. Alice's own strong swings,
+        // one as each is ready, all land on hers.
+        host.PlaceBarricade(DOOR, 0, 2, 7, "", false);
+        host.PlaceBarricade(DOOR, 10, 2, 7, "", false);
+        net.StepUntil(() => alice.ShownBarricades.Length >= 2, "the doors shown to alice");
+        room.Hold(host, mallory, AXE, "", "Axe");
+        room.Hold(host, alice, AXE, "", "Axe");
+        int full = host.BarricadeHealth(0, 2, 7);
+        for (int i = 0; i < 12; i++)
+        {
+            mallory.CallAvatar(mallory.Actor, "swingBarricade", host.Actor, [new Vector3(0, 2, 7), true]);
+            net.Step(30);
+        }
+        room.Stand(alice, 10, 6, host);
+        alice.LookAtPoint(10, 2.8f, 7);
+        for (int i = 0; i < 5; i++)
+        {
+            alice.UseHeldSecondary();
+            net.Step(60);
+        }
+        net.Step(30);
+        int blow = full - host.BarricadeHealth(10, 2, 7);
+        Assert.Equal(5 * 22, blow);
+        Assert.InRange(full - host.BarricadeHealth(0, 2, 7), 22, 8 * 22);
+
+        // Exits from a car she does not sit in reach nobody but mallory; Alice's own exit reaches everyone.
+        for (int i = 0; i < 20; i++) mallory.CallVehicleNaming(0, "askExit", [], 0, mallory.Actor);
+        room.Stand(alice, 24, 6, host, mallory);
+        alice.UseVehicle(0);
+        net.StepUntil(() => host.Vehicles[0].Contains($" {alice.Actor}@", StringComparison.Ordinal), "alice in the car");
+        alice.UseVehicle(0);
+        net.StepUntil(() => Seated(mallory, alice) == 1 && Seated(host, alice) == 1, "alice out of the car for everyone");
+        net.Step(30);
+        Assert.Equal(0, Seated(alice, mallory));
+        Assert.Equal(0, Seated(host, mallory));
+        Assert.True(host.InRoom && alice.InRoom && mallory.InRoom);
     }
 }

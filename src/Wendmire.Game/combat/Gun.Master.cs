@@ -536,7 +536,13 @@ public partial class Gun
     public void stabAnimal(int viewId, int limb)
     {
         if (shooterDead || !bayonetFitted() || CombatTargets.creature(viewId) is not { } creature) return;
-        if (!withinReach(creature.Transform.Position, STAB_REACH, nameof(stabAnimal))) return;
+        // The creature is the master's own and the avatar the master's copy of it: the lag margin of a melee blow,
+        // not the gun's for a target far down its line.
+        if (Vector3.Distance(Transform.Position, creature.Transform.Position) >= STAB_REACH + MeleeTool.REACH_MARGIN)
+        {
+            Log.Debug(LOG, $"\"{nameof(stabAnimal)}\" from {shooterName} names a creature out of a bayonet's reach; ignored");
+            return;
+        }
         float warrior = GetComponent<Skills>()?.warrior ?? 0f;
         float damage = LimbDamage.getAnimalFactor(limb) * (1f + 0.4f * warrior) * 50f;
         if (CombatTargets.damageCreature(creature, (int)damage, out _, out bool zombie)) creatureKilled(0, zombie, 2, 4);
@@ -546,8 +552,7 @@ public partial class Gun
     private bool bayonetFitted()
     {
         if (mastersOwn) return true;
-        if (shooterBag is not { } bag || !bag.inGrid(serverCell.x, serverCell.y)) return false;
-        if (!GunState.tryParse(bag.items[serverCell.x, serverCell.y].getState(), out var s) || s.tactical != 11005) return false;
+        if (!gunCell(serverCell.x, serverCell.y, "stab", out _, out var s) || s.tactical != 11005) return false;
         return hands is { } h && h.stabs.take(now, STAB_GAP, HandPace.stallBurst(STAB_GAP, 2f));
     }
 

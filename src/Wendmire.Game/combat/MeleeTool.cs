@@ -243,7 +243,7 @@ public abstract class MeleeTool : Useable
     /// starts again), or one blow each 0.1 s of a motor tool, with a second's worth saved for a network stall.
     /// The pace is the avatar's: a re-equip gives no fresh allowance.
     /// </summary>
-    private bool fromAttacker(RemoteCallInfo info, string call)
+    private bool fromAttacker(RemoteCallInfo info, string call, bool strong = false)
     {
         if (!NetworkManager.isMaster || retired) return false;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(attacker?.network, info, call)) return false;
@@ -253,7 +253,7 @@ public abstract class MeleeTool : Useable
             Log.Debug(LOG, $"\"{call}\" from {attackerName}, who no longer holds the tool; ignored");
             return false;
         }
-        if (GetComponent<Equipment>() is not { } hands || !hitAllowed(hands.strikes, now, swings ? ArmLength("swingWeak") : 0.1f))
+        if (GetComponent<Equipment>() is not { } hands || !strikeAllowed(hands.strikes, strong))
         {
             Log.Debug(LOG, $"\"{call}\" from {attackerName} comes faster than the tool strikes; ignored");
             return false;
@@ -262,10 +262,23 @@ public abstract class MeleeTool : Useable
     }
 
     /// <summary>The master's pace of one holder's hits: a token every <paramref name="interval"/> seconds, a stall's worth saved.</summary>
-    internal static bool hitAllowed(HandPace pace, float t, float interval)
+    internal static bool hitAllowed(HandPace pace, float t, float interval, float cost = 1f, float burst = 0f)
     {
         interval = Math.Max(0.05f, interval);
-        return pace.take(t, interval, HandPace.stallBurst(interval, HIT_BURST));
+        return pace.take(t, interval, Math.Max(burst, HandPace.stallBurst(interval, HIT_BURST)), cost);
+    }
+
+    /// <summary>
+    /// A swing takes as long as its clip: a strong blow costs its longer clip in weak swings, so a holder who calls
+    /// every blow strong lands them no faster than strong swings play. The burst holds a stall's worth of either.
+    /// </summary>
+    private bool strikeAllowed(HandPace pace, bool strong)
+    {
+        if (!swings) return hitAllowed(pace, now, 0.1f);
+        float weak = Math.Max(0.05f, ArmLength("swingWeak"));
+        if (!(strong && hasStrong)) return hitAllowed(pace, now, weak);
+        float cost = Math.Max(1f, ArmLength("swingStrong") / weak);
+        return hitAllowed(pace, now, weak, cost, HandPace.stallBurst(weak * cost, HIT_BURST) * cost);
     }
 
     private float ArmLength(string clip) => Content.ArmClips.length(EquipAnimations.getModelId(serverId), clip);
@@ -284,7 +297,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingPlayer(string userId, int limb, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingPlayer))) swingPlayer(userId, limb, strong);
+        if (fromAttacker(info, nameof(swingPlayer), strong)) swingPlayer(userId, limb, strong);
     }
 
     [RemoteCallable]
@@ -326,7 +339,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingAnimal(int viewId, int limb, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingAnimal))) swingAnimal(viewId, limb, strong);
+        if (fromAttacker(info, nameof(swingAnimal), strong)) swingAnimal(viewId, limb, strong);
     }
 
     [RemoteCallable]
@@ -348,7 +361,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingVehicle(int viewId, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingVehicle))) swingVehicle(viewId, strong);
+        if (fromAttacker(info, nameof(swingVehicle), strong)) swingVehicle(viewId, strong);
     }
 
     [RemoteCallable]
@@ -367,7 +380,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingBarricade(Vector3 position, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingBarricade))) swingBarricade(position, strong);
+        if (fromAttacker(info, nameof(swingBarricade), strong)) swingBarricade(position, strong);
     }
 
     [RemoteCallable]
@@ -384,7 +397,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingStructure(Vector3 position, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingStructure))) swingStructure(position, strong);
+        if (fromAttacker(info, nameof(swingStructure), strong)) swingStructure(position, strong);
     }
 
     [RemoteCallable]
@@ -408,7 +421,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingResource(int index, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingResource))) swingResource(index, strong);
+        if (fromAttacker(info, nameof(swingResource), strong)) swingResource(index, strong);
     }
 
     [RemoteCallable]

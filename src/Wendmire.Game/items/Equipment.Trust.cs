@@ -77,6 +77,7 @@ public partial class Equipment
             effect(item);
         }
         if (Clothes.kindOf(item) != -1) GetComponent<Clothes>()?.mayPutOn(item);
+        else if (item == Clothes.ENVELOPE) GetComponent<Clothes>()?.envelopeTaken();
     }
 
     /// <summary>

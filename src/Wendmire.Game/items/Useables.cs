@@ -124,12 +124,9 @@ public class Backpack : Wearable
     protected override void wear(Clothes clothes, int id) => clothes.changeBackpack(id);
 }
 
-/// <summary>The red envelope: opened like pants put on. On the master it also marks that its holder has one to open.</summary>
+/// <summary>The red envelope: opened like pants put on.</summary>
 public class Envelope : Wearable
 {
-    /// <summary>Master: the envelope this copy stands for has been opened.</summary>
-    public bool opened;
-
     protected override void wear(Clothes clothes, int id) => clothes.changePants(id);
 }
 

@@ -357,6 +357,28 @@ public sealed class HostileHandsTests : IDisposable
         Assert.Equal(5 * 22, blow);
         Assert.InRange(full - host.BarricadeHealth(0, 2, 7), 22, 8 * 22);
 
+        // A bayonet reaches a creature a blow's length off, not a gun's: from 9 m a stab leaves the deer whole, from
+        // 3 m it lands.
+        host.AddCreatureGround();
+        string[] before = host.Creatures.Select(c => c.Split(' ')[0]).ToArray();
+        host.SpawnCreature("Prefabs/Game/deer", 0, 2, -12);
+        net.StepUntil(() => host.Creatures.Any(c => !before.Contains(c.Split(' ')[0])), "the deer on the master");
+        string deer = host.Creatures.Select(c => c.Split(' ')[0]).First(v => !before.Contains(v));
+        net.Step(5);
+        host.HoldCreature(int.Parse(deer, CultureInfo.InvariantCulture));
+        string[] Deer() => host.Creatures.Select(l => l.Split(' ')).First(f => f[0] == deer);
+        room.Hold(host, mallory, RIFLE, "100_10001_11005_-1_-1_1_y_", "Gun");
+        foreach (var (apart, lands) in new[] { (9f, false), (3f, true) })
+        {
+            var at = Deer()[2].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            int health = int.Parse(Deer()[7], CultureInfo.InvariantCulture);
+            mallory.MoveOwn(at[0] + apart, 2, at[2]);
+            net.StepUntil(() => host.AvatarPlace(mallory.Actor) is { Length: 4 } p && MathF.Abs(p[0] - at[0] - apart) < 0.5f, $"mallory {apart} m from the deer");
+            mallory.CallAvatar(mallory.Actor, "stabAnimal", host.Actor, [int.Parse(deer, CultureInfo.InvariantCulture), 0]);
+            net.Step(20);
+            Assert.True(lands == (int.Parse(Deer()[7], CultureInfo.InvariantCulture) < health), $"a stab from {apart} m");
+        }
+
         // Exits from a car she does not sit in reach nobody but mallory; Alice's own exit reaches everyone.
         for (int i = 0; i < 20; i++) mallory.CallVehicleNaming(0, "askExit", [], 0, mallory.Actor);
         room.Stand(alice, 24, 6, host, mallory);

@@ -28,7 +28,7 @@ public sealed class HostileLeavingTests : IDisposable
     }
 
     [Fact]
-    public void A_member_who_leaves_at_once_after_building_and_shooting_comes_back_with_what_the_master_left_it()
+    public void A_member_who_leaves_at_once_or_whose_game_dies_after_building_and_shooting_comes_back_with_what_the_master_left_it()
     {
         var peers = room.Open("spent", true, null, "alice");
         var (host, alice) = (peers[0], peers[1]);
@@ -45,6 +45,15 @@ public sealed class HostileLeavingTests : IDisposable
         Assert.Equal($"{PISTOL} 1 2_10002_-1_-1_-1_1_y_", host.CellOnMaster(alice.Actor, gun, 0));
         Assert.Equal(2, HostileHandsTests.Amount(host, alice, shields));
         Assert.Single(host.BarricadeRecords, r => r.StartsWith($"{SHIELD} ", StringComparison.Ordinal));
+
+        // Her game dies right after the next shot: the master keeps that round spent too.
+        alice.Equip(gun, 0);
+        net.StepUntil(() => alice.HandsReady && host.HeldOnMaster(alice.Actor) == "Gun", "the pistol in alice's hands again");
+        alice.CallAvatar(alice.Actor, "shootNothing", host.Actor, [gun, 0]);
+        net.StepUntil(() => host.CellOnMaster(alice.Actor, gun, 0).EndsWith(" 1_10002_-1_-1_-1_1_y_", StringComparison.Ordinal), "the second shot counted");
+        alice.DropConnection();
+        Rejoin(alice, "alice");
+        Assert.Equal($"{PISTOL} 1 1_10002_-1_-1_-1_1_y_", host.CellOnMaster(alice.Actor, gun, 0));
     }
 
     private static int Told(IPeer peer, string line) => peer.ChatLines.Count(l => l.Contains(line, StringComparison.Ordinal));

@@ -184,6 +184,9 @@ public sealed class HostileHandsTests : IDisposable
         net.StepUntil(() => alice.OwnInventory.Contains($"{MAGAZINE} x 31"), "the magazine with alice");
         alice.CallAvatar(alice.Actor, "setMagazine", host.Actor, [aliceRifle, 0, CellOf(host, alice, MAGAZINE), 0]);
         net.StepUntil(() => host.CellOnMaster(alice.Actor, aliceRifle, 0) == $"{RIFLE} 1 30_{MAGAZINE}_-1_-1_-1_1_y_", "alice's rifle loaded");
+        // The master's word to reload may still be on its way: her hands are busy with it for a good second once
+        // it comes, and a later equip would be refused until they are free.
+        net.StepUntil(() => !alice.HandsReady, "alice reloading");
         net.StepUntil(() => alice.HandsReady, "alice's reload played out");
         Assert.Equal($"{RIFLE} 1 {EMPTY_RIFLE}", host.CellOnMaster(mallory.Actor, rifle, 0));
         Assert.Equal($"{SLUG} 5 ", host.CellOnMaster(mallory.Actor, CellOf(host, mallory, SLUG), 0));

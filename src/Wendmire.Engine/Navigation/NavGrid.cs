@@ -269,47 +269,65 @@ public sealed class NavGrid
 
     /// <summary>
     /// Numbers the connected walkable regions (side neighbours; diagonal steps need both sides free anyway), each
-    /// by the order of its first cell row by row. One pass gives each cell the label of its left or upper
-    /// neighbour and notes where two labels meet, a second gives each cell its label's final number: a grid's
-    /// worth of cells twice, with no stack, as every refresh of the grid pays it.
+    /// by the order of its first cell row by row. It goes by runs of walkable cells along the rows: a run takes the
+    /// label of the runs it touches in the row before, and where it touches several their labels are joined; then
+    /// each run's cells take their label's final number in one fill. Every refresh of the grid pays for this, and
+    /// a map has far fewer runs than cells.
     /// </summary>
     private void Label()
     {
         labelParent.Clear();
         labelParent.Add(0);
-        for (int z = 0, i = 0; z < Depth; z++)
-        for (int x = 0; x < Width; x++, i++)
+        runs.Clear();
+        int previousFirst = 0, previousEnd = 0;
+        for (int z = 0; z < Depth; z++)
         {
-            if (!walkable[i])
+            int row = z * Width, first = runs.Count, touching = previousFirst;
+            for (int x = 0; x < Width;)
             {
-                region[i] = 0;
-                continue;
+                if (!walkable[row + x])
+                {
+                    x++;
+                    continue;
+                }
+                int from = x;
+                while (x < Width && walkable[row + x]) x++;
+                while (touching < previousEnd && runs[touching].End <= from) touching++;
+                int label = 0;
+                for (int q = touching; q < previousEnd && runs[q].Start < x; q++)
+                {
+                    if (label == 0) label = runs[q].Label;
+                    else Unite(label, runs[q].Label);
+                }
+                if (label == 0)
+                {
+                    label = labelParent.Count;
+                    labelParent.Add(label);
+                }
+                runs.Add(new Run(row, from, x, label));
             }
-            int left = x > 0 ? region[i - 1] : 0, up = z > 0 ? region[i - Width] : 0;
-            if (left == 0 && up == 0)
-            {
-                region[i] = labelParent.Count;
-                labelParent.Add(labelParent.Count);
-                continue;
-            }
-            region[i] = left != 0 ? left : up;
-            if (left != 0 && up != 0) Unite(left, up);
+            previousFirst = first;
+            previousEnd = runs.Count;
         }
         // Roots numbered as they are first met, which is each region's first cell in row order.
+        Array.Clear(region);
         var number = new int[labelParent.Count];
         int next = 0;
-        for (int i = 0; i < region.Length; i++)
+        foreach (var run in runs)
         {
-            int l = region[i];
-            if (l == 0) continue;
-            int root = Find(l);
+            int root = Find(run.Label);
             if (number[root] == 0) number[root] = ++next;
-            region[i] = number[root];
+            Array.Fill(region, number[root], run.Row + run.Start, run.End - run.Start);
         }
         regionCount = next;
         regionJoin = new int[next + 1];
         for (int i = 0; i <= next; i++) regionJoin[i] = i;
     }
+
+    /// <summary>Walkable cells from <see cref="Start"/> to before <see cref="End"/> in the row starting at cell <see cref="Row"/>.</summary>
+    private readonly record struct Run(int Row, int Start, int End, int Label);
+
+    private readonly List<Run> runs = new();
 
     private readonly List<int> labelParent = new();
 

@@ -316,6 +316,33 @@ public class CreatureTests : SessionTestBase
         Assert.Equal(new Vector3(28, 0, 1), near.searchPoint);
     }
 
+    [Fact]
+    public void A_client_s_shot_from_afar_draws_a_zombie_and_frightens_a_deer_and_a_noise_far_from_the_client_does_nothing()
+    {
+        OfflineRoom();
+        Level();
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        var shooter = Remote(2);
+        var avatar = new GameObject("shooter");
+        NetworkUserList.users.Add(new NetworkUser("Bo", "Bo", "", "Offline_2", 0, shooter) { avatar = avatar });
+        var zombie = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(100, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        var deer = ((GameObject)client.Instantiate("Prefabs/Game/deer", new Vector3(0, 0, 100), Quaternion.Identity)!.Root!).GetComponent<Animal>()!;
+        Host.StepFrames(2);
+        var fromShooter = new Net.RemoteCallInfo(shooter, zombie.view!, 0);
+
+        // A noise 200 m from the shooter's avatar is no noise it made.
+        zombie.askAttract(new Vector3(200, 0, 0), fromShooter);
+        Assert.False(zombie.search);
+
+        // The shot's noise at the shooter, 100 m from the zombie; the deer hears the shot from as far.
+        zombie.askAttract(new Vector3(1, 0, 1), fromShooter);
+        Assert.True(zombie.search);
+        Assert.Equal(new Vector3(1, 0, 1), zombie.searchPoint);
+        deer.askScare(shooter, new Net.RemoteCallInfo(shooter, deer.view!, 0));
+        Assert.True(deer.scared);
+    }
+
     /// <summary>Flat ground at height 5 round the origin, a house of 8 x 8 m on it, and the walkable grid baked.</summary>
     private void Town()
     {

@@ -230,14 +230,23 @@ public partial class Equipment : Behaviour, INetworkCreated
     /// Empties the hands after something held went to the master to be used up there, and takes the next of its
     /// stack up again when one is left (the master's answer corrects the count).
     /// </summary>
-    public static void releaseAndRetake(GridPoint cell)
+    public static void releaseAndRetake(GridPoint cell) => releaseAndRetake(cell, moreThanOne(cell));
+
+    /// <summary>
+    /// As above, with the count taken before the request went out: on the master the request takes its unit out at
+    /// once, so counting afterwards would miss the last one of a stack of two.
+    /// </summary>
+    public static void releaseAndRetake(GridPoint cell, bool more)
     {
-        bool more = inventory is { } bag && bag.inGrid(cell.x, cell.y) && bag.items[cell.x, cell.y].getAmount() > 1;
         dequip();
         if (!more) return;
         lastEquipAttempt = float.MinValue;
         equip(cell.x, cell.y);
     }
+
+    /// <summary>Whether the cell holds more than the one unit about to be used.</summary>
+    public static bool moreThanOne(GridPoint cell) =>
+        inventory is { } bag && bag.inGrid(cell.x, cell.y) && bag.items[cell.x, cell.y].getAmount() > 1;
 
     /// <summary>Throws the whole held cell away and empties the hands.</summary>
     public static void delete()

@@ -343,6 +343,32 @@ public class CreatureTests : SessionTestBase
         Assert.True(deer.scared);
     }
 
+    [Fact]
+    public void A_thrown_road_flare_draws_the_zombies_round_it_after_two_seconds_and_burns_three_minutes()
+    {
+        OfflineRoom();
+        Level();
+        GamePrefabs.registerAll(Host.Runtime.Resources);
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        var near = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(29, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        var far = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_1", new Vector3(-31, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var flare = EngineObject.Instantiate(Resources.Load<Prefab>("Prefabs/Projectiles/23000")!, Vector3.Zero, Quaternion.Identity);
+        flare.GetComponent<Rigidbody>()!.IsKinematic = true;
+        Host.StepSeconds(1.9);
+        Assert.False(near.search);
+        Host.StepSeconds(0.2);
+        Assert.True(near.search);
+        Assert.Equal(new Vector3(0, 1, 0), near.searchPoint);
+        Assert.False(far.search);
+
+        Host.StepSeconds(177);
+        Assert.True(EngineObject.IsAlive(flare), "burnt out early");
+        Host.StepSeconds(1.1);
+        Assert.False(EngineObject.IsAlive(flare));
+    }
+
     /// <summary>Flat ground at height 5 round the origin, a house of 8 x 8 m on it, and the walkable grid baked.</summary>
     private void Town()
     {

@@ -243,6 +243,34 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.All(car.passengers, p => Assert.Null(p));
     }
 
+    [Theory]
+    [InlineData("eject")]
+    [InlineData("disconnect")]
+    [InlineData("swap")]
+    public void A_driver_who_leaves_the_seat_leaves_the_vehicle_rolling_on_at_its_speed_and_read_as_stopped(string how)
+    {
+        var (car, _) = parkedCar();
+        var driver = Remote(2);
+        avatar(driver, new Vector3(2, 0, 2));
+        car.askEnter(driver);
+        Assert.Equal(0, car.seatOf(driver));
+        car.updateSpeed(12);
+        switch (how)
+        {
+            case "eject": car.eject(driver); break;
+            case "disconnect": car.onPlayerDisconnected(driver); break;
+            default: car.askSwap(driver, 1); break;
+        }
+        Assert.Null(car.passengers[0]);
+        Assert.Equal(0, car.lastSpeed);
+        Assert.False(car.body!.IsKinematic);
+        Assert.Equal(12f, Vector3.Dot(car.body.Velocity, car.ahead), 2);
+        // Nobody drives: the tank holds however long it rolls and stands.
+        int fuel = car.fuel;
+        Host.StepSeconds(8);
+        Assert.Equal(fuel, car.fuel);
+    }
+
     [Fact]
     public void Damage_wrecks_at_9_ejects_everybody_and_a_repair_above_29_mends_it()
     {

@@ -225,6 +225,18 @@ public class WorldSoundEffectTests : WorldTestBase
     }
 
     [Fact]
+    public void A_vehicle_blast_is_heard_40_m_off()
+    {
+        var car = Resources.Instantiate("Prefabs/Vehicles/car_0", new Vector3(40, 0.1f, 0), VectorMath.Euler(-90, 0, 0)).GetComponent<Vehicle>()!;
+        Host.StepFrame();
+        car.damage(car.health);
+        Host.StepSeconds(10.5);
+        Assert.True(car.exploded);
+        var blast = Assert.Single(Sounds.playing(), s => s.Clip?.Name == "bomb");
+        Assert.Equal(Vehicle.EXPLOSION_HEARING, blast.MaxDistance);
+    }
+
+    [Fact]
     public void Every_named_sound_and_effect_of_the_world_exists()
     {
         string[] sounds =

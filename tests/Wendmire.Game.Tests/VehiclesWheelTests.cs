@@ -99,19 +99,24 @@ public class VehiclesWheelTests : SessionTestBase
         Assert.True(MathF.Abs(Quaternion.Dot(before, car.Transform.Rotation)) > 0.9999f);
     }
 
+    /// <summary>A car dropped onto a tilted plain, with a player on foot nearby: the wheels of parked vehicles rest, and the body rolls on its spheres.</summary>
+    private Vehicle parkedOnSlope(float slope, float yaw, float height, bool dedicated)
+    {
+        ServerConfig.dedicated = dedicated;
+        EngineObject.Destroy(car.GameObject);
+        EngineObject.Destroy(EngineObject.FindObjectsOfType<BoxCollider>().First(c => c.GameObject.Name == "plain").GameObject);
+        Player.model = new GameObject("me");
+        ground(VectorMath.Euler(0, 0, slope));
+        return spawn("car_0", new Vector3(0, height, 0), yaw);
+    }
+
     [Theory]
     [InlineData(30f, true, false)]
     [InlineData(12f, false, false)]
     [InlineData(12f, false, true)]
     public void A_parked_car_rolls_down_a_steep_slope_and_stays_on_a_gentle_one(float slope, bool rolls, bool dedicated)
     {
-        ServerConfig.dedicated = dedicated;
-        EngineObject.Destroy(car.GameObject);
-        EngineObject.Destroy(EngineObject.FindObjectsOfType<BoxCollider>().First(c => c.GameObject.Name == "plain").GameObject);
-        // A player on foot nearby: the wheels of parked vehicles rest, and the body rolls on its spheres.
-        Player.model = new GameObject("me");
-        ground(VectorMath.Euler(0, 0, slope));
-        var parked = spawn("car_0", new Vector3(0, 2.2f, 0), 0);
+        var parked = parkedOnSlope(slope, 0, 2.2f, dedicated);
         Host.StepSeconds(3);
         var start = parked.Transform.Position;
         Host.StepSeconds(5);
@@ -127,12 +132,7 @@ public class VehiclesWheelTests : SessionTestBase
     [InlineData(8f, 203f, false)]
     public void A_parked_vehicle_comes_back_from_three_restarts_where_it_stood_and_facing_as_it_did(float slope, float yaw, bool dedicated)
     {
-        ServerConfig.dedicated = dedicated;
-        EngineObject.Destroy(car.GameObject);
-        EngineObject.Destroy(EngineObject.FindObjectsOfType<BoxCollider>().First(c => c.GameObject.Name == "plain").GameObject);
-        Player.model = new GameObject("me");
-        ground(VectorMath.Euler(0, 0, slope));
-        var parked = spawn("car_0", new Vector3(0, 2f, 0), yaw);
+        var parked = parkedOnSlope(slope, yaw, 2f, dedicated);
         Host.StepSeconds(10);
         void restart()
         {

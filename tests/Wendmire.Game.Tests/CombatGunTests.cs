@@ -159,6 +159,16 @@ public class CombatGunTests : HeldAvatarTestBase
     }
 
     [Fact]
+    public void A_swapped_magazine_comes_back_to_the_first_free_cell_before_the_new_one_leaves_its_own()
+    {
+        var gun = Hold(7000, "12_10000_-1_-1_9001_1_y_");
+        Put(1, 0, 10000, 31);
+        gun.setMagazine(0, 0, 1, 0);
+        Assert.Equal("30_10000_-1_-1_9001_1_y_", GunText);
+        Assert.Equal(("-", "10000x13"), (Cell(1, 0), Cell(2, 0)));
+    }
+
+    [Fact]
     public void Shells_load_one_per_call_up_to_the_capacity_and_the_other_kind_gives_the_loaded_back()
     {
         var gun = Hold(7002, "0_25000_-1_-1_-1_1_y_");

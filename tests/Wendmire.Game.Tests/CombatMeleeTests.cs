@@ -175,8 +175,10 @@ public class CombatMeleeTests : HeldAvatarTestBase
         Assert.True(near.dead);
         Assert.Equal(100, far.health);
         Assert.Equal(ExplosionTool.CAUSE, near.death);
-        // Every limb in reach takes the blast, but the body shows one wound, not one per limb.
-        Assert.Single(LogLines, l => l.Message.StartsWith("tellEffect flesh ", StringComparison.Ordinal));
+        // Every limb in reach takes the blast and shows its own wound over itself: two of 80 end a body of 100.
+        var wounds = LogLines.Where(l => l.Message.StartsWith("tellEffect flesh ", StringComparison.Ordinal)).Select(l => l.Message).ToArray();
+        Assert.True(wounds.Length >= 2, string.Join(" | ", wounds));
+        Assert.Equal(wounds.Length, wounds.Distinct().Count());
 
         ServerConfig.pvp = false;
         var (spared, _) = Victim(5f);

@@ -42,21 +42,6 @@ public class CombatMeleeTests : HeldAvatarTestBase
         Assert.Equal(index, MeleeTool.resourceIndex(part));
     }
 
-    private (Life life, NetworkUser user) Victim(float distance)
-    {
-        var body = EngineObject.Instantiate(Resources.Load<Prefab>(Player.PREFAB)!, avatar.Transform.Position + new Vector3(distance, 0, 0), Quaternion.Identity);
-        foreach (var c in body.GetComponents<Behaviour>())
-            if (c is Movement or Stance or Footsteps or Player or Life) c.Enabled = false;
-        // As another player's avatar stands on the master: its figure out, its limbs in the way.
-        body.Transform.Find(Player.FIRST_PERSON)?.GameObject.SetActive(false);
-        body.Transform.Find(Player.THIRD_PERSON)!.GameObject.SetActive(true);
-        body.Tag = Player.TAG_ENEMY;
-        body.Layer = Player.LAYER_ENEMY;
-        var user = new NetworkUser("Vic", "", "", "vic" + distance, 0, NetworkManager.client.LocalPlayer) { avatar = body, spawnTime = float.MinValue };
-        NetworkUserList.users.Add(user);
-        return (body.GetComponent<Life>()!, user);
-    }
-
     private T Hold<T>(int id, string state = "") where T : Useable
     {
         bag.items[0, 0] = new ItemStack(id, 1, state);

@@ -173,6 +173,23 @@ public class CombatMeleeTests : HeldAvatarTestBase
     }
 
     [Fact]
+    public void A_wall_between_a_blast_and_a_player_keeps_it_off_him()
+    {
+        var (sheltered, _) = Victim(4f);
+        var wall = new GameObject("wall") { Layer = Content.LevelLayers.BUILDINGS };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 6f, 6f);
+        wall.Transform.Position = avatar.Transform.Position + new Vector3(2.5f, 1f, 0);
+        Seconds(0.05f);
+        ExplosionTool.explode(avatar.Transform.Position + new Vector3(1, 1, 0), 8f, 80);
+        Assert.Equal(100, sheltered.health);
+
+        EngineObject.Destroy(wall);
+        Seconds(0.05f);
+        ExplosionTool.explode(avatar.Transform.Position + new Vector3(1, 1, 0), 8f, 80);
+        Assert.True(sheltered.health < 100);
+    }
+
+    [Fact]
     public void Blasts_past_a_frame_s_share_wait_for_the_next_frame()
     {
         for (int i = 0; i < ExplosionTool.PER_FRAME + 3; i++) ExplosionTool.explode(new Vector3(500 + i, 2, 500), 2f, 10);

@@ -343,6 +343,28 @@ public class CreatureTests : SessionTestBase
         Assert.True(deer.scared);
     }
 
+    [Theory]
+    // charge, its rotation -> where it goes off, from its place: the big one out along its own up, the small ones a metre over
+    [InlineData(16015, 90f, 0f, 0f, 1f)]
+    [InlineData(16015, 0f, 0f, 1f, 0f)]
+    [InlineData(16016, 90f, 0f, 1f, 0f)]
+    [InlineData(16017, 0f, 0f, 1f, 0f)]
+    public void A_charge_goes_off_out_of_its_wall_or_a_metre_over_where_it_lay(int id, float pitch, float upX, float upY, float upZ)
+    {
+        OfflineRoom();
+        Level();
+        NetworkEvents.fireReady();
+        var zombie = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(40, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var at = new Vector3(20, 3, 0);
+        ExplosionTool.chargeBlast(new BarricadeRecord(id, 100, "", at, new Vector3(pitch, 0, 0)));
+        Host.StepFrames(2);
+        // The noise of the blast comes a metre over the blast point.
+        Assert.True(zombie.search);
+        var expected = at + new Vector3(upX, upY, upZ) + Vector3.UnitY;
+        Assert.True(Vector3.Distance(expected, zombie.searchPoint) < 1e-3f, $"{zombie.searchPoint}");
+    }
+
     [Fact]
     public void A_thrown_road_flare_draws_the_zombies_round_it_after_two_seconds_and_burns_three_minutes()
     {

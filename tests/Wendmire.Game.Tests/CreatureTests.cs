@@ -365,6 +365,34 @@ public class CreatureTests : SessionTestBase
         Assert.True(Vector3.Distance(expected, zombie.searchPoint) < 1e-3f, $"{zombie.searchPoint}");
     }
 
+    [Theory]
+    [InlineData(16000, false)]   // a wooden wall in the way: it is beaten, 10 a blow
+    [InlineData(16005, true)]    // spikes: they hurt the zombie 40 a step and wear 10
+    public void A_zombie_walking_to_a_noise_beats_a_wall_in_its_way_and_is_hurt_by_a_trap_it_steps_into(int id, bool trap)
+    {
+        OfflineRoom();
+        Town();
+        Level();
+        GamePrefabs.registerAll(Host.Runtime.Resources);
+        new GameObject("barricades").AddComponent<SpawnBarricades>().onReady();
+        NetworkEvents.fireReady();
+        var zombie = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(20, 6, 20), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var at = new Vector3(21.5f, 5, 20);
+        var piece = SpawnBarricades.placeBarricade(id, at, Vector3.Zero, "");
+        int full = zombie.health, start = piece.health;
+        zombie.askAttract(new Vector3(50, 5, 20));
+        Host.StepSeconds(3);
+        int lost = start - (SpawnBarricades.findRecord(at)?.health ?? 0);
+        Assert.True(lost > 0 && lost % 10 == 0, $"the {id} lost {lost}; the zombie stands at {zombie.Transform.Position}");
+        if (trap) Assert.True(full - zombie.health > 0 && (full - zombie.health) % 40 == 0, $"the zombie lost {full - zombie.health}");
+        else
+        {
+            Assert.Equal(full, zombie.health);
+            Assert.Same(SpawnBarricades.findObject(at), SpawnBarricades.rootOf(zombie.obstacle!.Transform));
+        }
+    }
+
     [Fact]
     public void A_thrown_road_flare_draws_the_zombies_round_it_after_two_seconds_and_burns_three_minutes()
     {

@@ -33,7 +33,7 @@ public partial class SpawnVehicles : Behaviour
     public static Transform? models_container => model?.Transform.Find(LevelNames.MODELS);
 
     /// <summary>Whether the master has filled the slots this session: until then nothing may be written.</summary>
-    private static bool spawned;
+    internal static bool spawned;
 
     internal static void resetStatics()
     {

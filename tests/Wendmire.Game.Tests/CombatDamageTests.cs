@@ -50,6 +50,26 @@ public class CombatDamageTests : HeldAvatarTestBase
     }
 
     [Theory]
+    // mode, limb -> a zombie's health lost to a revolver's 34: the creatures' columns, Hardcore's the lower
+    [InlineData(0, 4, 52)]   // 34 x 1.55
+    [InlineData(2, 4, 34)]   // 34 x 1.0
+    [InlineData(3, 5, 20)]   // 34 x 0.6
+    [InlineData(2, 5, 17)]   // 34 x 0.5
+    [InlineData(1, 1, 13)]   // 34 x 0.4
+    [InlineData(2, 0, 3)]    // 34 x 0.1
+    [InlineData(2, -1, 34)]  // no limb: the whole shot
+    public void A_shot_creature_is_hurt_by_its_limb_in_the_creatures_column_of_the_mode(int mode, int limb, int lost)
+    {
+        ServerConfig.mode = mode;
+        var shots = Hold(REVOLVER, "6_10001_-1_-1_-1_1_y_");
+        var zombie = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", avatar.Transform.Position + new Vector3(5, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Seconds(0.05f);
+        int health = zombie.health;
+        shots.shootAnimal(0, 0, zombie.view!.ViewId, limb);
+        Assert.Equal(health - lost, zombie.health);
+    }
+
+    [Theory]
     [InlineData(BUCKSHOT, 8, 10)]   // 20 x 0.4 and 20 x 0.5
     [InlineData(SLUG, 80, 100)]     // ten times that
     public void Vehicles_take_four_tenths_and_barricades_half_of_a_shot(int ammunition, int vehicleLost, int barricadeLost)

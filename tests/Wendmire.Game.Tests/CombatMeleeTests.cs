@@ -84,9 +84,19 @@ public class CombatMeleeTests : HeldAvatarTestBase
         return ai;
     }
 
-    [Fact]
-    public void The_fist_on_a_creature_s_body_hurts_it_by_the_limb_and_its_death_teaches_the_fighter()
+    [Theory]
+    // Frames the clock has run before: a press just as the last swing ends counts wherever the clock stands.
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(13)]
+    [InlineData(21)]
+    public void The_fist_on_a_creature_s_body_hurts_it_by_the_limb_and_its_death_teaches_the_fighter(int lead)
     {
+        for (int i = 0; i < lead; i++) Host.StepFrame(1.0 / 60);
         // As the local avatar stands in a room: on the players' layer, which no weapon's ray takes.
         avatar.Layer = LevelLayers.PLAYER;
         var zombie = Zombie(new Vector3(0, 0, 1.2f));
@@ -94,7 +104,9 @@ public class CombatMeleeTests : HeldAvatarTestBase
         camera.GetComponent<Look>()!.Enabled = false;
         var head = zombie.Transform.GetComponentsInChildren<Collider>().First(c => c.GameObject.Name == "neck");
         Assert.Equal("Animal", head.GameObject.Tag);
-        camera.Rotation = VectorMath.LookRotation(Vector3.Normalize(head.Bounds.Center - camera.Position));
+        // The zombie lives on between the punches (it notices the fighter and its pose changes): aim anew at each.
+        void Aim() => camera.Rotation = VectorMath.LookRotation(Vector3.Normalize(head.Bounds.Center - camera.Position));
+        Aim();
         int full = zombie.health;
         Player.equipment!.requestPunch(false);
         Seconds(Viewmodel.length("punchRight"));
@@ -103,6 +115,7 @@ public class CombatMeleeTests : HeldAvatarTestBase
 
         int experience = Player.skills!.experience;
         zombie.health = 1;
+        Aim();
         Player.equipment.requestPunch(true);
         Seconds(Viewmodel.length("punchRight"));
         Assert.True(zombie.dead);

@@ -27,6 +27,9 @@ public partial class Equipment : Behaviour, INetworkCreated
     public const int HOTKEYS = 6;
 
     public const float PUNCH_RANGE = 2f;
+
+    /// <summary>Seconds short of a punch clip's length at which the swing counts as over, against float rounding.</summary>
+    private const float SWING_END_SLACK = 1e-4f;
     public const float PUNCH_REACH = 3f;
 
     /// <summary>The inventory cell of the held item; Invalid when nothing is held.</summary>
@@ -289,8 +292,10 @@ public partial class Equipment : Behaviour, INetworkCreated
         float sinceStart = now - punchStart;
         float punch = Viewmodel.length("punchRight");
         if (punchPending && sinceStart > punch / 2f) punchTest();
-        if (punchRequested && sinceStart > punch) startPunch();
-        else if (punchRequested && sinceStart <= punch && !punchPending) punchRequested = false;
+        // The swing is over on the frame its clip ends: the clock's float rounding must not decide whether a press
+        // made just then is a new punch or one dropped during the last.
+        if (punchRequested && sinceStart >= punch - SWING_END_SLACK) startPunch();
+        else if (punchRequested && !punchPending) punchRequested = false;
     }
 
     private void readInput()

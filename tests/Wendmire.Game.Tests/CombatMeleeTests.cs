@@ -78,7 +78,9 @@ public class CombatMeleeTests : HeldAvatarTestBase
         var view = NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", avatar.Transform.Position + offset, Quaternion.Identity)!;
         var ai = ((GameObject)view.Root!).GetComponent<AI>()!;
         Seconds(0.05f);
+        // Still as a target: no tick of its own (due at a random moment) turns it to the fighter or changes its pose.
         ai.Enabled = false;
+        ai.CancelInvoke(nameof(Game.Zombie.tick));
         ai.Transform.Position = avatar.Transform.Position + offset;
         Seconds(0.05f);
         return ai;

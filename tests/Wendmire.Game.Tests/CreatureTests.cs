@@ -458,14 +458,17 @@ public class CreatureTests : SessionTestBase
         // The player steps behind the house: the way to him goes round it.
         avatar.Transform.Position = new Vector3(0, 5, 9);
         Stance.range = 16;
-        bool inside = false;
+        // Through the house is the body's middle within its walls. The walkable grid's cells are a metre wide and
+        // stay open while their centre keeps the body's radius from a wall, so the middle may come up to a wall
+        // (most often at a corner, where it came within 4.3 m on both axes now and then).
+        var through = "";
         for (int i = 0; i < 60 * 12 && life.health == 100; i++)
         {
             Host.StepFrame();
             var z = zombie.Transform.Position;
-            inside |= MathF.Abs(z.X) < 4.3f && MathF.Abs(z.Z) < 4.3f;
+            if (through.Length == 0 && MathF.Abs(z.X) < 4f && MathF.Abs(z.Z) < 4f) through = $" at {z}";
         }
-        Assert.False(inside, "the zombie walked through the house");
+        Assert.True(through.Length == 0, "the zombie walked through the house" + through);
         Assert.True(life.health < 100, $"the zombie caught up and mauled, it stands at {zombie.Transform.Position}");
         Assert.Equal(Zombie.MAULED, life.death);
         Assert.Equal(90, life.health);

@@ -358,6 +358,23 @@ public class VehiclesRulesTests : SessionTestBase
     }
 
     [Fact]
+    public void A_player_who_steps_out_under_water_comes_up_five_metres_over_the_surface()
+    {
+        var (car, me) = parkedCar();
+        var walker = avatar(me, new Vector3(0, 0, 3));
+        Player.model = walker;
+        car.askEnter(me);
+        Assert.Equal(0, car.seatOf(me));
+        Ocean.level = car.Transform.Position.Y + 3f;
+        var beside = car.getPosition();
+        car.eject(me);
+        Assert.Equal(-1, car.seatOf(me));
+        var at = walker.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(beside.X, beside.Z), new Vector2(at.X, at.Z)) < 0.05f, $"{at} for {beside}");
+        Assert.Equal(Ocean.level + 5f, at.Y, 3);
+    }
+
+    [Fact]
     public void A_vehicle_that_sinks_is_wrecked_throws_everyone_out_shows_no_smoke_never_blows_up_and_is_not_saved()
     {
         var (car, other) = carWithPassenger();

@@ -226,6 +226,16 @@ public class VehiclesRulesTests : SessionTestBase
         return go;
     }
 
+    /// <summary>The parked car with another player in its first seat.</summary>
+    private (Vehicle car, NetPlayer passenger) carWithPassenger()
+    {
+        var (car, _) = parkedCar();
+        var other = Remote(2);
+        avatar(other, new Vector3(2, 0, 2));
+        car.askEnter(other);
+        return (car, other);
+    }
+
     [Theory]
     [InlineData(4, true)]
     [InlineData(5, false)]
@@ -263,13 +273,38 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.All(car.passengers, p => Assert.Null(p));
     }
 
+    [Theory]
+    [InlineData("eject")]
+    [InlineData("disconnect")]
+    [InlineData("swap")]
+    public void A_driver_who_leaves_the_seat_leaves_the_vehicle_rolling_on_at_its_speed_and_read_as_stopped(string how)
+    {
+        var (car, _) = parkedCar();
+        var driver = Remote(2);
+        avatar(driver, new Vector3(2, 0, 2));
+        car.askEnter(driver);
+        Assert.Equal(0, car.seatOf(driver));
+        car.updateSpeed(12);
+        switch (how)
+        {
+            case "eject": car.eject(driver); break;
+            case "disconnect": car.onPlayerDisconnected(driver); break;
+            default: car.askSwap(driver, 1); break;
+        }
+        Assert.Null(car.passengers[0]);
+        Assert.Equal(0, car.lastSpeed);
+        Assert.False(car.body!.IsKinematic);
+        Assert.Equal(12f, Vector3.Dot(car.body.Velocity, car.ahead), 2);
+        // Nobody drives: the tank holds however long it rolls and stands.
+        int fuel = car.fuel;
+        Host.StepSeconds(8);
+        Assert.Equal(fuel, car.fuel);
+    }
+
     [Fact]
     public void Damage_wrecks_at_9_ejects_everybody_and_a_repair_above_29_mends_it()
     {
-        var (car, me) = parkedCar();
-        var other = Remote(2);
-        avatar(other, new Vector3(2, 0, 2));
-        car.askEnter(other);
+        var (car, other) = carWithPassenger();
         car.damage(car.health - 10);
         Host.StepFrame();
         Assert.False(car.wrecked);
@@ -289,6 +324,84 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.Equal(car.maxFuel, car.fuel);
         car.burn(1000);
         Assert.Equal(0, car.fuel);
+    }
+
+    [Theory]
+    // walls beside the car, on its left (-side) and right (+side) -> where a player steps out
+    [InlineData(false, false, "left")]
+    [InlineData(true, false, "right")]
+    [InlineData(false, true, "left")]
+    [InlineData(true, true, "roof")]
+    public void A_player_steps_out_on_the_left_else_on_the_right_else_onto_the_roof(bool leftWall, bool rightWall, string exit)
+    {
+        var (car, _) = parkedCar();
+        Host.StepSeconds(0.5f);
+        var at = car.Transform.Position;
+        var (side, roof) = (car.side, car.roof);
+        void Wall(float towards)
+        {
+            var wall = new GameObject("wall");
+            wall.Transform.Position = at + roof + side * towards * 2f;
+            wall.Transform.Rotation = car.Transform.Rotation;
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4, 0.2f, 3);
+        }
+        if (leftWall) Wall(-1);
+        if (rightWall) Wall(1);
+        Host.StepFrame();
+        var expected = exit switch
+        {
+            "left" => at - side * 2.5f + Vector3.UnitY,
+            "right" => at + side * 2.5f + Vector3.UnitY,
+            _ => at + new Vector3(0, 2, 0),
+        };
+        Assert.True(Vector3.Distance(expected, car.getPosition()) < 0.05f, $"{car.getPosition()} for {expected}");
+    }
+
+    [Fact]
+    public void A_player_who_steps_out_under_water_comes_up_five_metres_over_the_surface()
+    {
+        var (car, me) = parkedCar();
+        var walker = avatar(me, new Vector3(0, 0, 3));
+        Player.model = walker;
+        car.askEnter(me);
+        Assert.Equal(0, car.seatOf(me));
+        Ocean.level = car.Transform.Position.Y + 3f;
+        var beside = car.getPosition();
+        car.eject(me);
+        Assert.Equal(-1, car.seatOf(me));
+        var at = walker.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(beside.X, beside.Z), new Vector2(at.X, at.Z)) < 0.05f, $"{at} for {beside}");
+        Assert.Equal(Ocean.level + 5f, at.Y, 3);
+    }
+
+    [Fact]
+    public void A_vehicle_that_sinks_is_wrecked_throws_everyone_out_shows_no_smoke_never_blows_up_and_is_not_saved()
+    {
+        var (car, other) = carWithPassenger();
+        Assert.Equal(0, car.seatOf(other));
+        car.damage(car.health - 20);
+        Host.StepFrame();
+        Assert.False(car.wrecked);
+
+        // The sea comes up over the car: under the water line, a metre below the surface.
+        Ocean.level = car.Transform.Position.Y + 1.1f;
+        Host.StepFrame();
+        Assert.True(car.wrecked);
+        Assert.Equal(-1, car.seatOf(other));
+        Assert.Equal(car.maxHealth, car.health);
+        Host.StepSeconds(Vehicle.EXPLODE_DELAY + 2);
+        Assert.False(car.exploded);
+
+        // The save skips it; once the sea is back below it, a wreck goes off as any other.
+        SpawnVehicles.models.Add(car.GameObject);
+        SpawnVehicles.spawned = true;
+        SpawnVehicles.save();
+        Assert.Equal("", SaveStorage.loadVehicles());
+        Ocean.level = car.Transform.Position.Y - 5f;
+        SpawnVehicles.save();
+        Assert.NotEqual("", SaveStorage.loadVehicles());
+        Host.StepFrame();
+        Assert.True(car.exploded);
     }
 
     [Fact]

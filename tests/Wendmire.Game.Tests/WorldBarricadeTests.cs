@@ -382,4 +382,23 @@ public class WorldBarricadeTests : SessionTestBase
         Assert.Empty(SpawnBarricades.getBarricades(new Vector3(-0.1f, 3f, 20f), 1f));
         Assert.True(BarricadeRegion.isNearRegion(4, 0) && !BarricadeRegion.isNearRegion(5, 0) && BarricadeRegion.isNearRegion(-4, 0));
     }
+
+    [Fact]
+    public void A_region_that_stays_bare_is_asked_again_at_doubling_waits_and_then_left_until_the_next_region_change()
+    {
+        var region = new BarricadeRegion();
+        var asked = new List<float>();
+        for (float t = 0.5f; t < 120f; t += 0.25f)
+            if (region.askNow(t, out _)) asked.Add(t);
+        // The first ask, then five more after 1, 2, 4, 8 and 16 s: an ask the master refused is not the last word.
+        Assert.Equal([0.5f, 1.75f, 4f, 8.25f, 16.5f, 32.75f], asked);
+        Assert.False(region.askNow(500f, out float later));
+        Assert.Equal(float.MaxValue, later);
+
+        // A new region: the next ask waits only for the last one's second.
+        region.asks = 0;
+        Assert.True(region.askNow(500f, out _));
+        Assert.False(region.askNow(500.5f, out later));
+        Assert.Equal(501.01f, later, 3);
+    }
 }

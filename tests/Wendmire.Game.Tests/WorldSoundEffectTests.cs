@@ -183,6 +183,60 @@ public class WorldSoundEffectTests : WorldTestBase
     }
 
     [Fact]
+    public void Lasting_holes_give_way_to_each_other_and_never_keep_a_short_effect_from_showing()
+    {
+        var holes = new List<GameObject>();
+        for (int f = 0; f < 5; f++)
+        {
+            Host.StepFrame(0.001);
+            for (int i = 0; i < NetworkEffects.PER_FRAME; i++)
+                holes.Add(Effects.show("hole", new Vector3(f, 0, i), Quaternion.Identity, 20f)!);
+        }
+        Assert.Equal(5 * NetworkEffects.PER_FRAME, holes.Count);
+        Assert.All(holes, h => Assert.NotNull(h));
+        Host.StepFrame(0.001);
+        // The oldest marks were taken away for the newest; the newest stay.
+        Assert.Equal(NetworkEffects.LASTING, holes.Count(h => EngineObject.IsAlive(h)));
+        Assert.False(EngineObject.IsAlive(holes[0]));
+        Assert.True(EngineObject.IsAlive(holes[^1]));
+
+        Assert.NotNull(Effects.show("muzzle", Vector3.Zero, Quaternion.Identity, -1f));
+        Assert.NotNull(Effects.show("sparks", Vector3.Zero, Quaternion.Identity, 2f));
+        Assert.Equal(NetworkEffects.LASTING + 2, Effects.count);
+    }
+
+    [Fact]
+    public void The_masters_own_sounds_and_effects_are_never_cut_off_on_a_client()
+    {
+        var master = Remote(1, master: true);
+        for (int f = 0; f < 10; f++)
+        {
+            Host.StepFrame(0.01);
+            for (int i = 0; i < 20; i++)
+            {
+                Assert.True(NetworkEffects.budget.allows(master, "tellEffect"));
+                Assert.True(NetworkSounds.budget.allows(master, "tellSound"));
+            }
+        }
+        Effects.tellEffect("sparks", Vector3.Zero, Quaternion.Identity, 1f, new Net.RemoteCallInfo(master, Effects.view!, 0));
+        Sounds.tellSound("General/take", Vector3.Zero, 1f, 1f, 1f, new Net.RemoteCallInfo(master, Sounds.view!, 0));
+        Assert.Equal((1, 1), (Effects.count, Sounds.sounding));
+        Assert.Equal(0, NetworkEffects.budget.dropped + NetworkSounds.budget.dropped);
+    }
+
+    [Fact]
+    public void A_vehicle_blast_is_heard_40_m_off()
+    {
+        var car = Resources.Instantiate("Prefabs/Vehicles/car_0", new Vector3(40, 0.1f, 0), VectorMath.Euler(-90, 0, 0)).GetComponent<Vehicle>()!;
+        Host.StepFrame();
+        car.damage(car.health);
+        Host.StepSeconds(10.5);
+        Assert.True(car.exploded);
+        var blast = Assert.Single(Sounds.playing(), s => s.Clip?.Name == "bomb");
+        Assert.Equal(Vehicle.EXPLOSION_HEARING, blast.MaxDistance);
+    }
+
+    [Fact]
     public void Every_named_sound_and_effect_of_the_world_exists()
     {
         string[] sounds =

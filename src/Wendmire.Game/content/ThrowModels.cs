@@ -103,7 +103,7 @@ public static class ThrowModels
         audio.MinDistance = 2f;
     }
 
-    /// <summary>The road flare: a red light and a spit of sparks for a minute and a half.</summary>
+    /// <summary>The road flare: a red light and a spit of sparks for three minutes, drawing the creatures round it.</summary>
     private static void flare(GameObject root)
     {
         body(root, 23000, 0.03f);
@@ -119,7 +119,7 @@ public static class ThrowModels
         sparks.EndColor = new Color(1f, 0.1f, 0.05f, 0f);
         sparks.Additive = true;
         sparks.GravityModifier = 0.3f;
-        root.AddComponent<Expire>().seconds = 90f;
+        root.AddComponent<Flare>();
     }
 
     /// <summary>A fireball: a bright flash, a burst of flame and a roll of dark smoke.</summary>

@@ -23,6 +23,9 @@ public partial class Vehicle
     public const float EXPLOSION_RADIUS = 10f;
     public const int EXPLOSION_DAMAGE = 70;
 
+    /// <summary>The blast is heard this far off, twice as far as most sounds.</summary>
+    public const float EXPLOSION_HEARING = 64f;
+
     /// <summary>A unit of fuel burns every this many seconds of driving.</summary>
     public const float BURN_PERIOD = 3f;
 
@@ -119,7 +122,7 @@ public partial class Vehicle
         toAll(nameof(tellExploded), () => tellExploded_Pizza(true), true);
         VehicleHooks.explode(Transform.Position + roof, EXPLOSION_RADIUS, EXPLOSION_DAMAGE);
         NetworkEffects.askEffect(BOMB_EFFECT, targetPosition, VectorMath.Euler(-90, 0, 0), -1f);
-        NetworkSounds.askSound(BOMB_SOUND, targetPosition, 1f, GameRandom.Range(0.95f, 1.05f), 4f);
+        NetworkSounds.askSoundMax(BOMB_SOUND, targetPosition, 1f, GameRandom.Range(0.95f, 1.05f), 4f, EXPLOSION_HEARING);
         if (body is { IsKinematic: false } b)
         {
             throwUp(b, 20, GameRandom.Range(-20, 20));

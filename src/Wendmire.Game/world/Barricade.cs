@@ -152,12 +152,13 @@ public class Barricade : Useable
         var position = ghost.position;
         var rotation = ghost.eulerAngles;
         string state = BarricadeInfo.getDefaultState(id);
+        bool more = Equipment.moreThanOne(cell);
         if (NetworkManager.isMaster) askBuild(cell.x, cell.y, position, rotation, state);
         else GetComponent<Player>()?.view?.Call(nameof(askBuild), RpcTarget.MasterClient, cell.x, cell.y, position, rotation, state);
         if (ItemSounds.getBaseId(id) is int sound and not -1 && Camera.Main is { } camera)
             NetworkSounds.askSound("Sounds/Items/" + sound.ToString(CultureInfo.InvariantCulture) + "/use",
                 camera.Transform.Position + camera.Transform.Forward * 0.5f, 0.5f, GameRandom.Range(0.9f, 1.1f), 1f);
-        Equipment.releaseAndRetake(cell);
+        Equipment.releaseAndRetake(cell, more);
     }
 
     [RemoteCallable]

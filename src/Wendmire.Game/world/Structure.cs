@@ -17,8 +17,11 @@ public class Structure : Useable
 
     public const string ERROR_ICON = "Textures/Icons/error";
 
-    /// <summary>Metres from the builder's avatar a build may stand: the ray's 10 m and the margin for lag.</summary>
-    public const float REACH = StructureRules.RAY;
+    /// <summary>
+    /// Metres from the builder's avatar a build may stand (the margin for lag comes on top): the ray's 10 m, and the
+    /// most a rule moves the build from what the ray hit, a cell's width for a neighbour foundation or platform.
+    /// </summary>
+    public const float REACH = StructureRules.RAY + StructureRules.CELL;
 
     public float startTime = float.MaxValue;
     public PlacementGhost? ghost;
@@ -116,12 +119,13 @@ public class Structure : Useable
         var position = ghost.position;
         float y = ghost.root.Transform.EulerAngles.Y;
         int rotation = (int)(((y % 360f) + 360f) % 360f);
+        bool more = Equipment.moreThanOne(cell);
         if (NetworkManager.isMaster) askBuild(cell.x, cell.y, position, rotation, "");
         else GetComponent<Player>()?.view?.Call(nameof(askBuild), RpcTarget.MasterClient, cell.x, cell.y, position, rotation, "");
         if (ItemSounds.getBaseId(id) is int sound and not -1 && Camera.Main is { } camera)
             NetworkSounds.askSound("Sounds/Items/" + sound.ToString(CultureInfo.InvariantCulture) + "/use",
                 camera.Transform.Position + camera.Transform.Forward * 0.5f, 0.5f, GameRandom.Range(0.9f, 1.1f), 1f);
-        Equipment.releaseAndRetake(cell);
+        Equipment.releaseAndRetake(cell, more);
     }
 
     [RemoteCallable]

@@ -206,6 +206,58 @@ public class VehiclesRulesTests : SessionTestBase
         return go;
     }
 
+    /// <summary>
+    /// A driver's reports one after another along a straight road: each waits so many seconds after the one before
+    /// (0: bunched, as after a stall) and goes on so many metres; the number the vehicle takes.
+    /// </summary>
+    private int reportsTaken(Vehicle car, IEnumerable<(float wait, float metres)> reports)
+    {
+        float z = 0f;
+        int taken = 0;
+        car.targetPosition = Vector3.Zero;
+        foreach (var (wait, metres) in reports)
+        {
+            reportClock += wait;
+            z += metres;
+            var claim = new Vector3(0, 0, z);
+            if (!car.mayMoveTo(claim, reportClock)) continue;
+            car.targetPosition = claim;
+            taken++;
+        }
+        return taken;
+    }
+
+    private float reportClock = 100f;
+
+    private static IEnumerable<(float, float)> repeat(int count, float wait, float metres) => Enumerable.Repeat((wait, metres), count);
+
+    [Fact]
+    public void A_drivers_reports_move_the_vehicle_only_as_fast_as_it_goes_and_a_stall_costs_an_honest_driver_nothing()
+    {
+        var (car, _) = parkedCar();
+        float top = car.maxSpeed;
+        car.fuel = car.maxFuel;
+        // Flat out for a minute, and half as fast again down a hill or over bumps: every report counts.
+        Assert.Equal(300, reportsTaken(car, repeat(300, 0.2f, top * 0.2f)));
+        Assert.Equal(300, reportsTaken(car, repeat(300, 0.2f, top * 1.5f * 0.2f)));
+        // A five-second stall, then its reports all at once, and on as before.
+        Assert.Equal(60, reportsTaken(car, repeat(10, 0.2f, top * 0.2f).Append((5f, top * 0.2f)).Concat(repeat(24, 0f, top * 0.2f)).Concat(repeat(25, 0.2f, top * 0.2f))));
+        // Parked for a while, then a jump of 400 m: refused, and the next honest report is measured from where it stood.
+        Assert.Equal(1, reportsTaken(car, [(30f, 400f), (0.2f, -400f + top * 0.2f)]));
+        // Hops of 30 m in one go: no further than a few seconds of its speed take it.
+        int hops = reportsTaken(car, [(30f, 0f), .. repeat(40, 0f, 30f)]);
+        Assert.InRange((hops - 1) * 30f, top * 3f, car.motionSpeed * Vehicle.MOTION_WINDOW + 1f);
+        // Four times its speed for a minute: taken only while the unused seconds last, then held.
+        int fast = reportsTaken(car, [(30f, 0f), .. repeat(300, 0.2f, top * 4f * 0.2f)]) - 1;
+        Assert.InRange(fast * top * 4f * 0.2f, top, car.motionSpeed * (Vehicle.MOTION_WINDOW + fast * 0.2f) + 1f);
+
+        // A dry tank moves on a slope or in a fall only, never on its own power.
+        car.fuel = 0;
+        Assert.Equal(0, reportsTaken(car, [(30f, 400f)]));
+        Assert.Equal(100, reportsTaken(car, repeat(100, 0.2f, Vehicle.FALL_SPEED * 0.2f)));
+        Assert.InRange(reportsTaken(car, repeat(100, 0.2f, top * 0.2f)), 0, 100 * Vehicle.FALL_SPEED / top + 20);
+    }
+
     [Theory]
     [InlineData(4, true)]
     [InlineData(5, false)]

@@ -160,7 +160,8 @@ public partial class Vehicle
     [RemoteCallable]
     public void updateSpeed(int speed, RemoteCallInfo info)
     {
-        if (fromDriver(info, nameof(updateSpeed)) && Math.Abs(speed) <= 1000) updateSpeed(speed);
+        // The bumper and the seat checks read this: nobody's word makes the vehicle faster than it goes.
+        if (fromDriver(info, nameof(updateSpeed))) updateSpeed(Math.Clamp(speed, -maxSpeed, maxSpeed));
     }
 
     public void updateSpeed(int speed)
@@ -191,7 +192,47 @@ public partial class Vehicle
     {
         if (!fromDriver(info, nameof(updatePosition))) return;
         if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(rotation.LengthSquared()) || rotation.LengthSquared() < 1e-6f) return;
+        // The master's word and our own are the world's; a driver's is taken only as far as the vehicle goes.
+        if (!info.Sender.IsMasterClient && !info.Sender.IsLocal && !mayMoveTo(position, now)) return;
         updatePosition(position, Quaternion.Normalize(rotation));
+    }
+
+    /// <summary>
+    /// How fast a driver's reports may carry a vehicle beyond its top speed: a share of it for a downhill run and
+    /// bumps, and metres per second for a fall, which a vehicle without fuel or engine still takes.
+    /// </summary>
+    public const float MOTION_MARGIN = 0.5f;
+    public const float FALL_SPEED = 10f;
+
+    /// <summary>
+    /// Seconds of unused motion a driver's reports may spend at once: longer than a stall the connection outlives,
+    /// so the bunched reports that follow one all count.
+    /// </summary>
+    public const float MOTION_WINDOW = 6f;
+
+    private float motionBudget = -1f, motionTime;
+
+    /// <summary>Metres per second a driver's reports may move this vehicle now: nothing on its own power without fuel or engine.</summary>
+    public float motionSpeed => (fuel > 0 && health > DEAD_ENGINE ? maxSpeed * (1f + MOTION_MARGIN) : 0f) + FALL_SPEED;
+
+    /// <summary>
+    /// Whether a driver's report stays within what the vehicle can do since the last one taken: the distance from
+    /// there is spent from a budget that fills at <see cref="motionSpeed"/> up to <see cref="MOTION_WINDOW"/>
+    /// seconds of it. A report beyond it is dropped whole, and the next is measured from the last one taken.
+    /// </summary>
+    public bool mayMoveTo(Vector3 position, float at)
+    {
+        float rate = motionSpeed, cap = rate * MOTION_WINDOW;
+        motionBudget = motionBudget < 0f ? cap : Math.Min(cap, motionBudget + rate * Math.Max(0f, at - motionTime));
+        motionTime = at;
+        float distance = Vector3.Distance(position, targetPosition);
+        if (distance <= motionBudget)
+        {
+            motionBudget -= distance;
+            return true;
+        }
+        Log.Debug(LOG, FormattableString.Invariant($"a drive report {distance:0.0} m from the last on {GameObject.Name}, beyond the {motionBudget:0.0} m it can go; ignored"));
+        return false;
     }
 
     public void updatePosition(Vector3 position, Quaternion rotation)

@@ -32,6 +32,7 @@ public sealed class WebService : IAsyncDisposable
 
     private readonly WebServiceOptions options;
     private readonly AccountStore store;
+    private readonly LoginTokens tokens;
     private readonly ResetMailer mailer;
     private readonly byte[] secret;
     private readonly Lazy<string> dummyHash;
@@ -52,6 +53,7 @@ public sealed class WebService : IAsyncDisposable
         this.options = options;
         UserOnly.EnsureDirectory(options.DataDirectory);
         store = new AccountStore(Path.Combine(options.DataDirectory, DatabaseFile));
+        tokens = new LoginTokens(options.DataDirectory);
         mailer = new ResetMailer(options.Smtp, Path.Combine(options.DataDirectory, OutboxFolder));
         secret = Encoding.UTF8.GetBytes(options.ClanSecret);
         dummyHash = new(() => PasswordHasher.Hash("unused", options.HashIterations));
@@ -178,6 +180,7 @@ public sealed class WebService : IAsyncDisposable
     private void MapRoutes(WebApplication web)
     {
         Post(web, "/login.php", Login, LoginLimited);
+        Post(web, "/" + TokenCheckScript, CheckToken, LoginLimited);
         Post(web, "/register.php", Register);
         Post(web, "/restore-mail.php", RestoreMail);
         Post(web, "/restore-code.php", RestoreCode);
@@ -252,8 +255,21 @@ public sealed class WebService : IAsyncDisposable
             return Replies.WrongLogin;
         }
         accountFailures.Succeeded(email);
-        return string.Join('|', Replies.Success, account!.UserName, account.Email, account.Id);
+        return string.Join('|', Replies.Success, account!.UserName, account.Email, account.Id,
+            tokens.Issue(account.Id, options.Time.GetUtcNow() + options.LoginTokenLifetime));
     }
+
+    /// <summary>The script a networking service asks, when it runs apart from this one, whom a login token stands for.</summary>
+    public const string TokenCheckScript = "check-token.php";
+
+    /// <summary>
+    /// The account a login token stands for, while it is valid; null otherwise. A networking service in the same
+    /// process asks this, one elsewhere <see cref="TokenCheckScript"/>.
+    /// </summary>
+    public string? AccountOfToken(string token) => tokens.AccountOf(token, options.Time.GetUtcNow());
+
+    private Task<string> CheckToken(IFormCollection form, string address, CancellationToken cancel) =>
+        Task.FromResult(AccountOfToken(Field(form, "token")) is { } account ? string.Join('|', Replies.Success, account) : Replies.Denied);
 
     private async Task<string> Register(IFormCollection form, CancellationToken cancel)
     {

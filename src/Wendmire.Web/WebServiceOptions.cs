@@ -40,6 +40,9 @@ public sealed class WebServiceOptions
     /// <summary>PBKDF2 rounds for new password hashes; stored with each hash, so raising it later keeps old logins.</summary>
     public int HashIterations { get; init; } = PasswordHasher.DefaultIterations;
 
+    /// <summary>How long the token a login gives the game stays good for joining rooms.</summary>
+    public TimeSpan LoginTokenLifetime { get; init; } = TimeSpan.FromHours(24);
+
     /// <summary>How long a password reset code stays valid.</summary>
     public TimeSpan ResetCodeLifetime { get; init; } = TimeSpan.FromMinutes(15);
 

@@ -12,7 +12,8 @@ public class AccountTests
         Assert.Equal("Success", await web.RegisterAsync("ann@example.org", "Ann", "hunter22"));
 
         string[] parts = (await web.LoginAsync("ann@example.org", "hunter22")).Split('|');
-        Assert.Equal(4, parts.Length);
+        // Then the token the game shows the networking service (see the token tests).
+        Assert.Equal(5, parts.Length);
         Assert.Equal(["Success", "Ann", "ann@example.org"], parts[..3]);
         Assert.Matches("^[0-9a-f]{32}$", parts[3]);
         // The e-mail is one account whatever its case.

@@ -51,7 +51,7 @@ public sealed partial class NetService : IDisposable
 
     private enum InboundKind { Request, Connected, Disconnected, Frame, StateFrame }
 
-    private readonly record struct Inbound(InboundKind Kind, NetPeer? Peer, byte[]? Data, DisconnectInfo Info, ConnectionRequest? Request = null, (string, string) App = default);
+    private readonly record struct Inbound(InboundKind Kind, NetPeer? Peer, byte[]? Data, DisconnectInfo Info, ConnectionRequest? Request = null, Admission? Admission = null);
 
     public NetService(ServiceOptions? options = null)
     {
@@ -221,7 +221,7 @@ public sealed partial class NetService : IDisposable
                 case InboundKind.Request:
                     // Accepted here, not on the transport thread, so the tag is set before the connected event is seen.
                     if (_stopping) break;
-                    e.Request!.Accept().Tag = e.App;
+                    e.Request!.Accept().Tag = e.Admission;
                     break;
                 case InboundKind.Connected: OnConnected(e.Peer!); break;
                 case InboundKind.Disconnected: OnDisconnected(e.Peer!, e.Info); break;
@@ -428,8 +428,11 @@ public sealed partial class NetService : IDisposable
                 request.Reject(RejectData("unknown application id"));
                 return;
             }
-            _inbound.Enqueue(new Inbound(InboundKind.Request, null, null, default, request, (appId, gameVersion)));
-            _wake.Set();
+            // Older handshakes end here: they present no token.
+            string token = r.Remaining > 0 ? r.String(NetProtocol.MaxTokenBytes) : "";
+            r.ExpectEnd();
+            if (token.Length > 0 && _options.AccountCheck is { } check) _ = VouchThenAdmit(request, appId, gameVersion, token, check);
+            else Admit(request, new Admission(appId, gameVersion, ""));
         }
         catch (MalformedMessageException e)
         {
@@ -438,6 +441,42 @@ public sealed partial class NetService : IDisposable
             if (log) _log.LogWarning("Refused a connection from {EndPoint}: {Error}", request.RemoteEndPoint, e.Message);
             request.Reject(RejectData("bad handshake"));
         }
+    }
+
+    private void Admit(ConnectionRequest request, Admission admission)
+    {
+        _inbound.Enqueue(new Inbound(InboundKind.Request, null, null, default, request, admission));
+        _wake.Set();
+    }
+
+    private int _accountChecks;
+
+    /// <summary>
+    /// Lets a connection in once its token is checked, with the account it stands for; one whose check fails, takes
+    /// too long or finds too many others under way comes in as one the service does not vouch for. The token itself
+    /// is never logged.
+    /// </summary>
+    private async Task VouchThenAdmit(ConnectionRequest request, string appId, string gameVersion, string token,
+        Func<string, CancellationToken, Task<string?>> check)
+    {
+        string account = "";
+        if (Interlocked.Increment(ref _accountChecks) <= Math.Max(1, _options.MaxAccountChecks))
+        {
+            try
+            {
+                using var timeout = new CancellationTokenSource(_options.AccountCheckTimeoutMs);
+                account = await check(token, timeout.Token).WaitAsync(timeout.Token).ConfigureAwait(false) ?? "";
+                if (System.Text.Encoding.UTF8.GetByteCount(account) > NetProtocol.MaxAccountBytes) account = "";
+            }
+            catch (Exception e)
+            {
+                bool log;
+                lock (_connectWarnings) log = _connectWarnings.Allow(Environment.TickCount64, out _);
+                if (log) _log.LogWarning("The login token of {EndPoint} could not be checked ({Error}); it plays unvouched", request.RemoteEndPoint, e.GetType().Name);
+            }
+        }
+        Interlocked.Decrement(ref _accountChecks);
+        Admit(request, new Admission(appId, gameVersion, account));
     }
 
     private static string ReadDataString(ref WireReader r) => r.String(NetProtocol.MaxAppIdBytes);
@@ -452,7 +491,7 @@ public sealed partial class NetService : IDisposable
 
     private void OnConnected(NetPeer peer)
     {
-        if (peer.Tag is not (string appId, string gameVersion))
+        if (peer.Tag is not Admission (var appId, var gameVersion, var account))
         {
             _manager!.DisconnectPeer(peer);
             return;
@@ -461,10 +500,11 @@ public sealed partial class NetService : IDisposable
             _apps[(appId, gameVersion)] = app = new AppSpace(appId, gameVersion);
         app.PeerCount++;
         int stateFrame = Math.Min(Outbox.FlushThreshold, peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
-        var session = new ServicePeer(peer, app, PeerBudget(), stateFrame);
+        var session = new ServicePeer(peer, app, PeerBudget(), stateFrame) { Account = account };
         _peers[peer.Id] = session;
         var w = Compose(ServiceOp.Welcome);
         w.Long(NowMs);
+        w.Bool(_options.AccountCheck is not null);
         Send(session, w.Span);
         _log.LogDebug("{Peer} connected from {EndPoint} for {App} {Version}", session, peer, appId, gameVersion);
     }

@@ -6,6 +6,9 @@ using Wendmire.Net.Protocol;
 namespace Wendmire.Net.Service;
 
 /// <summary>One connected peer as the service sees it.</summary>
+/// <summary>What a connection was let in with: its application space and the account the service vouches for.</summary>
+internal sealed record Admission(string AppId, string GameVersion, string Account);
+
 internal sealed class ServicePeer
 {
     public ServicePeer(NetPeer peer, AppSpace app, Budget budget, int stateFrameBytes)
@@ -34,6 +37,9 @@ internal sealed class ServicePeer
 
     public ServiceRoom? Room { get; set; }
     public int Actor { get; set; }
+
+    /// <summary>The account the peer's login token stands for, as the service checked it; empty when it vouches for none.</summary>
+    public string Account { get; set; } = "";
     public List<KeyValuePair<string, string>> Properties { get; set; } = [];
 
     /// <summary>

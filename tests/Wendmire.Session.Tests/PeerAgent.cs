@@ -207,6 +207,7 @@ public sealed partial class PeerAgent : IPeer
     public string UserName => PlayerSettings.userName;
     public string[] Users => NetworkUserList.users.Select(u => $"{u.name} {u.id} {u.player.ActorNumber} {u.reputation}").ToArray();
     public string UserId => PlayerSettings.userId;
+    public void ClaimId(string id) => PlayerSettings.userId = id;
     public string DeviceId => DeviceIdentity.get();
     public string BanText => Preferences.GetString(BanList.KEY, "");
     public bool RunsLocalService => LocalService.running;

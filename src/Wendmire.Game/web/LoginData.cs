@@ -9,6 +9,9 @@ public partial class LoginData : Behaviour
     public string UserName { get; private set; } = "";
     public string UserEmail { get; private set; } = "";
 
+    /// <summary>The token the login gave, which the networking service checks to vouch for the account; a secret, never shown or logged.</summary>
+    public string UserToken { get; private set; } = "";
+
     // First of the login's handlers: the account is kept before anything asks for the next scene.
     protected override void Awake()
     {
@@ -16,21 +19,22 @@ public partial class LoginData : Behaviour
     }
 
     /// <summary>
-    /// Keeps the account from a successful login reply split on '|': "Success", name, e-mail, id. A reply with
-    /// fewer parts is refused (false) and changes nothing.
+    /// Keeps the account from a successful login reply split on '|': "Success", name, e-mail, id and, from a web
+    /// service that gives one, the token. A reply with fewer parts is refused (false) and changes nothing.
     /// </summary>
     public bool keepAccount(string[] parts)
     {
         if (parts.Length < 4) return false;
-        keep(parts[1], parts[2], parts[3]);
+        keep(parts[1], parts[2], parts[3], parts.Length > 4 ? parts[4] : "");
         return true;
     }
 
-    public void keep(string name, string email, string id)
+    public void keep(string name, string email, string id, string token = "")
     {
         UserName = name;
         UserEmail = email;
         UserId = id;
+        UserToken = token;
     }
 
     /// <summary>
@@ -46,9 +50,9 @@ public partial class LoginData : Behaviour
     }
 
     /// <summary>Keeps the account and goes on to the menu, where a login leads.</summary>
-    public static void signIn(string name, string email, string id)
+    public static void signIn(string name, string email, string id, string token = "")
     {
-        record().keep(name, email, id);
+        record().keep(name, email, id, token);
         Launcher.LoadMenu();
     }
 
@@ -60,4 +64,10 @@ public partial class LoginData : Behaviour
 
     /// <summary>The logged-in account's user id; empty when nobody logged in.</summary>
     public static string accountId() => find()?.UserId ?? "";
+
+    /// <summary>
+    /// The login token to show the networking service: the account's while the player plays as it, none as a
+    /// guest (a guest's device id is never vouched for).
+    /// </summary>
+    public static string accountToken() => Launcher.Offline ? "" : find()?.UserToken ?? "";
 }

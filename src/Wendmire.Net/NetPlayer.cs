@@ -8,7 +8,12 @@ public sealed class NetPlayer : IEquatable<NetPlayer>
 {
     private Dictionary<string, string> _properties;
 
-    internal NetPlayer(int actorNumber, bool isLocal, bool isMaster, Dictionary<string, string>? properties = null, string account = "")
+    internal NetPlayer(int actorNumber, bool isLocal, bool isMaster, Dictionary<string, string>? properties = null)
+        : this(actorNumber, isLocal, isMaster, properties, "")
+    {
+    }
+
+    internal NetPlayer(int actorNumber, bool isLocal, bool isMaster, Dictionary<string, string>? properties, string account)
     {
         ActorNumber = actorNumber;
         IsLocal = isLocal;

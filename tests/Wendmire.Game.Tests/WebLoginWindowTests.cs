@@ -25,11 +25,14 @@ public class WebLoginWindowTests : WebTestBase
         var login = LogIn("ivy@example.org", "ivys-pass");
         Assert.False(login.RegistrationCompleted);
         Assert.True(login.IsLoggedIn);
-        Assert.Equal(4, Assert.Single(accounts).Length);
+        // The account's parts and the token the networking service is shown.
+        Assert.Equal(5, Assert.Single(accounts).Length);
         Assert.Equal(("Ivy", "ivy@example.org"), (login.UserName, login.UserEmail));
         WaitFor(() => ActiveScene == "menu", "the menu loads");
         var account = LoginData.find()!;
         Assert.Equal(("Ivy", "ivy@example.org", login.UserId), (account.UserName, account.UserEmail, account.UserId));
+        Assert.Equal(accounts[0][4], account.UserToken);
+        Assert.Equal(account.UserToken, LoginData.accountToken());
 
         // The e-mail as typed; the password only encrypted, under a key file only this user can read.
         Assert.Equal("ivy@example.org", Preferences.GetString(SC_LoginSystem.EMAIL_KEY));
@@ -38,6 +41,7 @@ public class WebLoginWindowTests : WebTestBase
         Assert.DoesNotContain("ivys-pass", stored);
         Host.Runtime.Quit();
         Assert.DoesNotContain("ivys-pass", File.ReadAllText(Host.Runtime.Options.ResolvePreferencesPath()));
+        Assert.DoesNotContain(account.UserToken, File.ReadAllText(Host.Runtime.Options.ResolvePreferencesPath()));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(DataDir, PasswordVault.KEY_FILE)));
 

@@ -251,11 +251,23 @@ public class VehiclesRulesTests : SessionTestBase
         int fast = reportsTaken(car, [(30f, 0f), .. repeat(300, 0.2f, top * 4f * 0.2f)]) - 1;
         Assert.InRange(fast * top * 4f * 0.2f, top, car.motionSpeed * (Vehicle.MOTION_WINDOW + fast * 0.2f) + 1f);
 
-        // A dry tank moves on a slope or in a fall only, never on its own power.
+        // A dry tank falls but barely rolls: never on its own power.
         car.fuel = 0;
         Assert.Equal(0, reportsTaken(car, [(30f, 400f)]));
-        Assert.Equal(100, reportsTaken(car, repeat(100, 0.2f, Vehicle.FALL_SPEED * 0.2f)));
-        Assert.InRange(reportsTaken(car, repeat(100, 0.2f, top * 0.2f)), 0, 100 * Vehicle.FALL_SPEED / top + 20);
+        Assert.Equal(100, reportsTaken(car, repeat(100, 0.2f, Vehicle.ROLL_SPEED * 0.2f)));
+        int rolled = reportsTaken(car, [(30f, 0f), .. repeat(300, 0.2f, top * 0.2f)]) - 1;
+        Assert.InRange(rolled * top * 0.2f, 0f, Vehicle.ROLL_SPEED * (Vehicle.MOTION_WINDOW + 60f) + 1f);
+        float fell = 0f;
+        car.targetPosition = Vector3.Zero;
+        for (int i = 1; i <= 25; i++)
+        {
+            reportClock += 0.2f;
+            var below = new Vector3(0, -Vehicle.FALL_SPEED * 0.2f * i, 0);
+            if (!car.mayMoveTo(below, reportClock)) continue;
+            car.targetPosition = below;
+            fell = -below.Y;
+        }
+        Assert.Equal(Vehicle.FALL_SPEED * 5f, fell, 0.01f);
     }
 
     [Theory]

@@ -210,14 +210,31 @@ public partial class Vehicle
     /// </summary>
     public const float MOTION_WINDOW = 6f;
 
+    /// <summary>How fast a vehicle that cannot drive (no fuel, or a dead engine) may still roll along the ground: its wheels hold it.</summary>
+    public const float ROLL_SPEED = 2f;
+
     private float motionBudget = -1f, motionTime;
 
-    /// <summary>Metres per second a driver's reports may move this vehicle now: nothing on its own power without fuel or engine.</summary>
-    public float motionSpeed => (fuel > 0 && health > DEAD_ENGINE ? maxSpeed * (1f + MOTION_MARGIN) : 0f) + FALL_SPEED;
+    /// <summary>Whether the vehicle moves on its own power now.</summary>
+    public bool powered => fuel > 0 && health > DEAD_ENGINE;
+
+    /// <summary>Metres per second a driver's reports may move this vehicle now.</summary>
+    public float motionSpeed => (powered ? maxSpeed * (1f + MOTION_MARGIN) : 0f) + FALL_SPEED;
 
     /// <summary>
-    /// Whether a driver's report stays within what the vehicle can do since the last one taken: the distance from
-    /// there is spent from a budget that fills at <see cref="motionSpeed"/> up to <see cref="MOTION_WINDOW"/>
+    /// What a move costs of the motion budget: its length; without power, the way along the ground counts as much
+    /// as a fall <see cref="FALL_SPEED"/> / <see cref="ROLL_SPEED"/> times as long, so such a vehicle falls freely but barely rolls.
+    /// </summary>
+    private float motionCost(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        if (powered) return d.Length();
+        return new Vector2(d.X, d.Z).Length() * (FALL_SPEED / ROLL_SPEED) + MathF.Abs(d.Y);
+    }
+
+    /// <summary>
+    /// Whether a driver's report stays within what the vehicle can do since the last one taken: the way from there
+    /// (see <see cref="motionCost"/>) is spent from a budget that fills at <see cref="motionSpeed"/> up to <see cref="MOTION_WINDOW"/>
     /// seconds of it. A report beyond it is dropped whole, and the next is measured from the last one taken.
     /// </summary>
     public bool mayMoveTo(Vector3 position, float at)
@@ -225,7 +242,7 @@ public partial class Vehicle
         float rate = motionSpeed, cap = rate * MOTION_WINDOW;
         motionBudget = motionBudget < 0f ? cap : Math.Min(cap, motionBudget + rate * Math.Max(0f, at - motionTime));
         motionTime = at;
-        float distance = Vector3.Distance(position, targetPosition);
+        float distance = motionCost(targetPosition, position);
         if (distance <= motionBudget)
         {
             motionBudget -= distance;

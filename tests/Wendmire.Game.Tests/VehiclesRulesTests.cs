@@ -252,6 +252,27 @@ public class VehiclesRulesTests : SessionTestBase
     private static IEnumerable<(float, float)> repeat(int count, float wait, float metres) => Enumerable.Repeat((wait, metres), count);
 
     [Fact]
+    public void The_way_a_drivers_reports_carry_the_vehicle_burns_fuel_even_while_it_claims_to_stand_still()
+    {
+        var (car, _) = parkedCar();
+        car.fuel = 50;
+        car.updateSpeed(0);
+        // Parked for 20 s: nothing burns.
+        Host.StepSeconds(20);
+        Assert.Equal(50, car.fuel);
+        // 20 s of reports 3 m apart every 0.2 s with the speed claimed 0: it burns about as if it owned to it.
+        var at = car.targetPosition;
+        for (int i = 0; i < 100; i++)
+        {
+            at += new Vector3(0, 0, 3f);
+            Assert.True(car.mayMoveTo(at, Time.RealtimeSinceStartup));
+            car.targetPosition = at;
+            Host.StepSeconds(0.2f);
+        }
+        Assert.InRange(car.fuel, 50 - 7, 50 - 4);
+    }
+
+    [Fact]
     public void A_drivers_reports_move_the_vehicle_only_as_fast_as_it_goes_and_a_stall_costs_an_honest_driver_nothing()
     {
         var (car, _) = parkedCar();

@@ -215,6 +215,15 @@ public partial class Vehicle
 
     private float motionBudget = -1f, motionTime;
 
+    /// <summary>
+    /// Metres a driver's taken reports carried the vehicle along the ground since its last burn: it burns for the way
+    /// it went, not only for the speed its driver claims, so a driver who says it stands still still pays for the road.
+    /// </summary>
+    private float drivenSinceBurn;
+
+    /// <summary>The way that counts as driving when the claimed speed is 0: more than a parked vehicle settles or rolls.</summary>
+    public const float BURN_DISTANCE = 3f;
+
     /// <summary>Whether the vehicle moves on its own power now.</summary>
     public bool powered => fuel > 0 && health > DEAD_ENGINE;
 
@@ -246,6 +255,7 @@ public partial class Vehicle
         if (distance <= motionBudget)
         {
             motionBudget -= distance;
+            if (powered) drivenSinceBurn += new Vector2(position.X - targetPosition.X, position.Z - targetPosition.Z).Length();
             return true;
         }
         Log.Debug(LOG, FormattableString.Invariant($"a drive report {distance:0.0} m from the last on {GameObject.Name}, beyond the {motionBudget:0.0} m it can go; ignored"));

@@ -28,6 +28,7 @@ public sealed class WebService : IAsyncDisposable
     public const string Page = "DreskavaleDownloadLink";
     private const string Limited = "per-address";
     private const string LoginLimited = "logins-per-address";
+    private const string TokenCheckLimited = "token-checks-per-address";
     private const int MaxBody = 16 * 1024;
 
     private readonly WebServiceOptions options;
@@ -109,6 +110,9 @@ public sealed class WebService : IAsyncDisposable
             r.AddPolicy(LoginLimited, context => RateLimitPartition.GetFixedWindowLimiter(
                 context.Connection.RemoteIpAddress?.ToString() ?? "",
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = options.LoginRatePermits, Window = options.RateWindow, QueueLimit = 0 }));
+            r.AddPolicy(TokenCheckLimited, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.TokenCheckRatePermits, Window = options.RateWindow, QueueLimit = 0 }));
             r.OnRejected = (context, token) => new ValueTask(context.HttpContext.Response.WriteAsync(Replies.TooMany, token));
         });
         var web = builder.Build();
@@ -180,7 +184,7 @@ public sealed class WebService : IAsyncDisposable
     private void MapRoutes(WebApplication web)
     {
         Post(web, "/login.php", Login, LoginLimited);
-        Post(web, "/" + TokenCheckScript, CheckToken, LoginLimited);
+        Post(web, "/" + TokenCheckScript, CheckToken, TokenCheckLimited);
         Post(web, "/register.php", Register);
         Post(web, "/restore-mail.php", RestoreMail);
         Post(web, "/restore-code.php", RestoreCode);

@@ -52,6 +52,12 @@ public sealed class WebServiceOptions
     /// <summary>Logins one address may make per <see cref="RateWindow"/>, apart from the other requests.</summary>
     public int LoginRatePermits { get; init; } = 120;
 
+    /// <summary>
+    /// Token checks one address may make per <see cref="RateWindow"/>, apart from logins: a networking service
+    /// elsewhere asks for every game that connects to it, all from its one address.
+    /// </summary>
+    public int TokenCheckRatePermits { get; init; } = 6000;
+
     /// <summary>Failed logins an account may have before each further try waits (a delay that doubles).</summary>
     public int FreeFailedLoginsPerAccount { get; init; } = 5;
 

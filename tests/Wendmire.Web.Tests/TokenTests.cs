@@ -60,4 +60,14 @@ public class TokenTests
         string fresh = (await web.LoginAsync("ann@example.org", "secret12")).Split('|')[4];
         Assert.Equal(ann, web.Service.AccountOfToken(fresh));
     }
+
+    [Fact]
+    public async Task A_networking_service_that_checks_a_token_for_each_game_is_not_held_back_nor_holds_back_logins()
+    {
+        await using var web = await RunningService.StartAsync();
+        var (ann, token) = await LoggedIn(web, "ann@example.org");
+        // More games than the logins one address may make in a minute connect through one networking service.
+        for (int i = 0; i < 200; i++) Assert.Equal($"Success|{ann}", await web.PostTextAsync(WebService.TokenCheckScript, ("token", token)));
+        Assert.StartsWith("Success|", await web.LoginAsync("ann@example.org", "secret12"));
+    }
 }

@@ -98,4 +98,36 @@ public sealed class IdentityTests : IDisposable
         Assert.All(new[] { host, ann, mallory }, p => Assert.DoesNotContain(p.LogLines, l => l.Contains("does not check logins", StringComparison.Ordinal)));
         Assert.True(host.InRoom && mallory.InRoom && ann.InRoom);
     }
+
+    [Fact]
+    public void A_game_that_runs_the_service_itself_checks_logins_with_the_web_service_and_plays_each_member_as_its_account()
+    {
+        using var local = new PeerHarness(withService: false);
+        IPeer signedIn(string name, bool guest = false)
+        {
+            var peer = local.Start(new PeerSettings { Name = name, EmbedService = true, Guest = guest, WebLogin = guest ? null : $"{web.BaseAddress}\n{Email(name)}\n{Password}" });
+            local.StepUntil(() => peer.InLobby && peer.HasRoomList, $"{name} in the lobby");
+            return peer;
+        }
+        var host = signedIn("Hosta");
+        Assert.True(host.RunsLocalService);
+        local.Host(host, "Home");
+        var ann = signedIn("Annie");
+        Assert.False(ann.RunsLocalService);
+        string annId = ann.UserId;
+
+        var mallory = signedIn("Mallo");
+        mallory.ClaimId(annId);
+        local.Join(mallory, "Home");
+        local.StepUntil(() => host.Users.Any(u => u.StartsWith("Mallo ", StringComparison.Ordinal)) && mallory.HasAvatar, "mallory in the room");
+        Assert.DoesNotContain(host.Users, u => u.Contains(annId, StringComparison.Ordinal));
+        local.Join(ann, "Home");
+        local.StepUntil(() => host.Users.Contains($"Annie {annId} {ann.Actor} 0"), "annie in the room as herself");
+
+        var guest = signedIn("guest", guest: true);
+        guest.Join("Home", "");
+        local.StepUntil(() => guest.Scene == "menu" && guest.StatusText == $"Kicking {guest.UserName} for offline login.", "the guest turned away");
+        Assert.All(new[] { host, ann, mallory }, p => Assert.DoesNotContain(p.LogLines, l => l.Contains("does not check logins", StringComparison.Ordinal)));
+        Assert.True(host.InRoom && ann.InRoom && mallory.InRoom);
+    }
 }

@@ -60,6 +60,8 @@ public sealed partial class PeerAgent : IPeer
                 ? new JoinRequest(room, "")
                 : new HostRequest(new HostChoices { name = room, roomName = room });
         }
+        // As the app does: a service this game runs itself checks logins with the web service the game logs in at.
+        if (embedService && webLogin.Length > 0) LocalService.accountCheck = Wendmire.Web.TokenCheck.Through(webLogin.Split('\n')[0]);
         if (webLogin.Length > 0) logInAt(webLogin.Split('\n'));
         else if (account.Length == 0) Launcher.OfflineGame();
         else LoginData.signIn(account, "", account);

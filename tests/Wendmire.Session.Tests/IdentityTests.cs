@@ -59,11 +59,18 @@ public sealed class IdentityTests : IDisposable
         net.StepUntil(() => peer.Scene == "menu" && peer.StatusText == kick, $"{peer.Name} turned away");
     }
 
-    [Fact]
-    public void A_member_who_claims_anothers_character_plays_its_own_and_nobody_the_service_does_not_vouch_for_joins()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_member_who_claims_anothers_character_plays_its_own_and_nobody_the_service_does_not_vouch_for_joins(bool dedicated)
     {
         var host = SignedIn("Hosta");
-        net.Host(host, "Vouched");
+        if (dedicated)
+        {
+            host.Host("Vouched", 1, "", 8, true, 0, dedicated: true, saves: false);
+            net.StepUntil(() => host.ReadyScenes.Length == 1, "the dedicated host ready");
+        }
+        else net.Host(host, "Vouched");
         // Annie's character was left at a place of its own; she is not playing now.
         var ann = SignedIn("Annie");
         string annId = ann.UserId;
@@ -87,7 +94,7 @@ public sealed class IdentityTests : IDisposable
         TurnedAway(eve, "Vouched");
         var guest = net.InLobby("guest", guest: true);
         TurnedAway(guest, "Vouched");
-        net.StepUntil(() => host.Users.Length == 2, "only the host and mallory kept");
+        net.StepUntil(() => host.Users.Length == (dedicated ? 1 : 2), "only the host and mallory kept");
         host.SaveWorld();
         Assert.Equal(annsPlace, host.SavedPosition(annId));
 

@@ -414,6 +414,39 @@ public class VehiclesRulesTests : SessionTestBase
         if (killed) Assert.Equal(1, NetworkUserList.findUser(me)!.reputation);
     }
 
+    [Theory]
+    // A driver elsewhere whose reports carry the car at 20 m/s: the claimed speed counts.
+    [InlineData(20f, 0f, true)]
+    // One whose car stands (or whose last report is older than a second) claims speed in vain.
+    [InlineData(0f, 0f, false)]
+    [InlineData(20f, 1.5f, false)]
+    // Reports at a walking pace do not make 20 m/s of a claim.
+    [InlineData(2f, 0f, false)]
+    public void A_drivers_claimed_speed_runs_nobody_over_unless_its_reports_show_the_car_going(float metresPerSecond, float silence, bool killed)
+    {
+        var (car, _) = parkedCar();
+        ServerConfig.pvp = true;
+        var driver = Remote(2);
+        avatar(driver, new Vector3(2, 0, 2));
+        car.askEnter(driver);
+        Assert.Equal(driver, car.driver);
+        var victim = Remote(3);
+        var body = avatar(victim, new Vector3(5, 0, 0));
+        body.GetComponent<Player>()!.owner = NetworkUserList.findUser(victim);
+        var hitbox = body.AddComponent<CapsuleCollider>();
+        var at = car.targetPosition;
+        for (int i = 0; i < 10; i++)
+        {
+            at += new Vector3(0, 0, metresPerSecond * Vehicle.SEND_PERIOD);
+            car.updatePosition(at, car.targetRotation);
+            Host.StepSeconds(Vehicle.SEND_PERIOD);
+        }
+        if (silence > 0) Host.StepSeconds(silence);
+        car.updateSpeed(20);
+        Assert.Equal(killed, Bumper.hit(car, hitbox));
+        Assert.Equal(killed, body.GetComponent<Life>()!.dead);
+    }
+
     // ---- the fuel can and the jack ---------------------------------------------------------------------------------
 
     private (Vehicle car, GameObject holder, Inventory bag) toolBench()

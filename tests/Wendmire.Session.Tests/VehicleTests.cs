@@ -17,15 +17,22 @@ public sealed class VehicleTests : IDisposable
 
     private static float Z(IPeer on) => float.Parse(Fields(on)[3].Split(',')[2], CultureInfo.InvariantCulture);
 
+    /// <summary>A host and two members in a room of this name, the members joined in order.</summary>
+    private (IPeer host, IPeer first, IPeer second) roomOfThree(string room, string first, string second)
+    {
+        var host = net.InLobby("host");
+        net.Host(host, room);
+        var a = net.InLobby(first);
+        net.Join(a, room);
+        var b = net.InLobby(second);
+        net.Join(b, room);
+        return (host, a, b);
+    }
+
     [Fact]
     public void Clients_drive_and_ride_together_and_a_late_joiner_sees_the_seats_and_the_fuel()
     {
-        var host = net.InLobby("host");
-        net.Host(host, "Motorway");
-        var ann = net.InLobby("ann");
-        net.Join(ann, "Motorway");
-        var ben = net.InLobby("ben");
-        net.Join(ben, "Motorway");
+        var (host, ann, ben) = roomOfThree("Motorway", "ann", "ben");
         net.StepUntil(() => host.Vehicles.Length == 1 && ann.Vehicles.Length == 1 && ben.Vehicles.Length == 1, "the police car everywhere");
         Assert.StartsWith("policeCar_0 ", host.Vehicles[0], StringComparison.Ordinal);
         net.StepUntil(() => ann.AvatarPlace(ann.Actor).Length > 0 && ben.AvatarPlace(ben.Actor).Length > 0, "the avatars");
@@ -112,12 +119,7 @@ public sealed class VehicleTests : IDisposable
     [Fact]
     public void A_driver_moves_the_car_only_as_far_as_it_goes_and_an_honest_drive_over_bumps_is_never_held_back()
     {
-        var host = net.InLobby("host");
-        net.Host(host, "Roads");
-        var ann = net.InLobby("ann");
-        net.Join(ann, "Roads");
-        var mallory = net.InLobby("mallory");
-        net.Join(mallory, "Roads");
+        var (host, ann, mallory) = roomOfThree("Roads", "ann", "mallory");
         var everyone = new[] { host, ann, mallory };
         net.StepUntil(() => everyone.All(p => p.Vehicles.Length == 1) && ann.AvatarPlace(ann.Actor).Length > 0 && mallory.AvatarPlace(mallory.Actor).Length > 0,
             "the car and the avatars");
@@ -184,5 +186,23 @@ public sealed class VehicleTests : IDisposable
         Assert.InRange(moved, 0, 250);
         Assert.InRange(Z(ann) - parked[2], 0, 250);
         Assert.True(host.InRoom && ann.InRoom);
+    }
+
+    [Fact]
+    public void An_honest_driver_runs_over_a_member_in_its_way()
+    {
+        var (host, ann, ben) = roomOfThree("Crossing", "ann", "ben");
+        net.StepUntil(() => host.Vehicles.Length == 1 && ann.AvatarPlace(ann.Actor).Length > 0 && ben.AvatarPlace(ben.Actor).Length > 0, "the car and the avatars");
+        host.FillVehicle(0, 100);
+        net.StepUntil(() => Fields(ann)[2] == Fields(host)[2] && Fields(host)[2] != "0", "a full tank");
+        ann.MoveOwn(27, 2.1f, 6);
+        ben.MoveOwn(30, 2.1f, 40);
+        net.Step(240);
+        ann.UseVehicle(0);
+        net.StepUntil(() => host.Vehicles[0].Contains($"seats={ann.Actor},0,0,0", StringComparison.Ordinal), "ann at the wheel");
+        ann.HoldKey("W", true);
+        net.StepUntil(() => host.Vitals(ben.Actor).Contains("run over", StringComparison.Ordinal) || Z(host) > 80, "the car at ben or past him");
+        ann.HoldKey("W", false);
+        Assert.Contains("True You were run over by ann!", host.Vitals(ben.Actor), StringComparison.Ordinal);
     }
 }

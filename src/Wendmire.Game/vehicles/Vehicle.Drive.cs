@@ -262,9 +262,37 @@ public partial class Vehicle
         return false;
     }
 
+    /// <summary>
+    /// How fast the reports this peer took carry the vehicle (m/s, from the last one to the one before), and when
+    /// the last came: what the bumper believes of a driver elsewhere.
+    /// </summary>
+    private float reportedSpeed, reportTime = float.NegativeInfinity;
+
+    /// <summary>Seconds without a report after which a vehicle driven elsewhere counts as standing.</summary>
+    public const float REPORT_FRESH = 1f;
+
+    /// <summary>
+    /// The speed the bumper counts: the driver's word, and for a driver on another peer no more than the taken
+    /// reports show the vehicle going (with the motion margin), so a parked car whose driver claims speed runs
+    /// nobody over.
+    /// </summary>
+    public int bumperSpeed
+    {
+        get
+        {
+            if (driver is not { IsLocal: false }) return lastSpeed;
+            float seen = now - reportTime <= REPORT_FRESH ? reportedSpeed * (1f + MOTION_MARGIN) + 1f : 0f;
+            return Math.Min(lastSpeed, (int)seen);
+        }
+    }
+
     public void updatePosition(Vector3 position, Quaternion rotation)
     {
         if (!active) return;
+        float at = now;
+        // Bunched reports after a stall count at the pace they were sent, not the pace they came.
+        reportedSpeed = Vector3.Distance(targetPosition, position) / Math.Max(at - reportTime, SEND_PERIOD);
+        reportTime = at;
         targetPosition = position;
         targetRotation = rotation;
     }

@@ -185,6 +185,7 @@ public sealed class WebService : IAsyncDisposable
     {
         Post(web, "/login.php", Login, LoginLimited);
         Post(web, "/" + TokenCheckScript, CheckToken, TokenCheckLimited);
+        Post(web, "/" + TokenRefreshScript, RefreshToken, LoginLimited);
         Post(web, "/register.php", Register);
         Post(web, "/restore-mail.php", RestoreMail);
         Post(web, "/restore-code.php", RestoreCode);
@@ -271,6 +272,14 @@ public sealed class WebService : IAsyncDisposable
     /// process asks this, one elsewhere <see cref="TokenCheckScript"/>.
     /// </summary>
     public string? AccountOfToken(string token) => tokens.AccountOf(token, options.Time.GetUtcNow());
+
+    /// <summary>The script a game asks, with a token still good, for a fresh one: a game left open stays vouched for.</summary>
+    public const string TokenRefreshScript = "refresh-token.php";
+
+    private Task<string> RefreshToken(IFormCollection form, string address, CancellationToken cancel) =>
+        Task.FromResult(AccountOfToken(Field(form, "token")) is { } account
+            ? string.Join('|', Replies.Success, tokens.Issue(account, options.Time.GetUtcNow() + options.LoginTokenLifetime))
+            : Replies.Denied);
 
     private Task<string> CheckToken(IFormCollection form, string address, CancellationToken cancel) =>
         Task.FromResult(AccountOfToken(Field(form, "token")) is { } account ? string.Join('|', Replies.Success, account) : Replies.Denied);

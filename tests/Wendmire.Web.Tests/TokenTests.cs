@@ -44,7 +44,7 @@ public class TokenTests
     }
 
     [Fact]
-    public async Task A_token_expires_and_outlives_a_restart_with_its_key_kept_user_only()
+    public async Task A_token_expires_is_renewed_while_good_and_outlives_a_restart_with_its_key_kept_user_only()
     {
         await using var web = await RunningService.StartAsync();
         var (ann, token) = await LoggedIn(web, "ann@example.org");
@@ -53,8 +53,15 @@ public class TokenTests
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(web.Folder, LoginTokens.KeyFile)));
 
-        web.Time.Advance(TimeSpan.FromHours(25));
+        // A token still good buys a fresh one, good for a day from now; a forged one buys nothing.
+        web.Time.Advance(TimeSpan.FromHours(20));
+        string[] refreshed = (await web.PostTextAsync(WebService.TokenRefreshScript, ("token", token))).Split('|');
+        Assert.Equal(Replies.Success, refreshed[0]);
+        Assert.Equal(Replies.Denied, await web.PostTextAsync(WebService.TokenRefreshScript, ("token", token + "x")));
+        web.Time.Advance(TimeSpan.FromHours(5));
         Assert.Null(web.Service.AccountOfToken(token));
+        Assert.Equal(ann, web.Service.AccountOfToken(refreshed[1]));
+        Assert.Equal(Replies.Denied, await web.PostTextAsync(WebService.TokenRefreshScript, ("token", token)));
         Assert.Equal(Replies.Denied, await web.PostTextAsync(WebService.TokenCheckScript, ("token", token)));
         // A fresh login gives a fresh one.
         string fresh = (await web.LoginAsync("ann@example.org", "secret12")).Split('|')[4];

@@ -35,7 +35,57 @@ public partial class LoginData : Behaviour
         UserEmail = email;
         UserId = id;
         UserToken = token;
+        renewAt = float.NaN;
     }
+
+    /// <summary>
+    /// Seconds after a token comes that the game asks the web service for a fresh one, well inside the day it is
+    /// good for, so a game left open stays vouched for when it connects again; after a failed ask, the wait for the next.
+    /// </summary>
+    public static float renewPeriod = RENEW_PERIOD;
+    public static float renewRetry = RENEW_RETRY;
+
+    public const float RENEW_PERIOD = 6 * 3600f, RENEW_RETRY = 600f;
+
+    internal static void resetStatics()
+    {
+        renewPeriod = RENEW_PERIOD;
+        renewRetry = RENEW_RETRY;
+    }
+
+    public const string RENEW_SCRIPT = "refresh-token.php";
+
+    private float renewAt = float.NaN;
+    private WebRequest? renewing;
+
+    protected override void Update()
+    {
+        if (UserToken.Length == 0) return;
+        float now = Time.RealtimeSinceStartup;
+        if (float.IsNaN(renewAt)) renewAt = now + renewPeriod;
+        if (renewing is { } asked)
+        {
+            if (!asked.IsDone) return;
+            renewing = null;
+            // Only the reply's state is logged: the token is a secret.
+            if (asked.Error is null && WebReply.parts(asked.Text, 2) is [_, { Length: > 0 } fresh, ..])
+            {
+                UserToken = fresh;
+                renewAt = now + renewPeriod;
+                Log.Debug("Login", "The login token was renewed.");
+            }
+            else
+            {
+                Log.Info("Login", asked.Error is null ? "The web service would not renew the login token." : "The login token could not be renewed: the web service did not answer.");
+                renewAt = now + renewRetry;
+            }
+            asked.Dispose();
+            return;
+        }
+        if (now >= renewAt) renewing = WebRequest.PostForm(WebSettings.url(RENEW_SCRIPT), [new("token", UserToken)], TimeSpan.FromSeconds(10));
+    }
+
+    protected override void OnDestroy() => renewing?.Dispose();
 
     /// <summary>
     /// The account record, made on an object that outlives scene loads when none exists yet: whoever signs the

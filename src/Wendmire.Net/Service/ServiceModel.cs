@@ -5,10 +5,10 @@ using Wendmire.Net.Protocol;
 
 namespace Wendmire.Net.Service;
 
-/// <summary>One connected peer as the service sees it.</summary>
 /// <summary>What a connection was let in with: its application space and the account the service vouches for.</summary>
 internal sealed record Admission(string AppId, string GameVersion, string Account);
 
+/// <summary>One connected peer as the service sees it.</summary>
 internal sealed class ServicePeer
 {
     public ServicePeer(NetPeer peer, AppSpace app, Budget budget, int stateFrameBytes)

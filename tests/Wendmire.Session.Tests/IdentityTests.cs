@@ -52,10 +52,10 @@ public sealed class IdentityTests : IDisposable
     private static string Spawned(IPeer peer) =>
         peer.LogLines.Last(l => l.Contains("SpawnPlayers: Spawned at", StringComparison.Ordinal)).Split("Spawned at ")[1];
 
-    private void TurnedAway(IPeer peer, string room)
+    private void TurnedAway(IPeer peer, string room, bool guest)
     {
         peer.Join(room, "");
-        string kick = $"Kicking {peer.UserName} for offline login.";
+        string kick = guest ? $"Kicking {peer.UserName} for offline login." : $"Kicking {peer.UserName}: the service could not check the login.";
         net.StepUntil(() => peer.Scene == "menu" && peer.StatusText == kick, $"{peer.Name} turned away");
     }
 
@@ -91,9 +91,9 @@ public sealed class IdentityTests : IDisposable
         // A game with no login the service could check announces Annie's id; a guest comes as itself: both turned away.
         var eve = net.InLobby("eve");
         eve.ClaimId(annId);
-        TurnedAway(eve, "Vouched");
+        TurnedAway(eve, "Vouched", guest: false);
         var guest = net.InLobby("guest", guest: true);
-        TurnedAway(guest, "Vouched");
+        TurnedAway(guest, "Vouched", guest: true);
         net.StepUntil(() => host.Users.Length == (dedicated ? 1 : 2), "only the host and mallory kept");
         host.SaveWorld();
         Assert.Equal(annsPlace, host.SavedPosition(annId));

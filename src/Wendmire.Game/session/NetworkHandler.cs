@@ -83,7 +83,8 @@ public class NetworkHandler : Behaviour
         unannounced.Remove(player);
         if (vouchedId(name, id, player) is not { } own)
         {
-            kick(player, $"Kicking {name} for offline login.");
+            // A guest hears the usual words; a login the service could not check is told so, and may try again.
+            kick(player, isGuest(id) ? $"Kicking {name} for offline login." : $"Kicking {name}: the service could not check the login.");
             return;
         }
         join(name, nickname, clan, own, player);

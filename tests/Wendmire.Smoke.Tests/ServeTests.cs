@@ -105,7 +105,7 @@ public class ServeTests
         }
         Assert.Equal("Success", await post("register.php", ("email", "ann@example.org"), ("username", "Annie"), ("password1", "pass-word"), ("password2", "pass-word")));
         string[] login = (await post("login.php", ("email", "ann@example.org"), ("password", "pass-word"))).Split('|');
-        string account = login[3], token = login[4];
+        string account = login[3], token = login[5];
 
         Assert.Equal((true, account), HostWith(own, token));
         Assert.Equal((true, account), HostWith(through, token));

@@ -10,7 +10,7 @@ public class TokenTests
     {
         await web.RegisterAsync(email, "Wanderer", "secret12");
         string[] parts = (await web.LoginAsync(email, "secret12")).Split('|');
-        return (parts[3], parts[4]);
+        return (parts[3], parts[5]);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class TokenTests
         Assert.Equal(Replies.Denied, await web.PostTextAsync(WebService.TokenRefreshScript, ("token", token)));
         Assert.Equal(Replies.Denied, await web.PostTextAsync(WebService.TokenCheckScript, ("token", token)));
         // A fresh login gives a fresh one.
-        string fresh = (await web.LoginAsync("ann@example.org", "secret12")).Split('|')[4];
+        string fresh = (await web.LoginAsync("ann@example.org", "secret12")).Split('|')[5];
         Assert.Equal(ann, web.Service.AccountOfToken(fresh));
     }
 

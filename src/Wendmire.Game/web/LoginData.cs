@@ -18,14 +18,18 @@ public partial class LoginData : Behaviour
         if (SC_LoginSystem.Instance is { } login) login.onLoggedIn += parts => keepAccount(parts);
     }
 
+    /// <summary>Where a login reply holds the login token: after the device token.</summary>
+    public const int TOKEN_PART = 5;
+
     /// <summary>
     /// Keeps the account from a successful login reply split on '|': "Success", name, e-mail, id and, from a web
-    /// service that gives one, the token. A reply with fewer parts is refused (false) and changes nothing.
+    /// service that gives them, the device token and the login token. A reply with fewer parts is refused (false)
+    /// and changes nothing.
     /// </summary>
     public bool keepAccount(string[] parts)
     {
         if (parts.Length < 4) return false;
-        keep(parts[1], parts[2], parts[3], parts.Length > 4 ? parts[4] : "");
+        keep(parts[1], parts[2], parts[3], parts.Length > TOKEN_PART ? parts[TOKEN_PART] : "");
         return true;
     }
 

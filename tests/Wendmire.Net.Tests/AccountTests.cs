@@ -77,4 +77,30 @@ public sealed class AccountTests
         Assert.Equal("", Harness.PlayerOf(host, ben).Account);
         Assert.Equal("", host.LocalPlayer.Account);
     }
+
+    [Fact]
+    public void A_burst_of_connections_beyond_the_checks_under_way_waits_its_turn_and_is_vouched_for()
+    {
+        using var h = new Harness(o =>
+        {
+            o.MaxAccountChecks = 1;
+            o.AccountCheck = async (token, cancel) =>
+            {
+                await Task.Delay(50, cancel);
+                return Accounts.GetValueOrDefault(token);
+            };
+        });
+        var clients = Enumerable.Range(0, 6).Select(i => h.NewClient("c" + i)).ToArray();
+        foreach (var c in clients)
+        {
+            c.AccountToken = "token-of-ann";
+            Assert.True(c.Connect("127.0.0.1", h.Port));
+        }
+        h.PumpUntil(() => clients.All(c => c.State == ClientState.Connected), "all connected");
+        Assert.True(clients[0].CreateRoom("room", new RoomOptions()));
+        h.PumpUntil(() => clients[0].InRoom, "the room");
+        foreach (var c in clients.Skip(1)) Assert.True(c.JoinRoom("room"));
+        h.PumpUntil(() => clients[0].CurrentRoom!.Players.Count == clients.Length, "all in the room");
+        Assert.All(clients, c => Assert.Equal("ann-account", Harness.PlayerOf(clients[0], c).Account));
+    }
 }

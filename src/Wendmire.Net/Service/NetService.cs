@@ -449,33 +449,38 @@ public sealed partial class NetService : IDisposable
         _wake.Set();
     }
 
-    private int _accountChecks;
+    private SemaphoreSlim? _accountChecks;
 
     /// <summary>
-    /// Lets a connection in once its token is checked, with the account it stands for; one whose check fails, takes
-    /// too long or finds too many others under way comes in as one the service does not vouch for. The token itself
-    /// is never logged.
+    /// Lets a connection in once its token is checked, with the account it stands for. Checks beyond the few under
+    /// way at once wait their turn within the same time: a burst of connections costs the honest ones a wait, not
+    /// their vouching. One whose check fails or takes too long comes in as one the service does not vouch for. The
+    /// token itself is never logged.
     /// </summary>
     private async Task VouchThenAdmit(ConnectionRequest request, string appId, string gameVersion, string token,
         Func<string, CancellationToken, Task<string?>> check)
     {
+        var gate = LazyInitializer.EnsureInitialized(ref _accountChecks, () => new SemaphoreSlim(Math.Max(1, _options.MaxAccountChecks)));
         string account = "";
-        if (Interlocked.Increment(ref _accountChecks) <= Math.Max(1, _options.MaxAccountChecks))
+        using var timeout = new CancellationTokenSource(_options.AccountCheckTimeoutMs);
+        bool entered = false;
+        try
         {
-            try
-            {
-                using var timeout = new CancellationTokenSource(_options.AccountCheckTimeoutMs);
-                account = await check(token, timeout.Token).WaitAsync(timeout.Token).ConfigureAwait(false) ?? "";
-                if (System.Text.Encoding.UTF8.GetByteCount(account) > NetProtocol.MaxAccountBytes) account = "";
-            }
-            catch (Exception e)
-            {
-                bool log;
-                lock (_connectWarnings) log = _connectWarnings.Allow(Environment.TickCount64, out _);
-                if (log) _log.LogWarning("The login token of {EndPoint} could not be checked ({Error}); it plays unvouched", request.RemoteEndPoint, e.GetType().Name);
-            }
+            await gate.WaitAsync(timeout.Token).ConfigureAwait(false);
+            entered = true;
+            account = await check(token, timeout.Token).WaitAsync(timeout.Token).ConfigureAwait(false) ?? "";
+            if (System.Text.Encoding.UTF8.GetByteCount(account) > NetProtocol.MaxAccountBytes) account = "";
         }
-        Interlocked.Decrement(ref _accountChecks);
+        catch (Exception e)
+        {
+            bool log;
+            lock (_connectWarnings) log = _connectWarnings.Allow(Environment.TickCount64, out _);
+            if (log) _log.LogWarning("The login token of {EndPoint} could not be checked ({Error}); it plays unvouched", request.RemoteEndPoint, e.GetType().Name);
+        }
+        finally
+        {
+            if (entered) gate.Release();
+        }
         Admit(request, new Admission(appId, gameVersion, account));
     }
 

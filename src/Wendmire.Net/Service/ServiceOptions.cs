@@ -126,7 +126,7 @@ public sealed class ServiceOptions
     /// <summary>How long a token check may take; past it the game is let in as one the service does not vouch for.</summary>
     public int AccountCheckTimeoutMs { get; set; } = 3000;
 
-    /// <summary>Token checks under way at once; a connection beyond them is let in unvouched rather than wait.</summary>
+    /// <summary>Token checks under way at once; a connection beyond them waits its turn within <see cref="AccountCheckTimeoutMs"/>.</summary>
     public int MaxAccountChecks { get; set; } = 64;
 
     /// <summary>How long a closing connection may take to deliver what was sent to it before it is cut.</summary>

@@ -168,6 +168,8 @@ public sealed class VehicleTests : IDisposable
         net.Step(60);
         Assert.Equal(at, Fields(host)[3]);
         Assert.Equal(at, Fields(ann)[3]);
+        // Refused, and said so: the honest drive above would have shown the same words.
+        Assert.True(Refusals(host) > 0 && Refusals(ann) > 0);
         var speed = host.VehicleSpeed(0);
         Assert.Equal(speed[1], speed[0]);
         Assert.InRange(speed[1], 1, 40);

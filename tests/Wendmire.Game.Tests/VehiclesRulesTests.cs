@@ -309,6 +309,19 @@ public class VehiclesRulesTests : SessionTestBase
             fell = -below.Y;
         }
         Assert.Equal(Vehicle.FALL_SPEED * 5f, fell, 0.01f);
+        // Nor does it rise faster than it rolls: a climb at a fall's pace is held after the unused seconds.
+        float rose = 0f;
+        car.targetPosition = Vector3.Zero;
+        reportClock += 30f;
+        for (int i = 1; i <= 100; i++)
+        {
+            reportClock += 0.2f;
+            var above = new Vector3(0, rose + Vehicle.FALL_SPEED * 0.2f, 0);
+            if (!car.mayMoveTo(above, reportClock)) continue;
+            car.targetPosition = above;
+            rose = above.Y;
+        }
+        Assert.InRange(rose, 0f, Vehicle.ROLL_SPEED * (Vehicle.MOTION_WINDOW + 20f) + 1f);
     }
 
     [Theory]

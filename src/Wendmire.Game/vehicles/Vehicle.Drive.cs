@@ -231,14 +231,17 @@ public partial class Vehicle
     public float motionSpeed => (powered ? maxSpeed * (1f + MOTION_MARGIN) : 0f) + FALL_SPEED;
 
     /// <summary>
-    /// What a move costs of the motion budget: its length; without power, the way along the ground counts as much
-    /// as a fall <see cref="FALL_SPEED"/> / <see cref="ROLL_SPEED"/> times as long, so such a vehicle falls freely but barely rolls.
+    /// What a move costs of the motion budget: its length; without power, the way along or up the ground counts as
+    /// much as a fall <see cref="FALL_SPEED"/> / <see cref="ROLL_SPEED"/> times as long, so such a vehicle falls
+    /// freely but barely rolls, and climbs no faster than it rolls.
     /// </summary>
     private float motionCost(Vector3 from, Vector3 to)
     {
         var d = to - from;
         if (powered) return d.Length();
-        return new Vector2(d.X, d.Z).Length() * (FALL_SPEED / ROLL_SPEED) + MathF.Abs(d.Y);
+        // Down is a fall; along and up the ground only a roll, which nothing drives.
+        const float roll = FALL_SPEED / ROLL_SPEED;
+        return new Vector2(d.X, d.Z).Length() * roll + (d.Y < 0 ? -d.Y : d.Y * roll);
     }
 
     /// <summary>

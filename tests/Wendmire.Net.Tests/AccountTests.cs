@@ -103,4 +103,31 @@ public sealed class AccountTests
         h.PumpUntil(() => clients[0].CurrentRoom!.Players.Count == clients.Length, "all in the room");
         Assert.All(clients, c => Assert.Equal("ann-account", Harness.PlayerOf(clients[0], c).Account));
     }
+
+    [Fact]
+    public void A_login_whose_check_could_not_be_made_is_checked_again_and_vouched_for_from_its_next_room()
+    {
+        int bensChecks = 0;
+        using var h = new Harness(o =>
+        {
+            o.AccountRecheckMs = 50;
+            o.AccountCheck = (token, cancel) =>
+            {
+                // The web service is away for Ben's first check.
+                if (token == "token-of-ben" && Interlocked.Increment(ref bensChecks) == 1) throw new HttpRequestException("unreachable");
+                return Task.FromResult(Accounts.GetValueOrDefault(token));
+            };
+        });
+        var host = Entered(h, "host", "token-of-ann", create: true);
+        var ben = Entered(h, "ben", "token-of-ben", create: false);
+        h.PumpUntil(() => host.CurrentRoom!.Players.Count == 2, "ben known to the host");
+        Assert.Equal("", Harness.PlayerOf(host, ben).Account);
+        h.PumpUntil(() => Volatile.Read(ref bensChecks) >= 2, "ben checked again");
+        // Back in the lobby and in again: now the host is told his account.
+        Assert.True(ben.LeaveRoom());
+        h.PumpUntil(() => !ben.InRoom && ben.State == ClientState.Connected && host.CurrentRoom!.Players.Count == 1, "ben out");
+        Assert.True(ben.JoinRoom("room"));
+        h.PumpUntil(() => host.CurrentRoom!.Players.Count == 2 && Harness.PlayerOf(host, ben).Account.Length > 0, "ben back, vouched");
+        Assert.Equal("ben-account", Harness.PlayerOf(host, ben).Account);
+    }
 }

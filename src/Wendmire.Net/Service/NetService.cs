@@ -49,7 +49,7 @@ public sealed partial class NetService : IDisposable
     /// <summary>What a frame costs beyond its bytes: the transport's and the datagram's headers.</summary>
     private const int FrameOverheadBytes = 32;
 
-    private enum InboundKind { Request, Connected, Disconnected, Frame, StateFrame }
+    private enum InboundKind { Request, Connected, Disconnected, Frame, StateFrame, Vouched }
 
     private readonly record struct Inbound(InboundKind Kind, NetPeer? Peer, byte[]? Data, DisconnectInfo Info, ConnectionRequest? Request = null, Admission? Admission = null);
 
@@ -227,6 +227,7 @@ public sealed partial class NetService : IDisposable
                 case InboundKind.Disconnected: OnDisconnected(e.Peer!, e.Info); break;
                 case InboundKind.Frame: OnFrame(e.Peer!, e.Data!, state: false); break;
                 case InboundKind.StateFrame: OnFrame(e.Peer!, e.Data!, state: true); break;
+                case InboundKind.Vouched: OnVouched(e.Peer!, System.Text.Encoding.UTF8.GetString(e.Data!)); break;
             }
             CloseSlowReaders();
         }
@@ -454,34 +455,70 @@ public sealed partial class NetService : IDisposable
     /// <summary>
     /// Lets a connection in once its token is checked, with the account it stands for. Checks beyond the few under
     /// way at once wait their turn within the same time: a burst of connections costs the honest ones a wait, not
-    /// their vouching. One whose check fails or takes too long comes in as one the service does not vouch for. The
-    /// token itself is never logged.
+    /// their vouching. One whose check fails or takes too long comes in as one the service does not vouch for, and
+    /// is checked again later (see <see cref="RecheckLater"/>). The token itself is never logged.
     /// </summary>
     private async Task VouchThenAdmit(ConnectionRequest request, string appId, string gameVersion, string token,
         Func<string, CancellationToken, Task<string?>> check)
     {
+        var (account, checkedIt) = await CheckAccount(token, check, request.RemoteEndPoint).ConfigureAwait(false);
+        Admit(request, new Admission(appId, gameVersion, account, checkedIt ? "" : token));
+    }
+
+    /// <summary>
+    /// One check of a token within the time allowed, after waiting a turn among the checks under way: the account
+    /// (empty when the token stands for none), and whether the check could be made at all.
+    /// </summary>
+    private async Task<(string Account, bool Checked)> CheckAccount(string token, Func<string, CancellationToken, Task<string?>> check, System.Net.IPEndPoint from)
+    {
         var gate = LazyInitializer.EnsureInitialized(ref _accountChecks, () => new SemaphoreSlim(Math.Max(1, _options.MaxAccountChecks)));
-        string account = "";
         using var timeout = new CancellationTokenSource(_options.AccountCheckTimeoutMs);
         bool entered = false;
         try
         {
             await gate.WaitAsync(timeout.Token).ConfigureAwait(false);
             entered = true;
-            account = await check(token, timeout.Token).WaitAsync(timeout.Token).ConfigureAwait(false) ?? "";
-            if (System.Text.Encoding.UTF8.GetByteCount(account) > NetProtocol.MaxAccountBytes) account = "";
+            string account = await check(token, timeout.Token).WaitAsync(timeout.Token).ConfigureAwait(false) ?? "";
+            return (System.Text.Encoding.UTF8.GetByteCount(account) > NetProtocol.MaxAccountBytes ? "" : account, true);
         }
         catch (Exception e)
         {
             bool log;
             lock (_connectWarnings) log = _connectWarnings.Allow(Environment.TickCount64, out _);
-            if (log) _log.LogWarning("The login token of {EndPoint} could not be checked ({Error}); it plays unvouched", request.RemoteEndPoint, e.GetType().Name);
+            if (log) _log.LogWarning("The login token of {EndPoint} could not be checked ({Error}); it plays unvouched until a later check", from, e.GetType().Name);
+            return ("", false);
         }
         finally
         {
             if (entered) gate.Release();
         }
-        Admit(request, new Admission(appId, gameVersion, account));
+    }
+
+    /// <summary>
+    /// A connection whose check could not be made is checked again a few times, further apart each time, while it
+    /// stays: once the web service answers, the peer carries its account from its next room on.
+    /// </summary>
+    private async Task RecheckLater(NetPeer peer, string token, Func<string, CancellationToken, Task<string?>> check)
+    {
+        int wait = Math.Max(1, _options.AccountRecheckMs);
+        for (int attempt = 0; attempt < 4; attempt++, wait *= 3)
+        {
+            await Task.Delay(wait).ConfigureAwait(false);
+            if (_stopping || peer.ConnectionState != ConnectionState.Connected) return;
+            var (account, checkedIt) = await CheckAccount(token, check, peer).ConfigureAwait(false);
+            if (!checkedIt) continue;
+            if (account.Length > 0)
+            {
+                _inbound.Enqueue(new Inbound(InboundKind.Vouched, peer, System.Text.Encoding.UTF8.GetBytes(account), default));
+                _wake.Set();
+            }
+            return;
+        }
+    }
+
+    private void OnVouched(NetPeer peer, string account)
+    {
+        if (_peers.TryGetValue(peer.Id, out var session) && session.Peer == peer && session.Account.Length == 0) session.Account = account;
     }
 
     private static string ReadDataString(ref WireReader r) => r.String(NetProtocol.MaxAppIdBytes);
@@ -496,7 +533,7 @@ public sealed partial class NetService : IDisposable
 
     private void OnConnected(NetPeer peer)
     {
-        if (peer.Tag is not Admission (var appId, var gameVersion, var account))
+        if (peer.Tag is not Admission (var appId, var gameVersion, var account, var recheck))
         {
             _manager!.DisconnectPeer(peer);
             return;
@@ -511,6 +548,7 @@ public sealed partial class NetService : IDisposable
         w.Long(NowMs);
         w.Bool(_options.AccountCheck is not null);
         Send(session, w.Span);
+        if (recheck.Length > 0 && _options.AccountCheck is { } check) _ = RecheckLater(peer, recheck, check);
         _log.LogDebug("{Peer} connected from {EndPoint} for {App} {Version}", session, peer, appId, gameVersion);
     }
 

@@ -5,8 +5,11 @@ using Wendmire.Net.Protocol;
 
 namespace Wendmire.Net.Service;
 
-/// <summary>What a connection was let in with: its application space and the account the service vouches for.</summary>
-internal sealed record Admission(string AppId, string GameVersion, string Account);
+/// <summary>
+/// What a connection was let in with: its application space, the account the service vouches for, and the token
+/// to check again later when its check could not be made (empty otherwise).
+/// </summary>
+internal sealed record Admission(string AppId, string GameVersion, string Account, string Recheck = "");
 
 /// <summary>One connected peer as the service sees it.</summary>
 internal sealed class ServicePeer

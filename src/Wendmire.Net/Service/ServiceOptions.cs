@@ -126,6 +126,12 @@ public sealed class ServiceOptions
     /// <summary>How long a token check may take; past it the game is let in as one the service does not vouch for.</summary>
     public int AccountCheckTimeoutMs { get; set; } = 3000;
 
+    /// <summary>
+    /// How long after a check that could not be made (the web service away or slow) it is made again, then three
+    /// times as long before each of up to three more.
+    /// </summary>
+    public int AccountRecheckMs { get; set; } = 5000;
+
     /// <summary>Token checks under way at once; a connection beyond them waits its turn within <see cref="AccountCheckTimeoutMs"/>.</summary>
     public int MaxAccountChecks { get; set; } = 64;
 

@@ -22,6 +22,8 @@ public sealed partial class PeerAgent
         client.Flush();
     }
 
+    public void DropConnection() => NetworkManager.client.Disconnect();
+
     public string[] NetworkObjectPaths =>
         NetworkManager.client.Objects.Select(o => $"{o.Owner.ActorNumber} {o.Path}").ToArray();
 

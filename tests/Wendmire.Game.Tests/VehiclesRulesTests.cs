@@ -236,6 +236,104 @@ public class VehiclesRulesTests : SessionTestBase
         return (car, other);
     }
 
+    /// <summary>
+    /// A driver's reports one after another along a straight road: each waits so many seconds after the one before
+    /// (0: bunched, as after a stall) and goes on so many metres; the number the vehicle takes.
+    /// </summary>
+    private int reportsTaken(Vehicle car, IEnumerable<(float wait, float metres)> reports)
+    {
+        float z = 0f;
+        int taken = 0;
+        car.targetPosition = Vector3.Zero;
+        foreach (var (wait, metres) in reports)
+        {
+            reportClock += wait;
+            z += metres;
+            var claim = new Vector3(0, 0, z);
+            if (!car.mayMoveTo(claim, reportClock)) continue;
+            car.targetPosition = claim;
+            taken++;
+        }
+        return taken;
+    }
+
+    private float reportClock = 100f;
+
+    private static IEnumerable<(float, float)> repeat(int count, float wait, float metres) => Enumerable.Repeat((wait, metres), count);
+
+    [Fact]
+    public void The_way_a_drivers_reports_carry_the_vehicle_burns_fuel_even_while_it_claims_to_stand_still()
+    {
+        var (car, _) = parkedCar();
+        car.fuel = 50;
+        car.updateSpeed(0);
+        // Parked for 20 s: nothing burns.
+        Host.StepSeconds(20);
+        Assert.Equal(50, car.fuel);
+        // 20 s of reports 3 m apart every 0.2 s with the speed claimed 0: it burns about as if it owned to it.
+        var at = car.targetPosition;
+        for (int i = 0; i < 100; i++)
+        {
+            at += new Vector3(0, 0, 3f);
+            Assert.True(car.mayMoveTo(at, Time.RealtimeSinceStartup));
+            car.targetPosition = at;
+            Host.StepSeconds(0.2f);
+        }
+        Assert.InRange(car.fuel, 50 - 7, 50 - 4);
+    }
+
+    [Fact]
+    public void A_drivers_reports_move_the_vehicle_only_as_fast_as_it_goes_and_a_stall_costs_an_honest_driver_nothing()
+    {
+        var (car, _) = parkedCar();
+        float top = car.maxSpeed;
+        car.fuel = car.maxFuel;
+        // Flat out for a minute, and half as fast again down a hill or over bumps: every report counts.
+        Assert.Equal(300, reportsTaken(car, repeat(300, 0.2f, top * 0.2f)));
+        Assert.Equal(300, reportsTaken(car, repeat(300, 0.2f, top * 1.5f * 0.2f)));
+        // A five-second stall, then its reports all at once, and on as before.
+        Assert.Equal(60, reportsTaken(car, repeat(10, 0.2f, top * 0.2f).Append((5f, top * 0.2f)).Concat(repeat(24, 0f, top * 0.2f)).Concat(repeat(25, 0.2f, top * 0.2f))));
+        // Parked for a while, then a jump of 400 m: refused, and the next honest report is measured from where it stood.
+        Assert.Equal(1, reportsTaken(car, [(30f, 400f), (0.2f, -400f + top * 0.2f)]));
+        // Hops of 30 m in one go: no further than a few seconds of its speed take it.
+        int hops = reportsTaken(car, [(30f, 0f), .. repeat(40, 0f, 30f)]);
+        Assert.InRange((hops - 1) * 30f, top * 3f, car.motionSpeed * Vehicle.MOTION_WINDOW + 1f);
+        // Four times its speed for a minute: taken only while the unused seconds last, then held.
+        int fast = reportsTaken(car, [(30f, 0f), .. repeat(300, 0.2f, top * 4f * 0.2f)]) - 1;
+        Assert.InRange(fast * top * 4f * 0.2f, top, car.motionSpeed * (Vehicle.MOTION_WINDOW + fast * 0.2f) + 1f);
+
+        // A dry tank falls but barely rolls: never on its own power.
+        car.fuel = 0;
+        Assert.Equal(0, reportsTaken(car, [(30f, 400f)]));
+        Assert.Equal(100, reportsTaken(car, repeat(100, 0.2f, Vehicle.ROLL_SPEED * 0.2f)));
+        int rolled = reportsTaken(car, [(30f, 0f), .. repeat(300, 0.2f, top * 0.2f)]) - 1;
+        Assert.InRange(rolled * top * 0.2f, 0f, Vehicle.ROLL_SPEED * (Vehicle.MOTION_WINDOW + 60f) + 1f);
+        float fell = 0f;
+        car.targetPosition = Vector3.Zero;
+        for (int i = 1; i <= 25; i++)
+        {
+            reportClock += 0.2f;
+            var below = new Vector3(0, -Vehicle.FALL_SPEED * 0.2f * i, 0);
+            if (!car.mayMoveTo(below, reportClock)) continue;
+            car.targetPosition = below;
+            fell = -below.Y;
+        }
+        Assert.Equal(Vehicle.FALL_SPEED * 5f, fell, 0.01f);
+        // Nor does it rise faster than it rolls: a climb at a fall's pace is held after the unused seconds.
+        float rose = 0f;
+        car.targetPosition = Vector3.Zero;
+        reportClock += 30f;
+        for (int i = 1; i <= 100; i++)
+        {
+            reportClock += 0.2f;
+            var above = new Vector3(0, rose + Vehicle.FALL_SPEED * 0.2f, 0);
+            if (!car.mayMoveTo(above, reportClock)) continue;
+            car.targetPosition = above;
+            rose = above.Y;
+        }
+        Assert.InRange(rose, 0f, Vehicle.ROLL_SPEED * (Vehicle.MOTION_WINDOW + 20f) + 1f);
+    }
+
     [Theory]
     [InlineData(4, true)]
     [InlineData(5, false)]
@@ -440,6 +538,39 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.Equal(killed, Bumper.hit(car, hitbox));
         Assert.Equal(killed, body.GetComponent<Life>()!.dead);
         if (killed) Assert.Equal(1, NetworkUserList.findUser(me)!.reputation);
+    }
+
+    [Theory]
+    // A driver elsewhere whose reports carry the car at 20 m/s: the claimed speed counts.
+    [InlineData(20f, 0f, true)]
+    // One whose car stands (or whose last report is older than a second) claims speed in vain.
+    [InlineData(0f, 0f, false)]
+    [InlineData(20f, 1.5f, false)]
+    // Reports at a walking pace do not make 20 m/s of a claim.
+    [InlineData(2f, 0f, false)]
+    public void A_drivers_claimed_speed_runs_nobody_over_unless_its_reports_show_the_car_going(float metresPerSecond, float silence, bool killed)
+    {
+        var (car, _) = parkedCar();
+        ServerConfig.pvp = true;
+        var driver = Remote(2);
+        avatar(driver, new Vector3(2, 0, 2));
+        car.askEnter(driver);
+        Assert.Equal(driver, car.driver);
+        var victim = Remote(3);
+        var body = avatar(victim, new Vector3(5, 0, 0));
+        body.GetComponent<Player>()!.owner = NetworkUserList.findUser(victim);
+        var hitbox = body.AddComponent<CapsuleCollider>();
+        var at = car.targetPosition;
+        for (int i = 0; i < 10; i++)
+        {
+            at += new Vector3(0, 0, metresPerSecond * Vehicle.SEND_PERIOD);
+            car.updatePosition(at, car.targetRotation);
+            Host.StepSeconds(Vehicle.SEND_PERIOD);
+        }
+        if (silence > 0) Host.StepSeconds(silence);
+        car.updateSpeed(20);
+        Assert.Equal(killed, Bumper.hit(car, hitbox));
+        Assert.Equal(killed, body.GetComponent<Life>()!.dead);
     }
 
     // ---- the fuel can and the jack ---------------------------------------------------------------------------------

@@ -13,4 +13,7 @@ public partial interface IPeer
 
     /// <summary>The networked objects this peer built, as "owner path".</summary>
     string[] NetworkObjectPaths { get; }
+
+    /// <summary>Announces this id on joining instead of its own, as a hostile game would.</summary>
+    void ClaimId(string id);
 }

@@ -194,6 +194,7 @@ public partial class NetworkManager : Behaviour
         }
         if (client.State != ClientState.Disconnected || client.OfflineMode) yield break;
         client.NickName = PlayerSettings.userName;
+        client.AccountToken = LoginData.accountToken();
         if (!client.ConnectToRegion(region.Token)) scheduleRetry();
     }
 

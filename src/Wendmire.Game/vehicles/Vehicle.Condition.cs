@@ -102,9 +102,10 @@ public partial class Vehicle
                 ejectAll();
                 lastWrecked = now;
             }
-            else if (lastSpeed != 0 && now - lastBurnTime > BURN_PERIOD && fuel > 0)
+            else if (running && now - lastBurnTime > BURN_PERIOD && fuel > 0)
             {
                 lastBurnTime = now;
+                drivenSinceBurn = 0f;
                 burn(1);
                 if (fuel == 0)
                 {
@@ -113,8 +114,13 @@ public partial class Vehicle
                 }
             }
         }
-        if (lastSpeed == 0) lastBurnTime = now + 1f;
+        if (!running) lastBurnTime = now + 1f;
+        // While its driver owns to a speed, that speed is what burns: the way counts only while it claims to stand.
+        if (lastSpeed != 0) drivenSinceBurn = 0f;
     }
+
+    /// <summary>Whether the engine runs: its driver says it moves, or its reports moved it along the road.</summary>
+    private bool running => lastSpeed != 0 || drivenSinceBurn > BURN_DISTANCE;
 
     private void explode()
     {

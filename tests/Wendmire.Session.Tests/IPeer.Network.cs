@@ -10,4 +10,7 @@ public partial interface IPeer
 
     /// <summary>The networked objects this peer built, as "owner path".</summary>
     string[] NetworkObjectPaths { get; }
+
+    /// <summary>Real seconds of trying before the service counts as unreachable (the game's 15 is long for a test).</summary>
+    float ServiceWait { set; }
 }

@@ -27,6 +27,8 @@ public static class NetworkEvents
     public const int FAILED_OTHER = 0;
     public const int FAILED_PASSWORD = 1;
     public const int FAILED_FULL = 2;
+    /// <summary>No room of that name is listed; the joiner has been told so by name.</summary>
+    public const int FAILED_MISSING = 3;
 
     public static void addConnected(Action handler) => Add(connected, handler);
     public static void fireConnected() => Fire(connected);

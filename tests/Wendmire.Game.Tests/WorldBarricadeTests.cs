@@ -228,8 +228,8 @@ public class WorldBarricadeTests : SessionTestBase
         Assert.Same(signLook, sign.Material);
     }
 
-    [Fact]
-    public void The_held_barricade_follows_the_view_says_why_it_cannot_stand_and_builds_where_the_ghost_stood()
+    /// <summary>A crate in the hands of the local master, the eye 1.7 m above ground whose top is at 5 m.</summary>
+    private (Barricade hands, Inventory bag, GameObject eye) CrateInHandOverGround()
     {
         OfflineRoom();
         NetworkUserList.users.Add(new NetworkUser("Me", "", "", "me-id", 0, NetworkManager.client.LocalPlayer));
@@ -251,6 +251,13 @@ public class WorldBarricadeTests : SessionTestBase
         var hands = avatar.AddComponent<Barricade>();
         Physics.SyncTransforms();
         hands.equip();
+        return (hands, bag, eye);
+    }
+
+    [Fact]
+    public void The_held_barricade_follows_the_view_says_why_it_cannot_stand_and_builds_where_the_ghost_stood()
+    {
+        var (hands, bag, eye) = CrateInHandOverGround();
         Assert.Equal("help", hands.ghost!.root.Name);
 
         // Into the sky: nothing within 5 m.
@@ -336,27 +343,8 @@ public class WorldBarricadeTests : SessionTestBase
     [Fact]
     public void A_held_barricade_whose_place_went_bad_during_the_use_builds_nothing_and_says_why()
     {
-        OfflineRoom();
-        NetworkUserList.users.Add(new NetworkUser("Me", "", "", "me-id", 0, NetworkManager.client.LocalPlayer));
-        new GameObject("store").AddComponent<SpawnBarricades>().onReady();
-        var ground = new GameObject("ground");
-        ground.AddComponent<BoxCollider>().Size = new Vector3(50f, 1f, 50f);
-        ground.Transform.Position = new Vector3(0f, 4.5f, 0f);
-        var eye = new GameObject("camera") { Tag = Camera.MainCameraTag };
-        eye.AddComponent<Camera>();
-        eye.Transform.Position = new Vector3(0f, 6.7f, 0f);
+        var (hands, bag, eye) = CrateInHandOverGround();
         eye.Transform.Rotation = VectorMath.LookRotation(new Vector3(0f, -1.7f, 3f));
-        var avatar = new GameObject("avatar");
-        var bag = avatar.AddComponent<Inventory>();
-        bag.resize(4, 1, 50_000);
-        bag.items[0, 0] = new ItemStack(16019, 1, "");
-        Player.model = avatar;
-        Player.inventory = bag;
-        Equipment.id = 16019;
-        Equipment.equipped = new GridPoint(0, 0);
-        var hands = avatar.AddComponent<Barricade>();
-        Physics.SyncTransforms();
-        hands.equip();
         hands.tick();
         hands.startPrimary();
         Assert.True(Equipment.busy);

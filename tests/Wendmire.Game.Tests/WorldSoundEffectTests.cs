@@ -183,6 +183,28 @@ public class WorldSoundEffectTests : WorldTestBase
     }
 
     [Fact]
+    public void A_grenade_shows_its_blast_even_when_what_it_breaks_fills_the_frames_effects()
+    {
+        new GameObject("store").AddComponent<SpawnBarricades>().onReady();
+        var centre = new Vector3(30f, 0.5f, 30f);
+        // Notes break at a touch, and each breaks with its own debris effect.
+        for (int i = 0; i < NetworkEffects.PER_FRAME + 4; i++)
+            SpawnBarricades.placeBarricade(16008, centre + new Vector3(MathF.Cos(i) * 2f, 0.5f, MathF.Sin(i) * 2f), Vector3.Zero, "");
+        Host.StepFrame();
+        Physics.SyncTransforms();
+        var grenade = new GameObject("projectile");
+        grenade.Transform.Position = centre;
+        grenade.AddComponent<Grenade>();
+        Host.StepSeconds(Grenade.FUSE + 0.05);
+
+        Assert.Empty(SpawnBarricades.allRecords());
+        var template = Resources.Instantiate("Effects/grenade", Vector3.Zero, Quaternion.Identity).GetComponent<ParticleEmitter>()!;
+        Assert.Contains(NetworkEffects.model!.Transform.Children, c => c.Name == "effect"
+            && c.GetComponent<ParticleEmitter>() is { } p && p.MaxParticles == template.MaxParticles && p.StartSize == template.StartSize
+            && Vector3.Distance(c.Position, centre + Vector3.UnitY) < 0.01f);
+    }
+
+    [Fact]
     public void Every_named_sound_and_effect_of_the_world_exists()
     {
         string[] sounds =

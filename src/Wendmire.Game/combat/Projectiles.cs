@@ -169,10 +169,11 @@ public class Grenade : Behaviour
         // A map that unloads takes its grenades with it; none of them goes off.
         if (!NetworkManager.isMaster || EngineRuntime.Current.Scenes.IsUnloading) return;
         var at = Transform.Position;
-        ExplosionTool.explode(at, ExplosiveStats.getRange(ID), ExplosiveStats.getDamage(ID));
+        // The blast shows before what it breaks: their debris and blood must not take the frame's effects from it.
         var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         NetworkEffects.askEffect("Effects/grenade", at + Vector3.UnitY, down, -1f);
         NetworkEffects.askEffect("Effects/rubble", at, down, -1f);
+        ExplosionTool.explode(at, ExplosiveStats.getRange(ID), ExplosiveStats.getDamage(ID));
         NetworkSounds.askSound("Sounds/Projectiles/grenade", at, 1f, GameRandom.Range(0.95f, 1.05f), 2f);
     }
 }

@@ -76,6 +76,8 @@ public class SpawnProjectiles : Behaviour
         if (Resources.Load<Prefab>(PREFIX + id.ToString(CultureInfo.InvariantCulture)) is not { } prefab) return;
         var forward = force.LengthSquared() > 1e-6f ? Vector3.Normalize(force) : Vector3.UnitZ;
         var rotation = VectorMath.LookRotation(forward) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        // A throw leaves from behind the eye, inside the thrower's own body: met there, it would drop at the feet.
+        Physics.IgnoreLayerCollision(Content.LevelLayers.PROJECTILES, Content.LevelLayers.PLAYER);
         var made = Instantiate(prefab, position, rotation, model?.Transform);
         made.Name = "projectile";
         made.GetComponent<Rigidbody>()?.AddForce(force, ForceMode.Force);

@@ -78,7 +78,8 @@ public partial class SpawnStructures : Behaviour
         models.Clear();
         if (!NetworkManager.isMaster)
         {
-            view?.Call(nameof(askAllStructures), RpcTarget.MasterClient, NetworkManager.client.LocalPlayer);
+            // A map looked at without a session has no master to ask, and nothing built to show.
+            if (NetworkManager.client.InRoom) view?.Call(nameof(askAllStructures), RpcTarget.MasterClient, NetworkManager.client.LocalPlayer);
             return;
         }
         foreach (var record in parse(SaveStorage.loadStructures()))

@@ -197,6 +197,21 @@ public class UiInventoryTests : SessionTestBase
         Assert.Equal(GridPoint.Invalid, Equipment.equipped);
     }
 
+    [Theory]
+    [InlineData(4000)]   // the Gold clothes
+    [InlineData(5000)]
+    public void Drop_on_an_item_that_may_not_be_dropped_says_so_and_keeps_it(int id)
+    {
+        using var _ = LanguageScope.fill("EN");
+        Put(1, 0, id, 1);
+        HUDInventory.open();
+        HUDInventory.clickCell(new GridPoint(1, 0), 10f);
+        HUDInventory.usedDrop(HUDInventory.dropButton!);
+        Seconds(0.2f);
+        Assert.Equal($"{id}x1", Cell(1, 0));
+        Assert.Equal("Sorry: Cannot Drop", HUDGame.messageText);
+    }
+
     [Fact]
     public void A_held_item_moved_to_another_cell_stays_held_there()
     {

@@ -47,7 +47,8 @@ public static class SessionMessages
         _ => null,
     };
 
-    private static string pick(string code, string en, string ru, string ua, string cn, string es, string pt) => code switch
+    /// <summary>The line of the language, English for one without its own.</summary>
+    internal static string pick(string code, string en, string ru, string ua, string cn, string es, string pt) => code switch
     {
         "RU" => ru,
         "UA" => ua,

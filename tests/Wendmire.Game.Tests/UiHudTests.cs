@@ -275,6 +275,28 @@ public class UiHudTests : UiSleekFixture
     }
 
     [Fact]
+    public void The_players_window_keeps_clear_of_the_chat_and_shows_the_ping()
+    {
+        var host = OfflineRoom();
+        Build(false);
+        Users(3, host.LocalPlayer);
+        PlayersMenu.open();
+        for (int i = 0; i < 30; i++) Frame(0.05);
+        PlayersMenu.onClickedUser(PlayersMenu.userRows[1]!);
+        Assert.True(PlayersMenu.kickButton!.visible);
+        var window = new SleekElement?[] { PlayersMenu.playersTab, PlayersMenu.bansTab, PlayersMenu.kickButton, PlayersMenu.banButton, PlayersMenu.muteButton, PlayersMenu.pingLabel }
+            .Concat(PlayersMenu.userRows).Where(e => e is { visible: true }).Select(e => e!.getRect()).ToList();
+        Assert.Equal(6 + 3, window.Count);
+        var chat = HUDGame.labelChat.Select(l => l!.getRect()).Append(HUDGame.chatBox!.getRect());
+        foreach (var c in chat)
+            foreach (var w in window)
+                Assert.False(w.Overlaps(c), $"the players window's {w} covers the chat's {c}");
+        Assert.Equal("Ping: -", PlayersMenu.pingText(-1));
+        Assert.Equal("Ping: 42 ms", PlayersMenu.pingText(42));
+        Assert.StartsWith("Ping: ", PlayersMenu.pingLabel!.text);
+    }
+
+    [Fact]
     public void A_client_sees_only_mute_and_a_changed_list_drops_the_selection()
     {
         Build(false);

@@ -66,6 +66,20 @@ public class UiSleekOverlayTests : UiSleekFixture
     }
 
     [Fact]
+    public void The_frame_rate_counter_keeps_clear_of_the_held_gun_s_rounds_box()
+    {
+        var box = Add(Root, new SleekBox { text = "30/30 - Safety [TAP]" }, 0, 0, Gun.BUTTON_WIDTH, Gun.BUTTON_HEIGHT);
+        box.position = Gun.FIREMODE_PLACE;
+        GameSettings.fps = true;
+        Frame(0.1);
+        var counter = Drawn.Last(c => c.Kind == GuiDrawKind.Text && c.Text!.StartsWith("FPS", StringComparison.Ordinal)).Rect;
+        var rounds = new Rect(box.getX(), box.getY(), box.getWidth(), box.getHeight());
+        Assert.False(counter.Overlaps(rounds), $"the counter at {counter} covers the rounds box at {rounds}");
+        Assert.InRange(counter.XMax, 0, SleekElement.screenWidth);
+        Assert.InRange(counter.YMax, 0, SleekElement.screenHeight);
+    }
+
+    [Fact]
     public void At_twice_the_gui_scale_the_tree_lays_out_in_half_the_screen_and_is_drawn_and_clicked_twice_as_large()
     {
         Morvane.DataSceneTransfer.guiScale = 2f;

@@ -142,6 +142,25 @@ public class UiInventoryTests : SessionTestBase
         Assert.Equal(ItemNames.getName(MAGAZINE), HUDInventory.nameLabel!.text);
     }
 
+    [Fact]
+    public void A_long_description_wraps_inside_its_box_from_its_first_word()
+    {
+        Put(1, 0, 13010, 1);
+        HUDInventory.refresh();
+        HUDInventory.clickCell(new GridPoint(1, 0), 10f);
+        Settle(HUDInventory.container!);
+        Settle(HUDInventory.infoBox!);
+        string text = HUDInventory.descriptionLabel!.text;
+        var box = HUDInventory.descriptionLabel.getRect();
+        var style = SleekRender.skin.Label;
+        Assert.True(Gui.CalcSize(style, new GuiContent(text)).X > box.Width, $"the description ({text.Length} letters, {Gui.CalcSize(style, new GuiContent(text)).X} px) fits its {box} on one line");
+        Assert.True(HUDInventory.descriptionLabel.wordWrap);
+        Assert.Equal(TextAnchor.UpperLeft, HUDInventory.descriptionLabel.alignment);
+        style.WordWrap = true;
+        Assert.True(Gui.CalcHeight(style, new GuiContent(text), box.Width) <= box.Height, "the wrapped description is taller than its box");
+        style.WordWrap = false;
+    }
+
     [Theory]
     [InlineData(0.2f, true)]
     [InlineData(0.3f, false)]

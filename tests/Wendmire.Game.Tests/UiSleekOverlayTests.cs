@@ -65,6 +65,17 @@ public class UiSleekOverlayTests : UiSleekFixture
         Assert.Contains("FPS: 10", Texts());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_breaks_its_lines_only_when_asked_and_leaves_the_style_as_it_was(bool wrap)
+    {
+        Add(Root, new SleekLabel { text = "a text longer than its label", wordWrap = wrap }, 10, 10, 60, 60);
+        Frame();
+        Assert.Equal(wrap, Drawn.Last(c => c.Kind == GuiDrawKind.Text && c.Text == "a text longer than its label").WordWrap);
+        Assert.False(SleekRender.skin.Label.WordWrap);
+    }
+
     [Fact]
     public void The_frame_rate_counter_keeps_clear_of_the_held_gun_s_rounds_box()
     {

@@ -88,7 +88,7 @@ public static class HUDInventory
         var textBox = add(infoBox, new SleekBox(), new SleekCoord(120, 10), new SleekCoord(-240, 100, 1, 0));
         nameLabel = add(textBox, new SleekLabel { alignment = TextAnchor.MiddleLeft }, new SleekCoord(10, 0), new SleekCoord(-20, 40, 1, 0));
         unitWeightLabel = add(textBox, new SleekLabel { alignment = TextAnchor.MiddleRight }, new SleekCoord(10, 0), new SleekCoord(-20, 40, 1, 0));
-        descriptionLabel = add(textBox, new SleekLabel(), new SleekCoord(10, 40), new SleekCoord(-20, -50, 1, 1));
+        descriptionLabel = add(textBox, new SleekLabel { alignment = TextAnchor.UpperLeft, wordWrap = true }, new SleekCoord(10, 40), new SleekCoord(-20, -50, 1, 1));
         actionButton = add(infoBox, new SleekButton(), new SleekCoord(-110, 10, 1, 0), new SleekCoord(100, 45));
         actionButton.onClicked.add(usedAction);
         dropButton = add(infoBox, new SleekButton(), new SleekCoord(-110, 65, 1, 0), new SleekCoord(100, 45));

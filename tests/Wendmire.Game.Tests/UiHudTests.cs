@@ -262,6 +262,36 @@ public class UiHudTests : UiSleekFixture
         Assert.True(HUDGame.container.visible);
     }
 
+    public static TheoryData<string> SubWindows => new() { "controls", "graphics", "settings" };
+
+    [Theory]
+    [MemberData(nameof(SubWindows))]
+    public void After_back_from_a_sub_window_one_escape_closes_the_pause_window_and_the_next_opens_it(string which)
+    {
+        OfflineRoom();
+        Build(false);
+        var (open, window) = which switch
+        {
+            "controls" => ((Action<SleekElement>)PauseMenu.onClickedControls, ControlsMenu.container!),
+            "graphics" => (PauseMenu.onClickedGraphics, GraphicsMenu.container!),
+            _ => (PauseMenu.onClickedSettings, SettingsMenu.container!),
+        };
+        HUDGame.frame(1f, 0.016f, true);
+        Assert.True(PauseMenu.isOpen);
+        open(null!);
+        for (int i = 0; i < 30; i++) Frame(0.05);
+        Assert.True(window.visible);
+        var back = window.children.OfType<SleekButton>().Single(b => b.text == Wendmire.Game.Data.LocalizedText.backButton);
+        back.onClicked.invoke(back);
+        Frame();
+        Assert.False(window.visible);
+        Assert.True(PauseMenu.isOpen);
+        HUDGame.frame(2f, 0.016f, true);
+        Assert.False(PauseMenu.isOpen);
+        HUDGame.frame(3f, 0.016f, true);
+        Assert.True(PauseMenu.isOpen);
+    }
+
     [Theory]
     [InlineData(6, 1f, 0, 1f)]
     [InlineData(8, 1f, 2, 0.75f)]

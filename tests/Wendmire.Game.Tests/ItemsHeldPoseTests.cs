@@ -148,3 +148,29 @@ public class ItemsLentTests : HeldAvatarTestBase
         Assert.Empty(bag.lent);
     }
 }
+
+/// <summary>A build click made while the piece is still being taken in hand.</summary>
+public class ItemsBuildClickTests : HeldAvatarTestBase
+{
+    public ItemsBuildClickTests() : base(2, 1, 50000) { }
+
+    [Theory]
+    [InlineData(16019)]
+    [InlineData(17000)]
+    public void A_click_while_the_piece_comes_up_is_answered_once_it_is_in_hand(int id)
+    {
+        InputButtons.touchInput = true;
+        bag.items[0, 0] = new ItemStack(id, 1, "");
+        Equipment.lastEquipAttempt = float.MinValue;
+        Equipment.equip(0, 0);
+        Seconds(0.1f);
+        Assert.False(Equipment.setup);
+        HUDGame.lastError = float.MaxValue;
+        InputButtons.pressButton(InputSettings.shoot);
+        Seconds(Viewmodel.length("equip") + 0.3f);
+        Assert.True(Equipment.setup);
+        // Nothing stands before the eye up here, so the answer is the refusal that says why.
+        Assert.NotEqual(float.MaxValue, HUDGame.lastError);
+        Assert.False(Equipment.buildAsked);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Game;
 
 namespace Wendmire.Game.Tests;
@@ -202,6 +203,25 @@ public class WorldSoundEffectTests : WorldTestBase
         Assert.Contains(NetworkEffects.model!.Transform.Children, c => c.Name == "effect"
             && c.GetComponent<ParticleEmitter>() is { } p && p.MaxParticles == template.MaxParticles && p.StartSize == template.StartSize
             && Vector3.Distance(c.Position, centre + Vector3.UnitY) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData("grenade")]
+    [InlineData("bomb")]
+    public void A_blast_shows_a_bright_fireball_at_its_middle_and_smoke_that_lasts_as_long_as_its_burst(string name)
+    {
+        var blast = Resources.Instantiate("Effects/" + name, Vector3.Zero, Quaternion.Identity);
+        var burst = blast.GetComponent<ParticleEmitter>()!;
+        var fire = blast.Transform.Find(WorldEffects.FIREBALL)?.GetComponent<ParticleEmitter>();
+        var smoke = blast.Transform.Find(WorldEffects.SMOKE)?.GetComponent<ParticleEmitter>();
+        Assert.NotNull(fire);
+        Assert.NotNull(smoke);
+        // Lit, and kept together where it went off: in its short life it swells rather than flies apart.
+        Assert.True(fire!.Additive && fire.StartColor.R >= 0.9f && fire.StartColor.G >= 0.8f);
+        Assert.True(fire.StartSpeed * fire.StartLifetime < fire.EndSize, $"the fireball flies {fire.StartSpeed * fire.StartLifetime} m at {fire.EndSize} m");
+        // The effect lives as long as its root's particles, so the smoke must not outlast them.
+        Assert.InRange(smoke!.StartLifetime, 1f, burst.StartLifetime);
+        Assert.True(smoke.EndSize > burst.StartSize);
     }
 
     [Fact]

@@ -10,9 +10,11 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
-# What the game and the window test need: a virtual display, a Latin font, and a CJK font for the Chinese texts.
+# What the game and the window tests need: a virtual display, keys to hold in it, a Latin font, and a CJK font for
+# the Chinese texts.
 need_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 command -v fc-list >/dev/null 2>&1 || need_pkgs+=(fontconfig)
 fc-list 2>/dev/null | grep -qi "DejaVuSans" || need_pkgs+=(fonts-dejavu-core)
 fc-list 2>/dev/null | grep -qi "NotoSansCJK" || need_pkgs+=(fonts-noto-cjk)

@@ -15,6 +15,9 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 8;
 
+    /// <summary>Point and spot lights a <see cref="Variant.VertexLights"/> build adds up at its corners, beside the suns.</summary>
+    public const int MaxVertexLights = 64;
+
     /// <summary>
     /// Where every instanced shader takes its copies' matrices (four slots from here). The library leaves the
     /// instance attributes switched on in a mesh's vertex array after an instanced draw, so two shaders that put
@@ -47,6 +50,12 @@ internal sealed unsafe class LitShader : IDisposable
         Untextured = 32,
         /// <summary>With <see cref="Simple"/>: the strongest sun's share is handed on apart and the pixel darkens it where the sun's shadow map says it is hidden.</summary>
         Shadow = 64,
+        /// <summary>
+        /// With <see cref="Simple"/>: point and spot lights too, added up at the corners. The ground's corners are
+        /// two metres apart near the eye, finer than a lamp's pool of light, so a lamp field lights it at the cost
+        /// of its corners instead of every pixel; and far receivers need no more.
+        /// </summary>
+        VertexLights = 128,
     }
 
     private const string VertexSource = """
@@ -77,6 +86,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float cloudTime;
         uniform float sway;         // how far the tips bend in the wind
         uniform vec4 colDiffuse;
+        #ifdef VLIGHTS
+        uniform int dirCount;
+        uniform int lightCount;
+        uniform vec4 lightPos[MAX_LIGHTS];    // position, type (0 directional, 1 point, 2 spot)
+        uniform vec4 lightDir[MAX_LIGHTS];    // direction it shines, cosine of the spot's half angle
+        uniform vec4 lightColor[MAX_LIGHTS];  // colour times intensity, range
+        #endif
         #ifdef SHADOW
         uniform mat4 shadowVP;      // world to the sun's clip space
         uniform float shadowOffset; // metres a point moves along its normal before it is looked up, against acne
@@ -109,7 +125,7 @@ internal sealed unsafe class LitShader : IDisposable
         #else
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(p, 1.0);
-            #if defined(SKY) || defined(HFOG) || !defined(SIMPLE) || defined(SHADOW)
+            #if defined(SKY) || defined(HFOG) || !defined(SIMPLE) || defined(SHADOW) || defined(VLIGHTS)
             vec4 world = matModel * vec4(p, 1.0);
             #endif
         #endif
@@ -131,6 +147,18 @@ internal sealed unsafe class LitShader : IDisposable
             #endif
             vec3 sun = sunColor[0] * max(dot(n, sunDir[0]), 0.0);
             vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
+            #ifdef VLIGHTS
+            for (int i = dirCount; i < lightCount; i++)
+            {
+                vec3 toLight = lightPos[i].xyz - world.xyz;
+                float dist = length(toLight);
+                vec3 l = toLight / max(dist, 0.0001);
+                float k = clamp(1.0 - dist / max(lightColor[i].a, 0.001), 0.0, 1.0);
+                float att = k * k;
+                if (lightPos[i].w > 1.5) att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), dot(-l, lightDir[i].xyz));
+                light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
+            }
+            #endif
             #ifdef SHADOW
             if (shadeMode == 1) { light = vec3(1.0); sun = vec3(0.0); }
             fragShadow = (shadowVP * vec4(world.xyz + n * shadowOffset, 1.0)).xyz * 0.5 + 0.5;
@@ -312,16 +340,23 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, dirCount, lightCount, lightPos, lightDir, lightColor;
     private readonly int shadowVP, shadowOffset, shadowTexel;
     private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves, sway, sunDir, sunColor, fogLine;
-    private readonly Vector4[] positions = new Vector4[MaxLights];
-    private readonly Vector4[] directions = new Vector4[MaxLights];
-    private readonly Vector4[] colors = new Vector4[MaxLights];
+    private readonly Vector4[] positions = new Vector4[MaxVertexLights + 2];
+    private readonly Vector4[] directions = new Vector4[MaxVertexLights + 2];
+    private readonly Vector4[] colors = new Vector4[MaxVertexLights + 2];
+    /// <summary>The lights last uploaded, and for which camera: a run of draws lit alike uploads them once.</summary>
+    private readonly List<Light> uploaded = new();
+    private readonly List<float> uploadedGains = new();
+    private int uploadedStamp = -1;
     private readonly Vector3[] sunDirs = new Vector3[2];
     private readonly Vector3[] sunColors = new Vector3[2];
     private Raylib_cs.Material material;
 
     public LitShader(Variant variant)
     {
-        string defines = $"#version 330\n#define MAX_LIGHTS {MaxLights}\n";
+        bool vertexLights = variant.HasFlag(Variant.VertexLights);
+        LightCapacity = vertexLights ? MaxVertexLights + 2 : MaxLights;
+        string defines = $"#version 330\n#define MAX_LIGHTS {LightCapacity}\n";
+        if (vertexLights) defines += "#define VLIGHTS\n";
         if (variant.HasFlag(Variant.Instanced)) defines += $"#define INSTANCED\n#define INSTANCE_LOCATION {InstanceLocation}\n";
         if (variant.HasFlag(Variant.Simple)) defines += "#define SIMPLE\n";
         if (variant.HasFlag(Variant.HeightFog)) defines += "#define HFOG\n";
@@ -374,6 +409,9 @@ internal sealed unsafe class LitShader : IDisposable
     public bool IsValid { get; }
     public bool IsInstanced { get; }
 
+    /// <summary>How many lights, suns first, the build takes.</summary>
+    public int LightCapacity { get; }
+
     /// <summary>The camera whose view its uniforms hold (the renderer's count).</summary>
     public int CameraStamp { get; set; } = -1;
 
@@ -402,10 +440,25 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, cloudTime, time, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Uploads up to <see cref="MaxLights"/> lights, which the caller has put in order: directional ones first.</summary>
-    public void SetLights(IReadOnlyList<Light> lights)
+    /// <summary>Uploads up to <see cref="LightCapacity"/> lights, which the caller has put in order: directional ones first.</summary>
+    /// <param name="gains">What each light's colour is multiplied by (how many alike it stands for); none is all ones.</param>
+    public void SetLights(IReadOnlyList<Light> lights, IReadOnlyList<float>? gains = null)
     {
-        int n = Math.Min(MaxLights, lights.Count), directional = 0;
+        int n = Math.Min(LightCapacity, lights.Count), directional = 0;
+        if (uploadedStamp == CameraStamp && uploaded.Count == n)
+        {
+            bool same = true;
+            for (int i = 0; same && i < n; i++) same = ReferenceEquals(uploaded[i], lights[i]) && uploadedGains[i] == (gains?[i] ?? 1f);
+            if (same) return;
+        }
+        uploadedStamp = CameraStamp;
+        uploaded.Clear();
+        uploadedGains.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            uploaded.Add(lights[i]);
+            uploadedGains.Add(gains?[i] ?? 1f);
+        }
         for (int i = 0; i < n; i++)
         {
             var l = lights[i];
@@ -414,7 +467,7 @@ internal sealed unsafe class LitShader : IDisposable
             positions[i] = new Vector4(l.Transform.Position, type);
             float cosHalf = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
             directions[i] = new Vector4(VectorMath.SafeNormalize(l.Direction), cosHalf);
-            var c = l.Color * l.Intensity;
+            var c = l.Color * (l.Intensity * uploadedGains[i]);
             colors[i] = new Vector4(c.R, c.G, c.B, MathF.Max(0.01f, l.Range));
         }
         Raylib.SetShaderValue(Shader, lightCount, n, ShaderUniformDataType.Int);

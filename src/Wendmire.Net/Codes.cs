@@ -10,6 +10,8 @@ public enum JoinFailureCode : byte
     NameTaken = 5,
     InvalidRequest = 6,
     NotConnected = 7,
+    /// <summary>The source failed this room's password too often lately: its try was not checked.</summary>
+    HeldBack = 8,
 }
 
 /// <summary>A refused join or create.</summary>
@@ -25,6 +27,7 @@ public readonly record struct JoinFailure(JoinFailureCode Code, string Message)
         JoinFailureCode.Closed => "gameclosed",
         JoinFailureCode.NameTaken => "gameidalreadyexists",
         JoinFailureCode.NotConnected => "notconnected",
+        JoinFailureCode.HeldBack => "heldback",
         _ => "invalidrequest",
     };
 }

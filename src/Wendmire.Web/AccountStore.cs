@@ -43,7 +43,13 @@ public sealed class AccountStore
                 clan_key TEXT PRIMARY KEY,
                 name TEXT NOT NULL UNIQUE COLLATE NOCASE,
                 invite TEXT NOT NULL UNIQUE);
+            CREATE TABLE IF NOT EXISTS devices (
+                token_hash TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL,
+                issued INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS devices_account ON devices (account_id);
             """);
+        AddClanFolds(db);
         foreach (var side in new[] { "-wal", "-shm", "-journal" }) UserOnly.RestrictFile(path + side, create: false);
     }
 
@@ -89,8 +95,13 @@ public sealed class AccountStore
     /// hour (false). The newest <paramref name="codesKept"/> codes stay valid, so somebody asking for codes in
     /// another's name cannot keep them from finishing theirs; used and expired codes are purged.
     /// </summary>
-    public bool TryAddResetCode(string email, string code, DateTimeOffset now, DateTimeOffset expires, int mailsPerHour, int codesKept)
+    public bool TryAddResetCode(string email, string code, DateTimeOffset now, DateTimeOffset expires, int mailsPerHour, int codesKept) =>
+        TryAddResetCode(email, code, now, expires, mailsPerHour, codesKept, out _);
+
+    /// <summary>The same, giving the mail's place in the hour's count for <see cref="GiveBackResetMail"/>.</summary>
+    public bool TryAddResetCode(string email, string code, DateTimeOffset now, DateTimeOffset expires, int mailsPerHour, int codesKept, out long mail)
     {
+        mail = 0;
         using var db = Open();
         // Raw BEGIN/COMMIT: a connection closed before COMMIT rolls the step back.
         Execute(db, "BEGIN IMMEDIATE");
@@ -106,6 +117,7 @@ public sealed class AccountStore
             }
         }
         Execute(db, "INSERT INTO reset_mails (email, sent) VALUES ($email, $now)", ("$email", email), ("$now", nowSeconds));
+        using (var row = Command(db, "SELECT last_insert_rowid()")) mail = Count(row);
         Execute(db, "INSERT INTO reset_codes (email, code_hash, expires) VALUES ($email, $code, $expires)",
             ("$email", email), ("$code", CodeHash(code)), ("$expires", expires.ToUnixTimeSeconds()));
         Execute(db, """
@@ -114,6 +126,16 @@ public sealed class AccountStore
             """, ("$email", email), ("$kept", Math.Max(1, codesKept)));
         Execute(db, "COMMIT");
         return true;
+    }
+
+    /// <summary>A mail that could not be sent: it no longer counts against the hour, and its code is void.</summary>
+    public void GiveBackResetMail(string email, string code, long mail)
+    {
+        using var db = Open();
+        Execute(db, "BEGIN IMMEDIATE");
+        Execute(db, "DELETE FROM reset_mails WHERE rowid = $mail", ("$mail", mail));
+        Execute(db, "DELETE FROM reset_codes WHERE email = $email AND code_hash = $code", ("$email", email), ("$code", CodeHash(code)));
+        Execute(db, "COMMIT");
     }
 
     /// <summary>Reset codes kept, live or not yet purged (for the tests' checks on purging).</summary>
@@ -152,21 +174,83 @@ public sealed class AccountStore
         return true;
     }
 
-    /// <summary>Adds a clan; false when its name (or, very unlikely, its key or invite) is taken.</summary>
+    /// <summary>
+    /// Clans made before names were folded get their folded name once; two of them that fold alike both stay
+    /// (they exist), and only new names are held to it.
+    /// </summary>
+    private static void AddClanFolds(SqliteConnection db)
+    {
+        using (var columns = Command(db, "SELECT COUNT(*) FROM pragma_table_info('clans') WHERE name = 'name_fold'"))
+            if (Count(columns) == 0) Execute(db, "ALTER TABLE clans ADD COLUMN name_fold TEXT");
+        var unfolded = new List<(string Key, string Name)>();
+        using (var read = Command(db, "SELECT clan_key, name FROM clans WHERE name_fold IS NULL"))
+        using (var row = read.ExecuteReader())
+            while (row.Read()) unfolded.Add((row.GetString(0), row.GetString(1)));
+        foreach (var (key, name) in unfolded)
+            Execute(db, "UPDATE clans SET name_fold = $fold WHERE clan_key = $key", ("$fold", Checks.ClanKey(name)), ("$key", key));
+        Execute(db, "CREATE INDEX IF NOT EXISTS clans_fold ON clans (name_fold)");
+    }
+
+    /// <summary>Adds a clan; false when its name or one that reads alike (or, very unlikely, its key or invite) is taken.</summary>
     public bool TryAddClan(Clan clan)
     {
         using var db = Open();
+        string fold = Checks.ClanKey(clan.Name);
+        Execute(db, "BEGIN IMMEDIATE");
         try
         {
-            Execute(db, "INSERT INTO clans (clan_key, name, invite) VALUES ($key, $name, $invite)",
-                ("$key", clan.Key), ("$name", clan.Name), ("$invite", clan.Invite));
+            using (var alike = Command(db, "SELECT COUNT(*) FROM clans WHERE name_fold = $fold", ("$fold", fold)))
+                if (Count(alike) > 0)
+                {
+                    Execute(db, "ROLLBACK");
+                    return false;
+                }
+            Execute(db, "INSERT INTO clans (clan_key, name, invite, name_fold) VALUES ($key, $name, $invite, $fold)",
+                ("$key", clan.Key), ("$name", clan.Name), ("$invite", clan.Invite), ("$fold", fold));
+            Execute(db, "COMMIT");
             return true;
         }
         catch (SqliteException e) when (e.SqliteErrorCode == 19)
         {
+            Execute(db, "ROLLBACK");
             return false;
         }
     }
+
+    /// <summary>Devices an account keeps letting through its lock; the oldest beyond this are forgotten.</summary>
+    public const int DevicesPerAccount = 20;
+
+    /// <summary>Gives the account a new device token, kept as its digest only, and hands it out this once.</summary>
+    public string AddDevice(string accountId, DateTimeOffset now)
+    {
+        string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        using var db = Open();
+        Execute(db, "BEGIN IMMEDIATE");
+        Execute(db, "INSERT INTO devices (token_hash, account_id, issued) VALUES ($hash, $id, $now)",
+            ("$hash", TokenHash(token)), ("$id", accountId), ("$now", now.ToUnixTimeSeconds()));
+        Execute(db, """
+            DELETE FROM devices WHERE account_id = $id AND rowid NOT IN
+                (SELECT rowid FROM devices WHERE account_id = $id ORDER BY rowid DESC LIMIT $kept)
+            """, ("$id", accountId), ("$kept", DevicesPerAccount));
+        Execute(db, "COMMIT");
+        return token;
+    }
+
+    /// <summary>Whether the token is one the account gave a device at a login.</summary>
+    public bool DeviceKnown(string accountId, string token)
+    {
+        if (token.Length is 0 or > 64) return false;
+        using var db = Open();
+        using var command = Command(db, "SELECT COUNT(*) FROM devices WHERE token_hash = $hash AND account_id = $id",
+            ("$hash", TokenHash(token)), ("$id", accountId));
+        return Count(command) > 0;
+    }
+
+    // Device tokens are long random secrets: one plain digest keeps a copied database from using them.
+    private static string TokenHash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    private static long Count(SqliteCommand command) =>
+        Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
 
     public Clan? FindClanByInvite(string invite)
     {

@@ -18,6 +18,10 @@ public static class Replies
     public const string ClanNotFound = "Clan not found!";
     public const string Denied = "Access denied!";
     public const string BadRequest = "Bad request!";
+    public const string NotAForm = "Requests must be sent as a form!";
+
+    /// <summary>A login or sign-up that could not start in time, with when to try again (also in Retry-After).</summary>
+    public static string Busy(int seconds) => $"The server is busy, try again in {Math.Max(1, seconds)} seconds!";
 
     /// <summary>A login refused unchecked after many failed ones, for the account or from the address.</summary>
     public static string Throttled(TimeSpan wait) =>

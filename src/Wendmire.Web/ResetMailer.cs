@@ -12,7 +12,29 @@ public sealed class ResetMailer(SmtpSettings? smtp, string outbox)
 {
     public const string From = "noreply@wendmire.invalid";
 
+    /// <summary>The port where mail servers speak TLS from the first byte.</summary>
+    public const int ImplicitTlsPort = 465;
+
     public string Outbox { get; } = outbox;
+
+    /// <summary>How long one mail may take at the mail server before it is given up.</summary>
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// How a mail server is spoken to: TLS from the start on port 465, otherwise STARTTLS, required. Only a mail
+    /// server on this machine may be spoken to in clear, and then only without a password: a code or a password
+    /// never crosses a network unencrypted.
+    /// </summary>
+    public static SecureSocketOptions Security(SmtpSettings smtp)
+    {
+        if (smtp.Port == ImplicitTlsPort) return SecureSocketOptions.SslOnConnect;
+        if (smtp.User is null && IsLoopback(smtp.Host))
+            return smtp.StartTls ? SecureSocketOptions.StartTlsWhenAvailable : SecureSocketOptions.None;
+        return SecureSocketOptions.StartTls;
+    }
+
+    private static bool IsLoopback(string host) =>
+        string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase) || (System.Net.IPAddress.TryParse(host, out var a) && System.Net.IPAddress.IsLoopback(a));
 
     public async Task SendAsync(string to, string userName, string code, TimeSpan lifetime, CancellationToken cancel)
     {
@@ -27,11 +49,26 @@ public sealed class ResetMailer(SmtpSettings? smtp, string outbox)
         };
         if (smtp is not null)
         {
-            using var client = new SmtpClient();
-            await client.ConnectAsync(smtp.Host, smtp.Port, smtp.StartTls ? SecureSocketOptions.StartTlsWhenAvailable : SecureSocketOptions.None, cancel);
-            if (smtp.User is not null) await client.AuthenticateAsync(smtp.User, smtp.Password ?? "", cancel);
-            await client.SendAsync(message, cancel);
-            await client.DisconnectAsync(true, cancel);
+            // A server that takes the connection and then says nothing holds one mail for the timeout, not for ever.
+            using var within = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            within.CancelAfter(Timeout);
+            using var client = new SmtpClient { Timeout = (int)Math.Min(int.MaxValue, Timeout.TotalMilliseconds) };
+            try
+            {
+                await client.ConnectAsync(smtp.Host, smtp.Port, Security(smtp), within.Token);
+                if (smtp.User is not null)
+                {
+                    // Checked again here, whatever was agreed: a password goes only inside TLS.
+                    if (!client.IsSecure) throw new MailKit.Security.AuthenticationException("the mail server offers no TLS; the password is not sent");
+                    await client.AuthenticateAsync(smtp.User, smtp.Password ?? "", within.Token);
+                }
+                await client.SendAsync(message, within.Token);
+                await client.DisconnectAsync(true, within.Token);
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                throw new TimeoutException($"the mail server did not finish within {Timeout.TotalSeconds:0} seconds");
+            }
             return;
         }
         UserOnly.EnsureDirectory(Outbox);

@@ -4,12 +4,15 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Threading.Channels;
 using System.Threading.RateLimiting;
+using System.Net.Security;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Https;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -35,15 +38,17 @@ public sealed class WebService : IAsyncDisposable
     private readonly ResetMailer mailer;
     private readonly byte[] secret;
     private readonly Lazy<string> dummyHash;
-    private readonly SemaphoreSlim hashGate;
-    private readonly FailureThrottle accountFailures, addressFailures;
+    private readonly HashQueue hashes;
+    private readonly FailureThrottle accountFailures, addressFailures, deviceFailures;
     private readonly Channel<string> resetMails = Channel.CreateBounded<string>(new BoundedChannelOptions(1000)
     {
         FullMode = BoundedChannelFullMode.DropWrite,
-        SingleReader = true,
     });
     private readonly CancellationTokenSource stopping = new();
-    private Task? mailWorker;
+    private readonly Dictionary<string, int> connectionsByAddress = new();
+    private long connectionsRefused;
+    private DateTimeOffset refusalLogged = DateTimeOffset.MinValue;
+    private Task[] mailWorkers = [];
     private int mailsPending;
     private WebApplication? app;
 
@@ -52,13 +57,30 @@ public sealed class WebService : IAsyncDisposable
         this.options = options;
         UserOnly.EnsureDirectory(options.DataDirectory);
         store = new AccountStore(Path.Combine(options.DataDirectory, DatabaseFile));
-        mailer = new ResetMailer(options.Smtp, Path.Combine(options.DataDirectory, OutboxFolder));
+        mailer = new ResetMailer(options.Smtp, Path.Combine(options.DataDirectory, OutboxFolder)) { Timeout = options.MailTimeout };
         secret = Encoding.UTF8.GetBytes(options.ClanSecret);
         dummyHash = new(() => PasswordHasher.Hash("unused", options.HashIterations));
-        hashGate = new SemaphoreSlim(Math.Max(1, options.MaxConcurrentHashes));
+        hashes = new HashQueue(options.MaxConcurrentHashes, options.HashesPerAddress, options.HashStartWithin, options.Time);
         accountFailures = new FailureThrottle(options.Time, options.FreeFailedLoginsPerAccount, options.FailedLoginsBeforeLock);
         addressFailures = new FailureThrottle(options.Time, options.FreeFailedLoginsPerAddress, options.FailedLoginsBeforeAddressLock);
+        deviceFailures = new FailureThrottle(options.Time, options.FreeFailedLoginsPerAccount, options.FailedLoginsBeforeDeviceLock);
+        int files = Sources.OpenFileLimit();
+        MaxConnections = Math.Max(16, options.MaxConnections ?? Math.Min(files / 4, 100_000));
+        ConnectionsPerAddress = Math.Max(1, options.ConnectionsPerAddress ?? Math.Clamp(MaxConnections / 16, 8, 64));
     }
+
+    /// <summary>Connections the web port holds at once, and from one address (IPv6: one /64).</summary>
+    public int MaxConnections { get; }
+    public int ConnectionsPerAddress { get; }
+
+    /// <summary>Connections held right now, over every address.</summary>
+    internal int ConnectionsHeld
+    {
+        get { lock (connectionsByAddress) return connectionsByAddress.Values.Sum(); }
+    }
+
+    /// <summary>Connections closed unanswered for being over their address's share.</summary>
+    public long ConnectionsRefused => Interlocked.Read(ref connectionsRefused);
 
     private bool Secure => options.CertificatePath is not null;
 
@@ -87,12 +109,18 @@ public sealed class WebService : IAsyncDisposable
         // Whoever runs the service stops it: the host's own console lifetime would take Ctrl+C and SIGTERM from
         // the game and from serve, and neither would end.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+        var bind = IPAddress.Parse(options.BindAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Parse(options.BindAddress), options.Port, listen =>
+            k.Listen(bind, options.Port, listen =>
             {
-                if (certificate is not null) listen.UseHttps(certificate);
+                // Before TLS: a connection over its address's share costs no handshake.
+                listen.Use(next => connection => PerAddress(connection, next));
+                if (certificate is not null) listen.UseHttps(HttpsOptions(certificate));
             });
+            // Held half-requests must never take the process's last files: past the cap a connection is closed at once.
+            k.Limits.MaxConcurrentConnections = MaxConnections;
+            k.Limits.MaxConcurrentUpgradedConnections = MaxConnections;
             k.Limits.MaxRequestBodySize = MaxBody;
             k.AddServerHeader = false;
         });
@@ -100,12 +128,12 @@ public sealed class WebService : IAsyncDisposable
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             r.AddPolicy(Limited, context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                Sources.KeyOf(context.Connection.RemoteIpAddress),
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = options.RatePermits, Window = options.RateWindow, QueueLimit = 0 }));
             // Logins have their own count, so signing in never competes with the other requests; wrong passwords
             // are held back by the failure throttles, not by this.
             r.AddPolicy(LoginLimited, context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                Sources.KeyOf(context.Connection.RemoteIpAddress),
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = options.LoginRatePermits, Window = options.RateWindow, QueueLimit = 0 }));
             r.OnRejected = (context, token) => new ValueTask(context.HttpContext.Response.WriteAsync(Replies.TooMany, token));
         });
@@ -115,11 +143,89 @@ public sealed class WebService : IAsyncDisposable
         MapRoutes(web);
         await web.StartAsync(cancel);
         app = web;
-        mailWorker = Task.Run(() => SendResetMailsAsync(stopping.Token));
+        mailWorkers = Enumerable.Range(0, Math.Max(1, options.MailWorkers)).Select(_ => Task.Run(() => SendResetMailsAsync(stopping.Token))).ToArray();
         var addresses = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
         Port = addresses?.Addresses.Select(a => new Uri(a.Replace("*", "localhost", StringComparison.Ordinal)).Port).FirstOrDefault() ?? options.Port;
-        options.Logger.LogInformation("Web service listening on {Address}; reset mails go to {Where}.", BaseAddress,
-            options.Smtp is null ? Outbox : options.Smtp.Host);
+        options.Logger.LogInformation("Web service listening on {Address} ({Connections} connections at most, {PerAddress} an address); reset mails go to {Where}.",
+            BaseAddress, MaxConnections, ConnectionsPerAddress, options.Smtp is null ? Outbox : options.Smtp.Host);
+        if (!Secure && !IPAddress.IsLoopback(bind))
+            options.Logger.LogWarning(PlainPublicWarning, BaseAddress);
+    }
+
+    /// <summary>The one line a public service without a certificate starts with.</summary>
+    public const string PlainPublicWarning =
+        "{Address} is plain HTTP on a public address: passwords and reset codes will cross the network in clear. " +
+        "Give it a certificate with --web-cert FILE and --web-key FILE (PEM) to serve HTTPS.";
+
+    /// <summary>
+    /// TLS 1.2 and 1.3 only, and on 1.2 only the AEAD suites (AES-GCM, ChaCha20-Poly1305) with forward secrecy.
+    /// </summary>
+    private static HttpsConnectionAdapterOptions HttpsOptions(X509Certificate2 certificate)
+    {
+        var https = new HttpsConnectionAdapterOptions
+        {
+            ServerCertificate = certificate,
+            SslProtocols = System.Security.Authentication.SslProtocols.Tls12 | System.Security.Authentication.SslProtocols.Tls13,
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            // Windows takes its suites from the system's policy; elsewhere they are set here.
+            var suites = new CipherSuitesPolicy(
+            [
+                TlsCipherSuite.TLS_AES_128_GCM_SHA256, TlsCipherSuite.TLS_AES_256_GCM_SHA384, TlsCipherSuite.TLS_CHACHA20_POLY1305_SHA256,
+                TlsCipherSuite.TLS_ECDHE_ECDSA_WITH_AES_128_GCM_SHA256, TlsCipherSuite.TLS_ECDHE_RSA_WITH_AES_128_GCM_SHA256,
+                TlsCipherSuite.TLS_ECDHE_ECDSA_WITH_AES_256_GCM_SHA384, TlsCipherSuite.TLS_ECDHE_RSA_WITH_AES_256_GCM_SHA384,
+                TlsCipherSuite.TLS_ECDHE_ECDSA_WITH_CHACHA20_POLY1305_SHA256, TlsCipherSuite.TLS_ECDHE_RSA_WITH_CHACHA20_POLY1305_SHA256,
+            ]);
+            https.OnAuthenticate = (_, ssl) => ssl.CipherSuitesPolicy = suites;
+        }
+        return https;
+    }
+
+    /// <summary>Holds a connection only while its address is under its share; the rest are closed unanswered.</summary>
+    private async Task PerAddress(ConnectionContext connection, ConnectionDelegate next)
+    {
+        string key = Sources.KeyOf((connection.RemoteEndPoint as IPEndPoint)?.Address);
+        bool taken;
+        lock (connectionsByAddress)
+        {
+            int held = connectionsByAddress.GetValueOrDefault(key);
+            taken = held < ConnectionsPerAddress;
+            if (taken) connectionsByAddress[key] = held + 1;
+        }
+        if (!taken)
+        {
+            Refused();
+            connection.Abort();
+            return;
+        }
+        try
+        {
+            await next(connection);
+        }
+        finally
+        {
+            lock (connectionsByAddress)
+            {
+                int left = connectionsByAddress[key] - 1;
+                if (left == 0) connectionsByAddress.Remove(key);
+                else connectionsByAddress[key] = left;
+            }
+        }
+    }
+
+    /// <summary>Counts a refused connection, with a line at most once a minute.</summary>
+    private void Refused()
+    {
+        long refused = Interlocked.Increment(ref connectionsRefused);
+        var now = options.Time.GetUtcNow();
+        lock (connectionsByAddress)
+        {
+            if (now - refusalLogged < TimeSpan.FromMinutes(1)) return;
+            refusalLogged = now;
+        }
+        options.Logger.LogWarning("Refusing connections from an address that holds {PerAddress} already ({Refused} refused so far).",
+            ConnectionsPerAddress, refused);
     }
 
     public async Task StopAsync()
@@ -131,7 +237,8 @@ public sealed class WebService : IAsyncDisposable
         await web.DisposeAsync();
         resetMails.Writer.TryComplete();
         await stopping.CancelAsync();
-        if (mailWorker is not null) await mailWorker;
+        await Task.WhenAll(mailWorkers);
+        hashes.Dispose();
     }
 
     /// <summary>A PEM certificate and key as the server's own; loaded once more from its exported form, so the key is usable on every platform.</summary>
@@ -151,6 +258,7 @@ public sealed class WebService : IAsyncDisposable
         {
             context.Response.Headers.XContentTypeOptions = "nosniff";
             context.Response.Headers.CacheControl = "no-store";
+            if (context.Request.IsHttps) context.Response.Headers.StrictTransportSecurity = "max-age=31536000";
             return Task.CompletedTask;
         });
         try
@@ -188,74 +296,130 @@ public sealed class WebService : IAsyncDisposable
         web.MapMethods("/" + Page, [HttpMethods.Get, HttpMethods.Head], DownloadPage);
     }
 
-    private delegate Task<string> Handler(IFormCollection form, string address, CancellationToken cancel);
+    /// <summary>The form field where the game gives back the device token of its remembered login.</summary>
+    public const string DeviceField = "device";
 
-    private static void Post(WebApplication web, string path, Func<IFormCollection, CancellationToken, Task<string>> handler) =>
+    private delegate Task<string> Handler(Form form, string source, CancellationToken cancel);
+
+    private static void Post(WebApplication web, string path, Func<Form, CancellationToken, Task<string>> handler) =>
         Post(web, path, (form, _, cancel) => handler(form, cancel), Limited);
+
+    private static void Post(WebApplication web, string path, Handler handler) => Post(web, path, handler, Limited);
 
     private static void Post(WebApplication web, string path, Handler handler, string limit) =>
         web.MapPost(path, async (HttpContext context) =>
         {
-            IFormCollection form = context.Request.HasFormContentType
-                ? await context.Request.ReadFormAsync(context.RequestAborted)
-                : FormCollection.Empty;
-            foreach (var (_, values) in form)
-                foreach (var value in values)
-                    if (value is not null && !Checks.WellFormedField(value))
-                        return Results.Text(Replies.BadRequest, "text/plain", Encoding.UTF8, StatusCodes.Status400BadRequest);
-            string address = context.Connection.RemoteIpAddress?.ToString() ?? "";
-            return Results.Text(await handler(form, address, context.RequestAborted), "text/plain", Encoding.UTF8);
+            var (form, status) = await Form.ReadAsync(context.Request, context.RequestAborted);
+            if (form is null)
+                return Results.Text(status == StatusCodes.Status415UnsupportedMediaType ? Replies.NotAForm : Replies.BadRequest,
+                    "text/plain", Encoding.UTF8, status);
+            string source = Sources.KeyOf(context.Connection.RemoteIpAddress);
+            try
+            {
+                return Results.Text(await handler(form, source, context.RequestAborted), "text/plain", Encoding.UTF8);
+            }
+            catch (HashRefusedException refused) when (refused.TooManyFromSource)
+            {
+                return Results.Text(Replies.TooMany, "text/plain", Encoding.UTF8, StatusCodes.Status429TooManyRequests);
+            }
+            catch (HashRefusedException refused)
+            {
+                int seconds = (int)Math.Ceiling(refused.RetryAfter.TotalSeconds);
+                context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return Results.Text(Replies.Busy(seconds), "text/plain", Encoding.UTF8, StatusCodes.Status503ServiceUnavailable);
+            }
         }).RequireRateLimiting(limit);
 
-    private static string Field(IFormCollection form, string name) => form.TryGetValue(name, out var v) ? v.ToString() : "";
+    private static string Field(Form form, string name) => form.Get(name);
 
     /// <summary>Password hashes being computed right now.</summary>
-    internal int HashesRunning => Volatile.Read(ref hashesRunning);
-    private int hashesRunning;
+    internal int HashesRunning => hashes.Running;
 
-    /// <summary>Runs a password hash once one of the few hashing places is free; the rest wait their turn.</summary>
-    private async Task<T> Hashing<T>(Func<T> work, CancellationToken cancel)
-    {
-        await hashGate.WaitAsync(cancel);
-        Interlocked.Increment(ref hashesRunning);
-        try
+    /// <summary>Hashes waiting for a place.</summary>
+    internal int HashesQueued => hashes.Queued;
+
+    /// <summary>Called on the hashing thread before each hash, with its source: lets the tests hold the hashing places.</summary>
+    internal Action<string>? BeforeHash { get; set; }
+
+    /// <summary>
+    /// Runs a password hash in the source's turn. Throws <see cref="HashRefusedException"/> when the source has
+    /// too many waiting or no place came free in time.
+    /// </summary>
+    private Task<T> Hashing<T>(string source, Func<T> work, CancellationToken cancel) =>
+        hashes.RunAsync(source, () =>
         {
+            BeforeHash?.Invoke(source);
             return work();
-        }
-        finally
-        {
-            Interlocked.Decrement(ref hashesRunning);
-            hashGate.Release();
-        }
+        }, cancel);
+
+    /// <summary>The failed-login key of an e-mail: as the accounts match it, and never longer than an address can be.</summary>
+    internal static string AccountKey(string email)
+    {
+        string key = email.Trim().ToLowerInvariant();
+        return key.Length > Checks.MaxEmail ? key[..Checks.MaxEmail] : key;
     }
+
+    internal FailureThrottle AccountFailures => accountFailures;
 
     /// <summary>
     /// Failed logins are held back per account and per address: a few are free, then a growing delay, then a
-    /// short lock; a held-back try is answered unchecked, with the wait, and costs no hash.
+    /// short lock; a held-back try is answered unchecked, with the wait, and costs no hash. Each try is counted
+    /// as it is let through, so guesses sent all at once get no more checks than guesses sent one by one.
+    /// A device the account gave a token at an earlier login is counted on its own instead: a stranger's
+    /// guesses lock the account and their own address, never the owner's device.
     /// </summary>
-    private async Task<string> Login(IFormCollection form, string address, CancellationToken cancel)
+    private async Task<string> Login(Form form, string source, CancellationToken cancel)
     {
-        string email = Field(form, "email"), password = Field(form, "password");
-        var wait = accountFailures.Wait(email) is var a && addressFailures.Wait(address) is var b && a > b ? a : b;
-        if (wait > TimeSpan.Zero)
-        {
-            options.Logger.LogInformation("A login was held back after many failed ones.");
-            return Replies.Throttled(wait);
-        }
+        string email = Field(form, "email"), password = Field(form, "password"), device = Field(form, DeviceField);
         var account = Checks.ValidEmail(email) ? store.FindAccount(email) : null;
-        // An unknown e-mail costs as much as a wrong password, so the answer's time tells nothing.
-        bool right = await Hashing(() => PasswordHasher.Verify(password, account?.PasswordHash ?? dummyHash.Value), cancel) && account is not null;
+        bool knownDevice = account is not null && device.Length > 0 && store.DeviceKnown(account.Id, device);
+        (FailureThrottle Throttle, string Key)[] counts = knownDevice
+            ? [(deviceFailures, account!.Id + "/" + device)]
+            : [(accountFailures, AccountKey(email)), (addressFailures, source)];
+        int taken = 0;
+        foreach (var (throttle, key) in counts)
+        {
+            var wait = throttle.Begin(key);
+            if (wait > TimeSpan.Zero)
+            {
+                GiveBack(counts[..taken]);
+                options.Logger.LogInformation("A login was held back after many failed ones.");
+                return Replies.Throttled(wait);
+            }
+            taken++;
+        }
+        bool right;
+        try
+        {
+            // An unknown e-mail costs as much as a wrong password, so the answer's time tells nothing.
+            right = await Hashing(source, () => PasswordHasher.Verify(password, account?.PasswordHash ?? dummyHash.Value), cancel) && account is not null;
+        }
+        catch (Exception e) when (e is HashRefusedException or OperationCanceledException)
+        {
+            GiveBack(counts); // never checked: not a failure
+            throw;
+        }
         if (!right)
         {
-            accountFailures.Failed(email);
-            addressFailures.Failed(address);
+            foreach (var (throttle, key) in counts) throttle.Failed(key);
             return Replies.WrongLogin;
         }
-        accountFailures.Succeeded(email);
-        return string.Join('|', Replies.Success, account!.UserName, account.Email, account.Id);
+        foreach (var (throttle, key) in counts)
+        {
+            // Whoever shares the address keeps what they failed; the account and the device start again.
+            if (throttle == addressFailures) throttle.GiveBack(key);
+            else throttle.Succeeded(key);
+        }
+        string token = knownDevice ? device : store.AddDevice(account!.Id, options.Time.GetUtcNow());
+        return string.Join('|', Replies.Success, account!.UserName, account.Email, account.Id, token);
     }
 
-    private async Task<string> Register(IFormCollection form, CancellationToken cancel)
+    private static void GiveBack(ReadOnlySpan<(FailureThrottle Throttle, string Key)> counts)
+    {
+        foreach (var (throttle, key) in counts) throttle.GiveBack(key);
+    }
+
+    private async Task<string> Register(Form form, string source, CancellationToken cancel)
     {
         string email = Field(form, "email"), name = Field(form, "username");
         string password = Field(form, "password1"), again = Field(form, "password2");
@@ -265,7 +429,7 @@ public sealed class WebService : IAsyncDisposable
             : !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(again)) ? Replies.PasswordsDiffer
             : null;
         if (refusal is not null) return refusal;
-        string hash = await Hashing(() => PasswordHasher.Hash(password, options.HashIterations), cancel);
+        string hash = await Hashing(source, () => PasswordHasher.Hash(password, options.HashIterations), cancel);
         if (!store.TryAddAccount(new Account(Guid.NewGuid().ToString("N"), email, name, hash))) return Replies.EmailTaken;
         options.Logger.LogInformation("Registered a new account.");
         return Replies.Success;
@@ -275,7 +439,7 @@ public sealed class WebService : IAsyncDisposable
     /// Takes the request and answers at once, the same whether or not the e-mail has an account: the lookup, the
     /// code and the mail happen off the request path, so neither the answer nor its time tells who plays here.
     /// </summary>
-    private Task<string> RestoreMail(IFormCollection form, CancellationToken cancel)
+    private Task<string> RestoreMail(Form form, CancellationToken cancel)
     {
         string email = Field(form, "email");
         if (!Checks.ValidEmail(email)) return Task.FromResult(Replies.BadEmail);
@@ -319,7 +483,7 @@ public sealed class WebService : IAsyncDisposable
         if (store.FindAccount(email) is not { } account) return;
         string code = NewCode();
         var now = options.Time.GetUtcNow();
-        if (!store.TryAddResetCode(account.Email, code, now, now + options.ResetCodeLifetime, options.ResetMailsPerHour, options.ResetCodesKept))
+        if (!store.TryAddResetCode(account.Email, code, now, now + options.ResetCodeLifetime, options.ResetMailsPerHour, options.ResetCodesKept, out long mail))
         {
             options.Logger.LogInformation("A password reset mail was not sent: the account had its mails for this hour.");
             return;
@@ -328,44 +492,44 @@ public sealed class WebService : IAsyncDisposable
         {
             await mailer.SendAsync(account.Email, account.UserName, code, options.ResetCodeLifetime, cancel);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or MailKit.ServiceNotConnectedException
-                                       or MailKit.ProtocolException or MailKit.CommandException or MailKit.Security.AuthenticationException
-                                       or System.Net.Sockets.SocketException or MimeKit.ParseException)
+        catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
         {
-            // A refused recipient (a command error) is a failed mail like any other.
+            // Whatever went wrong (a server down, silent, without TLS, refusing the recipient), the player got
+            // nothing: the mail does not count against their hour, and its code is void.
+            store.GiveBackResetMail(account.Email, code, mail);
             options.Logger.LogError("A password reset mail could not be sent: {Reason}", e.Message);
             return;
         }
         options.Logger.LogInformation("Sent a password reset code.");
     }
 
-    private Task<string> RestoreCode(IFormCollection form, CancellationToken cancel)
+    private Task<string> RestoreCode(Form form, CancellationToken cancel)
     {
         string email = Field(form, "email"), code = Field(form, "code").Trim();
         bool valid = Checks.ValidEmail(email) && code.Length > 0 && store.ResetCodeValid(email, code, options.Time.GetUtcNow());
         return Task.FromResult(valid ? Replies.Success : Replies.WrongCode);
     }
 
-    private async Task<string> RestoreNewPassword(IFormCollection form, CancellationToken cancel)
+    private async Task<string> RestoreNewPassword(Form form, string source, CancellationToken cancel)
     {
         string email = Field(form, "email"), code = Field(form, "code").Trim();
         string password = Field(form, "password1"), again = Field(form, "password2");
         if (!Checks.ValidPassword(password)) return Replies.BadPassword;
         if (password != again) return Replies.PasswordsDiffer;
         if (!Checks.ValidEmail(email) || code.Length == 0) return Replies.WrongCode;
-        string hash = await Hashing(() => PasswordHasher.Hash(password, options.HashIterations), cancel);
+        string hash = await Hashing(source, () => PasswordHasher.Hash(password, options.HashIterations), cancel);
         bool done = store.TryUseResetCode(email, code, options.Time.GetUtcNow(), hash);
         if (done) options.Logger.LogInformation("A password was reset.");
         return done ? Replies.Success : Replies.WrongCode;
     }
 
-    private bool SecretMatches(IFormCollection form) =>
+    private bool SecretMatches(Form form) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(Field(form, ClanSecretField)), secret);
 
     /// <summary>The form field that carries the clan requests' shared secret.</summary>
     public const string ClanSecretField = "SEKZYJRVILXPXKP";
 
-    private Task<string> FindClan(IFormCollection form, CancellationToken cancel)
+    private Task<string> FindClan(Form form, CancellationToken cancel)
     {
         if (!SecretMatches(form)) return Task.FromResult(Replies.Denied);
         string invite = Field(form, "invite").Trim();
@@ -373,7 +537,7 @@ public sealed class WebService : IAsyncDisposable
         return Task.FromResult(clan is null ? Replies.ClanNotFound : string.Join('|', Replies.Success, clan.Name, clan.Key));
     }
 
-    private Task<string> CreateClan(IFormCollection form, CancellationToken cancel)
+    private Task<string> CreateClan(Form form, CancellationToken cancel)
     {
         if (!SecretMatches(form)) return Task.FromResult(Replies.Denied);
         string name = Field(form, "clanname");

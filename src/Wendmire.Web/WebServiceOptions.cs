@@ -63,8 +63,35 @@ public sealed class WebServiceOptions
     public int ResetMailsPerHour { get; init; } = 3;
     public int ResetCodesKept { get; init; } = 3;
 
-    /// <summary>Password hashes computed at once; the rest wait, so logins never take every core.</summary>
-    public int MaxConcurrentHashes { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    /// <summary>Password hashes computed at once, one a core; the rest wait their turn, address by address.</summary>
+    public int MaxConcurrentHashes { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Hashes one address may have waiting or running; past them it is told it asks too much.</summary>
+    public int HashesPerAddress { get; init; } = 8;
+
+    /// <summary>
+    /// How long a login or sign-up may wait for its hash to start before it is told the service is busy, with
+    /// when to try again: well inside the game's own wait for a reply.
+    /// </summary>
+    public TimeSpan HashStartWithin { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Connections the web port holds at once; past them new ones are closed at once. Unset, a quarter of the
+    /// process's open-file limit, so the networking service beside it and the database keep theirs.
+    /// </summary>
+    public int? MaxConnections { get; init; }
+
+    /// <summary>Connections one address may hold at once; unset, a share of <see cref="MaxConnections"/> (8 to 64).</summary>
+    public int? ConnectionsPerAddress { get; init; }
+
+    /// <summary>Failed logins a known device (one that logged in before) may have before it is locked like an account.</summary>
+    public int FailedLoginsBeforeDeviceLock { get; init; } = 20;
+
+    /// <summary>Reset mails sent at once, so one slow mail server conversation does not hold the others.</summary>
+    public int MailWorkers { get; init; } = 4;
+
+    /// <summary>How long one mail may take at the mail server.</summary>
+    public TimeSpan MailTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
     public TimeSpan RateWindow { get; init; } = TimeSpan.FromMinutes(1);
 

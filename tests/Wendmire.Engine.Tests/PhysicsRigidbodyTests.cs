@@ -28,6 +28,55 @@ public class PhysicsRigidbodyTests
     }
 
     [Fact]
+    public void ABodyAtRestWithAVanishingTurnStaysSoundForMinutes()
+    {
+        // A turn whose length squares to zero in single precision while the vector itself does not: its axis is
+        // 0/0 unless the body comes to rest first. Two minutes of steps, with drag dividing it down each one.
+        using var s = new PhysicsScene();
+        s.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = Crate(s, new Vector3(2, 0.5f, 1));
+        crate.AngularDrag = 0.05f;
+        crate.AngularVelocity = new Vector3(1e-23f, 0, 1e-23f);
+        crate.Velocity = new Vector3(1e-24f, 0, 0);
+        var probe = s.Box("wall", new Vector3(2, 0.5f, 3), new Vector3(1, 1, 1));
+        s.Host.StepSeconds(120);
+        var p = crate.Position;
+        var q = crate.Rotation;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W), $"pose went bad: {p} {q}");
+        Assert.InRange(crate.AngularVelocity.Length(), 0, 0.05f);
+        Assert.InRange(Vector3.Distance(p, new Vector3(2, 0.5f, 1)), 0, 0.05f);
+        // Queries beside it still answer.
+        Assert.True(s.World.Raycast(new Vector3(2, 0.5f, -3), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(crate.GameObject, hit.Collider!.GameObject);
+        Assert.True(s.World.Raycast(new Vector3(2, 0.5f, 6), -Vector3.UnitZ, out hit, 10f));
+        Assert.Same(probe.GameObject, hit.Collider!.GameObject);
+    }
+
+    [Fact]
+    public void APoseThatIsNotANumberIsRefusedAndTheObjectStaysWhereItWas()
+    {
+        using var s = new PhysicsScene();
+        s.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = Crate(s, new Vector3(0, 0.5f, 0));
+        s.Host.StepSeconds(1);
+        var before = crate.Position;
+        var t = crate.Transform;
+        t.Position = new Vector3(float.NaN, 0, 0);
+        t.Rotation = new Quaternion(float.NaN, 0, 0, 1);
+        t.LocalPosition = new Vector3(0, float.PositiveInfinity, 0);
+        t.SetPositionAndRotation(new Vector3(1, 1, float.NaN), Quaternion.Identity);
+        crate.MovePosition(new Vector3(float.NaN, 1, 1));
+        crate.MoveRotation(new Quaternion(0, 0, 0, 0));
+        crate.AddForce(new Vector3(float.NaN, 0, 0));
+        crate.AddTorque(new Vector3(0, float.PositiveInfinity, 0));
+        s.Host.StepSeconds(1);
+        Assert.InRange(Vector3.Distance(crate.Position, before), 0, 0.01f);
+        Assert.True(float.IsFinite(crate.Rotation.W));
+        Assert.True(s.World.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(crate.GameObject, hit.Collider!.GameObject);
+    }
+
+    [Fact]
     public void ATiltedCrateTipsOverAndLiesFlat()
     {
         using var s = new PhysicsScene();

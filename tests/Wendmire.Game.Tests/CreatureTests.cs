@@ -2,6 +2,7 @@ using System.Numerics;
 using Wendmire.Engine;
 using Wendmire.Game;
 using Wendmire.Game.Content;
+using Wendmire.Net;
 
 namespace Wendmire.Game.Tests;
 
@@ -174,6 +175,25 @@ public class CreatureTests : SessionTestBase
     }
 
     [Fact]
+    public void Every_body_shares_one_material_and_each_colour_one_small_mesh_so_a_crowd_merges_into_few_draws()
+    {
+        CreaturePrefabs.registerAll(Host.Runtime.Resources);
+        List<MeshRenderer> Pieces(string path) =>
+            Resources.Load<Prefab>(path)!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponentsInChildren<MeshRenderer>().ToList();
+        var first = SpawnAnimals.templates.SelectMany(Pieces).ToList();
+        var again = SpawnAnimals.templates.SelectMany(Pieces).ToList();
+
+        Assert.Single(first.Concat(again).Select(r => r.Material).Distinct());
+        // A second spawn builds nothing new for the renderer to tell apart: the same meshes, piece by piece.
+        Assert.Equal(first.Count, again.Count);
+        Assert.All(first.Zip(again), p => Assert.Same(p.First.Mesh, p.Second.Mesh));
+        // Small enough for the renderer's merged path, and still dressed in their colours.
+        Assert.All(first, r => Assert.InRange(r.Mesh!.VertexCount, 1, 128));
+        Assert.All(first, r => Assert.Equal(r.Mesh!.VertexCount, r.Mesh.Colors.Length));
+        Assert.True(first.Select(r => r.Mesh!.Colors[0]).Distinct().Count() > 40);
+    }
+
+    [Fact]
     public void A_one_shot_plays_its_length_once_and_the_stance_comes_back_at_the_next_call()
     {
         CreaturePrefabs.registerAll(Host.Runtime.Resources);
@@ -262,6 +282,77 @@ public class CreatureTests : SessionTestBase
         Host.StepSeconds(141);
         Assert.False(EngineObject.IsAlive(victim.GameObject));
         Assert.Equal(before, Live().Count);
+    }
+
+    private static void Wall(Vector3 at, Vector3 size)
+    {
+        var wall = new GameObject("wall") { Layer = LevelLayers.BUILDINGS };
+        wall.Transform.Position = at;
+        wall.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private static GameObject Standing(NetPlayer player, Vector3 at)
+    {
+        var avatar = new GameObject("player");
+        avatar.Transform.Position = at;
+        avatar.AddComponent<Life>();
+        NetworkUserList.users.Add(new NetworkUser("p" + player.ActorNumber, "p" + player.ActorNumber, "", "id" + player.ActorNumber, 0, player) { avatar = avatar });
+        return avatar;
+    }
+
+    [Fact]
+    public void A_creature_comes_back_only_where_no_player_is_near_or_sees_it_and_later_when_every_point_is_seen()
+    {
+        var client = OfflineRoom();
+        ServerConfig.mode = 7; // a mode that fills no point: only the comebacks make creatures
+        GameRandom.Seed(11);
+        var near = new Vector3(10, 0, 0);
+        var inOpenSight = new Vector3(0, 0, 55);
+        var behindWall = new Vector3(55, 0, 0);
+        var hiddenButNear = new Vector3(0, 0, -30);
+        var far = new Vector3(-200, 0, 0);
+        Level(("civilianZombie", near), ("civilianZombie", inOpenSight), ("civilianZombie", behindWall), ("animal", hiddenButNear), ("civilianZombie", far));
+        Wall(new Vector3(30, 2, 0), new Vector3(1, 6, 10));
+        Wall(new Vector3(0, 2, -15), new Vector3(10, 6, 1));
+        NetworkEvents.fireReady();
+        var me = Standing(client.LocalPlayer, Vector3.Zero);
+        Player.model = me;
+
+        GameObject Newest() => SpawnAnimals.modelsOf()!.Transform.Children.Last().GameObject;
+        Vector3 PointOf(GameObject creature) => creature.Transform.Position - new Vector3(0, 1, 0);
+        var used = new HashSet<Vector3>();
+        var victim = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_0", far, Quaternion.Identity)!.Root!);
+        for (int i = 0; i < 40; i++)
+        {
+            SpawnAnimals.respawn(victim);
+            Host.StepFrame();
+            Assert.Single(Live());
+            victim = Newest();
+            var came = PointOf(victim);
+            var point = new[] { near, inOpenSight, behindWall, hiddenButNear, far }.MinBy(p => Vector3.Distance(p, came));
+            Assert.True(Vector3.Distance(point, came) < 0.5f, $"came at {came}");
+            used.Add(point);
+        }
+        Assert.True(used.SetEquals([behindWall, far]), "came at " + string.Join(", ", used));
+
+        // Someone stands by each point that would do: the creature waits.
+        var other = Standing(Remote(2), behindWall + new Vector3(0, 0, 12));
+        Standing(Remote(3), far + new Vector3(5, 0, 0));
+        // The dead see nothing.
+        var dead = Standing(Remote(4), behindWall + new Vector3(0, 0, -12)).GetComponent<Life>()!;
+        Host.StepFrame();
+        dead.dead = true;
+        SpawnAnimals.respawn(victim);
+        Host.StepSeconds(SpawnAnimals.RETRY_DELAY * 3);
+        Assert.Empty(Live());
+
+        // The one by the wall walks off: at the next try the creature comes there, the only point out of sight.
+        other.Transform.Position = new Vector3(0, 0, 300);
+        Host.StepSeconds(SpawnAnimals.RETRY_DELAY + 1);
+        Assert.Single(Live());
+        Assert.True(Vector3.Distance(PointOf(Newest()), behindWall) < 0.5f);
+        Host.StepSeconds(SpawnAnimals.RETRY_DELAY * 2);
+        Assert.Single(Live());
     }
 
     [Theory]

@@ -154,11 +154,11 @@ public class DataTextColumnTests
     }
 
     [Fact]
-    public void TableHas263KeysNumberedFromZero()
+    public void TableHas264KeysNumberedFromZero()
     {
         var keys = Enum.GetValues<TextKey>();
-        Assert.Equal(263, keys.Length);
-        Assert.Equal(Enumerable.Range(0, 263), keys.Select(k => (int)k));
+        Assert.Equal(264, keys.Length);
+        Assert.Equal(Enumerable.Range(0, 264), keys.Select(k => (int)k));
     }
 
     [Theory]
@@ -213,7 +213,7 @@ public class DataTextColumnTests
     {
         var english = column("EN");
         var messages = english.Where(e => e.Value.StartsWith("Sorry: ")).Select(e => e.Key).ToArray();
-        Assert.Equal(16, messages.Length);
+        Assert.Equal(17, messages.Length);
         var texts = column(code);
         foreach (var key in messages)
         {

@@ -203,7 +203,8 @@ public class MenusStandInTests : SessionTestBase
     [InlineData(NetworkEvents.FAILED_OTHER, "Sorry: Timed Out")]
     [InlineData(NetworkEvents.FAILED_PASSWORD, "Sorry: Wrong Password")]
     [InlineData(NetworkEvents.FAILED_FULL, "Sorry: Server Full")]
-    [InlineData(3, "")]
+    [InlineData(NetworkEvents.FAILED_HELD_BACK, "Sorry: Too Many Tries, Wait A Moment")]
+    [InlineData(4, "")]
     [InlineData(-1, "")]
     public void A_failed_join_tells_why_for_the_known_reasons(int reason, string message)
     {

@@ -146,6 +146,7 @@ public class SessionStartTests : SessionTestBase
     [InlineData("toomanyconnectedplayers", 2)]
     [InlineData("TooManyConnectedPlayers", 2)]
     [InlineData("INVALIDPASSWORD", 1)]
+    [InlineData("heldback", 3)]
     [InlineData("gamedoesnotexist", 0)]
     [InlineData("gameclosed", 0)]
     [InlineData("", 0)]

@@ -78,6 +78,26 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.All(fresh, n => Assert.Contains(n, (string[])["policeCar_0", "fireTruck_0"]));
     }
 
+    [Fact]
+    public void A_vehicle_saved_at_the_origin_with_no_turn_goes_back_to_a_spawn_point_of_its_kind()
+    {
+        // What a build that wrote a pose which was not a number as zeros left behind: two such, one sound.
+        OfflineRoom();
+        string saved = "policeCar_0:80:9:0:0:0:0:0:0:0.1:0.2:0.3:;car_1:37:5:100.25:12.5:-40.75:270:90:0:0.5:0.21:0.9:;fireTruck_0:60:4:0:0:0:0:0:0:0:0:0:;";
+        var points = new List<Transform> { point("civilianCar", 10), point("policeCar", 20), point("fireCar", 30), point("civilianCar", 40) };
+        SpawnVehicles.fill(4, saved, points, new Seeded(3));
+        var made = SpawnVehicles.models.Select(g => g.GetComponent<Vehicle>()!).ToList();
+        Assert.Equal(["policeCar_0", "car_1", "fireTruck_0"], made.Take(3).Select(v => v.GameObject.Name));
+        Assert.Equal(20f, made[0].Transform.Position.X, 3);
+        Assert.Equal((80, 9), (made[0].health, made[0].fuel));
+        Assert.Equal(new Vector3(100.25f, 12.6f, -40.75f), made[1].Transform.Position);
+        Assert.Equal(30f, made[2].Transform.Position.X, 3);
+        // The points the lost ones took are not drawn again: the one new vehicle stands at a civilian point.
+        Assert.Equal(4, made.Count);
+        Assert.Contains(made[3].Transform.Position.X, (float[])[10f, 40f]);
+        Assert.All(made, v => Assert.NotEqual(Vector3.Zero, v.Transform.Position));
+    }
+
     private static Transform point(string name, float x)
     {
         var go = new GameObject(name);

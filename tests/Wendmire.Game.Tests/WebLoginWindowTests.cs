@@ -25,7 +25,7 @@ public class WebLoginWindowTests : WebTestBase
         var login = LogIn("ivy@example.org", "ivys-pass");
         Assert.False(login.RegistrationCompleted);
         Assert.True(login.IsLoggedIn);
-        Assert.Equal(4, Assert.Single(accounts).Length);
+        Assert.Equal(5, Assert.Single(accounts).Length);
         Assert.Equal(("Ivy", "ivy@example.org"), (login.UserName, login.UserEmail));
         WaitFor(() => ActiveScene == "menu", "the menu loads");
         var account = LoginData.find()!;
@@ -36,6 +36,10 @@ public class WebLoginWindowTests : WebTestBase
         string stored = Preferences.GetString(SC_LoginSystem.PASSWORD_KEY);
         Assert.StartsWith("v1:", stored);
         Assert.DoesNotContain("ivys-pass", stored);
+        // The device token too: it is what lets this device through a lock a stranger's guesses put on the account.
+        string device = Preferences.GetString(SC_LoginSystem.DEVICE_KEY);
+        Assert.StartsWith("v1:", device);
+        Assert.DoesNotContain(accounts[0][4], device);
         Host.Runtime.Quit();
         Assert.DoesNotContain("ivys-pass", File.ReadAllText(Host.Runtime.Options.ResolvePreferencesPath()));
         if (!OperatingSystem.IsWindows())
@@ -173,6 +177,38 @@ public class WebLoginWindowTests : WebTestBase
         Assert.Equal(error.Length == 0, Login.IsWorking);
         Assert.Equal("", Login.captchaAnswer); // a new captcha either way
         Assert.InRange(Login.captchaFirst, 1, 8);
+    }
+
+    [Fact]
+    public void The_remembered_login_sends_its_device_token_and_the_server_knows_the_device_again()
+    {
+        OpenLoginScene();
+        Register("una@example.org", "Una", "unas-pass");
+        LogIn("una@example.org", "unas-pass");
+        string first = PasswordVault.unprotect(Preferences.GetString(SC_LoginSystem.DEVICE_KEY));
+        Assert.NotEqual("", first);
+        Restart();
+        PasswordVault.resetStatics();
+        OpenLoginScene();
+        LogIn("una@example.org", "unas-pass");
+        // A device the server did not know would have been given a new token.
+        Assert.Equal(first, PasswordVault.unprotect(Preferences.GetString(SC_LoginSystem.DEVICE_KEY)));
+        Assert.Equal(first, SC_LoginSystem.deviceField("UNA@example.org").Value);
+        Assert.Equal("", SC_LoginSystem.deviceField("someone@example.org").Value);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 503 Service Unavailable\r\nRetry-After: 7", "The server is busy, try again in 7 seconds!")]
+    [InlineData("HTTP/1.1 429 Too Many Requests", "Too many requests, try again later!")]
+    public void A_held_back_login_shows_the_servers_words_and_when_to_try_again(string status, string body)
+    {
+        using var server = new RawHttpServer($"{status}\r\nContent-Type: text/plain\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}");
+        WebSettings.useAddress(server.Url);
+        OpenLoginScene();
+        LogIn("ned@example.org", "neds-pass");
+        Assert.False(Login.IsLoggedIn);
+        Assert.Equal(body, Login.errorText);
+        Assert.Equal(body, AccountLogin.login("ned@example.org", "neds-pass", out _));
     }
 
     [Theory]

@@ -349,7 +349,8 @@ public class WorldBarricadeTests : SessionTestBase
         hands.startPrimary();
         Assert.True(Equipment.busy);
 
-        hands.ghost!.root.Transform.Position = new Vector3(float.NaN, 5f, 3f);
+        // The place goes bad while the hand moves (the world takes no pose that is no number, so it is told so).
+        hands.ghost!.bad();
         Host.StepFrame();
         hands.tick();
         Assert.Empty(SpawnBarricades.allRecords());

@@ -170,7 +170,7 @@ public sealed class AttackTests
     }
 
     [Fact]
-    public void Password_guesses_are_held_back_per_peer_per_address_and_per_room()
+    public void Password_guesses_are_held_back_per_peer_per_address_and_per_room_but_never_a_right_password_from_elsewhere()
     {
         using var h = new Harness(o => o.PasswordDelayMs = 20_000);
         h.Host(options: new RoomOptions { Password = "right" });
@@ -184,25 +184,33 @@ public sealed class AttackTests
         }
         List<JoinFailureCode> Try(RawPeer raw, params string[] passwords)
         {
+            int before = raw.JoinFailures().Count;
             raw.SendMessages(passwords.Select(p => RawPeer.JoinRoom("room", p)).ToArray());
-            h.PumpUntil(() => { raw.Poll(); return raw.JoinFailures().Count + (raw.Joined ? 1 : 0) == passwords.Length; }, "answers");
-            return raw.JoinFailures();
+            h.PumpUntil(() => { raw.Poll(); return raw.JoinFailures().Count - before + (raw.Joined ? 1 : 0) == passwords.Length; }, "answers");
+            return raw.JoinFailures().Skip(before).ToList();
         }
+        const JoinFailureCode Wrong = JoinFailureCode.InvalidPassword, Held = JoinFailureCode.HeldBack;
         try
         {
-            // One connection: after three wrong ones even the right one is refused unchecked.
-            Assert.Equal(4, Try(From("127.0.0.2"), "a", "b", "c", "right").Count(f => f == JoinFailureCode.InvalidPassword));
+            // One connection: after three wrong ones even the right one is refused unchecked, and told so.
+            Assert.Equal([Wrong, Wrong, Wrong, Held], Try(From("127.0.0.2"), "a", "b", "c", "right"));
             // Fresh connections from one address get no fresh tries.
             for (int i = 0; i < 4; i++) Try(From("127.0.0.3"), "d" + i, "e" + i, "f" + i);
-            Assert.Single(Try(From("127.0.0.3"), "right"));
+            Assert.Equal([Held], Try(From("127.0.0.3"), "right"));
             // Somebody elsewhere who knows it gets in at once.
             Assert.True(h.Join(password: "right").InRoom);
-            // Many addresses together: the room holds every try back for a while, the right one too.
-            for (int a = 10; a < 20; a++) Try(From($"127.0.0.{a}"), "g", "h", "i");
-            var late = From("127.0.0.99");
-            Assert.Equal([JoinFailureCode.InvalidPassword], Try(late, "right"));
-            Assert.False(late.Joined);
+
+            // Many addresses together put the room under attack: every source that failed is held back, even
+            // with a fresh connection, and gets one guess only...
+            for (int a = 10; a < 24; a++) Try(From($"127.0.0.{a}"), "g", "h", "i");
             Assert.Equal(1, h.ServiceLog.Count(LogLevel.Warning, "many wrong passwords"));
+            Assert.Equal([Held], Try(From("127.0.0.10"), "right"));
+            var fresh = From("127.0.0.98");
+            Assert.Equal([Wrong, Held], Try(fresh, "j", "k"));
+            // ...while an honest joiner from an address that has not failed gets in with the right password.
+            var honest = From("127.0.0.99");
+            Assert.Empty(Try(honest, "right"));
+            Assert.True(honest.Joined);
         }
         finally
         {

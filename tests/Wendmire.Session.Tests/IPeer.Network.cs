@@ -8,6 +8,9 @@ public partial interface IPeer
     /// </summary>
     void InstantiateAnything(string path);
 
+    /// <summary>The connection ends as when the game dies: no leave is said and nothing is kept first.</summary>
+    void DropConnection();
+
     /// <summary>The networked objects this peer built, as "owner path".</summary>
     string[] NetworkObjectPaths { get; }
 

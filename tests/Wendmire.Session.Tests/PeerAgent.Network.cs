@@ -27,6 +27,8 @@ public sealed partial class PeerAgent
         set => NetworkManager.serviceWait = value;
     }
 
+    public void DropConnection() => NetworkManager.client.Disconnect();
+
     public string[] NetworkObjectPaths =>
         NetworkManager.client.Objects.Select(o => $"{o.Owner.ActorNumber} {o.Path}").ToArray();
 

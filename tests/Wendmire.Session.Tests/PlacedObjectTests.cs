@@ -244,7 +244,7 @@ public sealed class PlacedObjectTests : IDisposable
         alice.PickUp(X, Y + 0.25f, Z + 2);
         net.StepUntil(() => alice.OwnInventory.Contains("22000 x 1"), "the seed in Alice's inventory");
         alice.Equip(0, 0);
-        net.StepUntil(() => host.HeldOnMaster(alice.Actor) == "Plant", "the master knows Alice holds a seed");
+        net.StepUntil(() => host.HeldOnMaster(alice.Actor) == "Plant" && alice.HandsReady, "the master knows Alice holds a seed");
         var field = new Vector3(X, Y, Z + 3);
         alice.CallAvatar(alice.Actor, "askBuild", host.Actor, [0, 0, field, Vector3.Zero, "0"]);
         net.StepUntil(() => all.All(p => p.Placed(field.X, field.Y, field.Z).EndsWith(" False", StringComparison.Ordinal)
@@ -254,9 +254,14 @@ public sealed class PlacedObjectTests : IDisposable
         Assert.Equal("|" + planted + " False", bob.Placed(field.X, field.Y, field.Z));
 
         alice.Use(field.X, field.Y, field.Z);   // unripe: nothing happens
+        // The dose comes out of a fertilizer in her hands.
+        alice.Equip(-1, -1);
+        net.StepUntil(() => host.HeldOnMaster(alice.Actor) == "", "Alice's hands empty");
+        int dose = HostileHandsTests.Hold(net, host, alice, 27000, 1, "", "Fertilizer");
         alice.CallHub("askFertilize", host.Actor, [field], -1, 0);
         string dosed = (long.Parse(planted, CultureInfo.InvariantCulture) - 1000).ToString(CultureInfo.InvariantCulture);
         StatePulled("Harvest|" + dosed + " True", field.X, field.Y, field.Z, all);
+        Assert.Equal("-", host.CellOnMaster(alice.Actor, dose, 0));
         alice.Use(field.X, field.Y, field.Z);
         bob.Use(field.X, field.Y, field.Z);
         net.StepUntil(() => all.All(p => p.Placed(field.X, field.Y, field.Z) == ""), "the crop gone everywhere");

@@ -12,9 +12,11 @@ public class AccountTests
         Assert.Equal("Success", await web.RegisterAsync("ann@example.org", "Ann", "hunter22"));
 
         string[] parts = (await web.LoginAsync("ann@example.org", "hunter22")).Split('|');
-        Assert.Equal(4, parts.Length);
+        Assert.Equal(5, parts.Length);
         Assert.Equal(["Success", "Ann", "ann@example.org"], parts[..3]);
         Assert.Matches("^[0-9a-f]{32}$", parts[3]);
+        // Last, the device token the game keeps with its remembered login.
+        Assert.Matches("^[A-Za-z0-9_-]{43}$", parts[4]);
         // The e-mail is one account whatever its case.
         Assert.Equal(parts[3], (await web.LoginAsync("ANN@example.org", "hunter22")).Split('|')[3]);
 
@@ -61,6 +63,16 @@ public class AccountTests
         { "d@example.org", "Ann\u200Bie", "secret12", "secret12", Replies.BadName },
         { "d@example.org", "\u202EeinnA", "secret12", "secret12", Replies.BadName },
         { "d@example.org", "Ann\u2066ie", "secret12", "secret12", Replies.BadName },
+        // Names that look blank, or hide letters that draw nothing, or smear marks over their neighbours.
+        { "d@example.org", "\u3164\u3164\u3164", "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "\u2800\u2800\u2800", "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "a\u115F\u115Fb", "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "ab\u034F\u034Fcd", "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "An\uFE0Fn", "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "Ann\uFFA0", "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "a" + new string('\u0301', 19), "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "Ana\u0301\u0302\u0303", "secret12", "secret12", Replies.BadName },
+        { "d@example.org", "\u0301Ann", "secret12", "secret12", Replies.BadName },
         { "d@example.org", "Name", "", "", Replies.BadPassword },
         { "d@example.org", "Name", new string('p', 20), new string('p', 20), Replies.BadPassword },
         { "d@example.org", "Name", "secret12", "secret13", Replies.PasswordsDiffer },
@@ -73,6 +85,20 @@ public class AccountTests
         await using var web = await RunningService.StartAsync();
         Assert.Equal(reply, await web.RegisterAsync(email, name, password, again));
         Assert.Equal(Replies.WrongLogin, await web.LoginAsync(email, password));
+    }
+
+    [Theory]
+    [InlineData("Zoe\u0308\u0301")] // two marks on one letter
+    [InlineData("Jos\u00E9 Luis")]
+    [InlineData("\uAE40\uCCA0\uC218")]
+    [InlineData("\u305F\u308D\u3046")]
+    [InlineData("\u0412\u043E\u043B\u043A")]
+    [InlineData("x_X 42")]
+    public async Task Honest_names_in_any_script_are_taken(string name)
+    {
+        await using var web = await RunningService.StartAsync();
+        Assert.Equal("Success", await web.RegisterAsync("g@example.org", name));
+        Assert.StartsWith($"Success|{name}|", await web.LoginAsync("g@example.org", "secret12"));
     }
 
     [Fact]

@@ -40,10 +40,47 @@ public class ClanAndPageTests
     [InlineData("sixteen-letters!")]
     [InlineData("pipe|name")]
     [InlineData(" padded ")]
+    [InlineData("\u3164\u3164\u3164\u3164")]
+    [InlineData("W\u043Elves")] // a Cyrillic o among Latin letters
+    [InlineData("\u0391lpha")] // a Greek capital alpha
     public async Task Bad_clan_names_are_refused(string name)
     {
         await using var web = await RunningService.StartAsync();
         Assert.Equal(Replies.BadClanName, await Create(web, name));
+    }
+
+    [Theory]
+    [InlineData("\uFF37\uFF4F\uFF4C\uFF56\uFF45\uFF53")] // full-width letters
+    [InlineData("WOLVES")]
+    [InlineData("\u1D42olves")] // a modifier letter that folds to W
+    public async Task A_clan_name_that_folds_to_an_existing_one_is_taken(string alike)
+    {
+        await using var web = await RunningService.StartAsync();
+        Assert.StartsWith("Success|", await Create(web, "Wolves"));
+        Assert.Equal(Replies.ClanTaken, await Create(web, alike));
+        // One script at a time, whatever the script, and the mixes languages are written in.
+        Assert.StartsWith("Success|", await Create(web, "\u0412\u043E\u043B\u043A\u0438"));
+        Assert.StartsWith("Success|", await Create(web, "\u6771\u4EAC\u30AF\u30E9\u30D6"));
+    }
+
+    [Fact]
+    public async Task Clans_kept_before_names_were_folded_get_their_fold_and_still_hold_their_name()
+    {
+        string folder = RunningService.NewFolder();
+        Directory.CreateDirectory(folder);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, WebService.DatabaseFile)};Pooling=False"))
+        {
+            db.Open();
+            using var make = db.CreateCommand();
+            make.CommandText = """
+                CREATE TABLE clans (clan_key TEXT PRIMARY KEY, name TEXT NOT NULL UNIQUE COLLATE NOCASE, invite TEXT NOT NULL UNIQUE);
+                INSERT INTO clans VALUES ('k1', 'Ravens', 'INVITE01');
+                """;
+            make.ExecuteNonQuery();
+        }
+        await using var web = await RunningService.StartAsync(folder: folder);
+        Assert.Equal("Success|Ravens|k1", await Find(web, "INVITE01"));
+        Assert.Equal(Replies.ClanTaken, await Create(web, "\uFF32avens"));
     }
 
     [Fact]

@@ -116,14 +116,7 @@ public class HostileAccountTests
     public async Task With_a_certificate_and_key_it_answers_https_only()
     {
         string folder = RunningService.NewFolder();
-        Directory.CreateDirectory(folder);
-        using var key = RSA.Create(2048);
-        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
-        string certPath = Path.Combine(folder, "cert.pem"), keyPath = Path.Combine(folder, "key.pem");
-        File.WriteAllText(certPath, certificate.ExportCertificatePem());
-        File.WriteAllText(keyPath, key.ExportPkcs8PrivateKeyPem());
-        string thumbprint = certificate.Thumbprint;
+        var (certPath, keyPath, thumbprint) = RunningService.SelfSignedPem(folder);
         var trusting = new HttpClient(new HttpClientHandler
         {
             ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert?.Thumbprint == thumbprint,
@@ -132,6 +125,8 @@ public class HostileAccountTests
         Assert.StartsWith("https://127.0.0.1:", web.Service.BaseAddress);
         Assert.Equal("Success", await web.RegisterAsync("ned@example.org", "Ned"));
         Assert.StartsWith("Success|Ned|", await web.LoginAsync("ned@example.org", "secret12"));
+        using (var page = await trusting.GetAsync(web.Service.BaseAddress + WebService.Page))
+            Assert.Equal("max-age=31536000", page.Headers.GetValues("Strict-Transport-Security").Single());
         using var plain = new HttpClient();
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => plain.GetStringAsync(web.Service.BaseAddress.Replace("https", "http") + WebService.Page));
         Directory.Delete(folder, recursive: true);
@@ -141,7 +136,7 @@ public class HostileAccountTests
     public async Task A_reset_is_answered_before_its_mail_goes_out_and_a_refused_recipient_is_a_failed_mail()
     {
         var log = new LineLog();
-        using var smtp = new RefusingMailServer();
+        using var smtp = new FakeMailServer { Refuse = true };
         await using var web = await RunningService.StartAsync(smtp: new SmtpSettings("127.0.0.1", smtp.Port, "noreply@example.org", StartTls: false), logger: log);
         await web.RegisterAsync("ola@example.org", "Ola");
         smtp.Hold.Reset();
@@ -159,7 +154,7 @@ public class HostileAccountTests
     [Fact]
     public async Task Password_hashes_run_a_few_at_a_time_however_many_logins_arrive()
     {
-        await using var web = await RunningService.StartAsync();
+        await using var web = await RunningService.StartAsync(limits: new() { Hashes = 3, HashesPerAddress = 16 });
         await web.RegisterAsync("pia@example.org", "Pia");
         var logins = Enumerable.Range(0, 16).Select(_ => web.LoginAsync("pia@example.org", "secret12")).ToList();
         int most = 0;
@@ -169,78 +164,6 @@ public class HostileAccountTests
             await Task.Delay(1);
         }
         Assert.All(logins, l => Assert.StartsWith("Success|", l.Result));
-        Assert.InRange(most, 0, Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
-    }
-
-    private sealed class LineLog : ILogger
-    {
-        private readonly System.Collections.Concurrent.ConcurrentQueue<string> lines = new();
-        public IEnumerable<string> Lines => lines;
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            lines.Enqueue(formatter(state, exception));
-    }
-
-    /// <summary>A mail server that greets when let and refuses every recipient.</summary>
-    private sealed class RefusingMailServer : IDisposable
-    {
-        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        private readonly CancellationTokenSource stop = new();
-
-        public RefusingMailServer()
-        {
-            listener.Start();
-            _ = Task.Run(ServeAsync);
-        }
-
-        public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
-        public ManualResetEventSlim Hold { get; } = new(true);
-
-        private async Task ServeAsync()
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                TcpClient client;
-                try
-                {
-                    client = await listener.AcceptTcpClientAsync(stop.Token);
-                }
-                catch (Exception)
-                {
-                    return;
-                }
-                _ = Task.Run(async () =>
-                {
-                    using var _ = client;
-                    Hold.Wait(stop.Token);
-                    using var stream = client.GetStream();
-                    using var reader = new StreamReader(stream, Encoding.ASCII);
-                    await using var writer = new StreamWriter(stream, Encoding.ASCII) { NewLine = "\r\n", AutoFlush = true };
-                    await writer.WriteLineAsync("220 test ESMTP");
-                    while (await reader.ReadLineAsync() is { } line)
-                    {
-                        string verb = line.Split(' ')[0].ToUpperInvariant();
-                        string answer = verb switch
-                        {
-                            "EHLO" or "HELO" => "250 test",
-                            "MAIL" => "250 ok",
-                            "RCPT" => "550 5.1.1 no such user here",
-                            "RSET" or "NOOP" => "250 ok",
-                            "QUIT" => "221 bye",
-                            _ => "502 not here",
-                        };
-                        await writer.WriteLineAsync(answer);
-                        if (verb == "QUIT") return;
-                    }
-                });
-            }
-        }
-
-        public void Dispose()
-        {
-            stop.Cancel();
-            listener.Stop();
-        }
+        Assert.InRange(most, 0, 3);
     }
 }

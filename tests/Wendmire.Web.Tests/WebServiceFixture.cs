@@ -26,14 +26,22 @@ public sealed class RunningService : IAsyncDisposable
 
     public static async Task<RunningService> StartAsync(int ratePermits = 1000, string version = "1.2.0", string? folder = null,
         SmtpSettings? smtp = null, Microsoft.Extensions.Logging.ILogger? logger = null, (string Cert, string Key)? https = null,
-        HttpClient? client = null)
+        HttpClient? client = null, Limits? limits = null)
     {
         folder ??= NewFolder();
+        limits ??= new Limits();
         var time = new FakeTimeProvider(DateTimeOffset.UtcNow);
         var service = new WebService(new WebServiceOptions
         {
             DataDirectory = folder,
+            BindAddress = limits.Bind,
             Port = 0,
+            MaxConcurrentHashes = limits.Hashes,
+            HashesPerAddress = limits.HashesPerAddress,
+            HashStartWithin = limits.HashStartWithin,
+            MaxConnections = limits.Connections,
+            ConnectionsPerAddress = limits.ConnectionsPerAddress,
+            MailTimeout = limits.MailTimeout,
             Smtp = smtp,
             Logger = logger ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance,
             CertificatePath = https?.Cert,
@@ -48,6 +56,32 @@ public sealed class RunningService : IAsyncDisposable
         });
         await service.StartAsync();
         return new RunningService(service, folder, time, client);
+    }
+
+    /// <summary>What a test may tighten; the rest as a real service has it.</summary>
+    public sealed record Limits
+    {
+        public string Bind { get; init; } = "127.0.0.1";
+        public int Hashes { get; init; } = 4;
+        public int HashesPerAddress { get; init; } = 8;
+        public TimeSpan HashStartWithin { get; init; } = TimeSpan.FromSeconds(3);
+        public int? Connections { get; init; }
+        public int? ConnectionsPerAddress { get; init; }
+        public TimeSpan MailTimeout { get; init; } = TimeSpan.FromSeconds(15);
+    }
+
+    /// <summary>A self-signed RSA certificate for 127.0.0.1 and its key, as PEM files in a new folder.</summary>
+    public static (string Cert, string Key, string Thumbprint) SelfSignedPem(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", key,
+            System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        string certPath = Path.Combine(folder, "cert.pem"), keyPath = Path.Combine(folder, "key.pem");
+        File.WriteAllText(certPath, certificate.ExportCertificatePem());
+        File.WriteAllText(keyPath, key.ExportPkcs8PrivateKeyPem());
+        return (certPath, keyPath, certificate.Thumbprint);
     }
 
     /// <summary>A client whose connections come from another loopback address, as another machine's would.</summary>
@@ -118,4 +152,16 @@ public sealed class RunningService : IAsyncDisposable
             // a leftover temp folder is harmless
         }
     }
+}
+
+/// <summary>Keeps every line logged, with its level.</summary>
+public sealed class LineLog : Microsoft.Extensions.Logging.ILogger
+{
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Microsoft.Extensions.Logging.LogLevel Level, string Text)> lines = new();
+    public IEnumerable<string> Lines => lines.Select(l => l.Text);
+    public IEnumerable<string> Warnings => lines.Where(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning).Select(l => l.Text);
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+    public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+    public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state,
+        Exception? exception, Func<TState, Exception?, string> formatter) => lines.Enqueue((logLevel, formatter(state, exception)));
 }

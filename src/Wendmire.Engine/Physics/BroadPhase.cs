@@ -47,10 +47,17 @@ internal sealed class BroadPhase
 
     public void Insert(Collider c)
     {
+        // A collider whose shape is not a number (its object's pose went bad) is in no cell and no list: no query
+        // can meet it, and it comes back the moment its shape is sound again.
+        if (!float.IsFinite(c.bounds.Min.X + c.bounds.Max.X + c.bounds.Min.Y + c.bounds.Max.Y + c.bounds.Min.Z + c.bounds.Max.Z))
+        {
+            c.slot = default;
+            return;
+        }
         var s = Range(c.bounds);
         long count = (long)(s.MaxX - s.MinX + 1) * (s.MaxY - s.MinY + 1) * (s.MaxZ - s.MinZ + 1);
         s.Inserted = true;
-        if (count > MaxCellsPerCollider || !float.IsFinite(c.bounds.Min.X + c.bounds.Max.X + c.bounds.Min.Y + c.bounds.Max.Y + c.bounds.Min.Z + c.bounds.Max.Z))
+        if (count > MaxCellsPerCollider)
         {
             s.Big = true;
             big.Add(c);

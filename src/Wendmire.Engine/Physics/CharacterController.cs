@@ -130,6 +130,7 @@ public sealed class CharacterController : Collider
             }
         }
 
+        if (!PhysicsWorld.Finite(pos)) pos = start;
         t.Position = pos;
         w.SyncOne(this);
         CollisionFlags = flags;
@@ -184,7 +185,8 @@ public sealed class CharacterController : Collider
             {
                 if (ReferenceEquals(o, this) || o.IsTrigger || o.Transform.IsChildOf(Transform) || !w.LayersCollide(this, o)) continue;
                 if (!ShapeTests.CapsuleNearest(o, a, b, shape.R, out var s, out _)) continue;
-                if (s.Distance >= shape.R + skin) continue;
+                // Not-a-number contact (from a shape gone bad) would carry the character with it for good.
+                if (!(s.Distance < shape.R + skin) || !PhysicsWorld.Finite(s.Normal) || !PhysicsWorld.Finite(s.Point)) continue;
                 var n = s.Normal;
                 bool walkable = n.Y >= cosSlopeLimit - 1e-4f && s.Point.Y <= footRef + StepOffset + 1e-3f;
                 if (walkable) flags |= CollisionFlags.Below;

@@ -12,6 +12,11 @@ public sealed partial class PhysicsWorld
     private const int SolverIterations = 6;
     private const float Slop = 0.005f;
     private const float BounceThreshold = 1f;
+
+    // Below these a body is at rest. Drag only ever divides a motion down, so without a floor a resting body keeps a
+    // motion so small that its length squares to zero while the vector does not, and the axis of its turn is 0/0.
+    internal const float RestSpeed = 1e-5f;
+    internal const float RestTurn = 1e-5f;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Contact> contacts = new();
     private readonly List<Collider> nearby = new();
@@ -78,7 +83,10 @@ public sealed partial class PhysicsWorld
         v /= 1 + MathF.Max(0, b.Drag) * dt;
         w /= 1 + MathF.Max(0, b.AngularDrag) * dt;
         if (b.FreezeRotation) w = Vector3.Zero;
-        if (w.Length() > b.MaxAngularVelocity) w = Vector3.Normalize(w) * b.MaxAngularVelocity;
+        float turn = w.Length();
+        if (turn < RestTurn) { w = Vector3.Zero; turn = 0; }
+        else if (turn > b.MaxAngularVelocity) { w *= b.MaxAngularVelocity / turn; turn = b.MaxAngularVelocity; }
+        if (v.LengthSquared() < RestSpeed * RestSpeed) v = Vector3.Zero;
         b.Velocity = v;
         b.AngularVelocity = w;
 
@@ -92,16 +100,22 @@ public sealed partial class PhysicsWorld
             if (RaycastFiltered(com, motion, b.innerRadius * 0.9f, motion.Length(), f, out var hit))
                 motion = Vector3.Normalize(motion) * MathF.Max(0, hit.Distance - 0.005f);
         }
-        var offset = t.Position - com;
+        var before = t.Position;
+        var offset = before - com;
         var q = t.Rotation;
-        if (w != Vector3.Zero)
+        if (turn > 0)
         {
-            float angle = w.Length() * dt;
-            var dq = Quaternion.CreateFromAxisAngle(w / w.Length(), angle);
+            var dq = Quaternion.CreateFromAxisAngle(w / turn, turn * dt);
             q = Quaternion.Normalize(dq * q);
             offset = Vector3.Transform(offset, dq);
         }
-        t.SetPositionAndRotation(com + motion + offset, q);
+        var next = com + motion + offset;
+        if (!Finite(next) || !Finite(q))
+        {
+            RefuseStep(b, "its next pose");
+            return;
+        }
+        t.SetPositionAndRotation(next, q);
         if (!collide) return;
 
         foreach (var c in b.colliders) SyncOne(c);
@@ -109,6 +123,22 @@ public sealed partial class PhysicsWorld
         if (contacts.Count == 0) return;
         SolveVelocities(b);
         PushOut(b);
+    }
+
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>
+    /// A step that would carry a body to a pose that is not a number: the body stays where it was, at rest, and
+    /// the world says so once per body, so one bad contact cannot spread into every query near it.
+    /// </summary>
+    private static void RefuseStep(Rigidbody b, string what)
+    {
+        b.Velocity = Vector3.Zero;
+        b.AngularVelocity = Vector3.Zero;
+        if (b.refusedOnce) return;
+        b.refusedOnce = true;
+        Log.Warn("Physics", $"The body of '{b.GameObject.Name}' was kept where it was: {what} was not a number.");
     }
 
     private void RefreshBodyColliders(Rigidbody b)
@@ -186,6 +216,11 @@ public sealed partial class PhysicsWorld
                 for (int i = before; i < contacts.Count; i++)
                 {
                     var c = contacts[i];
+                    if (!Finite(c.Point) || !Finite(c.Normal) || !float.IsFinite(c.Depth))
+                    {
+                        contacts.RemoveAt(i--);
+                        continue;
+                    }
                     c.OtherBody = dynamicOther ? ob : null;
                     c.Friction = friction;
                     c.Bounce = bounce;
@@ -265,6 +300,7 @@ public sealed partial class PhysicsWorld
             float need = c.Depth - Slop - Vector3.Dot(move, c.Normal);
             if (need <= 0) continue;
             float share = 1f;
+            if (!Finite(c.Normal) || !float.IsFinite(need)) continue;
             if (c.OtherBody is { } o)
             {
                 share = o.Mass / (b.Mass + o.Mass);
@@ -274,6 +310,11 @@ public sealed partial class PhysicsWorld
             move += c.Normal * need * share;
         }
         if (move == Vector3.Zero) return;
+        if (!Finite(move))
+        {
+            RefuseStep(b, "its push out of a contact");
+            return;
+        }
         b.Transform.Position += move * 0.9f;
         foreach (var c in b.colliders) SyncOne(c);
     }

@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
             if (Radius > 0) b.Expand(Radius);
             if (!b.IntersectRay(O, D, Best, out _, out _)) return;
             if (!Sweep(c, O, D, Radius, Best, out float t, out var p, out var n)) return;
+            if (!float.IsFinite(t) || !Finite(p) || !Finite(n)) return;
             if (t > Best || t == Best && Found && c.InstanceId > Hit.Collider!.InstanceId) return;
             Best = t;
             Found = true;
@@ -219,6 +220,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
             if (!World.Accept(c, Filter)) return;
             if (!c.bounds.IntersectRay(O, D, Max, out _, out _)) return;
             if (!c.RaycastShape(O, D, Max, out float t, out var n)) return;
+            if (!float.IsFinite(t) || !Finite(n)) return;
             Hits.Add(new RaycastHit { Point = O + D * t, Normal = n, Distance = t, Collider = c });
         }
     }

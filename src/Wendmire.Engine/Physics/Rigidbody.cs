@@ -21,6 +21,7 @@ public sealed class Rigidbody : Component
     internal Vector3 inertia = Vector3.One;
     internal float innerRadius = 0.5f;
     internal int order;
+    internal bool refusedOnce;
 
     public float Mass
     {
@@ -119,7 +120,11 @@ public sealed class Rigidbody : Component
         if (float.IsFinite(position.X + position.Y + position.Z)) moveTarget = position;
     }
 
-    public void MoveRotation(Quaternion rotation) => rotateTarget = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) && rotation.LengthSquared() > 1e-12f)
+            rotateTarget = Quaternion.Normalize(rotation);
+    }
 
     internal Vector3 ApplyInverseInertia(Vector3 worldVector)
     {

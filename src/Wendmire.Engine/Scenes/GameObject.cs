@@ -40,7 +40,23 @@ public sealed class GameObject : EngineObject
     public Scene Scene { get; private set; }
 
     /// <summary>Set while the object has been handed to destroy but not yet carried away at the end of the frame.</summary>
-    public bool IsPendingDestroy { get; internal set; }
+    public bool IsPendingDestroy
+    {
+        get => pendingDestroy;
+        internal set
+        {
+            pendingDestroy = value;
+            StandingEpoch++;
+        }
+    }
+
+    private bool pendingDestroy;
+
+    /// <summary>
+    /// Bumped whenever any object is handed to destroy or changes whether it is active in its hierarchy, so what
+    /// counts standing objects need not look again while it holds.
+    /// </summary>
+    internal static int StandingEpoch;
 
     /// <summary>Name of the prefab path it was built from, if any; cloning it builds it again from that prefab.</summary>
     public string? PrefabPath { get; internal set; }
@@ -61,11 +77,23 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return !IsDestroyed;
+            // Every renderer, collider and behaviour asks this each frame, and deep trees (a creature's bones)
+            // would walk their parents each time: the answer holds until something is switched, moved or destroyed.
+            if (activeEpoch == ActivationEpoch) return activeCached;
+            bool active = !IsDestroyed;
+            for (var t = Transform; active && t is not null; t = t.Parent)
+                if (!t.GameObject.activeSelf) active = false;
+            activeCached = active;
+            activeEpoch = ActivationEpoch;
+            return active;
         }
     }
+
+    /// <summary>Bumped when any object is switched on or off, given another parent or destroyed.</summary>
+    internal static int ActivationEpoch;
+
+    private int activeEpoch = -1;
+    private bool activeCached;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -76,6 +104,7 @@ public sealed class GameObject : EngineObject
         if (activeSelf == value) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        ActivationEpoch++;
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -84,6 +113,7 @@ public sealed class GameObject : EngineObject
     {
         bool now = ActiveInHierarchy;
         if (now == wasActive) return;
+        StandingEpoch++;
         Propagate(this, now);
 
         static void Propagate(GameObject go, bool active)

@@ -50,19 +50,28 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (!Refuse(value)) { localPosition = value; MarkDirty(); }
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            if (!Refuse(value)) { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (!Refuse(value)) { localScale = value; MarkDirty(); }
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -76,7 +85,9 @@ public sealed class Transform : Component
         get { EnsureWorld(); return localToWorld.Translation; }
         set
         {
-            localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+            var local = parent is null ? value : parent.InverseTransformPoint(value);
+            if (Refuse(local)) return;
+            localPosition = local;
             MarkDirty();
         }
     }
@@ -87,7 +98,9 @@ public sealed class Transform : Component
         set
         {
             var q = Quaternion.Normalize(value);
-            localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+            var local = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+            if (Refuse(local)) return;
+            localRotation = local;
             MarkDirty();
         }
     }
@@ -149,9 +162,36 @@ public sealed class Transform : Component
 
     public void SetLocalPose(Vector3 position, Quaternion rotation)
     {
+        var q = Quaternion.Normalize(rotation);
+        if (Refuse(position) || Refuse(q)) return;
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
+        localRotation = q;
         MarkDirty();
+    }
+
+    private bool refusedOnce;
+
+    // A pose that is not a number would spread to every child, collider and query that reads it, and from there
+    // into saves and onto the wire: it is refused where it is set, and the object stays where it was.
+    private bool Refuse(Vector3 v)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return false;
+        NoteRefused();
+        return true;
+    }
+
+    private bool Refuse(Quaternion q)
+    {
+        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W)) return false;
+        NoteRefused();
+        return true;
+    }
+
+    private void NoteRefused()
+    {
+        if (refusedOnce) return;
+        refusedOnce = true;
+        Log.Warn("Engine", $"A pose that is not a number was refused for '{GameObject.Name}'; it stays where it was.");
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
@@ -220,6 +260,7 @@ public sealed class Transform : Component
         else oldScene?.RemoveRoot(GameObject);
 
         parent = newParent;
+        Wendmire.Engine.GameObject.ActivationEpoch++;
         if (newParent is not null)
         {
             newParent.children.Add(this);

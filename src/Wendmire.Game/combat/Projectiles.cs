@@ -56,7 +56,7 @@ public class SpawnProjectiles : Behaviour
     /// <summary>Master: throws a projectile on every peer, this one included.</summary>
     public static void throwProjectile(int id, Vector3 position, Vector3 force)
     {
-        if (!NetworkManager.isMaster || tool?.view is not { } v) return;
+        if (!NetworkManager.isMaster || tool?.view is not { } v || !finite(position) || !finite(force)) return;
         v.Call(nameof(createProjectile), RpcTarget.All, id, position, force);
     }
 
@@ -98,8 +98,6 @@ public class Throw : Useable
     public float useStart = float.MaxValue;
     public bool built;
 
-    private float lastServerThrow = float.MinValue;
-
     private static float now => Time.RealtimeSinceStartup;
 
     public override void equip() => Viewmodel.play("equip");
@@ -140,7 +138,7 @@ public class Throw : Useable
     [RemoteCallable]
     public void askThrow(int id, Vector3 position, Vector3 force, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(askThrow))) return;
+        if (!NetworkManager.isMaster || retired || !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(askThrow))) return;
         if (GetComponent<Life>() is not { dead: false } || GetComponent<Inventory>() is not { } bag) return;
         if (id != serverId || !bag.inGrid(serverCell.x, serverCell.y) || bag.items[serverCell.x, serverCell.y].getId() != id) return;
         if (!SpawnProjectiles.finite(position) || !SpawnProjectiles.finite(force) || force.Length() > SpawnProjectiles.THROW_FORCE * 1.01f) return;
@@ -149,9 +147,13 @@ public class Throw : Useable
             Log.Debug(LOG, $"a throw from {info.Sender} starts away from its avatar; ignored");
             return;
         }
+        // A throw takes at least its clip; the pace is the avatar's, so a re-equip gives no fresh throw.
         float clip = Content.ArmClips.length(EquipAnimations.getModelId(id), "use");
-        if (now - lastServerThrow < clip * 0.5f) return;
-        lastServerThrow = now;
+        if (GetComponent<Equipment>() is not { } hands || !hands.throws.take(now, clip * 0.5f, HandPace.stallBurst(clip, 1f)))
+        {
+            Log.Debug(LOG, $"a throw from {info.Sender} comes faster than a hand throws; ignored");
+            return;
+        }
         bag.useItem(serverCell.x, serverCell.y);
         bag.syncItem(serverCell.x, serverCell.y);
         SpawnProjectiles.throwProjectile(id, position, force);

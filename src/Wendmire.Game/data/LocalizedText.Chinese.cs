@@ -294,6 +294,7 @@ public static partial class LocalizedText
         TextKey.microphoneDisabledHint => "麦克风已关闭。",
         TextKey.publicHint => "显示在服务器列表中。",
         TextKey.privateHint => "不显示在服务器列表中。",
+        TextKey.errorJoinHeldBack => "抱歉：尝试次数过多，请稍候！",
     };
 #pragma warning restore CS8524
 }

@@ -294,6 +294,7 @@ public static partial class LocalizedText
         TextKey.microphoneDisabledHint => "Microphone disabled.",
         TextKey.publicHint => "On the server list.",
         TextKey.privateHint => "Not on the server list.",
+        TextKey.errorJoinHeldBack => "Sorry: Too Many Tries, Wait A Moment",
     };
 #pragma warning restore CS8524
 }

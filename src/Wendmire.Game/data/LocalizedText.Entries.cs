@@ -290,4 +290,5 @@ public static partial class LocalizedText
     public static string microphoneDisabledHint => get(TextKey.microphoneDisabledHint);
     public static string publicHint => get(TextKey.publicHint);
     public static string privateHint => get(TextKey.privateHint);
+    public static string errorJoinHeldBack => get(TextKey.errorJoinHeldBack);
 }

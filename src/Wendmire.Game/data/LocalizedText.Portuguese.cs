@@ -294,6 +294,7 @@ public static partial class LocalizedText
         TextKey.microphoneDisabledHint => "Microfone desativado.",
         TextKey.publicHint => "Aparece na lista de servidores.",
         TextKey.privateHint => "Não aparece na lista de servidores.",
+        TextKey.errorJoinHeldBack => "Desculpe: muitas tentativas, aguarde um momento",
     };
 #pragma warning restore CS8524
 }

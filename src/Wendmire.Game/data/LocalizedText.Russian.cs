@@ -294,6 +294,7 @@ public static partial class LocalizedText
         TextKey.microphoneDisabledHint => "Микрофон выключен.",
         TextKey.publicHint => "В списке серверов.",
         TextKey.privateHint => "Нет в списке серверов.",
+        TextKey.errorJoinHeldBack => "Сожалею: Слишком много попыток, подождите",
     };
 #pragma warning restore CS8524
 }

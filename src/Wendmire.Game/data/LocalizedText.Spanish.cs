@@ -294,6 +294,7 @@ public static partial class LocalizedText
         TextKey.microphoneDisabledHint => "Micrófono desactivado.",
         TextKey.publicHint => "Aparece en la lista de servidores.",
         TextKey.privateHint => "No aparece en la lista de servidores.",
+        TextKey.errorJoinHeldBack => "Lo siento: demasiados intentos, espera un momento",
     };
 #pragma warning restore CS8524
 }

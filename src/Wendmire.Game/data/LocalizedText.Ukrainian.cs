@@ -294,6 +294,7 @@ public static partial class LocalizedText
         TextKey.microphoneDisabledHint => "Мікрофон вимкнено.",
         TextKey.publicHint => "У списку серверів.",
         TextKey.privateHint => "Немає в списку серверів.",
+        TextKey.errorJoinHeldBack => "Жаль: Забагато спроб, зачекайте",
     };
 #pragma warning restore CS8524
 }

@@ -279,4 +279,6 @@ public enum TextKey
     microphoneDisabledHint,
     publicHint,
     privateHint,
+    // A room that holds back a source after its wrong passwords
+    errorJoinHeldBack,
 }

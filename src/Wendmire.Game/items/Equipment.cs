@@ -434,8 +434,8 @@ public partial class Equipment : Behaviour, INetworkCreated
             }
         }
         accept(x, y, item);
-        // The view follows the avatar's behaviours by itself: the copy made here takes its holder's calls.
-        foreach (var held in GetComponents<Useable>()) Destroy(held);
+        // The view follows the avatar's behaviours by itself: the copy made here takes its holder's calls, and only it.
+        retireHeld();
         if (none) return;
         if (Resources.Load<Prefab>(HeldModels.VIEWMODELS + "/" + name(item)) is not { } prefab) return;
         var probe = Instantiate(prefab, Vector3.Zero, Quaternion.Identity);

@@ -82,6 +82,7 @@ public static partial class ConnectMenu
             NetworkEvents.FAILED_OTHER => TextKey.errorJoinTimedOut,
             NetworkEvents.FAILED_PASSWORD => TextKey.errorJoinWrongPassword,
             NetworkEvents.FAILED_FULL => TextKey.errorJoinServerFull,
+            NetworkEvents.FAILED_HELD_BACK => TextKey.errorJoinHeldBack,
             _ => null,
         };
         if (message is { } key) MenuRegister.openError(LocalizedText.get(key), MenuRegister.ERROR_ICON);

@@ -183,7 +183,8 @@ public class NetworkHandler : Behaviour
         // Only the master clears what a leaver left behind and removes its record; the others' word is not taken.
         var client = NetworkManager.client;
         if (!client.IsMasterClient) return;
-        if (ServerConfig.dedicated) RoomControl.save();
+        RoomControl.saveLeaver(player);
+        RoomControl.forgetKick(player);
         client.RemoveBufferedCalls(player);
         client.DestroyPlayerObjects(player);
         AskLimits.forget(player.ActorNumber);

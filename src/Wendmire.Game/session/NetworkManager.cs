@@ -345,6 +345,7 @@ public partial class NetworkManager : Behaviour
     {
         "toomanyconnectedplayers" => NetworkEvents.FAILED_FULL,
         "invalidpassword" => NetworkEvents.FAILED_PASSWORD,
+        "heldback" => NetworkEvents.FAILED_HELD_BACK,
         _ => NetworkEvents.FAILED_OTHER,
     };
 

@@ -15,7 +15,9 @@ public partial class Player
     public void save()
     {
         if (owner is null) return;
-        SaveStorage.savePosition(owner.id, saveAllOrientation());
+        // A place that is no number is never kept: the last good one stays, and the load never meets one.
+        if (saveAllOrientation() is { } place) SaveStorage.savePosition(owner.id, place);
+        else Log.Warn(LOG, $"{owner.name}'s place is not a number; the last saved place is kept");
         GetComponent<Inventory>()?.saveAllItems();
         GetComponent<Clothes>()?.saveAllClothing();
         GetComponent<Life>()?.saveAllVitality();
@@ -47,11 +49,13 @@ public partial class Player
     /// ended by ';', written with the invariant culture. A seated player is where the vehicle is; a dead one has no
     /// place, so he comes back at a bed or a spawn point.
     /// </summary>
-    public string saveAllOrientation()
+    public string? saveAllOrientation()
     {
         if (GetComponent<Life>() is { dead: true }) return "";
         var at = EngineObject.IsAlive(vehicle) ? vehicle!.Transform.Position : standingPlace(Transform.Position, Transform);
-        return positionText(at, Transform.EulerAngles.Y);
+        float yaw = Transform.EulerAngles.Y;
+        if (!WorldCalls.finite(at) || !float.IsFinite(yaw)) return null;
+        return positionText(at, yaw);
     }
 
     /// <summary>How far below the avatar's feet the save looks for the floor it stands on or is falling to.</summary>
@@ -96,4 +100,14 @@ public partial class Player
         return hundredths(position.X) + ";" + hundredths(position.Y) + ";" + hundredths(position.Z) + ";"
                + ((int)(turned + YAW_SLACK)).ToString(CultureInfo.InvariantCulture) + ";";
     }
+}
+
+/// <summary>
+/// Keeps an avatar's character as the avatar goes. An object's parts are destroyed last to first, so this part,
+/// added last, goes while the inventory, clothes, vitals and skills it saves are all still there; saved from the
+/// player part itself, they would already be gone and the save of the moment of leaving lost.
+/// </summary>
+public sealed class CharacterKeeper : Behaviour
+{
+    protected override void OnDestroy() => GetComponent<Player>()?.saveAsItGoes();
 }

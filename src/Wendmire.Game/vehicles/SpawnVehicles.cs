@@ -35,11 +35,23 @@ public partial class SpawnVehicles : Behaviour
     /// <summary>Whether the master has filled the slots this session: until then nothing may be written.</summary>
     private static bool spawned;
 
+    /// <summary>Each vehicle's last record written, kept for a save that finds its pose unsound.</summary>
+    private static Dictionary<GameObject, string> lastRecords = new();
+
     internal static void resetStatics()
     {
         model = null;
         models = new List<GameObject>();
+        lastRecords = new Dictionary<GameObject, string>();
         spawned = false;
+    }
+
+    private static bool isFinitePose(Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) &&
+               float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
     }
 
     protected override void Awake()
@@ -59,6 +71,7 @@ public partial class SpawnVehicles : Behaviour
         if (!NetworkManager.isMaster) return;
         Log.Debug(LOG, "Car script knows that this is master");
         models = new List<GameObject>();
+        lastRecords = new Dictionary<GameObject, string>();
         spawned = false;
         int limit = LootTables.getVehicleLimit();
         if (limit < 1) return;
@@ -86,13 +99,35 @@ public partial class SpawnVehicles : Behaviour
     {
         var records = saved.Split(';');
         var free = new List<Transform>(points);
+        var parsed = new Record?[limit];
+        for (int slot = 0; slot < limit; slot++)
+        {
+            string record = slot < records.Length - 1 ? records[slot] : "";
+            if (record.Length == 0) continue;
+            parsed[slot] = parseRecord(record);
+            if (parsed[slot] is null) Log.Warn(LOG, $"saved vehicle {slot} could not be read; its slot stays empty");
+        }
+        // A vehicle saved at the origin with no turn at all is one whose pose was lost (an older build wrote a pose
+        // that was not a number as zeros): it goes back to a spawn point of its kind rather than into a pile at the
+        // map's centre. The points those take are taken before any new vehicle draws one.
+        for (int slot = 0; slot < limit; slot++)
+        {
+            if (parsed[slot] is not { } r || !isLostPose(r)) continue;
+            if (takePointFor(r.name, free, random) is not { } point)
+            {
+                Log.Warn(LOG, $"saved vehicle {slot} ({r.name}) had lost its place and no spawn point is left; its slot stays empty");
+                parsed[slot] = null;
+                continue;
+            }
+            Log.Info(LOG, $"saved vehicle {slot} ({r.name}) had lost its place; it goes back to a spawn point");
+            parsed[slot] = r with { position = point.Position, rotation = point.Rotation * VectorMath.Euler(-90, 0, 0) };
+        }
         for (int slot = 0; slot < limit; slot++)
         {
             string record = slot < records.Length - 1 ? records[slot] : "";
             if (record.Length > 0)
             {
-                if (parseRecord(record) is { } r) create(r.name, r.health, r.fuel, r.position + new Vector3(0, 0.1f, 0), r.rotation, r.color);
-                else Log.Warn(LOG, $"saved vehicle {slot} could not be read; its slot stays empty");
+                if (parsed[slot] is { } r) create(r.name, r.health, r.fuel, r.position + new Vector3(0, 0.1f, 0), r.rotation, r.color);
                 continue;
             }
             if (free.Count == 0) continue;
@@ -102,6 +137,31 @@ public partial class SpawnVehicles : Behaviour
             if (vehicleFor(point.GameObject.Name, random.value(), random.value() < 0.5f ? 0 : 1) is { } name)
                 create(name, point.Position + new Vector3(0, 0.1f, 0), point.Rotation * VectorMath.Euler(-90, 0, 0), random);
         }
+    }
+
+    /// <summary>A record whose place and turn are all exactly zero: what a pose that was not a number was saved as.</summary>
+    public static bool isLostPose(Record r) =>
+        r.position == Vector3.Zero && MathF.Abs(r.rotation.X) < 1e-6f && MathF.Abs(r.rotation.Y) < 1e-6f && MathF.Abs(r.rotation.Z) < 1e-6f;
+
+    /// <summary>Takes a free spawn point that can yield this vehicle (any free one when none can), or none.</summary>
+    private static Transform? takePointFor(string name, List<Transform> free, RandomDraw random)
+    {
+        var fits = new List<int>();
+        for (int i = 0; i < free.Count; i++)
+            if (pointYields(free[i].GameObject.Name, name)) fits.Add(i);
+        if (free.Count == 0) return null;
+        int index = fits.Count > 0 ? fits[random.range(0, fits.Count)] : random.range(0, free.Count);
+        var point = free[index];
+        free.RemoveAt(index);
+        return point;
+    }
+
+    private static bool pointYields(string point, string name)
+    {
+        foreach (float u in (ReadOnlySpan<float>)[0.1f, 0.5f, 0.95f])
+            for (int n = 0; n < 2; n++)
+                if (vehicleFor(point, u, n) == name) return true;
+        return false;
     }
 
     /// <summary>The vehicle a spawn point yields for a draw u (0 to 1) and a coin n (0 or 1); none for an unknown point.</summary>
@@ -182,7 +242,16 @@ public partial class SpawnVehicles : Behaviour
         {
             if (!EngineObject.IsAlive(go) || go.GetComponent<Vehicle>() is not { } v) continue;
             if (v.exploded || go.Transform.Position.Y < Ocean.level - 1f) continue;
-            text.Append(record(v));
+            // A pose that is not a number is never written: the vehicle keeps the record of its last sound pose.
+            if (!isFinitePose(go.Transform))
+            {
+                if (lastRecords.TryGetValue(go, out var kept)) text.Append(kept);
+                Log.Warn(LOG, $"{go.Name} has a pose that is not a number; its last sound record is kept");
+                continue;
+            }
+            string line = record(v);
+            lastRecords[go] = line;
+            text.Append(line);
         }
         string saved = text.ToString();
         Log.Debug(LOG, "Saved: " + saved);

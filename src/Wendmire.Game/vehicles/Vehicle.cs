@@ -268,7 +268,15 @@ public partial class Vehicle : Interactable, INetworkCreated
     [RemoteCallable]
     public void askExit(NetPlayer player, RemoteCallInfo info)
     {
-        if (isMaster && NetworkTrust.namesSender(player, info, nameof(askExit))) eject(player);
+        if (!isMaster || !NetworkTrust.namesSender(player, info, nameof(askExit))) return;
+        // One not seated here is only told so: a flood of exits would otherwise reach every peer as seatings.
+        if (seatOf(player) < 0)
+        {
+            Log.Debug(LOG, $"\"{nameof(askExit)}\" from {info.Sender}, who sits in no seat of {GameObject.Name}");
+            toPlayer(player, nameof(tellEnter), () => tellEnter(-1), -1);
+            return;
+        }
+        eject(player);
     }
 
     [RemoteCallable]
@@ -472,6 +480,7 @@ public partial class Vehicle : Interactable, INetworkCreated
     public void tellSitting(NetPlayer player, int seat)
     {
         if (!active) return;
+        Log.Debug(LOG, $"tellSitting {player.ActorNumber} seat {seat} on {GameObject.Name}");
         // Every peer keeps the seatings too: they decide whose drive updates count.
         if (!isMaster)
         {

@@ -15,11 +15,13 @@ public static class AccountLogin
         account = [];
         WebSettings.ensureLocalService();
         using var web = WebRequest.PostForm(WebSettings.url("login.php"),
-            [KeyValuePair.Create("email", email), KeyValuePair.Create("password", password)], SC_LoginSystem.requestTimeout);
+            [KeyValuePair.Create("email", email), KeyValuePair.Create("password", password),
+             KeyValuePair.Create(SC_LoginSystem.DEVICE_FIELD, SC_LoginSystem.deviceField(email).Value)], SC_LoginSystem.requestTimeout);
         SpinWait.SpinUntil(() => web.IsDone, SC_LoginSystem.requestTimeout + TimeSpan.FromSeconds(1));
         if (!web.IsDone) return "the web server did not answer";
-        // Held back by the server (too many requests from here): its own words say so, not that it was not there.
-        if (web.StatusCode == 429 && web.Text.Length > 0) return SC_LoginSystem.shownReply(web.Text);
+        // Held back by the server (too many requests from here, or too busy now): its own words say so, not that
+        // it was not there.
+        if (SC_LoginSystem.heldBackReply(web) is { } held) return held;
         if (web.Error is not null) return $"the web server at {WebSettings.baseAddress} could not be reached ({web.Error})";
         if (WebReply.parts(web.Text, 4) is not { } parts) return SC_LoginSystem.shownReply(web.Text);
         Log.Info("Login", $"Logged in as {parts[1]}.");

@@ -26,6 +26,13 @@ public partial class SC_LoginSystem : Singleton<SC_LoginSystem>
     public const string EMAIL_KEY = "email";
     public const string PASSWORD_KEY = "password";
 
+    /// <summary>
+    /// The device token the server gave at the remembered login (kept protected, like the password): sent with
+    /// that account's logins, it lets this device through a lock that a stranger's guesses put on the account.
+    /// </summary>
+    public const string DEVICE_KEY = "device";
+    public const string DEVICE_FIELD = "device";
+
     /// <summary>How long an account request may take before the window says the server did not answer.</summary>
     public static readonly TimeSpan requestTimeout = TimeSpan.FromSeconds(10);
 
@@ -279,8 +286,9 @@ public partial class SC_LoginSystem : Singleton<SC_LoginSystem>
     {
         RegistrationCompleted = false;
         string email = loginEmail, password = loginPassword;
-        return request("login.php", [("email", email), ("password", password)], 4, parts =>
+        return request("login.php", [("email", email), ("password", password), deviceField(email)], 4, parts =>
         {
+            keepDevice(email, parts);
             Preferences.SetString(EMAIL_KEY, email);
             Preferences.SetString(PASSWORD_KEY, PasswordVault.protect(password));
             applyLoginReply(parts);
@@ -314,6 +322,20 @@ public partial class SC_LoginSystem : Singleton<SC_LoginSystem>
                 currentWindow = LoginWindow.Login;
             });
 
+    /// <summary>The device token of the remembered login, for a login to that same account; empty otherwise.</summary>
+    public static (string Name, string Value) deviceField(string email)
+    {
+        bool same = string.Equals(Preferences.GetString(EMAIL_KEY, ""), email.Trim(), StringComparison.OrdinalIgnoreCase);
+        return (DEVICE_FIELD, same ? PasswordVault.unprotect(Preferences.GetString(DEVICE_KEY, "")) : "");
+    }
+
+    /// <summary>Keeps the device token of a successful login reply (its fifth part), when it gave one.</summary>
+    public static void keepDevice(string email, string[] parts)
+    {
+        if (parts.Length > 4 && parts[4].Length > 0) Preferences.SetString(DEVICE_KEY, PasswordVault.protect(parts[4]));
+        else if (!string.Equals(Preferences.GetString(EMAIL_KEY, ""), email.Trim(), StringComparison.OrdinalIgnoreCase)) Preferences.DeleteKey(DEVICE_KEY);
+    }
+
     /// <summary>Fills the account from a login reply ("Success", name, e-mail, id) and tells the subscribers.</summary>
     public void applyLoginReply(string[] parts)
     {
@@ -337,13 +359,21 @@ public partial class SC_LoginSystem : Singleton<SC_LoginSystem>
         {
             using var web = WebRequest.PostForm(webBaseAddress + script, fields.Select(f => KeyValuePair.Create(f.Name, f.Value)), requestTimeout);
             yield return web;
-            if (web.Error is not null) errorText = transportError(web.Error);
+            if (heldBackReply(web) is { } held) errorText = held;
+            else if (web.Error is not null) errorText = transportError(web.Error);
             else if (WebReply.parts(web.Text, parts) is { } split) success(split);
             else errorText = shownReply(web.Text);
             IsWorking = false;
         }
         return run();
     }
+
+    /// <summary>
+    /// The server's own words when it holds the request back: too many from here (429) or too busy to start it
+    /// now (503, saying when to try again); null for any other reply.
+    /// </summary>
+    public static string? heldBackReply(WebRequest web) =>
+        web.StatusCode is 429 or 503 && web.Text.Trim().Length > 0 && !web.Text.TrimStart().StartsWith('<') ? shownReply(web.Text) : null;
 
     private static string transportError(string error)
     {

@@ -188,9 +188,10 @@ public class Barricade : Useable
     [RemoteCallable]
     public void askBuild(int x, int y, Vector3 position, Vector3 rotation, string state, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster) return;
+        if (!NetworkManager.isMaster || retired) return;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(askBuild))) return;
         if (!WorldCalls.finite(position) || !WorldCalls.finite(rotation) || !PlacedReach.within(info.Sender, position, PlacedReach.BUILD, nameof(askBuild))) return;
+        if (!BuildHand.allowed(this, x, y, info.Sender)) return;
         askBuild(x, y, position, rotation, state);
     }
 
@@ -231,4 +232,32 @@ public class Barricade : Useable
     }
 
     internal static void resetStatics() => hit = default;
+}
+
+/// <summary>
+/// The master's word on a client's build: it comes from the cell in hand (the one the held-item check accepted, of
+/// the item accepted), and no faster than a hand builds. The pace is the avatar's, so a re-equip gives no fresh one.
+/// </summary>
+public static class BuildHand
+{
+    private const string LOG = "Barricade";
+
+    public static bool allowed(Useable held, int x, int y, NetPlayer sender)
+    {
+        if (held.GameObject.GetComponent<Inventory>() is not { } bag || !bag.inGrid(x, y) || held.serverCell != new GridPoint(x, y) ||
+            bag.items[x, y].getId() != held.serverId)
+        {
+            Log.Debug(LOG, $"a build from {sender} names cell ({x}, {y}), which is not the one in hand; ignored");
+            return false;
+        }
+        // A build takes at least the use clip; two from one hand within half of it are not honest.
+        float clip = Content.ArmClips.length(EquipAnimations.getModelId(held.serverId), "use");
+        if (held.GameObject.GetComponent<Equipment>() is not { } hands ||
+            !hands.builds.take(Time.RealtimeSinceStartup, clip * 0.5f, HandPace.stallBurst(clip, 1f)))
+        {
+            Log.Debug(LOG, $"a build from {sender} comes faster than a hand builds; ignored");
+            return false;
+        }
+        return true;
+    }
 }

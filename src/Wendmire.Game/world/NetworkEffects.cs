@@ -65,6 +65,11 @@ public partial class NetworkEffects : WorldService
             Log.Warn(LOG, $"effect path \"{path}\" is not under {PREFIX}; not sent");
             return;
         }
+        if (!WorldCalls.finite(position) || !WorldCalls.finite(rotation) || !float.IsFinite(lifetime))
+        {
+            Log.Warn(LOG, $"effect \"{path}\" at a place or turn that is not a number; not sent");
+            return;
+        }
         string name = path[PREFIX.Length..];
         Log.Debug(LOG, FormattableString.Invariant($"tellEffect {name} at {position} rotation {rotation} lifetime {lifetime}"));
         if (tool is not { IsDestroyed: false, view: { } view } || !NetworkManager.client.InRoom) return;

@@ -28,8 +28,6 @@ public class Structure : Useable
 
     public static RaycastHit hit;
 
-    private float lastServerBuild = float.MinValue;
-
     private static float now => Time.RealtimeSinceStartup;
 
     internal static void resetStatics() => hit = default;
@@ -144,17 +142,10 @@ public class Structure : Useable
     [RemoteCallable]
     public void askBuild(int x, int y, Vector3 position, int rotation, string state, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster) return;
+        if (!NetworkManager.isMaster || retired) return;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(askBuild))) return;
         if (!WorldCalls.finite(position) || !PlacedReach.within(info.Sender, position, REACH, nameof(askBuild))) return;
-        // A build takes at least the use clip; two from one hand within half of it are not honest.
-        float clip = Content.ArmClips.length(EquipAnimations.getModelId(serverId), "use");
-        if (now - lastServerBuild < clip * 0.5f)
-        {
-            Log.Debug(LOG, $"a build from {info.Sender} comes faster than a hand builds; ignored");
-            return;
-        }
-        lastServerBuild = now;
+        if (!BuildHand.allowed(this, x, y, info.Sender)) return;
         askBuild(x, y, position, rotation, "");
     }
 

@@ -178,44 +178,44 @@ public sealed partial class NetService
         JoinFailureCode? failure =
             !s.App.Rooms.TryGetValue(name, out var room) ? JoinFailureCode.NotFound :
             !room.IsOpen ? JoinFailureCode.Closed :
-            !PasswordAccepted(s, room, password) ? JoinFailureCode.InvalidPassword :
+            PasswordRefusal(s, room, password) is { } refused ? refused :
             room.Players.Count >= room.MaxPlayers || room.FreeActor(MaxActor) < 0 ? JoinFailureCode.Full :
             null;
         if (MayEnter(s, name, failure)) AddPlayer(room!, s, playerProps, created: false);
     }
 
     /// <summary>
-    /// Checks a room password. Wrong ones are counted for this peer, for its source address and for the room as a
-    /// whole: past a few of any of them, tries are refused unchecked for a time that doubles with each further
-    /// failure (up to 32 times the first delay), so neither one connection, nor fresh connections from one address, nor many
-    /// addresses together get anywhere by guessing.
+    /// Checks a room password; null when it is right. Wrong ones are counted for this peer, for its source address
+    /// and for the room as a whole. Past a few from one peer or one address, that source's tries are refused
+    /// unchecked for a time that doubles with each further failure (up to 32 times the first delay). Past many
+    /// for the room, from anywhere, the room is under attack: every source that has failed lately is held back,
+    /// so many addresses together get one guess each, while a source that has not failed is still checked and a
+    /// right password gets in. A held-back try is told so, not that its password is wrong.
     /// </summary>
-    private bool PasswordAccepted(ServicePeer s, ServiceRoom room, string password)
+    private JoinFailureCode? PasswordRefusal(ServicePeer s, ServiceRoom room, string password)
     {
-        if (!room.HasPassword) return true;
+        if (!room.HasPassword) return null;
         long now = NowMs;
+        var fromPeer = s.PasswordTries.For(room.Name, now);
         var fromAddress = _addressGuesses.For((SourceOf(s), room.App.AppId, room.Name), now);
-        var tries = new[]
-        {
-            (s.PasswordTries.For(room.Name, now), _options.PasswordFailuresBeforeDelay),
-            (fromAddress, _options.PasswordFailuresPerAddressBeforeDelay),
-            (room.PasswordTries, _options.PasswordFailuresPerRoomBeforeDelay),
-        };
-        if (tries.Any(t => t.Item1.HeldBack(now)))
+        bool underAttack = room.PasswordTries.HeldBack(now);
+        if (fromPeer.HeldBack(now) || fromAddress.HeldBack(now) || (underAttack && (fromPeer.HasFailed(now) || fromAddress.HasFailed(now))))
         {
             _log.LogDebug("{Peer} tried a password for {Room} while held back", s, room.Name);
-            return false;
+            return JoinFailureCode.HeldBack;
         }
         if (room.CheckPassword(password))
         {
             s.PasswordTries.Forget(room.Name);
             _addressGuesses.Forget((SourceOf(s), room.App.AppId, room.Name));
-            return true;
+            return null;
         }
-        foreach (var (t, allowed) in tries) t.Failed(now, allowed, _options.PasswordDelayMs);
+        fromPeer.Failed(now, _options.PasswordFailuresBeforeDelay, _options.PasswordDelayMs);
+        fromAddress.Failed(now, _options.PasswordFailuresPerAddressBeforeDelay, _options.PasswordDelayMs);
+        room.PasswordTries.Failed(now, _options.PasswordFailuresPerRoomBeforeDelay, _options.PasswordDelayMs);
         if (room.PasswordTries.Failures == _options.PasswordFailuresPerRoomBeforeDelay)
-            _log.LogWarning("Room {Room} is getting many wrong passwords; tries are held back for a while", room.Name);
-        return false;
+            _log.LogWarning("Room {Room} is getting many wrong passwords; sources that fail are held back for a while", room.Name);
+        return JoinFailureCode.InvalidPassword;
     }
 
     /// <summary>A peer's source for the guess limits: its address, or for IPv6 its /64 (one host's usual share).</summary>

@@ -346,6 +346,9 @@ internal sealed class GuessCount
 
     public bool Stale(long nowMs) => nowMs - LastFailureMs > ForgetAfterMs && !HeldBack(nowMs);
 
+    /// <summary>Whether this source has a wrong guess not yet forgotten.</summary>
+    public bool HasFailed(long nowMs) => Failures > 0 && !Stale(nowMs);
+
     public void Failed(long nowMs, int allowed, long firstDelayMs)
     {
         if (Stale(nowMs)) Failures = 0;

@@ -104,7 +104,10 @@ public sealed class ServiceOptions
     /// <summary>The same from one source address over all its connections (players behind one address share it).</summary>
     public int PasswordFailuresPerAddressBeforeDelay { get; set; } = 10;
 
-    /// <summary>The same for one room from every address together.</summary>
+    /// <summary>
+    /// Wrong passwords for one room from every address together before the room holds back, for a while, every
+    /// source that fails (a source that has not failed is still checked).
+    /// </summary>
     public int PasswordFailuresPerRoomBeforeDelay { get; set; } = 40;
 
     /// <summary>

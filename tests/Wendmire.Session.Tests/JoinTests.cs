@@ -40,7 +40,7 @@ public sealed class JoinTests : IDisposable
         { "Locked", "wrong", 1, "Sorry: Wrong Password" },
         { "Tiny", "", 2, "Sorry: Server Full" },
         // Said by name, once: no time-out follows it.
-        { "Nowhere", "", 3, "No room named \"Nowhere\"." },
+        { "Nowhere", "", 4, "No room named \"Nowhere\"." },
     };
 
     [Theory]

@@ -77,7 +77,7 @@ public class CombatDamageTests : HeldAvatarTestBase
         var shots = Hold(SHOTGUN, $"6_{ammunition}_-1_-1_-1_1_y_");
         new GameObject("barricades").AddComponent<SpawnBarricades>().onReady();
         var at = avatar.Transform.Position + new Vector3(4, 0, 0);
-        var wall = SpawnBarricades.placeBarricade(16019, at, Vector3.Zero, "");
+        var wall = SpawnBarricades.placeBarricade(16019, at, Vector3.Zero, "")!;
         int wallHealth = wall.health;
         var car = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Vehicles/car_0", at + new Vector3(0, 0, 6), Quaternion.Identity)!.Root!).GetComponent<Vehicle>()!;
         Seconds(0.05f);

@@ -230,4 +230,27 @@ public class CombatMeleeTests : HeldAvatarTestBase
         Assert.Null(SpawnProjectiles.model!.Transform.Find("projectile"));
         Assert.True(victim.health < 100);
     }
+
+    [Fact]
+    public void A_thrown_grenade_leaves_through_its_throwers_body_and_goes_off_out_of_their_reach()
+    {
+        var projectiles = new GameObject(LevelNames.PROJECTILES);
+        projectiles.AddComponent<SpawnProjectiles>().onReady();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        ground.Transform.Position = new Vector3(0f, 999.5f, 0f);
+        // The local player's own body, as its start puts it: the throw begins inside it.
+        avatar.Layer = LevelLayers.PLAYER;
+        Physics.SyncTransforms();
+        var grenade = Hold<Throw>(Grenade.ID);
+        grenade.startPrimary();
+        Seconds(Viewmodel.length("use") + 0.1f);
+        var thrown = SpawnProjectiles.model!.Transform.Find("projectile")!;
+        Seconds(0.5f);
+        Assert.True(Vector3.Distance(thrown.Position, avatar.Transform.Position) > ExplosiveStats.getRange(Grenade.ID),
+            $"the grenade is at {thrown.Position}, the thrower at {avatar.Transform.Position}");
+        Seconds(1f);
+        Assert.Null(SpawnProjectiles.model!.Transform.Find("projectile"));
+        Assert.Equal(100, life.health);
+    }
 }

@@ -470,7 +470,7 @@ public class CreatureTests : SessionTestBase
         var zombie = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(20, 6, 20), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
         Host.StepFrames(2);
         var at = new Vector3(21.5f, 5, 20);
-        var piece = SpawnBarricades.placeBarricade(id, at, Vector3.Zero, "");
+        var piece = SpawnBarricades.placeBarricade(id, at, Vector3.Zero, "")!;
         int full = zombie.health, start = piece.health;
         zombie.askAttract(new Vector3(50, 5, 20));
         Host.StepSeconds(3);

@@ -348,6 +348,24 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.Equal(seated ? 0 : -1, car.seatOf(me));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_seat_key_moves_the_seated_player_to_that_seat_and_out_of_the_driver_s(int seat)
+    {
+        var (car, me) = parkedCar();
+        avatar(me, new Vector3(0, 0, 3));
+        car.askEnter(me);
+        Assert.Equal(0, car.seatOf(me));
+        Assert.True(Movement.isDriving);
+        InputButtons.touchInput = true;
+        InputButtons.pressButton((int)KeyCode.F1 + seat);
+        car.control();
+        Assert.Equal(seat, car.seatOf(me));
+        Assert.False(Movement.isDriving);
+        Assert.Equal(car.Transform.Find(Vehicle.SEATS)!.Find(seat.ToString(System.Globalization.CultureInfo.InvariantCulture)), Movement.seat);
+    }
+
     [Fact]
     public void A_seat_is_refused_from_afar_a_second_player_gets_the_next_one_and_a_swap_to_a_taken_seat_fails()
     {

@@ -50,6 +50,35 @@ public class VehiclesWheelTests : SessionTestBase
     private float speed => car.body!.Velocity.Length();
 
     [Fact]
+    public void Driving_over_rough_ground_rocks_the_car_a_little_and_the_rocking_dies_away()
+    {
+        var along = car.Transform.Right with { Y = 0 };
+        along = Vector3.Normalize(along);
+        var across = Vector3.Cross(Vector3.UnitY, along);
+        // Ridges a hand high every metre and a half, as a meadow's ground rolls under the grass.
+        for (int i = 0; i < 60; i++)
+        {
+            var ridge = new GameObject("ridge");
+            ridge.Transform.SetPositionAndRotation(car.Transform.Position + along * (6f + 1.5f * i) + new Vector3(0, 0.02f, 0), VectorMath.LookRotation(across));
+            ridge.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.12f, 20f);
+        }
+        float worst = 0f;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            car.drive(0, 1);
+            Host.StepFrame();
+            var roof = Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation);
+            worst = MathF.Max(worst, MathF.Acos(Math.Clamp(roof.Y, -1f, 1f)) * 180f / MathF.PI);
+        }
+        Assert.True(worst < 12f, $"the car rocked {worst} degrees off upright");
+        // Past the ridges, on the flat again, it settles.
+        drive(3, 0, 1);
+        Assert.InRange(Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation).Y, MathF.Cos(2f * MathF.PI / 180f), 1f);
+        var spin = car.body!.AngularVelocity;
+        Assert.True(spin.Length() < 0.2f, $"still spinning at {spin}");
+    }
+
+    [Fact]
     public void Full_throttle_reaches_the_top_speed_and_holds_it_then_the_brake_stops_the_car()
     {
         var start = car.Transform.Position;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Game;
 
 namespace Wendmire.Game.Tests;
@@ -234,6 +235,47 @@ public class WorldSoundEffectTests : WorldTestBase
         Assert.True(car.exploded);
         var blast = Assert.Single(Sounds.playing(), s => s.Clip?.Name == "bomb");
         Assert.Equal(Vehicle.EXPLOSION_HEARING, blast.MaxDistance);
+    }
+
+    [Fact]
+    public void A_grenade_shows_its_blast_even_when_what_it_breaks_fills_the_frames_effects()
+    {
+        new GameObject("store").AddComponent<SpawnBarricades>().onReady();
+        var centre = new Vector3(30f, 0.5f, 30f);
+        // Notes break at a touch, and each breaks with its own debris effect.
+        for (int i = 0; i < NetworkEffects.PER_FRAME + 4; i++)
+            SpawnBarricades.placeBarricade(16008, centre + new Vector3(MathF.Cos(i) * 2f, 0.5f, MathF.Sin(i) * 2f), Vector3.Zero, "");
+        Host.StepFrame();
+        Physics.SyncTransforms();
+        var grenade = new GameObject("projectile");
+        grenade.Transform.Position = centre;
+        grenade.AddComponent<Grenade>();
+        Host.StepSeconds(Grenade.FUSE + 0.05);
+
+        Assert.Empty(SpawnBarricades.allRecords());
+        var template = Resources.Instantiate("Effects/grenade", Vector3.Zero, Quaternion.Identity).GetComponent<ParticleEmitter>()!;
+        Assert.Contains(NetworkEffects.model!.Transform.Children, c => c.Name == "effect"
+            && c.GetComponent<ParticleEmitter>() is { } p && p.MaxParticles == template.MaxParticles && p.StartSize == template.StartSize
+            && Vector3.Distance(c.Position, centre + Vector3.UnitY) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData("grenade")]
+    [InlineData("bomb")]
+    public void A_blast_shows_a_bright_fireball_at_its_middle_and_smoke_that_lasts_as_long_as_its_burst(string name)
+    {
+        var blast = Resources.Instantiate("Effects/" + name, Vector3.Zero, Quaternion.Identity);
+        var burst = blast.GetComponent<ParticleEmitter>()!;
+        var fire = blast.Transform.Find(WorldEffects.FIREBALL)?.GetComponent<ParticleEmitter>();
+        var smoke = blast.Transform.Find(WorldEffects.SMOKE)?.GetComponent<ParticleEmitter>();
+        Assert.NotNull(fire);
+        Assert.NotNull(smoke);
+        // Lit, and kept together where it went off: in its short life it swells rather than flies apart.
+        Assert.True(fire!.Additive && fire.StartColor.R >= 0.9f && fire.StartColor.G >= 0.8f);
+        Assert.True(fire.StartSpeed * fire.StartLifetime < fire.EndSize, $"the fireball flies {fire.StartSpeed * fire.StartLifetime} m at {fire.EndSize} m");
+        // The effect lives as long as its root's particles, so the smoke must not outlast them.
+        Assert.InRange(smoke!.StartLifetime, 1f, burst.StartLifetime);
+        Assert.True(smoke.EndSize > burst.StartSize);
     }
 
     [Fact]

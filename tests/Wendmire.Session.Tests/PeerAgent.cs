@@ -288,6 +288,8 @@ public sealed partial class PeerAgent : IPeer
 
     public void Ping(int row) => NetworkManager.tool!.pingServer(row);
 
+    public string[] ShownRooms => RoomControl.filtered.Select(e => e.name).ToArray();
+
     public int RowPing(int row) => RoomControl.filtered[row].ping;
 
     public void SelectRegion(string code)

@@ -21,7 +21,7 @@ public static class ThrowModels
 
     public static void registerAll(ResourceRegistry resources)
     {
-        register(resources, GunModels.PROJECTILES + "/23007", root => { body(root, 23007, 0.05f); root.AddComponent<Grenade>(); });
+        register(resources, GunModels.PROJECTILES + "/23007", root => { body(root, 23007, 0.05f, GRENADE_MASS); root.AddComponent<Grenade>(); });
         register(resources, GunModels.PROJECTILES + "/23008", smokeGrenade);
         register(resources, GunModels.PROJECTILES + "/23000", flare);
         foreach (var (id, light) in glows)
@@ -49,7 +49,13 @@ public static class ThrowModels
     }
 
     /// <summary>The item's own model as it flies, with a body that falls and bounces.</summary>
-    private static void body(GameObject root, int id, float radius)
+    /// <summary>
+    /// A frag grenade is lighter than the rest: the throw's one push carries it past its own blast (8 m) even thrown
+    /// flat from standing height, as a player expects of a grenade.
+    /// </summary>
+    public const float GRENADE_MASS = 1.5f;
+
+    private static void body(GameObject root, int id, float radius, float mass = 2f)
     {
         var model = new GameObject(HeldModels.MODEL);
         model.Transform.SetParent(root.Transform, false);
@@ -58,11 +64,12 @@ public static class ThrowModels
         var r = model.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = ItemModels.material;
+        root.Layer = LevelLayers.PROJECTILES;
         var ball = root.AddComponent<SphereCollider>();
         ball.Radius = radius;
         ball.MaterialName = "metal (instance)";
         var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = 2f;
+        rb.Mass = mass;
         rb.Drag = 0.1f;
         rb.AngularDrag = 0.5f;
     }

@@ -69,8 +69,12 @@ public partial class Equipment : Behaviour, INetworkCreated
     private NetPlayer? network;
     private bool mine = true;
 
+    /// <summary>A build click made while the piece was still being taken in hand.</summary>
+    public static bool buildAsked;
+
     internal static void resetStatics()
     {
+        buildAsked = false;
         equipped = GridPoint.Invalid;
         id = -1;
         useable = null;
@@ -189,6 +193,7 @@ public partial class Equipment : Behaviour, INetworkCreated
     public static void dequip()
     {
         ticking = false;
+        buildAsked = false;
         equipStart = float.MinValue;
         if (useable is not null)
         {
@@ -313,10 +318,18 @@ public partial class Equipment : Behaviour, INetworkCreated
             for (int k = 0; k < HOTKEYS; k++)
                 if ((pressed & (1 << k)) != 0) equip(k, 0);
         }
-        if (busy || !setup) return;
+        if (busy || !setup)
+        {
+            // A build asked for while the piece is still coming up is kept for when it is in hand, not dropped
+            // without a word.
+            if (!setup && useable is Barricade or Structure && InputButtons.getButtonDown(InputSettings.shoot)) buildAsked = true;
+            return;
+        }
         if (useable is not null)
         {
-            if (InputButtons.getButtonDown(InputSettings.shoot)) useable.startPrimary();
+            bool asked = buildAsked;
+            buildAsked = false;
+            if (InputButtons.getButtonDown(InputSettings.shoot) || asked) useable.startPrimary();
             else if (InputButtons.getButtonUp(InputSettings.shoot)) useable.stopPrimary();
             // The primary may have used the item up.
             if (useable is null) return;

@@ -92,6 +92,9 @@ public class WheelPhysics : Behaviour
         body.Velocity = ahead * motorTorque * m_SpeedMultiplier * dt + roof * Vector3.Dot(body.Velocity, roof);
         // Gripping wheels let the body turn only as it is steered: no spin about the roof from the contacts.
         body.AngularVelocity -= roof * Vector3.Dot(body.AngularVelocity, roof);
+        // Tyres and springs soak up the rocking a bump sets off: the spin the contacts give about the other axes dies
+        // away instead of pitching the body (and the seated eye) between sky and ground.
+        body.AngularVelocity *= MathF.Max(0f, 1f - TILT_DAMPING * dt);
         int speed = vehicle?.lastSpeed ?? 0;
         if (steerAngle != 0 && speed != 0)
         {
@@ -99,6 +102,9 @@ public class WheelPhysics : Behaviour
             t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(roof, steerAngle * speed * dt * m_SteerMultiplier * Mathf.Deg2Rad) * t.Rotation);
         }
     }
+
+    /// <summary>What each grounded wheel takes off the body's rocking, per second.</summary>
+    public const float TILT_DAMPING = 6f;
 
     public const float PARK_CHECK = 0.5f;
     private float parkCheck;

@@ -289,11 +289,16 @@ public partial class SpawnBarricades : Behaviour
     // ---- place, damage, destroy --------------------------------------------------------------------------------
 
     /// <summary>
-    /// Master: a new record, shown at once by every peer near it. It checks nothing itself: the placing tools do
-    /// before they call it.
+    /// Master: a new record, shown at once by every peer near it. The placing tools check the place before they call
+    /// it; only a place that is no number is refused here, as it could never be shown nor saved.
     /// </summary>
-    public static BarricadeRecord placeBarricade(int id, Vector3 position, Vector3 rotation, string state)
+    public static BarricadeRecord? placeBarricade(int id, Vector3 position, Vector3 rotation, string state)
     {
+        if (!WorldCalls.finite(position) || !WorldCalls.finite(rotation))
+        {
+            Log.Warn(LOG, $"barricade {id} at a place that is no number is not built");
+            return null;
+        }
         var record = new BarricadeRecord(id, BarricadeInfo.getHealth(id), state, position, rotation);
         var at = NetworkRegions.getRegion(position);
         regions[at.x, at.y].barricades.Add(record);

@@ -57,7 +57,12 @@ public class Structure : Useable
 
     public override void startPrimary()
     {
-        if (!placeable || startTime != float.MaxValue) return;
+        if (startTime != float.MaxValue) return;
+        if (!placeable)
+        {
+            BarricadePlacement.refuse(Interact.hint);
+            return;
+        }
         Equipment.busy = true;
         startTime = now;
         Viewmodel.play("use");
@@ -82,7 +87,8 @@ public class Structure : Useable
     {
         if (ghost is null || Camera.Main is not { } camera) return;
         var t = camera.Transform;
-        if (!Physics.Raycast(new Ray(t.Position, t.Forward), out hit, StructureRules.RAY, LayerMasks.barricadeRayMask) || hit.Collider is null)
+        if (!Physics.Raycast(new Ray(t.Position, t.Forward), out hit, StructureRules.RAY, LayerMasks.barricadeRayMask) || hit.Collider is null
+            || !WorldCalls.finite(hit.Point))
         {
             ghost.root.Transform.Position = Vector3.Zero;
             fail(StructureRules.CANNOT_REACH);
@@ -118,6 +124,15 @@ public class Structure : Useable
         var cell = Equipment.equipped;
         var position = ghost.position;
         float y = ghost.root.Transform.EulerAngles.Y;
+        if (!ghost.placeable || !WorldCalls.finite(position) || !float.IsFinite(y))
+        {
+            // The place went bad while the hand moved: nothing is asked for, so nothing is taken.
+            startTime = float.MaxValue;
+            sent = false;
+            Equipment.busy = false;
+            BarricadePlacement.refuse(Interact.hint);
+            return;
+        }
         int rotation = (int)(((y % 360f) + 360f) % 360f);
         bool more = Equipment.moreThanOne(cell);
         if (NetworkManager.isMaster) askBuild(cell.x, cell.y, position, rotation, "");
@@ -133,7 +148,7 @@ public class Structure : Useable
     {
         if (!NetworkManager.isMaster || retired) return;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(askBuild))) return;
-        if (!float.IsFinite(position.X + position.Y + position.Z) || !PlacedReach.within(info.Sender, position, REACH, nameof(askBuild))) return;
+        if (!WorldCalls.finite(position) || !PlacedReach.within(info.Sender, position, REACH, nameof(askBuild))) return;
         if (!BuildHand.allowed(this, x, y, info.Sender)) return;
         askBuild(x, y, position, rotation, "");
     }
@@ -145,6 +160,11 @@ public class Structure : Useable
     public void askBuild(int x, int y, Vector3 position, int rotation, string state)
     {
         if (GetComponent<Life>() is { dead: true } || GetComponent<Inventory>() is not { } bag || !bag.inGrid(x, y)) return;
+        if (!WorldCalls.finite(position))
+        {
+            Log.Warn(LOG, "a build at a place that is no number is refused; nothing is taken");
+            return;
+        }
         int id = bag.items[x, y].getId();
         if (ItemCategory.getCategory(id) != 17 || !SpawnStructures.isStructure(id)) return;
         bag.useItem(x, y);

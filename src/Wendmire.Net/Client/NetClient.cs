@@ -118,6 +118,13 @@ public sealed partial class NetClient : IDisposable
 
     public event Action? Connected;
     public event Action<DisconnectReason, string>? Disconnected;
+
+    /// <summary>
+    /// The service closed or lost a connection that was in a room, and this client did not ask for it. Raised just
+    /// before <see cref="Disconnected"/>, while the room and the master role are still known, so a master can
+    /// still save what it holds; nothing sent from here reaches anyone.
+    /// </summary>
+    public event Action<DisconnectReason, string>? RoomLost;
     public event Action? JoinedLobby;
     public event Action? LeftLobby;
     public event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
@@ -473,6 +480,7 @@ public sealed partial class NetClient : IDisposable
         _peer = null;
         _stateOutbox = null;
         DeliverHeldCallsBeforeLeaving();
+        if (_localDisconnect is null && State == ClientState.InRoom) Raise(RoomLost, reason, text);
         _queue.Clear();
         _outbox.Discard();
         DiscardStates();

@@ -15,6 +15,9 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 8;
 
+    /// <summary>Point and spot lights a <see cref="Variant.VertexLights"/> build adds up at its corners, beside the suns.</summary>
+    public const int MaxVertexLights = 64;
+
     /// <summary>
     /// Where every instanced shader takes its copies' matrices (four slots from here). The library leaves the
     /// instance attributes switched on in a mesh's vertex array after an instanced draw, so two shaders that put
@@ -47,6 +50,12 @@ internal sealed unsafe class LitShader : IDisposable
         Untextured = 32,
         /// <summary>With <see cref="Simple"/>: the strongest sun's share is handed on apart and the pixel darkens it where the sun's shadow map says it is hidden.</summary>
         Shadow = 64,
+        /// <summary>
+        /// With <see cref="Simple"/>: point and spot lights too, added up at the corners. The ground's corners are
+        /// two metres apart near the eye, finer than a lamp's pool of light, so a lamp field lights it at the cost
+        /// of its corners instead of every pixel; and far receivers need no more.
+        /// </summary>
+        VertexLights = 128,
     }
 
     private const string VertexSource = """
@@ -69,6 +78,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec4 heightFog;     // density, base height, falloff per metre
         uniform vec3 heightFogColor;
+        uniform vec2 heightFogRange; // metres where it begins and where it is full (an end not past the start: by depth alone)
+        uniform vec4 heightFogGlow;  // its colour towards the strongest sun, and how much (0 none)
         uniform vec4 uvTransform;   // tiling in xy, offset in zw
         uniform int flipV;          // 1 for textures stored top row first
         uniform vec3 skyZenith;
@@ -77,6 +88,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float cloudTime;
         uniform float sway;         // how far the tips bend in the wind
         uniform vec4 colDiffuse;
+        #ifdef VLIGHTS
+        uniform int dirCount;
+        uniform int lightCount;
+        uniform vec4 lightPos[MAX_LIGHTS];    // position, type (0 directional, 1 point, 2 spot)
+        uniform vec4 lightDir[MAX_LIGHTS];    // direction it shines, cosine of the spot's half angle
+        uniform vec4 lightColor[MAX_LIGHTS];  // colour times intensity, range
+        #endif
         #ifdef SHADOW
         uniform mat4 shadowVP;      // world to the sun's clip space
         uniform float shadowOffset; // metres a point moves along its normal before it is looked up, against acne
@@ -109,7 +127,7 @@ internal sealed unsafe class LitShader : IDisposable
         #else
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(p, 1.0);
-            #if defined(SKY) || defined(HFOG) || !defined(SIMPLE) || defined(SHADOW)
+            #if defined(SKY) || defined(HFOG) || !defined(SIMPLE) || defined(SHADOW) || defined(VLIGHTS)
             vec4 world = matModel * vec4(p, 1.0);
             #endif
         #endif
@@ -131,6 +149,18 @@ internal sealed unsafe class LitShader : IDisposable
             #endif
             vec3 sun = sunColor[0] * max(dot(n, sunDir[0]), 0.0);
             vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
+            #ifdef VLIGHTS
+            for (int i = dirCount; i < lightCount; i++)
+            {
+                vec3 toLight = lightPos[i].xyz - world.xyz;
+                float dist = length(toLight);
+                vec3 l = toLight / max(dist, 0.0001);
+                float k = clamp(1.0 - dist / max(lightColor[i].a, 0.001), 0.0, 1.0);
+                float att = k * k;
+                if (lightPos[i].w > 1.5) att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), dot(-l, lightDir[i].xyz));
+                light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
+            }
+            #endif
             #ifdef SHADOW
             if (shadeMode == 1) { light = vec3(1.0); sun = vec3(0.0); }
             fragShadow = (shadowVP * vec4(world.xyz + n * shadowOffset, 1.0)).xyz * 0.5 + 0.5;
@@ -141,9 +171,14 @@ internal sealed unsafe class LitShader : IDisposable
             // Fog by depth along the view, which the projection has already worked out.
             float f = clamp(gl_Position.w * fogLine.x + fogLine.y, 0.0, 1.0);
             #ifdef HFOG
-            float h = clamp(heightFog.x * (1.0 - exp(-gl_Position.w * 0.006)) * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
+            float depthShare = heightFogRange.y > heightFogRange.x
+                ? clamp((gl_Position.w - heightFogRange.x) / (heightFogRange.y - heightFogRange.x), 0.0, 1.0)
+                : 1.0 - exp(-gl_Position.w * 0.006);
+            float h = clamp(heightFog.x * depthShare * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
+            vec3 hfc = mix(heightFogColor, heightFogGlow.rgb, heightFogGlow.a * pow(max(dot(normalize(world.xyz - viewPos), sunDir[0]), 0.0), 8.0));
             #else
             float h = 0.0;
+            vec3 hfc = heightFogColor;
             #endif
             #if defined(SIMPLE) && defined(SHADOW)
             fragSun = vertexColor.rgb * colDiffuse.rgb * sun * ((1.0 - f) * (1.0 - h));
@@ -152,11 +187,11 @@ internal sealed unsafe class LitShader : IDisposable
             #endif
             #if defined(SIMPLE) && defined(UNTEXTURED)
             vec4 base = vertexColor * colDiffuse;
-            fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)) + fogColor * f * (1.0 - h) + heightFogColor * h, base.a);
+            fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)) + fogColor * f * (1.0 - h) + hfc * h, base.a);
             #elif defined(SIMPLE)
             vec4 base = vertexColor * colDiffuse;
             fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)), base.a);
-            fragFog = fogColor * f * (1.0 - h) + heightFogColor * h;
+            fragFog = fogColor * f * (1.0 - h) + hfc * h;
             #else
             fragColor = vertexColor;
             fragPosition = world.xyz;
@@ -239,6 +274,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 heightFogColor;
+        uniform vec4 heightFogGlow;
+        uniform vec3 sunDir[2];
         uniform vec3 skyZenith;
         uniform float cloudTime;
         uniform float waves;        // 1: the water surface ripples
@@ -304,24 +341,32 @@ internal sealed unsafe class LitShader : IDisposable
                 }
             }
             rgb = mix(rgb, fogColor, fog);
-            rgb = mix(rgb, heightFogColor, fragFog.y);
+            vec3 hfc = mix(heightFogColor, heightFogGlow.rgb, heightFogGlow.a * pow(max(dot(normalize(fragPosition - viewPos), sunDir[0]), 0.0), 8.0));
+            rgb = mix(rgb, hfc, fragFog.y);
             finalColor = vec4(rgb, alpha);
         }
         """;
 
     private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, dirCount, lightCount, lightPos, lightDir, lightColor;
     private readonly int shadowVP, shadowOffset, shadowTexel;
-    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves, sway, sunDir, sunColor, fogLine;
-    private readonly Vector4[] positions = new Vector4[MaxLights];
-    private readonly Vector4[] directions = new Vector4[MaxLights];
-    private readonly Vector4[] colors = new Vector4[MaxLights];
+    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, heightFogRange, heightFogGlow, skyZenith, skyHorizon, clouds, cloudTime, waves, sway, sunDir, sunColor, fogLine;
+    private readonly Vector4[] positions = new Vector4[MaxVertexLights + 2];
+    private readonly Vector4[] directions = new Vector4[MaxVertexLights + 2];
+    private readonly Vector4[] colors = new Vector4[MaxVertexLights + 2];
+    /// <summary>The lights last uploaded, and for which camera: a run of draws lit alike uploads them once.</summary>
+    private readonly List<Light> uploaded = new();
+    private readonly List<float> uploadedGains = new();
+    private int uploadedStamp = -1;
     private readonly Vector3[] sunDirs = new Vector3[2];
     private readonly Vector3[] sunColors = new Vector3[2];
     private Raylib_cs.Material material;
 
     public LitShader(Variant variant)
     {
-        string defines = $"#version 330\n#define MAX_LIGHTS {MaxLights}\n";
+        bool vertexLights = variant.HasFlag(Variant.VertexLights);
+        LightCapacity = vertexLights ? MaxVertexLights + 2 : MaxLights;
+        string defines = $"#version 330\n#define MAX_LIGHTS {LightCapacity}\n";
+        if (vertexLights) defines += "#define VLIGHTS\n";
         if (variant.HasFlag(Variant.Instanced)) defines += $"#define INSTANCED\n#define INSTANCE_LOCATION {InstanceLocation}\n";
         if (variant.HasFlag(Variant.Simple)) defines += "#define SIMPLE\n";
         if (variant.HasFlag(Variant.HeightFog)) defines += "#define HFOG\n";
@@ -352,6 +397,8 @@ internal sealed unsafe class LitShader : IDisposable
         fogRange = Loc("fogRange");
         heightFog = Loc("heightFog");
         heightFogColor = Loc("heightFogColor");
+        heightFogRange = Loc("heightFogRange");
+        heightFogGlow = Loc("heightFogGlow");
         skyZenith = Loc("skyZenith");
         skyHorizon = Loc("skyHorizon");
         clouds = Loc("clouds");
@@ -374,6 +421,9 @@ internal sealed unsafe class LitShader : IDisposable
     public bool IsValid { get; }
     public bool IsInstanced { get; }
 
+    /// <summary>How many lights, suns first, the build takes.</summary>
+    public int LightCapacity { get; }
+
     /// <summary>The camera whose view its uniforms hold (the renderer's count).</summary>
     public int CameraStamp { get; set; } = -1;
 
@@ -395,6 +445,9 @@ internal sealed unsafe class LitShader : IDisposable
         var hf = new Vector4(Mathf.Clamp01(height.Density), height.BaseHeight, MathF.Max(0, height.Falloff), height.Enabled ? 1 : 0);
         Raylib.SetShaderValue(Shader, heightFog, hf, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, heightFogColor, Rgb(height.Color), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, heightFogRange, new Vector2(height.StartDistance, height.EndDistance), ShaderUniformDataType.Vec2);
+        var glow = height.DirectionalColor ?? height.Color;
+        Raylib.SetShaderValue(Shader, heightFogGlow, new Vector4(glow.R, glow.G, glow.B, height.DirectionalColor is null ? 0f : 1f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, skyZenith, Rgb(s.SkyColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, skyHorizon, Rgb(horizon), ShaderUniformDataType.Vec3);
         var c = s.CloudColor;
@@ -402,10 +455,25 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, cloudTime, time, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Uploads up to <see cref="MaxLights"/> lights, which the caller has put in order: directional ones first.</summary>
-    public void SetLights(IReadOnlyList<Light> lights)
+    /// <summary>Uploads up to <see cref="LightCapacity"/> lights, which the caller has put in order: directional ones first.</summary>
+    /// <param name="gains">What each light's colour is multiplied by (how many alike it stands for); none is all ones.</param>
+    public void SetLights(IReadOnlyList<Light> lights, IReadOnlyList<float>? gains = null)
     {
-        int n = Math.Min(MaxLights, lights.Count), directional = 0;
+        int n = Math.Min(LightCapacity, lights.Count), directional = 0;
+        if (uploadedStamp == CameraStamp && uploaded.Count == n)
+        {
+            bool same = true;
+            for (int i = 0; same && i < n; i++) same = ReferenceEquals(uploaded[i], lights[i]) && uploadedGains[i] == (gains?[i] ?? 1f);
+            if (same) return;
+        }
+        uploadedStamp = CameraStamp;
+        uploaded.Clear();
+        uploadedGains.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            uploaded.Add(lights[i]);
+            uploadedGains.Add(gains?[i] ?? 1f);
+        }
         for (int i = 0; i < n; i++)
         {
             var l = lights[i];
@@ -414,7 +482,7 @@ internal sealed unsafe class LitShader : IDisposable
             positions[i] = new Vector4(l.Transform.Position, type);
             float cosHalf = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
             directions[i] = new Vector4(VectorMath.SafeNormalize(l.Direction), cosHalf);
-            var c = l.Color * l.Intensity;
+            var c = l.Color * (l.Intensity * uploadedGains[i]);
             colors[i] = new Vector4(c.R, c.G, c.B, MathF.Max(0.01f, l.Range));
         }
         Raylib.SetShaderValue(Shader, lightCount, n, ShaderUniformDataType.Int);

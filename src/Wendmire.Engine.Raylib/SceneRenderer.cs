@@ -48,8 +48,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LitShader current = null!;
     private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
     private readonly List<Light> lights = new();
-    private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World, bool Local)> transparent = new();
-    private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World, bool Local)> effects = new();
+    /// <summary>The suns the view's draws all take, and the lights one draw is lit by (the suns, then its own few).</summary>
+    private readonly List<Light> suns = new(), drawLights = new();
+    /// <summary>Beside <see cref="lights"/> and <see cref="drawLights"/>: how many lights of the same kind each stands for.</summary>
+    private readonly List<float> lightGains = new(), drawGains = new();
+    private readonly List<(float Score, Light Light, float Gain)> reaching = new();
+    /// <summary>The box of the draw being issued, and whether its point and spot lights are added up at its corners.</summary>
+    private Bounds drawBox;
+    private bool drawLitPerVertex;
+    private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World, bool Local, Bounds Box)> transparent = new();
+    private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World, bool Local, Bounds Box)> effects = new();
+
+    /// <summary>Point and spot lights a draw lit per pixel takes at most: its strongest, the rest of a lamp field lights its ground.</summary>
+    private const int PixelLights = 4;
+
+    /// <summary>Receivers farther than this from the eye add their point and spot lights up at their corners.</summary>
+    private const float PixelLitReach = 40f;
     private RlTexture dot, clouds;
     private RenderStats? stats;
 
@@ -82,31 +96,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             s.CameraStamp = cameraStamp;
             s.SetCamera(state.Eye, state.Settings, state.Horizon, state.FogStart, state.FogEnd, state.HeightFog, state.Time);
-            s.SetLights(state.Lights);
+            s.SetLights(suns);
             if (shadow is { } sv && variant.HasFlag(LitShader.Variant.Shadow)) s.SetShadow(sv, sunShadow.Depth);
         }
         return s;
     }
 
-    private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances, bool Local, bool Shadowed);
+    private readonly record struct DrawItem(float Distance, EngineMesh Mesh, Material Material, Matrix4x4 World, InstanceGroup? Instances, bool Local, bool Shadowed, Bounds Box);
 
     /// <summary>The copies of one mesh and material seen this frame.</summary>
     private sealed class InstanceGroup
     {
         public readonly List<Matrix4x4> Worlds = new();
         public readonly List<float> Distances = new();
+        /// <summary>Each copy's mesh, in a group of small pieces merged whatever their meshes (<see cref="Mixed"/>).</summary>
+        public readonly List<EngineMesh> Meshes = new();
+        public readonly List<Bounds> Boxes = new();
         private Matrix4x4[] api = new Matrix4x4[16];
+
+        /// <summary>The box round every copy.</summary>
+        public Bounds Box;
 
         public int Count => Worlds.Count;
         public float Nearest { get; private set; } = float.MaxValue;
 
-        /// <summary>The copies as one mesh, when the mesh is small enough to merge them (made on first use).</summary>
-        public MergedCopies? Merged;
+        /// <summary>The pieces as merged meshes of at most <see cref="MergedParts.MaxVertices"/> corners each (made on first use).</summary>
+        private readonly List<MergedParts> merged = new();
 
-        public void Add(Matrix4x4 world, float distance)
+        public void Add(Matrix4x4 world, float distance, EngineMesh mesh, Bounds box)
         {
+            if (Worlds.Count == 0) Box = box;
+            else
+            {
+                Box.Encapsulate(box.Min);
+                Box.Encapsulate(box.Max);
+            }
             Worlds.Add(world);
             Distances.Add(distance);
+            Meshes.Add(mesh);
+            Boxes.Add(box);
             if (distance < Nearest) Nearest = distance;
         }
 
@@ -114,7 +142,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Worlds.Clear();
             Distances.Clear();
+            Meshes.Clear();
+            Boxes.Clear();
             Nearest = float.MaxValue;
+        }
+
+        /// <summary>The pieces as merged meshes in world space.</summary>
+        public IEnumerable<Raylib_cs.Mesh> Merged()
+        {
+            int start = 0, chunk = 0;
+            while (start < Count)
+            {
+                int end = start, corners = 0;
+                while (end < Count && corners + Meshes[end].VertexCount <= MergedParts.MaxVertices) corners += Meshes[end++].VertexCount;
+                if (chunk == merged.Count) merged.Add(new MergedParts());
+                yield return merged[chunk++].For(Meshes, Worlds, start, end - start);
+                start = end;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in merged) m.Dispose();
+            merged.Clear();
         }
 
         /// <summary>The model matrices as the graphics API takes them.</summary>
@@ -168,10 +218,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = cam.Transform.Position;
         var frustum = cam.Frustum;
         var (fogStart, fogEnd) = ViewCulling.FogRange(settings, cam.FarClipPlane);
-        var lit = PickLights(world, eye, frustum);
+        PickLights(world, eye, frustum);
         cameraStamp++;
-        state = new CameraState(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime, lit);
-        localLights = lit.Exists(l => l.Type != LightType.Directional);
+        state = new CameraState(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime, suns);
+        localLights = lights.Count > 0;
         heightFog = cam.Effects.HeightFog.Enabled;
         float detail = RenderQuality.DetailScale(settings.QualityLevel);
         var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity, detail);
@@ -204,26 +254,101 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>Directional lights first, brightest first, then the point and spot lights that reach the view, nearest first.</summary>
-    private List<Light> PickLights(RenderWorld world, Vector3 eye, Frustum frustum)
+    /// <summary>
+    /// The view's suns, brightest first (the two the shaders take), and the point and spot lights that reach it,
+    /// nearest first; each draw is then lit by the few of those that reach it.
+    /// </summary>
+    private void PickLights(RenderWorld world, Vector3 eye, Frustum frustum)
     {
+        suns.Clear();
         lights.Clear();
         foreach (var l in world.Lights)
         {
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
-            if (l.Type != LightType.Directional && !frustum.IntersectsSphere(l.Transform.Position, l.Range)) continue;
-            lights.Add(l);
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0 || l.Range <= 0 && l.Type != LightType.Directional) continue;
+            if (l.Type == LightType.Directional) suns.Add(l);
+            else if (frustum.IntersectsSphere(l.Transform.Position, l.Range)) lights.Add(l);
         }
-        lights.Sort((a, b) =>
+        suns.Sort((a, b) => b.Intensity.CompareTo(a.Intensity));
+        if (suns.Count > 2) suns.RemoveRange(2, suns.Count - 2);
+        lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        // Beyond this many a draw's own lights are looked for among the nearest.
+        if (lights.Count > MaxViewLights) lights.RemoveRange(MaxViewLights, lights.Count - MaxViewLights);
+        MergeTwins();
+        for (int i = 0; i < lights.Count; i++)
         {
-            bool ad = a.Type == LightType.Directional, bd = b.Type == LightType.Directional;
-            if (ad != bd) return ad ? -1 : 1;
-            if (ad) return b.Intensity.CompareTo(a.Intensity);
-            return Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye));
-        });
-        // The shader takes this many; a light past them lights nothing, and must not put draws on the per-pixel path.
-        if (lights.Count > LitShader.MaxLights) lights.RemoveRange(LitShader.MaxLights, lights.Count - LitShader.MaxLights);
-        return lights;
+            var reach = new Bounds(lights[i].Transform.Position, new Vector3(lights[i].Range * 2));
+            if (i == 0) lightsBox = reach;
+            else
+            {
+                lightsBox.Encapsulate(reach.Min);
+                lightsBox.Encapsulate(reach.Max);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lights that stand within a hand's breadth of each other and shine alike (the two heads of a worklight) go
+    /// out as one of their added strength: a field of lamps then takes half the slots, and looks the same.
+    /// </summary>
+    private void MergeTwins()
+    {
+        lightGains.Clear();
+        int kept = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            int twin = -1;
+            for (int j = 0; j < kept && twin < 0; j++)
+                if (Twins(lights[j], l)) twin = j;
+            if (twin >= 0)
+            {
+                lightGains[twin] += l.Intensity / lights[twin].Intensity;
+                continue;
+            }
+            lights[kept++] = l;
+            lightGains.Add(1f);
+        }
+        lights.RemoveRange(kept, lights.Count - kept);
+    }
+
+    private const float TwinDistance = 0.5f;
+
+    private static bool Twins(Light a, Light b) =>
+        a.Type == b.Type && a.Color == b.Color && a.Range == b.Range && a.SpotAngle == b.SpotAngle &&
+        Vector3.DistanceSquared(a.Transform.Position, b.Transform.Position) <= TwinDistance * TwinDistance &&
+        (a.Type != LightType.Spot || Vector3.Dot(a.Direction, b.Direction) > 0.995f);
+
+    /// <summary>The box round every reach of the view's point and spot lights: most draws stand outside it.</summary>
+    private Bounds lightsBox;
+
+    private const int MaxViewLights = 256;
+
+    /// <summary>
+    /// The suns and the strongest point and spot lights that reach <paramref name="box"/>, at most
+    /// <paramref name="most"/> of those: by what each gives the nearest point of the box.
+    /// </summary>
+    private List<Light> LightsFor(Bounds box, int most)
+    {
+        drawLights.Clear();
+        drawGains.Clear();
+        drawLights.AddRange(suns);
+        foreach (var _ in suns) drawGains.Add(1f);
+        reaching.Clear();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            float d2 = box.SqrDistance(l.Transform.Position), r = l.Range;
+            if (d2 > r * r) continue;
+            float k = 1f - MathF.Sqrt(d2) / r;
+            reaching.Add((l.Intensity * lightGains[i] * k * k, l, lightGains[i]));
+        }
+        if (reaching.Count > most) reaching.Sort(static (a, b) => b.Score.CompareTo(a.Score));
+        for (int i = 0; i < reaching.Count && i < most; i++)
+        {
+            drawLights.Add(reaching[i].Light);
+            drawGains.Add(reaching[i].Gain);
+        }
+        return drawLights;
     }
 
     private void DrawSky(Camera cam, Vector3 eye, bool clouds)
@@ -254,6 +379,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in world.MeshRenderers)
         {
             if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            // A piece whose merged neighbourhood draws is settled by that one's box alone, worked out once a view.
+            if (r.MergedInto is { } merged && MergedDraws(merged, view, detail))
+            {
+                stats!.RenderersCulled++;
+                continue;
+            }
             var m = r.Transform.LocalToWorldMatrix;
             var b = r.Mesh.Bounds.Transformed(m);
             if (!view.Draws(r.GameObject.Layer, b, out float distance, out float toBox))
@@ -262,7 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var mesh = r.Lod is null ? r.Mesh : r.MeshAt(toBox / detail);
-            if (mesh is null || (r.MergedInto is { IsActiveAndEnabled: true } merged && merged.MeshAt(view.ToBox(merged.WorldBounds) / detail) is not null))
+            if (mesh is null)
             {
                 stats!.RenderersCulled++;
                 continue;
@@ -271,28 +402,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.Material ?? world.DefaultMaterial;
             bool local = localLights && ReachedByLocalLight(b);
             bool shadowed = shadow is { } sv && toBox < shadowReach * SunShadowView.AheadOfReach && sv.Covers(b);
-            if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local));
-            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed));
+            if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local, b));
+            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed, b));
             else
             {
-                var key = (mesh, mat, local, shadowed);
+                var key = (Merges(mesh, mat) ? Mixed : mesh, mat, local, shadowed);
                 if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
-                group.Add(m, distance);
+                group.Add(m, distance, mesh, b);
             }
         }
         foreach (var ((mesh, mat, local, shadowed), group) in groups)
         {
             if (group.Count == 0) continue;
-            if (group.Count < InstanceFrom)
-                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], mesh, mat, group.Worlds[i], null, local, shadowed));
-            else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group, local, shadowed));
+            if (group.Count < (mesh == Mixed ? 2 : InstanceFrom))
+                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], group.Meshes[i], mat, group.Worlds[i], null, local, shadowed, group.Boxes[i]));
+            else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group, local, shadowed, group.Box));
         }
         queue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var d in queue)
         {
-            drawLitLocally = d.Local;
+            LightDraw(d.Local, d.Box, d.Material);
             drawShadowed = d.Shadowed;
-            if (d.Instances is { } group) DrawInstanced(d.Mesh, d.Material, group);
+            if (d.Instances is { } group)
+            {
+                if (d.Mesh == Mixed) DrawMerged(d.Material, group);
+                else DrawInstanced(d.Mesh, d.Material, group);
+            }
             else DrawMesh(d.Mesh, d.Material, d.World);
         }
         // Groups of meshes that have gone are let go now and then, so the table does not keep them alive.
@@ -301,9 +436,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
             framesSinceTrim = 0;
             foreach (var key in groups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
             {
-                groups[key].Merged?.Dispose();
+                groups[key].Dispose();
                 groups.Remove(key);
             }
+        }
+    }
+
+    /// <summary>Whether a merged renderer draws in this view (its pieces then do not).</summary>
+    private bool MergedDraws(MeshRenderer merged, ViewCulling view, float detail)
+    {
+        if (merged.mergedStamp == cameraStamp) return merged.mergedDraws;
+        merged.mergedStamp = cameraStamp;
+        return merged.mergedDraws = merged.IsActiveAndEnabled && merged.MeshAt(view.ToBox(merged.WorldBounds) / detail) is not null;
+    }
+
+    /// <summary>The key of a group of small pieces merged whatever their meshes; never drawn itself.</summary>
+    private static readonly EngineMesh Mixed = new("merged pieces");
+
+    /// <summary>Whether a renderer's pieces go into one merged mesh with the other small pieces of its material.</summary>
+    private static bool Merges(EngineMesh mesh, Material mat) => MergedParts.Suits(mesh) && mat.GetFloat(Material.SwayProperty) <= 0;
+
+    /// <summary>A group of small pieces in a call per merged mesh: the plain build, at the world's own origin, as their corners are already where they stand.</summary>
+    private void DrawMerged(Material mat, InstanceGroup group)
+    {
+        var tex = gpu.Texture(mat.MainTexture, out bool flipped);
+        var plain = Pick(mat, instanced: false);
+        plain.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
+        plain.SetTexture(tex, ToRl(mat.Color));
+        if (mat.Shader == ShaderKind.Water) plain.SetWaves(mat.GetFloat(Material.WavesProperty) > 0.5f);
+        plain.SetSway(0);
+        current = plain;
+        foreach (var merged in group.Merged())
+        {
+            DrawPart(merged, plain, Matrix4x4.Identity);
+            Issued(merged.TriangleCount);
         }
     }
 
@@ -312,18 +478,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var parts = gpu.Mesh(mesh);
         if (parts.IsEmpty) return;
         var tex = gpu.Texture(mat.MainTexture, out bool flipped);
-        if (mat.GetFloat(Material.SwayProperty) <= 0 && parts.Length == 1 && MergedCopies.Suits(mesh, group.Count))
-        {
-            // The plain build, at the world's own origin: the copies' corners are already where they stand.
-            var plain = Pick(mat, instanced: false);
-            plain.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
-            plain.SetTexture(tex, ToRl(mat.Color));
-            plain.SetSway(0);
-            var merged = (group.Merged ??= new MergedCopies()).For(mesh, group.Worlds);
-            DrawPart(merged, plain, Matrix4x4.Identity);
-            Issued(merged.TriangleCount);
-            return;
-        }
         var s = Pick(mat, instanced: true);
         if (!s.IsInstanced)
         {
@@ -347,16 +501,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var v = LitShader.Variant.None;
         if (instanced) v |= LitShader.Variant.Instanced;
-        if (mat.Shader != ShaderKind.Water && !drawLitLocally)
+        bool perPixel = mat.Shader == ShaderKind.Water || drawLitLocally && !drawLitPerVertex;
+        if (!perPixel)
         {
             v |= LitShader.Variant.Simple;
             if (mat.MainTexture is null) v |= LitShader.Variant.Untextured;
+            if (drawLitLocally) v |= LitShader.Variant.VertexLights;
         }
         if (drawShadowed) v |= LitShader.Variant.Shadow;
         if (heightFog) v |= LitShader.Variant.HeightFog;
         if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
-        return Ready(v);
+        var s = Ready(v);
+        // The builds that take point and spot lights get the draw's own, or none but the suns.
+        if (perPixel || drawLitLocally)
+        {
+            if (drawLitLocally) s.SetLights(LightsFor(drawBox, Math.Min(s.LightCapacity - suns.Count, drawLightCount)), drawGains);
+            else s.SetLights(suns);
+        }
+        return s;
     }
+
+    /// <summary>
+    /// How the next draw takes the point and spot lights that reach it: none, the strongest few per pixel, or up
+    /// to the vertex builds' number at its corners (the ground, with its close-set corners, and what stands far).
+    /// </summary>
+    private void LightDraw(bool local, Bounds box, Material mat)
+    {
+        drawLitLocally = local;
+        drawBox = box;
+        bool ground = mat.Shader == ShaderKind.TerrainVertexColor;
+        drawLitPerVertex = local && mat.Shader != ShaderKind.Water && (ground || box.SqrDistance(state.Eye) > PixelLitReach * PixelLitReach);
+        // Only the ground takes a whole lamp field: a far house's many corners would pay for every lamp.
+        drawLightCount = drawLitPerVertex && ground ? LitShader.MaxVertexLights : PixelLights;
+    }
+
+    private int drawLightCount;
 
     /// <summary>
     /// Draws the sun's shadow map for a camera that shows the world on screen, when the quality level draws
@@ -396,8 +575,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var mb = merged.WorldBounds;
                 if (merged.MeshAt(Vector3.Distance(eye, Vector3.Clamp(eye, mb.Min, mb.Max)) / detail) is not null) continue;
             }
-            if (!casters.TryGetValue(mesh, out var group)) casters[mesh] = group = new InstanceGroup();
-            group.Add(m, 0);
+            var key = MergedParts.Suits(mesh) ? Mixed : mesh;
+            if (!casters.TryGetValue(key, out var group)) casters[key] = group = new InstanceGroup();
+            group.Add(m, 0, mesh, b);
         }
         if (!sunShadow.Begin(view.MapSize)) return null;
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
@@ -407,6 +587,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (mesh, group) in casters)
         {
             if (group.Count == 0) continue;
+            if (mesh == Mixed)
+            {
+                foreach (var merged in group.Merged())
+                {
+                    Raylib.DrawMesh(merged, sunShadow.Plain, Matrix4x4.Identity);
+                    Issued(merged.TriangleCount);
+                }
+                continue;
+            }
             var parts = gpu.Mesh(mesh);
             if (parts.IsEmpty) continue;
             if (group.Count >= InstanceFrom && sunShadow.CanInstance)
@@ -432,7 +621,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         sunShadow.End();
         if (framesSinceTrim == 0)
-            foreach (var key in casters.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) casters.Remove(key);
+            foreach (var key in casters.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+            {
+                casters[key].Dispose();
+                casters.Remove(key);
+            }
         return view;
     }
 
@@ -442,11 +635,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private bool ReachedByLocalLight(Bounds box)
     {
+        if (!box.Intersects(lightsBox)) return false;
         foreach (var l in lights)
-        {
-            if (l.Type == LightType.Directional) continue;
             if (box.SqrDistance(l.Transform.Position) <= l.Range * l.Range) return true;
-        }
         return false;
     }
 
@@ -463,22 +654,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         effects.Clear();
         foreach (var line in world.LineRenderers)
             if (line.IsActiveAndEnabled && line.PositionCount >= 2 && cam.DrawsLayerAt(line.GameObject.Layer, 0))
-                effects.Add((Vector3.Distance(eye, line.WorldPosition(0)), line, null, default, false));
+                effects.Add((Vector3.Distance(eye, line.WorldPosition(0)), line, null, default, false, default));
         foreach (var fx in world.ParticleEmitters)
             if (fx.IsActiveAndEnabled && fx.ParticleCount > 0 && cam.DrawsLayerAt(fx.GameObject.Layer, 0))
-                effects.Add((Vector3.Distance(eye, fx.Transform.Position), fx, null, default, false));
+                effects.Add((Vector3.Distance(eye, fx.Transform.Position), fx, null, default, false, default));
         foreach (var t in transparent) effects.Add(t);
         if (effects.Count == 0) return;
         effects.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         Rlgl.DisableDepthMask();
         drawShadowed = false;
-        foreach (var (_, effect, mesh, m, local) in effects)
+        foreach (var (_, effect, mesh, m, local, box) in effects)
         {
             switch (effect)
             {
                 case MeshRenderer r:
-                    drawLitLocally = local;
+                    LightDraw(local, box, r.Material ?? world.DefaultMaterial);
                     DrawMesh(mesh!, r.Material ?? world.DefaultMaterial, m);
                     break;
                 case LineRenderer line:
@@ -762,7 +953,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (clouds.Id != 0) Raylib.UnloadTexture(clouds);
         dot = clouds = default;
         foreach (var s in shaders.Values) s.Dispose();
-        foreach (var g in groups.Values) g.Merged?.Dispose();
+        foreach (var g in groups.Values) g.Dispose();
+        foreach (var g in casters.Values) g.Dispose();
         post_.Dispose();
         sunShadow.Dispose();
     }

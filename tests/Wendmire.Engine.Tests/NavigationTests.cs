@@ -15,7 +15,7 @@ public class NavigationTests
         MathF.Abs(p.X - centre.X) < half.X && MathF.Abs(p.Z - centre.Z) < half.Z;
 
     /// <summary>Every point of the corner line, sampled every 10 cm, from a start.</summary>
-    private static IEnumerable<Vector3> Along(Vector3 from, IReadOnlyList<Vector3> corners)
+    internal static IEnumerable<Vector3> Along(Vector3 from, IReadOnlyList<Vector3> corners)
     {
         var prev = from;
         foreach (var c in corners)
@@ -205,14 +205,7 @@ public class NavigationTests
         var spot = new Vector3(5, 5, 5);
         Assert.True(grid.IsWalkable(spot));
 
-        // A barricade's "nav" child: a trigger on a layer the bake ignores, so only its name makes it count.
-        var placed = GameObject.Create("16003", spot, Quaternion.Identity);
-        var child = new GameObject("nav") { Layer = 2 };
-        child.Transform.SetParent(placed.Transform, false);
-        child.Transform.LocalPosition = new Vector3(0, 1, 0);
-        child.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 0.5f);
-        child.GetComponent<BoxCollider>()!.IsTrigger = true;
-        child.AddComponent<NavObstacle>();
+        var placed = PlaceBarricade(spot);
         s.Host.StepFrame();
         nav.FlushRefresh();
         Assert.False(grid.IsWalkable(spot));
@@ -222,6 +215,36 @@ public class NavigationTests
         s.Host.StepFrame();
         nav.FlushRefresh();
         Assert.True(grid.IsWalkable(spot));
+    }
+
+    /// <summary>A barricade's "nav" child: a trigger on a layer the bake ignores, so only its name makes it count.</summary>
+    private static GameObject PlaceBarricade(Vector3 spot)
+    {
+        var placed = GameObject.Create("16003", spot, Quaternion.Identity);
+        var child = new GameObject("nav") { Layer = 2 };
+        child.Transform.SetParent(placed.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        child.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 0.5f);
+        child.GetComponent<BoxCollider>()!.IsTrigger = true;
+        child.AddComponent<NavObstacle>();
+        return placed;
+    }
+
+    [Fact]
+    public void Obstacles_placed_apart_are_each_carved_and_the_regions_numbered_once_for_all()
+    {
+        using var s = new PhysicsScene();
+        Flat(s);
+        var nav = s.Host.Runtime.Navigation;
+        var grid = nav.Bake(Settings());
+        var spots = new[] { new Vector3(-20, 5, -20), new Vector3(20, 5, -20), new Vector3(0, 5, 20) };
+        foreach (var spot in spots) PlaceBarricade(spot);
+        s.Host.StepFrame();
+        int labels = grid.Labels;
+        nav.FlushRefresh();
+        Assert.All(spots, spot => Assert.False(grid.IsWalkable(spot)));
+        Assert.True(grid.IsWalkable(Vector3.Zero));
+        Assert.Equal(labels + 1, grid.Labels);
     }
 
     [Fact]
@@ -282,5 +305,83 @@ public class NavigationTests
             }
         }
         Assert.True(tried > 100, $"only {tried} pairs on open ground");
+    }
+}
+
+/// <summary>The agents' searches shared out over frames, each frame within its share.</summary>
+public class NavigationSearchShareTests
+{
+    /// <summary>Flat ground with three walls across it, their gaps at alternate ends: the way through snakes.</summary>
+    private static NavWorld Snake(PhysicsScene s)
+    {
+        s.Terrain(new Vector3(-32, 0, -32), new Vector3(64, 20, 64), 65, (_, _) => 5f);
+        s.Box("wall", new Vector3(-6, 7, -10), new Vector3(52, 4, 1));
+        s.Box("wall", new Vector3(6, 7, 0), new Vector3(52, 4, 1));
+        s.Box("wall", new Vector3(-6, 7, 10), new Vector3(52, 4, 1));
+        var nav = s.Host.Runtime.Navigation;
+        nav.Bake(new NavBakeSettings { WaterLevel = float.NegativeInfinity });
+        return nav;
+    }
+
+    private static NavAgent Walker(Vector3 at)
+    {
+        var agent = GameObject.Create("walker", at, Quaternion.Identity).AddComponent<NavAgent>();
+        agent.Avoidance = false;
+        return agent;
+    }
+
+    [Fact]
+    public void A_long_way_round_is_searched_over_frames_within_each_frames_share_and_comes_out_whole()
+    {
+        using var s = new PhysicsScene();
+        var nav = Snake(s);
+        var from = new Vector3(-20, 5, -20);
+        var to = new Vector3(-20, 5, 20);
+        var whole = new NavPath();
+        Assert.True(nav.CalculatePath(from, to, whole, NavAgent.DefaultSearchBudget));
+        Assert.True(nav.LastExpanded > 40, $"the snake takes {nav.LastExpanded} jump points");
+
+        nav.SearchesPerFrame = 10;
+        var agent = Walker(from);
+        Assert.True(agent.SetDestination(to));
+        Assert.True(agent.PathPending);
+        Assert.False(agent.HasPath);
+        int frames = 0;
+        while (agent.PathPending && frames < 200)
+        {
+            Assert.InRange(nav.SearchedThisFrame, 0, nav.SearchesPerFrame);
+            s.Host.StepFrames(1);
+            frames++;
+        }
+        Assert.False(agent.PathPending);
+        Assert.True(frames > 3, $"done in {frames} frames");
+        Assert.True(agent.HasPath);
+        // It stood still while it waited, so it walks the way the search in one go lays.
+        Assert.Equal(whole.Corners, agent.Corners);
+    }
+
+    [Fact]
+    public void A_crowd_that_asks_at_once_is_served_in_turn_and_an_obstacle_placed_meanwhile_is_gone_round()
+    {
+        using var s = new PhysicsScene();
+        var nav = Snake(s);
+        nav.SearchesPerFrame = 25;
+        var agents = Enumerable.Range(0, 8).Select(i => Walker(new Vector3(-24 + i, 5, -20))).ToList();
+        foreach (var a in agents) a.SetDestination(new Vector3(-20, 5, 20));
+        Assert.True(nav.WaitingSearches > 1);
+        // A crate lands in the last gap while they wait: every way laid afterwards goes round it.
+        var crate = new Vector3(26, 7, 10);
+        var size = new Vector3(6, 4, 3);
+        s.Box("crate", crate, size);
+        nav.Refresh(Bounds.FromMinMax(crate - size / 2, crate + size / 2));
+        for (int frame = 0; frame < 400 && nav.WaitingSearches > 0; frame++)
+        {
+            s.Host.StepFrames(1);
+            Assert.InRange(nav.SearchedThisFrame, 0, nav.SearchesPerFrame);
+        }
+        Assert.Equal(0, nav.WaitingSearches);
+        Assert.All(agents, a => Assert.True(a.HasPath));
+        Assert.All(agents, a => Assert.DoesNotContain(NavigationTests.Along(a.Transform.Position, a.Corners),
+            p => MathF.Abs(p.X - crate.X) < size.X / 2 && MathF.Abs(p.Z - crate.Z) < size.Z / 2));
     }
 }

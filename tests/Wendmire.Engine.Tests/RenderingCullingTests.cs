@@ -177,6 +177,46 @@ public class RenderingLodAndBatchTests : IDisposable
         Assert.Null(made[0].Lod);
         Assert.Equal(0, batch.DrawCount);
     }
+
+    public static TheoryData<string> Takings => new() { "destroy", "switch off", "switch off its slot" };
+
+    [Theory]
+    [MemberData(nameof(Takings))]
+    public void A_resource_batch_draws_what_stands_and_only_rebuilds_when_that_changes(string taking)
+    {
+        var batch = new GameObject("trees").AddComponent<ResourceBatch>();
+        var slots = Enumerable.Range(0, 3).Select(i => new GameObject("slot" + i)).ToList();
+        var models = slots.Select(s =>
+        {
+            var m = new GameObject("tree");
+            m.Transform.SetParent(s.Transform, false);
+            return m;
+        }).ToList();
+        foreach (var m in models) batch.Add(m, [MeshFactory.Cube()]);
+        host.Host.StepFrames(1);
+        var whole = batch.Levels[0];
+        Assert.Equal(3 * 24, whole.VertexCount);
+        host.Host.StepFrames(2);
+        Assert.Same(whole, batch.Levels[0]);
+        // Something elsewhere switching off is no reason to build again.
+        new GameObject("elsewhere").SetActive(false);
+        host.Host.StepFrames(1);
+        Assert.Same(whole, batch.Levels[0]);
+
+        switch (taking)
+        {
+            case "destroy": GameObject.Destroy(models[1]); break;
+            case "switch off": models[1].SetActive(false); break;
+            default: slots[1].SetActive(false); break;
+        }
+        host.Host.StepFrames(1);
+        Assert.Equal(2 * 24, batch.Levels[0].VertexCount);
+        if (taking == "destroy") return;
+        models[1].SetActive(true);
+        slots[1].SetActive(true);
+        host.Host.StepFrames(1);
+        Assert.Equal(3 * 24, batch.Levels[0].VertexCount);
+    }
 }
 
 public class RenderingEffectTests : IDisposable

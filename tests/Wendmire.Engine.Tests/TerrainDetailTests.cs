@@ -72,12 +72,40 @@ public class TerrainDetailTests : IDisposable
     }
 
     [Fact]
-    public void Waving_grass_sways_its_material()
+    public void Waving_grass_sways_near_the_eye_and_stands_still_beyond_its_reach()
     {
         terrain.WavingGrassAmount = 0.3f;
+        terrain.DetailObjectDistance = 250;
         host.Host.StepFrame();
         var blades = terrain.GetComponentsInChildren<MeshRenderer>();
-        Assert.NotEmpty(blades);
-        Assert.All(blades, r => Assert.Equal(0.3f, r.Material!.GetFloat(Material.SwayProperty), 4));
+        var eyeAt = new Vector2(64, 64);
+        float Distance(MeshRenderer r)
+        {
+            var b = r.WorldBounds;
+            return Vector2.Distance(eyeAt, Vector2.Clamp(eyeAt, new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z)));
+        }
+        var near = blades.Where(r => Distance(r) < TerrainDetails.SwayReach - 2).ToList();
+        var far = blades.Where(r => Distance(r) > TerrainDetails.SwayReach + 2).ToList();
+        Assert.NotEmpty(near);
+        Assert.NotEmpty(far);
+        Assert.All(near, r => Assert.Equal(0.3f, r.Material!.GetFloat(Material.SwayProperty), 4));
+        Assert.All(far, r => Assert.Equal(0f, r.Material!.GetFloat(Material.SwayProperty)));
+    }
+
+    [Fact]
+    public void Squares_beyond_the_full_reach_grow_fewer_blades_the_farther_they_lie()
+    {
+        terrain.DetailObjectDensity = 1;
+        terrain.DetailObjectDistance = 250;
+        host.Host.StepFrame();
+        int whole = details.BladeCount;
+        // The same ground seen from 100 to 230 m off its edge.
+        eye.Transform.Position = new Vector3(64, 2, -100);
+        host.Host.StepFrame();
+        Assert.InRange(details.BladeCount, whole / 16, whole / 2);
+        // And again from inside: every square full again.
+        eye.Transform.Position = new Vector3(64, 2, 64);
+        host.Host.StepFrame();
+        Assert.Equal(whole, details.BladeCount);
     }
 }

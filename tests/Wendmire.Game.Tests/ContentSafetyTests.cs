@@ -143,4 +143,51 @@ public class ContentSafetyTests(BuiltScenes built)
                 }
         }
     }
+
+    /// <summary>Where a new player stands at first: every player spawn, and on the tutorial each few metres of its way out.</summary>
+    private static List<Vector3> startPlaces(BuiltScene map)
+    {
+        var places = map.points(LevelNames.PLAYERS).Select(t => t.Position).ToList();
+        if (map.name != TutorialMap.NAME) return places;
+        var path = TutorialMap.path;
+        for (int i = 1; i < path.Length; i++)
+            for (float f = 0; f <= 1; f += 0.05f)
+            {
+                var p = Vector2.Lerp(path[i - 1], path[i], f);
+                places.Add(new Vector3(p.X, Ground.height(p.X, 100, p.Y), p.Y));
+            }
+        return places;
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentCases.maps), MemberType = typeof(ContentCases))]
+    public void NoZombiePointIsNearOrInSightOfWhereANewPlayerStarts(string name)
+    {
+        var map = built[name];
+        var zombies = map.points(LevelNames.ANIMALS).Where(t => SpawnAnimals.zombieKinds.ContainsKey(t.Name)).Select(t => t.Position).ToList();
+        // The land and the buildings hide a zombie; trees and fences do not count, as they can be felled or seen through.
+        const int hides = (1 << LevelLayers.GROUND) | (1 << LevelLayers.BUILDINGS);
+        var faults = new List<string>();
+        foreach (var start in startPlaces(map))
+            foreach (var zombie in zombies)
+            {
+                float across = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(zombie.X, zombie.Z));
+                var eye = start + new Vector3(0, Look.eyeHeight(false, Stance.STANDING), 0);
+                var head = zombie + new Vector3(0, 1.7f, 0);
+                if (across < 40f) faults.Add($"{zombie} is {across:0.0} m from {start}");
+                else if (across <= SpawnSight.OUT_OF_SIGHT && !Physics.Linecast(eye, head, hides)) faults.Add($"{zombie} is in sight of {start}, {across:0.0} m away");
+            }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults: " + string.Join("; ", faults.Take(12)));
+        // The rule keeps the playable maps' dead; it does not empty them.
+        if (name != TutorialMap.NAME) Assert.True(zombies.Count >= 5, $"{zombies.Count} zombie points left on {name}");
+    }
+
+    [Fact]
+    public void A_zombie_stays_out_of_sight_beyond_the_farthest_any_zombie_notices_a_player()
+    {
+        // Noticed only within the noise range on both x and z: the loudest is a driver's.
+        int loudest = Stance.noise(driving: true, sprinting: false, moving: true, Stance.STANDING, 0).range;
+        Assert.True(SpawnSight.OUT_OF_SIGHT > loudest * MathF.Sqrt(2), "the bound lies beyond the loudest player's hearing box");
+        Assert.True(SpawnSight.CLEARANCE > Stance.noise(false, true, true, Stance.STANDING, 0).range, "a sprint starting at a spawn is out of the clearance");
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wendmire.Engine;
 using Wendmire.Game;
 using Wendmire.Game.Content;
+using Wendmire.Net;
 
 namespace Wendmire.Game.Tests;
 
@@ -174,6 +175,25 @@ public class CreatureTests : SessionTestBase
     }
 
     [Fact]
+    public void Every_body_shares_one_material_and_each_colour_one_small_mesh_so_a_crowd_merges_into_few_draws()
+    {
+        CreaturePrefabs.registerAll(Host.Runtime.Resources);
+        List<MeshRenderer> Pieces(string path) =>
+            Resources.Load<Prefab>(path)!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponentsInChildren<MeshRenderer>().ToList();
+        var first = SpawnAnimals.templates.SelectMany(Pieces).ToList();
+        var again = SpawnAnimals.templates.SelectMany(Pieces).ToList();
+
+        Assert.Single(first.Concat(again).Select(r => r.Material).Distinct());
+        // A second spawn builds nothing new for the renderer to tell apart: the same meshes, piece by piece.
+        Assert.Equal(first.Count, again.Count);
+        Assert.All(first.Zip(again), p => Assert.Same(p.First.Mesh, p.Second.Mesh));
+        // Small enough for the renderer's merged path, and still dressed in their colours.
+        Assert.All(first, r => Assert.InRange(r.Mesh!.VertexCount, 1, 128));
+        Assert.All(first, r => Assert.Equal(r.Mesh!.VertexCount, r.Mesh.Colors.Length));
+        Assert.True(first.Select(r => r.Mesh!.Colors[0]).Distinct().Count() > 40);
+    }
+
+    [Fact]
     public void A_one_shot_plays_its_length_once_and_the_stance_comes_back_at_the_next_call()
     {
         CreaturePrefabs.registerAll(Host.Runtime.Resources);
@@ -264,6 +284,77 @@ public class CreatureTests : SessionTestBase
         Assert.Equal(before, Live().Count);
     }
 
+    private static void Wall(Vector3 at, Vector3 size)
+    {
+        var wall = new GameObject("wall") { Layer = LevelLayers.BUILDINGS };
+        wall.Transform.Position = at;
+        wall.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private static GameObject Standing(NetPlayer player, Vector3 at)
+    {
+        var avatar = new GameObject("player");
+        avatar.Transform.Position = at;
+        avatar.AddComponent<Life>();
+        NetworkUserList.users.Add(new NetworkUser("p" + player.ActorNumber, "p" + player.ActorNumber, "", "id" + player.ActorNumber, 0, player) { avatar = avatar });
+        return avatar;
+    }
+
+    [Fact]
+    public void A_creature_comes_back_only_where_no_player_is_near_or_sees_it_and_later_when_every_point_is_seen()
+    {
+        var client = OfflineRoom();
+        ServerConfig.mode = 7; // a mode that fills no point: only the comebacks make creatures
+        GameRandom.Seed(11);
+        var near = new Vector3(10, 0, 0);
+        var inOpenSight = new Vector3(0, 0, 55);
+        var behindWall = new Vector3(55, 0, 0);
+        var hiddenButNear = new Vector3(0, 0, -30);
+        var far = new Vector3(-200, 0, 0);
+        Level(("civilianZombie", near), ("civilianZombie", inOpenSight), ("civilianZombie", behindWall), ("animal", hiddenButNear), ("civilianZombie", far));
+        Wall(new Vector3(30, 2, 0), new Vector3(1, 6, 10));
+        Wall(new Vector3(0, 2, -15), new Vector3(10, 6, 1));
+        NetworkEvents.fireReady();
+        var me = Standing(client.LocalPlayer, Vector3.Zero);
+        Player.model = me;
+
+        GameObject Newest() => SpawnAnimals.modelsOf()!.Transform.Children.Last().GameObject;
+        Vector3 PointOf(GameObject creature) => creature.Transform.Position - new Vector3(0, 1, 0);
+        var used = new HashSet<Vector3>();
+        var victim = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_0", far, Quaternion.Identity)!.Root!);
+        for (int i = 0; i < 40; i++)
+        {
+            SpawnAnimals.respawn(victim);
+            Host.StepFrame();
+            Assert.Single(Live());
+            victim = Newest();
+            var came = PointOf(victim);
+            var point = new[] { near, inOpenSight, behindWall, hiddenButNear, far }.MinBy(p => Vector3.Distance(p, came));
+            Assert.True(Vector3.Distance(point, came) < 0.5f, $"came at {came}");
+            used.Add(point);
+        }
+        Assert.True(used.SetEquals([behindWall, far]), "came at " + string.Join(", ", used));
+
+        // Someone stands by each point that would do: the creature waits.
+        var other = Standing(Remote(2), behindWall + new Vector3(0, 0, 12));
+        Standing(Remote(3), far + new Vector3(5, 0, 0));
+        // The dead see nothing.
+        var dead = Standing(Remote(4), behindWall + new Vector3(0, 0, -12)).GetComponent<Life>()!;
+        Host.StepFrame();
+        dead.dead = true;
+        SpawnAnimals.respawn(victim);
+        Host.StepSeconds(SpawnAnimals.RETRY_DELAY * 3);
+        Assert.Empty(Live());
+
+        // The one by the wall walks off: at the next try the creature comes there, the only point out of sight.
+        other.Transform.Position = new Vector3(0, 0, 300);
+        Host.StepSeconds(SpawnAnimals.RETRY_DELAY + 1);
+        Assert.Single(Live());
+        Assert.True(Vector3.Distance(PointOf(Newest()), behindWall) < 0.5f);
+        Host.StepSeconds(SpawnAnimals.RETRY_DELAY * 2);
+        Assert.Single(Live());
+    }
+
     [Theory]
     [InlineData(1f, 0, 0)]
     [InlineData(0f, 195, 200)] // the draw must be strictly greater: only a draw of exactly 0 drops nothing
@@ -316,6 +407,109 @@ public class CreatureTests : SessionTestBase
         Assert.Equal(new Vector3(28, 0, 1), near.searchPoint);
     }
 
+    [Fact]
+    public void A_client_s_shot_from_afar_draws_a_zombie_and_frightens_a_deer_and_a_noise_far_from_the_client_does_nothing()
+    {
+        OfflineRoom();
+        Level();
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        var shooter = Remote(2);
+        var avatar = new GameObject("shooter");
+        NetworkUserList.users.Add(new NetworkUser("Bo", "Bo", "", "Offline_2", 0, shooter) { avatar = avatar });
+        var zombie = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(100, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        var deer = ((GameObject)client.Instantiate("Prefabs/Game/deer", new Vector3(0, 0, 100), Quaternion.Identity)!.Root!).GetComponent<Animal>()!;
+        Host.StepFrames(2);
+        var fromShooter = new Net.RemoteCallInfo(shooter, zombie.view!, 0);
+
+        // A noise 200 m from the shooter's avatar is no noise it made.
+        zombie.askAttract(new Vector3(200, 0, 0), fromShooter);
+        Assert.False(zombie.search);
+
+        // The shot's noise at the shooter, 100 m from the zombie; the deer hears the shot from as far.
+        zombie.askAttract(new Vector3(1, 0, 1), fromShooter);
+        Assert.True(zombie.search);
+        Assert.Equal(new Vector3(1, 0, 1), zombie.searchPoint);
+        deer.askScare(shooter, new Net.RemoteCallInfo(shooter, deer.view!, 0));
+        Assert.True(deer.scared);
+    }
+
+    [Theory]
+    // charge, its rotation -> where it goes off, from its place: the big one out along its own up, the small ones a metre over
+    [InlineData(16015, 90f, 0f, 0f, 1f)]
+    [InlineData(16015, 0f, 0f, 1f, 0f)]
+    [InlineData(16016, 90f, 0f, 1f, 0f)]
+    [InlineData(16017, 0f, 0f, 1f, 0f)]
+    public void A_charge_goes_off_out_of_its_wall_or_a_metre_over_where_it_lay(int id, float pitch, float upX, float upY, float upZ)
+    {
+        OfflineRoom();
+        Level();
+        NetworkEvents.fireReady();
+        var zombie = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(40, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var at = new Vector3(20, 3, 0);
+        ExplosionTool.chargeBlast(new BarricadeRecord(id, 100, "", at, new Vector3(pitch, 0, 0)));
+        Host.StepFrames(2);
+        // The noise of the blast comes a metre over the blast point.
+        Assert.True(zombie.search);
+        var expected = at + new Vector3(upX, upY, upZ) + Vector3.UnitY;
+        Assert.True(Vector3.Distance(expected, zombie.searchPoint) < 1e-3f, $"{zombie.searchPoint}");
+    }
+
+    [Theory]
+    [InlineData(16000, false)]   // a wooden wall in the way: it is beaten, 10 a blow
+    [InlineData(16005, true)]    // spikes: they hurt the zombie 40 a step and wear 10
+    public void A_zombie_walking_to_a_noise_beats_a_wall_in_its_way_and_is_hurt_by_a_trap_it_steps_into(int id, bool trap)
+    {
+        OfflineRoom();
+        Town();
+        Level();
+        GamePrefabs.registerAll(Host.Runtime.Resources);
+        new GameObject("barricades").AddComponent<SpawnBarricades>().onReady();
+        NetworkEvents.fireReady();
+        var zombie = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(20, 6, 20), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var at = new Vector3(21.5f, 5, 20);
+        var piece = SpawnBarricades.placeBarricade(id, at, Vector3.Zero, "")!;
+        int full = zombie.health, start = piece.health;
+        zombie.askAttract(new Vector3(50, 5, 20));
+        Host.StepSeconds(3);
+        int lost = start - (SpawnBarricades.findRecord(at)?.health ?? 0);
+        Assert.True(lost > 0 && lost % 10 == 0, $"the {id} lost {lost}; the zombie stands at {zombie.Transform.Position}");
+        if (trap) Assert.True(full - zombie.health > 0 && (full - zombie.health) % 40 == 0, $"the zombie lost {full - zombie.health}");
+        else
+        {
+            Assert.Equal(full, zombie.health);
+            Assert.Same(SpawnBarricades.findObject(at), SpawnBarricades.rootOf(zombie.obstacle!.Transform));
+        }
+    }
+
+    [Fact]
+    public void A_thrown_road_flare_draws_the_zombies_round_it_after_two_seconds_and_burns_three_minutes()
+    {
+        OfflineRoom();
+        Level();
+        GamePrefabs.registerAll(Host.Runtime.Resources);
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        var near = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(29, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        var far = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_1", new Vector3(-31, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var flare = EngineObject.Instantiate(Resources.Load<Prefab>("Prefabs/Projectiles/23000")!, Vector3.Zero, Quaternion.Identity);
+        flare.GetComponent<Rigidbody>()!.IsKinematic = true;
+        Host.StepSeconds(1.9);
+        Assert.False(near.search);
+        Host.StepSeconds(0.2);
+        Assert.True(near.search);
+        Assert.Equal(new Vector3(0, 1, 0), near.searchPoint);
+        Assert.False(far.search);
+
+        Host.StepSeconds(177);
+        Assert.True(EngineObject.IsAlive(flare), "burnt out early");
+        Host.StepSeconds(1.1);
+        Assert.False(EngineObject.IsAlive(flare));
+    }
+
     /// <summary>Flat ground at height 5 round the origin, a house of 8 x 8 m on it, and the walkable grid baked.</summary>
     private void Town()
     {
@@ -355,14 +549,17 @@ public class CreatureTests : SessionTestBase
         // The player steps behind the house: the way to him goes round it.
         avatar.Transform.Position = new Vector3(0, 5, 9);
         Stance.range = 16;
-        bool inside = false;
+        // Through the house is the body's middle within its walls. The walkable grid's cells are a metre wide and
+        // stay open while their centre keeps the body's radius from a wall, so the middle may come up to a wall
+        // (most often at a corner, where it came within 4.3 m on both axes now and then).
+        var through = "";
         for (int i = 0; i < 60 * 12 && life.health == 100; i++)
         {
             Host.StepFrame();
             var z = zombie.Transform.Position;
-            inside |= MathF.Abs(z.X) < 4.3f && MathF.Abs(z.Z) < 4.3f;
+            if (through.Length == 0 && MathF.Abs(z.X) < 4f && MathF.Abs(z.Z) < 4f) through = $" at {z}";
         }
-        Assert.False(inside, "the zombie walked through the house");
+        Assert.True(through.Length == 0, "the zombie walked through the house" + through);
         Assert.True(life.health < 100, $"the zombie caught up and mauled, it stands at {zombie.Transform.Position}");
         Assert.Equal(Zombie.MAULED, life.death);
         Assert.Equal(90, life.health);

@@ -228,6 +228,29 @@ public class SessionAvatarTests : SessionTestBase
     public void The_owner_sends_a_position_only_when_one_axis_moved_more_than_a_fifth_of_a_metre(float x, float y, float z, bool sent) =>
         Assert.Equal(sent, NetworkInterpolation.movedMoreThan(new Vector3(x, y, z), Vector3.Zero, NetworkInterpolation.POSITION_STEP));
 
+    [Fact]
+    public void Far_players_hear_of_an_owner_every_third_send_and_the_near_ones_and_the_master_every_send()
+    {
+        var from = new Vector3(100, 5, 100);
+        (string, Vector3?, bool)[] everyoneNear = [("near", new Vector3(140, 90, 140), false), ("unknown", null, false)];
+        (string, Vector3?, bool)[] withFar = [.. everyoneNear, ("far", new Vector3(100, 5, 161), false), ("master", new Vector3(-400, 5, -400), true)];
+        var heard = new Dictionary<string, int>();
+        var near = new List<string>();
+        const int ticks = 30;
+        for (int tick = 1; tick <= ticks; tick++)
+        {
+            // Nobody far: every send goes out once, to everybody.
+            Assert.False(NetworkInterpolation.toNearOnly(from, tick, everyoneNear, near));
+            bool nearOnly = NetworkInterpolation.toNearOnly(from, tick, withFar, near);
+            foreach (var (who, _, _) in withFar)
+                if (!nearOnly || near.Contains(who)) heard[who] = heard.GetValueOrDefault(who) + 1;
+        }
+        Assert.Equal(ticks, heard["near"]);
+        Assert.Equal(ticks, heard["unknown"]);
+        Assert.Equal(ticks, heard["master"]);
+        Assert.Equal(ticks / NetworkInterpolation.FAR_EVERY, heard["far"]);
+    }
+
     [Theory]
     [InlineData(4f, false)]
     [InlineData(6f, true)]
@@ -261,6 +284,7 @@ public class SessionAvatarTests : SessionTestBase
     [InlineData(-0.001f, 0.999f, 100f, -90f, "-0.01;0.99;100;270;")]
     [InlineData(1f, 2f, 3f, 359.9f, "1;2;3;359;")]
     [InlineData(70.8f, 11.49f, 17.46f, 0f, "70.8;11.49;17.46;0;")]  // read back from a save, written the same again
+    [InlineData(-204.1f, -3.3f, -0.07f, 0f, "-204.1;-3.3;-0.07;0;")]  // below zero too
     public void The_position_text_rounds_down_to_hundredths_and_whole_degrees(float x, float y, float z, float yaw, string text)
     {
         UseAwkwardCulture();

@@ -215,6 +215,18 @@ public class SessionClockTests : SessionTestBase
         Assert.Equal(1, server.Requests);
     }
 
+    [Fact]
+    public void A_given_web_server_is_also_the_clock()
+    {
+        using var server = new RawHttpServer("HTTP/1.1 200 OK\r\nDate: " + WebDate);
+        Database.clockAddress = "http://127.0.0.1:9/";
+        WebSettings.useAddress(server.Url);
+        RunMenuClock();
+        var expectedDay = new DateTime(2014, 6, 4, 15, 54, 59, DateTimeKind.Utc).ToLocalTime();
+        Assert.Equal(WorldDayOf(expectedDay), ServerConfig.worldTime);
+        Assert.Equal(1, server.Requests);
+    }
+
     public static TheoryData<string> Failures => new("refused", "no date", "silent", "bad address");
 
     [Theory]

@@ -65,6 +65,20 @@ public class SessionHostingTests : SessionTestBase
     private PreferenceStore OnDisk() => new(Host.Runtime.Saves.FilePathOf(SaveStorage.mapBook(1)));
 
     [Fact]
+    public void A_place_that_is_no_number_is_never_saved_and_the_last_good_one_stays()
+    {
+        var client = OfflineRoom();
+        var user = UserWithAvatar(client, "Offline_a", new Vector3(1f, 2f, 3f));
+        RoomControl.save();
+        foreach (var bad in new[] { new Vector3(float.NaN, 2f, 3f), new Vector3(1f, float.PositiveInfinity, 3f) })
+        {
+            user.avatar!.Transform.Position = bad;
+            RoomControl.save();
+            Assert.Equal("1;2;3;0;", SaveStorage.loadPosition("Offline_a"));
+        }
+    }
+
+    [Fact]
     public void The_world_save_writes_every_player_with_an_avatar_and_reaches_the_disk()
     {
         var client = OfflineRoom();

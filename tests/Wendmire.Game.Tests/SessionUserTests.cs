@@ -22,12 +22,13 @@ public class SessionUserTests : SessionTestBase
         { "Ann", "Offline77", [], ["1"], [] },
         { "Ann", "Offline", [], ["1"], ["Kicking Ann for offline login."] },
         { "Ann", "Offline", [], [], [] },
-        { "Ann", "77", ["77"], ["77"], ["Kicking Ann for attempting to rejoin.", "Kicking Ann for multiple logins."] },
+        // Two checks fail: the first kicks, and a peer is kicked (and the room told) once.
+        { "Ann", "77", ["77"], ["77"], ["Kicking Ann for attempting to rejoin."] },
     };
 
     [Theory]
     [MemberData(nameof(JoinCases))]
-    public void The_join_validation_kicks_for_every_check_that_fails(string name, string id, string[] banned, string[] others, string[] kicks)
+    public void The_join_validation_kicks_for_the_first_check_that_fails(string name, string id, string[] banned, string[] others, string[] kicks)
     {
         OfflineRoom();
         foreach (var ban in banned) BanList.bans.Add(new BanEntry("someone", ban));

@@ -15,6 +15,9 @@ public partial interface IPeer
     /// <summary>The creatures this peer holds, by view id: "view name x,y,z agro search moving dead health" (health on the master).</summary>
     string[] Creatures { get; }
 
+    /// <summary>Master: the creature of a view stands where it is from now on, walking nowhere, whatever scares it.</summary>
+    void HoldCreature(int view);
+
     /// <summary>Master: damage to the creature of a view.</summary>
     void HurtCreature(int view, int amount);
 

@@ -87,7 +87,7 @@ public sealed class MeleeTests : IDisposable
         net.StepUntil(() => alice.ShownItems.Count(i => Flat(i.Split(' ')[1], -12, -10) < 4f) >= 6, "the wood shown to Alice");
 
         // Blows on the pine reported every frame for two seconds: the master takes them at the pace a swing
-        // plays (one a half-second clip, two bunched), a few blows, not a felled tree.
+        // plays (one a half-second clip, a second's worth bunched), a few blows, not a felled tree.
         room.Stand(alice, -6, -9, host);
         int pine = host.ResourceHealth(PINE);
         for (int frame = 0; frame < 120; frame++)
@@ -97,7 +97,7 @@ public sealed class MeleeTests : IDisposable
         }
         net.Step(10);
         Assert.Equal("pine_0", host.Slots[PINE]);
-        Assert.InRange(pine - host.ResourceHealth(PINE), 10, 10 * (2 * 2 + 2));
+        Assert.InRange(pine - host.ResourceHealth(PINE), 10, 10 * (2 * 2 + 3));
 
         // From 10 m the axe reaches neither the pine nor the host.
         pine = host.ResourceHealth(PINE);

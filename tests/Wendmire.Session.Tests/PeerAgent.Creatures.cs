@@ -50,6 +50,15 @@ public sealed partial class PeerAgent
 
     public void HurtCreature(int view, int amount) => creature(view).damage(amount);
 
+    public void HoldCreature(int view)
+    {
+        // Without its agent it has nothing to walk with, however often it is scared and decides again.
+        var held = creature(view);
+        if (held.agent is not { } agent) return;
+        EngineObject.Destroy(agent);
+        held.agent = null;
+    }
+
     public void CallCreatureNaming(int view, string method, int actor, object[] args, int at, int named)
     {
         var all = args.ToList();

@@ -22,6 +22,13 @@ public sealed partial class PeerAgent
         client.Flush();
     }
 
+    public float ServiceWait
+    {
+        set => NetworkManager.serviceWait = value;
+    }
+
+    public void DropConnection() => NetworkManager.client.Disconnect();
+
     public string[] NetworkObjectPaths =>
         NetworkManager.client.Objects.Select(o => $"{o.Owner.ActorNumber} {o.Path}").ToArray();
 

@@ -56,6 +56,59 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void A_town_crowd_of_bodies_and_items_goes_out_in_a_few_hundred_draws()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+
+        // 100 creatures of about twenty pieces each and 2,000 items: one draw per piece would be thousands.
+        var (code, output) = AppProcess.Run("--scene", "pei", "--camera", "41.6,38.9,-304.8,0,30", "--stand-in-crowd", "--frame-stats", "3");
+        Assert.True(code == 0, "app failed: " + output);
+        var calls = System.Text.RegularExpressions.Regex.Match(output, @"^frame-stats .* (\d+) draw calls,", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(calls.Success, "no frame-stats line: " + output);
+        Assert.InRange(int.Parse(calls.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 200);
+    }
+
+    [SkippableFact]
+    public void Lit_worklights_throw_pools_of_light_on_the_night_ground_across_the_town()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+
+        // Brightly lit pixels of the ground below the horizon (the HUD's row left out), with and without the lamps,
+        // over the whole width and in the middle of the lamp field, where one draw of the ground holds most lamps.
+        (double All, double Middle) Lit(bool lamps)
+        {
+            var shot = Path.Combine(Path.GetTempPath(), "wendmire-lamps-" + Guid.NewGuid().ToString("N") + ".png");
+            string[] args = ["--scene", "pei", "--camera", "41.6,38.9,-304.8,0,30", "--day", "0.8", "--frames", "20", "--screenshot", shot];
+            var (code, output) = AppProcess.Run(lamps ? [.. args, "--stand-in-lamps"] : args);
+            Assert.True(code == 0 && File.Exists(shot), "app failed: " + output);
+            var img = PngImage.Load(shot);
+            File.Delete(shot);
+            int bright = 0, all = 0, middleBright = 0, middle = 0;
+            for (int y = img.Height / 2; y < img.Height - 100; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    var (r, g, b) = img.Pixel(x, y);
+                    bool lit = r + g + b > 240;
+                    all++;
+                    if (lit) bright++;
+                    if (y > img.Height * 0.72 || x < img.Width * 0.35 || x > img.Width * 0.78) continue;
+                    middle++;
+                    if (lit) middleBright++;
+                }
+            return ((double)bright / all, (double)middleBright / middle);
+        }
+
+        var (dark, _) = Lit(false);
+        var (lit, middleLit) = Lit(true);
+        // Eighty lamps spread over fifty metres: more than a handful of them show, not only the few nearest the eye,
+        // and the middle of the field is not left dark because its ground could take only some of them.
+        Assert.True(lit > 0.02 && lit > dark * 10, $"{lit:P2} of the ground lit with the lamps, {dark:P2} without");
+        Assert.True(middleLit > 0.15, $"{middleLit:P2} of the middle of the lamp field lit");
+    }
+
+    [SkippableFact]
     public void The_sun_casts_shadows_from_the_decent_lighting_level_on_only()
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";

@@ -66,19 +66,30 @@ public class WindowWalkTests
             Thread.Sleep(200);
         Assert.True(window.Length > 0, "no window of the game found");
 
-        // Held in steps, as a player walks: two seconds of W every five and a half, for a minute and more.
+        // Held in steps, as a player walks: two seconds of W every five and a half or so, for a minute and more.
         var steps = new List<string>();
         var last = start.Value;
         int stalled = 0;
+        // The save on disk is behind the avatar by up to a keep interval and a flush of the store's writer: a step
+        // counts as stalled only when the place has not moved once that much time has passed since the key went up.
+        var behind = TimeSpan.FromSeconds(Player.KEEP_INTERVAL + new Wendmire.Engine.EngineOptions().StorageFlushSeconds + 2);
         for (int step = 0; step < 12; step++)
         {
             Xdotool("keydown", "--window", window, "w");
             Thread.Sleep(2000);
             Xdotool("keyup", "--window", window, "w");
-            Thread.Sleep(3500);
-            var now = SavedPlace(data);
-            Assert.True(now is not null, $"the player died or lost its save at step {step}: {string.Join(", ", steps)}\n{app.Output}");
-            float moved = MathF.Sqrt((now.Value.X - last.X) * (now.Value.X - last.X) + (now.Value.Z - last.Z) * (now.Value.Z - last.Z));
+            var since = Stopwatch.StartNew();
+            (float X, float Z)? now;
+            float moved = 0;
+            do
+            {
+                Thread.Sleep(250);
+                now = SavedPlace(data);
+                Assert.True(now is not null, $"the player died or lost its save at step {step}: {string.Join(", ", steps)}\n{app.Output}");
+                moved = MathF.Sqrt((now.Value.X - last.X) * (now.Value.X - last.X) + (now.Value.Z - last.Z) * (now.Value.Z - last.Z));
+            }
+            while (moved < 1f && since.Elapsed < behind);
+            if (since.Elapsed < TimeSpan.FromMilliseconds(3500)) Thread.Sleep(TimeSpan.FromMilliseconds(3500) - since.Elapsed);
             steps.Add($"{moved:0.0} m");
             if (moved < 1f) stalled++;
             last = now.Value;

@@ -177,10 +177,11 @@ public static class CreatureRun
         for (int i = 0; i < zombies.Count; i++) zombies[i].askAgro(NetworkUserList.users[i % 8].player!);
         host.StepFrames(120);
         int chasing = zombies.Count(z => z.agro && z.agent is { Enabled: true });
-        double with = Median(host, 600);
+        var times = Times(host, 600);
+        double with = Pct(times, 50);
         int moving = zombies.Count(z => z.moving);
         Console.WriteLine(FormattableString.Invariant(
-            $"master frame on pei, 12 players and 2,000 items: median {baseline:0.000} ms alone; {with:0.000} ms with {zombies.Count} zombies ({chasing} chasing, {moving} walking at the end)"));
+            $"master frame on pei, 12 players and 2,000 items: median {baseline:0.000} ms alone; {with:0.000} ms with {zombies.Count} zombies ({chasing} chasing, {moving} walking at the end), p99 {Pct(times, 99):0.000} ms, max {times.Max():0.000} ms"));
     }
 
     /// <summary>12 players walking in circles: eight round the town's points, four at the spawn points, each known to the user list.</summary>
@@ -203,7 +204,10 @@ public static class CreatureRun
         return players;
     }
 
-    internal static double Median(HeadlessHost host, int frames)
+    internal static double Median(HeadlessHost host, int frames) => Pct(Times(host, frames), 50);
+
+    /// <summary>Each of so many frames' time, in milliseconds.</summary>
+    internal static List<double> Times(HeadlessHost host, int frames)
     {
         var times = new List<double>(frames);
         for (int i = 0; i < frames; i++)
@@ -212,6 +216,6 @@ public static class CreatureRun
             host.StepFrame();
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        return Pct(times, 50);
+        return times;
     }
 }

@@ -17,6 +17,7 @@ public class GunBenchmarks
     private HeadlessHost? host;
     private string? dataDir;
     private Gun gun = null!;
+    private Equipment hands = null!;
     private Inventory bag = null!;
     private Life victim = null!;
     private const string State = "29_10000_-1_-1_9001_2_y_";
@@ -40,6 +41,7 @@ public class GunBenchmarks
         bag.resize(5, 3, 50000);
         bag.items[0, 0] = new ItemStack(7008, 1, State);
         gun = shooter.AddComponent<Gun>();
+        hands = shooter.GetComponent<Equipment>()!;
         gun.serverId = 7008;
         gun.serverCell = new GridPoint(0, 0);
         victim = target.GetComponent<Life>()!;
@@ -62,7 +64,7 @@ public class GunBenchmarks
         gun.shootNothing(0, 0);
         bag.items[0, 0].setState(State);
         // Each call measured as the first after a lull: the fire-rate check passes and the whole path runs.
-        gun.shotTokens = Gun.SHOT_BURST;
+        hands.shots.refill();
     }
 
     [Benchmark]
@@ -70,7 +72,7 @@ public class GunBenchmarks
     {
         gun.shootPlayer(0, 0, "target", 1);
         bag.items[0, 0].setState(State);
-        gun.shotTokens = Gun.SHOT_BURST;
+        hands.shots.refill();
         victim.health = 100;
         victim.dead = false;
     }

@@ -157,7 +157,45 @@ public static class NetLoad
         Vector2 Player(int i, double t) => homes[i] + new Vector2(MathF.Cos((float)t * 0.3f + i), MathF.Sin((float)t * 0.3f + i)) * 30;
         Vector2 Creature(int v, double t) => dens[v] + new Vector2(MathF.Cos((float)t * 0.5f + v), MathF.Sin((float)t * 0.5f + v)) * 20;
 
-        double Run(bool withCreatures)
+        // Each player's sends as its avatar makes them: to the near players and the master at every tick, to the
+        // far ones at every third, each knowing where the others stand.
+        var remotes = peers.Select(me => me.Client.CurrentRoom!.Players.Where(p => !p.IsLocal)
+            .Select(p => (Player: p, Index: peers.FindIndex(q => q.Client.LocalPlayer.ActorNumber == p.ActorNumber))).ToArray()).ToArray();
+        int masterActor = peers[0].Client.LocalPlayer.ActorNumber;
+        var around = new List<(NetPlayer, Vector3?, bool)>();
+        var near = new List<NetPlayer>();
+        int tick = 0;
+        void MoveWithInterest(double t)
+        {
+            tick++;
+            for (int i = 0; i < peers.Count; i++)
+            {
+                var at = Player(i, t);
+                around.Clear();
+                foreach (var (p, index) in remotes[i])
+                {
+                    var there = Player(index, t);
+                    around.Add((p, new Vector3(there.X, 1, there.Y), p.ActorNumber == masterActor));
+                }
+                float a = (float)t + i;
+                var position = new Vector3(at.X, 1, at.Y);
+                var rotation = Quaternion.CreateFromYawPitchRoll(a, 0, 0);
+                var view = peers[i].View;
+                if (!Wendmire.Game.NetworkInterpolation.toNearOnly(position, tick, around, near))
+                {
+                    view.Call("tellPosition", RpcTarget.Others, NetChannel.State, position);
+                    view.Call("tellRotation", RpcTarget.Others, NetChannel.State, rotation);
+                    continue;
+                }
+                foreach (var p in near)
+                {
+                    view.Call("tellPosition", p, NetChannel.State, position);
+                    view.Call("tellRotation", p, NetChannel.State, rotation);
+                }
+            }
+        }
+
+        double Run(bool withCreatures, bool interest = true)
         {
             var sw = Stopwatch.StartNew();
             double nextTick = 0, nextSync = 0, warmup = 1, end = warmup + seconds;
@@ -168,7 +206,8 @@ public static class NetLoad
                 double t = sw.Elapsed.TotalSeconds;
                 if (t >= nextTick)
                 {
-                    MovePlayers(peers, t);
+                    if (interest) MoveWithInterest(t);
+                    else MovePlayers(peers, t);
                     nextTick += Tick;
                 }
                 if (withCreatures && t >= nextSync)
@@ -200,10 +239,11 @@ public static class NetLoad
             return (service.BytesSent - sent0) / (double)players / seconds;
         }
 
+        double everyTick = Run(false, interest: false);
         double alone = Run(false);
         double with = Run(true);
         Console.WriteLine(FormattableString.Invariant(
-            $"{players} players moving, {Creatures} creatures walking: per player {alone / 1024:0.00} KB/s received for the players alone, {with / 1024:0.00} KB/s with the creatures ({(with - alone) / 1024:0.00} KB/s for the creatures)"));
+            $"{players} players moving, {Creatures} creatures walking: per player {alone / 1024:0.00} KB/s received for the players alone ({everyTick / 1024:0.00} KB/s if every player heard every send), {with / 1024:0.00} KB/s with the creatures ({(with - alone) / 1024:0.00} KB/s for the creatures)"));
         foreach (var c in clients) c.Dispose();
         return 0;
     }

@@ -105,6 +105,7 @@ public sealed class NavAgent : Behaviour
             world.FlushRefresh();
             if (grid.LineWalkable(from, target, band))
             {
+                world.Cancel(this);
                 path.Clear();
                 path.Add(new Vector3(target.X, grid.HeightAt(target), target.Z), null);
                 path.Found = true;
@@ -112,13 +113,34 @@ public sealed class NavAgent : Behaviour
                 return true;
             }
         }
-        bool found = world.CalculatePath(from, target, path, SearchBudget);
+        // The search shares the frame with every other agent's: a long one goes on in the next frames while the
+        // agent walks its old way.
+        return world.RequestPath(this, target, SearchBudget) ?? true;
+    }
+
+    /// <summary>Whether the last search that finished found a walk.</summary>
+    internal bool LastSearchFound { get; private set; }
+
+    /// <summary>Whether a search for this agent's walk waits for its turn or is under way.</summary>
+    public bool PathPending => GameObject.Runtime.Navigation.IsWaiting(this);
+
+    /// <summary>Walks the way a finished search laid.</summary>
+    internal void TakePath(NavPath found, bool ok)
+    {
+        LastSearchFound = ok;
+        path.Clear();
+        if (ok)
+        {
+            for (int i = 0; i < found.Corners.Count; i++) path.Add(found.Corners[i], found.Links[i]);
+            path.Found = true;
+            path.Partial = found.Partial;
+        }
         corner = 0;
-        return found;
     }
 
     public void ResetPath()
     {
+        GameObject.Runtime.Navigation.Cancel(this);
         path.Clear();
         corner = 0;
         hasDestination = false;
@@ -166,6 +188,7 @@ public sealed class NavAgent : Behaviour
     {
         if (dt <= 0f) return;
         var world = GameObject.Runtime.Navigation;
+        world.Serve();
         world.FlushRefresh();
         var grid = world.Grid;
         var pos = Transform.Position;

@@ -186,15 +186,19 @@ public sealed class NavGrid
     }
 
     /// <summary>Puts the colliders over the ground of a block of cells: floors first, then everything that blocks.</summary>
+    private const float MaxHeight = 100_000f;
+
     private void Rasterise(PhysicsWorld physics, int x0, int z0, int x1, int z1)
     {
         var colliders = new List<Collider>();
         float reach = settings.AgentRadius + CellSize;
+        // From the physics' own cells, not every collider of the map: a blast's scattered wrecks each ask for a
+        // small block. The height is all a map can hold (the cells are bounded, the infinities are not).
         var block = Bounds.FromMinMax(
-            new Vector3(Origin.X + x0 * CellSize - reach, float.NegativeInfinity, Origin.Y + z0 * CellSize - reach),
-            new Vector3(Origin.X + (x1 + 1) * CellSize + reach, float.PositiveInfinity, Origin.Y + (z1 + 1) * CellSize + reach));
-        foreach (var c in physics.LiveColliders)
-            if (Counts(c) && c.Bounds.Intersects(block)) colliders.Add(c);
+            new Vector3(Origin.X + x0 * CellSize - reach, -MaxHeight, Origin.Y + z0 * CellSize - reach),
+            new Vector3(Origin.X + (x1 + 1) * CellSize + reach, MaxHeight, Origin.Y + (z1 + 1) * CellSize + reach));
+        physics.QueryBounds(block, colliders);
+        colliders.RemoveAll(c => !Counts(c));
         foreach (var c in colliders) RaiseFloors(c, x0, z0, x1, z1);
         foreach (var c in colliders) Block(c, x0, z0, x1, z1);
     }
@@ -263,38 +267,83 @@ public sealed class NavGrid
 
     // ---- regions ----
 
-    /// <summary>Numbers the connected walkable regions (side neighbours; diagonal steps need both sides free anyway).</summary>
+    /// <summary>
+    /// Numbers the connected walkable regions (side neighbours; diagonal steps need both sides free anyway), each
+    /// by the order of its first cell row by row. It goes by runs of walkable cells along the rows: a run takes the
+    /// label of the runs it touches in the row before, and where it touches several their labels are joined; then
+    /// each run's cells take their label's final number in one fill. Every refresh of the grid pays for this, and
+    /// a map has far fewer runs than cells.
+    /// </summary>
     private void Label()
     {
-        Array.Fill(region, 0);
-        int next = 0;
-        var stack = new Stack<int>();
-        for (int start = 0; start < region.Length; start++)
+        labelParent.Clear();
+        labelParent.Add(0);
+        runs.Clear();
+        int previousFirst = 0, previousEnd = 0;
+        for (int z = 0; z < Depth; z++)
         {
-            if (!walkable[start] || region[start] != 0) continue;
-            next++;
-            region[start] = next;
-            stack.Push(start);
-            while (stack.Count > 0)
+            int row = z * Width, first = runs.Count, touching = previousFirst;
+            for (int x = 0; x < Width;)
             {
-                int i = stack.Pop();
-                int x = i % Width, z = i / Width;
-                if (x > 0) Visit(i - 1);
-                if (x < Width - 1) Visit(i + 1);
-                if (z > 0) Visit(i - Width);
-                if (z < Depth - 1) Visit(i + Width);
+                if (!walkable[row + x])
+                {
+                    x++;
+                    continue;
+                }
+                int from = x;
+                while (x < Width && walkable[row + x]) x++;
+                while (touching < previousEnd && runs[touching].End <= from) touching++;
+                int label = 0;
+                for (int q = touching; q < previousEnd && runs[q].Start < x; q++)
+                {
+                    if (label == 0) label = runs[q].Label;
+                    else Unite(label, runs[q].Label);
+                }
+                if (label == 0)
+                {
+                    label = labelParent.Count;
+                    labelParent.Add(label);
+                }
+                runs.Add(new Run(row, from, x, label));
             }
+            previousFirst = first;
+            previousEnd = runs.Count;
+        }
+        // Roots numbered as they are first met, which is each region's first cell in row order.
+        Array.Clear(region);
+        var number = new int[labelParent.Count];
+        int next = 0;
+        foreach (var run in runs)
+        {
+            int root = Find(run.Label);
+            if (number[root] == 0) number[root] = ++next;
+            Array.Fill(region, number[root], run.Row + run.Start, run.End - run.Start);
         }
         regionCount = next;
         regionJoin = new int[next + 1];
         for (int i = 0; i <= next; i++) regionJoin[i] = i;
+    }
 
-        void Visit(int j)
-        {
-            if (!walkable[j] || region[j] != 0) return;
-            region[j] = next;
-            stack.Push(j);
-        }
+    /// <summary>Walkable cells from <see cref="Start"/> to before <see cref="End"/> in the row starting at cell <see cref="Row"/>.</summary>
+    private readonly record struct Run(int Row, int Start, int End, int Label);
+
+    private readonly List<Run> runs = new();
+
+    private readonly List<int> labelParent = new();
+
+    private int Find(int l)
+    {
+        while (labelParent[l] != l) l = labelParent[l] = labelParent[labelParent[l]];
+        return l;
+    }
+
+    // The smaller label stays the root: labels grow in row order, so a root is its region's first label.
+    private void Unite(int a, int b)
+    {
+        int ra = Find(a), rb = Find(b);
+        if (ra == rb) return;
+        if (ra < rb) labelParent[rb] = ra;
+        else labelParent[ra] = rb;
     }
 
     /// <summary>Joins the regions at two cells (an off-mesh link between them).</summary>
@@ -326,7 +375,23 @@ public sealed class NavGrid
     /// Bakes the cells under an area again from the ground and the colliders there now (a placed or removed
     /// object's "nav" child), then numbers the regions again.
     /// </summary>
-    public void Refresh(Bounds area, PhysicsWorld physics)
+    public void Refresh(Bounds area, PhysicsWorld physics) => Refresh([area], physics);
+
+    /// <summary>
+    /// Bakes several areas again, then numbers the regions once: the numbering goes over the whole grid, so a
+    /// blast's scattered wrecks must not pay for it once each.
+    /// </summary>
+    public void Refresh(IReadOnlyList<Bounds> areas, PhysicsWorld physics)
+    {
+        foreach (var area in areas) Rebake(area, physics);
+        Label();
+        Labels++;
+    }
+
+    /// <summary>Times the regions were numbered since the grid was made.</summary>
+    internal int Labels { get; private set; }
+
+    private void Rebake(Bounds area, PhysicsWorld physics)
     {
         physics.SyncTransforms();
         float grow = settings.AgentRadius + CellSize;
@@ -342,7 +407,6 @@ public sealed class NavGrid
             Array.Copy(groundHeight, row + x0, height, row + x0, x1 - x0 + 1);
         }
         Rasterise(physics, x0, z0, x1, z1);
-        Label();
     }
 
     // ---- cells ----

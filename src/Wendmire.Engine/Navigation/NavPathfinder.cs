@@ -92,36 +92,64 @@ internal sealed class NavPathfinder
 
     public bool Find(Vector3 from, Vector3 to, IReadOnlyDictionary<int, List<NavLink>> links, NavPath path, int snapRings, int budget)
     {
+        var state = Begin(from, to, links, path, snapRings, budget);
+        while (state == SearchState.Running) state = Continue(int.MaxValue, path);
+        return state == SearchState.Found;
+    }
+
+    public enum SearchState { Running, Found, Failed }
+
+    // The search in hand, which <see cref="Continue"/> carries on from where it stopped.
+    private Vector3 searchFrom, searchEnd;
+    private int searchStart, goalX, goalZ;
+    private float bestH;
+
+    /// <summary>
+    /// Starts a walk from one point to another into <paramref name="path"/>: done at once when the ends join
+    /// in a straight line or not at all, else <see cref="SearchState.Running"/> until <see cref="Continue"/>
+    /// finishes it. One search at a time: a new one drops the one in hand.
+    /// </summary>
+    public SearchState Begin(Vector3 from, Vector3 to, IReadOnlyDictionary<int, List<NavLink>> links, NavPath path, int snapRings, int budget)
+    {
         MaxExpanded = budget;
         path.Clear();
         LastExpanded = 0;
         int start = grid.NearestWalkable(from, snapRings), goal = grid.NearestWalkable(to, snapRings);
-        if (start < 0 || goal < 0 || !grid.Connected(start, goal)) return false;
+        if (start < 0 || goal < 0 || !grid.Connected(start, goal)) return SearchState.Failed;
         var end = grid.CellCentre(goal);
         if (grid.IsWalkable(to) && grid.TryCell(to, out int toCell) && toCell == goal) end = new Vector3(to.X, grid.HeightAt(to), to.Z);
         if (start == goal || (grid.IsWalkable(from) && grid.LineWalkable(from, end, Clearance)))
         {
             path.Add(end, null);
-            return path.Found = true;
+            path.Found = true;
+            return SearchState.Found;
         }
-        if (!Search(start, goal, links))
-        {
-            // Out of budget on a long way round: walk the part found, toward the point nearest the goal.
-            if (LastExpanded <= MaxExpanded || best < 0 || best == start) return false;
-            Pull(best, from, grid.CellCentre(best), path);
-            path.Partial = true;
-            return path.Found = true;
-        }
-        Pull(goal, from, end, path);
-        return path.Found = true;
+        searchFrom = from;
+        searchEnd = end;
+        StartSearch(start, goal, links);
+        return SearchState.Running;
     }
 
-    /// <summary>
-    /// A* over jump points: from each cell the search runs straight and diagonal lines until a cell where the way
-    /// could bend (a wall's corner), the goal or a link's end, so open ground costs a handful of cells instead of
-    /// every cell round the line. Diagonal steps need both side cells free, as a walk does.
-    /// </summary>
-    private bool Search(int start, int goal, IReadOnlyDictionary<int, List<NavLink>> links)
+    /// <summary>Expands up to <paramref name="slice"/> more jump points of the search in hand, and on its end lays the path.</summary>
+    public SearchState Continue(int slice, NavPath path)
+    {
+        var state = Search(slice);
+        if (state == SearchState.Running) return state;
+        if (state == SearchState.Failed)
+        {
+            // Out of budget on a long way round: walk the part found, toward the point nearest the goal.
+            if (LastExpanded <= MaxExpanded || best < 0 || best == searchStart) return SearchState.Failed;
+            Pull(best, searchFrom, grid.CellCentre(best), path);
+            path.Partial = true;
+            path.Found = true;
+            return SearchState.Found;
+        }
+        Pull(searchGoal, searchFrom, searchEnd, path);
+        path.Found = true;
+        return SearchState.Found;
+    }
+
+    private void StartSearch(int start, int goal, IReadOnlyDictionary<int, List<NavLink>> links)
     {
         if (++stamp == int.MaxValue)
         {
@@ -131,19 +159,38 @@ internal sealed class NavPathfinder
         open.Clear();
         searchLinks = links;
         searchGoal = goal;
+        searchStart = start;
         int w = grid.Width;
-        int gx = goal % w, gz = goal / w;
+        goalX = goal % w;
+        goalZ = goal / w;
         Touch(start, 0, -1, null);
-        open.Enqueue(start, Heuristic(start % w, start / w, gx, gz));
+        open.Enqueue(start, Heuristic(start % w, start / w, goalX, goalZ));
         best = start;
-        float bestH = float.MaxValue;
+        bestH = float.MaxValue;
+    }
+
+    /// <summary>
+    /// A* over jump points: from each cell the search runs straight and diagonal lines until a cell where the way
+    /// could bend (a wall's corner), the goal or a link's end, so open ground costs a handful of cells instead of
+    /// every cell round the line. Diagonal steps need both side cells free, as a walk does. Stops after
+    /// <paramref name="slice"/> expansions, to go on where it left off.
+    /// </summary>
+    private SearchState Search(int slice)
+    {
+        var links = searchLinks;
+        int goal = searchGoal;
+        int w = grid.Width;
+        int gx = goalX, gz = goalZ;
+        long until = (long)LastExpanded + slice;
         Span<int> dirs = stackalloc int[16];
-        while (open.TryDequeue(out int cell, out _))
+        while (true)
         {
+            if (LastExpanded >= until) return SearchState.Running;
+            if (!open.TryDequeue(out int cell, out _)) return SearchState.Failed;
             if (closed[cell]) continue;
             closed[cell] = true;
-            if (cell == goal) return true;
-            if (++LastExpanded > MaxExpanded) return false;
+            if (cell == goal) return SearchState.Found;
+            if (++LastExpanded > MaxExpanded) return SearchState.Failed;
             int x = cell % w, z = cell / w;
             float h = Heuristic(x, z, gx, gz);
             if (h < bestH)
@@ -168,7 +215,6 @@ internal sealed class NavPathfinder
                     Relax(to, g + link.Cost / grid.CellSize, cell, link);
                 }
         }
-        return false;
 
         void Relax(int next, float g, int from, NavLink? link = null)
         {

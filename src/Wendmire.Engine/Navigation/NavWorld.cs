@@ -108,6 +108,8 @@ public sealed class NavWorld : IComponentWatcher
     {
         Grid = grid;
         finder = grid is null ? null : new NavPathfinder(grid);
+        waiting.Clear();
+        searching = null;
         pendingRefresh.Clear();
         RebuildLinks();
     }
@@ -174,11 +176,119 @@ public sealed class NavWorld : IComponentWatcher
     public void FlushRefresh()
     {
         if (pendingRefresh.Count == 0 || Grid is null) return;
-        var merged = pendingRefresh[0];
-        for (int i = 1; i < pendingRefresh.Count; i++) merged.Encapsulate(pendingRefresh[i]);
+        // Areas that touch are baked as one; areas apart each on their own, so a blast's scattered wrecks (or
+        // two builders at either end of a town) do not bake everything between them again.
+        var areas = new List<Bounds>(pendingRefresh);
         pendingRefresh.Clear();
-        Grid.Refresh(merged, runtime.Physics);
+        for (int i = 0; i < areas.Count; i++)
+        for (int j = i + 1; j < areas.Count; j++)
+        {
+            if (!areas[i].Intersects(areas[j])) continue;
+            var joined = areas[i];
+            joined.Encapsulate(areas[j].Min);
+            joined.Encapsulate(areas[j].Max);
+            areas[i] = joined;
+            areas.RemoveAt(j);
+            j = i;
+        }
+        Grid.Refresh(areas, runtime.Physics);
         RebuildLinks();
+        // The ground the search in hand was going over may have changed: it starts again.
+        Requeue();
+    }
+
+    /// <summary>Puts the search under way back at the head of the queue, to start again from its agent's place.</summary>
+    private void Requeue()
+    {
+        if (searching is not { } agent) return;
+        searching = null;
+        waiting.Insert(0, (agent, searchTo, searchBudget));
+    }
+
+    // ---- searches shared out over frames ----
+
+    /// <summary>
+    /// Jump points the agents' searches expand together in one frame at most: a search that needs more goes on
+    /// in the next frames while its agent walks its old way, so no frame takes the whole of a long way round or
+    /// of a crowd that all re-decides at once (a noise that draws every zombie in reach).
+    /// </summary>
+    public int SearchesPerFrame { get; set; } = DefaultSearchesPerFrame;
+
+    public const int DefaultSearchesPerFrame = 1500;
+
+    private readonly List<(NavAgent Agent, Vector3 To, int Budget)> waiting = new();
+    private readonly NavPath searchPath = new();
+    private NavAgent? searching;
+    private Vector3 searchTo;
+    private int searchBudget, spentFrame = -1, spent;
+
+    /// <summary>Jump points the agents' searches have expanded in this frame.</summary>
+    public int SearchedThisFrame => spentFrame == runtime.Time.FrameCount ? spent : 0;
+
+    /// <summary>Agents whose searches wait for their turn or are under way.</summary>
+    public int WaitingSearches => waiting.Count + (searching is null ? 0 : 1);
+
+    /// <summary>
+    /// Looks for an agent's walk to <paramref name="to"/> within this frame's share, its newest wish replacing any
+    /// older one: true once the walk is laid (this frame or a later one), false when none reaches the point.
+    /// </summary>
+    internal bool? RequestPath(NavAgent agent, Vector3 to, int budget)
+    {
+        Cancel(agent);
+        waiting.Add((agent, to, budget));
+        Serve();
+        return IsWaiting(agent) ? null : agent.LastSearchFound;
+    }
+
+    internal bool IsWaiting(NavAgent agent) => searching == agent || waiting.Exists(w => w.Agent == agent);
+
+    /// <summary>Forgets what an agent was waiting for.</summary>
+    internal void Cancel(NavAgent agent)
+    {
+        if (searching == agent) searching = null;
+        waiting.RemoveAll(w => w.Agent == agent);
+    }
+
+    /// <summary>Carries the waiting searches on, as far as this frame's share goes.</summary>
+    internal void Serve()
+    {
+        if (finder is null || searching is null && waiting.Count == 0) return;
+        FlushRefresh();
+        int frame = runtime.Time.FrameCount;
+        if (frame != spentFrame)
+        {
+            spentFrame = frame;
+            spent = 0;
+        }
+        while (spent < SearchesPerFrame)
+        {
+            NavPathfinder.SearchState state;
+            if (searching is null)
+            {
+                if (waiting.Count == 0) return;
+                var (agent, to, budget) = waiting[0];
+                waiting.RemoveAt(0);
+                if (agent.IsDestroyed || !agent.IsActiveAndEnabled) continue;
+                // Where the agent stands now, not where it stood when it asked.
+                spent++;
+                state = finder.Begin(agent.Transform.Position, to, linksByCell, searchPath, SnapRings, Math.Max(1, budget));
+                if (state != NavPathfinder.SearchState.Running)
+                {
+                    agent.TakePath(searchPath, state == NavPathfinder.SearchState.Found);
+                    continue;
+                }
+                searching = agent;
+                searchTo = to;
+                searchBudget = budget;
+            }
+            int before = finder.LastExpanded;
+            state = finder.Continue(SearchesPerFrame - spent, searchPath);
+            spent += Math.Max(1, finder.LastExpanded - before);
+            if (state == NavPathfinder.SearchState.Running) return;
+            var done = searching!;
+            searching = null;
+            if (!done.IsDestroyed) done.TakePath(searchPath, state == NavPathfinder.SearchState.Found);
+        }
     }
 
     // ---- links ----
@@ -232,6 +342,8 @@ public sealed class NavWorld : IComponentWatcher
         FlushRefresh();
         path.Clear();
         if (finder is null) return false;
+        // One finder serves both: an agent's search under way starts again after this one.
+        Requeue();
         return finder.Find(from, to, linksByCell, path, SnapRings, Math.Max(1, budget));
     }
 

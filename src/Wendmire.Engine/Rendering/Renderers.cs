@@ -42,6 +42,16 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public MeshRenderer? MergedInto { get; set; }
 
+    /// <summary>The renderer's own note of whether it drew as a merged neighbourhood in the view it last saw.</summary>
+    internal int mergedStamp = -1;
+    internal bool mergedDraws;
+
+    internal override void ResetForClone(GameObject owner)
+    {
+        base.ResetForClone(owner);
+        mergedStamp = -1;
+    }
+
     /// <summary>Whether it throws a shadow in the sun's light; ground and water, which only take shadows, do not.</summary>
     public bool CastShadows { get; set; } = true;
 

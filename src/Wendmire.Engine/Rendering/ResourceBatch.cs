@@ -17,6 +17,8 @@ public sealed class ResourceBatch : Behaviour
     private readonly List<(GameObject Model, Mesh[] Levels)> members = new();
     private Mesh[] merged = [];
     private int drawn = -1;
+    /// <summary>The <see cref="GameObject.StandingEpoch"/> the members were last counted at.</summary>
+    private int counted = -1;
 
     public int MemberCount => members.Count;
 
@@ -32,6 +34,7 @@ public sealed class ResourceBatch : Behaviour
         if (levels.Length == 0) throw new ArgumentException("a batched model needs at least one mesh", nameof(levels));
         members.Add((model, levels));
         drawn = -1;
+        counted = -1;
     }
 
     /// <summary>How many of the members are still standing and drawn.</summary>
@@ -50,6 +53,10 @@ public sealed class ResourceBatch : Behaviour
 
     protected internal override void LateUpdate()
     {
+        // Nothing anywhere was destroyed or switched off or on since the last count: the same members stand.
+        int epoch = GameObject.StandingEpoch;
+        if (epoch == counted) return;
+        counted = epoch;
         if (Standing != drawn) Rebuild();
     }
 

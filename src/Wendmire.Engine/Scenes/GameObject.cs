@@ -40,7 +40,23 @@ public sealed class GameObject : EngineObject
     public Scene Scene { get; private set; }
 
     /// <summary>Set while the object has been handed to destroy but not yet carried away at the end of the frame.</summary>
-    public bool IsPendingDestroy { get; internal set; }
+    public bool IsPendingDestroy
+    {
+        get => pendingDestroy;
+        internal set
+        {
+            pendingDestroy = value;
+            StandingEpoch++;
+        }
+    }
+
+    private bool pendingDestroy;
+
+    /// <summary>
+    /// Bumped whenever any object is handed to destroy or changes whether it is active in its hierarchy, so what
+    /// counts standing objects need not look again while it holds.
+    /// </summary>
+    internal static int StandingEpoch;
 
     /// <summary>Name of the prefab path it was built from, if any; cloning it builds it again from that prefab.</summary>
     public string? PrefabPath { get; internal set; }
@@ -84,6 +100,7 @@ public sealed class GameObject : EngineObject
     {
         bool now = ActiveInHierarchy;
         if (now == wasActive) return;
+        StandingEpoch++;
         Propagate(this, now);
 
         static void Propagate(GameObject go, bool active)

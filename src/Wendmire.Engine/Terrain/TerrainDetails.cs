@@ -7,6 +7,8 @@ namespace Wendmire.Engine;
 /// its density times <see cref="Terrain.DetailObjectDensity"/>, out to <see cref="Terrain.DetailObjectDistance"/>,
 /// swaying by <see cref="Terrain.WavingGrassAmount"/>. The blades of one square of ground are one mesh, made
 /// when the camera comes near and let go when it leaves or the details change (cleared under a building).
+/// Beyond <see cref="FullReach"/> a square grows fewer blades the farther it lies (about as many as the eye can
+/// tell apart there), and beyond <see cref="SwayReach"/> they stand still, where their sway is not seen.
 /// </summary>
 public sealed class TerrainDetails : Behaviour
 {
@@ -16,8 +18,15 @@ public sealed class TerrainDetails : Behaviour
     /// <summary>How tall a blade grows, metres.</summary>
     public const float BladeHeight = 0.45f;
 
-    private readonly Dictionary<(int, int), MeshRenderer> tiles = new();
+    /// <summary>Squares within this of the eye grow all their blades; farther ones thin with the square of the distance.</summary>
+    public const float FullReach = 100f;
+
+    /// <summary>Squares within this of the eye sway; farther ones stand still.</summary>
+    public const float SwayReach = 60f;
+
+    private readonly Dictionary<(int, int), (MeshRenderer Renderer, int Band)> tiles = new();
     private readonly Material material = new(ShaderKind.Lit, Color.White, "grass");
+    private readonly Material still = new(ShaderKind.Lit, Color.White, "grass");
     private int builtVersion = -1;
     private float builtDensity = -1;
 
@@ -25,7 +34,14 @@ public sealed class TerrainDetails : Behaviour
     public int TileCount => tiles.Count;
 
     /// <summary>Blades of the drawn squares (two faces each).</summary>
-    public int BladeCount => tiles.Values.Sum(r => r.Mesh?.TriangleCount ?? 0) / 2;
+    public int BladeCount => tiles.Values.Sum(t => t.Renderer.Mesh?.TriangleCount ?? 0) / 2;
+
+    /// <summary>
+    /// The thinning band of a square whose nearest point is <paramref name="distance"/> from the eye: 0 within
+    /// <see cref="FullReach"/>, then one more for each halving of the blades (band b grows 2^-b of them).
+    /// </summary>
+    public static int Band(float distance) =>
+        distance <= FullReach ? 0 : Math.Min(6, (int)MathF.Ceiling(2 * MathF.Log2(distance / FullReach)));
 
     protected internal override void LateUpdate()
     {
@@ -50,22 +66,30 @@ public sealed class TerrainDetails : Behaviour
                 for (int tx = Math.Max(0, x0); tx <= x1 && tx * Tile < data.Size.X; tx++)
                 {
                     var near = Vector2.Clamp(new Vector2(local.X, local.Z), new Vector2(tx * Tile, tz * Tile), new Vector2((tx + 1) * Tile, (tz + 1) * Tile));
-                    if (Vector2.Distance(near, new Vector2(local.X, local.Z)) > reach) continue;
+                    float distance = Vector2.Distance(near, new Vector2(local.X, local.Z));
+                    if (distance > reach) continue;
                     keep.Add((tx, tz));
-                    if (!tiles.ContainsKey((tx, tz))) tiles[(tx, tz)] = Build(terrain, data, tx, tz, density);
+                    int band = Band(distance);
+                    if (tiles.TryGetValue((tx, tz), out var tile) && tile.Band != band)
+                    {
+                        Destroy(tile.Renderer.GameObject);
+                        tiles.Remove((tx, tz));
+                    }
+                    if (!tiles.TryGetValue((tx, tz), out tile)) tiles[(tx, tz)] = tile = (Build(terrain, data, tx, tz, density / (1 << band)), band);
+                    tile.Renderer.Material = distance <= SwayReach ? material : still;
                 }
             }
         }
         foreach (var key in tiles.Keys.Where(k => !keep.Contains(k)).ToList())
         {
-            Destroy(tiles[key].GameObject);
+            Destroy(tiles[key].Renderer.GameObject);
             tiles.Remove(key);
         }
     }
 
     private void Clear()
     {
-        foreach (var r in tiles.Values) Destroy(r.GameObject);
+        foreach (var t in tiles.Values) Destroy(t.Renderer.GameObject);
         tiles.Clear();
     }
 

@@ -38,8 +38,14 @@ public class Flashlight : MeleeTool
     [RemoteCallable]
     public void toggleFlashlight(int x, int y, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster) return;
+        if (!NetworkManager.isMaster || retired) return;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(toggleFlashlight))) return;
+        // The lamp switched is the one in hand, not any other the bag holds.
+        if (!info.Sender.IsMasterClient && serverCell != new GridPoint(x, y))
+        {
+            Log.Debug("Melee", $"\"{nameof(toggleFlashlight)}\" from {info.Sender} names cell ({x}, {y}), not the lamp in hand; ignored");
+            return;
+        }
         toggleFlashlight(x, y);
     }
 

@@ -14,17 +14,17 @@ public partial class Gun
     /// <summary>Metres a reported target may stand beyond the gun's reach: the shooter's lag and the target's.</summary>
     public const float REACH_MARGIN = 8f;
 
-    /// <summary>Shots one gun may report at once after a lull: a burst bunched by the network, no more.</summary>
+    /// <summary>Shots a gun may report at once after a lull, however quick it fires: a burst bunched by the network.</summary>
     public const float SHOT_BURST = 3f;
 
     public const float STAB_REACH = 5f;
 
-    internal float shotTokens = SHOT_BURST;
-    private float lastShotCheck = float.NaN;
-
     private Player? shooter => GetComponent<Player>();
     private Inventory? shooterBag => GetComponent<Inventory>();
     private bool shooterDead => GetComponent<Life>() is not { dead: false };
+
+    /// <summary>The hands of this avatar on the master, where its paces and owed arrows live.</summary>
+    private Equipment? hands => GetComponent<Equipment>();
 
     /// <summary>This avatar is the master's own player, whose calls come straight from its own gun.</summary>
     private bool mastersOwn => Player.model is { } own && ReferenceEquals(own, GameObject);
@@ -37,7 +37,7 @@ public partial class Gun
     /// <summary>Master: a request of this avatar's owner on this avatar, from a holder who is alive.</summary>
     private bool fromShooter(RemoteCallInfo info, string call)
     {
-        if (!NetworkManager.isMaster) return false;
+        if (!NetworkManager.isMaster || retired) return false;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(shooter?.network, info, call)) return false;
         return true;
     }
@@ -176,14 +176,21 @@ public partial class Gun
         int r = state.rounds, m = state.magazine;
         if (m != GunState.NONE && r >= AmmoStats.getCapacity(gun, m) && source.getId() == m && source.getAmount() == r + 1) return;
         int id = source.getId();
+        // Only what the gun takes, and only where it holds a round: a forged call loads no slug into a rifle.
+        if (!source.isEmpty && (!AmmoStats.getGunCompatible(gun, id) || AmmoStats.getCapacity(gun, id) < 1))
+        {
+            Log.Debug(LOG, $"\"{nameof(setMagazine)}\" from {shooterName} loads {id}, which gun {gun} does not take; ignored");
+            return;
+        }
         switch (source.isEmpty ? -1 : ItemCategory.getCategory(id))
         {
             case 10:
             {
-                int loaded = source.getAmount() - 1;
-                // The source leaves its cell before the old magazine comes back, so the old one can take its place.
-                bag.deleteItem(cx, cy);
+                int loaded = Math.Min(source.getAmount() - 1, AmmoStats.getCapacity(gun, id));
+                // The old magazine comes back first, into the first free cell (or at the feet when there is none),
+                // and only then does the new one leave its cell.
                 if (m != GunState.NONE) unload(bag, ref state, x, y);
+                bag.deleteItem(cx, cy);
                 state = state with { rounds = loaded, magazine = id };
                 write(x, y, state);
                 break;
@@ -227,8 +234,23 @@ public partial class Gun
     [RemoteCallable]
     public void setFiremode(int x, int y, int mode, RemoteCallInfo info)
     {
-        if (fromShooter(info, nameof(setFiremode))) setFiremode(x, y, mode);
+        if (!fromShooter(info, nameof(setFiremode))) return;
+        // Only a mode the gun in hand has: a forged one would be kept in its state and in the save.
+        if (!hasMode(shooterGun, mode))
+        {
+            Log.Debug(LOG, $"\"{nameof(setFiremode)}\" from {shooterName} asks mode {mode}, which gun {shooterGun} lacks; ignored");
+            return;
+        }
+        setFiremode(x, y, mode);
     }
+
+    public static bool hasMode(int gun, int mode) => mode switch
+    {
+        0 => GunStats.hasFireMode0(gun),
+        1 => GunStats.hasFireMode1(gun),
+        2 => GunStats.hasFireMode2(gun),
+        _ => false,
+    };
 
     public void setFiremode(int x, int y, int mode)
     {
@@ -261,22 +283,25 @@ public partial class Gun
     public bool shoot(int x, int y)
     {
         if (!gunCell(x, y, nameof(shoot), out _, out var state)) return false;
-        if (ItemCategory.getCategory(state.magazine) == 25)
+        if (ItemCategory.getCategory(state.magazine) == 25 && hands is { } h)
         {
-            pelletCount++;
-            if (pelletCount < GunStats.getPellets(state.magazine)) return true;
-            pelletCount = 0;
+            // Counted with the avatar: a re-equip does not start a shell's pellets again for free.
+            h.pellets++;
+            if (h.pellets < GunStats.getPellets(state.magazine)) return true;
+            h.pellets = 0;
         }
         if (state.rounds < 1) return false;
         write(x, y, state with { rounds = state.rounds - 1 });
+        if (state.magazine == ARROW) owe(hands);
         shooterBag!.syncItem(x, y);
         tellAttach();
         return true;
     }
 
     /// <summary>
-    /// A shot call may go on: from a living shooter, for the gun really held, no faster than the gun fires
-    /// (a short burst allowed for the network's bunching). A many-projectile shell spends one shot per shell.
+    /// A shot call may go on: from a living shooter, for the gun really held, no faster than the gun fires over
+    /// a second, so the shots a network stall bunched all pass while a flood does not; the rounds in the master's
+    /// record bound the rest. A many-projectile shell spends one shot per shell. The pace is the avatar's.
     /// </summary>
     private bool shotAllowed(int x, int y, string call)
     {
@@ -285,16 +310,12 @@ public partial class Gun
         if (mastersOwn) return true;
         int pellets = Math.Max(1, GunStats.getPellets(state.magazine));
         float interval = Math.Max(0.05f, GunStats.getFireInterval(serverId));
-        float t = now;
-        shotTokens = float.IsNaN(lastShotCheck) ? SHOT_BURST : Math.Min(SHOT_BURST, shotTokens + (t - lastShotCheck) / interval);
-        lastShotCheck = t;
         float cost = 1f / pellets;
-        if (shotTokens < cost - 1e-4f)
+        if (hands is not { } h || !h.shots.take(now, interval, HandPace.stallBurst(interval, SHOT_BURST), cost))
         {
             Log.Debug(LOG, $"\"{call}\" from {shooterName} comes faster than gun {serverId} fires; ignored");
             return false;
         }
-        shotTokens -= cost;
         return true;
     }
 
@@ -455,12 +476,37 @@ public partial class Gun
         if (fromShooter(info, nameof(landArrow))) landArrow(point);
     }
 
-    /// <summary>An arrow lies where it landed: only an arrow the bow held, within the bow's reach.</summary>
+    /// <summary>The bows' ammunition: an arrow spent is one that may land.</summary>
+    public const int ARROW = 25001;
+
+    /// <summary>Seconds an arrow the master counted may take to land: far longer than any flight within a bow's reach.</summary>
+    public const float ARROW_FLIGHT = 5f;
+
+    /// <summary>Arrows owed at most: no honest bow has more in flight.</summary>
+    public const int MAX_OWED_ARROWS = 8;
+
+    private static void owe(Equipment? h)
+    {
+        if (h is null) return;
+        if (h.owedArrows.Count >= MAX_OWED_ARROWS) h.owedArrows.Dequeue();
+        h.owedArrows.Enqueue(now);
+    }
+
+    /// <summary>
+    /// An arrow lies where it landed: only one the master counted as shot from the bow a moment before (once per
+    /// arrow spent), within the bow's reach.
+    /// </summary>
     public void landArrow(Vector3 point)
     {
         if (!float.IsFinite(point.X + point.Y + point.Z) || !withinReach(point, gunReach, nameof(landArrow))) return;
-        if (!mastersOwn && !AmmoStats.getGunCompatible(serverId, 25001)) return;
-        SpawnItems.spawnItem(25001, 1, point);
+        if (!AmmoStats.getGunCompatible(shooterGun, ARROW) || hands is not { } h) return;
+        while (h.owedArrows.Count > 0 && now - h.owedArrows.Peek() > ARROW_FLIGHT) h.owedArrows.Dequeue();
+        if (!h.owedArrows.TryDequeue(out _))
+        {
+            Log.Debug(LOG, $"\"{nameof(landArrow)}\" from {shooterName} lands an arrow no shot spent; ignored");
+            return;
+        }
+        SpawnItems.spawnItem(ARROW, 1, point);
     }
 
     [RemoteCallable]
@@ -491,7 +537,13 @@ public partial class Gun
     public void stabAnimal(int viewId, int limb)
     {
         if (shooterDead || !bayonetFitted() || CombatTargets.creature(viewId) is not { } creature) return;
-        if (!withinReach(creature.Transform.Position, STAB_REACH, nameof(stabAnimal))) return;
+        // The creature is the master's own and the avatar the master's copy of it: the lag margin of a melee blow,
+        // not the gun's for a target far down its line.
+        if (Vector3.Distance(Transform.Position, creature.Transform.Position) >= STAB_REACH + MeleeTool.REACH_MARGIN)
+        {
+            Log.Debug(LOG, $"\"{nameof(stabAnimal)}\" from {shooterName} names a creature out of a bayonet's reach; ignored");
+            return;
+        }
         float warrior = GetComponent<Skills>()?.warrior ?? 0f;
         float damage = LimbDamage.getAnimalFactor(limb) * (1f + 0.4f * warrior) * 50f;
         if (CombatTargets.damageCreature(creature, (int)damage, out _, out bool zombie)) creatureKilled(0, zombie, 2, 4);
@@ -501,14 +553,12 @@ public partial class Gun
     private bool bayonetFitted()
     {
         if (mastersOwn) return true;
-        if (shooterBag is not { } bag || !bag.inGrid(serverCell.x, serverCell.y)) return false;
-        if (!GunState.tryParse(bag.items[serverCell.x, serverCell.y].getState(), out var s) || s.tactical != 11005) return false;
-        if (now - lastServerStab < 0.25f) return false;
-        lastServerStab = now;
-        return true;
+        if (!gunCell(serverCell.x, serverCell.y, "stab", out _, out var s) || s.tactical != 11005) return false;
+        return hands is { } h && h.stabs.take(now, STAB_GAP, HandPace.stallBurst(STAB_GAP, 2f));
     }
 
-    private float lastServerStab = float.MinValue;
+    /// <summary>Seconds a bayonet's thrust takes at the quickest.</summary>
+    public const float STAB_GAP = 0.25f;
 
     private void tellOwner(string call) => KillNotices.tell(GameObject, call);
 }

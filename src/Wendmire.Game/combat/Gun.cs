@@ -25,7 +25,6 @@ public partial class Gun : Useable
     public bool chambered;
     public bool attachMenuOpen;
     public float lastFire = float.MinValue;
-    public int pelletCount;
     public float reloadStart, cockStart;
     public float recoilYawFactor = 1f;
     public float recoilPitchFactor = 1f;

@@ -228,11 +228,8 @@ public abstract class MeleeTool : Useable
 
     // ---- the master ---------------------------------------------------------------------------------------
 
-    /// <summary>Hits one holder may report at once after a lull: two swings bunched by the network, no more.</summary>
+    /// <summary>Hits one holder may report at once after a lull, however quick the tool: two swings bunched by the network.</summary>
     public const float HIT_BURST = 2f;
-
-    private float hitTokens = HIT_BURST;
-    private float lastHitCheck = float.NaN;
 
     private Player? attacker => GetComponent<Player>();
     private bool attackerDead => GetComponent<Life>() is not { dead: false };
@@ -243,11 +240,12 @@ public abstract class MeleeTool : Useable
     /// <summary>
     /// A hit call from this avatar's owner may go on: the attacker lives, still holds the tool the master's check
     /// accepted, and hits no faster than the tool strikes: one swing a weak swing's clip (the quickest a swing
-    /// starts again), or one blow each 0.1 s of a motor tool, with a burst of two for the network's bunching.
+    /// starts again), or one blow each 0.1 s of a motor tool, with a second's worth saved for a network stall.
+    /// The pace is the avatar's: a re-equip gives no fresh allowance.
     /// </summary>
-    private bool fromAttacker(RemoteCallInfo info, string call)
+    private bool fromAttacker(RemoteCallInfo info, string call, bool strong = false)
     {
-        if (!NetworkManager.isMaster) return false;
+        if (!NetworkManager.isMaster || retired) return false;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(attacker?.network, info, call)) return false;
         if (attackerDead) return false;
         if (GetComponent<Inventory>() is not { } bag || !bag.inGrid(serverCell.x, serverCell.y) || bag.items[serverCell.x, serverCell.y].getId() != serverId)
@@ -255,7 +253,7 @@ public abstract class MeleeTool : Useable
             Log.Debug(LOG, $"\"{call}\" from {attackerName}, who no longer holds the tool; ignored");
             return false;
         }
-        if (!hitAllowed(now, swings ? ArmLength("swingWeak") : 0.1f))
+        if (GetComponent<Equipment>() is not { } hands || !strikeAllowed(hands.strikes, strong))
         {
             Log.Debug(LOG, $"\"{call}\" from {attackerName} comes faster than the tool strikes; ignored");
             return false;
@@ -263,15 +261,24 @@ public abstract class MeleeTool : Useable
         return true;
     }
 
-    /// <summary>The master's pace of one holder's hits: a token every <paramref name="interval"/> seconds, at most <see cref="HIT_BURST"/> saved.</summary>
-    internal bool hitAllowed(float t, float interval)
+    /// <summary>The master's pace of one holder's hits: a token every <paramref name="interval"/> seconds, a stall's worth saved.</summary>
+    internal static bool hitAllowed(HandPace pace, float t, float interval, float cost = 1f, float burst = 0f)
     {
         interval = Math.Max(0.05f, interval);
-        hitTokens = float.IsNaN(lastHitCheck) ? HIT_BURST : Math.Min(HIT_BURST, hitTokens + (t - lastHitCheck) / interval);
-        lastHitCheck = t;
-        if (hitTokens < 1f - 1e-4f) return false;
-        hitTokens -= 1f;
-        return true;
+        return pace.take(t, interval, Math.Max(burst, HandPace.stallBurst(interval, HIT_BURST)), cost);
+    }
+
+    /// <summary>
+    /// A swing takes as long as its clip: a strong blow costs its longer clip in weak swings, so a holder who calls
+    /// every blow strong lands them no faster than strong swings play. The burst holds a stall's worth of either.
+    /// </summary>
+    private bool strikeAllowed(HandPace pace, bool strong)
+    {
+        if (!swings) return hitAllowed(pace, now, 0.1f);
+        float weak = Math.Max(0.05f, ArmLength("swingWeak"));
+        if (!(strong && hasStrong)) return hitAllowed(pace, now, weak);
+        float cost = Math.Max(1f, ArmLength("swingStrong") / weak);
+        return hitAllowed(pace, now, weak, cost, HandPace.stallBurst(weak * cost, HIT_BURST) * cost);
     }
 
     private float ArmLength(string clip) => Content.ArmClips.length(EquipAnimations.getModelId(serverId), clip);
@@ -290,7 +297,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingPlayer(string userId, int limb, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingPlayer))) swingPlayer(userId, limb, strong);
+        if (fromAttacker(info, nameof(swingPlayer), strong)) swingPlayer(userId, limb, strong);
     }
 
     [RemoteCallable]
@@ -306,8 +313,13 @@ public abstract class MeleeTool : Useable
         if (avatar.GetComponent<Life>() is not { dead: false } life) return;
         if (attacker?.owner is { clan.Length: > 0 } me && victim.clan == me.clan) return;
         float reach = this is Repair ? REPAIR_REACH : PLAYER_REACH;
-        // The reach is strict: 2.99 m hits, 3 m does not; the lag margin is for the avatar the master sees.
-        if (Vector3.Distance(avatar.Transform.Position, Transform.Position) >= reach + (mastersOwn ? 0f : REACH_MARGIN)) return;
+        // The reach is strict: 2.99 m hits, 3 m does not. Both ends are the master's own copies of the avatars, so no
+        // lag margin: that is only for a place one end claims.
+        if (Vector3.Distance(avatar.Transform.Position, Transform.Position) >= reach)
+        {
+            Log.Debug(LOG, $"\"{nameof(swingPlayer)}\" from {attackerName} names a player out of reach; ignored");
+            return;
+        }
         float theirs = avatar.GetComponent<Skills>()?.warrior ?? 0f;
         float amount = playerDamage(LimbDamage.getPlayerFactor(limb), damageBase, warrior, theirs, Equipment.armour(avatar.GetComponent<Clothes>(), limb), strongFactor(strong));
         string name = ItemNames.getName(tool);
@@ -327,7 +339,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingAnimal(int viewId, int limb, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingAnimal))) swingAnimal(viewId, limb, strong);
+        if (fromAttacker(info, nameof(swingAnimal), strong)) swingAnimal(viewId, limb, strong);
     }
 
     [RemoteCallable]
@@ -349,7 +361,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingVehicle(int viewId, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingVehicle))) swingVehicle(viewId, strong);
+        if (fromAttacker(info, nameof(swingVehicle), strong)) swingVehicle(viewId, strong);
     }
 
     [RemoteCallable]
@@ -368,7 +380,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingBarricade(Vector3 position, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingBarricade))) swingBarricade(position, strong);
+        if (fromAttacker(info, nameof(swingBarricade), strong)) swingBarricade(position, strong);
     }
 
     [RemoteCallable]
@@ -385,7 +397,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingStructure(Vector3 position, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingStructure))) swingStructure(position, strong);
+        if (fromAttacker(info, nameof(swingStructure), strong)) swingStructure(position, strong);
     }
 
     [RemoteCallable]
@@ -409,7 +421,7 @@ public abstract class MeleeTool : Useable
     [RemoteCallable]
     public void swingResource(int index, bool strong, RemoteCallInfo info)
     {
-        if (fromAttacker(info, nameof(swingResource))) swingResource(index, strong);
+        if (fromAttacker(info, nameof(swingResource), strong)) swingResource(index, strong);
     }
 
     [RemoteCallable]

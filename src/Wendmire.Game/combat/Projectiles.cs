@@ -56,7 +56,7 @@ public class SpawnProjectiles : Behaviour
     /// <summary>Master: throws a projectile on every peer, this one included.</summary>
     public static void throwProjectile(int id, Vector3 position, Vector3 force)
     {
-        if (!NetworkManager.isMaster || tool?.view is not { } v) return;
+        if (!NetworkManager.isMaster || tool?.view is not { } v || !finite(position) || !finite(force)) return;
         v.Call(nameof(createProjectile), RpcTarget.All, id, position, force);
     }
 
@@ -76,6 +76,8 @@ public class SpawnProjectiles : Behaviour
         if (Resources.Load<Prefab>(PREFIX + id.ToString(CultureInfo.InvariantCulture)) is not { } prefab) return;
         var forward = force.LengthSquared() > 1e-6f ? Vector3.Normalize(force) : Vector3.UnitZ;
         var rotation = VectorMath.LookRotation(forward) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        // A throw leaves from behind the eye, inside the thrower's own body: met there, it would drop at the feet.
+        Physics.IgnoreLayerCollision(Content.LevelLayers.PROJECTILES, Content.LevelLayers.PLAYER);
         var made = Instantiate(prefab, position, rotation, model?.Transform);
         made.Name = "projectile";
         made.GetComponent<Rigidbody>()?.AddForce(force, ForceMode.Force);
@@ -95,8 +97,6 @@ public class Throw : Useable
 
     public float useStart = float.MaxValue;
     public bool built;
-
-    private float lastServerThrow = float.MinValue;
 
     private static float now => Time.RealtimeSinceStartup;
 
@@ -138,7 +138,7 @@ public class Throw : Useable
     [RemoteCallable]
     public void askThrow(int id, Vector3 position, Vector3 force, RemoteCallInfo info)
     {
-        if (!NetworkManager.isMaster || !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(askThrow))) return;
+        if (!NetworkManager.isMaster || retired || !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(askThrow))) return;
         if (GetComponent<Life>() is not { dead: false } || GetComponent<Inventory>() is not { } bag) return;
         if (id != serverId || !bag.inGrid(serverCell.x, serverCell.y) || bag.items[serverCell.x, serverCell.y].getId() != id) return;
         if (!SpawnProjectiles.finite(position) || !SpawnProjectiles.finite(force) || force.Length() > SpawnProjectiles.THROW_FORCE * 1.01f) return;
@@ -147,9 +147,13 @@ public class Throw : Useable
             Log.Debug(LOG, $"a throw from {info.Sender} starts away from its avatar; ignored");
             return;
         }
+        // A throw takes at least its clip; the pace is the avatar's, so a re-equip gives no fresh throw.
         float clip = Content.ArmClips.length(EquipAnimations.getModelId(id), "use");
-        if (now - lastServerThrow < clip * 0.5f) return;
-        lastServerThrow = now;
+        if (GetComponent<Equipment>() is not { } hands || !hands.throws.take(now, clip * 0.5f, HandPace.stallBurst(clip, 1f)))
+        {
+            Log.Debug(LOG, $"a throw from {info.Sender} comes faster than a hand throws; ignored");
+            return;
+        }
         bag.useItem(serverCell.x, serverCell.y);
         bag.syncItem(serverCell.x, serverCell.y);
         SpawnProjectiles.throwProjectile(id, position, force);
@@ -169,10 +173,11 @@ public class Grenade : Behaviour
         // A map that unloads takes its grenades with it; none of them goes off.
         if (!NetworkManager.isMaster || EngineRuntime.Current.Scenes.IsUnloading) return;
         var at = Transform.Position;
-        ExplosionTool.explode(at, ExplosiveStats.getRange(ID), ExplosiveStats.getDamage(ID));
+        // The blast shows before what it breaks: their debris and blood must not take the frame's effects from it.
         var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         NetworkEffects.askEffect("Effects/grenade", at + Vector3.UnitY, down, -1f);
         NetworkEffects.askEffect("Effects/rubble", at, down, -1f);
+        ExplosionTool.explode(at, ExplosiveStats.getRange(ID), ExplosiveStats.getDamage(ID));
         NetworkSounds.askSound("Sounds/Projectiles/grenade", at, 1f, GameRandom.Range(0.95f, 1.05f), 2f);
     }
 }

@@ -178,13 +178,13 @@ public static class ArenaMap
 
     private static void placePoints(LevelBuild b, MapRandom rng)
     {
-        var floor = MapKit.spots(b, rng, new Vector2(0, 20), 200, 12, 40, (x, z) => MathF.Abs(x - valleyX(z)) < 110 && b.groundAt(x, z) < 40, 3000);
+        var floor = MapKit.spots(b, rng, new Vector2(0, 20), 200, 12, 40, (x, z) => MathF.Abs(x - valleyX(z)) < 110 && b.groundAt(x, z) < 40 && b.awayFromZombies(x, z), 3000);
         foreach (var p in floor) b.playerSpawn(b.onGround(p.X, p.Y), MapKit.yawOf(new Vector2(valleyX(p.Y), p.Y) - p), "nature", "civilian");
         foreach (var p in MapKit.spots(b, rng, Vector2.Zero, 230, 10, 45, (x, z) => forest(x, z) > 0.5f, 3000))
             b.loot("nature", b.onGround(p.X, p.Y));
         foreach (var p in MapKit.spots(b, rng, Vector2.Zero, 230, 16, 35, null, 3000))
             b.creature("animal", b.onGround(p.X, p.Y));
-        foreach (var p in MapKit.spots(b, rng, new Vector2(0, 60), 120, 4, 50, (x, z) => MathF.Abs(x - valleyX(z)) < 80, 2000))
+        foreach (var p in MapKit.spots(b, rng, new Vector2(0, 60), 120, 4, 50, (x, z) => MathF.Abs(x - valleyX(z)) < 80 && b.awayFromPlayers(x, z), 2000))
             b.creature("civilianZombie", b.onGround(p.X, p.Y));
         // More finds in the woods, drawn apart from the rest so the points above stay where they are.
         foreach (var p in MapKit.spots(b, new MapRandom(SEED + 1), Vector2.Zero, 230, 16, 30, (x, z) => forest(x, z) > 0.5f, 3000))

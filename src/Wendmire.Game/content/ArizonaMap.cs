@@ -204,7 +204,7 @@ public static class ArizonaMap
 
     private static void placePoints(LevelBuild b, MapRandom rng)
     {
-        foreach (var p in MapKit.spots(b, rng, new Vector2(-40, -120), 330, 14, 70, (x, z) => nearMesa(x, z) < 0.2f, 4000))
+        foreach (var p in MapKit.spots(b, rng, new Vector2(-40, -120), 330, 14, 70, (x, z) => nearMesa(x, z) < 0.2f && b.awayFromZombies(x, z), 4000))
             b.playerSpawn(b.onGround(p.X, p.Y), MapKit.yawOf(new Vector2(-40, -120) - p), "civilian", "nature");
         foreach (var p in MapKit.spots(b, rng, pond, 120, 16, 18, null, 2000)) b.loot("nature", b.onGround(p.X, p.Y));
         foreach (var p in MapKit.spots(b, rng, Vector2.Zero, 350, 10, 70, null, 3000)) b.creature("animal", b.onGround(p.X, p.Y));

@@ -22,7 +22,27 @@ public static class CreatureBodies
     /// <summary>Small pieces (eyes, hands, badges) are not drawn beyond this.</summary>
     public const float DETAIL_REACH = 30f;
 
-    private static readonly Mesh box = MeshFactory.Cube(1f);
+    /// <summary>
+    /// What every body is drawn with: the colours are in the pieces' corners, so all the bodies in view share one
+    /// material and the renderer merges them into a few draws instead of one per piece.
+    /// </summary>
+    private static readonly Material paint = new(ShaderKind.Lit, Color.White, "creature");
+
+    /// <summary>A unit box in each colour a body uses and a core box of each size, shared by every spawn.</summary>
+    private static readonly Dictionary<(Vector3 Size, Color32 Colour), Mesh> boxes = new();
+
+    private static Mesh box(Color c, Vector3? size = null)
+    {
+        var key = (size ?? Vector3.One, c.ToColor32());
+        lock (boxes)
+        {
+            if (boxes.TryGetValue(key, out var mesh)) return mesh;
+            mesh = MeshFactory.Box(key.Item1);
+            mesh.Name = "creature box";
+            mesh.Colors = Enumerable.Repeat(key.Item2, mesh.VertexCount).ToArray();
+            return boxes[key] = mesh;
+        }
+    }
 
     private static readonly Color[] zombieSkins =
     [
@@ -70,81 +90,79 @@ public static class CreatureBodies
     public static Transform buildZombie(GameObject root, string kind, int n)
     {
         var o = outfit(kind, n);
-        var paint = new Dictionary<Color, Material>();
-        Material m(Color c) => paint.TryGetValue(c, out var mat) ? mat : paint[c] = new Material(ShaderKind.Lit, c, kind + "_" + n);
         float w = o.width;
 
         var model = child(root.Transform, MODEL, Vector3.Zero);
         model.LocalScale = new Vector3(o.height);
         var character = child(model, CHARACTER, Vector3.Zero);
         var skeleton = child(character, SKELETON, new Vector3(0, 1.01f, 0));
-        part(skeleton, "hips", m(o.trousers), new Vector3(0, 0, 0), new Vector3(0.34f * w, 0.2f, 0.21f));
+        part(skeleton, "hips", o.trousers, new Vector3(0, 0, 0), new Vector3(0.34f * w, 0.2f, 0.21f));
 
         var spine = bone(skeleton, "spine", new Vector3(0, 0.08f, 0), new Vector3(0, 0.22f, 0), new Vector3(0.38f * w, 0.46f, 0.23f));
-        part(spine, "torso", m(o.shirt), new Vector3(0, 0.22f, 0), new Vector3(0.38f * w, 0.46f, 0.22f));
+        part(spine, "torso", o.shirt, new Vector3(0, 0.22f, 0), new Vector3(0.38f * w, 0.46f, 0.22f));
         var neck = bone(spine, "neck", new Vector3(0, 0.47f, 0), new Vector3(0, 0.16f, 0.01f), new Vector3(0.24f, 0.36f, 0.27f));
-        part(neck, "throat", m(o.skin), new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f));
+        part(neck, "throat", o.skin, new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f));
         var head = child(neck, "head", new Vector3(0, 0.1f, 0));
-        part(head, "skull", m(o.skin), new Vector3(0, 0.11f, 0.01f), new Vector3(0.21f, 0.25f, 0.23f));
-        detail(head, "eyeL", m(eyes), new Vector3(-0.05f, 0.14f, 0.12f), new Vector3(0.04f, 0.03f, 0.02f));
-        detail(head, "eyeR", m(eyes), new Vector3(0.05f, 0.14f, 0.12f), new Vector3(0.04f, 0.03f, 0.02f));
-        detail(head, "jaw", m(o.skin.dim(0.7f)), new Vector3(0, 0.02f, 0.1f), new Vector3(0.12f, 0.04f, 0.04f));
-        if (n % 4 != 3 || kind != "civilianZombie") part(head, "hair", m(o.hair), new Vector3(0, 0.22f, -0.01f), new Vector3(0.22f, 0.06f, 0.24f));
-        if (n % 2 == 0) detail(spine, "stain", m(blood), new Vector3(0.06f, 0.3f, 0.115f), new Vector3(0.14f, 0.12f, 0.01f));
-        dress(kind, n, spine, head, m, w);
+        part(head, "skull", o.skin, new Vector3(0, 0.11f, 0.01f), new Vector3(0.21f, 0.25f, 0.23f));
+        detail(head, "eyeL", eyes, new Vector3(-0.05f, 0.14f, 0.12f), new Vector3(0.04f, 0.03f, 0.02f));
+        detail(head, "eyeR", eyes, new Vector3(0.05f, 0.14f, 0.12f), new Vector3(0.04f, 0.03f, 0.02f));
+        detail(head, "jaw", o.skin.dim(0.7f), new Vector3(0, 0.02f, 0.1f), new Vector3(0.12f, 0.04f, 0.04f));
+        if (n % 4 != 3 || kind != "civilianZombie") part(head, "hair", o.hair, new Vector3(0, 0.22f, -0.01f), new Vector3(0.22f, 0.06f, 0.24f));
+        if (n % 2 == 0) detail(spine, "stain", blood, new Vector3(0.06f, 0.3f, 0.115f), new Vector3(0.14f, 0.12f, 0.01f));
+        dress(kind, n, spine, head, w);
 
         foreach (float side in (float[])[-1, 1])
         {
             string s = side < 0 ? "left" : "right";
             var shoulder = child(spine, s + "Shoulder", new Vector3(0.21f * w * side, 0.41f, 0));
             var upper = bone(shoulder, s + "ArmUpper", new Vector3(0.02f * side, 0, 0), new Vector3(0, -0.15f, 0), new Vector3(0.12f, 0.32f, 0.12f));
-            part(upper, "upperArm", m(o.shirt), new Vector3(0, -0.15f, 0), new Vector3(0.11f * w, 0.31f, 0.11f));
+            part(upper, "upperArm", o.shirt, new Vector3(0, -0.15f, 0), new Vector3(0.11f * w, 0.31f, 0.11f));
             var lower = bone(upper, s + "ArmLower", new Vector3(0, -0.3f, 0), new Vector3(0, -0.15f, 0), new Vector3(0.1f, 0.32f, 0.1f));
-            part(lower, "forearm", m(o.shortSleeves ? o.skin : o.shirt), new Vector3(0, -0.14f, 0), new Vector3(0.09f * w, 0.29f, 0.09f));
-            detail(lower, "hand", m(o.skin), new Vector3(0, -0.33f, 0.01f), new Vector3(0.07f, 0.11f, 0.08f));
+            part(lower, "forearm", o.shortSleeves ? o.skin : o.shirt, new Vector3(0, -0.14f, 0), new Vector3(0.09f * w, 0.29f, 0.09f));
+            detail(lower, "hand", o.skin, new Vector3(0, -0.33f, 0.01f), new Vector3(0.07f, 0.11f, 0.08f));
 
             var hip = child(skeleton, s + "Hip", new Vector3(0.095f * w * side, -0.05f, 0));
             var thigh = bone(hip, s + "LegUpper", Vector3.Zero, new Vector3(0, -0.22f, 0), new Vector3(0.16f, 0.46f, 0.16f));
-            part(thigh, "thigh", m(o.trousers), new Vector3(0, -0.22f, 0), new Vector3(0.15f * w, 0.45f, 0.15f));
+            part(thigh, "thigh", o.trousers, new Vector3(0, -0.22f, 0), new Vector3(0.15f * w, 0.45f, 0.15f));
             var shin = bone(thigh, s + "LegLower", new Vector3(0, -0.45f, 0), new Vector3(0, -0.22f, 0), new Vector3(0.13f, 0.46f, 0.13f));
-            part(shin, "shin", m(o.trousers), new Vector3(0, -0.22f, 0), new Vector3(0.12f * w, 0.45f, 0.12f));
-            detail(shin, "shoe", m(kind == "firemanZombie" || kind == "militaryZombie" ? new Color(0.08f, 0.08f, 0.08f) : shoes),
+            part(shin, "shin", o.trousers, new Vector3(0, -0.22f, 0), new Vector3(0.12f * w, 0.45f, 0.12f));
+            detail(shin, "shoe", kind == "firemanZombie" || kind == "militaryZombie" ? new Color(0.08f, 0.08f, 0.08f) : shoes,
                 new Vector3(0, -0.47f, 0.04f), new Vector3(0.12f, 0.08f, 0.25f));
         }
 
         var core = child(character, MODEL, new Vector3(0, 1.01f, 0));
         var renderer = core.GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshFactory.Box(new Vector3(0.3f * w, 0.16f, 0.18f));
-        renderer.Material = m(o.trousers);
+        renderer.Mesh = box(o.trousers, new Vector3(0.3f * w, 0.16f, 0.18f));
+        renderer.Material = paint;
         layer(root.Transform);
         return character;
     }
 
     /// <summary>The kind's own clothing over the plain figure.</summary>
-    private static void dress(string kind, int n, Transform spine, Transform head, Func<Color, Material> m, float w)
+    private static void dress(string kind, int n, Transform spine, Transform head, float w)
     {
         switch (kind)
         {
             case "farmerZombie":
-                part(spine, "bib", m(new Color(0.24f, 0.34f, 0.52f)), new Vector3(0, 0.12f, 0.115f), new Vector3(0.3f * w, 0.26f, 0.02f));
-                part(head, "hatBrim", m(new Color(0.82f, 0.72f, 0.42f)), new Vector3(0, 0.24f, 0), new Vector3(0.46f, 0.025f, 0.46f));
-                part(head, "hatCrown", m(new Color(0.78f, 0.67f, 0.38f)), new Vector3(0, 0.29f, 0), new Vector3(0.24f, 0.1f, 0.25f));
+                part(spine, "bib", new Color(0.24f, 0.34f, 0.52f), new Vector3(0, 0.12f, 0.115f), new Vector3(0.3f * w, 0.26f, 0.02f));
+                part(head, "hatBrim", new Color(0.82f, 0.72f, 0.42f), new Vector3(0, 0.24f, 0), new Vector3(0.46f, 0.025f, 0.46f));
+                part(head, "hatCrown", new Color(0.78f, 0.67f, 0.38f), new Vector3(0, 0.29f, 0), new Vector3(0.24f, 0.1f, 0.25f));
                 break;
             case "firemanZombie":
-                var stripe = m(new Color(0.9f, 0.85f, 0.2f));
+                var stripe = new Color(0.9f, 0.85f, 0.2f);
                 part(spine, "stripe", stripe, new Vector3(0, 0.12f, 0), new Vector3(0.39f * w, 0.04f, 0.23f));
-                part(head, "helmet", m(n == 0 ? new Color(0.7f, 0.1f, 0.08f) : new Color(0.85f, 0.75f, 0.15f)), new Vector3(0, 0.24f, 0), new Vector3(0.26f, 0.13f, 0.28f));
-                part(head, "helmetBrim", m(new Color(0.6f, 0.08f, 0.06f)), new Vector3(0, 0.19f, -0.04f), new Vector3(0.3f, 0.03f, 0.36f));
+                part(head, "helmet", n == 0 ? new Color(0.7f, 0.1f, 0.08f) : new Color(0.85f, 0.75f, 0.15f), new Vector3(0, 0.24f, 0), new Vector3(0.26f, 0.13f, 0.28f));
+                part(head, "helmetBrim", new Color(0.6f, 0.08f, 0.06f), new Vector3(0, 0.19f, -0.04f), new Vector3(0.3f, 0.03f, 0.36f));
                 break;
             case "militaryZombie":
-                part(spine, "vest", m(new Color(0.24f, 0.27f, 0.16f)), new Vector3(0, 0.24f, 0), new Vector3(0.41f * w, 0.36f, 0.25f));
-                part(head, "helmet", m(new Color(0.28f, 0.32f, 0.19f)), new Vector3(0, 0.24f, 0), new Vector3(0.27f, 0.12f, 0.29f));
+                part(spine, "vest", new Color(0.24f, 0.27f, 0.16f), new Vector3(0, 0.24f, 0), new Vector3(0.41f * w, 0.36f, 0.25f));
+                part(head, "helmet", new Color(0.28f, 0.32f, 0.19f), new Vector3(0, 0.24f, 0), new Vector3(0.27f, 0.12f, 0.29f));
                 break;
             case "policeZombie":
-                detail(spine, "badge", m(new Color(0.85f, 0.75f, 0.3f)), new Vector3(-0.1f, 0.34f, 0.115f), new Vector3(0.05f, 0.06f, 0.01f));
-                part(spine, "belt", m(new Color(0.06f, 0.06f, 0.06f)), new Vector3(0, 0.02f, 0), new Vector3(0.39f * w, 0.05f, 0.23f));
-                part(head, "cap", m(new Color(0.1f, 0.12f, 0.24f)), new Vector3(0, 0.24f, 0), new Vector3(0.24f, 0.07f, 0.26f));
-                part(head, "visor", m(new Color(0.05f, 0.05f, 0.06f)), new Vector3(0, 0.21f, 0.14f), new Vector3(0.2f, 0.02f, 0.08f));
+                detail(spine, "badge", new Color(0.85f, 0.75f, 0.3f), new Vector3(-0.1f, 0.34f, 0.115f), new Vector3(0.05f, 0.06f, 0.01f));
+                part(spine, "belt", new Color(0.06f, 0.06f, 0.06f), new Vector3(0, 0.02f, 0), new Vector3(0.39f * w, 0.05f, 0.23f));
+                part(head, "cap", new Color(0.1f, 0.12f, 0.24f), new Vector3(0, 0.24f, 0), new Vector3(0.24f, 0.07f, 0.26f));
+                part(head, "visor", new Color(0.05f, 0.05f, 0.06f), new Vector3(0, 0.21f, 0.14f), new Vector3(0.2f, 0.02f, 0.08f));
                 break;
         }
     }
@@ -152,9 +170,6 @@ public static class CreatureBodies
     /// <summary>A deer or a pig under <paramref name="root"/>; returns the "character" object.</summary>
     public static Transform buildAnimal(GameObject root, bool deer)
     {
-        var paint = new Dictionary<Color, Material>();
-        string name = deer ? "deer" : "pig";
-        Material m(Color c) => paint.TryGetValue(c, out var mat) ? mat : paint[c] = new Material(ShaderKind.Lit, c, name);
         var hide = deer ? new Color(0.55f, 0.37f, 0.21f) : new Color(0.9f, 0.64f, 0.6f);
         var belly = deer ? new Color(0.78f, 0.66f, 0.52f) : new Color(0.95f, 0.72f, 0.68f);
         var hoof = deer ? new Color(0.15f, 0.11f, 0.08f) : new Color(0.45f, 0.3f, 0.28f);
@@ -166,22 +181,22 @@ public static class CreatureBodies
         var character = child(model, CHARACTER, Vector3.Zero);
         var skeleton = child(character, SKELETON, new Vector3(0, hipHeight, 0));
         var back = bone(skeleton, "back", Vector3.Zero, Vector3.Zero, body);
-        part(back, "body", m(hide), Vector3.Zero, body);
-        part(back, "belly", m(belly), new Vector3(0, -body.Y * 0.45f, 0), new Vector3(body.X * 0.9f, 0.06f, body.Z * 0.8f));
-        part(back, "tail", m(deer ? new Color(0.92f, 0.9f, 0.86f) : hide), new Vector3(0, 0.1f, -body.Z * 0.52f),
+        part(back, "body", hide, Vector3.Zero, body);
+        part(back, "belly", belly, new Vector3(0, -body.Y * 0.45f, 0), new Vector3(body.X * 0.9f, 0.06f, body.Z * 0.8f));
+        part(back, "tail", deer ? new Color(0.92f, 0.9f, 0.86f) : hide, new Vector3(0, 0.1f, -body.Z * 0.52f),
             deer ? new Vector3(0.08f, 0.14f, 0.05f) : new Vector3(0.04f, 0.04f, 0.1f));
 
         Transform skull;
         if (deer)
         {
             skull = bone(back, "skull", new Vector3(0, 0.18f, 0.5f), new Vector3(0, 0.35f, 0.15f), new Vector3(0.2f, 0.6f, 0.42f));
-            part(skull, "neck", m(hide), new Vector3(0, 0.2f, 0.06f), new Vector3(0.15f, 0.45f, 0.18f), new Vector3(-25, 0, 0));
-            part(skull, "head", m(hide), new Vector3(0, 0.45f, 0.2f), new Vector3(0.16f, 0.17f, 0.34f));
-            detail(skull, "nose", m(new Color(0.1f, 0.08f, 0.07f)), new Vector3(0, 0.43f, 0.38f), new Vector3(0.07f, 0.06f, 0.04f));
+            part(skull, "neck", hide, new Vector3(0, 0.2f, 0.06f), new Vector3(0.15f, 0.45f, 0.18f), new Vector3(-25, 0, 0));
+            part(skull, "head", hide, new Vector3(0, 0.45f, 0.2f), new Vector3(0.16f, 0.17f, 0.34f));
+            detail(skull, "nose", new Color(0.1f, 0.08f, 0.07f), new Vector3(0, 0.43f, 0.38f), new Vector3(0.07f, 0.06f, 0.04f));
             foreach (float side in (float[])[-1, 1])
             {
-                detail(skull, "ear", m(hide), new Vector3(0.1f * side, 0.56f, 0.1f), new Vector3(0.1f, 0.05f, 0.04f));
-                var antler = m(new Color(0.8f, 0.74f, 0.62f));
+                detail(skull, "ear", hide, new Vector3(0.1f * side, 0.56f, 0.1f), new Vector3(0.1f, 0.05f, 0.04f));
+                var antler = new Color(0.8f, 0.74f, 0.62f);
                 part(skull, "antler", antler, new Vector3(0.06f * side, 0.68f, 0.12f), new Vector3(0.03f, 0.24f, 0.03f), new Vector3(-10, 0, -20 * side));
                 detail(skull, "tine", antler, new Vector3(0.12f * side, 0.76f, 0.16f), new Vector3(0.025f, 0.14f, 0.025f), new Vector3(-30, 0, -50 * side));
             }
@@ -189,10 +204,10 @@ public static class CreatureBodies
         else
         {
             skull = bone(back, "skull", new Vector3(0, 0.04f, 0.45f), new Vector3(0, 0, 0.12f), new Vector3(0.32f, 0.32f, 0.32f));
-            part(skull, "head", m(hide), new Vector3(0, 0, 0.12f), new Vector3(0.3f, 0.3f, 0.28f));
-            part(skull, "snout", m(new Color(0.85f, 0.5f, 0.5f)), new Vector3(0, -0.04f, 0.3f), new Vector3(0.15f, 0.11f, 0.08f));
+            part(skull, "head", hide, new Vector3(0, 0, 0.12f), new Vector3(0.3f, 0.3f, 0.28f));
+            part(skull, "snout", new Color(0.85f, 0.5f, 0.5f), new Vector3(0, -0.04f, 0.3f), new Vector3(0.15f, 0.11f, 0.08f));
             foreach (float side in (float[])[-1, 1])
-                detail(skull, "ear", m(hide), new Vector3(0.1f * side, 0.15f, 0.08f), new Vector3(0.09f, 0.03f, 0.1f), new Vector3(20, 0, 25 * side));
+                detail(skull, "ear", hide, new Vector3(0.1f * side, 0.15f, 0.08f), new Vector3(0.09f, 0.03f, 0.1f), new Vector3(20, 0, 25 * side));
         }
         foreach (var (bname, parent, at) in new (string, Transform, Vector3)[]
                  {
@@ -204,14 +219,14 @@ public static class CreatureBodies
         {
             float length = hipHeight + at.Y;
             var leg = bone(parent, bname, at, new Vector3(0, -length / 2, 0), new Vector3(0.12f, length, 0.12f));
-            part(leg, "leg", m(hide), new Vector3(0, -length / 2, 0), new Vector3(deer ? 0.07f : 0.11f, length, deer ? 0.08f : 0.11f));
-            detail(leg, "hoof", m(hoof), new Vector3(0, -length + 0.03f, 0.01f), new Vector3(deer ? 0.08f : 0.12f, 0.06f, 0.1f));
+            part(leg, "leg", hide, new Vector3(0, -length / 2, 0), new Vector3(deer ? 0.07f : 0.11f, length, deer ? 0.08f : 0.11f));
+            detail(leg, "hoof", hoof, new Vector3(0, -length + 0.03f, 0.01f), new Vector3(deer ? 0.08f : 0.12f, 0.06f, 0.1f));
         }
         _ = legLength;
         var core = child(character, MODEL, new Vector3(0, hipHeight, 0));
         var renderer = core.GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshFactory.Box(body * 0.9f);
-        renderer.Material = m(hide);
+        renderer.Mesh = box(hide, body * 0.9f);
+        renderer.Material = paint;
         layer(root.Transform);
         return character;
     }
@@ -238,22 +253,22 @@ public static class CreatureBodies
         return t;
     }
 
-    private static MeshRenderer part(Transform bone, string name, Material material, Vector3 at, Vector3 size, Vector3? euler = null)
+    private static MeshRenderer part(Transform bone, string name, Color colour, Vector3 at, Vector3 size, Vector3? euler = null)
     {
         var t = child(bone, name, at);
         t.LocalScale = size;
         if (euler is { } e) t.LocalRotation = VectorMath.Euler(e);
         var r = t.GameObject.AddComponent<MeshRenderer>();
-        r.Mesh = box;
-        r.Material = material;
+        r.Mesh = box(colour);
+        r.Material = paint;
         return r;
     }
 
     /// <summary>A small piece that is only drawn near.</summary>
-    private static void detail(Transform bone, string name, Material material, Vector3 at, Vector3 size, Vector3? euler = null)
+    private static void detail(Transform bone, string name, Color colour, Vector3 at, Vector3 size, Vector3? euler = null)
     {
-        var r = part(bone, name, material, at, size, euler);
-        r.Lod = new MeshLod([box, null], [DETAIL_REACH]);
+        var r = part(bone, name, colour, at, size, euler);
+        r.Lod = new MeshLod([r.Mesh, null], [DETAIL_REACH]);
         r.CastShadows = false;
     }
 

@@ -50,6 +50,10 @@ public sealed class LevelBuild
     public Transform container(string name) => root.Transform.Find(name)!;
     public Transform spawns(string container) => root.Transform.Find(container + "/" + LevelNames.SPAWNS)!;
 
+    /// <summary>The points of a container, or none where the level has no such container (the menu's backdrop).</summary>
+    private IEnumerable<Transform> pointsOf(string container) =>
+        root.Transform.Find(container + "/" + LevelNames.SPAWNS)?.Children ?? [];
+
     public static Transform child(Transform parent, string name)
     {
         var go = new GameObject(name);
@@ -410,11 +414,85 @@ public sealed class LevelBuild
         return spawn;
     }
 
+    /// <summary>
+    /// Marks ground a new player is led over (a tutorial's way out): no zombie point comes near it or in sight of
+    /// it, as for a player spawn.
+    /// </summary>
+    public void keepSafe(Vector3 position) => safePlaces.Add(position);
+
     /// <summary>A loot point named by its loot category.</summary>
     public Transform loot(string category, Vector3 position) => point(LevelNames.ITEMS, category, position, 0);
 
     /// <summary>A creature point named by the kind it spawns.</summary>
     public Transform creature(string kind, Vector3 position) => point(LevelNames.ANIMALS, kind, position, 0);
+
+    // ---- the living start out of the dead's reach ----
+
+    private readonly List<Vector3> safePlaces = new();
+
+    /// <summary>Whether a point spawns zombies (every creature kind but the animals).</summary>
+    public static bool isZombiePoint(string pointName) => pointName != "animal" && Array.IndexOf(LevelNames.creatureKinds, pointName) >= 0;
+
+    /// <summary>
+    /// Whether two places on the ground keep a zombie standing at one from a player standing at the other: at
+    /// least <see cref="SpawnSight.CLEARANCE"/> apart, and either beyond <see cref="SpawnSight.OUT_OF_SIGHT"/> or
+    /// with the land rising between the player's eye and the zombie's head. Only the land counts here (not the
+    /// buildings, nor trees that can be felled), and it must stand a clear margin over the line, so that the
+    /// terrain's own colliders hide the zombie too.
+    /// </summary>
+    public bool apart(Vector3 player, Vector3 zombie)
+    {
+        float dx = zombie.X - player.X, dz = zombie.Z - player.Z;
+        float across = MathF.Sqrt(dx * dx + dz * dz);
+        if (across < SpawnSight.CLEARANCE) return false;
+        if (across > SpawnSight.OUT_OF_SIGHT) return true;
+        var eye = onGround(player.X, player.Z) + new Vector3(0, SpawnSight.EYE, 0);
+        var head = onGround(zombie.X, zombie.Z) + new Vector3(0, SpawnSight.HEAD, 0);
+        const float step = 1f, margin = 0.5f;
+        for (float d = step; d < across - step; d += step)
+        {
+            var at = Vector3.Lerp(eye, head, d / across);
+            if (groundAt(at.X, at.Z) > at.Y + margin) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a player spawn at (x, z) would keep apart from every zombie point placed so far.</summary>
+    public bool awayFromZombies(float x, float z)
+    {
+        var at = onGround(x, z);
+        foreach (var point in pointsOf(LevelNames.ANIMALS))
+            if (isZombiePoint(point.Name) && !apart(at, point.Position)) return false;
+        return true;
+    }
+
+    /// <summary>Whether a zombie point at (x, z) would keep apart from every player spawn and safe place so far.</summary>
+    public bool awayFromPlayers(float x, float z)
+    {
+        var at = onGround(x, z);
+        foreach (var point in pointsOf(LevelNames.PLAYERS))
+            if (!apart(point.Position, at)) return false;
+        foreach (var place in safePlaces)
+            if (!apart(place, at)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes away every zombie point that ended up near or in sight of a player spawn or a safe place, whatever
+    /// order the map placed them in: a new player must not be mauled before taking a step.
+    /// </summary>
+    public int keepZombiesAway()
+    {
+        int removed = 0;
+        foreach (var point in pointsOf(LevelNames.ANIMALS).ToList())
+        {
+            if (!isZombiePoint(point.Name) || awayFromPlayers(point.Position.X, point.Position.Z)) continue;
+            EngineObject.DestroyImmediate(point.GameObject);
+            removed++;
+        }
+        if (removed > 0) Log.Debug("LevelBuild", $"{name}: {removed} zombie points too near a player spawn left out");
+        return removed;
+    }
 
     /// <summary>A vehicle point named by the kind it spawns, facing <paramref name="yaw"/>, upright.
     /// The spawner takes a vehicle's driving axis as the point's local +x, so the point turns 90 degrees short of
@@ -529,6 +607,7 @@ public sealed class LevelBuild
     /// <summary>Turns every batched piece into its renderers; call once, after everything is placed.</summary>
     public void finish()
     {
+        keepZombiesAway();
         batch.Flush(batchRoot, LevelLayers.BUILDINGS);
         foreach (var r in resourceBatches.Values) r.Rebuild();
     }

@@ -359,29 +359,38 @@ public static class PeiMap
 
     private static void placePoints(LevelBuild b, Road ring, MapRandom rng)
     {
-        // Player spawns: round the ring road, on its seaward shoulder, facing along it.
-        int spawns = 0;
-        for (float s = 30; s < ring.length && spawns < 18; s += ring.length / 18)
+        // Player spawns: round the ring road, on its shoulders, facing along it, and out of the zombies' reach:
+        // the first place that will do every few metres along the road, kept apart from the last ones.
+        var placed = new List<Vector2>();
+        float apart = ring.length / 18 * 0.85f;
+        for (float s = 30; s < ring.length && placed.Count < 18; s += 6f)
         {
             var (p, yaw) = ring.at(s);
-            for (float off = 10; off <= 30; off += 5)
+            foreach (float off in (float[])[10, -10, 15, -15, 20, -20, 25, -25, 30, -30, 40, -40])
             {
-                var q = p + MapKit.right(yaw) * off * (spawns % 2 == 0 ? 1 : -1);
+                var q = p + MapKit.right(yaw) * off;
                 if (!MapKit.openGround(b, q.X, q.Y, 4) || b.plan!.roadEdgeAt(q.X, q.Y) < 2) continue;
+                if (placed.Exists(o => Vector2.Distance(o, q) < apart) || !b.awayFromZombies(q.X, q.Y)) continue;
                 b.playerSpawn(b.onGround(q.X, q.Y), yaw, "civilian", "food");
-                spawns++;
+                placed.Add(q);
                 break;
             }
         }
-        // Cars parked on the shoulder of the ring road.
+        // Cars parked on the shoulder of the ring road, where the ground is gentle enough for a parked car's brake.
         int cars = 0;
         for (float s = 60; s < ring.length && cars < 16; s += ring.length / 17)
         {
-            var (p, yaw) = ring.at(s);
-            var q = p + MapKit.right(yaw) * 5.2f;
-            if (!MapKit.openGround(b, q.X, q.Y, 1.5f) || ring.onBridge(s)) continue;
-            b.vehicle("civilianCar", b.onGround(q.X, q.Y), yaw);
-            cars++;
+            // A little further along the road, or on the other shoulder, when the first place is too steep.
+            foreach (var (along, side) in (ReadOnlySpan<(float, float)>)[(0, 5.2f), (0, -5.2f), (12, 5.2f), (12, -5.2f), (-12, 5.2f), (-12, -5.2f)])
+            {
+                var (p, yaw) = ring.at(s + along);
+                var q = p + MapKit.right(yaw) * side;
+                if (!MapKit.openGround(b, q.X, q.Y, 1.5f) || ring.onBridge(s + along)) continue;
+                if (Vegetation.slopeAt(b.plan!, q.X, q.Y) > WheelPhysics.PARK_SLOPE - 5f) continue;
+                b.vehicle("civilianCar", b.onGround(q.X, q.Y), yaw);
+                cars++;
+                break;
+            }
         }
         // Forage in the woods, animals in the meadows and woods.
         var woods = MapKit.spots(b, rng, Vector2.Zero, LevelBuild.playableHalf(SIZE), 12, 60, (x, z) => forest(x, z) > 0.6f, 3000);

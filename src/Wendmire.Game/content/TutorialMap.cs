@@ -41,6 +41,9 @@ public static class TutorialMap
     /// <summary>The way out of the yard: the gate in its north fence.</summary>
     public static readonly Vector2 gate = yard + new Vector2(0, 32);
 
+    /// <summary>The way a new player is led: from the yard's middle out of the gate and along the track beyond it.</summary>
+    public static readonly Vector2[] path = [yard, gate - new Vector2(0, 12), gate + new Vector2(6, 40), gate + new Vector2(-10, 85)];
+
     internal static float height(float x, float z)
     {
         float r = Vector2.Distance(new Vector2(x, z), yard);
@@ -58,7 +61,7 @@ public static class TutorialMap
         yield return 0.15f;
 
         plan.plateaus.Add(new Plateau(new Footprint(yard.X, yard.Y, 34, 0), Plateau.MEAN, 16, circle: true));
-        var track = new Road(TerrainLayers.GRAVEL, 4f, gate - new Vector2(0, 12), gate + new Vector2(6, 40), gate + new Vector2(-10, 85)) { blend = 5f };
+        var track = new Road(TerrainLayers.GRAVEL, 4f, path[1..]) { blend = 5f };
         plan.roads.Add(track);
         plan.lot(Buildings.CABIN, yard.X, yard.Y - 14, 0, 0).loot = ["food", "clothes", "medical"];
         plan.lot(Buildings.SHED, yard.X + 20, yard.Y - 14, 0, 1).loot = ["construction"];
@@ -94,6 +97,12 @@ public static class TutorialMap
         b.vehicle("civilianCar", b.onGround(gate.X + 8, gate.Y - 8), 0);
         yield return 0.8f;
 
+        for (int i = 1; i < path.Length; i++)
+            for (float d = 0, length = Vector2.Distance(path[i - 1], path[i]); d <= length; d += 5f)
+            {
+                var p = Vector2.Lerp(path[i - 1], path[i], d / length);
+                b.keepSafe(b.onGround(p.X, p.Y));
+            }
         foreach (var (x, z) in new[] { (-4f, 2f), (4f, -2f), (-8f, -4f), (10f, 10f) })
             b.playerSpawn(b.onGround(yard.X + x, yard.Y + z), 0);
         foreach (var p in MapKit.spots(b, rng, Vector2.Zero, 100, 3, 30, (x, z) => Vector2.Distance(new(x, z), yard) > 50))

@@ -6,7 +6,8 @@ namespace Wendmire.Game;
 
 /// <summary>
 /// The creatures of the loaded map. The master fills the map's spawn points when the world is ready, each point
-/// by a chance of the game mode, and replaces each creature that died by a new one at a random point; any peer
+/// by a chance of the game mode, and replaces each creature that died by a new one at a random point out of every
+/// player's sight; any peer
 /// spreads a noise to the creatures around a place.
 /// </summary>
 public class SpawnAnimals : Behaviour
@@ -113,6 +114,11 @@ public class SpawnAnimals : Behaviour
     public static void reset()
     {
         if (!NetworkManager.isMaster) return;
+        if (tool is { } t)
+        {
+            t.owed = 0;
+            t.CancelInvoke(nameof(spawnOwed));
+        }
         if (modelsOf() is { } models)
             foreach (var child in models.Transform.Children.ToList()) destroyOverNetwork(child.GameObject);
         if (spawnsOf() is not { } spawns) return;
@@ -160,28 +166,55 @@ public class SpawnAnimals : Behaviour
     private static string? zombieTemplate(string name) =>
         zombieKinds.TryGetValue(name, out int variants) ? $"{PREFIX}{name}_{GameRandom.Range(0, variants)}" : null;
 
-    /// <summary>Master: one creature at a random spawn point (none when the map has no points, or the point's name is unknown).</summary>
-    public static void spawn()
+    /// <summary>
+    /// Master: one creature at a random spawn point out of every living player's sight (from the drawn point on,
+    /// the first such one). None when the map has no points or the point's name is unknown; false when every
+    /// point is in a player's sight, and the creature is still owed.
+    /// </summary>
+    public static bool spawn()
     {
-        if (!NetworkManager.isMaster || spawnsOf() is not { } spawns) return;
+        if (!NetworkManager.isMaster || spawnsOf() is not { } spawns) return true;
         int count = spawns.Transform.ChildCount;
         if (count == 0)
         {
             Log.Debug(LOG, "no spawn points: the creature is not replaced");
-            return;
+            return true;
         }
-        var point = spawns.Transform.GetChild(GameRandom.Range(0, count));
+        int start = GameRandom.Range(0, count);
+        var players = SpawnSight.livingPlayers();
+        Transform? point = null;
+        for (int k = 0; k < count && point is null; k++)
+        {
+            var candidate = spawns.Transform.GetChild((start + k) % count);
+            if (SpawnSight.unseen(candidate.Position, players)) point = candidate;
+        }
+        if (point is null) return false;
         var at = spawnPosition(point.Position);
         if (templateForSpawn(point.GameObject.Name) is { } path) create(path, at);
         else Log.Debug(LOG, $"spawn point \"{point.GameObject.Name}\" makes no creature");
+        return true;
     }
 
-    /// <summary>Master: the dead creature's body goes everywhere, and a new one comes.</summary>
+    /// <summary>Seconds before a creature owed (every point was in a player's sight) is tried again.</summary>
+    public const float RETRY_DELAY = 15f;
+
+    private int owed;
+
+    /// <summary>Master: the dead creature's body goes everywhere, and a new one comes, or comes later when every point is in sight.</summary>
     public static void respawn(GameObject creature)
     {
         if (!NetworkManager.isMaster) return;
         destroyOverNetwork(creature);
-        spawn();
+        if (spawn() || tool is not { } t) return;
+        Log.Debug(LOG, "every creature point is in a player's sight: the creature comes later");
+        if (t.owed++ == 0) t.Invoke(nameof(spawnOwed), RETRY_DELAY);
+    }
+
+    /// <summary>Timer target: the creatures owed come at points out of sight now, and the rest are tried again later.</summary>
+    public void spawnOwed()
+    {
+        while (owed > 0 && spawn()) owed--;
+        if (owed > 0) Invoke(nameof(spawnOwed), RETRY_DELAY);
     }
 
     private static bool create(string path, Vector3 at) =>

@@ -33,6 +33,14 @@ public partial class Clothes
     }
 
     /// <summary>
+    /// Master: envelopes the master took out of the holder's hands and that have not spilled yet. One opens per
+    /// unit taken, however often the holder takes an envelope in hand again.
+    /// </summary>
+    private int envelopesTaken;
+
+    internal void envelopeTaken() => envelopesTaken = Math.Min(MAX_PENDING, envelopesTaken + 1);
+
+    /// <summary>
     /// Master: whether a change of a slot from <paramref name="worn"/> to <paramref name="id"/> may happen. Off is
     /// always allowed (the worn garment comes back), the same garment again changes nothing, and a new one
     /// must have been taken out of the inventory. A refused change on a client's own copy and on the others is

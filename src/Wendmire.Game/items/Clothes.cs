@@ -173,19 +173,19 @@ public partial class Clothes : Behaviour, INetworkCreated
     }
 
     /// <summary>
-    /// Master: a client opened an envelope. Only an envelope the master saw it take in hand opens, and only once,
-    /// so a forged or repeated ask gives nothing.
+    /// Master: a client opened an envelope. Only an envelope the master itself took out of the client's hands
+    /// opens, once per unit, so a forged, repeated or re-equipped ask gives nothing.
     /// </summary>
     [RemoteCallable]
     public void askEnvelope(RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.fromOwner(network, info, nameof(askEnvelope))) return;
-        if (GetComponent<Envelope>() is not { opened: false } envelope)
+        if (envelopesTaken < 1)
         {
-            Log.Debug(LOG, $"\"{nameof(askEnvelope)}\" from {info.Sender} holding no unopened envelope; ignored");
+            Log.Debug(LOG, $"\"{nameof(askEnvelope)}\" from {info.Sender}, of whose envelopes the master took none; ignored");
             return;
         }
-        envelope.opened = true;
+        envelopesTaken--;
         spillEnvelope();
     }
 

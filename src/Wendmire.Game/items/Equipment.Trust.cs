@@ -20,6 +20,18 @@ public partial class Equipment
     public GridPoint acceptedCell = GridPoint.Invalid;
     public int acceptedId = -1;
 
+    /// <summary>
+    /// Master: the paces of this avatar's hands. They live here, not on the held copy that each equip replaces, so
+    /// taking a gun or a tool in hand again gives no fresh allowance.
+    /// </summary>
+    public readonly HandPace shots = new(), strikes = new(), throws = new(), builds = new(), stabs = new(), doses = new(), uses = new();
+
+    /// <summary>Master: the pellets of the shell in flight counted so far; the shell is spent with its last.</summary>
+    internal int pellets;
+
+    /// <summary>Master: when each arrow this avatar's bow spent was counted, oldest first; each may land once.</summary>
+    internal readonly Queue<float> owedArrows = new();
+
     /// <summary>Master: the effect waiting for the held unit to be used up, and the item it was armed for.</summary>
     private Action<int>? armed;
     private int armedId = -1;
@@ -65,6 +77,22 @@ public partial class Equipment
             effect(item);
         }
         if (Clothes.kindOf(item) != -1) GetComponent<Clothes>()?.mayPutOn(item);
+        else if (item == Clothes.ENVELOPE) GetComponent<Clothes>()?.envelopeTaken();
+    }
+
+    /// <summary>
+    /// Master: the held copies this avatar had take no call from now on. Their destroy waits for the frame's end, and
+    /// until then the view would hand each of them the next call, so one shot would land once per re-equip.
+    /// </summary>
+    private void retireHeld()
+    {
+        var view = GetComponent<NetworkBinding>()?.view;
+        foreach (var held in GetComponents<Useable>())
+        {
+            view?.RemoveTarget(held);
+            held.retired = true;
+            Destroy(held);
+        }
     }
 
     /// <summary>Master: whether a fist hit of this avatar's player comes no faster than punches can.</summary>

@@ -13,6 +13,9 @@ public class Useable : Behaviour
     public int serverId = -1;
     public GridPoint serverCell = GridPoint.Invalid;
 
+    /// <summary>Master: another copy took this one's place in the holder's hands; it acts on no call until it is gone.</summary>
+    public bool retired;
+
     public virtual void startSecondary() { }
     public virtual void dequip() { }
     public virtual void stopPrimary() { }

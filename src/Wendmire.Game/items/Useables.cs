@@ -55,9 +55,28 @@ public abstract class TimedUse : Useable
     /// <summary>Master: a call of the holder, received on the holder's avatar, from a living holder.</summary>
     protected bool fromHolder(RemoteCallInfo info, string call)
     {
-        if (!NetworkManager.isMaster) return false;
+        if (!NetworkManager.isMaster || retired) return false;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, call)) return false;
         return GetComponent<Life>() is not { dead: true };
+    }
+
+    /// <summary>
+    /// Master: a timed use of a client's cell counts only for the cell in hand (the one the held-item check accepted,
+    /// still holding that item), and no sooner than half its clip after the holder's last; the pace is the
+    /// avatar's. False with a debug line otherwise. The master's own player is its own judge.
+    /// </summary>
+    protected bool heldUse(int x, int y, string clip, RemoteCallInfo info, string call)
+    {
+        if (info.Sender.IsMasterClient) return true;
+        if (serverCell != new GridPoint(x, y) || GetComponent<Inventory>() is not { } bag || !bag.inGrid(x, y) || bag.items[x, y].getId() != serverId)
+        {
+            Log.Debug("Useable", $"\"{call}\" from {info.Sender} names cell ({x}, {y}), which is not the one in hand; ignored");
+            return false;
+        }
+        float length = Content.ArmClips.length(EquipAnimations.getModelId(serverId), clip);
+        if (GetComponent<Equipment>() is { } hands && hands.uses.take(now, length * 0.5f, HandPace.stallBurst(length, 1f))) return true;
+        Log.Debug("Useable", $"\"{call}\" from {info.Sender} comes faster than a hand uses it; ignored");
+        return false;
     }
 }
 
@@ -105,12 +124,9 @@ public class Backpack : Wearable
     protected override void wear(Clothes clothes, int id) => clothes.changeBackpack(id);
 }
 
-/// <summary>The red envelope: opened like pants put on. On the master it also marks that its holder has one to open.</summary>
+/// <summary>The red envelope: opened like pants put on.</summary>
 public class Envelope : Wearable
 {
-    /// <summary>Master: the envelope this copy stands for has been opened.</summary>
-    public bool opened;
-
     protected override void wear(Clothes clothes, int id) => clothes.changePants(id);
 }
 
@@ -309,13 +325,33 @@ public class Refillable : TimedUse
     [RemoteCallable]
     public void useSelf(int x, int y, RemoteCallInfo info)
     {
-        if (fromHolder(info, nameof(useSelf))) useSelf(x, y);
+        if (fromHolder(info, nameof(useSelf)) && heldUse(x, y, "drink", info, nameof(useSelf))) useSelf(x, y);
     }
 
     [RemoteCallable]
     public void useRefill(int x, int y, RemoteCallInfo info)
     {
-        if (fromHolder(info, nameof(useRefill))) useRefill(x, y);
+        if (!fromHolder(info, nameof(useRefill)) || !heldUse(x, y, "use", info, nameof(useRefill))) return;
+        if (!atWaterOnMaster())
+        {
+            Log.Debug("Useable", $"\"{nameof(useRefill)}\" from {info.Sender} far from any water; ignored");
+            return;
+        }
+        useRefill(x, y);
+    }
+
+    /// <summary>
+    /// Master: the holder stands where a canteen fills: its eye within the canteen's reach (and the lag margin) of the
+    /// sea's level, or of a well.
+    /// </summary>
+    private bool atWaterOnMaster()
+    {
+        var eye = Transform.Position + Vector3.UnitY * NetworkReach.EYE_HEIGHT;
+        float reach = REACH + NetworkReach.LAG_MARGIN;
+        if (eye.Y - Ocean.level <= reach) return true;
+        foreach (var c in Physics.OverlapSphere(eye, reach, Physics.AllLayers, TriggerInteraction.Collide))
+            if (c.GameObject.Name == WELL) return true;
+        return false;
     }
 
     /// <summary>Master: a drink from a full canteen in the holder's cell empties it.</summary>

@@ -62,6 +62,8 @@ public static class GamePrefabs
         root.AddComponent<Stance>();
         root.AddComponent<Footsteps>();
         addVoice(root);
+        // Last, so it goes first: the character is kept while every part of it is still there.
+        root.AddComponent<CharacterKeeper>();
     }
 
     /// <summary>The avatar's voice: push-to-talk and its carrier on the root, the speaker on a child at the head.</summary>

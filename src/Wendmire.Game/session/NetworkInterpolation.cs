@@ -30,6 +30,14 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
     /// </summary>
     public const float SETTLE_TIME = 0.5f;
 
+    /// <summary>
+    /// Players whose avatars stand farther than this (on the ground) hear of an owner's moves at the far rate, every
+    /// <see cref="FAR_EVERY"/>th send tick; the master, which runs the creatures and the hits, always at the near one.
+    /// </summary>
+    public const float NEAR = 60f;
+
+    public const int FAR_EVERY = 3;
+
     /// <summary>The teleport check judges a stretch of reports once it covers more than this many seconds.</summary>
     public const float CHECK_SPAN = 3f;
 
@@ -57,13 +65,18 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
     private float sendTimer;
     private float restTimer;
     private bool unsettled;
+    private int sendTick;
+    private Vector3 lastPositionToAll;
+    private Quaternion lastRotationToAll = Quaternion.Identity;
+    private readonly List<NetPlayer> nearPlayers = new();
+    private readonly List<(NetPlayer, Vector3?, bool)> otherPlayers = new();
 
     private static NetClient client => NetworkManager.client;
 
     protected override void Awake()
     {
-        targetPosition = lastPosition = Transform.Position;
-        targetRotation = lastRotation = Transform.Rotation;
+        targetPosition = lastPosition = lastPositionToAll = Transform.Position;
+        targetRotation = lastRotation = lastRotationToAll = Transform.Rotation;
     }
 
     public void onNetworkCreated(NetworkBinding binding)
@@ -72,8 +85,8 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
         owner = binding.owner;
         isMine = binding.isMine;
         distanceSum = verticalSum = 0f;
-        targetPosition = lastPosition = Transform.Position;
-        targetRotation = lastRotation = Transform.Rotation;
+        targetPosition = lastPosition = lastPositionToAll = Transform.Position;
+        targetRotation = lastRotation = lastRotationToAll = Transform.Rotation;
         if (!isMine && !NetworkManager.isMaster) view.Call(nameof(askStatePosition), RpcTarget.MasterClient, client.LocalPlayer);
     }
 
@@ -109,16 +122,30 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
         restTimer += sendTimer;
         sendTimer = 0f;
         bool sent = false;
-        if (movedMoreThan(position, lastPosition, POSITION_STEP))
+        otherPlayers.Clear();
+        int master = client.CurrentRoom?.MasterActorNumber ?? -1;
+        foreach (var user in NetworkUserList.users)
+        {
+            if (user.player is not { IsLocal: false } player) continue;
+            Vector3? at = EngineObject.IsAlive(user.avatar) ? user.avatar!.Transform.Position : null;
+            otherPlayers.Add((player, at, player.ActorNumber == master));
+        }
+        bool nearOnly = toNearOnly(position, ++sendTick, otherPlayers, nearPlayers);
+        // The far players' copies are judged against what they were last told, not against the near players' news.
+        var positionBefore = nearOnly ? lastPosition : lastPositionToAll;
+        var rotationBefore = nearOnly ? lastRotation : lastRotationToAll;
+        if (movedMoreThan(position, positionBefore, POSITION_STEP))
         {
             lastPosition = position;
-            view!.Call(nameof(tellPosition), RpcTarget.Others, NetChannel.State, position);
+            if (!nearOnly) lastPositionToAll = position;
+            send(nameof(tellPosition), nearOnly, position);
             sent = true;
         }
-        if (turnedMoreThan(rotation, lastRotation, ANGLE_STEP))
+        if (turnedMoreThan(rotation, rotationBefore, ANGLE_STEP))
         {
             lastRotation = rotation;
-            view!.Call(nameof(tellRotation), RpcTarget.Others, NetChannel.State, rotation);
+            if (!nearOnly) lastRotationToAll = rotation;
+            send(nameof(tellRotation), nearOnly, rotation);
             sent = true;
         }
         if (sent)
@@ -129,9 +156,41 @@ public class NetworkInterpolation : Behaviour, INetworkCreated
         else if (unsettled && restTimer >= SETTLE_TIME)
         {
             unsettled = false;
+            lastPositionToAll = lastPosition;
+            lastRotationToAll = lastRotation;
             view!.Call(nameof(tellPosition), RpcTarget.Others, lastPosition);
             view!.Call(nameof(tellRotation), RpcTarget.Others, lastRotation);
         }
+    }
+
+    private void send(string method, bool nearOnly, object value)
+    {
+        if (!nearOnly)
+        {
+            view!.Call(method, RpcTarget.Others, NetChannel.State, value);
+            return;
+        }
+        foreach (var player in nearPlayers) view!.Call(method, player, NetChannel.State, value);
+    }
+
+    /// <summary>
+    /// Whether send tick <paramref name="tick"/> of an owner at <paramref name="from"/> goes only to the players in
+    /// <paramref name="near"/> (filled here), or to everybody. Each other player comes with its avatar's place
+    /// (none when not known, which counts as near) and whether it is the master. Every <see cref="FAR_EVERY"/>th
+    /// tick, and every tick on which nobody is far, goes to everybody in one call.
+    /// </summary>
+    public static bool toNearOnly<T>(Vector3 from, int tick, IReadOnlyList<(T Player, Vector3? At, bool Master)> others, List<T> near)
+    {
+        near.Clear();
+        if (tick % FAR_EVERY == 0) return false;
+        bool anyFar = false;
+        foreach (var (player, at, master) in others)
+        {
+            bool isNear = master || at is not { } a || (a.X - from.X) * (a.X - from.X) + (a.Z - from.Z) * (a.Z - from.Z) <= NEAR * NEAR;
+            if (isNear) near.Add(player);
+            else anyFar = true;
+        }
+        return anyFar;
     }
 
     /// <summary>Moves this copy a step toward the last values received, unless it is already close to them.</summary>

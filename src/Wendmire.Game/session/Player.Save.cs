@@ -15,7 +15,9 @@ public partial class Player
     public void save()
     {
         if (owner is null) return;
-        SaveStorage.savePosition(owner.id, saveAllOrientation());
+        // A place that is no number is never kept: the last good one stays, and the load never meets one.
+        if (saveAllOrientation() is { } place) SaveStorage.savePosition(owner.id, place);
+        else Log.Warn(LOG, $"{owner.name}'s place is not a number; the last saved place is kept");
         GetComponent<Inventory>()?.saveAllItems();
         GetComponent<Clothes>()?.saveAllClothing();
         GetComponent<Life>()?.saveAllVitality();
@@ -47,11 +49,13 @@ public partial class Player
     /// ended by ';', written with the invariant culture. A seated player is where the vehicle is; a dead one has no
     /// place, so he comes back at a bed or a spawn point.
     /// </summary>
-    public string saveAllOrientation()
+    public string? saveAllOrientation()
     {
         if (GetComponent<Life>() is { dead: true }) return "";
         var at = EngineObject.IsAlive(vehicle) ? vehicle!.Transform.Position : standingPlace(Transform.Position, Transform);
-        return positionText(at, Transform.EulerAngles.Y);
+        float yaw = Transform.EulerAngles.Y;
+        if (!WorldCalls.finite(at) || !float.IsFinite(yaw)) return null;
+        return positionText(at, yaw);
     }
 
     /// <summary>How far below the avatar's feet the save looks for the floor it stands on or is falling to.</summary>
@@ -88,12 +92,25 @@ public partial class Player
 
     public static string positionText(Vector3 position, float yaw)
     {
-        // The float nearest a written 17.46 is 17.4599991; floored as it stands it would come back 17.45, and each save
-        // would move the player a centimetre. The thousandth of a hundredth is float noise, not position.
-        static string hundredths(float v) => (Math.Floor(Math.Round(v * 100.0, 3)) / 100.0).ToString(CultureInfo.InvariantCulture);
+        // The float nearest a written 17.46 is 17.4599991, and the one nearest -204.1 is -204.100006; floored as they
+        // stand they would come back 17.45 and -204.11, and each save would move the player a centimetre. Through the
+        // float's own seven digits each reads back as it was written.
+        static string hundredths(float v) => float.IsFinite(v) && MathF.Abs(v) < 1e9f
+            ? ((double)(Math.Floor((decimal)v * 100m) / 100m)).ToString(CultureInfo.InvariantCulture)
+            : v.ToString(CultureInfo.InvariantCulture);
         float turned = yaw % 360f;
         if (turned < 0) turned += 360f;
         return hundredths(position.X) + ";" + hundredths(position.Y) + ";" + hundredths(position.Z) + ";"
                + ((int)(turned + YAW_SLACK)).ToString(CultureInfo.InvariantCulture) + ";";
     }
+}
+
+/// <summary>
+/// Keeps an avatar's character as the avatar goes. An object's parts are destroyed last to first, so this part,
+/// added last, goes while the inventory, clothes, vitals and skills it saves are all still there; saved from the
+/// player part itself, they would already be gone and the save of the moment of leaving lost.
+/// </summary>
+public sealed class CharacterKeeper : Behaviour
+{
+    protected override void OnDestroy() => GetComponent<Player>()?.saveAsItGoes();
 }

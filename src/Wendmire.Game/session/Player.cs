@@ -464,7 +464,8 @@ public partial class Player : Singleton<Player>, INetworkCreated
         RoomControl.kickPlayer(player, $"Kicking {GameObject.Name} for {reason}.");
     }
 
-    protected override void OnDestroy()
+    /// <summary>The avatar goes (its owner left, the map unloads): the peer that keeps the character saves it.</summary>
+    internal void saveAsItGoes()
     {
         if (saveOnDestroy) save();
     }

@@ -146,9 +146,16 @@ public static class RoomControl
         _ = port;
         MenuRegister.showCancel(true);
         NetworkEvents.fireJoining();
-        if (NetworkManager.roomInfos.Any(r => r.Name == roomName) && tryRequest(() => client.JoinRoom(roomName, password)))
+        if (!NetworkManager.roomInfos.Any(r => r.Name == roomName))
+        {
+            // Said once, in words that name the room: a missing room is no time-out.
+            NetworkEvents.fireConnectFailed(NetworkEvents.FAILED_MISSING);
+            MenuRegister.openError(SessionMessages.noRoomNamed(roomName), MenuRegister.ERROR_ICON);
+            disconnect();
             return;
-        Log.Info(LOG, $"No room named \"{roomName}\" is listed, or the join could not be sent.");
+        }
+        if (tryRequest(() => client.JoinRoom(roomName, password))) return;
+        Log.Info(LOG, $"The join of \"{roomName}\" could not be sent.");
         NetworkEvents.fireConnectFailed(NetworkEvents.FAILED_OTHER);
         disconnect();
     }
@@ -180,11 +187,23 @@ public static class RoomControl
             Log.Warn(LOG, "Only the master can kick a player.");
             return;
         }
+        // The calls a kicked player still had in flight would each kick it again, and tell the room again.
+        if (!kicked.Add(player))
+        {
+            Log.Debug(LOG, $"{player} is already kicked; \"{NetworkChat.printable(reason)}\" not told again");
+            return;
+        }
         NetworkChat.sendAlert(reason);
         NetworkChat.sendNotification(player, reason);
         if (player.IsLocal) disconnect();
         else client.CloseConnection(player);
     }
+
+    /// <summary>Master: the players kicked whose connection has not closed yet.</summary>
+    private static readonly HashSet<NetPlayer> kicked = new();
+
+    /// <summary>Master: a player is gone; whoever comes next under its actor number starts unkicked.</summary>
+    public static void forgetKick(NetPlayer player) => kicked.Remove(player);
 
     /// <summary>Master only: remembers the player's id in the ban list, then kicks.</summary>
     public static void banPlayer(NetPlayer player, string name, string id, string reason)
@@ -214,6 +233,7 @@ public static class RoomControl
             foreach (var p in client.CurrentRoom!.Players.ToArray())
                 if (!p.IsLocal) client.CloseConnection(p);
         }
+        kicked.Clear();
         NetworkEvents.fireLeaving();
         client.LeaveRoom();
         MenuRegister.showCancel(false);
@@ -238,6 +258,24 @@ public static class RoomControl
                     player.save();
         }
         Log.Info(LOG, "Saving data...");
+        keepWorld();
+        SaveStorage.flushNow();
+    }
+
+    /// <summary>
+    /// Master: a player left (or was kicked, or went silent). On every kind of host its character is saved as the
+    /// master has it now, with the world that holds what it spent, and both reach the disk before this returns:
+    /// a leave never gives back what was taken.
+    /// </summary>
+    public static void saveLeaver(NetPlayer player)
+    {
+        if (!NetworkManager.isMaster) return;
+        if (ServerConfig.dedicated)
+        {
+            save();
+            return;
+        }
+        if (NetworkUserList.findUserModel(player) is { } avatar && !avatar.IsDestroyed) avatar.GetComponent<Player>()?.saveAsItGoes();
         keepWorld();
         SaveStorage.flushNow();
     }
@@ -272,6 +310,7 @@ public static class RoomControl
 
     internal static void resetStatics()
     {
+        kicked.Clear();
         nextWorldKeep = float.NaN;
         entries = [];
         filtered = entries;

@@ -109,7 +109,7 @@ public class Gas : VehicleTool
     [RemoteCallable]
     public void useVehicle(int viewId, int x, int y, RemoteCallInfo info)
     {
-        if (fromHolder(info, nameof(useVehicle))) useVehicle(viewId, x, y);
+        if (fromHolder(info, nameof(useVehicle)) && heldUse(x, y, "use", info, nameof(useVehicle))) useVehicle(viewId, x, y);
     }
 
     /// <summary>Master: pours a full can into the vehicle or siphons a load into an empty one.</summary>
@@ -138,7 +138,7 @@ public class Gas : VehicleTool
     [RemoteCallable]
     public void useTank(int x, int y, RemoteCallInfo info)
     {
-        if (fromHolder(info, nameof(useTank))) useTank(x, y);
+        if (fromHolder(info, nameof(useTank)) && heldUse(x, y, "use", info, nameof(useTank))) useTank(x, y);
     }
 
     /// <summary>Master: an empty can in the holder's cell is filled, when a tank or pump stands within reach.</summary>
@@ -180,7 +180,7 @@ public class Jack : VehicleTool
     [RemoteCallable]
     public void useVehicle(int viewId, RemoteCallInfo info)
     {
-        if (fromHolder(info, nameof(useVehicle))) useVehicle(viewId);
+        if (fromHolder(info, nameof(useVehicle)) && heldUse(serverCell.x, serverCell.y, "use", info, nameof(useVehicle))) useVehicle(viewId);
     }
 
     /// <summary>Master: an empty vehicle at rest is thrown up and rolled.</summary>

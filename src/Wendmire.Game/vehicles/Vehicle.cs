@@ -268,7 +268,15 @@ public partial class Vehicle : Interactable, INetworkCreated
     [RemoteCallable]
     public void askExit(NetPlayer player, RemoteCallInfo info)
     {
-        if (isMaster && NetworkTrust.namesSender(player, info, nameof(askExit))) eject(player);
+        if (!isMaster || !NetworkTrust.namesSender(player, info, nameof(askExit))) return;
+        // One not seated here is only told so: a flood of exits would otherwise reach every peer as seatings.
+        if (seatOf(player) < 0)
+        {
+            Log.Debug(LOG, $"\"{nameof(askExit)}\" from {info.Sender}, who sits in no seat of {GameObject.Name}");
+            toPlayer(player, nameof(tellEnter), () => tellEnter(-1), -1);
+            return;
+        }
+        eject(player);
     }
 
     [RemoteCallable]
@@ -287,7 +295,8 @@ public partial class Vehicle : Interactable, INetworkCreated
         {
             if (passengers[i]?.player != player) continue;
             passengers[i] = null;
-            if (i == 0) releaseDriverSeat();
+            // The leaving driver's own stop comes after the seat is free, from a player who no longer drives.
+            if (i == 0) driverLeft();
         }
         if (seat == 0) takeDriverSeat();
         seatPlayer(player, seat);
@@ -300,7 +309,17 @@ public partial class Vehicle : Interactable, INetworkCreated
         stop();
     }
 
-    /// <summary>The driver left: the master simulates the body again, rolling on at the speed it had.</summary>
+    /// <summary>
+    /// The driver left: the vehicle rolls on at the speed it had, simulated by the master again, and every peer
+    /// reads it as stopped (no fuel burns and no wheel turns for a vehicle nobody drives). The push comes first, as
+    /// the stop applies at once on the master.
+    /// </summary>
+    private void driverLeft()
+    {
+        releaseDriverSeat();
+        toAll(nameof(updateSpeed), () => updateSpeed(0), 0);
+    }
+
     private void releaseDriverSeat()
     {
         makeDynamic();
@@ -330,11 +349,7 @@ public partial class Vehicle : Interactable, INetworkCreated
         for (int i = 0; i < passengers.Length; i++)
         {
             if (passengers[i]?.player != player) continue;
-            if (i == 0)
-            {
-                toAll(nameof(updateSpeed), () => updateSpeed(0), 0);
-                releaseDriverSeat();
-            }
+            if (i == 0) driverLeft();
             passengers[i] = null;
         }
         toPlayer(player, nameof(tellEnter), () => tellEnter(-1), -1);
@@ -356,11 +371,7 @@ public partial class Vehicle : Interactable, INetworkCreated
         for (int i = 0; i < passengers.Length; i++)
         {
             if (passengers[i]?.player != player) continue;
-            if (i == 0)
-            {
-                toAll(nameof(updateSpeed), () => updateSpeed(0), 0);
-                releaseDriverSeat();
-            }
+            if (i == 0) driverLeft();
             passengers[i] = null;
             return;
         }
@@ -472,6 +483,7 @@ public partial class Vehicle : Interactable, INetworkCreated
     public void tellSitting(NetPlayer player, int seat)
     {
         if (!active) return;
+        Log.Debug(LOG, $"tellSitting {player.ActorNumber} seat {seat} on {GameObject.Name}");
         // Every peer keeps the seatings too: they decide whose drive updates count.
         if (!isMaster)
         {

@@ -55,6 +55,8 @@ public static class WebSettings
         baseAddress = address.EndsWith('/') ? address : address + "/";
         homePage = baseAddress + DOWNLOAD_PAGE;
         embedLocal = false;
+        // Its replies carry a Date header too: a start pointed at a server of its own never waits on the public one.
+        Database.clockAddress = baseAddress;
     }
 
     internal static void resetStatics()

@@ -188,10 +188,15 @@ public partial class InteractionInterface
         SpawnBarricades.remove(position);
     }
 
+    /// <summary>
+    /// Master: a client doses a crop. The dose comes out of the master's record of the fertilizer in the sender's
+    /// hands, one per use clip, before the crop grows; with none in hand nothing happens.
+    /// </summary>
     [RemoteCallable]
     public void askFertilize(Vector3 position, RemoteCallInfo info)
     {
-        if (useFrom(position, info, nameof(askFertilize))) askFertilize(position);
+        if (!useFrom(position, info, nameof(askFertilize)) || crop(position, out _) is null) return;
+        if (Fertilizer.takeDose(info.Sender)) askFertilize(position);
     }
 
     /// <summary>Master: the crop counts as planted a while earlier; doses add up, ripe or not.</summary>

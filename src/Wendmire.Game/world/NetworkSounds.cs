@@ -72,7 +72,7 @@ public partial class NetworkSounds : WorldService
     /// <summary>Asks every peer to play a sound under "Sounds/" with the carrier's own reach.</summary>
     public static void askSound(string path, Vector3 position, float volume, float pitch, float minDistance)
     {
-        if (sendable(path) is not { } name) return;
+        if (sendable(path) is not { } name || !numbers(position, volume, pitch, minDistance, 0f)) return;
         Log.Debug(LOG, FormattableString.Invariant($"tellSound {name} at {position} volume {volume} pitch {pitch} range {minDistance}"));
         if (canSend()) tool!.view!.Call(nameof(tellSound), RpcTarget.All, name, position, volume, pitch, minDistance);
     }
@@ -83,9 +83,17 @@ public partial class NetworkSounds : WorldService
     /// </summary>
     public static void askSoundMax(string path, Vector3 position, float volume, float pitch, float minDistance, float maxDistance)
     {
-        if (sendable(path) is not { } name) return;
+        if (sendable(path) is not { } name || !numbers(position, volume, pitch, minDistance, maxDistance)) return;
         Log.Debug(LOG, FormattableString.Invariant($"tellSoundMax {name} at {position} volume {volume} pitch {pitch} range {minDistance} reach {maxDistance}"));
         if (canSend()) tool!.view!.Call(nameof(tellSoundMax), RpcTarget.All, name, position, volume, pitch, minDistance, maxDistance);
+    }
+
+    /// <summary>Whether a sound's numbers are all numbers: nothing of NaN or infinity goes on the wire (a warning when one is).</summary>
+    private static bool numbers(Vector3 position, float volume, float pitch, float minDistance, float maxDistance)
+    {
+        if (WorldCalls.finite(position) && float.IsFinite(volume + pitch + minDistance + maxDistance)) return true;
+        Log.Warn(LOG, "a sound at a place or with a level that is not a number; not sent");
+        return false;
     }
 
     /// <summary>The name that goes on the wire, or null when nothing is to be sent.</summary>
@@ -105,14 +113,14 @@ public partial class NetworkSounds : WorldService
     [RemoteCallable]
     public void tellSound(string name, Vector3 position, float volume, float pitch, float range, RemoteCallInfo info)
     {
-        if (!info.Sender.IsLocal && !budget.take(info.Sender.ActorNumber, nameof(tellSound))) return;
+        if (!budget.allows(info.Sender, nameof(tellSound))) return;
         play(name, position, volume, pitch, range, HEARING, far: false);
     }
 
     [RemoteCallable]
     public void tellSoundMax(string name, Vector3 position, float volume, float pitch, float range, float maxDistance, RemoteCallInfo info)
     {
-        if (!info.Sender.IsLocal && !budget.take(info.Sender.ActorNumber, nameof(tellSoundMax))) return;
+        if (!budget.allows(info.Sender, nameof(tellSoundMax))) return;
         if (!float.IsFinite(maxDistance) || maxDistance <= 0f) return;
         play(name, position, volume, pitch, range, MathF.Min(maxDistance, WorldCalls.MAX_REACH), far: true);
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Wendmire.Engine;
 using Wendmire.Game.Content;
 using Wendmire.Game.Data;
+using Wendmire.Net;
 
 namespace Wendmire.Game;
 
@@ -41,6 +42,8 @@ public class Plant : Barricade
 /// <summary>Fertilizer in hand: aimed at a crop, a dose makes it older and so nearer its harvest.</summary>
 public class Fertilizer : TimedUse
 {
+    private const string LOG = "Fertilizer";
+
     public const float REACH = 5f;
 
     /// <summary>The ray starts this far behind the eye, so a crop touching the camera is still found.</summary>
@@ -78,8 +81,38 @@ public class Fertilizer : TimedUse
     {
         if (sent) return;
         sent = true;
-        if (EngineObject.IsAlive(target) && target!.Transform.Parent is { } root) InteractionInterface.sendFertilize(root.Position);
-        Equipment.use();
+        bool aimed = EngineObject.IsAlive(target) && target!.Transform.Parent is not null;
+        if (aimed) InteractionInterface.sendFertilize(target!.Transform.Parent!.Position);
+        // A client's dose leaves its hands on the master, which takes it as the crop grows and sends the cell back.
+        if (NetworkManager.isMaster || !aimed) Equipment.use();
+        else Equipment.releaseAndRetake(Equipment.equipped);
+    }
+
+    /// <summary>
+    /// Master: takes one dose out of its record of the fertilizer the sender holds, no more often than a dose's use
+    /// clip; false, with a debug line, when the sender holds none or doses faster.
+    /// </summary>
+    internal static bool takeDose(NetPlayer sender)
+    {
+        if (NetworkUserList.findUserModel(sender) is not { } avatar || avatar.GetComponent<Life>() is not { dead: false } ||
+            avatar.GetComponent<Equipment>() is not { } hands || avatar.GetComponent<Inventory>() is not { } bag)
+            return false;
+        var cell = hands.acceptedCell;
+        int held = hands.acceptedId;
+        if (ItemCategory.getCategory(held) != 27 || !bag.inGrid(cell.x, cell.y) || bag.items[cell.x, cell.y].getId() != held)
+        {
+            Log.Debug(LOG, $"a dose from {sender}, who holds no fertilizer; ignored");
+            return false;
+        }
+        float clip = ArmClips.length(EquipAnimations.getModelId(held), "use");
+        if (!hands.doses.take(Time.RealtimeSinceStartup, clip, HandPace.stallBurst(clip, 1f)))
+        {
+            Log.Debug(LOG, $"a dose from {sender} comes faster than a hand doses; ignored");
+            return false;
+        }
+        bag.useItem(cell.x, cell.y);
+        bag.syncItem(cell.x, cell.y);
+        return true;
     }
 
     internal static void resetStatics() => hit = default;

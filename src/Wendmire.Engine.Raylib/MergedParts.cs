@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Wendmire.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Wendmire.Engine.RaylibBackend;
+
+/// <summary>
+/// Small meshes with one material (items on the ground, the boxes of creatures' bodies, a town's crates) as one
+/// mesh in world space, drawn in one plain call. A software rasteriser runs its whole vertex pipeline once per
+/// draw or per instance, which for a box of 24 corners costs far more than the corners themselves; placing the
+/// corners here is a few microseconds. The meshes may differ from each other (a body's pieces differ in colour
+/// only by their vertices), and a piece that stands where it stood last frame is not placed again: a crowd of
+/// still items costs nothing, and a walking creature only its own corners.
+/// </summary>
+internal sealed unsafe class MergedParts : IDisposable
+{
+    /// <summary>Meshes with more corners than this are drawn on their own or instanced.</summary>
+    public const int MaxSourceVertices = 128;
+
+    /// <summary>Corners one merged mesh holds: its triangle list is 16-bit.</summary>
+    public const int MaxVertices = ushort.MaxValue;
+
+    private RlMesh mesh;
+    private int vertexCapacity, indexCapacity;
+    private EngineMesh[] meshes = [];
+    private int[] versions = [];
+    private Matrix4x4[] placed = [];
+    private int placedCount = -1;
+
+    /// <summary>Whether <paramref name="m"/> is small enough to be merged with others.</summary>
+    public static bool Suits(EngineMesh m) => m.VertexCount is > 0 and <= MaxSourceVertices && m.TriangleCount > 0;
+
+    /// <summary>
+    /// The merged mesh of <paramref name="count"/> pieces from <paramref name="start"/>, each a mesh that
+    /// <see cref="Suits"/> at its world matrix, their corners together at most <see cref="MaxVertices"/>.
+    /// </summary>
+    public RlMesh For(List<EngineMesh> sources, List<Matrix4x4> worlds, int start, int count)
+    {
+        int vertices = 0, indices = 0;
+        for (int i = 0; i < count; i++)
+        {
+            vertices += sources[start + i].VertexCount;
+            indices += sources[start + i].Triangles.Length;
+        }
+        bool layout = placedCount == count;
+        if (vertices > vertexCapacity || indices > indexCapacity)
+        {
+            Allocate(Math.Min(MaxVertices, Math.Max(vertices, vertexCapacity * 2)), Math.Max(indices, indexCapacity * 2));
+            layout = false;
+        }
+        for (int i = 0; layout && i < count; i++)
+            layout = meshes[i] == sources[start + i] && versions[i] == sources[start + i].Version;
+        if (!layout) Lay(sources, start, count);
+        Place(sources, worlds, start, count, everything: !layout);
+        var m = mesh;
+        m.VertexCount = vertices;
+        m.TriangleCount = indices / 3;
+        return m;
+    }
+
+    /// <summary>Writes what only changes with the pieces themselves: texture coordinates, colours and triangles.</summary>
+    private void Lay(List<EngineMesh> sources, int start, int count)
+    {
+        if (meshes.Length < count)
+        {
+            int size = Math.Max(count, meshes.Length * 2);
+            meshes = new EngineMesh[size];
+            versions = new int[size];
+            placed = new Matrix4x4[size];
+        }
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var col = mesh.ColorsAs<Color32>();
+        var idx = mesh.IndicesAs<ushort>();
+        int at = 0, ti = 0;
+        for (int p = 0; p < count; p++)
+        {
+            var src = sources[start + p];
+            meshes[p] = src;
+            versions[p] = src.Version;
+            int v = src.VertexCount;
+            bool hasUv = src.Uv.Length == v, hasColors = src.Colors.Length == v;
+            for (int i = 0; i < v; i++)
+            {
+                uv[at + i] = hasUv ? src.Uv[i] : default;
+                col[at + i] = hasColors ? src.Colors[i] : new Color32(255, 255, 255);
+            }
+            var tris = src.Triangles;
+            for (int i = 0; i < tris.Length; i++) idx[ti + i] = (ushort)(at + tris[i]);
+            at += v;
+            ti += tris.Length;
+        }
+        Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexTexCoords], mesh.TexCoords, at * sizeof(Vector2), 0);
+        Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexColors], mesh.Colors, at * 4, 0);
+        Rlgl.UpdateVertexBufferElements(mesh.VboId[RlMesh.VboIdIndexIndices], mesh.Indices, ti * sizeof(ushort), 0);
+        placedCount = -1;
+    }
+
+    /// <summary>Places the corners of the pieces that moved (all of them with <paramref name="everything"/>) and uploads that span.</summary>
+    private void Place(List<EngineMesh> sources, List<Matrix4x4> worlds, int start, int count, bool everything)
+    {
+        var positions = new Span<Vector3>(mesh.Vertices, vertexCapacity);
+        var normals = new Span<Vector3>(mesh.Normals, vertexCapacity);
+        int at = 0, first = int.MaxValue, end = 0;
+        for (int p = 0; p < count; p++)
+        {
+            var src = sources[start + p];
+            int v = src.VertexCount;
+            var world = worlds[start + p];
+            if (everything || placed[p] != world)
+            {
+                placed[p] = world;
+                // Normals go by the inverse transpose, so squashed pieces still light right.
+                var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+                var srcPositions = src.Vertices;
+                var srcNormals = src.Normals;
+                bool hasNormals = srcNormals.Length == v;
+                for (int i = 0; i < v; i++)
+                {
+                    positions[at + i] = Vector3.Transform(srcPositions[i], world);
+                    normals[at + i] = hasNormals ? VectorMath.SafeNormalize(Vector3.TransformNormal(srcNormals[i], normalMatrix)) : VectorMath.Up;
+                }
+                first = Math.Min(first, at);
+                end = at + v;
+            }
+            at += v;
+        }
+        placedCount = count;
+        if (end <= first) return;
+        int offset = first * sizeof(Vector3), bytes = (end - first) * sizeof(Vector3);
+        Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexVertices], (byte*)mesh.Vertices + offset, bytes, offset);
+        Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexNormals], (byte*)mesh.Normals + offset, bytes, offset);
+    }
+
+    /// <summary>Room for this many corners and triangle indices, in buffers the driver expects to change.</summary>
+    private void Allocate(int vertices, int indices)
+    {
+        Release();
+        var rl = new RlMesh { VertexCount = vertices, TriangleCount = (indices + 2) / 3 };
+        rl.AllocVertices();
+        rl.AllocNormals();
+        rl.AllocTexCoords();
+        rl.AllocColors();
+        rl.AllocIndices();
+        Raylib.UploadMesh(ref rl, true);
+        mesh = rl;
+        vertexCapacity = vertices;
+        indexCapacity = rl.TriangleCount * 3;
+    }
+
+    private void Release()
+    {
+        if (mesh.VaoId != 0 || mesh.Vertices != null) Raylib.UnloadMesh(mesh);
+        mesh = default;
+        vertexCapacity = indexCapacity = 0;
+        placedCount = -1;
+    }
+
+    public void Dispose() => Release();
+}

@@ -29,7 +29,6 @@ public static class ExplosionTool
     internal static void resetStatics()
     {
         pending.Clear();
-        bled.Clear();
         depth = 0;
         resolvedFrame = -1;
         resolvedThisFrame = 0;

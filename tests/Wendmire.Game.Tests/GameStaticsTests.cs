@@ -138,3 +138,31 @@ public class GameStaticsTests : SessionTestBase
         Assert.Equal(GameStatics.resettableTypes.OrderBy(t => t.FullName, StringComparer.Ordinal), GameStatics.resettableTypes);
     }
 }
+
+/// <summary>
+/// A session test that has ended leaves the statics of a fresh run: the tests on the shared scenes start no session
+/// of their own, and a car driven there would stand parked beside the avatar one left as the local player's.
+/// </summary>
+public class GameStaticsLeftoverTests
+{
+    private sealed class Held() : HeldAvatarTestBase(5, 2, 50000)
+    {
+        public GameObject Avatar => avatar;
+    }
+
+    [Fact]
+    public void A_held_item_test_leaves_no_local_player_and_no_room_behind()
+    {
+        var held = new Held();
+        Assert.Same(held.Avatar, Player.model);
+        Assert.True(NetworkManager.isMaster);
+        ServerConfig.dedicated = true;
+
+        held.Dispose();
+
+        Assert.Null(Player.model);
+        Assert.Null(Player.inventory);
+        Assert.False(ServerConfig.dedicated);
+        Assert.False(NetworkManager.isMaster);
+    }
+}

@@ -84,6 +84,8 @@ public sealed class AccountTests
         using var h = new Harness(o =>
         {
             o.MaxAccountChecks = 1;
+            // Waiting a turn is under test, not the time allowed for it: a loaded machine stretches six 50 ms turns.
+            o.AccountCheckTimeoutMs = 60_000;
             o.AccountCheck = async (token, cancel) =>
             {
                 await Task.Delay(50, cancel);
@@ -135,7 +137,8 @@ public sealed class AccountTests
         Assert.True(ben.LeaveRoom());
         h.PumpUntil(() => !ben.InRoom && ben.State == ClientState.Connected && host.CurrentRoom!.Players.Count == 1, "ben out");
         Assert.True(ben.JoinRoom("room"));
-        h.PumpUntil(() => host.CurrentRoom!.Players.Count == 2 && Harness.PlayerOf(host, ben).Account.Length > 0, "ben back, vouched");
+        // Ben's own game learns his new place in the room a moment after the host does.
+        h.PumpUntil(() => ben.InRoom && host.CurrentRoom!.GetPlayer(ben.LocalPlayer.ActorNumber) is { Account.Length: > 0 }, "ben back, vouched");
         Assert.Equal("ben-account", Harness.PlayerOf(host, ben).Account);
     }
 }

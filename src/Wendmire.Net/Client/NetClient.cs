@@ -177,6 +177,7 @@ public sealed partial class NetClient : IDisposable
         }
         if (_peer is null) return false;
         _localDisconnect = null;
+        _closingNotice = null;
         ServiceVouches = false;
         State = ClientState.Connecting;
         return true;
@@ -289,6 +290,7 @@ public sealed partial class NetClient : IDisposable
             DrainQueue();
             _manager?.PollEvents();
             DrainQueue();
+            if (_closingNotice is not null && _peer is { } closing) _manager?.DisconnectPeer(closing);
             if (_peer is not null && IsConnected && !_offline)
             {
                 long now = _clock.ElapsedMilliseconds;
@@ -404,7 +406,8 @@ public sealed partial class NetClient : IDisposable
 
     /// <summary>Messages about the connection and the lobby do not wait behind paused room traffic.</summary>
     private static bool IsImmediate(ServiceOp op) =>
-        op is ServiceOp.Welcome or ServiceOp.Pong or ServiceOp.LobbyJoined or ServiceOp.LobbyLeft or ServiceOp.RoomList or ServiceOp.Refused;
+        op is ServiceOp.Welcome or ServiceOp.Pong or ServiceOp.LobbyJoined or ServiceOp.LobbyLeft or ServiceOp.RoomList or ServiceOp.Refused
+        or ServiceOp.Closing;
 
     private void HandleMessage(ReadOnlySpan<byte> message, bool state = false)
     {
@@ -431,6 +434,7 @@ public sealed partial class NetClient : IDisposable
                 case ServiceOp.Instantiate: OnInstantiate(ref r); break;
                 case ServiceOp.Destroy: OnDestroy(ref r); break;
                 case ServiceOp.Refused: OnRefused(ref r); break;
+                case ServiceOp.Closing: OnClosing(ref r); break;
                 default: throw new MalformedMessageException($"unknown message {(byte)op}");
             }
         }
@@ -471,6 +475,21 @@ public sealed partial class NetClient : IDisposable
         _log.LogWarning("The service refused a request: {Reason}", what);
     }
 
+    /// <summary>
+    /// The service is ending this connection and has sent everything before this notice: hang up now, so the
+    /// reason and what came before it arrive whole (the calls still waiting are delivered on the way out).
+    /// </summary>
+    private void OnClosing(ref WireReader r)
+    {
+        byte code = r.Byte();
+        string text = r.String(NetProtocol.MaxReasonBytes);
+        r.ExpectEnd();
+        var reason = Enum.IsDefined(typeof(DisconnectReason), code) ? (DisconnectReason)code : DisconnectReason.ServiceClosed;
+        _closingNotice = (reason, text);
+    }
+
+    private (DisconnectReason Reason, string Text)? _closingNotice;
+
     // ---- transport events ---------------------------------------------------------------------------------------
 
     private void OnTransportDisconnected(NetPeer peer, DisconnectInfo info)
@@ -496,6 +515,11 @@ public sealed partial class NetClient : IDisposable
 
     private (DisconnectReason, string) DescribeDisconnect(DisconnectInfo info)
     {
+        if (_closingNotice is { } notice)
+        {
+            _closingNotice = null;
+            return notice;
+        }
         if (_localDisconnect is { } local) return (local, "disconnected");
         var data = info.AdditionalData is { AvailableBytes: > 0 } d ? d.GetRemainingBytes() : [];
         string ReadText()

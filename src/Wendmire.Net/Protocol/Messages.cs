@@ -41,6 +41,7 @@ internal enum ServiceOp : byte
     RoomUpdated = 15,
     Refused = 16,
     StateCalls = 17,
+    Closing = 18,
 }
 
 /// <summary>Where a call goes, as the service sees it: "all" targets have already run on the sender.</summary>

@@ -333,14 +333,17 @@ public sealed partial class NetService : IDisposable
         p.HeldBytes = 0;
     }
 
-    /// <summary>Cuts closing connections once what was sent to them has been delivered, or their grace is over.</summary>
+    /// <summary>
+    /// Cuts closing connections whose grace is over. A peer that reads its closing notice hangs up by itself before
+    /// that; an empty send queue is no sign of delivery, since what is still awaiting its acknowledgement has
+    /// left the queue.
+    /// </summary>
     private void CloseFinished()
     {
         for (int i = _closing.Count - 1; i >= 0; i--)
         {
             var p = _closing[i];
-            bool delivered = p.Peer.GetPacketsCountInReliableQueue(NetProtocol.ReliableChannel, true) == 0;
-            if (!delivered && NowMs < p.CloseDeadlineMs) continue;
+            if (NowMs < p.CloseDeadlineMs) continue;
             _closing.RemoveAt(i);
             _manager!.DisconnectPeer(p.Peer, p.CloseData);
         }
@@ -622,6 +625,12 @@ public sealed partial class NetService : IDisposable
         w.Byte((byte)reason);
         w.String(text);
         session.CloseData = w.ToArray();
+        // The reason also goes last on the reliable stream: the peer hangs up once it has read everything before
+        // it, where a cut from here could overtake what was still being resent to it.
+        var notice = Compose(ServiceOp.Closing);
+        notice.Byte((byte)reason);
+        notice.String(text);
+        session.Outbox.Append(notice.Span, session.Sink);
         session.CloseDeadlineMs = NowMs + (graceMs ?? _options.CloseGraceMs);
         session.Outbox.Flush(session.Sink);
         session.Closing = true;

@@ -183,6 +183,36 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void QueriesSeeEveryMoveBetweenThemIncludingOnesMadeWhileAColliderSatOut()
+    {
+        using var s = new PhysicsScene();
+        var root = new GameObject("root");
+        var middle = new GameObject("middle");
+        middle.Transform.SetParent(root.Transform, false);
+        var box = s.Box("b", Vector3.Zero, Vector3.One);
+        box.Transform.SetParent(middle.Transform, false);
+        var other = s.Sphere("other", new Vector3(0, 0, 40), 0.5f);
+        // A move of the grandparent between each query, with an unrelated collider moved in between too.
+        for (int i = 1; i <= 5; i++)
+        {
+            root.Transform.Position = new Vector3(0, 10 * i, 5);
+            other.Transform.Position = new Vector3(0, -10 * i, 40);
+            Assert.True(Physics.Raycast(new Vector3(0, 10 * i, 0), Forward, out var hit), $"move {i}");
+            Assert.Same(box, hit.Collider);
+            Assert.False(Physics.Raycast(new Vector3(0, 10 * (i - 1), 0), Forward, out _), $"old place {i}");
+        }
+        // Moved while disabled, and moved again once back in the same frame: found only where it stands last.
+        box.Enabled = false;
+        root.Transform.Position = new Vector3(0, 200, 5);
+        box.Enabled = true;
+        root.Transform.Position = new Vector3(0, 300, 5);
+        Assert.False(Physics.Raycast(new Vector3(0, 200, 0), Forward, out _));
+        Assert.True(Physics.Raycast(new Vector3(0, 300, 0), Forward, out _));
+        Assert.True(Physics.Raycast(new Vector3(0, -50, 0), Forward, out var far));
+        Assert.Same(other, far.Collider);
+    }
+
+    [Fact]
     public void OverlapSphereCountsAnythingReachingInAndOrdersByCreation()
     {
         using var s = new PhysicsScene();

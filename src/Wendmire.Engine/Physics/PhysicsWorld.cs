@@ -16,8 +16,8 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     private readonly List<RaycastHit> hitScratch = new();
     private readonly uint[] ignoredLayers = new uint[32];
     internal readonly List<Terrain> terrains = new();
-    private int seenPoseEpoch = -1;
-    private bool shapesDirty;
+    private bool shapesDirty = true;
+    private readonly List<Collider> moved = new();
 
     internal PhysicsWorld(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         c.world = this;
         c.liveIndex = live.Count;
         live.Add(c);
+        (c.Transform.liveColliders ??= new List<Collider>(1)).Add(c);
         c.shapeDirty = true;
         c.EnsureWorldShape();
         broad.Insert(c);
@@ -75,6 +76,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         lastCollider.liveIndex = i;
         live.RemoveAt(live.Count - 1);
         c.liveIndex = -1;
+        c.Transform.liveColliders?.Remove(c);
         broad.Remove(c);
         ColliderEpoch++;
     }
@@ -119,10 +121,11 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     /// <summary>Brings every moved collider's shape and cell up to date (queries and steps do this themselves).</summary>
     public void SyncTransforms()
     {
-        int epoch = Transform.PoseEpoch;
-        if (epoch != seenPoseEpoch || shapesDirty)
+        // Only the colliders whose objects moved are filed again; a changed shape is looked for among all of
+        // them. A blast that kills a crowd moves a few bodies between each of its hundreds of lines of sight,
+        // and each line went over every collider of the map for those few.
+        if (shapesDirty)
         {
-            seenPoseEpoch = epoch;
             shapesDirty = false;
             for (int i = 0; i < live.Count; i++)
             {
@@ -133,6 +136,16 @@ public sealed partial class PhysicsWorld : IComponentWatcher
                 c.MarkFiled();
             }
         }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            c.movedQueued = false;
+            if (c.liveIndex < 0 || !c.CellsStale) continue;
+            c.EnsureWorldShape();
+            broad.Update(c);
+            c.MarkFiled();
+        }
+        moved.Clear();
         var big = broad.Big;
         for (int i = 0; i < big.Count; i++)
         {
@@ -145,6 +158,14 @@ public sealed partial class PhysicsWorld : IComponentWatcher
                 i = -1; // the list may have been reordered
             }
         }
+    }
+
+    /// <summary>A live collider's object moved: it is filed again at the next query or step.</summary>
+    internal void NoteMoved(Collider c)
+    {
+        if (c.movedQueued || c.liveIndex < 0) return;
+        c.movedQueued = true;
+        moved.Add(c);
     }
 
     internal void SyncOne(Collider c)

@@ -78,6 +78,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec4 heightFog;     // density, base height, falloff per metre
         uniform vec3 heightFogColor;
+        uniform vec2 heightFogRange; // metres where it begins and where it is full (an end not past the start: by depth alone)
+        uniform vec4 heightFogGlow;  // its colour towards the strongest sun, and how much (0 none)
         uniform vec4 uvTransform;   // tiling in xy, offset in zw
         uniform int flipV;          // 1 for textures stored top row first
         uniform vec3 skyZenith;
@@ -169,9 +171,14 @@ internal sealed unsafe class LitShader : IDisposable
             // Fog by depth along the view, which the projection has already worked out.
             float f = clamp(gl_Position.w * fogLine.x + fogLine.y, 0.0, 1.0);
             #ifdef HFOG
-            float h = clamp(heightFog.x * (1.0 - exp(-gl_Position.w * 0.006)) * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
+            float depthShare = heightFogRange.y > heightFogRange.x
+                ? clamp((gl_Position.w - heightFogRange.x) / (heightFogRange.y - heightFogRange.x), 0.0, 1.0)
+                : 1.0 - exp(-gl_Position.w * 0.006);
+            float h = clamp(heightFog.x * depthShare * exp(-max(world.y - heightFog.y, 0.0) * heightFog.z), 0.0, 1.0);
+            vec3 hfc = mix(heightFogColor, heightFogGlow.rgb, heightFogGlow.a * pow(max(dot(normalize(world.xyz - viewPos), sunDir[0]), 0.0), 8.0));
             #else
             float h = 0.0;
+            vec3 hfc = heightFogColor;
             #endif
             #if defined(SIMPLE) && defined(SHADOW)
             fragSun = vertexColor.rgb * colDiffuse.rgb * sun * ((1.0 - f) * (1.0 - h));
@@ -180,11 +187,11 @@ internal sealed unsafe class LitShader : IDisposable
             #endif
             #if defined(SIMPLE) && defined(UNTEXTURED)
             vec4 base = vertexColor * colDiffuse;
-            fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)) + fogColor * f * (1.0 - h) + heightFogColor * h, base.a);
+            fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)) + fogColor * f * (1.0 - h) + hfc * h, base.a);
             #elif defined(SIMPLE)
             vec4 base = vertexColor * colDiffuse;
             fragColor = vec4(base.rgb * light * ((1.0 - f) * (1.0 - h)), base.a);
-            fragFog = fogColor * f * (1.0 - h) + heightFogColor * h;
+            fragFog = fogColor * f * (1.0 - h) + hfc * h;
             #else
             fragColor = vertexColor;
             fragPosition = world.xyz;
@@ -267,6 +274,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 heightFogColor;
+        uniform vec4 heightFogGlow;
+        uniform vec3 sunDir[2];
         uniform vec3 skyZenith;
         uniform float cloudTime;
         uniform float waves;        // 1: the water surface ripples
@@ -332,14 +341,15 @@ internal sealed unsafe class LitShader : IDisposable
                 }
             }
             rgb = mix(rgb, fogColor, fog);
-            rgb = mix(rgb, heightFogColor, fragFog.y);
+            vec3 hfc = mix(heightFogColor, heightFogGlow.rgb, heightFogGlow.a * pow(max(dot(normalize(fragPosition - viewPos), sunDir[0]), 0.0), 8.0));
+            rgb = mix(rgb, hfc, fragFog.y);
             finalColor = vec4(rgb, alpha);
         }
         """;
 
     private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, dirCount, lightCount, lightPos, lightDir, lightColor;
     private readonly int shadowVP, shadowOffset, shadowTexel;
-    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, skyZenith, skyHorizon, clouds, cloudTime, waves, sway, sunDir, sunColor, fogLine;
+    private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, heightFogRange, heightFogGlow, skyZenith, skyHorizon, clouds, cloudTime, waves, sway, sunDir, sunColor, fogLine;
     private readonly Vector4[] positions = new Vector4[MaxVertexLights + 2];
     private readonly Vector4[] directions = new Vector4[MaxVertexLights + 2];
     private readonly Vector4[] colors = new Vector4[MaxVertexLights + 2];
@@ -387,6 +397,8 @@ internal sealed unsafe class LitShader : IDisposable
         fogRange = Loc("fogRange");
         heightFog = Loc("heightFog");
         heightFogColor = Loc("heightFogColor");
+        heightFogRange = Loc("heightFogRange");
+        heightFogGlow = Loc("heightFogGlow");
         skyZenith = Loc("skyZenith");
         skyHorizon = Loc("skyHorizon");
         clouds = Loc("clouds");
@@ -433,6 +445,9 @@ internal sealed unsafe class LitShader : IDisposable
         var hf = new Vector4(Mathf.Clamp01(height.Density), height.BaseHeight, MathF.Max(0, height.Falloff), height.Enabled ? 1 : 0);
         Raylib.SetShaderValue(Shader, heightFog, hf, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, heightFogColor, Rgb(height.Color), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, heightFogRange, new Vector2(height.StartDistance, height.EndDistance), ShaderUniformDataType.Vec2);
+        var glow = height.DirectionalColor ?? height.Color;
+        Raylib.SetShaderValue(Shader, heightFogGlow, new Vector4(glow.R, glow.G, glow.B, height.DirectionalColor is null ? 0f : 1f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, skyZenith, Rgb(s.SkyColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, skyHorizon, Rgb(horizon), ShaderUniformDataType.Vec3);
         var c = s.CloudColor;

@@ -178,7 +178,7 @@ internal sealed unsafe class PostEffects : IDisposable
                     if (v.Z <= 0 && !last) continue; // the sun is behind the camera: nothing to stream
                     shafts.Set("sun", new Vector2(v.X, 1f - v.Y));
                     var light = sun.GameObject.GetComponent<Light>();
-                    var col = light is null ? Color.White : light.Color;
+                    var col = effects.SunShafts.Color ?? (light is null ? Color.White : light.Color);
                     shafts.Set("sunColor", new Vector3(col.R, col.G, col.B));
                     shafts.Set("amount", v.Z <= 0 ? 0f : effects.SunShafts.Intensity);
                     Pass(shafts, src.Texture, dst, last, x, y, screenW, screenH, stats, sceneDepth);

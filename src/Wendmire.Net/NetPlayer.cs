@@ -9,12 +9,24 @@ public sealed class NetPlayer : IEquatable<NetPlayer>
     private Dictionary<string, string> _properties;
 
     internal NetPlayer(int actorNumber, bool isLocal, bool isMaster, Dictionary<string, string>? properties = null)
+        : this(actorNumber, isLocal, isMaster, properties, "")
+    {
+    }
+
+    internal NetPlayer(int actorNumber, bool isLocal, bool isMaster, Dictionary<string, string>? properties, string account)
     {
         ActorNumber = actorNumber;
         IsLocal = isLocal;
         IsMasterClient = isMaster;
         _properties = properties ?? new Dictionary<string, string>(StringComparer.Ordinal);
+        Account = account;
     }
+
+    /// <summary>
+    /// The account the service checked this player's login token for, as only the room's master is told it; empty
+    /// everywhere else, for a player the service does not vouch for, and on a service that vouches for nobody.
+    /// </summary>
+    public string Account { get; }
 
     /// <summary>
     /// Online: 1 for the room's creator, then the lowest number free for each newcomer (a leaver's number is free

@@ -31,10 +31,12 @@ public sealed class WebService : IAsyncDisposable
     public const string Page = "DreskavaleDownloadLink";
     private const string Limited = "per-address";
     private const string LoginLimited = "logins-per-address";
+    private const string TokenCheckLimited = "token-checks-per-address";
     private const int MaxBody = 16 * 1024;
 
     private readonly WebServiceOptions options;
     private readonly AccountStore store;
+    private readonly LoginTokens tokens;
     private readonly ResetMailer mailer;
     private readonly byte[] secret;
     private readonly Lazy<string> dummyHash;
@@ -57,6 +59,7 @@ public sealed class WebService : IAsyncDisposable
         this.options = options;
         UserOnly.EnsureDirectory(options.DataDirectory);
         store = new AccountStore(Path.Combine(options.DataDirectory, DatabaseFile));
+        tokens = new LoginTokens(options.DataDirectory);
         mailer = new ResetMailer(options.Smtp, Path.Combine(options.DataDirectory, OutboxFolder)) { Timeout = options.MailTimeout };
         secret = Encoding.UTF8.GetBytes(options.ClanSecret);
         dummyHash = new(() => PasswordHasher.Hash("unused", options.HashIterations));
@@ -135,6 +138,9 @@ public sealed class WebService : IAsyncDisposable
             r.AddPolicy(LoginLimited, context => RateLimitPartition.GetFixedWindowLimiter(
                 Sources.KeyOf(context.Connection.RemoteIpAddress),
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = options.LoginRatePermits, Window = options.RateWindow, QueueLimit = 0 }));
+            r.AddPolicy(TokenCheckLimited, context => RateLimitPartition.GetFixedWindowLimiter(
+                Sources.KeyOf(context.Connection.RemoteIpAddress),
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.TokenCheckRatePermits, Window = options.RateWindow, QueueLimit = 0 }));
             r.OnRejected = (context, token) => new ValueTask(context.HttpContext.Response.WriteAsync(Replies.TooMany, token));
         });
         var web = builder.Build();
@@ -286,6 +292,8 @@ public sealed class WebService : IAsyncDisposable
     private void MapRoutes(WebApplication web)
     {
         Post(web, "/login.php", Login, LoginLimited);
+        Post(web, "/" + TokenCheckScript, CheckToken, TokenCheckLimited);
+        Post(web, "/" + TokenRefreshScript, RefreshToken, LoginLimited);
         Post(web, "/register.php", Register);
         Post(web, "/restore-mail.php", RestoreMail);
         Post(web, "/restore-code.php", RestoreCode);
@@ -411,13 +419,35 @@ public sealed class WebService : IAsyncDisposable
             else throttle.Succeeded(key);
         }
         string token = knownDevice ? device : store.AddDevice(account!.Id, options.Time.GetUtcNow());
-        return string.Join('|', Replies.Success, account!.UserName, account.Email, account.Id, token);
+        // Then the login token the game shows the networking service, which vouches for the account with it.
+        return string.Join('|', Replies.Success, account!.UserName, account.Email, account.Id, token,
+            tokens.Issue(account.Id, options.Time.GetUtcNow() + options.LoginTokenLifetime));
     }
 
     private static void GiveBack(ReadOnlySpan<(FailureThrottle Throttle, string Key)> counts)
     {
         foreach (var (throttle, key) in counts) throttle.GiveBack(key);
     }
+
+    /// <summary>The script a networking service asks, when it runs apart from this one, whom a login token stands for.</summary>
+    public const string TokenCheckScript = "check-token.php";
+
+    /// <summary>
+    /// The account a login token stands for, while it is valid; null otherwise. A networking service in the same
+    /// process asks this, one elsewhere <see cref="TokenCheckScript"/>.
+    /// </summary>
+    public string? AccountOfToken(string token) => tokens.AccountOf(token, options.Time.GetUtcNow());
+
+    /// <summary>The script a game asks, with a token still good, for a fresh one: a game left open stays vouched for.</summary>
+    public const string TokenRefreshScript = "refresh-token.php";
+
+    private Task<string> RefreshToken(Form form, string source, CancellationToken cancel) =>
+        Task.FromResult(AccountOfToken(Field(form, "token")) is { } account
+            ? string.Join('|', Replies.Success, tokens.Issue(account, options.Time.GetUtcNow() + options.LoginTokenLifetime))
+            : Replies.Denied);
+
+    private Task<string> CheckToken(Form form, string source, CancellationToken cancel) =>
+        Task.FromResult(AccountOfToken(Field(form, "token")) is { } account ? string.Join('|', Replies.Success, account) : Replies.Denied);
 
     private async Task<string> Register(Form form, string source, CancellationToken cancel)
     {

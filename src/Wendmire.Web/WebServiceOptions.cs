@@ -40,6 +40,9 @@ public sealed class WebServiceOptions
     /// <summary>PBKDF2 rounds for new password hashes; stored with each hash, so raising it later keeps old logins.</summary>
     public int HashIterations { get; init; } = PasswordHasher.DefaultIterations;
 
+    /// <summary>How long the token a login gives the game stays good for joining rooms.</summary>
+    public TimeSpan LoginTokenLifetime { get; init; } = TimeSpan.FromHours(24);
+
     /// <summary>How long a password reset code stays valid.</summary>
     public TimeSpan ResetCodeLifetime { get; init; } = TimeSpan.FromMinutes(15);
 
@@ -48,6 +51,12 @@ public sealed class WebServiceOptions
 
     /// <summary>Logins one address may make per <see cref="RateWindow"/>, apart from the other requests.</summary>
     public int LoginRatePermits { get; init; } = 120;
+
+    /// <summary>
+    /// Token checks one address may make per <see cref="RateWindow"/>, apart from logins: a networking service
+    /// elsewhere asks for every game that connects to it, all from its one address.
+    /// </summary>
+    public int TokenCheckRatePermits { get; init; } = 6000;
 
     /// <summary>Failed logins an account may have before each further try waits (a delay that doubles).</summary>
     public int FreeFailedLoginsPerAccount { get; init; } = 5;

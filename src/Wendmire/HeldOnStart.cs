@@ -5,8 +5,8 @@ namespace Wendmire.App;
 
 /// <summary>
 /// An item in the local player's hands from the start of a game the player hosts (for measuring and looking at a
-/// held item): once the avatar and its inventory are in, the master gives it one with its usual state and takes
-/// it in hand, as a hot key would.
+/// held item): once the avatar and its inventory are in, the master takes one in hand as a hot key would, lending
+/// one for this game when the bag has none; what cannot be held is refused in one line.
 /// </summary>
 public static class HeldOnStart
 {
@@ -26,13 +26,8 @@ public static class HeldOnStart
         protected override void Update()
         {
             if (!NetworkManager.isMaster || Player.inventory is not { width: > 0 } bag || !Equipment.setup) return;
-            // A full top row gives up its first cell for it.
-            if (bag.search(-1) == GridPoint.Invalid) bag.deleteItem(0, 0);
-            bag.tryAddItem(id, 1);
-            var at = bag.search(id);
-            Equipment.lastEquipAttempt = float.MinValue;
-            if (at != GridPoint.Invalid) Equipment.equip(at.x, at.y);
-            Log.Info("App", $"Holding item {id}.");
+            if (Equipment.holdLent(bag, id) is { } refused) Log.Warn("App", refused);
+            else Log.Info("App", $"Holding item {id}.");
             Enabled = false;
         }
     }

@@ -120,14 +120,36 @@ public static class Program
         };
         var webCert = new Option<string?>("--web-cert") { HelpName = "FILE", Description = "PEM certificate (chain) of the web service: with --web-key it answers HTTPS." };
         var webKey = new Option<string?>("--web-key") { HelpName = "FILE", Description = "PEM private key of --web-cert." };
+        var webElsewhere = new Option<string?>("--web")
+        {
+            HelpName = "ADDRESS",
+            Description = "With --web-port 0: the web service elsewhere (http(s)://host:port/) whose logins this service checks. With neither, it vouches for nobody.",
+        };
         var serve = new Command("serve", "Run the networking service (lobby and rooms) and the web service in this terminal until Ctrl+C.")
         {
-            servePort, serveBind, serveRegion, serveApps, logLevel, webPort, webBind, webCert, webKey, dataDir,
+            servePort, serveBind, serveRegion, serveApps, logLevel, webPort, webBind, webCert, webKey, webElsewhere, dataDir,
         };
-        serve.SetAction(parse => ServiceLauncher.Run(parse.GetValue(servePort) ?? ServiceOptions.DefaultPort, parse.GetValue(serveBind)!,
-            parse.GetValue(serveRegion), parse.GetValue(logLevel), parse.GetValue(serveApps),
-            logging => WebLauncher.StartBeside(parse.GetValue(webPort) ?? Game.WebSettings.LOCAL_PORT, parse.GetValue(webBind)!, parse.GetValue(dataDir), logging,
-                parse.GetValue(serveApps), parse.GetValue(webCert), parse.GetValue(webKey))));
+        serve.SetAction(parse =>
+        {
+            int web = parse.GetValue(webPort) ?? Game.WebSettings.LOCAL_PORT;
+            string? elsewhere = parse.GetValue(webElsewhere);
+            if (elsewhere is not null && !(Uri.TryCreate(elsewhere, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"))
+            {
+                Console.Error.WriteLine("--web wants the web service's address, as http://host:port/ or https://host:port/.");
+                return ExitRefused;
+            }
+            Web.WebService? running = null;
+            return ServiceLauncher.Run(parse.GetValue(servePort) ?? ServiceOptions.DefaultPort, parse.GetValue(serveBind)!,
+                parse.GetValue(serveRegion), parse.GetValue(logLevel), parse.GetValue(serveApps),
+                logging =>
+                {
+                    var started = WebLauncher.StartBeside(web, parse.GetValue(webBind)!, parse.GetValue(dataDir), logging,
+                        parse.GetValue(serveApps), parse.GetValue(webCert), parse.GetValue(webKey));
+                    running = started as Web.WebService;
+                    return started;
+                },
+                WebLauncher.AccountCheck(web, elsewhere, () => running));
+        });
         root.Subcommands.Add(serve);
         return root;
     }

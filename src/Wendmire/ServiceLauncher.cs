@@ -13,14 +13,15 @@ public static class ServiceLauncher
     /// <paramref name="appIds"/>: the application ids served, comma-separated; "*" serves any; null or empty: the
     /// game's own.
     /// </summary>
+    /// <param name="accountCheck">How the login tokens of connecting games are checked; none vouches for nobody.</param>
     public static int Run(int port, string bind, string? region, LogLevel level, string? appIds = null,
-        Func<ILoggerFactory, IAsyncDisposable?>? beside = null)
+        Func<ILoggerFactory, IAsyncDisposable?>? beside = null, Func<string, CancellationToken, Task<string?>>? accountCheck = null)
     {
         using var logging = Log.CreateConsoleFactory(level);
         Log.Factory = logging;
         var logger = logging.CreateLogger("Service");
         using var signals = new ShutdownSignals();
-        var options = new ServiceOptions { BindAddress = bind, Port = port, Logger = logger };
+        var options = new ServiceOptions { BindAddress = bind, Port = port, Logger = logger, AccountCheck = accountCheck };
         if (!string.IsNullOrWhiteSpace(region)) options.Region = region;
         if (!string.IsNullOrWhiteSpace(appIds))
             options.AllowedAppIds = appIds.Trim() == "*"
@@ -43,6 +44,8 @@ public static class ServiceLauncher
             service.Stop();
             return 1;
         }
+        if (accountCheck is null)
+            logger.LogWarning("This service checks no logins (no web service here and none named with --web): it vouches for nobody, and its rooms tell every player so.");
         logger.LogInformation("Press Ctrl+C to stop.");
         signals.Token.WaitHandle.WaitOne();
         companion?.DisposeAsync().AsTask().GetAwaiter().GetResult();

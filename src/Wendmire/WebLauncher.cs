@@ -71,6 +71,19 @@ public static class WebLauncher
         WebSettings.clanSecret = ClanSecret;
         if (address is not null) WebSettings.useAddress(address);
         WebSettings.startLocal = () => TryStartEmbedded(sharedDirectory);
+        LocalService.accountCheck = (token, cancel) =>
+            embedded is { } here ? Task.FromResult(here.AccountOfToken(token)) : TokenCheck.Through(WebSettings.baseAddress)(token, cancel);
+    }
+
+    /// <summary>
+    /// How <c>serve</c> checks logins: with the web service it runs itself (a web port other than 0), in process;
+    /// else through the web service at <paramref name="address"/>; with neither, not at all (null): it vouches for
+    /// nobody.
+    /// </summary>
+    public static Func<string, CancellationToken, Task<string?>>? AccountCheck(int webPort, string? address, Func<WebService?> beside)
+    {
+        if (webPort != 0) return (token, _) => Task.FromResult(beside()?.AccountOfToken(token));
+        return address is null ? null : TokenCheck.Through(address);
     }
 
     /// <summary>Starts the local web service in this process; false when the port is taken (someone else serves it).</summary>

@@ -101,35 +101,6 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_deep_object_knows_at_once_when_an_ancestor_is_switched_moved_or_destroyed()
-    {
-        var root = new GameObject("root");
-        var other = new GameObject("other");
-        var mid = new GameObject("mid");
-        var leaf = new GameObject("leaf");
-        mid.Transform.SetParent(root.Transform);
-        leaf.Transform.SetParent(mid.Transform);
-        Assert.True(leaf.ActiveInHierarchy);
-
-        root.SetActive(false);
-        Assert.False(leaf.ActiveInHierarchy);
-        root.SetActive(true);
-        Assert.True(leaf.ActiveInHierarchy);
-
-        // Moved under a switched-off object, and back out.
-        other.SetActive(false);
-        Assert.True(leaf.ActiveInHierarchy);
-        mid.Transform.SetParent(other.Transform);
-        Assert.False(leaf.ActiveInHierarchy);
-        mid.Transform.SetParent(null);
-        Assert.True(leaf.ActiveInHierarchy);
-
-        EngineObject.Destroy(mid);
-        f.Host.StepFrame();
-        Assert.False(leaf.ActiveInHierarchy);
-    }
-
-    [Fact]
     public void Components_on_inactive_objects_wake_only_when_activated()
     {
         var go = new GameObject("sleeper");

@@ -204,10 +204,16 @@ public class RenderingCameraTests : IDisposable
     {
         var a = new Material(ShaderKind.Water, Color.Blue, "water");
         a.SetFloat("_Glossiness", 0.8f);
+        var sky = new Cubemap(2, "sky");
+        a.SetTexture(Material.CubeProperty, sky);
 
         var b = a.Copy();
         b.Color = Color.Red;
         b.SetFloat("_Glossiness", 0.1f);
+        b.SetTexture(Material.CubeProperty, null);
+        Assert.Same(sky, a.GetTexture(Material.CubeProperty));
+        Assert.True(b.HasProperty(Material.CubeProperty));
+        Assert.Null(b.GetTexture(Material.CubeProperty));
 
         Assert.Equal(Color.Blue, a.Color);
         Assert.Equal(0.8f, a.GetFloat("_Glossiness"));

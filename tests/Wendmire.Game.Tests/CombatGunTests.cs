@@ -158,6 +158,55 @@ public class CombatGunTests : HeldAvatarTestBase
         Assert.Equal("10000x31", Rest());
     }
 
+    [Theory]
+    // gun, its state, what is loaded -> cocks after the reload
+    [InlineData(7000, "0_-1_-1_-1_9001_1_y_", 10000, true)]     // empty, and a gun that cocks
+    [InlineData(7000, "12_10000_-1_-1_9001_1_y_", 10000, false)] // a round still chambered
+    [InlineData(7002, "0_25000_-1_-1_-1_1_y_", 25000, false)]   // a gun that never cocks
+    public void A_reload_holds_the_hands_busy_through_its_clip_and_the_cock_that_follows_an_empty_one(int id, string state, int load, bool cocks)
+    {
+        var gun = Hold(id, state);
+        Put(1, 0, load, load == 25000 ? 4 : 31);
+        gun.setMagazine(0, 0, 1, 0);
+        Assert.True(gun.reloading && Equipment.busy);
+        // Busy hands neither aim nor fire.
+        gun.startSecondary();
+        Assert.False(Gun.aiming);
+
+        Seconds(Viewmodel.length("reload") + 0.05f);
+        Assert.False(gun.reloading);
+        Assert.Equal((cocks, cocks), (gun.cocking, Equipment.busy));
+        Seconds(Viewmodel.length("cock") + 0.05f);
+        Assert.False(gun.cocking || Equipment.busy);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Aiming_toggles_with_each_press_or_lasts_while_held_by_the_setting(bool toggle)
+    {
+        InputSettings.aimToggle = toggle;
+        var gun = Hold(7000, "12_10000_-1_-1_9001_1_y_");
+        gun.startSecondary();
+        Assert.True(Gun.aiming);
+        gun.stopSecondary();
+        Assert.Equal(toggle, Gun.aiming);
+        gun.startSecondary();
+        Assert.Equal(!toggle, Gun.aiming);
+        gun.stopSecondary();
+        Assert.False(Gun.aiming);
+    }
+
+    [Fact]
+    public void A_swapped_magazine_comes_back_to_the_first_free_cell_before_the_new_one_leaves_its_own()
+    {
+        var gun = Hold(7000, "12_10000_-1_-1_9001_1_y_");
+        Put(1, 0, 10000, 31);
+        gun.setMagazine(0, 0, 1, 0);
+        Assert.Equal("30_10000_-1_-1_9001_1_y_", GunText);
+        Assert.Equal(("-", "10000x13"), (Cell(1, 0), Cell(2, 0)));
+    }
+
     [Fact]
     public void Shells_load_one_per_call_up_to_the_capacity_and_the_other_kind_gives_the_loaded_back()
     {

@@ -42,21 +42,6 @@ public class CombatMeleeTests : HeldAvatarTestBase
         Assert.Equal(index, MeleeTool.resourceIndex(part));
     }
 
-    private (Life life, NetworkUser user) Victim(float distance)
-    {
-        var body = EngineObject.Instantiate(Resources.Load<Prefab>(Player.PREFAB)!, avatar.Transform.Position + new Vector3(distance, 0, 0), Quaternion.Identity);
-        foreach (var c in body.GetComponents<Behaviour>())
-            if (c is Movement or Stance or Footsteps or Player or Life) c.Enabled = false;
-        // As another player's avatar stands on the master: its figure out, its limbs in the way.
-        body.Transform.Find(Player.FIRST_PERSON)?.GameObject.SetActive(false);
-        body.Transform.Find(Player.THIRD_PERSON)!.GameObject.SetActive(true);
-        body.Tag = Player.TAG_ENEMY;
-        body.Layer = Player.LAYER_ENEMY;
-        var user = new NetworkUser("Vic", "", "", "vic" + distance, 0, NetworkManager.client.LocalPlayer) { avatar = body, spawnTime = float.MinValue };
-        NetworkUserList.users.Add(user);
-        return (body.GetComponent<Life>()!, user);
-    }
-
     private T Hold<T>(int id, string state = "") where T : Useable
     {
         bag.items[0, 0] = new ItemStack(id, 1, state);
@@ -93,15 +78,27 @@ public class CombatMeleeTests : HeldAvatarTestBase
         var view = NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", avatar.Transform.Position + offset, Quaternion.Identity)!;
         var ai = ((GameObject)view.Root!).GetComponent<AI>()!;
         Seconds(0.05f);
+        // Still as a target: no tick of its own (due at a random moment) turns it to the fighter or changes its pose.
         ai.Enabled = false;
+        ai.CancelInvoke(nameof(Game.Zombie.tick));
         ai.Transform.Position = avatar.Transform.Position + offset;
         Seconds(0.05f);
         return ai;
     }
 
-    [Fact]
-    public void The_fist_on_a_creature_s_body_hurts_it_by_the_limb_and_its_death_teaches_the_fighter()
+    [Theory]
+    // Frames the clock has run before: a press just as the last swing ends counts wherever the clock stands.
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(13)]
+    [InlineData(21)]
+    public void The_fist_on_a_creature_s_body_hurts_it_by_the_limb_and_its_death_teaches_the_fighter(int lead)
     {
+        for (int i = 0; i < lead; i++) Host.StepFrame(1.0 / 60);
         // As the local avatar stands in a room: on the players' layer, which no weapon's ray takes.
         avatar.Layer = LevelLayers.PLAYER;
         var zombie = Zombie(new Vector3(0, 0, 1.2f));
@@ -109,7 +106,9 @@ public class CombatMeleeTests : HeldAvatarTestBase
         camera.GetComponent<Look>()!.Enabled = false;
         var head = zombie.Transform.GetComponentsInChildren<Collider>().First(c => c.GameObject.Name == "neck");
         Assert.Equal("Animal", head.GameObject.Tag);
-        camera.Rotation = VectorMath.LookRotation(Vector3.Normalize(head.Bounds.Center - camera.Position));
+        // The zombie lives on between the punches (it notices the fighter and its pose changes): aim anew at each.
+        void Aim() => camera.Rotation = VectorMath.LookRotation(Vector3.Normalize(head.Bounds.Center - camera.Position));
+        Aim();
         int full = zombie.health;
         Player.equipment!.requestPunch(false);
         Seconds(Viewmodel.length("punchRight"));
@@ -118,6 +117,7 @@ public class CombatMeleeTests : HeldAvatarTestBase
 
         int experience = Player.skills!.experience;
         zombie.health = 1;
+        Aim();
         Player.equipment.requestPunch(true);
         Seconds(Viewmodel.length("punchRight"));
         Assert.True(zombie.dead);
@@ -175,8 +175,10 @@ public class CombatMeleeTests : HeldAvatarTestBase
         Assert.True(near.dead);
         Assert.Equal(100, far.health);
         Assert.Equal(ExplosionTool.CAUSE, near.death);
-        // Every limb in reach takes the blast, but the body shows one wound, not one per limb.
-        Assert.Single(LogLines, l => l.Message.StartsWith("tellEffect flesh ", StringComparison.Ordinal));
+        // Every limb in reach takes the blast and shows its own wound over itself: two of 80 end a body of 100.
+        var wounds = LogLines.Where(l => l.Message.StartsWith("tellEffect flesh ", StringComparison.Ordinal)).Select(l => l.Message).ToArray();
+        Assert.True(wounds.Length >= 2, string.Join(" | ", wounds));
+        Assert.Equal(wounds.Length, wounds.Distinct().Count());
 
         ServerConfig.pvp = false;
         var (spared, _) = Victim(5f);
@@ -211,6 +213,23 @@ public class CombatMeleeTests : HeldAvatarTestBase
     }
 
     [Fact]
+    public void A_wall_between_a_blast_and_a_player_keeps_it_off_him()
+    {
+        var (sheltered, _) = Victim(4f);
+        var wall = new GameObject("wall") { Layer = Content.LevelLayers.BUILDINGS };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 6f, 6f);
+        wall.Transform.Position = avatar.Transform.Position + new Vector3(2.5f, 1f, 0);
+        Seconds(0.05f);
+        ExplosionTool.explode(avatar.Transform.Position + new Vector3(1, 1, 0), 8f, 80);
+        Assert.Equal(100, sheltered.health);
+
+        EngineObject.Destroy(wall);
+        Seconds(0.05f);
+        ExplosionTool.explode(avatar.Transform.Position + new Vector3(1, 1, 0), 8f, 80);
+        Assert.True(sheltered.health < 100);
+    }
+
+    [Fact]
     public void Blasts_past_a_frame_s_share_wait_for_the_next_frame()
     {
         for (int i = 0; i < ExplosionTool.PER_FRAME + 3; i++) ExplosionTool.explode(new Vector3(500 + i, 2, 500), 2f, 10);
@@ -235,5 +254,28 @@ public class CombatMeleeTests : HeldAvatarTestBase
         Seconds(1.2f);
         Assert.Null(SpawnProjectiles.model!.Transform.Find("projectile"));
         Assert.True(victim.health < 100);
+    }
+
+    [Fact]
+    public void A_thrown_grenade_leaves_through_its_throwers_body_and_goes_off_out_of_their_reach()
+    {
+        var projectiles = new GameObject(LevelNames.PROJECTILES);
+        projectiles.AddComponent<SpawnProjectiles>().onReady();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        ground.Transform.Position = new Vector3(0f, 999.5f, 0f);
+        // The local player's own body, as its start puts it: the throw begins inside it.
+        avatar.Layer = LevelLayers.PLAYER;
+        Physics.SyncTransforms();
+        var grenade = Hold<Throw>(Grenade.ID);
+        grenade.startPrimary();
+        Seconds(Viewmodel.length("use") + 0.1f);
+        var thrown = SpawnProjectiles.model!.Transform.Find("projectile")!;
+        Seconds(0.5f);
+        Assert.True(Vector3.Distance(thrown.Position, avatar.Transform.Position) > ExplosiveStats.getRange(Grenade.ID),
+            $"the grenade is at {thrown.Position}, the thrower at {avatar.Transform.Position}");
+        Seconds(1f);
+        Assert.Null(SpawnProjectiles.model!.Transform.Find("projectile"));
+        Assert.Equal(100, life.health);
     }
 }

@@ -443,6 +443,109 @@ public class CreatureTests : SessionTestBase
         static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
     }
 
+    [Fact]
+    public void A_client_s_shot_from_afar_draws_a_zombie_and_frightens_a_deer_and_a_noise_far_from_the_client_does_nothing()
+    {
+        OfflineRoom();
+        Level();
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        var shooter = Remote(2);
+        var avatar = new GameObject("shooter");
+        NetworkUserList.users.Add(new NetworkUser("Bo", "Bo", "", "Offline_2", 0, shooter) { avatar = avatar });
+        var zombie = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(100, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        var deer = ((GameObject)client.Instantiate("Prefabs/Game/deer", new Vector3(0, 0, 100), Quaternion.Identity)!.Root!).GetComponent<Animal>()!;
+        Host.StepFrames(2);
+        var fromShooter = new Net.RemoteCallInfo(shooter, zombie.view!, 0);
+
+        // A noise 200 m from the shooter's avatar is no noise it made.
+        zombie.askAttract(new Vector3(200, 0, 0), fromShooter);
+        Assert.False(zombie.search);
+
+        // The shot's noise at the shooter, 100 m from the zombie; the deer hears the shot from as far.
+        zombie.askAttract(new Vector3(1, 0, 1), fromShooter);
+        Assert.True(zombie.search);
+        Assert.Equal(new Vector3(1, 0, 1), zombie.searchPoint);
+        deer.askScare(shooter, new Net.RemoteCallInfo(shooter, deer.view!, 0));
+        Assert.True(deer.scared);
+    }
+
+    [Theory]
+    // charge, its rotation -> where it goes off, from its place: the big one out along its own up, the small ones a metre over
+    [InlineData(16015, 90f, 0f, 0f, 1f)]
+    [InlineData(16015, 0f, 0f, 1f, 0f)]
+    [InlineData(16016, 90f, 0f, 1f, 0f)]
+    [InlineData(16017, 0f, 0f, 1f, 0f)]
+    public void A_charge_goes_off_out_of_its_wall_or_a_metre_over_where_it_lay(int id, float pitch, float upX, float upY, float upZ)
+    {
+        OfflineRoom();
+        Level();
+        NetworkEvents.fireReady();
+        var zombie = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(40, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var at = new Vector3(20, 3, 0);
+        ExplosionTool.chargeBlast(new BarricadeRecord(id, 100, "", at, new Vector3(pitch, 0, 0)));
+        Host.StepFrames(2);
+        // The noise of the blast comes a metre over the blast point.
+        Assert.True(zombie.search);
+        var expected = at + new Vector3(upX, upY, upZ) + Vector3.UnitY;
+        Assert.True(Vector3.Distance(expected, zombie.searchPoint) < 1e-3f, $"{zombie.searchPoint}");
+    }
+
+    [Theory]
+    [InlineData(16000, false)]   // a wooden wall in the way: it is beaten, 10 a blow
+    [InlineData(16005, true)]    // spikes: they hurt the zombie 40 a step and wear 10
+    public void A_zombie_walking_to_a_noise_beats_a_wall_in_its_way_and_is_hurt_by_a_trap_it_steps_into(int id, bool trap)
+    {
+        OfflineRoom();
+        Town();
+        Level();
+        GamePrefabs.registerAll(Host.Runtime.Resources);
+        new GameObject("barricades").AddComponent<SpawnBarricades>().onReady();
+        NetworkEvents.fireReady();
+        var zombie = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(20, 6, 20), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var at = new Vector3(21.5f, 5, 20);
+        var piece = SpawnBarricades.placeBarricade(id, at, Vector3.Zero, "")!;
+        int full = zombie.health, start = piece.health;
+        zombie.askAttract(new Vector3(50, 5, 20));
+        Host.StepSeconds(3);
+        int lost = start - (SpawnBarricades.findRecord(at)?.health ?? 0);
+        Assert.True(lost > 0 && lost % 10 == 0, $"the {id} lost {lost}; the zombie stands at {zombie.Transform.Position}");
+        if (trap) Assert.True(full - zombie.health > 0 && (full - zombie.health) % 40 == 0, $"the zombie lost {full - zombie.health}");
+        else
+        {
+            Assert.Equal(full, zombie.health);
+            Assert.Same(SpawnBarricades.findObject(at), SpawnBarricades.rootOf(zombie.obstacle!.Transform));
+        }
+    }
+
+    [Fact]
+    public void A_thrown_road_flare_draws_the_zombies_round_it_after_two_seconds_and_burns_three_minutes()
+    {
+        OfflineRoom();
+        Level();
+        GamePrefabs.registerAll(Host.Runtime.Resources);
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        var near = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(29, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        var far = ((GameObject)client.Instantiate("Prefabs/Game/civilianZombie_1", new Vector3(-31, 0, 0), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var flare = EngineObject.Instantiate(Resources.Load<Prefab>("Prefabs/Projectiles/23000")!, Vector3.Zero, Quaternion.Identity);
+        flare.GetComponent<Rigidbody>()!.IsKinematic = true;
+        Host.StepSeconds(1.9);
+        Assert.False(near.search);
+        Host.StepSeconds(0.2);
+        Assert.True(near.search);
+        Assert.Equal(new Vector3(0, 1, 0), near.searchPoint);
+        Assert.False(far.search);
+
+        Host.StepSeconds(177);
+        Assert.True(EngineObject.IsAlive(flare), "burnt out early");
+        Host.StepSeconds(1.1);
+        Assert.False(EngineObject.IsAlive(flare));
+    }
+
     /// <summary>Flat ground at height 5 round the origin, a house of 8 x 8 m on it, and the walkable grid baked.</summary>
     private void Town()
     {
@@ -482,14 +585,17 @@ public class CreatureTests : SessionTestBase
         // The player steps behind the house: the way to him goes round it.
         avatar.Transform.Position = new Vector3(0, 5, 9);
         Stance.range = 16;
-        bool inside = false;
+        // Through the house is the body's middle within its walls. The walkable grid's cells are a metre wide and
+        // stay open while their centre keeps the body's radius from a wall, so the middle may come up to a wall
+        // (most often at a corner, where it came within 4.3 m on both axes now and then).
+        var through = "";
         for (int i = 0; i < 60 * 12 && life.health == 100; i++)
         {
             Host.StepFrame();
             var z = zombie.Transform.Position;
-            inside |= MathF.Abs(z.X) < 4.3f && MathF.Abs(z.Z) < 4.3f;
+            if (through.Length == 0 && MathF.Abs(z.X) < 4f && MathF.Abs(z.Z) < 4f) through = $" at {z}";
         }
-        Assert.False(inside, "the zombie walked through the house");
+        Assert.True(through.Length == 0, "the zombie walked through the house" + through);
         Assert.True(life.health < 100, $"the zombie caught up and mauled, it stands at {zombie.Transform.Position}");
         Assert.Equal(Zombie.MAULED, life.death);
         Assert.Equal(90, life.health);

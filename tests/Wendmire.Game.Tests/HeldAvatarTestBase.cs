@@ -40,6 +40,22 @@ public abstract class HeldAvatarTestBase : SessionTestBase
         Seconds(0.1f);
     }
 
+    /// <summary>Another player's avatar this far along x from ours, as it stands on the master.</summary>
+    protected (Life life, NetworkUser user) Victim(float distance)
+    {
+        var body = EngineObject.Instantiate(Resources.Load<Prefab>(Player.PREFAB)!, avatar.Transform.Position + new Vector3(distance, 0, 0), Quaternion.Identity);
+        foreach (var c in body.GetComponents<Behaviour>())
+            if (c is Movement or Stance or Footsteps or Player or Life) c.Enabled = false;
+        // As another player's avatar stands on the master: its figure out, its limbs in the way.
+        body.Transform.Find(Player.FIRST_PERSON)?.GameObject.SetActive(false);
+        body.Transform.Find(Player.THIRD_PERSON)!.GameObject.SetActive(true);
+        body.Tag = Player.TAG_ENEMY;
+        body.Layer = Player.LAYER_ENEMY;
+        var user = new NetworkUser("Vic", "", "", "vic" + distance, 0, NetworkManager.client.LocalPlayer) { avatar = body, spawnTime = float.MinValue };
+        NetworkUserList.users.Add(user);
+        return (body.GetComponent<Life>()!, user);
+    }
+
     protected void Seconds(float seconds)
     {
         for (float t = 0; t < seconds; t += 1f / 60f) Host.StepFrame(1.0 / 60);

@@ -207,6 +207,40 @@ public class MenusTouchControlsTests : SessionTestBase
         Assert.False(InputButtons.getButton(InputSettings.sprint));
     }
 
+    [Theory]
+    [InlineData("Horn", 323)]     // shoot
+    [InlineData("Lights", 324)]   // aim
+    [InlineData("Other", 306)]    // the siren
+    [InlineData("Seat1", (int)KeyCode.F1)]
+    [InlineData("Seat6", (int)KeyCode.F6)]
+    public void A_driver_with_empty_hands_has_the_vehicles_own_buttons(string name, int key)
+    {
+        var button = Canvas.Transform.Find(name)!.GetComponent<CanvasGroup>()!;
+        Frames();
+        Assert.False(button.Interactable);
+        Movement.vehicle = new GameObject("car");
+        Frames();
+        Assert.True(button.Interactable);
+        Assert.False(Canvas.Transform.Find("Fire")!.GetComponent<CanvasGroup>()!.Interactable);
+        Finger(2, CentreOf(name));
+        Frames();
+        Assert.True(InputButtons.getButton(key));
+        Finger(2, CentreOf(name), down: false);
+        Frames();
+        Assert.False(InputButtons.getButton(key));
+    }
+
+    [Fact]
+    public void No_two_buttons_of_the_shipped_layout_cover_each_other()
+    {
+        ControllerManager.editMode = true;
+        Frames();
+        var rects = TouchControls.buttons.Select(b => (b.name, rect: Rect(b.name).ScreenRect())).ToArray();
+        for (int i = 0; i < rects.Length; i++)
+            for (int j = i + 1; j < rects.Length; j++)
+                Assert.False(rects[i].rect.Overlaps(rects[j].rect), $"{rects[i].name} covers {rects[j].name}");
+    }
+
     [Fact]
     public void Every_button_shows_its_own_picture_of_the_sheet()
     {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Wendmire.Engine;
+using Wendmire.Game.Morvane.MobileController;
 using Wendmire.Game.Data;
 using Wendmire.Game.Morvane.MySQL;
 
@@ -330,6 +331,28 @@ public class MenusWindowTests : UiSleekFixture
 
         SettingsMenu.interactButton.onClicked.invoke(SettingsMenu.interactButton);
         Assert.Equal(("Interact Button", 0), (SettingsMenu.interactButton.text, Preferences.GetInt(ControllerManager.INTERACT_MODE_KEY, 1)));
+    }
+
+    [Fact]
+    public void The_look_switch_of_the_controls_window_covers_no_touch_button_being_placed()
+    {
+        using var text = LanguageScope.fill("EN");
+        BuildMenu();
+        var canvas = new GameObject("Canvas");
+        TouchControls.build(canvas);
+        ControlsMenu.open();
+        Host.StepSeconds(1.0);
+        // Open, the window fills the screen (as it stands in the pause window, which shows it without a slide).
+        ControlsMenu.container!.position = SleekCoord.zero;
+        ControlsMenu.container.lerpProgress = 1f;
+        var look = ControlsMenu.lookButton!.getRect();
+        Assert.InRange(look.X, 0, SleekElement.screenWidth - look.Width);
+        foreach (var b in TouchControls.buttons.Select(b => b.name).Append(TouchControls.RESIZE_SLIDER))
+        {
+            var r = canvas.Transform.Find(b)!.GetComponent<RectElement>()!.ScreenRect();
+            Assert.False(look.Overlaps(r), $"the look switch at {look} covers {b} at {r}");
+        }
+        ControlsMenu.close();
     }
 
     [Fact]

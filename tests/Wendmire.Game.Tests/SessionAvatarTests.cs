@@ -284,6 +284,7 @@ public class SessionAvatarTests : SessionTestBase
     [InlineData(-0.001f, 0.999f, 100f, -90f, "-0.01;0.99;100;270;")]
     [InlineData(1f, 2f, 3f, 359.9f, "1;2;3;359;")]
     [InlineData(70.8f, 11.49f, 17.46f, 0f, "70.8;11.49;17.46;0;")]  // read back from a save, written the same again
+    [InlineData(-204.1f, -3.3f, -0.07f, 0f, "-204.1;-3.3;-0.07;0;")]  // below zero too
     public void The_position_text_rounds_down_to_hundredths_and_whole_degrees(float x, float y, float z, float yaw, string text)
     {
         UseAwkwardCulture();

@@ -20,7 +20,10 @@ public class SessionFirstMinutesTests
 
         public Game(int map)
         {
+            // A fresh game as the app starts one: what earlier tests left in the game's statics (a tutorial step,
+            // a stance, a look) would walk another path.
             host = new HeadlessHost(new EngineOptions { DataDirectory = dir });
+            GameStatics.reset();
             GameBoot.setup(host.Runtime);
             // Nothing leaves the machine, and nothing waits long for what does not answer.
             Database.clockAddress = "http://127.0.0.1:9/";

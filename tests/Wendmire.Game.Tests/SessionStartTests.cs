@@ -113,6 +113,18 @@ public class SessionStartTests : SessionTestBase
     }
 
     [Fact]
+    public void A_map_looked_at_without_a_session_asks_no_master_for_what_is_built_on_it()
+    {
+        new GameObject("structures").AddComponent<SpawnStructures>();
+        new GameObject("barricades").AddComponent<SpawnBarricades>();
+        Host.StepFrame();
+        NetworkEvents.fireReady();
+        Host.StepFrames(3);
+        Assert.DoesNotContain(LogLines, l => l.Message.Contains("not sent", StringComparison.Ordinal));
+        Assert.Empty(SpawnStructures.structures);
+    }
+
+    [Fact]
     public void One_loading_cover_lives_through_every_scene_load()
     {
         Host.Runtime.Scenes.Register("plain", (Scene _) => { });

@@ -61,9 +61,9 @@ public abstract class SessionTestBase : IDisposable
     }
 
     /// <summary>Another peer as the master sees it; an offline room has only ourselves.</summary>
-    protected static NetPlayer Remote(int actor) =>
+    protected static NetPlayer Remote(int actor, bool master = false) =>
         (NetPlayer)Activator.CreateInstance(typeof(NetPlayer), BindingFlags.NonPublic | BindingFlags.Instance, null,
-            [actor, false, false, null], null)!;
+            [actor, false, master, null], null)!;
 
     protected string[] Kicks() => LogLines
         .Where(l => l.Category == NetworkManager.CONSOLE && l.Message.StartsWith("Server: Kicking", StringComparison.Ordinal))

@@ -262,6 +262,36 @@ public class UiHudTests : UiSleekFixture
         Assert.True(HUDGame.container.visible);
     }
 
+    public static TheoryData<string> SubWindows => new() { "controls", "graphics", "settings" };
+
+    [Theory]
+    [MemberData(nameof(SubWindows))]
+    public void After_back_from_a_sub_window_one_escape_closes_the_pause_window_and_the_next_opens_it(string which)
+    {
+        OfflineRoom();
+        Build(false);
+        var (open, window) = which switch
+        {
+            "controls" => ((Action<SleekElement>)PauseMenu.onClickedControls, ControlsMenu.container!),
+            "graphics" => (PauseMenu.onClickedGraphics, GraphicsMenu.container!),
+            _ => (PauseMenu.onClickedSettings, SettingsMenu.container!),
+        };
+        HUDGame.frame(1f, 0.016f, true);
+        Assert.True(PauseMenu.isOpen);
+        open(null!);
+        for (int i = 0; i < 30; i++) Frame(0.05);
+        Assert.True(window.visible);
+        var back = window.children.OfType<SleekButton>().Single(b => b.text == Wendmire.Game.Data.LocalizedText.backButton);
+        back.onClicked.invoke(back);
+        Frame();
+        Assert.False(window.visible);
+        Assert.True(PauseMenu.isOpen);
+        HUDGame.frame(2f, 0.016f, true);
+        Assert.False(PauseMenu.isOpen);
+        HUDGame.frame(3f, 0.016f, true);
+        Assert.True(PauseMenu.isOpen);
+    }
+
     [Theory]
     [InlineData(6, 1f, 0, 1f)]
     [InlineData(8, 1f, 2, 0.75f)]
@@ -272,6 +302,28 @@ public class UiHudTests : UiSleekFixture
         var (o, h) = PlayersMenu.page(n, value);
         Assert.Equal(offset, o);
         Assert.Equal(handle, h, 3);
+    }
+
+    [Fact]
+    public void The_players_window_keeps_clear_of_the_chat_and_shows_the_ping()
+    {
+        var host = OfflineRoom();
+        Build(false);
+        Users(3, host.LocalPlayer);
+        PlayersMenu.open();
+        for (int i = 0; i < 30; i++) Frame(0.05);
+        PlayersMenu.onClickedUser(PlayersMenu.userRows[1]!);
+        Assert.True(PlayersMenu.kickButton!.visible);
+        var window = new SleekElement?[] { PlayersMenu.playersTab, PlayersMenu.bansTab, PlayersMenu.kickButton, PlayersMenu.banButton, PlayersMenu.muteButton, PlayersMenu.pingLabel }
+            .Concat(PlayersMenu.userRows).Where(e => e is { visible: true }).Select(e => e!.getRect()).ToList();
+        Assert.Equal(6 + 3, window.Count);
+        var chat = HUDGame.labelChat.Select(l => l!.getRect()).Append(HUDGame.chatBox!.getRect());
+        foreach (var c in chat)
+            foreach (var w in window)
+                Assert.False(w.Overlaps(c), $"the players window's {w} covers the chat's {c}");
+        Assert.Equal("Ping: -", PlayersMenu.pingText(-1));
+        Assert.Equal("Ping: 42 ms", PlayersMenu.pingText(42));
+        Assert.StartsWith("Ping: ", PlayersMenu.pingLabel!.text);
     }
 
     [Fact]

@@ -142,6 +142,25 @@ public class UiInventoryTests : SessionTestBase
         Assert.Equal(ItemNames.getName(MAGAZINE), HUDInventory.nameLabel!.text);
     }
 
+    [Fact]
+    public void A_long_description_wraps_inside_its_box_from_its_first_word()
+    {
+        Put(1, 0, 13010, 1);
+        HUDInventory.refresh();
+        HUDInventory.clickCell(new GridPoint(1, 0), 10f);
+        Settle(HUDInventory.container!);
+        Settle(HUDInventory.infoBox!);
+        string text = HUDInventory.descriptionLabel!.text;
+        var box = HUDInventory.descriptionLabel.getRect();
+        var style = SleekRender.skin.Label;
+        Assert.True(Gui.CalcSize(style, new GuiContent(text)).X > box.Width, $"the description ({text.Length} letters, {Gui.CalcSize(style, new GuiContent(text)).X} px) fits its {box} on one line");
+        Assert.True(HUDInventory.descriptionLabel.wordWrap);
+        Assert.Equal(TextAnchor.UpperLeft, HUDInventory.descriptionLabel.alignment);
+        style.WordWrap = true;
+        Assert.True(Gui.CalcHeight(style, new GuiContent(text), box.Width) <= box.Height, "the wrapped description is taller than its box");
+        style.WordWrap = false;
+    }
+
     [Theory]
     [InlineData(0.2f, true)]
     [InlineData(0.3f, false)]
@@ -195,6 +214,21 @@ public class UiInventoryTests : SessionTestBase
         Seconds(0.2f);
         Assert.Equal($"{FOOD}x2", Cell(0, 0));
         Assert.Equal(GridPoint.Invalid, Equipment.equipped);
+    }
+
+    [Theory]
+    [InlineData(4000)]   // the Gold clothes
+    [InlineData(5000)]
+    public void Drop_on_an_item_that_may_not_be_dropped_says_so_and_keeps_it(int id)
+    {
+        using var _ = LanguageScope.fill("EN");
+        Put(1, 0, id, 1);
+        HUDInventory.open();
+        HUDInventory.clickCell(new GridPoint(1, 0), 10f);
+        HUDInventory.usedDrop(HUDInventory.dropButton!);
+        Seconds(0.2f);
+        Assert.Equal($"{id}x1", Cell(1, 0));
+        Assert.Equal("Sorry: Cannot Drop", HUDGame.messageText);
     }
 
     [Fact]

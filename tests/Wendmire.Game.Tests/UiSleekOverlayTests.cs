@@ -65,6 +65,31 @@ public class UiSleekOverlayTests : UiSleekFixture
         Assert.Contains("FPS: 10", Texts());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_breaks_its_lines_only_when_asked_and_leaves_the_style_as_it_was(bool wrap)
+    {
+        Add(Root, new SleekLabel { text = "a text longer than its label", wordWrap = wrap }, 10, 10, 60, 60);
+        Frame();
+        Assert.Equal(wrap, Drawn.Last(c => c.Kind == GuiDrawKind.Text && c.Text == "a text longer than its label").WordWrap);
+        Assert.False(SleekRender.skin.Label.WordWrap);
+    }
+
+    [Fact]
+    public void The_frame_rate_counter_keeps_clear_of_the_held_gun_s_rounds_box()
+    {
+        var box = Add(Root, new SleekBox { text = "30/30 - Safety [TAP]" }, 0, 0, Gun.BUTTON_WIDTH, Gun.BUTTON_HEIGHT);
+        box.position = Gun.FIREMODE_PLACE;
+        GameSettings.fps = true;
+        Frame(0.1);
+        var counter = Drawn.Last(c => c.Kind == GuiDrawKind.Text && c.Text!.StartsWith("FPS", StringComparison.Ordinal)).Rect;
+        var rounds = new Rect(box.getX(), box.getY(), box.getWidth(), box.getHeight());
+        Assert.False(counter.Overlaps(rounds), $"the counter at {counter} covers the rounds box at {rounds}");
+        Assert.InRange(counter.XMax, 0, SleekElement.screenWidth);
+        Assert.InRange(counter.YMax, 0, SleekElement.screenHeight);
+    }
+
     [Fact]
     public void At_twice_the_gui_scale_the_tree_lays_out_in_half_the_screen_and_is_drawn_and_clicked_twice_as_large()
     {

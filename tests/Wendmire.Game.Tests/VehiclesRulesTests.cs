@@ -226,6 +226,114 @@ public class VehiclesRulesTests : SessionTestBase
         return go;
     }
 
+    /// <summary>The parked car with another player in its first seat.</summary>
+    private (Vehicle car, NetPlayer passenger) carWithPassenger()
+    {
+        var (car, _) = parkedCar();
+        var other = Remote(2);
+        avatar(other, new Vector3(2, 0, 2));
+        car.askEnter(other);
+        return (car, other);
+    }
+
+    /// <summary>
+    /// A driver's reports one after another along a straight road: each waits so many seconds after the one before
+    /// (0: bunched, as after a stall) and goes on so many metres; the number the vehicle takes.
+    /// </summary>
+    private int reportsTaken(Vehicle car, IEnumerable<(float wait, float metres)> reports)
+    {
+        float z = 0f;
+        int taken = 0;
+        car.targetPosition = Vector3.Zero;
+        foreach (var (wait, metres) in reports)
+        {
+            reportClock += wait;
+            z += metres;
+            var claim = new Vector3(0, 0, z);
+            if (!car.mayMoveTo(claim, reportClock)) continue;
+            car.targetPosition = claim;
+            taken++;
+        }
+        return taken;
+    }
+
+    private float reportClock = 100f;
+
+    private static IEnumerable<(float, float)> repeat(int count, float wait, float metres) => Enumerable.Repeat((wait, metres), count);
+
+    [Fact]
+    public void The_way_a_drivers_reports_carry_the_vehicle_burns_fuel_even_while_it_claims_to_stand_still()
+    {
+        var (car, _) = parkedCar();
+        car.fuel = 50;
+        car.updateSpeed(0);
+        // Parked for 20 s: nothing burns.
+        Host.StepSeconds(20);
+        Assert.Equal(50, car.fuel);
+        // 20 s of reports 3 m apart every 0.2 s with the speed claimed 0: it burns about as if it owned to it.
+        var at = car.targetPosition;
+        for (int i = 0; i < 100; i++)
+        {
+            at += new Vector3(0, 0, 3f);
+            Assert.True(car.mayMoveTo(at, Time.RealtimeSinceStartup));
+            car.targetPosition = at;
+            Host.StepSeconds(0.2f);
+        }
+        Assert.InRange(car.fuel, 50 - 7, 50 - 4);
+    }
+
+    [Fact]
+    public void A_drivers_reports_move_the_vehicle_only_as_fast_as_it_goes_and_a_stall_costs_an_honest_driver_nothing()
+    {
+        var (car, _) = parkedCar();
+        float top = car.maxSpeed;
+        car.fuel = car.maxFuel;
+        // Flat out for a minute, and half as fast again down a hill or over bumps: every report counts.
+        Assert.Equal(300, reportsTaken(car, repeat(300, 0.2f, top * 0.2f)));
+        Assert.Equal(300, reportsTaken(car, repeat(300, 0.2f, top * 1.5f * 0.2f)));
+        // A five-second stall, then its reports all at once, and on as before.
+        Assert.Equal(60, reportsTaken(car, repeat(10, 0.2f, top * 0.2f).Append((5f, top * 0.2f)).Concat(repeat(24, 0f, top * 0.2f)).Concat(repeat(25, 0.2f, top * 0.2f))));
+        // Parked for a while, then a jump of 400 m: refused, and the next honest report is measured from where it stood.
+        Assert.Equal(1, reportsTaken(car, [(30f, 400f), (0.2f, -400f + top * 0.2f)]));
+        // Hops of 30 m in one go: no further than a few seconds of its speed take it.
+        int hops = reportsTaken(car, [(30f, 0f), .. repeat(40, 0f, 30f)]);
+        Assert.InRange((hops - 1) * 30f, top * 3f, car.motionSpeed * Vehicle.MOTION_WINDOW + 1f);
+        // Four times its speed for a minute: taken only while the unused seconds last, then held.
+        int fast = reportsTaken(car, [(30f, 0f), .. repeat(300, 0.2f, top * 4f * 0.2f)]) - 1;
+        Assert.InRange(fast * top * 4f * 0.2f, top, car.motionSpeed * (Vehicle.MOTION_WINDOW + fast * 0.2f) + 1f);
+
+        // A dry tank falls but barely rolls: never on its own power.
+        car.fuel = 0;
+        Assert.Equal(0, reportsTaken(car, [(30f, 400f)]));
+        Assert.Equal(100, reportsTaken(car, repeat(100, 0.2f, Vehicle.ROLL_SPEED * 0.2f)));
+        int rolled = reportsTaken(car, [(30f, 0f), .. repeat(300, 0.2f, top * 0.2f)]) - 1;
+        Assert.InRange(rolled * top * 0.2f, 0f, Vehicle.ROLL_SPEED * (Vehicle.MOTION_WINDOW + 60f) + 1f);
+        float fell = 0f;
+        car.targetPosition = Vector3.Zero;
+        for (int i = 1; i <= 25; i++)
+        {
+            reportClock += 0.2f;
+            var below = new Vector3(0, -Vehicle.FALL_SPEED * 0.2f * i, 0);
+            if (!car.mayMoveTo(below, reportClock)) continue;
+            car.targetPosition = below;
+            fell = -below.Y;
+        }
+        Assert.Equal(Vehicle.FALL_SPEED * 5f, fell, 0.01f);
+        // Nor does it rise faster than it rolls: a climb at a fall's pace is held after the unused seconds.
+        float rose = 0f;
+        car.targetPosition = Vector3.Zero;
+        reportClock += 30f;
+        for (int i = 1; i <= 100; i++)
+        {
+            reportClock += 0.2f;
+            var above = new Vector3(0, rose + Vehicle.FALL_SPEED * 0.2f, 0);
+            if (!car.mayMoveTo(above, reportClock)) continue;
+            car.targetPosition = above;
+            rose = above.Y;
+        }
+        Assert.InRange(rose, 0f, Vehicle.ROLL_SPEED * (Vehicle.MOTION_WINDOW + 20f) + 1f);
+    }
+
     [Theory]
     [InlineData(4, true)]
     [InlineData(5, false)]
@@ -238,6 +346,24 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.Equal(speed is > -5 and < 5 ? "Enter" : "", car.hint());
         car.askEnter(me);
         Assert.Equal(seated ? 0 : -1, car.seatOf(me));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_seat_key_moves_the_seated_player_to_that_seat_and_out_of_the_driver_s(int seat)
+    {
+        var (car, me) = parkedCar();
+        avatar(me, new Vector3(0, 0, 3));
+        car.askEnter(me);
+        Assert.Equal(0, car.seatOf(me));
+        Assert.True(Movement.isDriving);
+        InputButtons.touchInput = true;
+        InputButtons.pressButton((int)KeyCode.F1 + seat);
+        car.control();
+        Assert.Equal(seat, car.seatOf(me));
+        Assert.False(Movement.isDriving);
+        Assert.Equal(car.Transform.Find(Vehicle.SEATS)!.Find(seat.ToString(System.Globalization.CultureInfo.InvariantCulture)), Movement.seat);
     }
 
     [Fact]
@@ -263,13 +389,38 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.All(car.passengers, p => Assert.Null(p));
     }
 
+    [Theory]
+    [InlineData("eject")]
+    [InlineData("disconnect")]
+    [InlineData("swap")]
+    public void A_driver_who_leaves_the_seat_leaves_the_vehicle_rolling_on_at_its_speed_and_read_as_stopped(string how)
+    {
+        var (car, _) = parkedCar();
+        var driver = Remote(2);
+        avatar(driver, new Vector3(2, 0, 2));
+        car.askEnter(driver);
+        Assert.Equal(0, car.seatOf(driver));
+        car.updateSpeed(12);
+        switch (how)
+        {
+            case "eject": car.eject(driver); break;
+            case "disconnect": car.onPlayerDisconnected(driver); break;
+            default: car.askSwap(driver, 1); break;
+        }
+        Assert.Null(car.passengers[0]);
+        Assert.Equal(0, car.lastSpeed);
+        Assert.False(car.body!.IsKinematic);
+        Assert.Equal(12f, Vector3.Dot(car.body.Velocity, car.ahead), 2);
+        // Nobody drives: the tank holds however long it rolls and stands.
+        int fuel = car.fuel;
+        Host.StepSeconds(8);
+        Assert.Equal(fuel, car.fuel);
+    }
+
     [Fact]
     public void Damage_wrecks_at_9_ejects_everybody_and_a_repair_above_29_mends_it()
     {
-        var (car, me) = parkedCar();
-        var other = Remote(2);
-        avatar(other, new Vector3(2, 0, 2));
-        car.askEnter(other);
+        var (car, other) = carWithPassenger();
         car.damage(car.health - 10);
         Host.StepFrame();
         Assert.False(car.wrecked);
@@ -289,6 +440,84 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.Equal(car.maxFuel, car.fuel);
         car.burn(1000);
         Assert.Equal(0, car.fuel);
+    }
+
+    [Theory]
+    // walls beside the car, on its left (-side) and right (+side) -> where a player steps out
+    [InlineData(false, false, "left")]
+    [InlineData(true, false, "right")]
+    [InlineData(false, true, "left")]
+    [InlineData(true, true, "roof")]
+    public void A_player_steps_out_on_the_left_else_on_the_right_else_onto_the_roof(bool leftWall, bool rightWall, string exit)
+    {
+        var (car, _) = parkedCar();
+        Host.StepSeconds(0.5f);
+        var at = car.Transform.Position;
+        var (side, roof) = (car.side, car.roof);
+        void Wall(float towards)
+        {
+            var wall = new GameObject("wall");
+            wall.Transform.Position = at + roof + side * towards * 2f;
+            wall.Transform.Rotation = car.Transform.Rotation;
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4, 0.2f, 3);
+        }
+        if (leftWall) Wall(-1);
+        if (rightWall) Wall(1);
+        Host.StepFrame();
+        var expected = exit switch
+        {
+            "left" => at - side * 2.5f + Vector3.UnitY,
+            "right" => at + side * 2.5f + Vector3.UnitY,
+            _ => at + new Vector3(0, 2, 0),
+        };
+        Assert.True(Vector3.Distance(expected, car.getPosition()) < 0.05f, $"{car.getPosition()} for {expected}");
+    }
+
+    [Fact]
+    public void A_player_who_steps_out_under_water_comes_up_five_metres_over_the_surface()
+    {
+        var (car, me) = parkedCar();
+        var walker = avatar(me, new Vector3(0, 0, 3));
+        Player.model = walker;
+        car.askEnter(me);
+        Assert.Equal(0, car.seatOf(me));
+        Ocean.level = car.Transform.Position.Y + 3f;
+        var beside = car.getPosition();
+        car.eject(me);
+        Assert.Equal(-1, car.seatOf(me));
+        var at = walker.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(beside.X, beside.Z), new Vector2(at.X, at.Z)) < 0.05f, $"{at} for {beside}");
+        Assert.Equal(Ocean.level + 5f, at.Y, 3);
+    }
+
+    [Fact]
+    public void A_vehicle_that_sinks_is_wrecked_throws_everyone_out_shows_no_smoke_never_blows_up_and_is_not_saved()
+    {
+        var (car, other) = carWithPassenger();
+        Assert.Equal(0, car.seatOf(other));
+        car.damage(car.health - 20);
+        Host.StepFrame();
+        Assert.False(car.wrecked);
+
+        // The sea comes up over the car: under the water line, a metre below the surface.
+        Ocean.level = car.Transform.Position.Y + 1.1f;
+        Host.StepFrame();
+        Assert.True(car.wrecked);
+        Assert.Equal(-1, car.seatOf(other));
+        Assert.Equal(car.maxHealth, car.health);
+        Host.StepSeconds(Vehicle.EXPLODE_DELAY + 2);
+        Assert.False(car.exploded);
+
+        // The save skips it; once the sea is back below it, a wreck goes off as any other.
+        SpawnVehicles.models.Add(car.GameObject);
+        SpawnVehicles.spawned = true;
+        SpawnVehicles.save();
+        Assert.Equal("", SaveStorage.loadVehicles());
+        Ocean.level = car.Transform.Position.Y - 5f;
+        SpawnVehicles.save();
+        Assert.NotEqual("", SaveStorage.loadVehicles());
+        Host.StepFrame();
+        Assert.True(car.exploded);
     }
 
     [Fact]
@@ -327,6 +556,39 @@ public class VehiclesRulesTests : SessionTestBase
         Assert.Equal(killed, Bumper.hit(car, hitbox));
         Assert.Equal(killed, body.GetComponent<Life>()!.dead);
         if (killed) Assert.Equal(1, NetworkUserList.findUser(me)!.reputation);
+    }
+
+    [Theory]
+    // A driver elsewhere whose reports carry the car at 20 m/s: the claimed speed counts.
+    [InlineData(20f, 0f, true)]
+    // One whose car stands (or whose last report is older than a second) claims speed in vain.
+    [InlineData(0f, 0f, false)]
+    [InlineData(20f, 1.5f, false)]
+    // Reports at a walking pace do not make 20 m/s of a claim.
+    [InlineData(2f, 0f, false)]
+    public void A_drivers_claimed_speed_runs_nobody_over_unless_its_reports_show_the_car_going(float metresPerSecond, float silence, bool killed)
+    {
+        var (car, _) = parkedCar();
+        ServerConfig.pvp = true;
+        var driver = Remote(2);
+        avatar(driver, new Vector3(2, 0, 2));
+        car.askEnter(driver);
+        Assert.Equal(driver, car.driver);
+        var victim = Remote(3);
+        var body = avatar(victim, new Vector3(5, 0, 0));
+        body.GetComponent<Player>()!.owner = NetworkUserList.findUser(victim);
+        var hitbox = body.AddComponent<CapsuleCollider>();
+        var at = car.targetPosition;
+        for (int i = 0; i < 10; i++)
+        {
+            at += new Vector3(0, 0, metresPerSecond * Vehicle.SEND_PERIOD);
+            car.updatePosition(at, car.targetRotation);
+            Host.StepSeconds(Vehicle.SEND_PERIOD);
+        }
+        if (silence > 0) Host.StepSeconds(silence);
+        car.updateSpeed(20);
+        Assert.Equal(killed, Bumper.hit(car, hitbox));
+        Assert.Equal(killed, body.GetComponent<Life>()!.dead);
     }
 
     // ---- the fuel can and the jack ---------------------------------------------------------------------------------

@@ -50,6 +50,35 @@ public class VehiclesWheelTests : SessionTestBase
     private float speed => car.body!.Velocity.Length();
 
     [Fact]
+    public void Driving_over_rough_ground_rocks_the_car_a_little_and_the_rocking_dies_away()
+    {
+        var along = car.Transform.Right with { Y = 0 };
+        along = Vector3.Normalize(along);
+        var across = Vector3.Cross(Vector3.UnitY, along);
+        // Ridges a hand high every metre and a half, as a meadow's ground rolls under the grass.
+        for (int i = 0; i < 60; i++)
+        {
+            var ridge = new GameObject("ridge");
+            ridge.Transform.SetPositionAndRotation(car.Transform.Position + along * (6f + 1.5f * i) + new Vector3(0, 0.02f, 0), VectorMath.LookRotation(across));
+            ridge.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.12f, 20f);
+        }
+        float worst = 0f;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            car.drive(0, 1);
+            Host.StepFrame();
+            var roof = Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation);
+            worst = MathF.Max(worst, MathF.Acos(Math.Clamp(roof.Y, -1f, 1f)) * 180f / MathF.PI);
+        }
+        Assert.True(worst < 12f, $"the car rocked {worst} degrees off upright");
+        // Past the ridges, on the flat again, it settles.
+        drive(3, 0, 1);
+        Assert.InRange(Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation).Y, MathF.Cos(2f * MathF.PI / 180f), 1f);
+        var spin = car.body!.AngularVelocity;
+        Assert.True(spin.Length() < 0.2f, $"still spinning at {spin}");
+    }
+
+    [Fact]
     public void Full_throttle_reaches_the_top_speed_and_holds_it_then_the_brake_stops_the_car()
     {
         var start = car.Transform.Position;
@@ -99,25 +128,71 @@ public class VehiclesWheelTests : SessionTestBase
         Assert.True(MathF.Abs(Quaternion.Dot(before, car.Transform.Rotation)) > 0.9999f);
     }
 
+    /// <summary>A car dropped onto a tilted plain, with a player on foot nearby: the wheels of parked vehicles rest, and the body rolls on its spheres.</summary>
+    private Vehicle parkedOnSlope(float slope, float yaw, float height, bool dedicated)
+    {
+        ServerConfig.dedicated = dedicated;
+        EngineObject.Destroy(car.GameObject);
+        EngineObject.Destroy(EngineObject.FindObjectsOfType<BoxCollider>().First(c => c.GameObject.Name == "plain").GameObject);
+        Player.model = new GameObject("me");
+        ground(VectorMath.Euler(0, 0, slope));
+        return spawn("car_0", new Vector3(0, height, 0), yaw);
+    }
+
     [Theory]
     [InlineData(30f, true, false)]
     [InlineData(12f, false, false)]
     [InlineData(12f, false, true)]
     public void A_parked_car_rolls_down_a_steep_slope_and_stays_on_a_gentle_one(float slope, bool rolls, bool dedicated)
     {
-        ServerConfig.dedicated = dedicated;
-        EngineObject.Destroy(car.GameObject);
-        EngineObject.Destroy(EngineObject.FindObjectsOfType<BoxCollider>().First(c => c.GameObject.Name == "plain").GameObject);
-        // A player on foot nearby: the wheels of parked vehicles rest, and the body rolls on its spheres.
-        Player.model = new GameObject("me");
-        ground(VectorMath.Euler(0, 0, slope));
-        var parked = spawn("car_0", new Vector3(0, 2.2f, 0), 0);
+        var parked = parkedOnSlope(slope, 0, 2.2f, dedicated);
         Host.StepSeconds(3);
         var start = parked.Transform.Position;
         Host.StepSeconds(5);
         var moved = parked.Transform.Position - start;
         if (rolls) Assert.True(moved.Y < -1f && MathF.Abs(moved.X) > 2f, $"moved {moved}");
         else Assert.True(moved.Length() < 0.1f, $"moved {moved}");
+    }
+
+    [Theory]
+    [InlineData(0f, 37.6f, true)]
+    [InlineData(3f, 300.5f, true)]
+    [InlineData(8f, 123.4f, true)]
+    [InlineData(8f, 203f, false)]
+    public void A_parked_vehicle_comes_back_from_three_restarts_where_it_stood_and_facing_as_it_did(float slope, float yaw, bool dedicated)
+    {
+        var parked = parkedOnSlope(slope, yaw, 2f, dedicated);
+        Host.StepSeconds(10);
+        void restart()
+        {
+            // The save, and the load that puts the vehicle back 0.1 m above its saved place.
+            var saved = SpawnVehicles.parseRecord(SpawnVehicles.record(parked).TrimEnd(';'))!.Value;
+            EngineObject.DestroyImmediate(parked.GameObject);
+            var go = Resources.Instantiate("Prefabs/Vehicles/car_0", saved.position + new Vector3(0, 0.1f, 0), saved.rotation);
+            Host.StepSeconds(10);
+            parked = go.GetComponent<Vehicle>()!;
+        }
+        // The first save keeps whole degrees only; from then on each comes back as it was saved.
+        restart();
+        var first = parked.Transform.Position;
+        var heading = parked.ahead;
+        for (int i = 0; i < 3; i++) restart();
+        var moved = parked.Transform.Position - first;
+        Assert.True(MathF.Abs(moved.Y) < 0.05f && moved.Length() < 0.1f, $"moved {moved}");
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(heading with { Y = 0 }), Vector3.Normalize(parked.ahead with { Y = 0 })), -1f, 1f)) * Mathf.Rad2Deg;
+        Assert.True(turned < 1f, $"turned {turned} degrees");
+    }
+
+    [Theory]
+    [InlineData(202.99997f, "203")]   // a saved 203 read back from the rotation
+    [InlineData(202.99f, "202")]
+    [InlineData(359.9999f, "0")]
+    [InlineData(37.6f, "37")]
+    [InlineData(-0.4f, "0")]
+    [InlineData(float.NaN, "0")]
+    public void A_saved_angle_is_whole_degrees_truncated_without_losing_one_to_float_noise(float angle, string written)
+    {
+        Assert.Equal(written, SpawnVehicles.wholeDegrees(angle));
     }
 
     [Fact]
@@ -131,3 +206,4 @@ public class VehiclesWheelTests : SessionTestBase
         Assert.True(car.body.Velocity.Y < -1f);
     }
 }
+

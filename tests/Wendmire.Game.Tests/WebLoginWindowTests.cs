@@ -25,11 +25,15 @@ public class WebLoginWindowTests : WebTestBase
         var login = LogIn("ivy@example.org", "ivys-pass");
         Assert.False(login.RegistrationCompleted);
         Assert.True(login.IsLoggedIn);
-        Assert.Equal(5, Assert.Single(accounts).Length);
+        // The account's parts, the device token and the token the networking service is shown.
+        Assert.Equal(6, Assert.Single(accounts).Length);
         Assert.Equal(("Ivy", "ivy@example.org"), (login.UserName, login.UserEmail));
         WaitFor(() => ActiveScene == "menu", "the menu loads");
         var account = LoginData.find()!;
         Assert.Equal(("Ivy", "ivy@example.org", login.UserId), (account.UserName, account.UserEmail, account.UserId));
+        Assert.Equal(accounts[0][5], account.UserToken);
+        Assert.Equal(account.UserToken, LoginData.accountToken());
+        Assert.Equal(login.UserId, Web.AccountOfToken(account.UserToken));
 
         // The e-mail as typed; the password only encrypted, under a key file only this user can read.
         Assert.Equal("ivy@example.org", Preferences.GetString(SC_LoginSystem.EMAIL_KEY));
@@ -42,6 +46,7 @@ public class WebLoginWindowTests : WebTestBase
         Assert.DoesNotContain(accounts[0][4], device);
         Host.Runtime.Quit();
         Assert.DoesNotContain("ivys-pass", File.ReadAllText(Host.Runtime.Options.ResolvePreferencesPath()));
+        Assert.DoesNotContain(account.UserToken, File.ReadAllText(Host.Runtime.Options.ResolvePreferencesPath()));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(DataDir, PasswordVault.KEY_FILE)));
 
@@ -50,6 +55,30 @@ public class WebLoginWindowTests : WebTestBase
         PasswordVault.resetStatics();
         OpenLoginScene();
         Assert.Equal(("ivy@example.org", "ivys-pass"), (Login.loginEmail, Login.loginPassword));
+    }
+
+    [Fact]
+    public void A_game_left_open_renews_its_login_token_and_keeps_the_old_one_while_the_web_service_is_away()
+    {
+        LoginData.renewPeriod = 5f;
+        OpenLoginScene();
+        Register("kit@example.org", "Kit", "kits-pass");
+        var login = LogIn("kit@example.org", "kits-pass");
+        WaitFor(() => ActiveScene == "menu", "the menu loads");
+        var account = LoginData.find()!;
+        string first = account.UserToken;
+        int Renewed() => LogLines.Count(l => l.Message == "The login token was renewed.");
+        WaitFor(() => Renewed() == 1, "the token renewed");
+        Assert.Equal(login.UserId, Web.AccountOfToken(account.UserToken));
+        // Good for as long as the first, or longer: its expiry is the renewal's.
+        Assert.True(long.Parse(account.UserToken.Split('.')[1]) >= long.Parse(first.Split('.')[1]));
+
+        // The web service gone: the token stays as it is, and the game asks again later.
+        string kept = account.UserToken;
+        WebSettings.useAddress("http://127.0.0.1:9/");
+        WaitFor(() => LogLines.Any(l => l.Message.StartsWith("The login token could not be renewed", StringComparison.Ordinal)), "the renewal failed");
+        Assert.Equal(kept, account.UserToken);
+        Assert.DoesNotContain(LogLines, l => l.Message.Contains(kept, StringComparison.Ordinal) || l.Message.Contains(first, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -173,6 +173,8 @@ public class WorldBarricadeTests : SessionTestBase
     [InlineData(16008, 0f, 5f, true, "")]                   // a note on a wall
     [InlineData(16008, 0f, -0.5f, false, "Not Waterproof")]
     [InlineData(22000, 0.6f, 5f, false, "")]
+    [InlineData(16019, 1f, float.NaN, false, "Cannot Reach")]  // a hit that is no number is no place
+    [InlineData(16004, float.NaN, 5f, false, "Cannot Reach")]
     public void The_placing_rules_by_kind_and_ground(int id, float up, float height, bool crowded, string hint)
     {
         var normal = Vector3.Normalize(new Vector3(MathF.Sqrt(MathF.Max(0f, 1f - up * up)), up, 0f));
@@ -226,8 +228,8 @@ public class WorldBarricadeTests : SessionTestBase
         Assert.Same(signLook, sign.Material);
     }
 
-    [Fact]
-    public void The_held_barricade_follows_the_view_says_why_it_cannot_stand_and_builds_where_the_ghost_stood()
+    /// <summary>A crate in the hands of the local master, the eye 1.7 m above ground whose top is at 5 m.</summary>
+    private (Barricade hands, Inventory bag, GameObject eye) CrateInHandOverGround()
     {
         OfflineRoom();
         NetworkUserList.users.Add(new NetworkUser("Me", "", "", "me-id", 0, NetworkManager.client.LocalPlayer));
@@ -249,6 +251,13 @@ public class WorldBarricadeTests : SessionTestBase
         var hands = avatar.AddComponent<Barricade>();
         Physics.SyncTransforms();
         hands.equip();
+        return (hands, bag, eye);
+    }
+
+    [Fact]
+    public void The_held_barricade_follows_the_view_says_why_it_cannot_stand_and_builds_where_the_ghost_stood()
+    {
+        var (hands, bag, eye) = CrateInHandOverGround();
         Assert.Equal("help", hands.ghost!.root.Name);
 
         // Into the sky: nothing within 5 m.
@@ -304,6 +313,52 @@ public class WorldBarricadeTests : SessionTestBase
         Assert.Equal(1, bag.items[0, 0].getAmount());
     }
 
+    [Fact]
+    public void Nothing_is_built_taken_or_saved_at_a_place_that_is_no_number()
+    {
+        ServerConfig.map = 1;
+        var client = OfflineRoom();
+        NetworkUserList.users.Add(new NetworkUser("Me", "", "", "me-id", 0, client.LocalPlayer));
+        new GameObject("store").AddComponent<SpawnBarricades>().onReady();
+        var avatar = new GameObject("avatar");
+        var bag = avatar.AddComponent<Inventory>();
+        bag.resize(4, 1, 50_000);
+        bag.items[0, 0] = new ItemStack(16019, 2, "");
+        var hands = avatar.AddComponent<Barricade>();
+        var nowhere = new Vector3(float.NaN, float.NaN, float.NaN);
+
+        hands.askBuild(0, 0, nowhere, Vector3.Zero, "");
+        hands.askBuild(0, 0, Here, new Vector3(0f, float.PositiveInfinity, 0f), "");
+        Assert.Null(SpawnBarricades.placeBarricade(16019, nowhere, Vector3.Zero, ""));
+        Assert.Empty(SpawnBarricades.allRecords());
+        Assert.Equal(2, bag.items[0, 0].getAmount());
+
+        // A record that got to no place anyway is left out of the save, and its neighbours still save.
+        var good = new BarricadeRecord(16000, 200, "", Here, Vector3.Zero);
+        var bad = new BarricadeRecord(16019, 300, "", nowhere, Vector3.Zero);
+        Assert.Equal(BarricadeSave.write([good]), BarricadeSave.write([bad, good]));
+        Assert.Contains(LogLines, l => l.Message.Contains("not saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_held_barricade_whose_place_went_bad_during_the_use_builds_nothing_and_says_why()
+    {
+        var (hands, bag, eye) = CrateInHandOverGround();
+        eye.Transform.Rotation = VectorMath.LookRotation(new Vector3(0f, -1.7f, 3f));
+        hands.tick();
+        hands.startPrimary();
+        Assert.True(Equipment.busy);
+
+        // The place goes bad while the hand moves (the world takes no pose that is no number, so it is told so).
+        hands.ghost!.bad();
+        Host.StepFrame();
+        hands.tick();
+        Assert.Empty(SpawnBarricades.allRecords());
+        Assert.Equal(1, bag.items[0, 0].getAmount());
+        Assert.False(Equipment.busy);
+        Assert.Equal("Cannot Reach", Interact.hint);
+    }
+
     // ---- the store on the master ---------------------------------------------------------------------------------
 
     private static readonly Vector3 Here = new(10f, 3f, 20f);
@@ -313,7 +368,7 @@ public class WorldBarricadeTests : SessionTestBase
     {
         OfflineRoom();
         new GameObject("store").AddComponent<SpawnBarricades>().onReady();
-        var crate = SpawnBarricades.placeBarricade(16019, Here, Vector3.Zero, "");
+        var crate = SpawnBarricades.placeBarricade(16019, Here, Vector3.Zero, "")!;
         var grid = CrateStore.emptyGrid(16019);
         grid[1, 0] = new ItemStack(13000, 3, "");   // a stack: three separate items
         grid[0, 1] = new ItemStack(10000, 12, "");  // a magazine: one item with its rounds
@@ -381,5 +436,24 @@ public class WorldBarricadeTests : SessionTestBase
         SpawnBarricades.placeBarricade(16000, new Vector3(0.1f, 3f, 20f), Vector3.Zero, "");
         Assert.Empty(SpawnBarricades.getBarricades(new Vector3(-0.1f, 3f, 20f), 1f));
         Assert.True(BarricadeRegion.isNearRegion(4, 0) && !BarricadeRegion.isNearRegion(5, 0) && BarricadeRegion.isNearRegion(-4, 0));
+    }
+
+    [Fact]
+    public void A_region_that_stays_bare_is_asked_again_at_doubling_waits_and_then_left_until_the_next_region_change()
+    {
+        var region = new BarricadeRegion();
+        var asked = new List<float>();
+        for (float t = 0.5f; t < 120f; t += 0.25f)
+            if (region.askNow(t, out _)) asked.Add(t);
+        // The first ask, then five more after 1, 2, 4, 8 and 16 s: an ask the master refused is not the last word.
+        Assert.Equal([0.5f, 1.75f, 4f, 8.25f, 16.5f, 32.75f], asked);
+        Assert.False(region.askNow(500f, out float later));
+        Assert.Equal(float.MaxValue, later);
+
+        // A new region: the next ask waits only for the last one's second.
+        region.asks = 0;
+        Assert.True(region.askNow(500f, out _));
+        Assert.False(region.askNow(500.5f, out later));
+        Assert.Equal(501.01f, later, 3);
     }
 }

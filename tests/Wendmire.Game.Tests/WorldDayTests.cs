@@ -91,6 +91,42 @@ public class WorldDayTests : SessionTestBase
         Assert.Equal(sun.rangeDusk, RenderSettings.FogEndDistance);
     }
 
+    [Theory]
+    [InlineData(0.3f, -1, 1, 0.2f)]    // midday: a fifth of the fog's end
+    [InlineData(0.58f, -1, 1, 0.2f)]   // into the dusk blend: still a fifth
+    [InlineData(0.3f, 1, 200, 1f)]     // green night vision: 200 m, as the fog
+    public void The_height_fog_ends_a_fifth_of_the_way_and_glows_and_streams_in_the_suns_colour(float day, int hat, float fixedEnd, float share)
+    {
+        sun.rangeMidday = 600f;
+        sun.rangeDusk = 300f;
+        GraphicsOptions.fog = GraphicsOptions.streaks = true;
+        if (hat >= 0) Sun.setVision(hat, true);
+        sun.apply(day, 100f);
+        float end = hat >= 0 ? fixedEnd : RenderSettings.FogEndDistance;
+        Assert.Equal(end * share, camera.Effects.HeightFog.EndDistance, 3);
+        Assert.Equal(0f, camera.Effects.HeightFog.StartDistance);
+        Assert.Equal(light.Color, camera.Effects.HeightFog.DirectionalColor);
+        Assert.Equal(light.Color, camera.Effects.SunShafts.Color);
+        Assert.Equal(camera.BackgroundColor, camera.Effects.HeightFog.Color);
+
+        // With the low fog off its values are left as they were.
+        GraphicsOptions.fog = false;
+        camera.Effects.HeightFog.EndDistance = 7f;
+        sun.apply(0.1f, 100f);
+        Assert.Equal(7f, camera.Effects.HeightFog.EndDistance);
+        if (hat >= 0) Sun.setVision(hat, false);
+    }
+
+    [Fact]
+    public void The_height_fog_hides_by_its_distances_or_else_by_depth_alone()
+    {
+        var fog = new HeightFogEffect { StartDistance = 0f, EndDistance = 100f };
+        Assert.Equal((0f, 0.5f, 1f, 1f), (fog.DepthShare(0f), fog.DepthShare(50f), fog.DepthShare(100f), fog.DepthShare(400f)));
+        fog.EndDistance = 0f;
+        Assert.InRange(fog.DepthShare(100f), 0.4f, 0.5f);
+        Assert.True(fog.DepthShare(1000f) > 0.99f);
+    }
+
     [Fact]
     public void Green_night_vision_at_noon_fogs_green_at_200_m_with_four_times_the_sun()
     {

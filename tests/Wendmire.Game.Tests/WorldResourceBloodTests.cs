@@ -132,16 +132,33 @@ public class WorldResourceBloodTests : WorldTestBase
         Assert.Equal(0, Reflective.nearest(Vector3.Zero));
         Assert.Equal(1, Reflective.nearest(new Vector3(15, 0, 0)));
         Assert.Equal(2, Reflective.nearest(new Vector3(100, 0, 0)));
-        var shiny = new GameObject("shiny");
-        shiny.Transform.Position = new Vector3(12, 0, 0);
-        var r = shiny.AddComponent<MeshRenderer>();
-        r.Material = new Material(ShaderKind.Lit, Color.White, Reflective.SHADER);
-        var reflective = shiny.AddComponent<Reflective>();
-        Assert.Equal(1, reflective.closest);
-        Assert.Equal(Reflective.REFLECTION, r.Material.GetColor("_ReflectColor"));
-        Assert.Equal(Reflective.SHINE, r.Material.GetFloat("_Shininess"));
+        // Node 1 has its image; node 2 has none, and its object takes the tints with an empty cube.
+        var image = new Cubemap(4, "node 1");
+        Host.Runtime.Resources.Register($"Cubemaps/{Reflector.level}/Node_1/reflection", image);
+        Material Shiny(float x, string shader, out Reflective reflective)
+        {
+            var shiny = new GameObject("shiny");
+            shiny.Transform.Position = new Vector3(x, 0, 0);
+            var r = shiny.AddComponent<MeshRenderer>();
+            r.Material = new Material(ShaderKind.Lit, Color.White, shader);
+            reflective = shiny.AddComponent<Reflective>();
+            return r.Material;
+        }
+        var near = Shiny(12, Reflective.SHADER, out var first);
+        Assert.Equal(1, first.closest);
+        Assert.Same(image, near.GetTexture(Material.CubeProperty));
+        Assert.Equal(Reflective.REFLECTION, near.GetColor("_ReflectColor"));
+        Assert.Equal(Reflective.SPECULAR, near.GetColor("_SpecColor"));
+        Assert.Equal(Reflective.SHINE, near.GetFloat("_Shininess"));
+        var bare = Shiny(40, Reflective.SHADER, out _);
+        Assert.True(bare.HasProperty(Material.CubeProperty));
+        Assert.Null(bare.GetTexture(Material.CubeProperty));
+        Assert.Equal(Reflective.SHINE, bare.GetFloat("_Shininess"));
+        // Another shader takes nothing.
+        var plain = Shiny(12, "Standard", out _);
+        Assert.False(plain.HasProperty(Material.CubeProperty) || plain.HasProperty("_Shininess"));
         Host.StepFrame();
-        Assert.Null(shiny.GetComponent<Reflective>());
+        Assert.Empty(EngineObject.FindObjectsOfType<Reflective>());
     }
 
     // ---- blood ----

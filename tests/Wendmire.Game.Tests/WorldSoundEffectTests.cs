@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Game;
 
 namespace Wendmire.Game.Tests;
@@ -180,6 +181,101 @@ public class WorldSoundEffectTests : WorldTestBase
         NetworkEffects.askEffect("Effects/sparks", Vector3.Zero, new Quaternion(0, 0, 0, 0), 30f);
         NetworkEffects.askEffect("Effects/sparks", Vector3.Zero, Quaternion.Identity, float.NaN);
         Assert.Equal(NetworkEffects.LIVE, Effects.count);
+    }
+
+    [Fact]
+    public void Lasting_holes_give_way_to_each_other_and_never_keep_a_short_effect_from_showing()
+    {
+        var holes = new List<GameObject>();
+        for (int f = 0; f < 5; f++)
+        {
+            Host.StepFrame(0.001);
+            for (int i = 0; i < NetworkEffects.PER_FRAME; i++)
+                holes.Add(Effects.show("hole", new Vector3(f, 0, i), Quaternion.Identity, 20f)!);
+        }
+        Assert.Equal(5 * NetworkEffects.PER_FRAME, holes.Count);
+        Assert.All(holes, h => Assert.NotNull(h));
+        Host.StepFrame(0.001);
+        // The oldest marks were taken away for the newest; the newest stay.
+        Assert.Equal(NetworkEffects.LASTING, holes.Count(h => EngineObject.IsAlive(h)));
+        Assert.False(EngineObject.IsAlive(holes[0]));
+        Assert.True(EngineObject.IsAlive(holes[^1]));
+
+        Assert.NotNull(Effects.show("muzzle", Vector3.Zero, Quaternion.Identity, -1f));
+        Assert.NotNull(Effects.show("sparks", Vector3.Zero, Quaternion.Identity, 2f));
+        Assert.Equal(NetworkEffects.LASTING + 2, Effects.count);
+    }
+
+    [Fact]
+    public void The_masters_own_sounds_and_effects_are_never_cut_off_on_a_client()
+    {
+        var master = Remote(1, master: true);
+        for (int f = 0; f < 10; f++)
+        {
+            Host.StepFrame(0.01);
+            for (int i = 0; i < 20; i++)
+            {
+                Assert.True(NetworkEffects.budget.allows(master, "tellEffect"));
+                Assert.True(NetworkSounds.budget.allows(master, "tellSound"));
+            }
+        }
+        Effects.tellEffect("sparks", Vector3.Zero, Quaternion.Identity, 1f, new Net.RemoteCallInfo(master, Effects.view!, 0));
+        Sounds.tellSound("General/take", Vector3.Zero, 1f, 1f, 1f, new Net.RemoteCallInfo(master, Sounds.view!, 0));
+        Assert.Equal((1, 1), (Effects.count, Sounds.sounding));
+        Assert.Equal(0, NetworkEffects.budget.dropped + NetworkSounds.budget.dropped);
+    }
+
+    [Fact]
+    public void A_vehicle_blast_is_heard_40_m_off()
+    {
+        var car = Resources.Instantiate("Prefabs/Vehicles/car_0", new Vector3(40, 0.1f, 0), VectorMath.Euler(-90, 0, 0)).GetComponent<Vehicle>()!;
+        Host.StepFrame();
+        car.damage(car.health);
+        Host.StepSeconds(10.5);
+        Assert.True(car.exploded);
+        var blast = Assert.Single(Sounds.playing(), s => s.Clip?.Name == "bomb");
+        Assert.Equal(Vehicle.EXPLOSION_HEARING, blast.MaxDistance);
+    }
+
+    [Fact]
+    public void A_grenade_shows_its_blast_even_when_what_it_breaks_fills_the_frames_effects()
+    {
+        new GameObject("store").AddComponent<SpawnBarricades>().onReady();
+        var centre = new Vector3(30f, 0.5f, 30f);
+        // Notes break at a touch, and each breaks with its own debris effect.
+        for (int i = 0; i < NetworkEffects.PER_FRAME + 4; i++)
+            SpawnBarricades.placeBarricade(16008, centre + new Vector3(MathF.Cos(i) * 2f, 0.5f, MathF.Sin(i) * 2f), Vector3.Zero, "");
+        Host.StepFrame();
+        Physics.SyncTransforms();
+        var grenade = new GameObject("projectile");
+        grenade.Transform.Position = centre;
+        grenade.AddComponent<Grenade>();
+        Host.StepSeconds(Grenade.FUSE + 0.05);
+
+        Assert.Empty(SpawnBarricades.allRecords());
+        var template = Resources.Instantiate("Effects/grenade", Vector3.Zero, Quaternion.Identity).GetComponent<ParticleEmitter>()!;
+        Assert.Contains(NetworkEffects.model!.Transform.Children, c => c.Name == "effect"
+            && c.GetComponent<ParticleEmitter>() is { } p && p.MaxParticles == template.MaxParticles && p.StartSize == template.StartSize
+            && Vector3.Distance(c.Position, centre + Vector3.UnitY) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData("grenade")]
+    [InlineData("bomb")]
+    public void A_blast_shows_a_bright_fireball_at_its_middle_and_smoke_that_lasts_as_long_as_its_burst(string name)
+    {
+        var blast = Resources.Instantiate("Effects/" + name, Vector3.Zero, Quaternion.Identity);
+        var burst = blast.GetComponent<ParticleEmitter>()!;
+        var fire = blast.Transform.Find(WorldEffects.FIREBALL)?.GetComponent<ParticleEmitter>();
+        var smoke = blast.Transform.Find(WorldEffects.SMOKE)?.GetComponent<ParticleEmitter>();
+        Assert.NotNull(fire);
+        Assert.NotNull(smoke);
+        // Lit, and kept together where it went off: in its short life it swells rather than flies apart.
+        Assert.True(fire!.Additive && fire.StartColor.R >= 0.9f && fire.StartColor.G >= 0.8f);
+        Assert.True(fire.StartSpeed * fire.StartLifetime < fire.EndSize, $"the fireball flies {fire.StartSpeed * fire.StartLifetime} m at {fire.EndSize} m");
+        // The effect lives as long as its root's particles, so the smoke must not outlast them.
+        Assert.InRange(smoke!.StartLifetime, 1f, burst.StartLifetime);
+        Assert.True(smoke.EndSize > burst.StartSize);
     }
 
     [Fact]

@@ -42,6 +42,25 @@ public class WorldStructureTests : SessionTestBase
     }
 
     [Fact]
+    public void A_structure_at_a_place_that_is_no_number_is_never_built_taken_or_saved()
+    {
+        var avatar = new GameObject("avatar");
+        var bag = avatar.AddComponent<Inventory>();
+        bag.resize(4, 1, 50_000);
+        bag.items[0, 0] = new ItemStack(17000, 2, "");
+        var hands = avatar.AddComponent<Structure>();
+        var nowhere = new Vector3(1f, float.NaN, 3f);
+
+        hands.askBuild(0, 0, nowhere, 0, "");
+        SpawnStructures.placeStructure(17000, nowhere, 0, "");
+        Assert.Empty(SpawnStructures.structures);
+        Assert.Equal(2, bag.items[0, 0].getAmount());
+
+        var good = new StructureRecord(17000, 700, "", new Vector3(1f, 2f, 3f), 0);
+        Assert.Equal(SpawnStructures.serialize([good]), SpawnStructures.serialize([new StructureRecord(17001, 500, "", nowhere, 0), good]));
+    }
+
+    [Fact]
     public void A_structure_falls_when_its_health_reaches_nothing_and_a_hit_beside_it_finds_nothing()
     {
         var a = new Vector3(0, 5, 0);

@@ -13,4 +13,10 @@ public partial interface IPeer
 
     /// <summary>The networked objects this peer built, as "owner path".</summary>
     string[] NetworkObjectPaths { get; }
+
+    /// <summary>Announces this id on joining instead of its own, as a hostile game would.</summary>
+    void ClaimId(string id);
+
+    /// <summary>Real seconds of trying before the service counts as unreachable (the game's 15 is long for a test).</summary>
+    float ServiceWait { set; }
 }

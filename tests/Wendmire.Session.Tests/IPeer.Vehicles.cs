@@ -15,6 +15,18 @@ public partial interface IPeer
     /// <summary>Master: pours fuel into the vehicle at this index, as a fuel can does.</summary>
     void FillVehicle(int index, int amount);
 
+    /// <summary>Master: empties the tank of the vehicle at this index, as a siphon does.</summary>
+    void DrainVehicle(int index);
+
+    /// <summary>The speed this peer holds for the vehicle at this index, as its driver last told it, and its top speed (whole m/s).</summary>
+    int[] VehicleSpeed(int index);
+
+    /// <summary>The vehicles' save text on this peer.</summary>
+    string SavedVehicles { get; }
+
+    /// <summary>Lays bumps across the ground here: boxes of this height, a stride apart, along x = <paramref name="x"/> from z0 to z1.</summary>
+    void LayBumps(float x, float z0, float z1, float stride, float height);
+
     /// <summary>Holds or lets go of a key on this peer (W, A, S, D, Space, F1 ... F6).</summary>
     void HoldKey(string key, bool down);
 

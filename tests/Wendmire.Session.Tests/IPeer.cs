@@ -126,6 +126,9 @@ public partial interface IPeer : IDisposable
     void CallNetworkNaming(string method, int actor, object[] args, int at, int named);
 
     /// <summary>Refreshes and filters the room list as the server browser does; the passing rows' names.</summary>
+    /// <summary>The rooms the server browser shows now, as its rows are made, without a Refresh.</summary>
+    string[] ShownRooms { get; }
+
     string[] SortAndFilter(string name, int pvp, int dedicated, int saves, int space, int ping, int mode, int map, bool noPassword);
     void Ping(int row);
     int RowPing(int row);

@@ -39,7 +39,8 @@ public sealed class JoinTests : IDisposable
         // room, password, connect-failed code, what the status box says
         { "Locked", "wrong", 1, "Sorry: Wrong Password" },
         { "Tiny", "", 2, "Sorry: Server Full" },
-        { "Nowhere", "", 0, "Sorry: Timed Out" },
+        // Said by name, once: no time-out follows it.
+        { "Nowhere", "", 4, "No room named \"Nowhere\"." },
     };
 
     [Theory]

@@ -89,14 +89,50 @@ public sealed class LobbyTests : IDisposable
     {
         const string closed = "The networking service closed.";
         var browser = net.InLobby("browser");
+        var first = net.InLobby("first");
+        net.Host(first, "Gone Soon");
+        net.StepUntil(() => browser.ListedRooms.Contains("Gone Soon"), "the room listed");
+        Assert.Equal(["Gone Soon"], browser.SortAndFilter("", 0, 0, 0, 3, 0, -1, 0, true));
 
         net.StopService();
         net.StepUntil(() => !browser.InLobby && browser.StatusText == closed, "the browser told the service closed");
+        // The rooms went with their service: the list does not wait for a Refresh to say so.
+        Assert.Empty(browser.ShownRooms);
 
         net.StartService();
         var host = net.InLobby("host");
         net.Host(host, "Back Again");
         net.StepUntil(() => browser.InLobby && browser.ListedRooms.Contains("Back Again"), "the browser back in the lobby");
         Assert.NotEqual(closed, browser.StatusText);
+    }
+
+    [Fact]
+    public void A_dedicated_host_whose_service_stops_saves_first_keeps_running_and_opens_its_room_again_when_it_returns()
+    {
+        var host = net.InLobby("host");
+        host.QuitWhenOver();
+        host.ServiceWait = 1f;
+        net.Host(host, "Standing", dedicated: true);
+        int before = host.LogLines.Length;
+
+        net.StopService();
+        net.StepUntil(() => host.Scene == "menu", "the host back on the menu");
+        var lines = host.LogLines[before..];
+        int saved = Array.FindIndex(lines, l => l.EndsWith("Saving data...", StringComparison.Ordinal));
+        int gone = Array.FindIndex(lines, l => l.Contains("Disconnected from the service", StringComparison.Ordinal));
+        Assert.True(saved >= 0 && saved < gone, "the world saved before the room was given up:\n" + string.Join("\n", lines));
+
+        // Longer than the wait after which the service counts as unreachable: a dedicated host does not give up.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(2)) net.Step();
+        Assert.Null(host.ExitCode);
+        Assert.False(host.InRoom);
+
+        net.StartService();
+        net.StepUntil(() => host.InRoom && host.IsMaster && host.Scene == "pei", "the room open again");
+        var joiner = net.InLobby("joiner");
+        net.Join(joiner, "Standing");
+        Assert.Contains("dedicated=True", host.Config);
+        Assert.Null(host.ExitCode);
     }
 }

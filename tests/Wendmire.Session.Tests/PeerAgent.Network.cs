@@ -22,6 +22,11 @@ public sealed partial class PeerAgent
         client.Flush();
     }
 
+    public float ServiceWait
+    {
+        set => NetworkManager.serviceWait = value;
+    }
+
     public void DropConnection() => NetworkManager.client.Disconnect();
 
     public string[] NetworkObjectPaths =>

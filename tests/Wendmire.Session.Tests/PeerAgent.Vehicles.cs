@@ -24,6 +24,28 @@ public sealed partial class PeerAgent
 
     public void FillVehicle(int index, int amount) => vehicles()[index].fill(amount);
 
+    public void DrainVehicle(int index) => vehicles()[index].burn(int.MaxValue);
+
+    public int[] VehicleSpeed(int index) => [vehicles()[index].lastSpeed, vehicles()[index].maxSpeed];
+
+    public string SavedVehicles => SaveStorage.loadVehicles();
+
+    public void LayBumps(float x, float z0, float z1, float stride, float height)
+    {
+        // Each bump a ramp up from the floor (its top at y = 2) to the bump's height, and a drop back down.
+        const float length = 2.5f;
+        float slope = MathF.Asin(Math.Clamp(height / length, 0f, 0.5f));
+        var bumps = new GameObject("bumps");
+        for (float z = z0; z <= z1; z += stride)
+        {
+            var bump = new GameObject("bump");
+            bump.Transform.SetParent(bumps.Transform, false);
+            bump.Transform.SetPositionAndRotation(new System.Numerics.Vector3(x, 2f - 0.5f * MathF.Cos(slope) + length / 2 * MathF.Sin(slope), z),
+                System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, -slope));
+            bump.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(12f, 1f, length);
+        }
+    }
+
     public void HoldKey(string key, bool down) => EngineRuntime.Current.Input.SetKey(Enum.Parse<KeyCode>(key), down);
 
     public void CallVehicleNaming(int index, string method, object[] args, int at, int named)

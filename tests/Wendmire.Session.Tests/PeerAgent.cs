@@ -60,6 +60,8 @@ public sealed partial class PeerAgent : IPeer
                 ? new JoinRequest(room, "")
                 : new HostRequest(new HostChoices { name = room, roomName = room });
         }
+        // As the app does: a service this game runs itself checks logins with the web service the game logs in at.
+        if (embedService && webLogin.Length > 0) LocalService.accountCheck = Wendmire.Web.TokenCheck.Through(webLogin.Split('\n')[0]);
         if (webLogin.Length > 0) logInAt(webLogin.Split('\n'));
         else if (account.Length == 0) Launcher.OfflineGame();
         else LoginData.signIn(account, "", account);
@@ -207,6 +209,7 @@ public sealed partial class PeerAgent : IPeer
     public string UserName => PlayerSettings.userName;
     public string[] Users => NetworkUserList.users.Select(u => $"{u.name} {u.id} {u.player.ActorNumber} {u.reputation}").ToArray();
     public string UserId => PlayerSettings.userId;
+    public void ClaimId(string id) => PlayerSettings.userId = id;
     public string DeviceId => DeviceIdentity.get();
     public string BanText => Preferences.GetString(BanList.KEY, "");
     public bool RunsLocalService => LocalService.running;
@@ -284,6 +287,8 @@ public sealed partial class PeerAgent : IPeer
     }
 
     public void Ping(int row) => NetworkManager.tool!.pingServer(row);
+
+    public string[] ShownRooms => RoomControl.filtered.Select(e => e.name).ToArray();
 
     public int RowPing(int row) => RoomControl.filtered[row].ping;
 

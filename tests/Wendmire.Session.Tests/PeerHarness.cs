@@ -24,9 +24,13 @@ public sealed class PeerHarness : IDisposable
     private readonly string root = Path.Combine(Path.GetTempPath(), "wendmire-session-" + Guid.NewGuid().ToString("N"));
     private readonly List<(IPeer Peer, PeerContext Context)> peers = new();
 
+    private readonly Func<string, CancellationToken, Task<string?>>? accountCheck;
+
     /// <param name="withService">False: no service runs, and the port is free for a peer that runs one itself.</param>
-    public PeerHarness(bool withService = true)
+    /// <param name="accountCheck">How the service checks login tokens; none vouches for nobody.</param>
+    public PeerHarness(bool withService = true, Func<string, CancellationToken, Task<string?>>? accountCheck = null)
     {
+        this.accountCheck = accountCheck;
         if (withService)
         {
             Service = NewService(0);
@@ -48,6 +52,7 @@ public sealed class PeerHarness : IDisposable
             Port = port,
             DisconnectTimeoutMs = 3000,
             Logger = ServiceLog,
+            AccountCheck = accountCheck,
         });
         service.Start();
         return service;

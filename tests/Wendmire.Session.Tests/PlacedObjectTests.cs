@@ -49,6 +49,64 @@ public sealed class PlacedObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_client_shows_the_barricades_of_the_nine_by_nine_regions_round_it_and_drops_those_it_leaves_behind()
+    {
+        var host = net.InLobby("host");
+        net.Host(host, "streaming");
+        var alice = net.InLobby("alice");
+        net.Join(alice, "streaming");
+        net.StepUntil(() => alice.HasAvatar, "Alice's avatar");
+        // Regions are 64 m wide from -1024 on both axes: the spawn at x = 0 is the west edge of region 16.
+        static string crate(int region) => "16019 " + At(-1024 + region * 64 + 10, 2, 10);
+        foreach (int region in (int[])[11, 12, 16, 20, 21])
+            host.AddBarricade(16019, "", -1024 + region * 64 + 10, 2, 10, 0, region, 16);
+        alice.MoveOwn(1, 2, 6);
+        net.StepUntil(() => new[] { 12, 16, 20 }.All(r => alice.ShownBarricades.Contains(crate(r))), "the crates of regions 12 to 20");
+        net.Step(90);
+        Assert.DoesNotContain(crate(11), alice.ShownBarricades);
+        Assert.DoesNotContain(crate(21), alice.ShownBarricades);
+
+        // A few steps west into region 15: region 20 is five away now and goes, region 11 comes.
+        for (int i = 0; i < 30; i++)
+        {
+            alice.MoveOwn(1 - i * 0.2f, 2, 6);
+            net.Step(1);
+        }
+        net.StepUntil(() => alice.ShownBarricades.Contains(crate(11)) && !alice.ShownBarricades.Contains(crate(20)), "region 11 in and region 20 out");
+        Assert.Contains(crate(12), alice.ShownBarricades);
+        Assert.DoesNotContain(crate(21), alice.ShownBarricades);
+    }
+
+    [Fact]
+    public void At_a_corner_of_the_grid_a_client_asks_only_for_the_regions_that_exist_and_shows_those_round_it()
+    {
+        var host = net.InLobby("host");
+        net.Host(host, "corners");
+        // A crate 10 m into each region named; the grid has 32 x 32 regions of 64 m from -1024.
+        static float at(int region) => -1024 + region * 64 + 10;
+        static string crate(int x, int y) => "16019 " + At(at(x), 2, at(y));
+        (int x, int y)[] placed = [(0, 0), (4, 0), (0, 4), (4, 4), (5, 0), (0, 5), (31, 31), (27, 31), (31, 27), (26, 31)];
+        foreach (var (x, y) in placed) host.AddBarricade(16019, "", at(x), 2, at(y), 0, x, y);
+
+        // Each joiner starts at a corner, whose block reaches past the grid on two sides: those regions are skipped
+        // and the rest asked for.
+        foreach (var (name, corner, shown, unseen) in new[]
+        {
+            ("alice", 0, new[] { (0, 0), (4, 0), (0, 4), (4, 4) }, new[] { (5, 0), (0, 5), (31, 31) }),
+            ("bob", 31, new[] { (31, 31), (27, 31), (31, 27) }, new[] { (26, 31), (0, 0), (4, 4) }),
+        })
+        {
+            var peer = net.InLobby(name);
+            host.SetSavedPosition(peer.UserId, string.Create(CultureInfo.InvariantCulture, $"{at(corner) + 20};2;{at(corner) + 20};0;"));
+            net.Join(peer, "corners");
+            net.StepUntil(() => shown.All(r => peer.ShownBarricades.Contains(crate(r.Item1, r.Item2))), $"the crates round region {corner}, {corner}");
+            net.Step(90);
+            foreach (var (x, y) in unseen) Assert.DoesNotContain(crate(x, y), peer.ShownBarricades);
+            Assert.True(peer.InRoom && peer.HasAvatar, $"{name} still plays");
+        }
+    }
+
+    [Fact]
     public void A_client_builds_a_crate_that_every_peer_and_a_late_joiner_see_and_fills_it_through_the_master()
     {
         var (host, alice, bob) = Room("build");

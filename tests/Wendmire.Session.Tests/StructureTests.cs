@@ -18,6 +18,17 @@ public sealed class StructureTests : IDisposable
 
     private static string At(float x, float y, float z) => string.Create(CultureInfo.InvariantCulture, $"{x:0.##},{y:0.##},{z:0.##}");
 
+    /// <summary>Three of a structure item dropped beside the spawn, picked up by the builder and held.</summary>
+    private void HoldThree(IPeer host, IPeer builder, int id)
+    {
+        host.SpawnItem(id, 3, X, Y + 0.25f, Z);
+        net.StepUntil(() => builder.ShownItems.Length == 1, "the items shown");
+        builder.PickUp(X, Y + 0.25f, Z);
+        net.StepUntil(() => builder.OwnInventory.Contains(id + " x 3"), "the items in the builder's inventory");
+        builder.Equip(0, 0);
+        net.StepUntil(() => host.HeldOnMaster(builder.Actor) == "Structure", "the master knows the builder holds a structure");
+    }
+
     [Fact]
     public void A_client_s_walls_stand_on_every_peer_and_a_late_joiner_one_falls_alone_and_forged_builds_change_nothing()
     {
@@ -30,12 +41,7 @@ public sealed class StructureTests : IDisposable
         net.StepUntil(() => new[] { host, alice, bob }.All(p => p.HasAvatar && p.OwnInventory.FirstOrDefault() == "4x1 5000 0"), "every inventory loaded");
         net.Step(90);
 
-        host.SpawnItem(17001, 3, X, Y + 0.25f, Z);
-        net.StepUntil(() => alice.ShownItems.Length == 1, "the walls shown");
-        alice.PickUp(X, Y + 0.25f, Z);
-        net.StepUntil(() => alice.OwnInventory.Contains("17001 x 3"), "the walls in Alice's inventory");
-        alice.Equip(0, 0);
-        net.StepUntil(() => host.HeldOnMaster(alice.Actor) == "Structure", "the master knows Alice holds a structure");
+        HoldThree(host, alice, 17001);
 
         // Bob cannot build with Alice's hands, and Alice cannot build across the map.
         var first = new Vector3(X, Y, Z + 2);
@@ -74,5 +80,27 @@ public sealed class StructureTests : IDisposable
         net.StepUntil(() => carol.HasAvatar && carol.ShownStructures.Contains(b), "the standing wall for a late joiner");
         net.Step(30);
         Assert.Equal([b], carol.ShownStructures);
+    }
+
+    [Fact]
+    public void The_master_builds_a_neighbour_foundation_as_far_out_as_the_builders_ray_and_its_snap_reach()
+    {
+        var host = net.InLobby("host");
+        net.Host(host, "reach");
+        var alice = net.InLobby("alice");
+        net.Join(alice, "reach");
+        net.StepUntil(() => alice.HasAvatar && alice.OwnInventory.FirstOrDefault() == "4x1 5000 0", "Alice's inventory loaded");
+        net.Step(90);
+        HoldThree(host, alice, 17000);
+        var at = host.AvatarPlace(alice.Actor);
+        var from = new Vector3(at[0], at[1], at[2]);
+
+        // A ray's 10 m hit near a foundation's far edge puts the next foundation 4 m further; the margin covers the rest.
+        var far = from + new Vector3(0, 0, 19.5f);
+        alice.CallAvatar(alice.Actor, "askBuild", host.Actor, [0, 0, from + new Vector3(0, 0, 21f), 0, ""]);
+        net.Step(60);
+        Assert.Empty(host.StructureRecords);
+        alice.CallAvatar(alice.Actor, "askBuild", host.Actor, [0, 0, far, 0, ""]);
+        net.StepUntil(() => host.StructureRecords.Length == 1, "the far foundation on the master");
     }
 }

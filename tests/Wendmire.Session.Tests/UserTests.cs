@@ -162,6 +162,17 @@ public sealed class UserTests : IDisposable
     }
 
     [Fact]
+    public void A_service_that_checks_no_logins_takes_each_claim_and_tells_every_member_so_on_joining()
+    {
+        var (host, guest) = HostAndGuest("Unchecked");
+        net.StepUntil(() => host.Users.SequenceEqual([Entry(host), Entry(guest)]), "both registered as they claim");
+        const string notice = "Console: Server: This service does not check logins";
+        net.StepUntil(() => guest.LogLines.Any(l => l.Contains(notice, StringComparison.Ordinal)), "the notice to the joiner");
+        // The host joined its own room: told as well.
+        Assert.Contains(host.LogLines, l => l.Contains("This service does not check logins", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_dedicated_host_has_no_record_and_saves_the_world_each_time_a_player_leaves()
     {
         var host = net.InLobby("host");

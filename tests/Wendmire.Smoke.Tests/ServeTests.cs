@@ -63,4 +63,58 @@ public class ServeTests
             }
         }
     }
+    /// <summary>A client that connects to a service with a login token and hosts a room: whether it vouches, and the master's account there.</summary>
+    private static (bool Vouches, string Account) HostWith(int port, string token)
+    {
+        using var client = new Wendmire.Net.NetClient(new Wendmire.Net.NetClientOptions()) { AccountToken = token };
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        Assert.True(client.Connect("127.0.0.1", port));
+        bool asked = false;
+        while (!client.InRoom && DateTime.UtcNow < deadline)
+        {
+            client.Service();
+            if (client.State == Wendmire.Net.ClientState.Disconnected)
+            {
+                // The service may still be starting: ask again.
+                Thread.Sleep(200);
+                client.Connect("127.0.0.1", port);
+            }
+            if (client.State == Wendmire.Net.ClientState.Connected && !asked) asked = client.CreateRoom("room", new Wendmire.Net.RoomOptions());
+            Thread.Sleep(5);
+        }
+        Assert.True(client.InRoom, "the room was not hosted");
+        return (client.ServiceVouches, client.LocalPlayer.Account);
+    }
+
+    [Fact]
+    public async Task Serve_vouches_for_logins_through_its_own_web_service_or_one_named_elsewhere_and_for_nobody_with_neither()
+    {
+        int webPort = FreeTcpPort(), own = FreeTcpPort(), through = FreeTcpPort(), none = FreeTcpPort();
+        static string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var withWeb = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", N(own), "--web-port", N(webPort)]);
+        using var beside = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", N(through), "--web-port", "0", "--web", $"http://127.0.0.1:{webPort}/"]);
+        using var alone = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", N(none), "--web-port", "0"]);
+        Assert.True(alone.WaitForOutput("it vouches for nobody"), alone.Output);
+        Assert.True(withWeb.WaitForOutput("Web service listening"), withWeb.Output);
+
+        using var http = new HttpClient();
+        async Task<string> post(string script, params (string, string)[] fields)
+        {
+            using var form = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2)));
+            return await (await http.PostAsync($"http://127.0.0.1:{webPort}/{script}", form)).Content.ReadAsStringAsync();
+        }
+        Assert.Equal("Success", await post("register.php", ("email", "ann@example.org"), ("username", "Annie"), ("password1", "pass-word"), ("password2", "pass-word")));
+        string[] login = (await post("login.php", ("email", "ann@example.org"), ("password", "pass-word"))).Split('|');
+        string account = login[3], token = login[5];
+
+        Assert.Equal((true, account), HostWith(own, token));
+        Assert.Equal((true, account), HostWith(through, token));
+        Assert.Equal((true, ""), HostWith(own, token + "x"));
+        Assert.Equal((false, ""), HostWith(none, token));
+        Assert.DoesNotContain(token, withWeb.Output + beside.Output + alone.Output);
+
+        var (code, output) = AppProcess.Run("serve", "--web-port", "0", "--web", "not an address");
+        Assert.Equal(2, code);
+        Assert.Contains("--web wants", output);
+    }
 }

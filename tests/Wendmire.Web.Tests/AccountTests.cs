@@ -12,11 +12,13 @@ public class AccountTests
         Assert.Equal("Success", await web.RegisterAsync("ann@example.org", "Ann", "hunter22"));
 
         string[] parts = (await web.LoginAsync("ann@example.org", "hunter22")).Split('|');
-        Assert.Equal(5, parts.Length);
+        Assert.Equal(6, parts.Length);
         Assert.Equal(["Success", "Ann", "ann@example.org"], parts[..3]);
         Assert.Matches("^[0-9a-f]{32}$", parts[3]);
-        // Last, the device token the game keeps with its remembered login.
+        // Then the device token the game keeps with its remembered login.
         Assert.Matches("^[A-Za-z0-9_-]{43}$", parts[4]);
+        // Last, the login token the game shows the networking service (see the token tests).
+        Assert.Equal(parts[3], web.Service.AccountOfToken(parts[5]));
         // The e-mail is one account whatever its case.
         Assert.Equal(parts[3], (await web.LoginAsync("ANN@example.org", "hunter22")).Split('|')[3]);
 

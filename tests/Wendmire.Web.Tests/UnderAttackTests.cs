@@ -217,7 +217,7 @@ public class UnderAttackTests
         // The device that logged in before is let through, from home or from a stranger's own address, and
         // keeps its token.
         Assert.Equal($"Success|Oda|oda@example.org", string.Join('|', (await Login(web, home, "oda@example.org", "odas-pass", device)).Item2.Split('|')[..3]));
-        Assert.EndsWith("|" + device, (await Login(web, strangers[0], "oda@example.org", "odas-pass", device)).Item2);
+        Assert.Equal(device, (await Login(web, strangers[0], "oda@example.org", "odas-pass", device)).Item2.Split('|')[4]);
         // A typo on that device is its own failure only, and the next right try gets in.
         Assert.Equal(Replies.WrongLogin, (await Login(web, home, "oda@example.org", "typo", device)).Item2);
         Assert.StartsWith("Success|Oda|", (await Login(web, home, "oda@example.org", "odas-pass", device)).Item2);

@@ -43,6 +43,14 @@ public sealed class AnimationClip
 
     internal IReadOnlyList<BoneCurve> Curves => curves;
 
+    /// <summary>True when the clip keys the bone at <paramref name="bonePath"/>, by place or by turn.</summary>
+    public bool Animates(string bonePath)
+    {
+        foreach (var c in curves)
+            if (c.Path == bonePath) return true;
+        return false;
+    }
+
     /// <summary>Bumped whenever a curve is added, so players resolve the new bones.</summary>
     internal int Version { get; private set; }
 

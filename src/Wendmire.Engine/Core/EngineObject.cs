@@ -18,17 +18,7 @@ public abstract partial class EngineObject
     internal void AssignNewInstanceId() => InstanceId = Interlocked.Increment(ref nextInstanceId);
 
     /// <summary>True once the end-of-frame destroy has carried the object away.</summary>
-    public bool IsDestroyed
-    {
-        get => isDestroyed;
-        internal set
-        {
-            isDestroyed = value;
-            Wendmire.Engine.GameObject.ActivationEpoch++;
-        }
-    }
-
-    private bool isDestroyed;
+    public bool IsDestroyed { get; internal set; }
 
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 

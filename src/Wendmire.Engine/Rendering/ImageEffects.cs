@@ -46,6 +46,9 @@ public sealed class SunShaftsEffect : ImageEffect
     public Transform? Sun { get; set; }
 
     public float Intensity { get; set; } = 0.5f;
+
+    /// <summary>The colour the shafts glow in; none: the sun light's own.</summary>
+    public Color? Color { get; set; }
 }
 
 /// <summary>Fog that lies low, thickest at <see cref="BaseHeight"/> and thinning with height; its colour follows the day.</summary>
@@ -61,6 +64,22 @@ public sealed class HeightFogEffect : ImageEffect
 
     /// <summary>How much of a far-off point at the base height it hides, 0..1.</summary>
     public float Density { get; set; } = 0.75f;
+
+    /// <summary>
+    /// Metres from the eye where the fog begins and where it is full. With an end no further than the start it
+    /// thickens smoothly with distance instead, as a fog without distances does.
+    /// </summary>
+    public float StartDistance { get; set; }
+
+    public float EndDistance { get; set; }
+
+    /// <summary>The colour the fog takes looking towards the sun (the strongest directional light); none: its own colour all round.</summary>
+    public Color? DirectionalColor { get; set; }
+
+    /// <summary>How much of a point <paramref name="depth"/> metres off at the base height the fog hides, before its density.</summary>
+    public float DepthShare(float depth) => EndDistance > StartDistance
+        ? Mathf.Clamp01((depth - StartDistance) / (EndDistance - StartDistance))
+        : 1f - MathF.Exp(-MathF.Max(depth, 0f) * 0.006f);
 }
 
 /// <summary>The full-screen passes a camera's picture can go through after the scene is drawn, in the order they run.</summary>

@@ -18,8 +18,8 @@ public enum ShaderKind
 }
 
 /// <summary>
-/// How a renderer's surface looks: a colour, an optional main texture and a shader kind, plus named float and
-/// colour properties for what a particular shader reads. Materials are shared by reference; copy one before
+/// How a renderer's surface looks: a colour, an optional main texture and a shader kind, plus named float,
+/// colour and texture properties for what a particular shader reads. Materials are shared by reference; copy one before
 /// changing it for a single object.
 /// </summary>
 public sealed class Material
@@ -32,8 +32,12 @@ public sealed class Material
     /// <summary>Float property of water surfaces: 1 makes them ripple, at a cost per pixel.</summary>
     public const string WavesProperty = "_Waves";
 
+    /// <summary>Texture property: the <see cref="Cubemap"/> a shiny surface reflects.</summary>
+    public const string CubeProperty = "_Cube";
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
 
     public Material(ShaderKind shader = ShaderKind.Lit, Color? color = null, string name = "")
     {
@@ -42,7 +46,7 @@ public sealed class Material
         Name = name;
     }
 
-    /// <summary>A copy with its own property tables (the texture is shared).</summary>
+    /// <summary>A copy with its own property tables (the textures are shared).</summary>
     public Material(Material source)
     {
         Name = source.Name;
@@ -53,6 +57,7 @@ public sealed class Material
         TextureOffset = source.TextureOffset;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
     }
 
     public string Name { get; set; }
@@ -80,7 +85,10 @@ public sealed class Material
     public float GetFloat(string name, float fallback = 0f) => floats.TryGetValue(name, out var v) ? v : fallback;
     public void SetColor(string name, Color value) => colors[name] = value;
     public Color GetColor(string name, Color? fallback = null) => colors.TryGetValue(name, out var v) ? v : fallback ?? Color.White;
-    public bool HasProperty(string name) => floats.ContainsKey(name) || colors.ContainsKey(name);
+    /// <summary>A named texture beside the main one (a reflection's cube); none clears the slot's content but keeps it set.</summary>
+    public void SetTexture(string name, Texture? value) => textures[name] = value;
+    public Texture? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
+    public bool HasProperty(string name) => floats.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name);
 
     public override string ToString() => $"Material({Name}, {Shader})";
 }

@@ -77,23 +77,11 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            // Every renderer, collider and behaviour asks this each frame, and deep trees (a creature's bones)
-            // would walk their parents each time: the answer holds until something is switched, moved or destroyed.
-            if (activeEpoch == ActivationEpoch) return activeCached;
-            bool active = !IsDestroyed;
-            for (var t = Transform; active && t is not null; t = t.Parent)
-                if (!t.GameObject.activeSelf) active = false;
-            activeCached = active;
-            activeEpoch = ActivationEpoch;
-            return active;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject.activeSelf) return false;
+            return !IsDestroyed;
         }
     }
-
-    /// <summary>Bumped when any object is switched on or off, given another parent or destroyed.</summary>
-    internal static int ActivationEpoch;
-
-    private int activeEpoch = -1;
-    private bool activeCached;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -104,7 +92,6 @@ public sealed class GameObject : EngineObject
         if (activeSelf == value) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
-        ActivationEpoch++;
         OnHierarchyActiveMaybeChanged(was);
     }
 

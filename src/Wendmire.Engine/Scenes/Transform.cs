@@ -263,7 +263,6 @@ public sealed class Transform : Component
         else oldScene?.RemoveRoot(GameObject);
 
         parent = newParent;
-        Wendmire.Engine.GameObject.ActivationEpoch++;
         if (newParent is not null)
         {
             newParent.children.Add(this);

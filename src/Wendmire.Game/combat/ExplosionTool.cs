@@ -62,7 +62,6 @@ public static class ExplosionTool
         depth++;
         try
         {
-            bled.Clear();
             foreach (var c in Physics.OverlapSphere(position, radius, MASK, TriggerInteraction.Collide))
             {
                 if (c is null || c.IsDestroyed || !hurts(c.GameObject)) continue;
@@ -70,7 +69,6 @@ public static class ExplosionTool
                 if (!LayerMasks.isLineClear(position, at + Vector3.UnitY)) continue;
                 hit(c, at, damage);
             }
-            bled.Clear();
             CombatTargets.attract(position + Vector3.UnitY, NOISE_RADIUS);
         }
         finally
@@ -92,9 +90,6 @@ public static class ExplosionTool
         _ => false,
     };
 
-    /// <summary>The bodies that have shown their wound in this blast: one splash each, however many of their limbs it reaches.</summary>
-    private static readonly HashSet<GameObject> bled = new();
-
     private static void hit(Collider c, Vector3 at, int damage)
     {
         var go = c.GameObject;
@@ -102,17 +97,17 @@ public static class ExplosionTool
         {
             case Player.TAG_PLAYER:
                 go.GetComponent<Life>()!.damage(damage, CAUSE);
-                flesh(go, at);
+                flesh(at);
                 break;
             case Player.TAG_ENEMY:
                 var owner = HitZones.getOwner(go)!;
                 owner.GetComponent<Life>()!.damage(damage, CAUSE);
-                flesh(owner, at);
+                flesh(at);
                 break;
             case "Animal":
                 var creature = HitZones.getOwner(go)!;
                 CombatTargets.damageCreature(creature, damage, out _, out _);
-                flesh(creature, at);
+                flesh(at);
                 break;
             case "Barricade":
                 CombatTargets.damageBarricade(go.Transform.Parent?.Position ?? at, damage);
@@ -142,10 +137,8 @@ public static class ExplosionTool
         explode(charge.position + up, Data.ExplosiveStats.getRange(id), Data.ExplosiveStats.getDamage(id));
     }
 
-    private static void flesh(GameObject body, Vector3 at)
-    {
-        if (bled.Add(body)) NetworkEffects.askEffect("Effects/flesh", at + Vector3.UnitY, Quaternion.Identity, -1f);
-    }
+    /// <summary>A wound where the blast struck: each limb it hurts shows its own, over that limb.</summary>
+    private static void flesh(Vector3 at) => NetworkEffects.askEffect("Effects/flesh", at + Vector3.UnitY, Quaternion.Identity, -1f);
 
     private static void ensureRunner()
     {

@@ -10,6 +10,9 @@ public partial class Gun
 {
     public const int BUTTON_WIDTH = 200, BUTTON_HEIGHT = 40;
 
+    /// <summary>The HUD box of the held gun's rounds and fire mode: the top right corner.</summary>
+    public static readonly SleekCoord FIREMODE_PLACE = new(-210, 10, 1f, 0f);
+
     /// <summary>
     /// Shows the gun as its cell's state text says: the ammunition and attachment models on their mounts, the
     /// sight's aim point and zoom, the light or laser, the recoil and spread factors. Others see the change through
@@ -167,7 +170,7 @@ public partial class Gun
     {
         firemodeButton = new SleekButton
         {
-            position = new SleekCoord(-210, 10, 1f, 0f),
+            position = FIREMODE_PLACE,
             size = new SleekCoord(BUTTON_WIDTH, BUTTON_HEIGHT),
         };
         firemodeButton.onClicked += _ => InputButtons.pressButton(InputSettings.firemode);

@@ -187,9 +187,10 @@ public partial class Gun
             case 10:
             {
                 int loaded = Math.Min(source.getAmount() - 1, AmmoStats.getCapacity(gun, id));
-                // The source leaves its cell before the old magazine comes back, so the old one can take its place.
-                bag.deleteItem(cx, cy);
+                // The old magazine comes back first, into the first free cell (or at the feet when there is none),
+                // and only then does the new one leave its cell.
                 if (m != GunState.NONE) unload(bag, ref state, x, y);
+                bag.deleteItem(cx, cy);
                 state = state with { rounds = loaded, magazine = id };
                 write(x, y, state);
                 break;

@@ -76,6 +76,8 @@ public class SpawnProjectiles : Behaviour
         if (Resources.Load<Prefab>(PREFIX + id.ToString(CultureInfo.InvariantCulture)) is not { } prefab) return;
         var forward = force.LengthSquared() > 1e-6f ? Vector3.Normalize(force) : Vector3.UnitZ;
         var rotation = VectorMath.LookRotation(forward) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        // A throw leaves from behind the eye, inside the thrower's own body: met there, it would drop at the feet.
+        Physics.IgnoreLayerCollision(Content.LevelLayers.PROJECTILES, Content.LevelLayers.PLAYER);
         var made = Instantiate(prefab, position, rotation, model?.Transform);
         made.Name = "projectile";
         made.GetComponent<Rigidbody>()?.AddForce(force, ForceMode.Force);
@@ -171,10 +173,11 @@ public class Grenade : Behaviour
         // A map that unloads takes its grenades with it; none of them goes off.
         if (!NetworkManager.isMaster || EngineRuntime.Current.Scenes.IsUnloading) return;
         var at = Transform.Position;
-        ExplosionTool.explode(at, ExplosiveStats.getRange(ID), ExplosiveStats.getDamage(ID));
+        // The blast shows before what it breaks: their debris and blood must not take the frame's effects from it.
         var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         NetworkEffects.askEffect("Effects/grenade", at + Vector3.UnitY, down, -1f);
         NetworkEffects.askEffect("Effects/rubble", at, down, -1f);
+        ExplosionTool.explode(at, ExplosiveStats.getRange(ID), ExplosiveStats.getDamage(ID));
         NetworkSounds.askSound("Sounds/Projectiles/grenade", at, 1f, GameRandom.Range(0.95f, 1.05f), 2f);
     }
 }

@@ -49,6 +49,8 @@ public static class GunModels
             mount(body, Gun.MAGAZINE, new Vector3(-0.06f, 0.06f, 0f));
             mount(body, Gun.TACTICAL, new Vector3(0.06f, 0.08f, 0f));
             mount(body, Gun.EJECT, new Vector3(0.03f, 0.12f, 0.02f));
+            // The free hand cups the shooting hand round the grip.
+            mount(body, Viewmodel.SUPPORT, new Vector3(-0.04f, 0.01f, -0.02f));
             return;
         }
         float l = length(id);
@@ -56,6 +58,8 @@ public static class GunModels
         mount(body, Gun.SIGHT, new Vector3(0.04f, 0.12f, 0f));
         mount(body, Gun.TACTICAL, new Vector3(l * 0.36f, 0.085f, 0f));
         mount(body, Gun.EJECT, new Vector3(0.08f, 0.11f, 0.03f));
+        // The free hand under the fore-end, ahead of the well.
+        mount(body, Viewmodel.SUPPORT, new Vector3(l * 0.3f, 0.04f, 0f));
         // Tube-fed shotguns and the crossbow load from above: their rounds sit in the receiver.
         mount(body, Gun.MAGAZINE, id is 7002 or 7005 or 7016 or 7007 ? new Vector3(0.06f, 0.12f, 0f) : new Vector3(0.04f, 0.07f, 0f));
         if (id == 7007) bowString(body, new Vector3(l * 0.45f, 0.1f, -0.3f), new Vector3(l * 0.45f, 0.1f, 0.3f));

@@ -74,7 +74,52 @@ public static class HeldModels
         root.AddComponent<Chart>();
     }
 
-    /// <summary>The item's model shrunk to the hand, pointing ahead, with the behaviour of its kind.</summary>
+    /// <summary>The longest side a tool shows in the hand: an axe or a bat keeps its length, a sledge is a little short of it.</summary>
+    public const float TOOL_SIZE = 0.8f;
+
+    /// <summary>The longest side something carried to be built shows: a small model of it, low in the hands.</summary>
+    public const float CARRIED_SIZE = 0.22f;
+
+    private static bool tool(int id) => ItemCategory.getCategory(id) == 8;
+
+    /// <summary>Things carried to be built: barricades, structures and their parts.</summary>
+    public static bool carried(int id) => ItemCategory.getCategory(id) is 16 or 17 or 19;
+
+    /// <summary>
+    /// How the hand holds the item's ground model (which lies along x): its scale, the point of it in the palm, its
+    /// turn and a lift from the palm. A gun is held by its grip at near its own size; a tool by its handle's end,
+    /// raised and leaning ahead, its head up; something to build lies across between the hands, small, below
+    /// the line of sight; anything else shortened to the hand and held by its middle.
+    /// </summary>
+    public static (float scale, Vector3 hold, Quaternion turn, Vector3 lift) handling(int id, Bounds b)
+    {
+        float longest = MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z));
+        var ahead = VectorMath.Euler(0f, -90f, 0f);
+        if (ItemCategory.getCategory(id) == 7) return (GunModels.heldScale(id), GunModels.gripPoint(id), ahead, new Vector3(0f, 0.04f, 0.02f));
+        if (tool(id))
+        {
+            float s = longest > TOOL_SIZE ? TOOL_SIZE / longest : 1f;
+            var end = new Vector3(b.Min.X + MathF.Min(0.06f, b.Size.X * 0.2f), b.Center.Y, b.Center.Z);
+            return (s, end, VectorMath.Euler(0f, -90f, 50f), new Vector3(0f, 0.02f, 0f));
+        }
+        if (carried(id))
+        {
+            float s = longest > CARRIED_SIZE ? CARRIED_SIZE / longest : 1f;
+            // Across the view below the palm, held by its right end; the other hand takes the left end.
+            return (s, new Vector3(b.Max.X, b.Center.Y, b.Center.Z), Quaternion.Identity, new Vector3(0f, -0.07f, 0f));
+        }
+        return (longest > HAND_SIZE ? HAND_SIZE / longest : 1f, b.Center, ahead, new Vector3(0f, 0.04f, 0.02f));
+    }
+
+    /// <summary>Where the free hand holds the item, in its ground model's frame: up a tool's handle, on the far side of what is carried.</summary>
+    private static Vector3? support(int id, Bounds b, Vector3 hold)
+    {
+        if (tool(id) && b.Size.X > 0.3f) return hold + new Vector3(MathF.Min(0.16f, b.Size.X * 0.3f), 0f, 0f);
+        if (carried(id)) return new Vector3(b.Min.X, b.Center.Y, b.Center.Z);
+        return null;
+    }
+
+    /// <summary>The item's model in the hand, with the behaviour of its kind.</summary>
     private static void buildHeld(GameObject root, int id)
     {
         if (id == MapSheet.CHART)
@@ -89,18 +134,18 @@ public static class HeldModels
         }
         var mesh = ItemModels.meshOf(id);
         var b = mesh.Bounds;
-        float longest = MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z));
-        bool gun = ItemCategory.getCategory(id) == 7;
-        // A gun is held by its grip at near its own size, so it reads as a gun in the view; anything else is
-        // shortened to the hand and held by its middle.
-        float scale = gun ? GunModels.heldScale(id) : longest > HAND_SIZE ? HAND_SIZE / longest : 1f;
-        var hold = gun ? GunModels.gripPoint(id) : b.Center;
         var body = new GameObject(MODEL);
         body.Transform.SetParent(root.Transform, false);
-        // Ground models lie along x; in the hand they point ahead.
-        body.Transform.LocalRotation = VectorMath.Euler(0f, -90f, 0f);
+        var (scale, hold, turn, lift) = handling(id, b);
+        body.Transform.LocalRotation = turn;
         body.Transform.LocalScale = new Vector3(scale);
-        body.Transform.LocalPosition = Vector3.Transform(-hold * scale, body.Transform.LocalRotation) + new Vector3(0f, 0.04f, 0.02f);
+        body.Transform.LocalPosition = Vector3.Transform(-hold * scale, turn) + lift;
+        if (support(id, b, hold) is { } second)
+        {
+            var grip = new GameObject(Viewmodel.SUPPORT);
+            grip.Transform.SetParent(body.Transform, false);
+            grip.Transform.LocalPosition = second;
+        }
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = ItemModels.material;

@@ -379,7 +379,28 @@ public static class ItemModels
             if (name.Contains("window") || name.Contains("doorway")) slab(m, 0, 0, 0.2f, 0.066f, 0.25f, dark);
             return;
         }
-        if (name.Contains("crate") || name.Contains("chest") || name.Contains("locker") || name.Contains("generator"))
+        if (name.Contains("generator"))
+        {
+            // a motor on a tube frame under its fuel tank, the pull-start on its side
+            var metal = new Color(0.25f, 0.25f, 0.27f);
+            slab(m, 0, 0, 0.5f, 0.04f, 0.36f, metal);
+            slab(m, -0.05f, 0, 0.26f, 0.22f, 0.24f, metal, 0.04f);
+            slab(m, 0.02f, 0, 0.4f, 0.13f, 0.3f, c, 0.27f);
+            m.cylinder(at(0.14f, 0.4f, 0.06f), 0.03f, 0.03f, 8, dark);
+            m.cylinder(turned(90, 0, 0, -0.05f, 0.15f, 0.12f), 0.05f, 0.03f, 10, dark);
+            foreach (float x in (float[])[-0.24f, 0.24f]) slab(m, x, 0, 0.03f, 0.4f, 0.36f, metal);
+            return;
+        }
+        if (name.Contains("cot"))
+        {
+            // a canvas bed on a frame with four legs
+            slab(m, 0, 0, 0.75f, 0.03f, 0.3f, c, 0.16f);
+            foreach (float z in (float[])[-0.15f, 0.15f]) rod(m, -0.38f, 0.38f, 0.015f, dark, 0.17f, z);
+            foreach (float x in (float[])[-0.33f, 0.33f])
+                foreach (float z in (float[])[-0.14f, 0.14f]) slab(m, x, z, 0.025f, 0.16f, 0.025f, dark);
+            return;
+        }
+        if (name.Contains("crate") || name.Contains("chest") || name.Contains("locker"))
         {
             slab(m, 0, 0, 0.6f, 0.45f, 0.45f, c);
             slab(m, 0, 0, 0.62f, 0.05f, 0.47f, dark, 0.3f);
@@ -402,7 +423,7 @@ public static class ItemModels
             m.cylinder(at(0, 0.05f, 0), 0.06f, 0.02f, 10, dark);
             return;
         }
-        if (name.Contains("bag") || name.Contains("cot") || name.Contains("sandbag"))
+        if (name.Contains("bag") || name.Contains("sandbag"))
         {
             rod(m, -0.3f, 0.3f, 0.1f, c);
             return;

@@ -27,6 +27,12 @@ public static class LevelLayers
     /// <summary>The local player's own body: out of its own rays and probes, in the way of blasts.</summary>
     public const int PLAYER = 8;
 
+    /// <summary>
+    /// Thrown things: they bounce off the world but pass through the local player's body, which they leave from
+    /// inside as they are thrown.
+    /// </summary>
+    public const int PROJECTILES = 10;
+
     /// <summary>Trees and rocks that tools fell.</summary>
     public const int RESOURCES = 13;
 

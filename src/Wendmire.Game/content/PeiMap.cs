@@ -376,15 +376,21 @@ public static class PeiMap
                 break;
             }
         }
-        // Cars parked on the shoulder of the ring road.
+        // Cars parked on the shoulder of the ring road, where the ground is gentle enough for a parked car's brake.
         int cars = 0;
         for (float s = 60; s < ring.length && cars < 16; s += ring.length / 17)
         {
-            var (p, yaw) = ring.at(s);
-            var q = p + MapKit.right(yaw) * 5.2f;
-            if (!MapKit.openGround(b, q.X, q.Y, 1.5f) || ring.onBridge(s)) continue;
-            b.vehicle("civilianCar", b.onGround(q.X, q.Y), yaw);
-            cars++;
+            // A little further along the road, or on the other shoulder, when the first place is too steep.
+            foreach (var (along, side) in (ReadOnlySpan<(float, float)>)[(0, 5.2f), (0, -5.2f), (12, 5.2f), (12, -5.2f), (-12, 5.2f), (-12, -5.2f)])
+            {
+                var (p, yaw) = ring.at(s + along);
+                var q = p + MapKit.right(yaw) * side;
+                if (!MapKit.openGround(b, q.X, q.Y, 1.5f) || ring.onBridge(s + along)) continue;
+                if (Vegetation.slopeAt(b.plan!, q.X, q.Y) > WheelPhysics.PARK_SLOPE - 5f) continue;
+                b.vehicle("civilianCar", b.onGround(q.X, q.Y), yaw);
+                cars++;
+                break;
+            }
         }
         // Forage in the woods, animals in the meadows and woods.
         var woods = MapKit.spots(b, rng, Vector2.Zero, LevelBuild.playableHalf(SIZE), 12, 60, (x, z) => forest(x, z) > 0.6f, 3000);

@@ -21,7 +21,7 @@ public static class ThrowModels
 
     public static void registerAll(ResourceRegistry resources)
     {
-        register(resources, GunModels.PROJECTILES + "/23007", root => { body(root, 23007, 0.05f); root.AddComponent<Grenade>(); });
+        register(resources, GunModels.PROJECTILES + "/23007", root => { body(root, 23007, 0.05f, GRENADE_MASS); root.AddComponent<Grenade>(); });
         register(resources, GunModels.PROJECTILES + "/23008", smokeGrenade);
         register(resources, GunModels.PROJECTILES + "/23000", flare);
         foreach (var (id, light) in glows)
@@ -49,7 +49,13 @@ public static class ThrowModels
     }
 
     /// <summary>The item's own model as it flies, with a body that falls and bounces.</summary>
-    private static void body(GameObject root, int id, float radius)
+    /// <summary>
+    /// A frag grenade is lighter than the rest: the throw's one push carries it past its own blast (8 m) even thrown
+    /// flat from standing height, as a player expects of a grenade.
+    /// </summary>
+    public const float GRENADE_MASS = 1.5f;
+
+    private static void body(GameObject root, int id, float radius, float mass = 2f)
     {
         var model = new GameObject(HeldModels.MODEL);
         model.Transform.SetParent(root.Transform, false);
@@ -58,11 +64,12 @@ public static class ThrowModels
         var r = model.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = ItemModels.material;
+        root.Layer = LevelLayers.PROJECTILES;
         var ball = root.AddComponent<SphereCollider>();
         ball.Radius = radius;
         ball.MaterialName = "metal (instance)";
         var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = 2f;
+        rb.Mass = mass;
         rb.Drag = 0.1f;
         rb.AngularDrag = 0.5f;
     }
@@ -103,7 +110,7 @@ public static class ThrowModels
         audio.MinDistance = 2f;
     }
 
-    /// <summary>The road flare: a red light and a spit of sparks for a minute and a half.</summary>
+    /// <summary>The road flare: a red light and a spit of sparks for three minutes, drawing the creatures round it.</summary>
     private static void flare(GameObject root)
     {
         body(root, 23000, 0.03f);
@@ -119,7 +126,7 @@ public static class ThrowModels
         sparks.EndColor = new Color(1f, 0.1f, 0.05f, 0f);
         sparks.Additive = true;
         sparks.GravityModifier = 0.3f;
-        root.AddComponent<Expire>().seconds = 90f;
+        root.AddComponent<Flare>();
     }
 
     /// <summary>A fireball: a bright flash, a burst of flame and a roll of dark smoke.</summary>

@@ -108,6 +108,14 @@ public static class TouchIcons
         .disc(cx, cy - 12 * scale, 8 * scale)
         .box(cx - 12 * scale, cy, cx + 12 * scale, cy + 20 * scale, 7 * scale);
 
+    /// <summary>A seat seen from the side, with as many pips as its number.</summary>
+    private static IconArt seat(IconArt a, int n)
+    {
+        a = a.stroke(6, null, 14, 8, 18, 40, 44, 40).line(44, 40, 44, 54, 5).line(18, 40, 18, 54, 5);
+        for (int i = 0; i < n; i++) a = a.disc(30 + (i % 3) * 10, 14 + (i / 3) * 10, 3.5f, gold);
+        return a;
+    }
+
     private static IconArt arrowHead(IconArt a, float x, float y, float dx, float dy, float size, Color? c = null)
     {
         float px = -dy, py = dx;
@@ -139,6 +147,9 @@ public static class TouchIcons
         ("hud", a => a.stroke(5, null, 8, 22, 8, 8, 22, 8).stroke(5, null, 42, 8, 56, 8, 56, 22).stroke(5, null, 8, 42, 8, 56, 22, 56).stroke(5, null, 42, 56, 56, 56, 56, 42).disc(32, 32, 7, gold)),
         ("leanLeft", a => arrowHead(a.stroke(7, null, 44, 54, 44, 30, 26, 20), 22, 18, -0.8f, -0.55f, 14)),
         ("leanRight", a => arrowHead(a.stroke(7, null, 20, 54, 20, 30, 38, 20), 42, 18, 0.8f, -0.55f, 14)),
+        ("horn", a => a.poly(null, 10, 26, 22, 26, 46, 12, 46, 52, 22, 38, 10, 38).stroke(4, gold, 52, 22, 56, 32, 52, 42)),
+        ("lights", a => a.disc(22, 32, 14).hole(h => h.disc(22, 32, 7)).line(40, 20, 58, 14, 4, gold).line(40, 32, 58, 32, 4, gold).line(40, 44, 58, 50, 4, gold)),
+        .. Enumerable.Range(1, 6).Select(n => ($"seat{n}", (Func<IconArt, IconArt>)(a => seat(a, n)))),
     ];
 
     /// <summary>The pictures on the sheet, by the names <see cref="uv"/> takes.</summary>

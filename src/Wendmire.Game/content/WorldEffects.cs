@@ -47,6 +47,26 @@ public static class WorldEffects
         ["debrisPlant"] = new(20, 2.5f, 0.18f, new Color(0.35f, 0.55f, 0.22f), new Color(0.35f, 0.55f, 0.22f, 0f), 1.2f, 0.8f, 70f),
     }.ToFrozenDictionary();
 
+    /// <summary>The blasts and their size: beside the flying burst, a fireball and a cloud of smoke at the middle.</summary>
+    private static readonly FrozenDictionary<string, float> blasts = new Dictionary<string, float> { ["grenade"] = 1f, ["bomb"] = 1.5f }.ToFrozenDictionary();
+
+    public const string FIREBALL = "fireball", SMOKE = "smoke";
+
+    /// <summary>
+    /// What makes a blast read as one from afar: a bright fireball that swells where it went off and is gone in a
+    /// moment, and a dark cloud that rises from it as long as the burst flies. The burst alone, thrown wide, thins
+    /// to a few brown dots within a frame or two.
+    /// </summary>
+    private static void blast(GameObject go, float k)
+    {
+        var fire = new GameObject(FIREBALL);
+        fire.Transform.SetParent(go.Transform, false);
+        emit(fire, new(28, 2.2f * k, 1.3f * k, new Color(1f, 0.95f, 0.7f), new Color(1f, 0.45f, 0.1f, 0f), 0.4f, -0.3f, 180f, true, 3.2f * k));
+        var smoke = new GameObject(SMOKE);
+        smoke.Transform.SetParent(go.Transform, false);
+        emit(smoke, new(22, 1.1f * k, 0.6f * k, new Color(0.24f, 0.22f, 0.2f, 0.55f), new Color(0.4f, 0.38f, 0.35f, 0f), 1.4f, -0.25f, 180f, false, 4.2f * k));
+    }
+
     /// <summary>The felling effects: leaves and bark from a tree's crown, grit and dust from a rock.</summary>
     private static Burst felling(string kind) => ResourceModels.isRock(kind)
         ? new(36, 5f, 0.35f, new Color(0.5f, 0.48f, 0.45f), clear, 1.6f, 1.4f, 80f, false, 0.6f)
@@ -65,6 +85,7 @@ public static class WorldEffects
             resources.RegisterPrefab(EFFECTS + n, go =>
             {
                 emit(go, b);
+                if (blasts.TryGetValue(n, out float scale)) blast(go, scale);
                 if (n == "flesh") go.AddComponent<Gore>();
                 else if (n == "bleed") go.AddComponent<Bleed>();
             });

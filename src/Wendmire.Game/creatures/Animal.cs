@@ -65,16 +65,8 @@ public class Animal : AI
     public void askScare(NetPlayer player, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !NetworkTrust.namesSender(player, info, nameof(askScare))) return;
-        var o = NetworkUserList.findUserModel(player);
-        if (!EngineObject.IsAlive(o)) return;
-        var d = o!.Transform.Position - Transform.Position;
-        // A noise reaches an animal up to 64 m off; a player's own range is at most 48 m.
-        float reach = SpawnAnimals.LOUDEST_NOISE + Zombie.HEARING_MARGIN;
-        if (MathF.Abs(d.X) > reach || MathF.Abs(d.Z) > reach)
-        {
-            Log.Debug(LOG, $"\"askScare\" from {info.Sender} ignored: the avatar stands too far from the animal");
-            return;
-        }
+        // Only the asker's own player frightens it; a shot from afar that startles the animal counts, however far
+        // the shooter stands.
         askScare(player);
     }
 

@@ -469,10 +469,14 @@ public class Zombie : AI
     public void askAttract(Vector3 position, RemoteCallInfo info)
     {
         if (!NetworkManager.isMaster || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return;
-        // A noise comes from near the one who made it (a shot, a blast, an engine), and reaches at most 64 m.
+        // A noise comes from near the one who made it (a shot, a blast, an engine). Where the zombie stands does not
+        // count: a shot from afar that lands near it draws it to the noise.
         var o = NetworkUserList.findUser(info.Sender)?.avatar;
-        if (!info.Sender.IsMasterClient && (!EngineObject.IsAlive(o) || Vector3.Distance(o!.Transform.Position, position) > 128f)) return;
-        if (Vector3.Distance(Transform.Position, position) > SpawnAnimals.LOUDEST_NOISE + HEARING_MARGIN) return;
+        if (!info.Sender.IsMasterClient && (!EngineObject.IsAlive(o) || Vector3.Distance(o!.Transform.Position, position) > 128f))
+        {
+            Log.Debug(LOG, $"\"askAttract\" from {info.Sender} ignored: the noise is far from its player");
+            return;
+        }
         askAttract(position);
     }
 

@@ -27,6 +27,9 @@ public partial class Equipment : Behaviour, INetworkCreated
     public const int HOTKEYS = 6;
 
     public const float PUNCH_RANGE = 2f;
+
+    /// <summary>Seconds short of a punch clip's length at which the swing counts as over, against float rounding.</summary>
+    private const float SWING_END_SLACK = 1e-4f;
     public const float PUNCH_REACH = 3f;
 
     /// <summary>The inventory cell of the held item; Invalid when nothing is held.</summary>
@@ -66,8 +69,12 @@ public partial class Equipment : Behaviour, INetworkCreated
     private NetPlayer? network;
     private bool mine = true;
 
+    /// <summary>A build click made while the piece was still being taken in hand.</summary>
+    public static bool buildAsked;
+
     internal static void resetStatics()
     {
+        buildAsked = false;
         equipped = GridPoint.Invalid;
         id = -1;
         useable = null;
@@ -186,6 +193,7 @@ public partial class Equipment : Behaviour, INetworkCreated
     public static void dequip()
     {
         ticking = false;
+        buildAsked = false;
         equipStart = float.MinValue;
         if (useable is not null)
         {
@@ -230,14 +238,23 @@ public partial class Equipment : Behaviour, INetworkCreated
     /// Empties the hands after something held went to the master to be used up there, and takes the next of its
     /// stack up again when one is left (the master's answer corrects the count).
     /// </summary>
-    public static void releaseAndRetake(GridPoint cell)
+    public static void releaseAndRetake(GridPoint cell) => releaseAndRetake(cell, moreThanOne(cell));
+
+    /// <summary>
+    /// As above, with the count taken before the request went out: on the master the request takes its unit out at
+    /// once, so counting afterwards would miss the last one of a stack of two.
+    /// </summary>
+    public static void releaseAndRetake(GridPoint cell, bool more)
     {
-        bool more = inventory is { } bag && bag.inGrid(cell.x, cell.y) && bag.items[cell.x, cell.y].getAmount() > 1;
         dequip();
         if (!more) return;
         lastEquipAttempt = float.MinValue;
         equip(cell.x, cell.y);
     }
+
+    /// <summary>Whether the cell holds more than the one unit about to be used.</summary>
+    public static bool moreThanOne(GridPoint cell) =>
+        inventory is { } bag && bag.inGrid(cell.x, cell.y) && bag.items[cell.x, cell.y].getAmount() > 1;
 
     /// <summary>Throws the whole held cell away and empties the hands.</summary>
     public static void delete()
@@ -280,8 +297,10 @@ public partial class Equipment : Behaviour, INetworkCreated
         float sinceStart = now - punchStart;
         float punch = Viewmodel.length("punchRight");
         if (punchPending && sinceStart > punch / 2f) punchTest();
-        if (punchRequested && sinceStart > punch) startPunch();
-        else if (punchRequested && sinceStart <= punch && !punchPending) punchRequested = false;
+        // The swing is over on the frame its clip ends: the clock's float rounding must not decide whether a press
+        // made just then is a new punch or one dropped during the last.
+        if (punchRequested && sinceStart >= punch - SWING_END_SLACK) startPunch();
+        else if (punchRequested && !punchPending) punchRequested = false;
     }
 
     private void readInput()
@@ -299,10 +318,18 @@ public partial class Equipment : Behaviour, INetworkCreated
             for (int k = 0; k < HOTKEYS; k++)
                 if ((pressed & (1 << k)) != 0) equip(k, 0);
         }
-        if (busy || !setup) return;
+        if (busy || !setup)
+        {
+            // A build asked for while the piece is still coming up is kept for when it is in hand, not dropped
+            // without a word.
+            if (!setup && useable is Barricade or Structure && InputButtons.getButtonDown(InputSettings.shoot)) buildAsked = true;
+            return;
+        }
         if (useable is not null)
         {
-            if (InputButtons.getButtonDown(InputSettings.shoot)) useable.startPrimary();
+            bool asked = buildAsked;
+            buildAsked = false;
+            if (InputButtons.getButtonDown(InputSettings.shoot) || asked) useable.startPrimary();
             else if (InputButtons.getButtonUp(InputSettings.shoot)) useable.stopPrimary();
             // The primary may have used the item up.
             if (useable is null) return;

@@ -233,9 +233,16 @@ public partial class Inventory
         SaveStorage.saveInventory(id, GetComponent<Life>() is { dead: true } ? "" : serialize());
     }
 
-    /// <summary>The save text of the grid as it is.</summary>
+    /// <summary>
+    /// Items lent for this game only (one unit of each id listed): the save leaves the first of each out, so a
+    /// game started with an item in hand gives nothing to the next.
+    /// </summary>
+    public readonly List<int> lent = new();
+
+    /// <summary>The save text of the grid as it is, less what was lent.</summary>
     public string serialize()
     {
+        var owed = new List<int>(lent);
         var text = new StringBuilder();
         text.Append(width.ToString(CultureInfo.InvariantCulture)).Append(';')
             .Append(height.ToString(CultureInfo.InvariantCulture)).Append(';')
@@ -244,6 +251,11 @@ public partial class Inventory
             for (int x = 0; x < width; x++)
             {
                 var cell = items[x, y];
+                if (!cell.isEmpty && owed.Remove(cell.getId()))
+                {
+                    if (ItemStacking.isStackable(cell.getId()) && cell.getAmount() > 1) cell.setAmount(cell.getAmount() - 1);
+                    else cell = ItemStack.empty;
+                }
                 text.Append(cell.getId().ToString(CultureInfo.InvariantCulture)).Append(':')
                     .Append(cell.getAmount().ToString(CultureInfo.InvariantCulture)).Append(':')
                     .Append(cell.getState()).Append(':').Append(';');

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wendmire.Engine;
+using Wendmire.Game.Content;
 using Wendmire.Game.Data;
 
 namespace Wendmire.Game;
@@ -39,6 +40,9 @@ public class Viewmodel : Behaviour
     {
         view = model = null;
         animation = null;
+        supported = null;
+        aimTurn = 0f;
+        straightened = false;
         texture = null;
         pendingClip = "";
         pendingSince = float.MaxValue;
@@ -102,6 +106,78 @@ public class Viewmodel : Behaviour
         var shake = tremble(Player.life?.health ?? Life.MAX, HUDGame.painkilled,
             GameRandom.Range(-0.005f, 0.005f), GameRandom.Range(-0.005f, 0.005f));
         Transform.LocalPosition = placed + new Vector3(shake.X, shake.Y, 0f);
+    }
+
+    /// <summary>The point of a held item the free hand takes hold of: a long gun's fore-end, a tool's handle low down.</summary>
+    public const string SUPPORT = "support";
+
+    /// <summary>Where the free arm's elbow hangs while its hand holds the item, in the arms' frame: low and in, below the view.</summary>
+    public static readonly Vector3 SUPPORT_ELBOW = new(-0.1f, -0.24f, -0.02f);
+
+    // After the clips have posed the arms: the free hand goes where the held item's second hold is now.
+    protected override void LateUpdate()
+    {
+        aimTurn = Mathf.MoveTowards(aimTurn, Gun.aiming ? 1f : 0f, Time.DeltaTime / AIM_TURN);
+        straighten(Transform, aimTurn);
+        support(Transform);
+    }
+
+    /// <summary>How long the holding arm takes to bring a raised gun in line with the eye (its aim clip's length).</summary>
+    public const float AIM_TURN = 0.2f;
+
+    private static float aimTurn;
+
+    /// <summary>
+    /// Turns the arm that holds the item so the item points where the eye looks, by <paramref name="k"/> from the
+    /// way the clips hold it: at the hip a gun points a little in and up, raised to the eye it lies along the line
+    /// of sight, so its sight and its barrel line up on the centre.
+    /// </summary>
+    public static void straighten(Transform rig, float k)
+    {
+        if (Equipment.model is null || (k <= 0f && !straightened)) return;
+        float side = Character.leftHanded(Equipment.id) ? -1f : 1f;
+        if (rig.Find(side < 0 ? AvatarBones.VIEW_LEFT : AvatarBones.VIEW_RIGHT) is not { } arm) return;
+        // No gun clip turns the holding arm, so its turn at rest is the one to come back to.
+        arm.LocalRotation = Quaternion.Slerp(VectorMath.Euler(AvatarClips.viewArmTurn(side)), Quaternion.Identity, k);
+        straightened = k > 0f;
+    }
+
+    private static bool straightened;
+
+    /// <summary>
+    /// Puts the free hand on the held item's second hold, its forearm reaching there from low down: the item's
+    /// hand swings and the clips move the whole, and the other hand goes with them. A clip that moves the free
+    /// arm itself (a reload's reach for the well) has it meanwhile.
+    /// </summary>
+    public static void support(Transform rig)
+    {
+        if (Equipment.model?.Transform.Find(HeldModels.MODEL + "/" + SUPPORT) is not { } hold)
+        {
+            if (supported is { } left) letGo(rig, left);
+            return;
+        }
+        float side = Character.leftHanded(Equipment.id) ? 1f : -1f;
+        string path = side < 0 ? AvatarBones.VIEW_LEFT : AvatarBones.VIEW_RIGHT;
+        if (rig.Find(path) is not { Parent: { } body } arm || arm.Find(AvatarBody.GRIP) is not { } palm) return;
+        if (pendingClip.Length > 0 && clips?.GetClip(pendingClip) is { } clip && clip.Animates(path)) return;
+        var target = body.InverseTransformPoint(hold.Position);
+        var elbow = SUPPORT_ELBOW with { X = SUPPORT_ELBOW.X * -side };
+        var turn = VectorMath.LookRotation(target - elbow, Vector3.UnitY);
+        arm.LocalRotation = turn;
+        arm.LocalPosition = target - Vector3.Transform(palm.LocalPosition, turn);
+        supported = path;
+    }
+
+    /// <summary>The arm whose hand holds the item's second hold, until it goes back to rest.</summary>
+    private static string? supported;
+
+    private static void letGo(Transform rig, string path)
+    {
+        supported = null;
+        if (rig.Find(path) is not { } arm) return;
+        float side = path == AvatarBones.VIEW_LEFT ? -1f : 1f;
+        arm.LocalPosition = AvatarClips.viewArmRest(side);
+        arm.LocalRotation = VectorMath.Euler(AvatarClips.viewArmTurn(side));
     }
 
     /// <summary>The clip the arms show this frame: driving, death, a pending one-shot, or the idle of empty hands.</summary>

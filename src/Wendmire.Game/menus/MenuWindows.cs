@@ -331,6 +331,7 @@ public static partial class HostMenu
     public static void host(HostChoices c)
     {
         if (c.name.Length == 0) return;
+        lastHosted = c;
         ServerConfig.serverName = c.name;
         ServerConfig.map = c.map;
         ServerConfig.pvp = c.pvp;
@@ -341,9 +342,13 @@ public static partial class HostMenu
         RoomControl.hostRoom(c.maxPlayers, c.roomName, c.password, true);
     }
 
+    /// <summary>The choices of the last room hosted, which a dedicated host opens again after its service is back.</summary>
+    public static HostChoices? lastHosted;
+
     internal static void resetStatics()
     {
         initialise();
+        lastHosted = null;
         container = null;
         maps = null;
         pvpButton = modeButton = saveButton = null;

@@ -202,7 +202,9 @@ public static class ControlsMenu
     public static void build(SleekElement parent)
     {
         container = MenuKit.window(parent, MenuKit.RIGHT, false);
-        lookButton = MenuKit.button(container, new SleekCoord(-100, -270, 0.5f, 0.5f), 200, "", null, onClickedLook);
+        // Low in the middle, where no touch button stands: the window is open while they are being placed, the
+        // top row and the size slider take the top, and a driver's horn and lights the middle's right.
+        lookButton = MenuKit.button(container, new SleekCoord(-100, 240, 0.5f, 0.5f), 200, "", null, onClickedLook);
         MenuKit.back(container, _ => OptionsMenu.backFrom(container, close));
         show();
     }

@@ -36,7 +36,11 @@ public abstract record SessionRequest
 public sealed record SingleplayerRequest(int map, int mode) : SessionRequest;
 
 /// <summary>The host window's Host.</summary>
-public sealed record HostRequest(HostChoices choices) : SessionRequest;
+public sealed record HostRequest(HostChoices choices) : SessionRequest
+{
+    /// <summary>A dedicated host opening its room again after its service went away: it waits for the service however long that takes.</summary>
+    public bool again { get; init; }
+}
 
 /// <summary>The connect window's Connect.</summary>
 public sealed record JoinRequest(string roomName, string password) : SessionRequest
@@ -75,7 +79,7 @@ public partial class QuickStart : Behaviour
         float now = Time.RealtimeSinceStartup;
         if (since < 0) since = now;
         var client = NetworkManager.client;
-        if (request is not SingleplayerRequest && NetworkManager.serviceUnreachable)
+        if (request is not (SingleplayerRequest or HostRequest { again: true }) && NetworkManager.serviceUnreachable)
         {
             giveUp(request, "the networking service does not answer");
             return;
@@ -95,7 +99,6 @@ public partial class QuickStart : Behaviour
             case JoinRequest join when client.InLobby && NetworkManager.hasRoomList:
                 bool listed = NetworkManager.roomInfos.Any(r => r.Name == join.roomName);
                 if (!listed && now - since < roomWait) return;
-                if (!listed) Log.Error(LOG, $"No room named \"{join.roomName}\" is listed on the service.");
                 begin();
                 ConnectMenu.connect(join.roomName, join.password);
                 break;

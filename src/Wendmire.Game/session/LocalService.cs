@@ -18,6 +18,12 @@ public static class LocalService
 
     private static NetService? service;
 
+    /// <summary>
+    /// How the local service checks the login tokens games connect with, set by the app: through the web service
+    /// in this process when it runs here, else through the one the game uses. None: it vouches for nobody.
+    /// </summary>
+    public static Func<string, CancellationToken, Task<string?>>? accountCheck;
+
     public static bool running => service?.IsRunning == true;
 
     public static int port => service?.Port ?? 0;
@@ -32,6 +38,7 @@ public static class LocalService
             Port = port,
             Region = ServiceRegions.LOCAL,
             Logger = new LogBridge("Service"),
+            AccountCheck = accountCheck,
         });
         try
         {
@@ -63,5 +70,6 @@ public static class LocalService
     {
         stop();
         probeTime = TimeSpan.FromMilliseconds(400);
+        accountCheck = null;
     }
 }

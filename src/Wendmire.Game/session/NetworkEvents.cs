@@ -29,6 +29,8 @@ public static class NetworkEvents
     public const int FAILED_FULL = 2;
     /// <summary>The room holds this source back after its wrong passwords; a right one may be tried again later.</summary>
     public const int FAILED_HELD_BACK = 3;
+    /// <summary>No room of that name is listed; the joiner has been told so by name.</summary>
+    public const int FAILED_MISSING = 4;
 
     public static void addConnected(Action handler) => Add(connected, handler);
     public static void fireConnected() => Fire(connected);

@@ -81,7 +81,35 @@ public class NetworkHandler : Behaviour
             return;
         }
         unannounced.Remove(player);
-        join(name, nickname, clan, id, player);
+        if (vouchedId(name, id, player) is not { } own)
+        {
+            // A guest hears the usual words; a login the service could not check is told so, and may try again.
+            kick(player, isGuest(id) ? $"Kicking {name} for offline login." : $"Kicking {name}: the service could not check the login.");
+            return;
+        }
+        join(name, nickname, clan, own, player);
+    }
+
+    /// <summary>What every member is told on joining a room whose service checks nobody's login.</summary>
+    public const string UNVOUCHED = "This service does not check logins: anyone here may be playing as someone else.";
+
+    /// <summary>
+    /// Master: the id a joining player plays as. Where the service checks logins, that is the account it vouched
+    /// for, whatever the player claims; a player it does not vouch for (a guest, whose device id anyone can make
+    /// up, or a login it could not check) gets none and may not play here (null). Where it checks nobody, the
+    /// claim is all there is.
+    /// </summary>
+    public static string? vouchedId(string name, string claimed, NetPlayer player)
+    {
+        var client = NetworkManager.client;
+        if (player.IsLocal || client.OfflineMode || !client.ServiceVouches) return claimed;
+        if (player.Account.Length == 0)
+        {
+            Log.Info(LOG, $"The service does not vouch for {name}.");
+            return null;
+        }
+        if (player.Account != claimed) Log.Info(LOG, $"{name} claimed a character that is not its account's; it plays its own.");
+        return player.Account;
     }
 
     private static void join(string name, string nickname, string clan, string id, NetPlayer player)
@@ -90,6 +118,7 @@ public class NetworkHandler : Behaviour
         // Never the ids with the clan: who joined, and how many are here.
         Log.Debug(LOG, $"{name} joins; {NetworkUserList.users.Count} players and {BanList.bans.Count} bans before.");
         if (comings.allow(0, id, "connected", Time.RealtimeSinceStartup)) NetworkChat.sendAlert(name + " connected.");
+        if (!NetworkManager.client.OfflineMode && !NetworkManager.client.ServiceVouches) NetworkChat.sendAlert(UNVOUCHED, player);
         string stored = id.Length > 0 ? SaveStorage.loadReputation(id) : "";
         int reputation = 0;
         if (stored.Length > 0 && !int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out reputation))

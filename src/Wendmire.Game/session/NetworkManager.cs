@@ -194,6 +194,7 @@ public partial class NetworkManager : Behaviour
         }
         if (client.State != ClientState.Disconnected || client.OfflineMode) yield break;
         client.NickName = PlayerSettings.userName;
+        client.AccountToken = LoginData.accountToken();
         if (!client.ConnectToRegion(region.Token)) scheduleRetry();
     }
 
@@ -263,6 +264,7 @@ public partial class NetworkManager : Behaviour
         c.PlayerEntered += onPlayerEntered;
         c.PlayerLeft += onPlayerLeft;
         c.Disconnected += onServiceDisconnected;
+        c.RoomLost += onRoomLost;
     }
 
     private void unsubscribe()
@@ -281,6 +283,7 @@ public partial class NetworkManager : Behaviour
         c.PlayerEntered -= onPlayerEntered;
         c.PlayerLeft -= onPlayerLeft;
         c.Disconnected -= onServiceDisconnected;
+        c.RoomLost -= onRoomLost;
     }
 
     private void onConnected()
@@ -363,11 +366,30 @@ public partial class NetworkManager : Behaviour
 
     private void onPlayerLeft(NetPlayer player) => NetworkEvents.firePlayerDisconnected(player);
 
+    /// <summary>
+    /// The service went away under the room. A master saves the world first, while it still knows itself the master;
+    /// a dedicated host then opens its room again once the service is back, as the menu reconnects by itself.
+    /// </summary>
+    private void onRoomLost(DisconnectReason reason, string text)
+    {
+        if (!client.IsMasterClient) return;
+        Log.Info(LOG, $"The room was lost with the service ({reason}); saving the world before anything else.");
+        RoomControl.save();
+        if (ServerConfig.dedicated && HostMenu.lastHosted is { dedicated: true } choices)
+        {
+            Log.Info(CONSOLE, $"The room \"{choices.roomName}\" opens again when the networking service is back.");
+            QuickStart.pending = new HostRequest(choices) { again = true };
+        }
+    }
+
     private void onServiceDisconnected(DisconnectReason reason, string text)
     {
         abandonJoin = false;
         leavingAbandoned = false;
         hasRoomList = false;
+        // The rooms were that service's: the browser stops showing them now, not at the next Refresh.
+        roomInfos = new List<RoomInfo>();
+        RoomControl.sortRooms();
         Log.Info(LOG, $"Disconnected from the service ({reason}{(text.Length > 0 ? ": " + text : "")}).");
         // Kicked, or the master ended the room: the room is gone as surely as if it had been left.
         if (wasInRoom)

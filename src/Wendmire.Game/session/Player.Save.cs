@@ -92,9 +92,12 @@ public partial class Player
 
     public static string positionText(Vector3 position, float yaw)
     {
-        // The float nearest a written 17.46 is 17.4599991; floored as it stands it would come back 17.45, and each save
-        // would move the player a centimetre. The thousandth of a hundredth is float noise, not position.
-        static string hundredths(float v) => (Math.Floor(Math.Round(v * 100.0, 3)) / 100.0).ToString(CultureInfo.InvariantCulture);
+        // The float nearest a written 17.46 is 17.4599991, and the one nearest -204.1 is -204.100006; floored as they
+        // stand they would come back 17.45 and -204.11, and each save would move the player a centimetre. Through the
+        // float's own seven digits each reads back as it was written.
+        static string hundredths(float v) => float.IsFinite(v) && MathF.Abs(v) < 1e9f
+            ? ((double)(Math.Floor((decimal)v * 100m) / 100m)).ToString(CultureInfo.InvariantCulture)
+            : v.ToString(CultureInfo.InvariantCulture);
         float turned = yaw % 360f;
         if (turned < 0) turned += 360f;
         return hundredths(position.X) + ";" + hundredths(position.Y) + ";" + hundredths(position.Z) + ";"

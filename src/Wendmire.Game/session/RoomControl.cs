@@ -146,9 +146,16 @@ public static class RoomControl
         _ = port;
         MenuRegister.showCancel(true);
         NetworkEvents.fireJoining();
-        if (NetworkManager.roomInfos.Any(r => r.Name == roomName) && tryRequest(() => client.JoinRoom(roomName, password)))
+        if (!NetworkManager.roomInfos.Any(r => r.Name == roomName))
+        {
+            // Said once, in words that name the room: a missing room is no time-out.
+            NetworkEvents.fireConnectFailed(NetworkEvents.FAILED_MISSING);
+            MenuRegister.openError(SessionMessages.noRoomNamed(roomName), MenuRegister.ERROR_ICON);
+            disconnect();
             return;
-        Log.Info(LOG, $"No room named \"{roomName}\" is listed, or the join could not be sent.");
+        }
+        if (tryRequest(() => client.JoinRoom(roomName, password))) return;
+        Log.Info(LOG, $"The join of \"{roomName}\" could not be sent.");
         NetworkEvents.fireConnectFailed(NetworkEvents.FAILED_OTHER);
         disconnect();
     }

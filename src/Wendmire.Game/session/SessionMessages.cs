@@ -19,6 +19,13 @@ public static class SessionMessages
         "The networking service closed.", "Сетевой сервис закрылся.", "Мережевий сервіс закрився.", "网络服务已关闭。",
         "El servicio de red se cerró.", "O serviço de rede foi fechado.");
 
+    /// <summary>A join by a name that no listed room has.</summary>
+    public static string noRoomNamed(string room) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        pick(LocalizedText.languageCode,
+            "No room named \"{0}\".", "Нет комнаты с именем «{0}».", "Немає кімнати з назвою «{0}».", "没有名为“{0}”的房间。",
+            "No hay ninguna sala llamada «{0}».", "Não há nenhuma sala chamada «{0}»."),
+        room);
+
     /// <summary>No answer from the networking service at this address.</summary>
     public static string serviceUnreachable(string address) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
         pick(LocalizedText.languageCode,
@@ -40,7 +47,8 @@ public static class SessionMessages
         _ => null,
     };
 
-    private static string pick(string code, string en, string ru, string ua, string cn, string es, string pt) => code switch
+    /// <summary>The line of the language, English for one without its own.</summary>
+    internal static string pick(string code, string en, string ru, string ua, string cn, string es, string pt) => code switch
     {
         "RU" => ru,
         "UA" => ua,

@@ -88,7 +88,7 @@ public static class HUDInventory
         var textBox = add(infoBox, new SleekBox(), new SleekCoord(120, 10), new SleekCoord(-240, 100, 1, 0));
         nameLabel = add(textBox, new SleekLabel { alignment = TextAnchor.MiddleLeft }, new SleekCoord(10, 0), new SleekCoord(-20, 40, 1, 0));
         unitWeightLabel = add(textBox, new SleekLabel { alignment = TextAnchor.MiddleRight }, new SleekCoord(10, 0), new SleekCoord(-20, 40, 1, 0));
-        descriptionLabel = add(textBox, new SleekLabel(), new SleekCoord(10, 40), new SleekCoord(-20, -50, 1, 1));
+        descriptionLabel = add(textBox, new SleekLabel { alignment = TextAnchor.UpperLeft, wordWrap = true }, new SleekCoord(10, 40), new SleekCoord(-20, -50, 1, 1));
         actionButton = add(infoBox, new SleekButton(), new SleekCoord(-110, 10, 1, 0), new SleekCoord(100, 45));
         actionButton.onClicked.add(usedAction);
         dropButton = add(infoBox, new SleekButton(), new SleekCoord(-110, 65, 1, 0), new SleekCoord(100, 45));
@@ -409,10 +409,22 @@ public static class HUDInventory
         updateInfo();
     }
 
+    /// <summary>Said when Drop is clicked on what never goes on the ground (the player's own clothes).</summary>
+    public static string cannotDrop => SessionMessages.pick(LocalizedText.languageCode,
+        "Sorry: Cannot Drop", "Сожалею: Нельзя выбросить", "Жаль: Не можна викинути", "抱歉：这件不能丢下！",
+        "Lo siento: no se puede soltar", "Desculpe: Não pode largar");
+
     public static void usedDrop(SleekElement _)
     {
         if (inventory is not { } inv || selected == GridPoint.Invalid) return;
-        if (inv.items[selected.x, selected.y].getAmount() <= 0) return;
+        var cell = inv.items[selected.x, selected.y];
+        if (cell.getAmount() <= 0) return;
+        // The master would keep it in its cell without a word: say so here, and leave the hands as they are.
+        if (!SpawnItems.droppable(cell.getId(), cell.getState()))
+        {
+            HUDGame.openError(cannotDrop, Item.ERROR_ICON);
+            return;
+        }
         if (selected == Equipment.equipped) Equipment.dequip();
         SpawnItems.dropItem(selected.x, selected.y, otherHeld);
         updateInfo();

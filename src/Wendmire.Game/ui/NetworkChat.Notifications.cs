@@ -21,6 +21,15 @@ public partial class NetworkChat
         else tellChat_Pizza(SERVER_NAME, "", "", bound(text), SERVER_STATUS, ALERT, -1);
     }
 
+    /// <summary>Master only: the same alert to one player alone.</summary>
+    public static void sendAlert(string text, NetPlayer to)
+    {
+        if (!NetworkManager.isMaster) return;
+        Log.Info(NetworkManager.CONSOLE, $"Server to {to}: " + printable(text));
+        if (!to.IsLocal && view is { } v && NetworkManager.client.InRoom) v.Call(nameof(tellChat), to, SERVER_NAME, "", "", text, SERVER_STATUS, ALERT, -1);
+        else if (to.IsLocal) tellChat_Pizza(SERVER_NAME, "", "", bound(text), SERVER_STATUS, ALERT, -1);
+    }
+
     /// <summary>A text safe for one log line: control characters become blanks.</summary>
     public static string printable(string text)
     {

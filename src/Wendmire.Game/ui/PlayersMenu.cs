@@ -33,17 +33,20 @@ public static class PlayersMenu
         playersTab = bansTab = null;
         if (master)
         {
-            playersTab = MenuKit.button(container, new SleekCoord(-405, 10, 0.5f, 0), 400, "Players", null, onClickedPlayersTab);
-            bansTab = MenuKit.button(container, new SleekCoord(5, 10, 0.5f, 0), 400, "Bans", null, onClickedBansTab);
+            playersTab = MenuKit.button(container, new SleekCoord(LIST_LEFT, 10, 1, 0), 195, "Players", null, onClickedPlayersTab);
+            bansTab = MenuKit.button(container, new SleekCoord(LIST_LEFT + 205, 10, 1, 0), 195, "Bans", null, onClickedBansTab);
         }
-        kickButton = MenuKit.button(usersPage, new SleekCoord(-460, -195, 0.5f, 0.5f), 300, LocalizedText.get(TextKey.kickButton), null, onClickedKick);
-        banButton = MenuKit.button(usersPage, new SleekCoord(-150, -195, 0.5f, 0.5f), 300, LocalizedText.get(TextKey.banButton), null, onClickedBan);
-        muteButton = MenuKit.button(usersPage, new SleekCoord(160, -195, 0.5f, 0.5f), 300, "Mute", null, onClickedMute);
+        // The window keeps to the right of the screen: the chat's lines take the top left.
+        pingLabel = new SleekLabel { position = new SleekCoord(LIST_LEFT, -190, 1, 0.5f), size = new SleekCoord(400, 40), alignment = Wendmire.Engine.TextAnchor.MiddleLeft };
+        usersPage.addChild(pingLabel);
+        kickButton = MenuKit.button(usersPage, new SleekCoord(LIST_LEFT - 310, -90, 1, 0.5f), 300, LocalizedText.get(TextKey.kickButton), null, onClickedKick);
+        banButton = MenuKit.button(usersPage, new SleekCoord(LIST_LEFT - 310, -40, 1, 0.5f), 300, LocalizedText.get(TextKey.banButton), null, onClickedBan);
+        muteButton = MenuKit.button(usersPage, new SleekCoord(LIST_LEFT - 310, 10, 1, 0.5f), 300, "Mute", null, onClickedMute);
         kickButton.visible = banButton.visible = muteButton.visible = false;
         for (int i = 0; i < ROWS; i++)
         {
-            userRows[i] = MenuKit.button(usersPage, new SleekCoord(-200, -140 + 50 * i, 0.5f, 0.5f), 400, "", "", onClickedUser);
-            banRows[i] = MenuKit.button(bansPage, new SleekCoord(-200, -140 + 50 * i, 0.5f, 0.5f), 400, "", null, onClickedUnban);
+            userRows[i] = MenuKit.button(usersPage, new SleekCoord(LIST_LEFT, -140 + 50 * i, 1, 0.5f), 400, "", "", onClickedUser);
+            banRows[i] = MenuKit.button(bansPage, new SleekCoord(LIST_LEFT, -140 + 50 * i, 1, 0.5f), 400, "", null, onClickedUnban);
         }
         usersScroll = scrollBar(usersPage, _ => refreshUsers());
         bansScroll = scrollBar(bansPage, _ => refreshBans());
@@ -55,7 +58,7 @@ public static class PlayersMenu
 
     private static SleekSlider scrollBar(SleekElement page, Action<SleekElement> changed)
     {
-        var s = new SleekSlider { position = new SleekCoord(210, -140, 0.5f, 0.5f), size = new SleekCoord(20, 290), orientation = SleekOrientation.VERTICAL, handleSize = 1f };
+        var s = new SleekSlider { position = new SleekCoord(LIST_LEFT + 410, -140, 1, 0.5f), size = new SleekCoord(20, 290), orientation = SleekOrientation.VERTICAL, handleSize = 1f };
         s.onChanged.add(changed);
         page.addChild(s);
         return s;
@@ -116,8 +119,18 @@ public static class PlayersMenu
         return offset;
     }
 
+    /// <summary>The left edge of the list from the screen's right edge.</summary>
+    public const int LIST_LEFT = -450;
+
+    /// <summary>This player's round trip to the networking service, over the list.</summary>
+    public static SleekLabel? pingLabel;
+
+    /// <summary>The ping line: the round trip in milliseconds, or a dash before the first is measured.</summary>
+    public static string pingText(int ms) => ms < 0 ? "Ping: -" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Ping: {ms} ms");
+
     public static void refreshUsers()
     {
+        if (pingLabel is not null) pingLabel.text = pingText(NetworkManager.client.RoundTripMs);
         var users = NetworkUserList.users;
         // Joins and leaves move the indices, so a kept selection could act on someone else.
         if (usersShown != users.Count && usersShown != -1) clearSelection();
@@ -234,6 +247,7 @@ public static class PlayersMenu
         container = usersPage = bansPage = null;
         isOpen = false;
         playersTab = bansTab = kickButton = banButton = muteButton = null;
+        pingLabel = null;
         Array.Clear(userRows);
         Array.Clear(banRows);
         usersScroll = bansScroll = null;

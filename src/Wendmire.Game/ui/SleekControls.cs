@@ -48,12 +48,18 @@ public class SleekLabel : SleekElement
     public int fontSize = 16;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
 
+    /// <summary>A text too long for one line breaks onto the next, instead of running past both ends.</summary>
+    public bool wordWrap;
+
     public override void draw()
     {
         updateLerp();
         Rect rect = getRect();
         SleekRender.labelStyle(fontSize, alignment);
+        var style = SleekRender.skin.Label;
+        style.WordWrap = wordWrap;
         SleekRender.drawLabel(rect, text, tooltip, textColor);
+        style.WordWrap = false;
         drawChildren();
     }
 }

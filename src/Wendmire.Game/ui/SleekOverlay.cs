@@ -71,6 +71,12 @@ public class SleekOverlay : SleekElement
         label.Alignment = TextAnchor.MiddleCenter;
     }
 
+    /// <summary>
+    /// Where the counter stands: the bottom right corner, which no HUD box takes (the top right one is the held
+    /// gun's rounds and mode).
+    /// </summary>
+    public static Rect counterRect => new(screenWidth - 100, screenHeight - 20, 100, 20);
+
     private static void drawCounter()
     {
         float dt = Time.DeltaTime;
@@ -85,7 +91,7 @@ public class SleekOverlay : SleekElement
             fpsSum = 0f;
             fpsFrames = 0;
         }
-        SleekRender.drawLabel(new Rect(screenWidth - 100, 0, 100, 20), "FPS: " + fps, "", Color.Green);
+        SleekRender.drawLabel(counterRect, "FPS: " + fps, "", Color.Green);
     }
 
     internal static void resetStatics()

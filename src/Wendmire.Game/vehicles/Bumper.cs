@@ -38,7 +38,7 @@ public class Bumper : Behaviour
     /// <summary>Master: one contact of the bumper; true when it hurt something.</summary>
     public static bool hit(Vehicle vehicle, Collider c)
     {
-        if (vehicle.lastSpeed <= SPEED || vehicle.driver is not { } driverPlayer) return false;
+        if (vehicle.bumperSpeed <= SPEED || vehicle.driver is not { } driverPlayer) return false;
         Vector3 at;
         if (ServerConfig.pvp && (c.CompareTag(Player.TAG_ENEMY) || c.CompareTag(Player.TAG_PLAYER)))
         {

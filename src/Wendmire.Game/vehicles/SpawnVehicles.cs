@@ -33,7 +33,7 @@ public partial class SpawnVehicles : Behaviour
     public static Transform? models_container => model?.Transform.Find(LevelNames.MODELS);
 
     /// <summary>Whether the master has filled the slots this session: until then nothing may be written.</summary>
-    private static bool spawned;
+    internal static bool spawned;
 
     /// <summary>Each vehicle's last record written, kept for a save that finds its pose unsound.</summary>
     private static Dictionary<GameObject, string> lastRecords = new();
@@ -280,14 +280,27 @@ public partial class SpawnVehicles : Behaviour
         field(floor2(position.X));
         field(floor2(position.Y));
         field(floor2(position.Z));
-        field(((int)euler.X).ToString(CultureInfo.InvariantCulture));
-        field(((int)euler.Y).ToString(CultureInfo.InvariantCulture));
-        field(((int)euler.Z).ToString(CultureInfo.InvariantCulture));
+        field(wholeDegrees(euler.X));
+        field(wholeDegrees(euler.Y));
+        field(wholeDegrees(euler.Z));
         field(paint is { } c ? floor2(c.R) : "0");
         field(paint is { } g ? floor2(g.G) : "0");
         field(paint is { } p ? floor2(p.B) : "0");
         return b.Append(';').ToString();
     }
+
+    /// <summary>
+    /// An angle in whole degrees, truncated. A whole angle read back from a rotation comes out a hair below itself
+    /// (203 as 202.99997); without the slack, each save would turn the vehicle a degree.
+    /// </summary>
+    public static string wholeDegrees(float angle)
+    {
+        if (!float.IsFinite(angle)) return "0";
+        int whole = (int)(angle + MathF.CopySign(ANGLE_SLACK, angle)) % 360;
+        return whole.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private const float ANGLE_SLACK = 0.001f;
 
     /// <summary>A number floored to hundredths, written with the invariant culture.</summary>
     public static string floor2(float value)

@@ -23,6 +23,9 @@ public partial class Vehicle
     public const float EXPLOSION_RADIUS = 10f;
     public const int EXPLOSION_DAMAGE = 70;
 
+    /// <summary>The blast is heard this far off, twice as far as most sounds.</summary>
+    public const float EXPLOSION_HEARING = 64f;
+
     /// <summary>A unit of fuel burns every this many seconds of driving.</summary>
     public const float BURN_PERIOD = 3f;
 
@@ -99,9 +102,10 @@ public partial class Vehicle
                 ejectAll();
                 lastWrecked = now;
             }
-            else if (lastSpeed != 0 && now - lastBurnTime > BURN_PERIOD && fuel > 0)
+            else if (running && now - lastBurnTime > BURN_PERIOD && fuel > 0)
             {
                 lastBurnTime = now;
+                drivenSinceBurn = 0f;
                 burn(1);
                 if (fuel == 0)
                 {
@@ -110,8 +114,13 @@ public partial class Vehicle
                 }
             }
         }
-        if (lastSpeed == 0) lastBurnTime = now + 1f;
+        if (!running) lastBurnTime = now + 1f;
+        // While its driver owns to a speed, that speed is what burns: the way counts only while it claims to stand.
+        if (lastSpeed != 0) drivenSinceBurn = 0f;
     }
+
+    /// <summary>Whether the engine runs: its driver says it moves, or its reports moved it along the road.</summary>
+    private bool running => lastSpeed != 0 || drivenSinceBurn > BURN_DISTANCE;
 
     private void explode()
     {
@@ -119,7 +128,7 @@ public partial class Vehicle
         toAll(nameof(tellExploded), () => tellExploded_Pizza(true), true);
         VehicleHooks.explode(Transform.Position + roof, EXPLOSION_RADIUS, EXPLOSION_DAMAGE);
         NetworkEffects.askEffect(BOMB_EFFECT, targetPosition, VectorMath.Euler(-90, 0, 0), -1f);
-        NetworkSounds.askSound(BOMB_SOUND, targetPosition, 1f, GameRandom.Range(0.95f, 1.05f), 4f);
+        NetworkSounds.askSoundMax(BOMB_SOUND, targetPosition, 1f, GameRandom.Range(0.95f, 1.05f), 4f, EXPLOSION_HEARING);
         if (body is { IsKinematic: false } b)
         {
             throwUp(b, 20, GameRandom.Range(-20, 20));

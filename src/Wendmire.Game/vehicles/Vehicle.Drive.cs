@@ -160,7 +160,8 @@ public partial class Vehicle
     [RemoteCallable]
     public void updateSpeed(int speed, RemoteCallInfo info)
     {
-        if (fromDriver(info, nameof(updateSpeed)) && Math.Abs(speed) <= 1000) updateSpeed(speed);
+        // The bumper and the seat checks read this: nobody's word makes the vehicle faster than it goes.
+        if (fromDriver(info, nameof(updateSpeed))) updateSpeed(Math.Clamp(speed, -maxSpeed, maxSpeed));
     }
 
     public void updateSpeed(int speed)
@@ -191,12 +192,110 @@ public partial class Vehicle
     {
         if (!fromDriver(info, nameof(updatePosition))) return;
         if (!float.IsFinite(position.X + position.Y + position.Z) || !float.IsFinite(rotation.LengthSquared()) || rotation.LengthSquared() < 1e-6f) return;
+        // The master's word and our own are the world's; a driver's is taken only as far as the vehicle goes.
+        if (!info.Sender.IsMasterClient && !info.Sender.IsLocal && !mayMoveTo(position, now)) return;
         updatePosition(position, Quaternion.Normalize(rotation));
+    }
+
+    /// <summary>
+    /// How fast a driver's reports may carry a vehicle beyond its top speed: a share of it for a downhill run and
+    /// bumps, and metres per second for a fall, which a vehicle without fuel or engine still takes.
+    /// </summary>
+    public const float MOTION_MARGIN = 0.5f;
+    public const float FALL_SPEED = 10f;
+
+    /// <summary>
+    /// Seconds of unused motion a driver's reports may spend at once: longer than a stall the connection outlives,
+    /// so the bunched reports that follow one all count.
+    /// </summary>
+    public const float MOTION_WINDOW = 6f;
+
+    /// <summary>How fast a vehicle that cannot drive (no fuel, or a dead engine) may still roll along the ground: its wheels hold it.</summary>
+    public const float ROLL_SPEED = 2f;
+
+    private float motionBudget = -1f, motionTime;
+
+    /// <summary>
+    /// Metres a driver's taken reports carried the vehicle along the ground since its last burn: it burns for the way
+    /// it went, not only for the speed its driver claims, so a driver who says it stands still still pays for the road.
+    /// </summary>
+    private float drivenSinceBurn;
+
+    /// <summary>The way that counts as driving when the claimed speed is 0: more than a parked vehicle settles or rolls.</summary>
+    public const float BURN_DISTANCE = 3f;
+
+    /// <summary>Whether the vehicle moves on its own power now.</summary>
+    public bool powered => fuel > 0 && health > DEAD_ENGINE;
+
+    /// <summary>Metres per second a driver's reports may move this vehicle now.</summary>
+    public float motionSpeed => (powered ? maxSpeed * (1f + MOTION_MARGIN) : 0f) + FALL_SPEED;
+
+    /// <summary>
+    /// What a move costs of the motion budget: its length; without power, the way along or up the ground counts as
+    /// much as a fall <see cref="FALL_SPEED"/> / <see cref="ROLL_SPEED"/> times as long, so such a vehicle falls
+    /// freely but barely rolls, and climbs no faster than it rolls.
+    /// </summary>
+    private float motionCost(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        if (powered) return d.Length();
+        // Down is a fall; along and up the ground only a roll, which nothing drives.
+        const float roll = FALL_SPEED / ROLL_SPEED;
+        return new Vector2(d.X, d.Z).Length() * roll + (d.Y < 0 ? -d.Y : d.Y * roll);
+    }
+
+    /// <summary>
+    /// Whether a driver's report stays within what the vehicle can do since the last one taken: the way from there
+    /// (see <see cref="motionCost"/>) is spent from a budget that fills at <see cref="motionSpeed"/> up to <see cref="MOTION_WINDOW"/>
+    /// seconds of it. A report beyond it is dropped whole, and the next is measured from the last one taken.
+    /// </summary>
+    public bool mayMoveTo(Vector3 position, float at)
+    {
+        float rate = motionSpeed, cap = rate * MOTION_WINDOW;
+        motionBudget = motionBudget < 0f ? cap : Math.Min(cap, motionBudget + rate * Math.Max(0f, at - motionTime));
+        motionTime = at;
+        float distance = motionCost(targetPosition, position);
+        if (distance <= motionBudget)
+        {
+            motionBudget -= distance;
+            if (powered) drivenSinceBurn += new Vector2(position.X - targetPosition.X, position.Z - targetPosition.Z).Length();
+            return true;
+        }
+        Log.Debug(LOG, FormattableString.Invariant($"a drive report {distance:0.0} m from the last on {GameObject.Name}, beyond the {motionBudget:0.0} m it can go; ignored"));
+        return false;
+    }
+
+    /// <summary>
+    /// How fast the reports this peer took carry the vehicle (m/s, from the last one to the one before), and when
+    /// the last came: what the bumper believes of a driver elsewhere.
+    /// </summary>
+    private float reportedSpeed, reportTime = float.NegativeInfinity;
+
+    /// <summary>Seconds without a report after which a vehicle driven elsewhere counts as standing.</summary>
+    public const float REPORT_FRESH = 1f;
+
+    /// <summary>
+    /// The speed the bumper counts: the driver's word, and for a driver on another peer no more than the taken
+    /// reports show the vehicle going (with the motion margin), so a parked car whose driver claims speed runs
+    /// nobody over.
+    /// </summary>
+    public int bumperSpeed
+    {
+        get
+        {
+            if (driver is not { IsLocal: false }) return lastSpeed;
+            float seen = now - reportTime <= REPORT_FRESH ? reportedSpeed * (1f + MOTION_MARGIN) + 1f : 0f;
+            return Math.Min(lastSpeed, (int)seen);
+        }
     }
 
     public void updatePosition(Vector3 position, Quaternion rotation)
     {
         if (!active) return;
+        float at = now;
+        // Bunched reports after a stall count at the pace they were sent, not the pace they came.
+        reportedSpeed = Vector3.Distance(targetPosition, position) / Math.Max(at - reportTime, SEND_PERIOD);
+        reportTime = at;
         targetPosition = position;
         targetRotation = rotation;
     }

@@ -295,7 +295,8 @@ public partial class Vehicle : Interactable, INetworkCreated
         {
             if (passengers[i]?.player != player) continue;
             passengers[i] = null;
-            if (i == 0) releaseDriverSeat();
+            // The leaving driver's own stop comes after the seat is free, from a player who no longer drives.
+            if (i == 0) driverLeft();
         }
         if (seat == 0) takeDriverSeat();
         seatPlayer(player, seat);
@@ -308,7 +309,17 @@ public partial class Vehicle : Interactable, INetworkCreated
         stop();
     }
 
-    /// <summary>The driver left: the master simulates the body again, rolling on at the speed it had.</summary>
+    /// <summary>
+    /// The driver left: the vehicle rolls on at the speed it had, simulated by the master again, and every peer
+    /// reads it as stopped (no fuel burns and no wheel turns for a vehicle nobody drives). The push comes first, as
+    /// the stop applies at once on the master.
+    /// </summary>
+    private void driverLeft()
+    {
+        releaseDriverSeat();
+        toAll(nameof(updateSpeed), () => updateSpeed(0), 0);
+    }
+
     private void releaseDriverSeat()
     {
         makeDynamic();
@@ -338,11 +349,7 @@ public partial class Vehicle : Interactable, INetworkCreated
         for (int i = 0; i < passengers.Length; i++)
         {
             if (passengers[i]?.player != player) continue;
-            if (i == 0)
-            {
-                toAll(nameof(updateSpeed), () => updateSpeed(0), 0);
-                releaseDriverSeat();
-            }
+            if (i == 0) driverLeft();
             passengers[i] = null;
         }
         toPlayer(player, nameof(tellEnter), () => tellEnter(-1), -1);
@@ -364,11 +371,7 @@ public partial class Vehicle : Interactable, INetworkCreated
         for (int i = 0; i < passengers.Length; i++)
         {
             if (passengers[i]?.player != player) continue;
-            if (i == 0)
-            {
-                toAll(nameof(updateSpeed), () => updateSpeed(0), 0);
-                releaseDriverSeat();
-            }
+            if (i == 0) driverLeft();
             passengers[i] = null;
             return;
         }

@@ -25,8 +25,21 @@ public class WheelPhysics : Behaviour
 
     private Vehicle? vehicle;
 
+    /// <summary>Until then a resting vehicle is not held before all its wheels touch the ground.</summary>
+    private float settleUntil;
+
+    /// <summary>
+    /// A vehicle comes back a little above where it rested (its saved place, or a spawn point) and falls onto its
+    /// wheels; this long it may take to settle before the brake holds it wherever it hangs.
+    /// </summary>
+    public const float SETTLE_TIME = 2f;
+
+    /// <summary>A wheel whose ground lies this little past its tyre's radius touches it.</summary>
+    public const float TOUCH = 0.03f;
+
     protected override void Awake()
     {
+        settleUntil = Time.Now + SETTLE_TIME;
         sphere = GameObject.AddComponent<SphereCollider>();
         sphere.Radius = m_RayDistance - 0.5f;
         sphere.Friction = 0f;
@@ -79,6 +92,9 @@ public class WheelPhysics : Behaviour
         body.Velocity = ahead * motorTorque * m_SpeedMultiplier * dt + roof * Vector3.Dot(body.Velocity, roof);
         // Gripping wheels let the body turn only as it is steered: no spin about the roof from the contacts.
         body.AngularVelocity -= roof * Vector3.Dot(body.AngularVelocity, roof);
+        // Tyres and springs soak up the rocking a bump sets off: the spin the contacts give about the other axes dies
+        // away instead of pitching the body (and the seated eye) between sky and ground.
+        body.AngularVelocity *= MathF.Max(0f, 1f - TILT_DAMPING * dt);
         int speed = vehicle?.lastSpeed ?? 0;
         if (steerAngle != 0 && speed != 0)
         {
@@ -86,6 +102,9 @@ public class WheelPhysics : Behaviour
             t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(roof, steerAngle * speed * dt * m_SteerMultiplier * Mathf.Deg2Rad) * t.Rotation);
         }
     }
+
+    /// <summary>What each grounded wheel takes off the body's rocking, per second.</summary>
+    public const float TILT_DAMPING = 6f;
 
     public const float PARK_CHECK = 0.5f;
     private float parkCheck;
@@ -110,6 +129,19 @@ public class WheelPhysics : Behaviour
             parkedOnGround = ground(out groundHit);
         }
         if (!parkedOnGround) return;
+        if (Time.Now < settleUntil)
+        {
+            // Held in the air, a vehicle would rest where it was put, and every restart would lift it a little more.
+            if (!allTouching())
+            {
+                // It comes down, and tilts to the ground, but neither slides nor turns its heading on the way.
+                parkCheck = 0f;
+                body.Velocity = new Vector3(0f, MathF.Min(0f, body.Velocity.Y), 0f);
+                body.AngularVelocity -= roof * Vector3.Dot(body.AngularVelocity, roof);
+                return;
+            }
+            settleUntil = 0f;
+        }
         float speed = local.Length();
         if (speed >= PARK_SPEED)
         {
@@ -125,6 +157,15 @@ public class WheelPhysics : Behaviour
     /// <summary>Below this speed (m/s) a vehicle on gentle ground stands still; above it slows by <see cref="ROLL_DRAG"/> m/s².</summary>
     public const float PARK_SPEED = 0.5f;
     public const float ROLL_DRAG = 3f;
+
+    private bool touching => sphere is not null && ground(out var hit) && hit.Distance <= sphere.Radius + TOUCH;
+
+    private bool allTouching()
+    {
+        if (vehicle is null) return touching;
+        static bool on(WheelPhysics? w) => w is null || w.touching;
+        return on(vehicle.frontLeftWheel) && on(vehicle.frontRightWheel) && on(vehicle.backLeftWheel) && on(vehicle.backRightWheel);
+    }
 
     /// <summary>The nearest ground below the wheel within reach, skipping the vehicle's own parts.</summary>
     private bool ground(out RaycastHit nearest)

@@ -36,6 +36,6 @@ public static class AccountLogin
     public static void signIn(string[] account)
     {
         GameVersionHandler.fetchSupporters();
-        LoginData.signIn(account[1], account[2], account[3]);
+        LoginData.signIn(account[1], account[2], account[3], account.Length > LoginData.TOKEN_PART ? account[LoginData.TOKEN_PART] : "");
     }
 }

@@ -36,12 +36,23 @@ public static class BarricadePlacement
     /// </summary>
     public static string judge(int id, Vector3 point, Vector3 normal, float oceanLevel, Func<Vector3, float, bool> occupied)
     {
+        // A point that is no number passes every comparison below: it is no place at all.
+        if (!WorldCalls.finite(point) || !float.IsFinite(normal.X + normal.Y + normal.Z)) return CANNOT_REACH;
         bool slope = BarricadeInfo.anySlope(id);
         if (normal.Y <= 0.5f && !slope) return TOO_STEEP;
         if (point.Y <= oceanLevel) return NOT_WATERPROOF;
         if (slope) return "";
         if (!occupied(point + new Vector3(0f, 1.25f, 0f), 0.75f) && !occupied(point + new Vector3(0f, 0.1f, 0f), 0.05f)) return "";
         return NO_SPACE;
+    }
+
+    /// <summary>A click that builds nothing says why: the hint the ghost shows, or that nothing is in reach.</summary>
+    public static void refuse(string hint)
+    {
+        string why = hint.Length > 0 ? hint : CANNOT_REACH;
+        Interact.hint = why;
+        Interact.icon = ERROR_ICON;
+        HUDGame.openError(why, ERROR_ICON);
     }
 
     /// <summary>The space test against the world: any collider of the space layers in the sphere.</summary>
@@ -94,7 +105,8 @@ public class Barricade : Useable
     private void aim(int id, Camera camera)
     {
         var eye = camera.Transform.Position;
-        if (!Physics.Raycast(new Ray(eye, camera.Transform.Forward), out hit, BarricadePlacement.REACH, LayerMasks.barricadeRayMask))
+        if (!Physics.Raycast(new Ray(eye, camera.Transform.Forward), out hit, BarricadePlacement.REACH, LayerMasks.barricadeRayMask)
+            || !WorldCalls.finite(hit.Point))
         {
             ghost!.bad();
             Interact.hint = BarricadePlacement.CANNOT_REACH;
@@ -126,7 +138,11 @@ public class Barricade : Useable
 
     public override void startPrimary()
     {
-        if (!placeable) return;
+        if (!placeable)
+        {
+            BarricadePlacement.refuse(Interact.hint);
+            return;
+        }
         Equipment.busy = true;
         startTime = now;
         Viewmodel.play("use");
@@ -151,13 +167,23 @@ public class Barricade : Useable
         var cell = Equipment.equipped;
         var position = ghost.position;
         var rotation = ghost.eulerAngles;
+        if (!ghost.placeable || !WorldCalls.finite(position) || !WorldCalls.finite(rotation))
+        {
+            // The place went bad while the hand moved: nothing is asked for, so nothing is taken.
+            startTime = float.MaxValue;
+            sent = false;
+            Equipment.busy = false;
+            BarricadePlacement.refuse(Interact.hint);
+            return;
+        }
         string state = BarricadeInfo.getDefaultState(id);
+        bool more = Equipment.moreThanOne(cell);
         if (NetworkManager.isMaster) askBuild(cell.x, cell.y, position, rotation, state);
         else GetComponent<Player>()?.view?.Call(nameof(askBuild), RpcTarget.MasterClient, cell.x, cell.y, position, rotation, state);
         if (ItemSounds.getBaseId(id) is int sound and not -1 && Camera.Main is { } camera)
             NetworkSounds.askSound("Sounds/Items/" + sound.ToString(CultureInfo.InvariantCulture) + "/use",
                 camera.Transform.Position + camera.Transform.Forward * 0.5f, 0.5f, GameRandom.Range(0.9f, 1.1f), 1f);
-        Equipment.releaseAndRetake(cell);
+        Equipment.releaseAndRetake(cell, more);
     }
 
     [RemoteCallable]
@@ -165,7 +191,7 @@ public class Barricade : Useable
     {
         if (!NetworkManager.isMaster || retired) return;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(askBuild))) return;
-        if (!finite(position) || !finite(rotation) || !PlacedReach.within(info.Sender, position, PlacedReach.BUILD, nameof(askBuild))) return;
+        if (!WorldCalls.finite(position) || !WorldCalls.finite(rotation) || !PlacedReach.within(info.Sender, position, PlacedReach.BUILD, nameof(askBuild))) return;
         if (!BuildHand.allowed(this, x, y, info.Sender)) return;
         askBuild(x, y, position, rotation, state);
     }
@@ -179,6 +205,11 @@ public class Barricade : Useable
     public void askBuild(int x, int y, Vector3 position, Vector3 rotation, string state)
     {
         if (GetComponent<Life>() is { dead: true } || GetComponent<Inventory>() is not { } bag || !bag.inGrid(x, y)) return;
+        if (!WorldCalls.finite(position) || !WorldCalls.finite(rotation))
+        {
+            Log.Warn(LOG, "a build at a place that is no number is refused; nothing is taken");
+            return;
+        }
         int id = bag.items[x, y].getId();
         if (ItemCategory.getCategory(id) != category || !BarricadeInfo.isBarricade(id)) return;
         string placed;
@@ -202,8 +233,6 @@ public class Barricade : Useable
     }
 
     internal static void resetStatics() => hit = default;
-
-    private static bool finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
 
 /// <summary>

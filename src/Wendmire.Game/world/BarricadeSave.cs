@@ -22,7 +22,16 @@ public static class BarricadeSave
     public static string write(IReadOnlyList<BarricadeRecord> records)
     {
         var text = new StringBuilder(records.Count * 48);
-        foreach (var r in records) append(text, r);
+        foreach (var r in records)
+        {
+            // A record at no place would not read back, and would hide its whole region's next read behind a warning.
+            if (!WorldCalls.finite(r.position) || !WorldCalls.finite(r.rotation))
+            {
+                Log.Warn(LOG, $"barricade {r.id} at a place that is no number is not saved");
+                continue;
+            }
+            append(text, r);
+        }
         return text.ToString();
     }
 

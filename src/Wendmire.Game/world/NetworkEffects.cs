@@ -7,7 +7,9 @@ namespace Wendmire.Game;
 /// <summary>
 /// Short-lived effects shown at a place on every peer. Whoever makes the effect sends it straight to everybody,
 /// itself included; each peer makes it from its template under the level's "effects" container and takes it
-/// away when its lifetime runs out. Only so many live at once, and only so many start in one frame.
+/// away when its lifetime runs out. Only so many live at once, and only so many start in one frame. Marks that stay
+/// (bullet holes, a bleeding trail) keep a pool of their own, the oldest giving way to the newest, so a wall full
+/// of holes never keeps a muzzle flash, a tracer or a blast from showing.
 /// </summary>
 public partial class NetworkEffects : WorldService
 {
@@ -15,8 +17,14 @@ public partial class NetworkEffects : WorldService
 
     public const string PREFIX = "Effects/";
 
-    /// <summary>Effects alive at once on a peer; past this a new one is dropped.</summary>
+    /// <summary>Short effects alive at once on a peer; past this a new one is dropped.</summary>
     public const int LIVE = 64;
+
+    /// <summary>Lasting marks kept at once on a peer; past this the oldest is taken away for the new one.</summary>
+    public const int LASTING = 64;
+
+    /// <summary>An effect that lasts longer than this is a lasting mark, not a short effect.</summary>
+    public const float SHORT = 5f;
 
     /// <summary>Effects started in one frame; the rest of a burst is dropped.</summary>
     public const int PER_FRAME = 16;
@@ -36,6 +44,7 @@ public partial class NetworkEffects : WorldService
     public static GameObject? model;
 
     private readonly List<(GameObject effect, float until)> live = new();
+    private readonly List<(GameObject effect, float until)> lasting = new();
     private int frame = -1, startedThisFrame;
 
     protected override int viewId => NetworkViews.EFFECTS;
@@ -52,6 +61,7 @@ public partial class NetworkEffects : WorldService
         tool = this;
         model = SpawnPlayers.levelChild(Content.LevelNames.EFFECTS) ?? GameObject;
         live.Clear();
+        lasting.Clear();
     }
 
     /// <summary>
@@ -79,7 +89,7 @@ public partial class NetworkEffects : WorldService
     [RemoteCallable]
     public void tellEffect(string name, Vector3 position, Quaternion rotation, float lifetime, RemoteCallInfo info)
     {
-        if (!info.Sender.IsLocal && !budget.take(info.Sender.ActorNumber, nameof(tellEffect))) return;
+        if (!budget.allows(info.Sender, nameof(tellEffect))) return;
         show(name, position, rotation, lifetime);
     }
 
@@ -93,7 +103,7 @@ public partial class NetworkEffects : WorldService
         if (!WorldCalls.known(path, LOG)) return null;
         if (!startsThisFrame()) return null;
         live.RemoveAll(e => !EngineObject.IsAlive(e.effect));
-        if (live.Count >= LIVE) return null;
+        if (lifetime != -1f && lifetime <= SHORT && live.Count >= LIVE) return null;
 
         var parent = EngineObject.IsAlive(model) ? model!.Transform : Transform;
         var effect = Resources.Instantiate(path, position, Quaternion.Normalize(rotation), parent);
@@ -101,7 +111,24 @@ public partial class NetworkEffects : WorldService
         if (!EngineObject.IsAlive(effect) || effect.IsPendingDestroy) return null;
         effect.Name = "effect";
         if (lifetime == -1f) lifetime = effect.GetComponent<ParticleEmitter>()?.StartLifetime ?? DEFAULT_LIFETIME;
-        live.Add((effect, Time.Now + MathF.Min(lifetime, MAX_LIFETIME)));
+        float until = Time.Now + MathF.Min(lifetime, MAX_LIFETIME);
+        if (lifetime > SHORT)
+        {
+            lasting.RemoveAll(e => !EngineObject.IsAlive(e.effect));
+            while (lasting.Count >= LASTING)
+            {
+                Destroy(lasting[0].effect);
+                lasting.RemoveAt(0);
+            }
+            lasting.Add((effect, until));
+            return effect;
+        }
+        if (live.Count >= LIVE)
+        {
+            Destroy(effect);
+            return null;
+        }
+        live.Add((effect, until));
         return effect;
     }
 
@@ -117,25 +144,32 @@ public partial class NetworkEffects : WorldService
         return true;
     }
 
-    /// <summary>Effects alive on this peer.</summary>
+    /// <summary>Effects alive on this peer, short ones and lasting marks.</summary>
     public int count
     {
         get
         {
             live.RemoveAll(e => !EngineObject.IsAlive(e.effect));
-            return live.Count;
+            lasting.RemoveAll(e => !EngineObject.IsAlive(e.effect));
+            return live.Count + lasting.Count;
         }
     }
 
     protected override void Update()
     {
+        expire(live);
+        expire(lasting);
+    }
+
+    private void expire(List<(GameObject effect, float until)> pool)
+    {
         float now = Time.Now;
-        for (int i = live.Count - 1; i >= 0; i--)
+        for (int i = pool.Count - 1; i >= 0; i--)
         {
-            var (effect, until) = live[i];
+            var (effect, until) = pool[i];
             if (EngineObject.IsAlive(effect) && now < until) continue;
             if (EngineObject.IsAlive(effect)) Destroy(effect);
-            live.RemoveAt(i);
+            pool.RemoveAt(i);
         }
     }
 

@@ -113,14 +113,14 @@ public partial class NetworkSounds : WorldService
     [RemoteCallable]
     public void tellSound(string name, Vector3 position, float volume, float pitch, float range, RemoteCallInfo info)
     {
-        if (!info.Sender.IsLocal && !budget.take(info.Sender.ActorNumber, nameof(tellSound))) return;
+        if (!budget.allows(info.Sender, nameof(tellSound))) return;
         play(name, position, volume, pitch, range, HEARING, far: false);
     }
 
     [RemoteCallable]
     public void tellSoundMax(string name, Vector3 position, float volume, float pitch, float range, float maxDistance, RemoteCallInfo info)
     {
-        if (!info.Sender.IsLocal && !budget.take(info.Sender.ActorNumber, nameof(tellSoundMax))) return;
+        if (!budget.allows(info.Sender, nameof(tellSoundMax))) return;
         if (!float.IsFinite(maxDistance) || maxDistance <= 0f) return;
         play(name, position, volume, pitch, range, MathF.Min(maxDistance, WorldCalls.MAX_REACH), far: true);
     }

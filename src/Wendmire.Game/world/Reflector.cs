@@ -59,7 +59,7 @@ public partial class Reflective : Behaviour
         {
             if (m.Name == SHADER)
             {
-                m.SetFloat("_CubeNode", closest);
+                m.SetTexture(Material.CubeProperty, reflection(Reflector.level, closest));
                 m.SetColor("_ReflectColor", REFLECTION);
                 m.SetColor("_SpecColor", SPECULAR);
                 m.SetFloat("_Shininess", SHINE);
@@ -67,6 +67,13 @@ public partial class Reflective : Behaviour
             else Log.Debug("Reflective", $"Missing reflection shader. ({GameObject.Name})");
         }
         Destroy(this);
+    }
+
+    /// <summary>The reflection a level's node holds, or none when the level has no image for it.</summary>
+    public static Cubemap? reflection(string level, int node)
+    {
+        string path = $"Cubemaps/{level}/Node_{node.ToString(System.Globalization.CultureInfo.InvariantCulture)}/reflection";
+        return Resources.Contains(path) ? Resources.Load<Cubemap>(path) : null;
     }
 
     /// <summary>The index of the level's node nearest to a point (the first on equal distances), or -1 without nodes.</summary>

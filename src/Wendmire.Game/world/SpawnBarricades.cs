@@ -32,6 +32,13 @@ public partial class SpawnBarricades : Behaviour
     public const float REQUEST_INTERVAL = 1f;
 
     /// <summary>
+    /// A region that still shows nothing is asked again this many times, each after twice the wait of the one
+    /// before: an ask the master refused (it did not know yet where a joiner or a fast traveller stands) gets no
+    /// answer, just as an empty region does, so a missing answer is asked for again, but not for ever.
+    /// </summary>
+    public const int RETRIES = 5;
+
+    /// <summary>
     /// Objects a client builds per frame: a region change can bring hundreds, built over a few frames so the frame
     /// that crosses the border is as short as any other. The master builds its own at once.
     /// </summary>
@@ -282,11 +289,16 @@ public partial class SpawnBarricades : Behaviour
     // ---- place, damage, destroy --------------------------------------------------------------------------------
 
     /// <summary>
-    /// Master: a new record, shown at once by every peer near it. It checks nothing itself: the placing tools do
-    /// before they call it.
+    /// Master: a new record, shown at once by every peer near it. The placing tools check the place before they call
+    /// it; only a place that is no number is refused here, as it could never be shown nor saved.
     /// </summary>
-    public static BarricadeRecord placeBarricade(int id, Vector3 position, Vector3 rotation, string state)
+    public static BarricadeRecord? placeBarricade(int id, Vector3 position, Vector3 rotation, string state)
     {
+        if (!WorldCalls.finite(position) || !WorldCalls.finite(rotation))
+        {
+            Log.Warn(LOG, $"barricade {id} at a place that is no number is not built");
+            return null;
+        }
         var record = new BarricadeRecord(id, BarricadeInfo.getHealth(id), state, position, rotation);
         var at = NetworkRegions.getRegion(position);
         regions[at.x, at.y].barricades.Add(record);
@@ -384,6 +396,7 @@ public partial class SpawnBarricades : Behaviour
                 for (int y = 0; y < NetworkRegions.REGION_Y; y++)
                 {
                     var region = regions[x, y];
+                    region.asks = 0;
                     if (!region.shows || (BarricadeRegion.isNearRegion(x, here.x) && BarricadeRegion.isNearRegion(y, here.y))) continue;
                     foreach (var go in region.models)
                         if (EngineObject.IsAlive(go)) Destroy(go);
@@ -410,12 +423,11 @@ public partial class SpawnBarricades : Behaviour
                 if (!inRegions(x, y)) continue;
                 var region = regions[x, y];
                 if (region.shows) continue;
-                if (region.lastAsk > 0f && now - region.lastAsk <= REQUEST_INTERVAL)
+                if (!region.askNow(now, out float later))
                 {
-                    retryAt = MathF.Min(retryAt, region.lastAsk + REQUEST_INTERVAL + 0.01f);
+                    retryAt = MathF.Min(retryAt, later);
                     continue;
                 }
-                region.lastAsk = now;
                 view?.Call(nameof(askAllBarricades), RpcTarget.MasterClient, client.LocalPlayer, x, y);
             }
     }
@@ -492,6 +504,29 @@ public sealed class BarricadeRegion
 
     /// <summary>Real time this peer last asked the master for the region.</summary>
     public float lastAsk;
+
+    /// <summary>Asks for the region since the player last changed regions.</summary>
+    public int asks;
+
+    /// <summary>
+    /// Whether a region that shows nothing is asked for now (and the ask counted); if not, when it is next due
+    /// (never, once its retries are spent). The first ask after a region change waits only for the last ask's
+    /// second to be up; each retry waits twice as long as the one before.
+    /// </summary>
+    public bool askNow(float now, out float later)
+    {
+        later = float.MaxValue;
+        if (asks > SpawnBarricades.RETRIES) return false;
+        float gap = SpawnBarricades.REQUEST_INTERVAL * (1 << Math.Max(0, asks - 1));
+        if (lastAsk > 0f && now - lastAsk <= gap)
+        {
+            later = lastAsk + gap + 0.01f;
+            return false;
+        }
+        lastAsk = now;
+        asks++;
+        return true;
+    }
 
     /// <summary>The master found a saved text for this region when the map was ready.</summary>
     public bool loaded;

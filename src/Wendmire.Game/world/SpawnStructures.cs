@@ -78,7 +78,8 @@ public partial class SpawnStructures : Behaviour
         models.Clear();
         if (!NetworkManager.isMaster)
         {
-            view?.Call(nameof(askAllStructures), RpcTarget.MasterClient, NetworkManager.client.LocalPlayer);
+            // A map looked at without a session has no master to ask, and nothing built to show.
+            if (NetworkManager.client.InRoom) view?.Call(nameof(askAllStructures), RpcTarget.MasterClient, NetworkManager.client.LocalPlayer);
             return;
         }
         foreach (var record in parse(SaveStorage.loadStructures()))
@@ -132,6 +133,11 @@ public partial class SpawnStructures : Behaviour
         var text = new StringBuilder();
         foreach (var r in records)
         {
+            if (!WorldCalls.finite(r.position))
+            {
+                Log.Warn(LOG, $"structure {r.id} at a place that is no number is not saved");
+                continue;
+            }
             text.Append(r.id.ToString(CultureInfo.InvariantCulture)).Append(':')
                 .Append(r.health.ToString(CultureInfo.InvariantCulture)).Append(':')
                 .Append(r.state).Append(':')
@@ -198,6 +204,11 @@ public partial class SpawnStructures : Behaviour
     public static void placeStructure(int id, Vector3 position, int rotation, string state)
     {
         if (!NetworkManager.isMaster || !isStructure(id)) return;
+        if (!WorldCalls.finite(position))
+        {
+            Log.Warn(LOG, $"structure {id} at a place that is no number is not built");
+            return;
+        }
         structures.Add(new StructureRecord(id, StructureStats.getHealth(id), state, position, rotation));
         tool?.view?.Call(nameof(createStructure), RpcTarget.All, id, position, rotation);
         if (tool?.view is null) spawnStructureModel(id, position, rotation);

@@ -17,8 +17,11 @@ public class Structure : Useable
 
     public const string ERROR_ICON = "Textures/Icons/error";
 
-    /// <summary>Metres from the builder's avatar a build may stand: the ray's 10 m and the margin for lag.</summary>
-    public const float REACH = StructureRules.RAY;
+    /// <summary>
+    /// Metres from the builder's avatar a build may stand (the margin for lag comes on top): the ray's 10 m, and the
+    /// most a rule moves the build from what the ray hit, a cell's width for a neighbour foundation or platform.
+    /// </summary>
+    public const float REACH = StructureRules.RAY + StructureRules.CELL;
 
     public float startTime = float.MaxValue;
     public PlacementGhost? ghost;
@@ -54,7 +57,12 @@ public class Structure : Useable
 
     public override void startPrimary()
     {
-        if (!placeable || startTime != float.MaxValue) return;
+        if (startTime != float.MaxValue) return;
+        if (!placeable)
+        {
+            BarricadePlacement.refuse(Interact.hint);
+            return;
+        }
         Equipment.busy = true;
         startTime = now;
         Viewmodel.play("use");
@@ -79,7 +87,8 @@ public class Structure : Useable
     {
         if (ghost is null || Camera.Main is not { } camera) return;
         var t = camera.Transform;
-        if (!Physics.Raycast(new Ray(t.Position, t.Forward), out hit, StructureRules.RAY, LayerMasks.barricadeRayMask) || hit.Collider is null)
+        if (!Physics.Raycast(new Ray(t.Position, t.Forward), out hit, StructureRules.RAY, LayerMasks.barricadeRayMask) || hit.Collider is null
+            || !WorldCalls.finite(hit.Point))
         {
             ghost.root.Transform.Position = Vector3.Zero;
             fail(StructureRules.CANNOT_REACH);
@@ -115,13 +124,23 @@ public class Structure : Useable
         var cell = Equipment.equipped;
         var position = ghost.position;
         float y = ghost.root.Transform.EulerAngles.Y;
+        if (!ghost.placeable || !WorldCalls.finite(position) || !float.IsFinite(y))
+        {
+            // The place went bad while the hand moved: nothing is asked for, so nothing is taken.
+            startTime = float.MaxValue;
+            sent = false;
+            Equipment.busy = false;
+            BarricadePlacement.refuse(Interact.hint);
+            return;
+        }
         int rotation = (int)(((y % 360f) + 360f) % 360f);
+        bool more = Equipment.moreThanOne(cell);
         if (NetworkManager.isMaster) askBuild(cell.x, cell.y, position, rotation, "");
         else GetComponent<Player>()?.view?.Call(nameof(askBuild), RpcTarget.MasterClient, cell.x, cell.y, position, rotation, "");
         if (ItemSounds.getBaseId(id) is int sound and not -1 && Camera.Main is { } camera)
             NetworkSounds.askSound("Sounds/Items/" + sound.ToString(CultureInfo.InvariantCulture) + "/use",
                 camera.Transform.Position + camera.Transform.Forward * 0.5f, 0.5f, GameRandom.Range(0.9f, 1.1f), 1f);
-        Equipment.releaseAndRetake(cell);
+        Equipment.releaseAndRetake(cell, more);
     }
 
     [RemoteCallable]
@@ -129,7 +148,7 @@ public class Structure : Useable
     {
         if (!NetworkManager.isMaster || retired) return;
         if (!info.Sender.IsMasterClient && !NetworkTrust.fromOwner(GetComponent<Player>()?.network, info, nameof(askBuild))) return;
-        if (!float.IsFinite(position.X + position.Y + position.Z) || !PlacedReach.within(info.Sender, position, REACH, nameof(askBuild))) return;
+        if (!WorldCalls.finite(position) || !PlacedReach.within(info.Sender, position, REACH, nameof(askBuild))) return;
         if (!BuildHand.allowed(this, x, y, info.Sender)) return;
         askBuild(x, y, position, rotation, "");
     }
@@ -141,6 +160,11 @@ public class Structure : Useable
     public void askBuild(int x, int y, Vector3 position, int rotation, string state)
     {
         if (GetComponent<Life>() is { dead: true } || GetComponent<Inventory>() is not { } bag || !bag.inGrid(x, y)) return;
+        if (!WorldCalls.finite(position))
+        {
+            Log.Warn(LOG, "a build at a place that is no number is refused; nothing is taken");
+            return;
+        }
         int id = bag.items[x, y].getId();
         if (ItemCategory.getCategory(id) != 17 || !SpawnStructures.isStructure(id)) return;
         bag.useItem(x, y);

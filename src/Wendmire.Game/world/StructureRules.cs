@@ -69,6 +69,8 @@ public static class StructureRules
     public static Verdict judge(int id, RaycastHit hit, float yaw, float oceanLevel, Func<Vector3, bool> free)
     {
         var h = hit.Point;
+        // A point that is no number passes every comparison below: it is no place at all.
+        if (!WorldCalls.finite(h) || !float.IsFinite(hit.Normal.X + hit.Normal.Y + hit.Normal.Z)) return Verdict.fail(CANNOT_REACH, Vector3.Zero);
         if (h.Y <= oceanLevel) return Verdict.fail(NOT_WATERPROOF, h);
         var part = hit.Collider!.GameObject;
         var p = part.Transform.Position;

@@ -28,6 +28,9 @@ public partial class Sun : Behaviour
     public const string MOON = "moon";
     public static readonly Color MOON_COLOR = new(0.55f, 0.62f, 0.85f);
     public const float MOON_INTENSITY = 0.22f;
+
+    /// <summary>The height fog ends this share of the way to the fog's end.</summary>
+    public const float HEIGHT_FOG_SHARE = 0.2f;
     public const string SPOOKY = "Sounds/Spooky/spooky_";
 
     public static readonly Color NIGHT_VISION = new(0f, 0.75f, 0f, 1f);
@@ -225,17 +228,29 @@ public partial class Sun : Behaviour
             main.BackgroundColor = background;
             RenderSettings.SkyColor = background;
             RenderSettings.FogColor = background;
-            if (GraphicsOptions.fog) main.Effects.HeightFog.Color = background;
+            if (GraphicsOptions.fog)
+            {
+                main.Effects.HeightFog.Color = background;
+                main.Effects.HeightFog.DirectionalColor = sunColor;
+            }
+            if (GraphicsOptions.streaks) main.Effects.SunShafts.Color = sunColor;
             if (Look.zoom is { IsDestroyed: false } zoom) zoom.BackgroundColor = main.BackgroundColor;
         }
 
         RenderSettings.FogStartDistance = 0f;
-        RenderSettings.FogEndDistance = vision switch
+        float fogEnd = vision switch
         {
             0 => 200f,
             1 => 400f,
             _ => fogEndAt(d),
         };
+        RenderSettings.FogEndDistance = fogEnd;
+        // The low fog is full a fifth of the way out, and is touched only while it is on.
+        if (GraphicsOptions.fog && Camera.Main is { } eye)
+        {
+            eye.Effects.HeightFog.StartDistance = 0f;
+            eye.Effects.HeightFog.EndDistance = vision is 0 or 1 ? fogEnd : fogEnd * HEIGHT_FOG_SHARE;
+        }
 
         var stars = starsAt(d);
         if (skyMaterial is not null) skyMaterial.Color = stars;

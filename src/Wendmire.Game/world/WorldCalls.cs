@@ -46,6 +46,13 @@ public sealed class CallBudget(int burst, float rate)
 
     public int dropped { get; private set; }
 
+    /// <summary>
+    /// Whether a call from this sender is honoured: this peer's own and the master's always are (the master sends the
+    /// game's own sounds and effects, a blast or a creature's bite, and is not a flooding peer); anyone else's come
+    /// out of its allowance.
+    /// </summary>
+    public bool allows(Wendmire.Net.NetPlayer sender, string call) => sender.IsLocal || sender.IsMasterClient || take(sender.ActorNumber, call);
+
     public bool take(int actor, string call)
     {
         float now = Time.RealtimeSinceStartup;

@@ -253,8 +253,9 @@ public sealed partial class NetClient
         {
             int actor = r.Int();
             var props = WireProps.ReadDictionary(ref r);
+            string account = r.String(NetProtocol.MaxAccountBytes);
             bool isLocal = actor == localActor;
-            var p = new NetPlayer(actor, isLocal, actor == master, isLocal ? _localProperties : props) { IsInRoom = true };
+            var p = new NetPlayer(actor, isLocal, actor == master, isLocal ? _localProperties : props, account) { IsInRoom = true };
             room.PlayersByActor[actor] = p;
         }
         r.ExpectEnd();
@@ -300,9 +301,10 @@ public sealed partial class NetClient
     {
         int actor = r.Int();
         var props = WireProps.ReadDictionary(ref r);
+        string account = r.String(NetProtocol.MaxAccountBytes);
         r.ExpectEnd();
         if (CurrentRoom is not { } room || State != ClientState.InRoom) return;
-        var p = new NetPlayer(actor, false, actor == room.MasterActorNumber, props) { IsInRoom = true };
+        var p = new NetPlayer(actor, false, actor == room.MasterActorNumber, props, account) { IsInRoom = true };
         room.PlayersByActor[actor] = p;
         Raise(PlayerEntered, p);
     }

@@ -109,6 +109,7 @@ public sealed partial class NetClient : IDisposable
                 State = ClientState.Disconnected;
             }
             _offline = value;
+            ServiceVouches = false;
             if (value) State = ClientState.Connected;
         }
     }
@@ -117,6 +118,13 @@ public sealed partial class NetClient : IDisposable
 
     public event Action? Connected;
     public event Action<DisconnectReason, string>? Disconnected;
+
+    /// <summary>
+    /// The service closed or lost a connection that was in a room, and this client did not ask for it. Raised just
+    /// before <see cref="Disconnected"/>, while the room and the master role are still known, so a master can
+    /// still save what it holds; nothing sent from here reaches anyone.
+    /// </summary>
+    public event Action<DisconnectReason, string>? RoomLost;
     public event Action? JoinedLobby;
     public event Action? LeftLobby;
     public event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
@@ -132,6 +140,21 @@ public sealed partial class NetClient : IDisposable
 
     // ---- connection --------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The login token the web service gave the player, presented at each connect so the service can vouch for
+    /// who plays; empty for a guest. A secret: never logged.
+    /// </summary>
+    public string AccountToken
+    {
+        get => _accountToken;
+        set => _accountToken = value is { Length: > 0 } t && System.Text.Encoding.UTF8.GetByteCount(t) <= NetProtocol.MaxTokenBytes ? t : "";
+    }
+
+    private string _accountToken = "";
+
+    /// <summary>Whether the service connected to checks login tokens: false offline and on one that vouches for nobody.</summary>
+    public bool ServiceVouches { get; private set; }
+
     /// <summary>Starts connecting; the outcome arrives as <see cref="Connected"/> or <see cref="Disconnected"/>.</summary>
     public bool Connect(string host, int port)
     {
@@ -141,6 +164,7 @@ public sealed partial class NetClient : IDisposable
         w.Int(NetProtocol.Version);
         w.String(_options.AppId);
         w.String(_options.GameVersion);
+        w.String(AccountToken);
         try
         {
             EnsureManager();
@@ -153,6 +177,7 @@ public sealed partial class NetClient : IDisposable
         }
         if (_peer is null) return false;
         _localDisconnect = null;
+        ServiceVouches = false;
         State = ClientState.Connecting;
         return true;
     }
@@ -418,10 +443,13 @@ public sealed partial class NetClient : IDisposable
     private void OnWelcome(ref WireReader r)
     {
         long serverMs = r.Long();
+        bool vouches = r.Bool();
+        r.ExpectEnd();
         int rtt = _peer?.RoundTripTime ?? 0;
         _serverOffsetMs = serverMs + rtt / 2 - _clock.ElapsedMilliseconds;
         if (State != ClientState.Connecting) return;
         State = ClientState.Connected;
+        ServiceVouches = vouches;
         _lastPingSentMs = long.MinValue / 2;
         Raise(Connected);
     }
@@ -452,6 +480,7 @@ public sealed partial class NetClient : IDisposable
         _peer = null;
         _stateOutbox = null;
         DeliverHeldCallsBeforeLeaving();
+        if (_localDisconnect is null && State == ClientState.InRoom) Raise(RoomLost, reason, text);
         _queue.Clear();
         _outbox.Discard();
         DiscardStates();

@@ -63,7 +63,7 @@ internal enum RemoveScope : byte
 public static class NetProtocol
 {
     /// <summary>Bumped whenever the wire format changes; a mismatched client is refused at connect.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>Leading bytes of a connect request, so stray traffic is refused before any parsing.</summary>
     internal const uint Magic = 0x544E4D57; // "WMNT"
@@ -98,6 +98,8 @@ public static class NetProtocol
     internal const int MaxViewsPerObject = 32;
     internal const int MaxAppIdBytes = 128;
     internal const int MaxReasonBytes = 256;
+    internal const int MaxTokenBytes = 512;
+    internal const int MaxAccountBytes = 128;
 
     /// <summary>Unconnected datagram a region ping sends and the service echoes.</summary>
     internal const uint RegionPingMagic = 0x474E5057; // "WPNG"

@@ -278,18 +278,25 @@ public sealed partial class NetService
         foreach (var k in room.LobbyKeys) w.String(k);
         WireProps.Write(w, room.Properties);
         w.VarUInt((uint)room.Players.Count);
+        // Who a player is only the master learns: it loads the characters, and nobody else needs another's account.
         foreach (var (a, p) in room.Players)
         {
             w.Int(a);
             WireProps.Write(w, p.Properties);
+            w.String(IsMaster(s) ? p.Account : "");
         }
         Send(s, w.Span);
         StartReplay(s, room.SnapshotBuffer());
 
-        w = Compose(ServiceOp.PlayerJoined);
-        w.Int(actor);
-        WireProps.Write(w, props);
-        SendToOthers(room, actor, w.Span);
+        foreach (var (a, p) in room.Players)
+        {
+            if (a == actor) continue;
+            w = Compose(ServiceOp.PlayerJoined);
+            w.Int(actor);
+            WireProps.Write(w, props);
+            w.String(IsMaster(p) ? s.Account : "");
+            Send(p, w.Span);
+        }
         _log.LogInformation("{Peer} joined {Room} as actor {Actor}", s, room.Name, actor);
     }
 

@@ -49,9 +49,9 @@ public sealed partial class NetService : IDisposable
     /// <summary>What a frame costs beyond its bytes: the transport's and the datagram's headers.</summary>
     private const int FrameOverheadBytes = 32;
 
-    private enum InboundKind { Request, Connected, Disconnected, Frame, StateFrame }
+    private enum InboundKind { Request, Connected, Disconnected, Frame, StateFrame, Vouched }
 
-    private readonly record struct Inbound(InboundKind Kind, NetPeer? Peer, byte[]? Data, DisconnectInfo Info, ConnectionRequest? Request = null, (string, string) App = default);
+    private readonly record struct Inbound(InboundKind Kind, NetPeer? Peer, byte[]? Data, DisconnectInfo Info, ConnectionRequest? Request = null, Admission? Admission = null);
 
     public NetService(ServiceOptions? options = null)
     {
@@ -221,12 +221,13 @@ public sealed partial class NetService : IDisposable
                 case InboundKind.Request:
                     // Accepted here, not on the transport thread, so the tag is set before the connected event is seen.
                     if (_stopping) break;
-                    e.Request!.Accept().Tag = e.App;
+                    e.Request!.Accept().Tag = e.Admission;
                     break;
                 case InboundKind.Connected: OnConnected(e.Peer!); break;
                 case InboundKind.Disconnected: OnDisconnected(e.Peer!, e.Info); break;
                 case InboundKind.Frame: OnFrame(e.Peer!, e.Data!, state: false); break;
                 case InboundKind.StateFrame: OnFrame(e.Peer!, e.Data!, state: true); break;
+                case InboundKind.Vouched: OnVouched(e.Peer!, System.Text.Encoding.UTF8.GetString(e.Data!)); break;
             }
             CloseSlowReaders();
         }
@@ -428,8 +429,11 @@ public sealed partial class NetService : IDisposable
                 request.Reject(RejectData("unknown application id"));
                 return;
             }
-            _inbound.Enqueue(new Inbound(InboundKind.Request, null, null, default, request, (appId, gameVersion)));
-            _wake.Set();
+            // Older handshakes end here: they present no token.
+            string token = r.Remaining > 0 ? r.String(NetProtocol.MaxTokenBytes) : "";
+            r.ExpectEnd();
+            if (token.Length > 0 && _options.AccountCheck is { } check) _ = VouchThenAdmit(request, appId, gameVersion, token, check);
+            else Admit(request, new Admission(appId, gameVersion, ""));
         }
         catch (MalformedMessageException e)
         {
@@ -438,6 +442,83 @@ public sealed partial class NetService : IDisposable
             if (log) _log.LogWarning("Refused a connection from {EndPoint}: {Error}", request.RemoteEndPoint, e.Message);
             request.Reject(RejectData("bad handshake"));
         }
+    }
+
+    private void Admit(ConnectionRequest request, Admission admission)
+    {
+        _inbound.Enqueue(new Inbound(InboundKind.Request, null, null, default, request, admission));
+        _wake.Set();
+    }
+
+    private SemaphoreSlim? _accountChecks;
+
+    /// <summary>
+    /// Lets a connection in once its token is checked, with the account it stands for. Checks beyond the few under
+    /// way at once wait their turn within the same time: a burst of connections costs the honest ones a wait, not
+    /// their vouching. One whose check fails or takes too long comes in as one the service does not vouch for, and
+    /// is checked again later (see <see cref="RecheckLater"/>). The token itself is never logged.
+    /// </summary>
+    private async Task VouchThenAdmit(ConnectionRequest request, string appId, string gameVersion, string token,
+        Func<string, CancellationToken, Task<string?>> check)
+    {
+        var (account, checkedIt) = await CheckAccount(token, check, request.RemoteEndPoint).ConfigureAwait(false);
+        Admit(request, new Admission(appId, gameVersion, account, checkedIt ? "" : token));
+    }
+
+    /// <summary>
+    /// One check of a token within the time allowed, after waiting a turn among the checks under way: the account
+    /// (empty when the token stands for none), and whether the check could be made at all.
+    /// </summary>
+    private async Task<(string Account, bool Checked)> CheckAccount(string token, Func<string, CancellationToken, Task<string?>> check, System.Net.IPEndPoint from)
+    {
+        var gate = LazyInitializer.EnsureInitialized(ref _accountChecks, () => new SemaphoreSlim(Math.Max(1, _options.MaxAccountChecks)));
+        using var timeout = new CancellationTokenSource(_options.AccountCheckTimeoutMs);
+        bool entered = false;
+        try
+        {
+            await gate.WaitAsync(timeout.Token).ConfigureAwait(false);
+            entered = true;
+            string account = await check(token, timeout.Token).WaitAsync(timeout.Token).ConfigureAwait(false) ?? "";
+            return (System.Text.Encoding.UTF8.GetByteCount(account) > NetProtocol.MaxAccountBytes ? "" : account, true);
+        }
+        catch (Exception e)
+        {
+            bool log;
+            lock (_connectWarnings) log = _connectWarnings.Allow(Environment.TickCount64, out _);
+            if (log) _log.LogWarning("The login token of {EndPoint} could not be checked ({Error}); it plays unvouched until a later check", from, e.GetType().Name);
+            return ("", false);
+        }
+        finally
+        {
+            if (entered) gate.Release();
+        }
+    }
+
+    /// <summary>
+    /// A connection whose check could not be made is checked again a few times, further apart each time, while it
+    /// stays: once the web service answers, the peer carries its account from its next room on.
+    /// </summary>
+    private async Task RecheckLater(NetPeer peer, string token, Func<string, CancellationToken, Task<string?>> check)
+    {
+        int wait = Math.Max(1, _options.AccountRecheckMs);
+        for (int attempt = 0; attempt < 4; attempt++, wait *= 3)
+        {
+            await Task.Delay(wait).ConfigureAwait(false);
+            if (_stopping || peer.ConnectionState != ConnectionState.Connected) return;
+            var (account, checkedIt) = await CheckAccount(token, check, peer).ConfigureAwait(false);
+            if (!checkedIt) continue;
+            if (account.Length > 0)
+            {
+                _inbound.Enqueue(new Inbound(InboundKind.Vouched, peer, System.Text.Encoding.UTF8.GetBytes(account), default));
+                _wake.Set();
+            }
+            return;
+        }
+    }
+
+    private void OnVouched(NetPeer peer, string account)
+    {
+        if (_peers.TryGetValue(peer.Id, out var session) && session.Peer == peer && session.Account.Length == 0) session.Account = account;
     }
 
     private static string ReadDataString(ref WireReader r) => r.String(NetProtocol.MaxAppIdBytes);
@@ -452,7 +533,7 @@ public sealed partial class NetService : IDisposable
 
     private void OnConnected(NetPeer peer)
     {
-        if (peer.Tag is not (string appId, string gameVersion))
+        if (peer.Tag is not Admission (var appId, var gameVersion, var account, var recheck))
         {
             _manager!.DisconnectPeer(peer);
             return;
@@ -461,11 +542,13 @@ public sealed partial class NetService : IDisposable
             _apps[(appId, gameVersion)] = app = new AppSpace(appId, gameVersion);
         app.PeerCount++;
         int stateFrame = Math.Min(Outbox.FlushThreshold, peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
-        var session = new ServicePeer(peer, app, PeerBudget(), stateFrame);
+        var session = new ServicePeer(peer, app, PeerBudget(), stateFrame) { Account = account };
         _peers[peer.Id] = session;
         var w = Compose(ServiceOp.Welcome);
         w.Long(NowMs);
+        w.Bool(_options.AccountCheck is not null);
         Send(session, w.Span);
+        if (recheck.Length > 0 && _options.AccountCheck is { } check) _ = RecheckLater(peer, recheck, check);
         _log.LogDebug("{Peer} connected from {EndPoint} for {App} {Version}", session, peer, appId, gameVersion);
     }
 

@@ -5,6 +5,12 @@ using Wendmire.Net.Protocol;
 
 namespace Wendmire.Net.Service;
 
+/// <summary>
+/// What a connection was let in with: its application space, the account the service vouches for, and the token
+/// to check again later when its check could not be made (empty otherwise).
+/// </summary>
+internal sealed record Admission(string AppId, string GameVersion, string Account, string Recheck = "");
+
 /// <summary>One connected peer as the service sees it.</summary>
 internal sealed class ServicePeer
 {
@@ -34,6 +40,9 @@ internal sealed class ServicePeer
 
     public ServiceRoom? Room { get; set; }
     public int Actor { get; set; }
+
+    /// <summary>The account the peer's login token stands for, as the service checked it; empty when it vouches for none.</summary>
+    public string Account { get; set; } = "";
     public List<KeyValuePair<string, string>> Properties { get; set; } = [];
 
     /// <summary>

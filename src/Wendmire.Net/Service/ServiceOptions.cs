@@ -116,6 +116,25 @@ public sealed class ServiceOptions
     /// </summary>
     public int SpinMicroseconds { get; set; } = 200;
 
+    /// <summary>
+    /// Checks a login token a game presents when it connects (one the web service gave it) and gives the account it
+    /// stands for, or null. With a check the service vouches for its players: each peer carries the account of its
+    /// token, and the master of its room learns it. Without one it vouches for nobody, and tells every client so.
+    /// </summary>
+    public Func<string, CancellationToken, Task<string?>>? AccountCheck { get; set; }
+
+    /// <summary>How long a token check may take; past it the game is let in as one the service does not vouch for.</summary>
+    public int AccountCheckTimeoutMs { get; set; } = 3000;
+
+    /// <summary>
+    /// How long after a check that could not be made (the web service away or slow) it is made again, then three
+    /// times as long before each of up to three more.
+    /// </summary>
+    public int AccountRecheckMs { get; set; } = 5000;
+
+    /// <summary>Token checks under way at once; a connection beyond them waits its turn within <see cref="AccountCheckTimeoutMs"/>.</summary>
+    public int MaxAccountChecks { get; set; } = 64;
+
     /// <summary>How long a closing connection may take to deliver what was sent to it before it is cut.</summary>
     public int CloseGraceMs { get; set; } = 1000;
 }

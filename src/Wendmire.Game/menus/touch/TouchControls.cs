@@ -35,7 +35,12 @@ public static class TouchControls
         new("Prone", "prone", () => InputSettings.prone, Patterns.ALWAYS, LOWER_RIGHT, new(-305, -200), 80),
         new("Sprint", "sprint", () => InputSettings.sprint, Patterns.ALWAYS, LOWER_RIGHT, new(-410, -210), 80),
         new("Interact", "interact", () => InputSettings.interact, Patterns.ALWAYS, LOWER_RIGHT, new(-560, -240), 92),
-        new("Other", "other", () => InputSettings.other, Patterns.IN_VEHICLE, LOWER_RIGHT, new(-400, -300), 80),
+        new("Other", "other", () => InputSettings.other, Patterns.IN_VEHICLE, LOWER_RIGHT, new(-390, -290), 80),
+        // A driver's hands are empty, so the held item's Fire and Aim are away: the horn and the lights have their own.
+        new("Horn", "horn", () => InputSettings.shoot, Patterns.IN_VEHICLE, LOWER_RIGHT, new(-560, -360), 80),
+        new("Lights", "lights", () => InputSettings.aim, Patterns.IN_VEHICLE, LOWER_RIGHT, new(-560, -460), 80),
+        .. Enumerable.Range(0, SEATS).Select(n => new ButtonLayout("Seat" + (n + 1), "seat" + (n + 1), () => (int)KeyCode.F1 + n,
+            Patterns.IN_VEHICLE, LOWER_RIGHT, new(-70 - 84 * n, -570), 68)),
         new("Inventory", "inventory", () => InputSettings.inventory, Patterns.ALWAYS, UPPER_RIGHT, new(-60, 60), 80),
         new("Pause", "pause", () => HUDGame.ESCAPE, Patterns.ALWAYS, UPPER_RIGHT, new(-160, 60), 72),
         new("Players", "players", () => InputSettings.players, Patterns.ALWAYS, UPPER_RIGHT, new(-250, 60), 72),
@@ -47,6 +52,9 @@ public static class TouchControls
         new("LeanLeft", "leanLeft", () => InputSettings.leanLeft, Patterns.ALWAYS, LOWER_LEFT, new(390, -520), 80),
         new("LeanRight", "leanRight", () => InputSettings.leanRight, Patterns.ALWAYS, LOWER_LEFT, new(500, -520), 80),
     ];
+
+    /// <summary>Seat buttons, one for each of the keys that change seats (F1 to F6).</summary>
+    public const int SEATS = 6;
 
     /// <summary>The stick's base rests here until a thumb lands, in the lower-left corner's reference pixels.</summary>
     public static readonly Vector2 STICK_HOME = new(200, -330);

@@ -15,7 +15,8 @@ namespace Wendmire.Bench.Game;
 /// quickest full-automatic rifle at the zombies (each shot as the master meets it: the hit report checked and its
 /// damage done, the tracer, muzzle flash and casing the shooter shows to all, the shot's sounds and the noise that
 /// draws the creatures). Then the largest blast (a 12 m charge of 300) in a town with 500 barricades, 200
-/// structure walls and 150 zombies about it, beside the same blast on the bare map.
+/// structure walls and 150 zombies about it, beside the same blast on the bare map: its noise and damage (the
+/// blast's own frame), and the worst of the 30 frames after it, where the crowd it drew decides.
 /// </summary>
 public static class CombatRun
 {

@@ -12,8 +12,9 @@ namespace Wendmire.Bench.Game;
 /// <summary>
 /// "creatures": runs, not micro-benchmarks, of what the creatures cost on the master, each beside its baseline
 /// from the same run: the walkable grid's bake on every map (from scratch and from the cache), a path across pei
-/// (median and 95th percentile of 500 far pairs), and a master frame on pei with 12 moving players and 2,000
-/// items, first alone and then with 150 zombies chasing them on the grid.
+/// (median and 95th percentile of 500 far pairs), what a crowd of agents asking ways across pei spends on path
+/// searches a frame under the shared budget, and a master frame on pei with 12 moving players and 2,000 items,
+/// first alone and then with 150 zombies chasing them on the grid. "--paths-only" runs the paths alone.
 /// </summary>
 public static class CreatureRun
 {

@@ -213,6 +213,33 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void LinesFromOnePointAmongGatheredBlockersAgreeWithLinecasts()
+    {
+        using var s = new PhysicsScene();
+        s.Terrain(new Vector3(-64, 0, -64), new Vector3(128, 10, 128), 33, (x, z) => x > 70 ? 6f : 0f);
+        s.Box("wall", new Vector3(3, 1, 0), new Vector3(0.3f, 4, 4));
+        s.Box("other layer", new Vector3(-3, 1, 0), new Vector3(0.3f, 4, 4), layer: 5);
+        s.Add<BoxCollider>("trigger", new Vector3(0, 1, 3), b => { b.Size = new Vector3(4, 4, 0.3f); b.IsTrigger = true; });
+        s.Sphere("ball", new Vector3(0, 1, -3), 0.5f);
+        var from = new Vector3(0, 1, 0);
+        var blockers = new List<Collider>();
+        Physics.LineBlockers(from, 20f, ~(1 << 5), blockers);
+        Assert.DoesNotContain(blockers, c => c.Name is "other layer" or "trigger");
+        int blocked = 0;
+        for (int i = 0; i < 72; i++)
+        {
+            // A fan of lines round the point at three lengths and two heights, some into the hill to the east.
+            float a = i * 5f * MathF.PI / 180f, length = 2f + i % 3 * 7f, y = i % 2 == 0 ? 1f : 3f;
+            var to = new Vector3(MathF.Cos(a) * length, y, MathF.Sin(a) * length);
+            bool expected = Physics.Linecast(from, to, ~(1 << 5));
+            Assert.Equal(expected, Physics.LineBlocked(blockers, from, to));
+            if (expected) blocked++;
+        }
+        Assert.InRange(blocked, 5, 60);
+        Assert.False(Physics.LineBlocked(blockers, from, from));
+    }
+
+    [Fact]
     public void OverlapSphereCountsAnythingReachingInAndOrdersByCreation()
     {
         using var s = new PhysicsScene();

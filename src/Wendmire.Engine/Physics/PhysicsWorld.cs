@@ -353,6 +353,43 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         hitScratch.Sort(ByDistance);
     }
 
+    /// <summary>
+    /// The colliders on the layers that could lie across any line from <paramref name="from"/> no longer than
+    /// <paramref name="reach"/>, gathered once for many lines from the same point (<see cref="LineBlocked"/>):
+    /// a blast's hundreds of lines in a packed town each walked cells of hundreds of colliders on other layers.
+    /// </summary>
+    public void LineBlockers(Vector3 from, float reach, int layerMask, List<Collider> into, TriggerInteraction triggers = TriggerInteraction.Ignore)
+    {
+        into.Clear();
+        if (!float.IsFinite(from.X + from.Y + from.Z) || !(reach > 0) || !float.IsFinite(reach)) return;
+        SyncTransforms();
+        scratch.Clear();
+        broad.Query(new Bounds(from, new Vector3(2 * reach)), scratch);
+        var filter = Filter.Of(layerMask, triggers);
+        foreach (var c in scratch)
+            if (Accept(c, filter)) into.Add(c);
+        scratch.Clear();
+    }
+
+    /// <summary>
+    /// Whether one of <paramref name="blockers"/> lies between two points, as <see cref="Linecast"/> would find
+    /// with the same layers: the blockers gathered from the first point for at least this line's length.
+    /// </summary>
+    public static bool LineBlocked(List<Collider> blockers, Vector3 from, Vector3 to)
+    {
+        float dist = Vector3.Distance(from, to);
+        if (!(dist > 0) || !float.IsFinite(from.X + from.Y + from.Z)) return false;
+        var d = VectorMath.SafeNormalize(to - from);
+        if (d == Vector3.Zero) return false;
+        foreach (var c in blockers)
+        {
+            if (c.IsDestroyed || !c.bounds.IntersectRay(from, d, dist, out _, out _)) continue;
+            if (!Sweep(c, from, d, 0, dist, out float t, out var p, out var n)) continue;
+            if (float.IsFinite(t) && Finite(p) && Finite(n) && t <= dist) return true;
+        }
+        return false;
+    }
+
     /// <summary>A ray from one point to another: true when something lies between them.</summary>
     public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = Physics.DefaultRaycastLayers,
         TriggerInteraction triggers = TriggerInteraction.Ignore)

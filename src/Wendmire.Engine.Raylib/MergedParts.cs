@@ -92,6 +92,10 @@ internal sealed unsafe class MergedParts : IDisposable
         }
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexTexCoords], mesh.TexCoords, at * sizeof(Vector2), 0);
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexColors], mesh.Colors, at * 4, 0);
+        // Binding a triangle list binds it into whatever vertex array is bound, and the renderer leaves the last
+        // mesh it drew bound: that mesh (an arm's capsule, drawn just before the hands) would then draw with these
+        // triangles over its own corners, as scribbles.
+        Rlgl.DisableVertexArray();
         Rlgl.UpdateVertexBufferElements(mesh.VboId[RlMesh.VboIdIndexIndices], mesh.Indices, ti * sizeof(ushort), 0);
         placedCount = -1;
     }

@@ -51,6 +51,29 @@ public class NavigationTests
     }
 
     [Theory]
+    // Standing in the row of cells beside a wall's line, off their centres toward the wall, well before the wall.
+    [InlineData(4.15f, -7.5f, 0f, 9f)]
+    [InlineData(-4.2f, -7.3f, 0f, 9f)]
+    [InlineData(-7.4f, 4.1f, 9f, 0f)]
+    public void A_walk_that_starts_off_its_cells_centre_beside_a_wall_s_line_keeps_its_body_off_the_wall(float x, float z, float toX, float toZ)
+    {
+        using var s = new PhysicsScene();
+        Flat(s);
+        var house = new Vector3(0, 8, 0);
+        var size = new Vector3(8, 6, 8);
+        s.Box("house", house, size, layer: 18);
+        // A body a little slimmer than a cell's half: the cells along the walls are walkable at their centres only.
+        s.Host.Runtime.Navigation.Bake(new NavBakeSettings { AgentRadius = 0.45f });
+
+        var from = new Vector3(x, 5, z);
+        var path = new NavPath();
+        Assert.True(s.Host.Runtime.Navigation.CalculatePath(from, new Vector3(toX, 5, toZ), path));
+        Assert.DoesNotContain(Along(from, path.Corners), p => Inside(p, house, size / 2 + new Vector3(0.4f)));
+        // It steps onto the way round, not back: no longer than from its cell's centre.
+        Assert.InRange(path.Length(from), 0f, path.Length(new Vector3(MathF.Floor(x) + 0.5f, 5, MathF.Floor(z) + 0.5f)) + 0.5f);
+    }
+
+    [Theory]
     [InlineData(-20f, false)] // out in the sea, far from the beach
     [InlineData(10f, true)]  // dry land
     [InlineData(-1.5f, true)] // the shallows, within wading depth

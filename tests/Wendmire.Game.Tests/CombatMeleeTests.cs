@@ -78,10 +78,11 @@ public class CombatMeleeTests : HeldAvatarTestBase
         var view = NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", avatar.Transform.Position + offset, Quaternion.Identity)!;
         var ai = ((GameObject)view.Root!).GetComponent<AI>()!;
         Seconds(0.05f);
-        // Still as a target: no tick of its own (due at a random moment) turns it to the fighter or changes its pose.
+        // Still means still: its AI off, and none of its ticks left to come, which would turn it to a new pose at a
+        // moment of their own choosing (a switched-off behaviour's timers still run).
         ai.Enabled = false;
-        ai.CancelInvoke(nameof(Game.Zombie.tick));
-        ai.Transform.Position = avatar.Transform.Position + offset;
+        ai.CancelInvoke();
+        ai.Transform.SetPositionAndRotation(avatar.Transform.Position + offset, Quaternion.Identity);
         Seconds(0.05f);
         return ai;
     }

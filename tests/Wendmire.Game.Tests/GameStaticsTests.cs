@@ -59,6 +59,56 @@ public class GameStaticsTests : SessionTestBase
         }
     }
 
+    /// <summary>
+    /// A stand-in element for a container of this type, only something to count: a blank value, a text, or null
+    /// (an object made without its constructor could hand native code what it never held).
+    /// </summary>
+    private static object? Sample(Type type) =>
+        type == typeof(string) ? "left over" : type.IsValueType ? Activator.CreateInstance(type) : null;
+
+    /// <summary>Collections that outlive a reset on purpose, each with why.</summary>
+    private static readonly Dictionary<string, string> kept = new()
+    {
+        ["Wendmire.Game.AskLimits.all"] = "every ask limit, each made once with its class; the reset empties each limit instead",
+    };
+
+    [Fact]
+    public void A_reset_empties_every_collection_a_type_with_a_reset_keeps()
+    {
+        // What a run left in a readonly list or table outlives the run unless the reset clears it: a claim, a record,
+        // a player of a room long gone.
+        GameStatics.reset();
+        var containers = GameTypes().Where(t => GameStatics.resetOf(t) is not null)
+            .SelectMany(t => MutableStatics(t).Where(f => f.IsInitOnly).Select(f => (Name: t.FullName + "." + f.Name, Value: f.GetValue(null))))
+            .Where(c => c.Value is not null && !kept.ContainsKey(c.Name))
+            .ToArray();
+        var before = containers.Select(c => Count(c.Value!)).ToArray();
+        var filled = containers.Select(c => AddSample(c.Value!)).ToArray();
+        GameStatics.reset();
+        var left = containers.Where((c, i) => filled[i] && Count(c.Value!) != before[i]).Select(c => c.Name).Order(StringComparer.Ordinal).ToArray();
+        Assert.True(left.Length == 0, "not put back by their reset:\n" + string.Join("\n", left));
+    }
+
+    private static int Count(object container) => (int)container.GetType().GetProperty("Count")!.GetValue(container)!;
+
+    /// <summary>Adds one stand-in element; false for a container that takes none (a key that cannot be made).</summary>
+    private static bool AddSample(object container)
+    {
+        var type = container.GetType();
+        var args = type.GetGenericArguments();
+        var definition = type.GetGenericTypeDefinition();
+        int count = Count(container);
+        if (container is System.Collections.IDictionary table)
+        {
+            if (Sample(args[0]) is not { } key || table.Contains(key)) return false;
+            table.Add(key, Sample(args[1]));
+        }
+        else if (definition == typeof(Queue<>)) type.GetMethod("Enqueue")!.Invoke(container, [Sample(args[0])]);
+        else if (definition == typeof(Stack<>)) type.GetMethod("Push")!.Invoke(container, [Sample(args[0])]);
+        else type.GetMethod("Add", [args[0]])!.Invoke(container, [Sample(args[0])]);
+        return Count(container) != count;
+    }
+
     [Fact]
     public void One_reset_undoes_a_session_across_the_subsystems()
     {
@@ -86,5 +136,33 @@ public class GameStaticsTests : SessionTestBase
         Assert.Equal(-1, ServerBrowserMenu.typeFilter);
         Assert.Contains(typeof(NetworkEvents), GameStatics.resettableTypes);
         Assert.Equal(GameStatics.resettableTypes.OrderBy(t => t.FullName, StringComparer.Ordinal), GameStatics.resettableTypes);
+    }
+}
+
+/// <summary>
+/// A session test that has ended leaves the statics of a fresh run: the tests on the shared scenes start no session
+/// of their own, and a car driven there would stand parked beside the avatar one left as the local player's.
+/// </summary>
+public class GameStaticsLeftoverTests
+{
+    private sealed class Held() : HeldAvatarTestBase(5, 2, 50000)
+    {
+        public GameObject Avatar => avatar;
+    }
+
+    [Fact]
+    public void A_held_item_test_leaves_no_local_player_and_no_room_behind()
+    {
+        var held = new Held();
+        Assert.Same(held.Avatar, Player.model);
+        Assert.True(NetworkManager.isMaster);
+        ServerConfig.dedicated = true;
+
+        held.Dispose();
+
+        Assert.Null(Player.model);
+        Assert.Null(Player.inventory);
+        Assert.False(ServerConfig.dedicated);
+        Assert.False(NetworkManager.isMaster);
     }
 }

@@ -231,11 +231,12 @@ public class MenusTouchControlsTests : SessionTestBase
     }
 
     [Fact]
-    public void No_two_buttons_of_the_shipped_layout_cover_each_other()
+    public void No_two_buttons_of_the_shipped_layout_cover_each_other_or_the_size_slider()
     {
         ControllerManager.editMode = true;
         Frames();
-        var rects = TouchControls.buttons.Select(b => (b.name, rect: Rect(b.name).ScreenRect())).ToArray();
+        var rects = TouchControls.buttons.Select(b => b.name).Append(TouchControls.RESIZE_SLIDER)
+            .Select(name => (name, rect: Rect(name).ScreenRect())).ToArray();
         for (int i = 0; i < rects.Length; i++)
             for (int j = i + 1; j < rects.Length; j++)
                 Assert.False(rects[i].rect.Overlaps(rects[j].rect), $"{rects[i].name} covers {rects[j].name}");

@@ -9,7 +9,8 @@ namespace Wendmire.Game.Tests;
 
 /// <summary>
 /// A headless engine with a manual clock and a throwaway data folder, and the game's process-wide statics put
-/// back to their start-of-run values, so each test starts like a fresh run of the game.
+/// back to their start-of-run values when the test starts and again when it ends, so each test starts like a fresh
+/// run of the game and leaves nothing of its session to the tests that do not start one.
 /// </summary>
 public abstract class SessionTestBase : IDisposable
 {
@@ -98,7 +99,9 @@ public abstract class SessionTestBase : IDisposable
     public void Dispose()
     {
         GC.SuppressFinalize(this);
-        NetworkManager.resetStatics();
+        // Put back as well on the way out: the shared-scene tests that follow build on no fresh run of their own, and
+        // an avatar left as the local player's would have every car there parked beside someone on foot.
+        ResetGameStatics();
         Log.LineWritten -= OnLine;
         CultureInfo.CurrentCulture = savedCulture;
         CultureInfo.CurrentUICulture = savedUiCulture;

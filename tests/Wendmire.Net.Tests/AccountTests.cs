@@ -108,20 +108,28 @@ public sealed class AccountTests
     public void A_login_whose_check_could_not_be_made_is_checked_again_and_vouched_for_from_its_next_room()
     {
         int bensChecks = 0;
+        // The second check waits until the host has seen Ben unvouched: on a loaded machine his entry can take
+        // longer than the wait before the check is made again.
+        var webBack = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var h = new Harness(o =>
         {
             o.AccountRecheckMs = 50;
-            o.AccountCheck = (token, cancel) =>
+            o.AccountCheck = async (token, cancel) =>
             {
-                // The web service is away for Ben's first check.
-                if (token == "token-of-ben" && Interlocked.Increment(ref bensChecks) == 1) throw new HttpRequestException("unreachable");
-                return Task.FromResult(Accounts.GetValueOrDefault(token));
+                if (token == "token-of-ben")
+                {
+                    // The web service is away for Ben's first check.
+                    if (Interlocked.Increment(ref bensChecks) == 1) throw new HttpRequestException("unreachable");
+                    await webBack.Task.WaitAsync(cancel);
+                }
+                return Accounts.GetValueOrDefault(token);
             };
         });
         var host = Entered(h, "host", "token-of-ann", create: true);
         var ben = Entered(h, "ben", "token-of-ben", create: false);
         h.PumpUntil(() => host.CurrentRoom!.Players.Count == 2, "ben known to the host");
         Assert.Equal("", Harness.PlayerOf(host, ben).Account);
+        webBack.SetResult();
         h.PumpUntil(() => Volatile.Read(ref bensChecks) >= 2, "ben checked again");
         // Back in the lobby and in again: now the host is told his account.
         Assert.True(ben.LeaveRoom());

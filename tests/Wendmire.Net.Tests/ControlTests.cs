@@ -56,6 +56,43 @@ public sealed class ControlTests : IDisposable
     }
 
     [Fact]
+    public void A_call_held_behind_a_joiners_replay_still_reaches_it_when_the_master_closes_its_connection_at_once()
+    {
+        // A room with far more buffered calls than the replay's window, and a joiner that acknowledges nothing for
+        // now: its replay is still going when the master tells it why and closes it, as the join checks do.
+        // The close waits for what it sends to be delivered, however long the joiner is deaf.
+        using var h = new Harness(o => o.CloseGraceMs = 30_000);
+        var master = h.Host();
+        string filler = new('x', 1000);
+        for (int i = 0; i < 300; i++) h.ProbeView(master).Call("Note", RpcTarget.OthersBuffered, filler);
+        using var proxy = new DeafProxy(h.Port);
+        var victim = h.NewClient();
+        DisconnectReason? reason = null;
+        int notesAtDisconnect = -1;
+        victim.Disconnected += (r, _) =>
+        {
+            reason = r;
+            notesAtDisconnect = Notes(h.Probe(victim)).Count;
+        };
+        Assert.True(victim.Connect("127.0.0.1", proxy.Port));
+        h.PumpUntil(() => victim.State == ClientState.Connected, "connect");
+        proxy.Deaf = true;
+        Assert.True(victim.JoinRoom("room"));
+        h.PumpUntil(() => master.CurrentRoom!.PlayerCount == 2, "the joiner in the room");
+        var player = master.CurrentRoom!.Players.Single(p => !p.IsLocal);
+
+        h.ProbeView(master).Call("Note", player, 7);
+        Assert.True(master.CloseConnection(player));
+        h.Settle();
+        proxy.Deaf = false;
+        h.PumpUntil(() => reason is not null, "kick");
+
+        Assert.Equal(DisconnectReason.Kicked, reason);
+        Assert.Equal(1, notesAtDisconnect);
+        Assert.Equal([7], Notes(h.Probe(victim)));
+    }
+
+    [Fact]
     public void Nobody_but_the_master_can_close_a_connection()
     {
         var master = _h.Host();

@@ -386,7 +386,9 @@ public sealed class HostileHandsTests : IDisposable
         for (int i = 0; i < 20; i++) mallory.CallVehicleNaming(0, "askExit", [], 0, mallory.Actor);
         room.Stand(alice, 24, 6, host, mallory);
         alice.UseVehicle(0);
-        net.StepUntil(() => host.Vehicles[0].Contains($" {alice.Actor}@", StringComparison.Ordinal), "alice in the car");
+        // Seated on her own screen too: until her game knows she sits, her second use asks to get in again.
+        net.StepUntil(() => host.Vehicles[0].Contains($" {alice.Actor}@", StringComparison.Ordinal)
+                            && alice.Vehicles[0].Contains($" {alice.Actor}@", StringComparison.Ordinal), "alice in the car");
         alice.UseVehicle(0);
         net.StepUntil(() => Seated(mallory, alice) == 1 && Seated(host, alice) == 1, "alice out of the car for everyone");
         net.Step(30);

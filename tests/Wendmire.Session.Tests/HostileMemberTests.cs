@@ -56,11 +56,18 @@ public sealed class HostileMemberTests : IDisposable
         Assert.InRange(mallory.ShownItems.Count(s => s.StartsWith("13001 ", StringComparison.Ordinal)), 20, 20 * 8);
         Assert.DoesNotContain(mallory.ShownItems, s => s.StartsWith("15002 -1000", StringComparison.Ordinal));
         Assert.Equal(["4x1 5000 0", "-", "-", "-", "-"], mallory.OwnInventory);
-        Assert.Equal(2, host.GroundItems.Count(g => g.StartsWith("15002 ", StringComparison.Ordinal)));
+        // Both far items still lie where this test put them (the map's loot points may drop the same kind elsewhere).
+        var ground = host.GroundItems;
+        Assert.All((string[])["15002 1 500,2.25,500", "15002 1 -1000,2.25,-1000"], placed => Assert.Equal(1, ground.Count(g => g == placed)));
 
         // A chat flood reaches the others as a burst and then a line a second.
         int heard = Count(alice, "\"tellChat\" from");
         for (int i = 0; i < 200; i++) mallory.SendChat("flood " + i.ToString(CultureInfo.InvariantCulture), 0);
+        // The marker follows the flood to the master: once it is there, the master has had every line. Only then
+        // does alice speak, so her line is the newest of the five a peer keeps, and no burst of mallory's that the
+        // transports happened to carry after it pushes it out of sight.
+        mallory.SendProbe("others", "flooded");
+        net.StepUntil(() => host.ProbeCalls.Any(c => c.StartsWith("flooded ", StringComparison.Ordinal)), "the flood on the master");
         alice.SendChat("still here", 0);
         net.StepUntil(() => alice.ChatLines.Any(l => l.StartsWith("alice|still here|", StringComparison.Ordinal)), "alice's own line after the flood");
         net.Step(30);

@@ -58,17 +58,6 @@ public sealed partial class PeerAgent
     public void CallVehicleOthers(int index, string method, object[] args) =>
         vehicles()[index].netView!.Call(method, Wendmire.Net.RpcTarget.Others, args);
 
-    public int KickCount => kicks;
-
-    private static int kicks;
-    private readonly bool kickWatch = watchKicks();
-
-    private static bool watchKicks()
-    {
-        Log.LineWritten += (_, _, message) =>
-        {
-            if (message.Contains("Kicking ", StringComparison.Ordinal)) Interlocked.Increment(ref kicks);
-        };
-        return true;
-    }
+    /// <summary>The kicks this peer's game wrote to its log since it booted.</summary>
+    public int KickCount => LogLines.Count(l => l.Contains("Kicking ", StringComparison.Ordinal));
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Wendmire.Engine;
 using Wendmire.Game;
 using Wendmire.Net;
@@ -30,10 +31,9 @@ public sealed partial class PeerAgent : IPeer
     {
         Name = name;
         mapLoadFrames = Math.Max(1, loadFrames);
-        Log.LineWritten += (level, category, message) =>
-        {
-            lock (logLines) logLines.Add($"{level} {category}: {message}");
-        };
+        Log.LineWritten += onLine;
+        // The engine's own settings a test may change; the game's statics start afresh in its boot.
+        VoiceCapture.Source = VoiceCapture.MICROPHONE;
         host = new HeadlessHost(new EngineOptions { DataDirectory = dataDirectory });
         GameBoot.setup(host.Runtime);
         registerScenes(host.Runtime.Scenes);
@@ -74,6 +74,11 @@ public sealed partial class PeerAgent : IPeer
         if (AccountLogin.login(login[1], login[2], out var account) is { } refused)
             throw new InvalidOperationException($"The login as {login[1]} was refused: {refused}");
         AccountLogin.signIn(account);
+    }
+
+    private void onLine(LogLevel level, string category, string message)
+    {
+        lock (logLines) logLines.Add($"{level} {category}: {message}");
     }
 
     private void registerScenes(SceneManager scenes)
@@ -301,6 +306,7 @@ public sealed partial class PeerAgent : IPeer
     public void Dispose()
     {
         if (host is null) return;
+        Log.LineWritten -= onLine;
         host.Dispose();
         NetworkManager.resetStatics();
         LocalService.stop();

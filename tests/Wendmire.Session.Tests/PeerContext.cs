@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using System.Runtime.Loader;
@@ -14,7 +15,27 @@ internal sealed class PeerContext : AssemblyLoadContext
     private static readonly string[] OwnAssemblies =
         ["Wendmire.Engine", "Wendmire.Net", "Wendmire.Game", "LiteNetLib", typeof(PeerContext).Assembly.GetName().Name!];
 
+    /// <summary>
+    /// Contexts whose peer has ended cleanly, ready for the next: the game's boot puts every static of its own back
+    /// to its start value (as a test process running game after game relies on), so a peer in a used context starts
+    /// as in a new one, without compiling the whole game again.
+    /// </summary>
+    private static readonly ConcurrentBag<PeerContext> Idle = new();
+
+    private PeerContext() : base("peer", isCollectible: true) { }
+
+    /// <summary>A fresh context of its own, never shared with a later peer.</summary>
     public PeerContext(string name) : base("peer " + name, isCollectible: true) { }
+
+    /// <summary>A context no running peer uses.</summary>
+    public static PeerContext Take() => Idle.TryTake(out var context) ? context : new PeerContext();
+
+    /// <summary>Gives back the context of a peer that ended cleanly; one whose end failed is unloaded with what it holds.</summary>
+    public void Release(bool clean)
+    {
+        if (clean) Idle.Add(this);
+        else Unload();
+    }
 
     protected override Assembly? Load(AssemblyName name)
     {

@@ -74,7 +74,7 @@ public sealed class PeerHarness : IDisposable
     /// <summary>Boots a peer on the menu scene; it connects by itself.</summary>
     public IPeer Start(PeerSettings settings)
     {
-        var context = new PeerContext(settings.Name);
+        var context = PeerContext.Take();
         var peer = context.CreatePeer();
         peers.Add((peer, context));
         string data = Path.Combine(root, settings.Name);
@@ -172,13 +172,15 @@ public sealed class PeerHarness : IDisposable
     {
         foreach (var (peer, context) in peers)
         {
+            bool clean = false;
             try
             {
                 peer.Dispose();
+                clean = true;
             }
             finally
             {
-                context.Unload();
+                context.Release(clean);
             }
         }
         peers.Clear();

@@ -17,6 +17,13 @@ public sealed class PlacedObjectTests : IDisposable
     // Beside the spawn points (0, 2, 5) and (10, 2, 5), within reach of both.
     private const float X = 5f, Y = 2f, Z = 7f;
 
+    /// <summary>Where a ground record ("id amount x,y,z") lies.</summary>
+    private static Vector3 PlaceOf(string record)
+    {
+        var v = record.Split(' ')[2].Split(',').Select(c => float.Parse(c, CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
     private static string At(float x, float y, float z) => string.Create(CultureInfo.InvariantCulture, $"{x:0.##},{y:0.##},{z:0.##}");
 
     private (IPeer Host, IPeer A, IPeer B) Room(string room, bool pvp = true)
@@ -190,7 +197,9 @@ public sealed class PlacedObjectTests : IDisposable
         host.DamageBarricade(X, Y, Z + 2, 10_000);
         net.StepUntil(() => !host.ShownBarricades.Contains("16019 " + At(X, Y, Z + 2)), "the crate broken");
         net.Step(30);
-        int spilled = host.GroundItems.Count(r => r.StartsWith("14021 ", StringComparison.Ordinal));
+        // The units that fell where the crate stood; the map's food loot may drop cans of the same kind far off.
+        var crateAt = new Vector3(X, Y, Z + 2);
+        int spilled = host.GroundItems.Count(r => r.StartsWith("14021 ", StringComparison.Ordinal) && Vector3.Distance(PlaceOf(r), crateAt) < 10f);
         Assert.Equal(6, food(alice) - before + spilled);
     }
 

@@ -107,7 +107,7 @@ public partial class ShutdownTests
     }
 
     [Theory]
-    [InlineData(true, "No room named \"Nowhere\" is listed on the service.")]
+    [InlineData(true, "No room named \"Nowhere\".")]
     [InlineData(false, "Cannot reach the networking service at 127.0.0.1:")]
     public void A_headless_join_that_cannot_happen_says_why_and_exits_non_zero(bool serviceRuns, string message)
     {

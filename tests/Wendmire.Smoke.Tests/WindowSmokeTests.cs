@@ -109,6 +109,31 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void The_arms_that_hold_an_item_in_view_draw_solid_beside_the_merged_hands()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+
+        var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
+        var (code, output) = AppProcess.Run("--singleplayer", "pei", "--hold", "7003", "--screenshot", shot, "--frames", "300", "--width", "1280", "--height", "720");
+        Assert.True(code == 0, "app failed: " + output);
+        var img = PngImage.Load(shot);
+        File.Delete(shot);
+
+        // The hands are small boxes, merged into one mesh; the forearms are capsules drawn on their own just before,
+        // in the same skin and light. Whatever the hour, a forearm's pixels are as much redder than green and than
+        // blue as a hand's, where the grass, sea or sky behind an arm drawn as scribbles is not.
+        var (hr, hg, hb) = img.Pixel(690, 490);
+        static bool alike(int seen, int hand) => Math.Abs(seen - hand) <= Math.Abs(hand) * 2 / 3 + 8;
+        (int X, int Y)[] forearms = [(625, 580), (635, 540), (648, 500), (660, 470), (840, 680), (800, 650)];
+        foreach (var (x, y) in forearms)
+        {
+            var (r, g, b) = img.Pixel(x, y);
+            Assert.True(alike(r - g, hr - hg) && alike(r - b, hr - hb), $"forearm pixel at {x},{y} is {r},{g},{b}; the hand's is {hr},{hg},{hb}");
+        }
+    }
+
+    [SkippableFact]
     public void The_sun_casts_shadows_from_the_decent_lighting_level_on_only()
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";

@@ -352,6 +352,14 @@ internal sealed class NavPathfinder
         chain.Reverse();
         int last = chain.Count - 1;
         var anchor = from;
+        // The walker stands up to half a cell off the centre of its cell, and the run to the first jump point is laid
+        // from that centre: a straight line from where it stands can graze the wall the run keeps clear of. Such a
+        // walk first steps onto the run, a little ahead, so it neither grazes the wall nor turns back.
+        if (last > 0 && viaLink[chain[1]] is null && !grid.LineWalkable(from, Target(1), Clearance))
+        {
+            anchor = OntoRun(from, grid.CellCentre(chain[0]), Target(1));
+            path.Add(anchor, null);
+        }
         int k = 0;
         while (k < last)
         {
@@ -380,5 +388,15 @@ internal sealed class NavPathfinder
         if (path.Corners.Count == 0 || Vector3.DistanceSquared(path.Corners[^1], end) > 1e-6f) path.Add(end, null);
 
         Vector3 Target(int j) => j == last ? end : grid.CellCentre(chain[j]);
+    }
+
+    /// <summary>The point of the run from a to b beside <paramref name="from"/>, half a cell further on (at most b).</summary>
+    private Vector3 OntoRun(Vector3 from, Vector3 a, Vector3 b)
+    {
+        var run = new Vector2(b.X - a.X, b.Z - a.Z);
+        float length = run.Length();
+        if (length < 1e-4f) return a;
+        float along = Vector2.Dot(new Vector2(from.X - a.X, from.Z - a.Z), run) / length + Clearance;
+        return Vector3.Lerp(a, b, Math.Clamp(along / length, 0f, 1f));
     }
 }

@@ -282,5 +282,6 @@ public partial class SpawnPlayers : Behaviour
         tool = null;
         model = null;
         corpses.Clear();
+        handedOut.Clear();
     }
 }

@@ -613,6 +613,10 @@ public sealed partial class NetService : IDisposable
     {
         if (session.Closing) return;
         Detach(session);
+        // The rest of the room's history is no use to a peer on its way out, but what was said to it live while
+        // that history was going out is: a kick right after a join is told why. A slow reader gets none of it.
+        if (reason != DisconnectReason.SlowReader)
+            while (session.Held.TryDequeue(out var held)) session.Outbox.Append(held, session.Sink);
         StopReplay(session);
         var w = new WireWriter(64);
         w.Byte((byte)reason);

@@ -110,7 +110,8 @@ public static class TouchControls
         foreach (var layout in buttons) button(root, layout);
 
         var slider = child(root, RESIZE_SLIDER);
-        slider.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 36), new Vector2(0.5f, 0.5f));
+        // Left of the middle, between the top row and the lean buttons: a driver's seat buttons take the right.
+        slider.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), new Vector2(-200, 120), new Vector2(420, 36), new Vector2(0.5f, 0.5f));
         slider.AddComponent<CanvasImage>().Color = new Color(0f, 0f, 0f, 0.35f);
         var s = slider.AddComponent<CanvasSlider>();
         s.MinValue = SaveManager.MIN_SCALE;

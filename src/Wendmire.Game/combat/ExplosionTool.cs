@@ -29,6 +29,7 @@ public static class ExplosionTool
     internal static void resetStatics()
     {
         pending.Clear();
+        blockers.Clear();
         depth = 0;
         resolvedFrame = -1;
         resolvedThisFrame = 0;

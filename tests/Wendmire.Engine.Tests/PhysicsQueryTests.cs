@@ -183,6 +183,63 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void QueriesSeeEveryMoveBetweenThemIncludingOnesMadeWhileAColliderSatOut()
+    {
+        using var s = new PhysicsScene();
+        var root = new GameObject("root");
+        var middle = new GameObject("middle");
+        middle.Transform.SetParent(root.Transform, false);
+        var box = s.Box("b", Vector3.Zero, Vector3.One);
+        box.Transform.SetParent(middle.Transform, false);
+        var other = s.Sphere("other", new Vector3(0, 0, 40), 0.5f);
+        // A move of the grandparent between each query, with an unrelated collider moved in between too.
+        for (int i = 1; i <= 5; i++)
+        {
+            root.Transform.Position = new Vector3(0, 10 * i, 5);
+            other.Transform.Position = new Vector3(0, -10 * i, 40);
+            Assert.True(Physics.Raycast(new Vector3(0, 10 * i, 0), Forward, out var hit), $"move {i}");
+            Assert.Same(box, hit.Collider);
+            Assert.False(Physics.Raycast(new Vector3(0, 10 * (i - 1), 0), Forward, out _), $"old place {i}");
+        }
+        // Moved while disabled, and moved again once back in the same frame: found only where it stands last.
+        box.Enabled = false;
+        root.Transform.Position = new Vector3(0, 200, 5);
+        box.Enabled = true;
+        root.Transform.Position = new Vector3(0, 300, 5);
+        Assert.False(Physics.Raycast(new Vector3(0, 200, 0), Forward, out _));
+        Assert.True(Physics.Raycast(new Vector3(0, 300, 0), Forward, out _));
+        Assert.True(Physics.Raycast(new Vector3(0, -50, 0), Forward, out var far));
+        Assert.Same(other, far.Collider);
+    }
+
+    [Fact]
+    public void LinesFromOnePointAmongGatheredBlockersAgreeWithLinecasts()
+    {
+        using var s = new PhysicsScene();
+        s.Terrain(new Vector3(-64, 0, -64), new Vector3(128, 10, 128), 33, (x, z) => x > 70 ? 6f : 0f);
+        s.Box("wall", new Vector3(3, 1, 0), new Vector3(0.3f, 4, 4));
+        s.Box("other layer", new Vector3(-3, 1, 0), new Vector3(0.3f, 4, 4), layer: 5);
+        s.Add<BoxCollider>("trigger", new Vector3(0, 1, 3), b => { b.Size = new Vector3(4, 4, 0.3f); b.IsTrigger = true; });
+        s.Sphere("ball", new Vector3(0, 1, -3), 0.5f);
+        var from = new Vector3(0, 1, 0);
+        var blockers = new List<Collider>();
+        Physics.LineBlockers(from, 20f, ~(1 << 5), blockers);
+        Assert.DoesNotContain(blockers, c => c.Name is "other layer" or "trigger");
+        int blocked = 0;
+        for (int i = 0; i < 72; i++)
+        {
+            // A fan of lines round the point at three lengths and two heights, some into the hill to the east.
+            float a = i * 5f * MathF.PI / 180f, length = 2f + i % 3 * 7f, y = i % 2 == 0 ? 1f : 3f;
+            var to = new Vector3(MathF.Cos(a) * length, y, MathF.Sin(a) * length);
+            bool expected = Physics.Linecast(from, to, ~(1 << 5));
+            Assert.Equal(expected, Physics.LineBlocked(blockers, from, to));
+            if (expected) blocked++;
+        }
+        Assert.InRange(blocked, 5, 60);
+        Assert.False(Physics.LineBlocked(blockers, from, from));
+    }
+
+    [Fact]
     public void OverlapSphereCountsAnythingReachingInAndOrdersByCreation()
     {
         using var s = new PhysicsScene();

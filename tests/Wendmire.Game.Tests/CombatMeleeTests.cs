@@ -189,6 +189,31 @@ public class CombatMeleeTests : HeldAvatarTestBase
     }
 
     [Fact]
+    public void A_wall_moved_in_front_of_a_victim_just_before_a_blast_shelters_him_and_one_moved_away_does_not()
+    {
+        var (sheltered, _) = Victim(4f);
+        var (exposed, _) = Victim(-4f);
+        var here = avatar.Transform.Position;
+        GameObject Wall(Vector3 at)
+        {
+            var wall = new GameObject("wall") { Layer = 0 };
+            wall.Transform.Position = at;
+            wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 8f, 8f);
+            return wall;
+        }
+        var comes = Wall(here + new Vector3(30, 1, 0));
+        var goes = Wall(here + new Vector3(-2.5f, 1, 0));
+        Seconds(0.05f);
+        // Both moves in the blast's own frame, the queries in between them seeing neither yet.
+        comes.Transform.Position = here + new Vector3(2.5f, 1, 0);
+        Assert.False(Physics.Linecast(here + new Vector3(0, 1, 30), here + new Vector3(0, 1, 31)));
+        goes.Transform.Position = here + new Vector3(-40, 1, 0);
+        ExplosionTool.explode(here + Vector3.UnitY, 8f, 80);
+        Assert.Equal(100, sheltered.health);
+        Assert.True(exposed.dead);
+    }
+
+    [Fact]
     public void A_wall_between_a_blast_and_a_player_keeps_it_off_him()
     {
         var (sheltered, _) = Victim(4f);

@@ -408,6 +408,42 @@ public class CreatureTests : SessionTestBase
     }
 
     [Fact]
+    public void A_blast_draws_a_crowd_a_share_a_frame_and_every_zombie_in_reach_walks_to_it()
+    {
+        var client = OfflineRoom();
+        Town();
+        Level();
+        NetworkEvents.fireReady();
+        var zombies = new List<Zombie>();
+        // 40 in a ring 20 to 59 m out round the blast, and 5 just past its 64 m.
+        for (int i = 0; i < 45; i++)
+        {
+            float r = i < 40 ? 20 + i : 66 + i - 40, a = i * 2.4f;
+            var at = new Vector3(30 + r * MathF.Cos(a), 6, r * MathF.Sin(a));
+            zombies.Add(((GameObject)client.Instantiate($"Prefabs/Game/civilianZombie_{i % 10}", at, Quaternion.Identity)!.Root!).GetComponent<Zombie>()!);
+        }
+        Host.StepFrames(2);
+        var blast = new Vector3(30, 6, 0);
+        SpawnAnimals.attract(blast, ExplosionTool.NOISE_RADIUS);
+        var drawn = zombies.Take(40).ToList();
+        Assert.All(drawn, z => Assert.True(z.search && z.searchPoint == blast));
+        Assert.All(zombies.Skip(40), z => Assert.False(z.search));
+        // The first share is on its way in the blast's frame; the rest follow a share a frame, and a stream of
+        // shots meanwhile puts none of them off.
+        Assert.Equal(Zombie.HEARD_PER_FRAME, drawn.Count(z => z.agent is { Enabled: true }));
+        for (int f = 0; f < 4; f++)
+        {
+            Host.StepFrame();
+            SpawnAnimals.attract(blast, ExplosionTool.NOISE_RADIUS);
+        }
+        Assert.All(drawn, z => Assert.True(z.agent is { Enabled: true } && z.moving, $"zombie {drawn.IndexOf(z)} waits"));
+        Host.StepSeconds(16);
+        Assert.All(drawn, z => Assert.True(Flat(z.Transform.Position - blast) < 4f, $"zombie {drawn.IndexOf(z)} stands at {z.Transform.Position}"));
+        Assert.All(zombies.Skip(40), z => Assert.True(Flat(z.Transform.Position - blast) > 64f));
+        static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
+    }
+
+    [Fact]
     public void A_client_s_shot_from_afar_draws_a_zombie_and_frightens_a_deer_and_a_noise_far_from_the_client_does_nothing()
     {
         OfflineRoom();

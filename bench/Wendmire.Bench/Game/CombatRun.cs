@@ -15,7 +15,8 @@ namespace Wendmire.Bench.Game;
 /// quickest full-automatic rifle at the zombies (each shot as the master meets it: the hit report checked and its
 /// damage done, the tracer, muzzle flash and casing the shooter shows to all, the shot's sounds and the noise that
 /// draws the creatures). Then the largest blast (a 12 m charge of 300) in a town with 500 barricades, 200
-/// structure walls and 150 zombies about it, beside the same blast on the bare map.
+/// structure walls and 150 zombies about it, beside the same blast on the bare map: its noise and damage (the
+/// blast's own frame), and the worst of the 30 frames after it, where the crowd it drew decides.
 /// </summary>
 public static class CombatRun
 {
@@ -205,6 +206,11 @@ public static class CombatRun
         foreach (float spread in (float[])[60f, 14f]) Blast(host, spread, repeats, radius, damage);
     }
 
+    /// <summary>The living zombies whose walk is set on a point, or who stand within 2 m of it.</summary>
+    private static int Reached(Vector3 point) => SpawnAnimals.modelsOf()!.Transform.Children
+        .Select(c => c.GetComponent<Zombie>()).OfType<Zombie>()
+        .Count(z => !z.dead && (z.search && Vector3.Distance(z.searchPoint, point + Vector3.UnitY) < 0.01f && z.agent is { Enabled: true } || Vector3.Distance(z.Transform.Position, point) < 2f));
+
     private static void Blast(HeadlessHost host, float spread, int repeats, float radius, int damage)
     {
         var built = new List<double>();
@@ -212,7 +218,9 @@ public static class CombatRun
         var query = new List<double>();
         var lines = new List<double>();
         var noise = new List<double>();
-        int found = 0, destroyed = 0, killed = 0;
+        var frame = new List<double>();
+        var later = new List<double>();
+        int found = 0, destroyed = 0, killed = 0, reached = 0;
         var sw = new Stopwatch();
         for (int r = 0; r < repeats; r++)
         {
@@ -220,6 +228,8 @@ public static class CombatRun
             int standing = SpawnBarricades.allRecords().Count();
             // The noise that draws the creatures first, on its own: each zombie in reach starts its walk to it.
             // The blast's own noise after it finds them walking there already and costs next to nothing.
+            // The town's building was refreshed on the walkable grid in the frames it landed, not in the blast's.
+            host.Runtime.Navigation.FlushRefresh();
             sw.Restart();
             CombatTargets.attract(point + Vector3.UnitY, ExplosionTool.NOISE_RADIUS);
             noise.Add(sw.Elapsed.TotalMilliseconds);
@@ -233,13 +243,24 @@ public static class CombatRun
             sw.Restart();
             ExplosionTool.explode(point, radius, damage);
             built.Add(sw.Elapsed.TotalMilliseconds);
+            frame.Add(noise[^1] + built[^1]);
             sw.Restart();
             host.StepFrame();
             after.Add(sw.Elapsed.TotalMilliseconds);
+            // What the drawn crowd's decisions cost the frames that follow.
+            double worst = 0;
+            for (int f = 0; f < 30; f++)
+            {
+                sw.Restart();
+                host.StepFrame();
+                worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
+            }
+            later.Add(worst);
+            reached = Reached(point);
             destroyed = standing - SpawnBarricades.allRecords().Count();
             killed = SpawnAnimals.modelsOf()!.Transform.Children.Count(c => c.GetComponent<AI>() is { dead: true });
         }
         Console.WriteLine(FormattableString.Invariant(
-            $"  among 500 barricades, 200 structure walls and 150 zombies within {spread:0} m: the noise that draws the creatures median {CreatureRun.Pct(noise, 50):0.000} ms; the blast's damage median {CreatureRun.Pct(built, 50):0.000} ms, max {built.Max():0.000} ms ({found} colliders in reach, {destroyed} barricades destroyed, {killed} zombies killed); the frame after it median {CreatureRun.Pct(after, 50):0.000} ms; the query alone {CreatureRun.Pct(query, 50):0.000} ms, a line of sight to every collider it finds {CreatureRun.Pct(lines, 50):0.000} ms"));
+            $"  among 500 barricades, 200 structure walls and 150 zombies within {spread:0} m: the noise that draws the creatures median {CreatureRun.Pct(noise, 50):0.000} ms; the blast's damage median {CreatureRun.Pct(built, 50):0.000} ms, max {built.Max():0.000} ms ({found} colliders in reach, {destroyed} barricades destroyed, {killed} zombies killed); the blast's frame (noise and damage) median {CreatureRun.Pct(frame, 50):0.000} ms, max {frame.Max():0.000} ms; the frame after it median {CreatureRun.Pct(after, 50):0.000} ms, the worst of the 30 after that median {CreatureRun.Pct(later, 50):0.000} ms ({reached} zombies walking to the blast or there half a second on); the query alone {CreatureRun.Pct(query, 50):0.000} ms, a line of sight to every collider it finds {CreatureRun.Pct(lines, 50):0.000} ms"));
     }
 }

@@ -12,16 +12,18 @@ namespace Wendmire.Bench.Game;
 /// <summary>
 /// "creatures": runs, not micro-benchmarks, of what the creatures cost on the master, each beside its baseline
 /// from the same run: the walkable grid's bake on every map (from scratch and from the cache), a path across pei
-/// (median and 95th percentile of 500 far pairs), and a master frame on pei with 12 moving players and 2,000
-/// items, first alone and then with 150 zombies chasing them on the grid.
+/// (median and 95th percentile of 500 far pairs), what a crowd of agents asking ways across pei spends on path
+/// searches a frame under the shared budget, and a master frame on pei with 12 moving players and 2,000 items,
+/// first alone and then with 150 zombies chasing them on the grid. "--paths-only" runs the paths alone.
 /// </summary>
 public static class CreatureRun
 {
     public static int Run(string[] args) => WithGame(host =>
     {
-        Bakes(host);
+        bool pathsOnly = args.Contains("--paths-only");
+        if (!pathsOnly) Bakes(host);
         Paths(host);
-        Frames(host);
+        if (!pathsOnly) Frames(host);
     });
 
     /// <summary>Runs the measurements on a headless game with the maps and templates registered, in a data folder of its own.</summary>
@@ -95,6 +97,79 @@ public static class CreatureRun
         Console.WriteLine(FormattableString.Invariant(
             $"path across pei (ends 400 m or more apart, {found} of {times.Count} joined whole, the rest walked part way within the search budget): median {Pct(times, 50):0.000} ms, p95 {Pct(times, 95):0.000} ms, max {times.Max():0.000} ms; a straight cell walk between the same ends: median {Pct(straight, 50):0.000} ms"));
         ChasePaths(grid, walkable);
+        SearchFrames(host, grid, walkable);
+    }
+
+    /// <summary>
+    /// The frames of 150 agents on pei that each ask a way across the map (ends 400 m or more apart), and a new one
+    /// 0.3 s after the last was laid, as a zombie's tick would: the most any frame spends on path searches and its
+    /// whole time, beside the same agents walking with nothing to search, and how many frames an agent waits for
+    /// its way, under the shared budget as it was (1,500 jump points a frame) and as it is.
+    /// </summary>
+    private static void SearchFrames(HeadlessHost host, NavGrid grid, int[] walkable)
+    {
+        var world = host.Runtime.Navigation;
+        // The searches' own clock, where the build has one.
+        var clock = typeof(NavWorld).GetProperty("SearchMillisecondsThisFrame");
+        var random = new RandomSource(33);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 150; i++)
+        {
+            var go = new GameObject("walker" + i);
+            go.Transform.Position = grid.CellCentre(walkable[random.Range(0, walkable.Length)]);
+            var agent = go.AddComponent<NavAgent>();
+            agent.Speed = 5;
+            agents.Add(agent);
+        }
+        Vector3 far(Vector3 from)
+        {
+            for (int tries = 0; ; tries++)
+            {
+                var to = grid.CellCentre(walkable[random.Range(0, walkable.Length)]);
+                if (tries > 100 || Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z)) >= 400) return to;
+            }
+        }
+        host.StepFrames(2);
+        double quiet = Median(host, 120);
+        foreach (int budget in (int[])[1500, NavWorld.DefaultSearchesPerFrame])
+        {
+            world.SearchesPerFrame = budget;
+            var frames = new List<double>();
+            var searching = new List<double>();
+            var waits = new List<double>();
+            var asked = new int[agents.Count];
+            var next = new int[agents.Count];
+            for (int i = 0; i < agents.Count; i++) next[i] = i % 18;
+            for (int f = 0; f < 600; f++)
+            {
+                for (int i = 0; i < agents.Count; i++)
+                {
+                    if (next[i] != f) continue;
+                    agents[i].SetDestination(far(agents[i].Transform.Position));
+                    asked[i] = f;
+                    next[i] = -1;
+                    if (!agents[i].PathPending) next[i] = f + 18;
+                }
+                var sw = Stopwatch.StartNew();
+                host.StepFrame();
+                frames.Add(sw.Elapsed.TotalMilliseconds);
+                if (clock is not null) searching.Add((double)clock.GetValue(world)!);
+                for (int i = 0; i < agents.Count; i++)
+                    if (next[i] < 0 && !agents[i].PathPending)
+                    {
+                        waits.Add(f + 1 - asked[i]);
+                        next[i] = f + 18;
+                    }
+            }
+            string spent = searching.Count == 0 ? "no search clock in this build" :
+                FormattableString.Invariant($"searches median {Pct(searching, 50):0.000} ms, p99 {Pct(searching, 99):0.000} ms, max {searching.Max():0.000} ms a frame");
+            string waited = waits.Count == 0 ? "none laid" :
+                FormattableString.Invariant($"{waits.Count} ways laid, each waited median {Pct(waits, 50):0} frames, p95 {Pct(waits, 95):0}, max {waits.Max():0}");
+            Console.WriteLine(FormattableString.Invariant(
+                $"150 agents each asking a way across pei 0.3 s after the last, {budget} jump points a frame: {spent}; the frame median {Pct(frames, 50):0.000} ms, max {frames.Max():0.000} ms beside {quiet:0.000} ms walking with nothing to search; {waited}"));
+        }
+        foreach (var agent in agents) EngineObject.DestroyImmediate(agent.GameObject);
+        world.SearchesPerFrame = NavWorld.DefaultSearchesPerFrame;
     }
 
     /// <summary>The paths creatures walk: a chase within the 64 m leash, a flight of 20 to 29 m.</summary>

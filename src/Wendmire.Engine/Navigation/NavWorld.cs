@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Wendmire.Engine;
@@ -214,7 +215,8 @@ public sealed class NavWorld : IComponentWatcher
     /// </summary>
     public int SearchesPerFrame { get; set; } = DefaultSearchesPerFrame;
 
-    public const int DefaultSearchesPerFrame = 1500;
+    /// <summary>About 1.7 ms at most on the bench machine with a crowd asking ways across pei; 1,500 took up to 2.5.</summary>
+    public const int DefaultSearchesPerFrame = 1000;
 
     private readonly List<(NavAgent Agent, Vector3 To, int Budget)> waiting = new();
     private readonly NavPath searchPath = new();
@@ -224,6 +226,11 @@ public sealed class NavWorld : IComponentWatcher
 
     /// <summary>Jump points the agents' searches have expanded in this frame.</summary>
     public int SearchedThisFrame => spentFrame == runtime.Time.FrameCount ? spent : 0;
+
+    private long spentTicks;
+
+    /// <summary>Milliseconds the agents' searches have taken in this frame (for the bench).</summary>
+    public double SearchMillisecondsThisFrame => spentFrame == runtime.Time.FrameCount ? spentTicks * 1000.0 / Stopwatch.Frequency : 0;
 
     /// <summary>Agents whose searches wait for their turn or are under way.</summary>
     public int WaitingSearches => waiting.Count + (searching is null ? 0 : 1);
@@ -259,7 +266,22 @@ public sealed class NavWorld : IComponentWatcher
         {
             spentFrame = frame;
             spent = 0;
+            spentTicks = 0;
         }
+        long began = Stopwatch.GetTimestamp();
+        try
+        {
+            ServeShare();
+        }
+        finally
+        {
+            spentTicks += Stopwatch.GetTimestamp() - began;
+        }
+    }
+
+    private void ServeShare()
+    {
+        var finder = this.finder!;
         while (spent < SearchesPerFrame)
         {
             NavPathfinder.SearchState state;

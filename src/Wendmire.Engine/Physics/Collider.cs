@@ -25,6 +25,9 @@ public abstract class Collider : Behaviour
     // Bookkeeping of the world that holds it.
     internal PhysicsWorld? world;
     internal int liveIndex = -1;
+
+    /// <summary>Waiting in its world's list of colliders moved since the last sync.</summary>
+    internal bool movedQueued;
     internal int syncedPose = int.MinValue;
     internal bool shapeDirty = true;
     internal int shapeVersion;
@@ -204,6 +207,7 @@ public abstract class Collider : Behaviour
         base.ResetForClone(owner);
         world = null;
         liveIndex = -1;
+        movedQueued = false;
         syncedPose = int.MinValue;
         shapeDirty = true;
         cellPose = int.MinValue;

@@ -53,6 +53,10 @@ public static class Physics
     public static bool Linecast(Vector3 from, Vector3 to, int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.Ignore) =>
         W.Linecast(from, to, out _, layerMask, triggers);
 
+    public static void LineBlockers(Vector3 from, float reach, int layerMask, List<Collider> into) => W.LineBlockers(from, reach, layerMask, into);
+
+    public static bool LineBlocked(List<Collider> blockers, Vector3 from, Vector3 to) => PhysicsWorld.LineBlocked(blockers, from, to);
+
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, TriggerInteraction triggers = TriggerInteraction.Ignore) =>
         W.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);

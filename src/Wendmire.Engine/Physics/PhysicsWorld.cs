@@ -16,8 +16,8 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     private readonly List<RaycastHit> hitScratch = new();
     private readonly uint[] ignoredLayers = new uint[32];
     internal readonly List<Terrain> terrains = new();
-    private int seenPoseEpoch = -1;
-    private bool shapesDirty;
+    private bool shapesDirty = true;
+    private readonly List<Collider> moved = new();
 
     internal PhysicsWorld(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         c.world = this;
         c.liveIndex = live.Count;
         live.Add(c);
+        (c.Transform.liveColliders ??= new List<Collider>(1)).Add(c);
         c.shapeDirty = true;
         c.EnsureWorldShape();
         broad.Insert(c);
@@ -75,6 +76,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         lastCollider.liveIndex = i;
         live.RemoveAt(live.Count - 1);
         c.liveIndex = -1;
+        c.Transform.liveColliders?.Remove(c);
         broad.Remove(c);
         ColliderEpoch++;
     }
@@ -119,10 +121,11 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     /// <summary>Brings every moved collider's shape and cell up to date (queries and steps do this themselves).</summary>
     public void SyncTransforms()
     {
-        int epoch = Transform.PoseEpoch;
-        if (epoch != seenPoseEpoch || shapesDirty)
+        // Only the colliders whose objects moved are filed again; a changed shape is looked for among all of
+        // them. A blast that kills a crowd moves a few bodies between each of its hundreds of lines of sight,
+        // and each line went over every collider of the map for those few.
+        if (shapesDirty)
         {
-            seenPoseEpoch = epoch;
             shapesDirty = false;
             for (int i = 0; i < live.Count; i++)
             {
@@ -133,6 +136,16 @@ public sealed partial class PhysicsWorld : IComponentWatcher
                 c.MarkFiled();
             }
         }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            c.movedQueued = false;
+            if (c.liveIndex < 0 || !c.CellsStale) continue;
+            c.EnsureWorldShape();
+            broad.Update(c);
+            c.MarkFiled();
+        }
+        moved.Clear();
         var big = broad.Big;
         for (int i = 0; i < big.Count; i++)
         {
@@ -145,6 +158,14 @@ public sealed partial class PhysicsWorld : IComponentWatcher
                 i = -1; // the list may have been reordered
             }
         }
+    }
+
+    /// <summary>A live collider's object moved: it is filed again at the next query or step.</summary>
+    internal void NoteMoved(Collider c)
+    {
+        if (c.movedQueued || c.liveIndex < 0) return;
+        c.movedQueued = true;
+        moved.Add(c);
     }
 
     internal void SyncOne(Collider c)
@@ -330,6 +351,43 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         var v = new AllVisitor { World = this, O = origin, D = d, Max = maxDistance, Filter = Filter.Of(layerMask, triggers), Hits = hitScratch };
         broad.Raycast(origin, d, maxDistance, 0, ref v);
         hitScratch.Sort(ByDistance);
+    }
+
+    /// <summary>
+    /// The colliders on the layers that could lie across any line from <paramref name="from"/> no longer than
+    /// <paramref name="reach"/>, gathered once for many lines from the same point (<see cref="LineBlocked"/>):
+    /// a blast's hundreds of lines in a packed town each walked cells of hundreds of colliders on other layers.
+    /// </summary>
+    public void LineBlockers(Vector3 from, float reach, int layerMask, List<Collider> into, TriggerInteraction triggers = TriggerInteraction.Ignore)
+    {
+        into.Clear();
+        if (!float.IsFinite(from.X + from.Y + from.Z) || !(reach > 0) || !float.IsFinite(reach)) return;
+        SyncTransforms();
+        scratch.Clear();
+        broad.Query(new Bounds(from, new Vector3(2 * reach)), scratch);
+        var filter = Filter.Of(layerMask, triggers);
+        foreach (var c in scratch)
+            if (Accept(c, filter)) into.Add(c);
+        scratch.Clear();
+    }
+
+    /// <summary>
+    /// Whether one of <paramref name="blockers"/> lies between two points, as <see cref="Linecast"/> would find
+    /// with the same layers: the blockers gathered from the first point for at least this line's length.
+    /// </summary>
+    public static bool LineBlocked(List<Collider> blockers, Vector3 from, Vector3 to)
+    {
+        float dist = Vector3.Distance(from, to);
+        if (!(dist > 0) || !float.IsFinite(from.X + from.Y + from.Z)) return false;
+        var d = VectorMath.SafeNormalize(to - from);
+        if (d == Vector3.Zero) return false;
+        foreach (var c in blockers)
+        {
+            if (c.IsDestroyed || !c.bounds.IntersectRay(from, d, dist, out _, out _)) continue;
+            if (!Sweep(c, from, d, 0, dist, out float t, out var p, out var n)) continue;
+            if (float.IsFinite(t) && Finite(p) && Finite(n) && t <= dist) return true;
+        }
+        return false;
     }
 
     /// <summary>A ray from one point to another: true when something lies between them.</summary>

@@ -27,6 +27,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every pose change of any transform, so a watcher can skip its scan when nothing moved.</summary>
     internal static int PoseEpoch;
 
+    /// <summary>The colliders on this object that take part in a physics world, told when the pose changes.</summary>
+    internal List<Collider>? liveColliders;
+
     public Transform? Parent
     {
         get => parent;
@@ -351,6 +354,8 @@ public sealed class Transform : Component
         worldDirty = true;
         PoseVersion++;
         PoseEpoch++;
+        if (liveColliders is { } moved)
+            foreach (var c in moved) c.world?.NoteMoved(c);
         foreach (var c in children) c.MarkDirty();
     }
 

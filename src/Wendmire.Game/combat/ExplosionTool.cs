@@ -29,6 +29,7 @@ public static class ExplosionTool
     internal static void resetStatics()
     {
         pending.Clear();
+        blockers.Clear();
         depth = 0;
         resolvedFrame = -1;
         resolvedThisFrame = 0;
@@ -62,13 +63,21 @@ public static class ExplosionTool
         depth++;
         try
         {
-            foreach (var c in Physics.OverlapSphere(position, radius, MASK, TriggerInteraction.Collide))
+            var inReach = Physics.OverlapSphere(position, radius, MASK, TriggerInteraction.Collide);
+            // What could block a line of sight is gathered once for all of them (nothing a blast hurts blocks one):
+            // in a packed town each line walked cells of hundreds of barricades, walls and limbs.
+            float farthest = 0f;
+            foreach (var c in inReach)
+                if (c is not null && !c.IsDestroyed) farthest = MathF.Max(farthest, Vector3.Distance(position, c.Transform.Position + Vector3.UnitY));
+            Physics.LineBlockers(position, farthest + 1f, LayerMasks.LINE_MASK, blockers);
+            foreach (var c in inReach)
             {
                 if (c is null || c.IsDestroyed || !hurts(c.GameObject)) continue;
                 var at = c.Transform.Position;
-                if (!LayerMasks.isLineClear(position, at + Vector3.UnitY)) continue;
+                if (Physics.LineBlocked(blockers, position, at + Vector3.UnitY)) continue;
                 hit(c, at, damage);
             }
+            blockers.Clear();
             CombatTargets.attract(position + Vector3.UnitY, NOISE_RADIUS);
         }
         finally
@@ -76,6 +85,8 @@ public static class ExplosionTool
             depth--;
         }
     }
+
+    private static readonly List<Collider> blockers = new();
 
     /// <summary>
     /// Whether a collider is something this blast could hurt, asked before its line of sight: the lines are what

@@ -491,7 +491,54 @@ public class Zombie : AI
         }
         searchPoint = position;
         if (!search) view?.Call(nameof(tellSearch), RpcTarget.All, true);
-        tickNow();
+        heard();
+    }
+
+    /// <summary>Zombies a frame's noises send on their way at once; the rest of a crowd decide in the next frames.</summary>
+    public const int HEARD_PER_FRAME = 12;
+
+    /// <summary>How long each later share waits after the one before it: a frame at sixty a second.</summary>
+    public const float HEARD_STAGGER = 1f / 60f;
+
+    private static int heardFrame = -1, heardThisFrame;
+    private bool heardPending;
+
+    internal static void resetStatics()
+    {
+        heardFrame = -1;
+        heardThisFrame = 0;
+    }
+
+    /// <summary>
+    /// The decision a noise asks for: now for the first of the frame, a frame later for each share after that.
+    /// A blast draws every zombie within 64 m, and each one's walk, search and look round for obstacles all in
+    /// the blast's frame took as long again as the blast's damage. A zombie whose turn is coming keeps it: it
+    /// reads the newest point then, and a stream of shots never puts it off.
+    /// </summary>
+    private void heard()
+    {
+        if (heardPending) return;
+        int frame = Time.FrameCount;
+        if (frame != heardFrame)
+        {
+            heardFrame = frame;
+            heardThisFrame = 0;
+        }
+        int share = heardThisFrame++ / HEARD_PER_FRAME;
+        if (share == 0)
+        {
+            tickNow();
+            return;
+        }
+        heardPending = true;
+        Invoke(nameof(heardTurn), share * HEARD_STAGGER);
+    }
+
+    /// <summary>Timer target: a zombie that heard a noise in a crowd decides on it.</summary>
+    public void heardTurn()
+    {
+        heardPending = false;
+        if (!dead) tickNow();
     }
 
     [RemoteCallable]

@@ -235,7 +235,15 @@ public static class ItemModels
         if (name.Contains("club")) slab(m, len / 2, 0, 0.04f, 0.03f, 0.09f, steel, 0.02f);
         if (headless) return;
         if (name.Contains("pick")) m.box(turned(0, 0, 0, len / 2 - 0.02f, 0.04f, 0), new Vector3(0.04f, 0.035f, 0.4f), steel);
-        else if (name.Contains("axe")) slab(m, len / 2 - 0.03f, 0.06f, 0.05f, 0.02f, 0.14f, c == default ? steel : Color.Lerp(c, steel, 0.4f), 0.03f);
+        else if (name.Contains("axe"))
+        {
+            // A blade out to one side, its face towards the one holding it, and a fire axe's spike on the other.
+            var blade = c == default ? steel : Color.Lerp(c, steel, 0.4f);
+            float big = name.Contains("fireaxe") ? 1.3f : 1f;
+            slab(m, len / 2 - 0.05f * big, 0.06f * big, 0.07f * big, 0.018f, 0.12f * big, blade, 0.031f);
+            slab(m, len / 2 - 0.05f * big, 0.12f * big, 0.12f * big, 0.02f, 0.03f, blade, 0.03f);
+            if (name.Contains("fireaxe")) slab(m, len / 2 - 0.04f, -0.06f, 0.03f, 0.018f, 0.1f, blade, 0.031f);
+        }
         else if (name.Contains("crowbar")) slab(m, len / 2, 0.03f, 0.02f, 0.02f, 0.08f, c, 0.03f);
         else slab(m, len / 2 - 0.02f, 0, 0.05f, 0.05f, 0.11f, steel, 0.015f);
     }

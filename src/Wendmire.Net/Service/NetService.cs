@@ -536,6 +536,7 @@ public sealed partial class NetService : IDisposable
 
     private void OnConnected(NetPeer peer)
     {
+        if (_peers.TryGetValue(peer.Id, out var known) && known.Peer == peer) return; // its first frame came first
         if (peer.Tag is not Admission (var appId, var gameVersion, var account, var recheck))
         {
             _manager!.DisconnectPeer(peer);
@@ -642,7 +643,16 @@ public sealed partial class NetService : IDisposable
 
     private void OnFrame(NetPeer peer, byte[] data, bool state)
     {
-        if (!_peers.TryGetValue(peer.Id, out var session) || session.Closing) return;
+        // The transport raises a peer's first frame on its receive thread and its connection where it was
+        // accepted: on a busy machine the frame can be queued first, and dropping it would lose an acknowledged
+        // message for good.
+        if ((!_peers.TryGetValue(peer.Id, out var session) || session.Peer != peer)
+            && peer.Tag is Admission && peer.ConnectionState == ConnectionState.Connected)
+        {
+            OnConnected(peer);
+            _peers.TryGetValue(peer.Id, out session);
+        }
+        if (session is null || session.Peer != peer || session.Closing) return;
         if (IsMaster(session))
         {
             OnMasterFrame(session, data, state);

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Wendmire.Net.Tests;
 
 /// <summary>
@@ -132,7 +134,8 @@ public sealed class AccountTests
         h.PumpUntil(() => host.CurrentRoom!.Players.Count == 2, "ben known to the host");
         Assert.Equal("", Harness.PlayerOf(host, ben).Account);
         webBack.SetResult();
-        h.PumpUntil(() => Volatile.Read(ref bensChecks) >= 2, "ben checked again");
+        // Checked again, and the answer taken, before he goes: a room he enters while it is on its way is one early.
+        h.PumpUntil(() => h.ServiceLog.Count(LogLevel.Information, "vouched for from its next room") == 1, "ben checked again");
         // Back in the lobby and in again: now the host is told his account.
         Assert.True(ben.LeaveRoom());
         h.PumpUntil(() => !ben.InRoom && ben.State == ClientState.Connected && host.CurrentRoom!.Players.Count == 1, "ben out");

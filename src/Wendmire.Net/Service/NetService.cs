@@ -521,7 +521,9 @@ public sealed partial class NetService : IDisposable
 
     private void OnVouched(NetPeer peer, string account)
     {
-        if (_peers.TryGetValue(peer.Id, out var session) && session.Peer == peer && session.Account.Length == 0) session.Account = account;
+        if (!_peers.TryGetValue(peer.Id, out var session) || session.Peer != peer || session.Account.Length > 0) return;
+        session.Account = account;
+        _log.LogInformation("{Peer} is vouched for from its next room on", session);
     }
 
     private static string ReadDataString(ref WireReader r) => r.String(NetProtocol.MaxAppIdBytes);

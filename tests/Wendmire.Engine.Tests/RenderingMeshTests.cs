@@ -50,6 +50,31 @@ public class RenderingMeshTests
         }
     }
 
+    [Fact]
+    public void A_corner_box_is_the_same_box_in_eight_corners_facing_outward()
+    {
+        var size = new Vector3(0.4f, 1.2f, 0.2f);
+        var m = MeshFactory.CornerBox(size);
+        var v = m.Vertices;
+        var t = m.Triangles;
+
+        Assert.True(m.Validate(out var problem), problem);
+        Assert.Equal(8, m.VertexCount);
+        Assert.Equal(MeshFactory.Box(size).TriangleCount, m.TriangleCount);
+        AssertNear(size, m.Bounds.Size, 1e-5f);
+        float area = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centroid) > 0, $"triangle {i / 3} faces inward");
+            area += face.Length() / 2;
+        }
+        // Every face once: the triangles cover the box's surface, no more.
+        Assert.Equal(2 * (size.X * size.Y + size.Y * size.Z + size.Z * size.X), area, 4);
+        for (int i = 0; i < 8; i++) AssertNear(Vector3.Normalize(new Vector3(MathF.Sign(v[i].X), MathF.Sign(v[i].Y), MathF.Sign(v[i].Z))), m.Normals[i], 1e-5f);
+    }
+
     [Theory]
     [InlineData(PrimitiveType.Plane, 0f, 1f, 0f)]
     [InlineData(PrimitiveType.Quad, 0f, 0f, -1f)]

@@ -49,6 +49,33 @@ public static class MeshFactory
         return b.Build();
     }
 
+    /// <summary>
+    /// A box of eight shared corners, each corner's normal along its diagonal: the same twelve triangles as
+    /// <see cref="Box"/> from a third of its corners, its faces shaded smoothly instead of flat. For boxes too far
+    /// off for their faces' shading to show, where the corners are what a software rasteriser pays for.
+    /// </summary>
+    public static Mesh CornerBox(Vector3 size)
+    {
+        var b = new MeshBuilder("Corner box");
+        var h = size * 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            var sign = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            b.Vertex(sign * h, Vector3.Normalize(sign), Vector2.Zero);
+        }
+        // Each face as the two triangles of its four corners, the corners that share the face's sign on its axis.
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int bit = 1 << axis, u = 1 << ((axis + 1) % 3), v = 1 << ((axis + 2) % 3);
+            foreach (int side in (int[])[0, bit])
+            {
+                b.Triangle(side, side | u, side | u | v);
+                b.Triangle(side, side | u | v, side | v);
+            }
+        }
+        return b.Build();
+    }
+
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16)
     {
         segments = Math.Max(3, segments);

@@ -76,14 +76,32 @@ public static class MeshFactory
         return b.Build();
     }
 
+    /// <summary>
+    /// The top of a sphere, from its pole down past its equator to the first ring at or below
+    /// <paramref name="lowestDegrees"/> of latitude, its rings <paramref name="ringDegrees"/> apart as in a
+    /// <see cref="Sphere"/> of as many rings; open at the bottom.
+    /// </summary>
+    public static Mesh Dome(float radius, int segments, float ringDegrees, float lowestDegrees)
+    {
+        if (!(ringDegrees > 0)) throw new ArgumentOutOfRangeException(nameof(ringDegrees), "the rings need a spacing");
+        int rings = Math.Clamp((int)MathF.Ceiling((90f - lowestDegrees) / ringDegrees - 1e-4f), 1, (int)MathF.Ceiling(180f / ringDegrees));
+        return Rings("Dome", radius, segments, rings, ringDegrees * Mathf.Deg2Rad);
+    }
+
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16)
     {
-        segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
-        var b = new MeshBuilder("Sphere");
+        return Rings("Sphere", radius, segments, rings, MathF.PI / rings);
+    }
+
+    /// <summary>Rings of latitude from the top pole down, <paramref name="ringRadians"/> apart (never past the bottom pole).</summary>
+    private static Mesh Rings(string name, float radius, int segments, int rings, float ringRadians)
+    {
+        segments = Math.Max(3, segments);
+        var b = new MeshBuilder(name);
         for (int i = 0; i <= rings; i++)
         {
-            float theta = MathF.PI * i / rings;
+            float theta = MathF.Min(MathF.PI, i * ringRadians);
             for (int j = 0; j <= segments; j++)
             {
                 float phi = 2 * MathF.PI * j / segments;

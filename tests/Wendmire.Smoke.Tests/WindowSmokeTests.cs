@@ -133,31 +133,34 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>A screenshot of the bare scene with these preference lines, from an app that did not log <paramref name="mustNotSay"/>.</summary>
+    private static PngImage BareSceneWith(string preferences, string mustNotSay)
+    {
+        var data = AppProcess.NewDataDir();
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.txt"), "# wendmire preferences 1\n" + preferences);
+        var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output) = AppProcess.Run(["--scene", "bare", "--screenshot", shot, "--frames", "5"], psi => psi.Environment["WENDMIRE_DATA_DIR"] = data);
+            Assert.True(code == 0, "app failed: " + output);
+            Assert.DoesNotContain(mustNotSay, output);
+            return PngImage.Load(shot);
+        }
+        finally
+        {
+            File.Delete(shot);
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public void The_sun_casts_shadows_from_the_decent_lighting_level_on_only()
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
         Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
 
-        PngImage Shot(int lighting)
-        {
-            var data = AppProcess.NewDataDir();
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "preferences.txt"), $"# wendmire preferences 1\ni graphicsSettings_Shadows={lighting}\n");
-            var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
-            try
-            {
-                var (code, output) = AppProcess.Run(["--scene", "bare", "--screenshot", shot, "--frames", "5"], psi => psi.Environment["WENDMIRE_DATA_DIR"] = data);
-                Assert.True(code == 0, "app failed: " + output);
-                Assert.DoesNotContain("casts no shadows", output);
-                return PngImage.Load(shot);
-            }
-            finally
-            {
-                File.Delete(shot);
-                try { Directory.Delete(data, true); } catch (IOException) { }
-            }
-        }
+        PngImage Shot(int lighting) => BareSceneWith($"i graphicsSettings_Shadows={lighting}\n", "casts no shadows");
 
         // The eight blocks stand on a plain green plane: with shadows some of the ground goes clearly darker,
         // without them the lit ground is one even shade.
@@ -180,25 +183,7 @@ public class WindowSmokeTests
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
         Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
 
-        PngImage Shot(string preferences)
-        {
-            var data = AppProcess.NewDataDir();
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "preferences.txt"), "# wendmire preferences 1\n" + preferences);
-            var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
-            try
-            {
-                var (code, output) = AppProcess.Run(["--scene", "bare", "--screenshot", shot, "--frames", "5"], psi => psi.Environment["WENDMIRE_DATA_DIR"] = data);
-                Assert.True(code == 0, "app failed: " + output);
-                Assert.DoesNotContain("Image effects are off", output);
-                return PngImage.Load(shot);
-            }
-            finally
-            {
-                File.Delete(shot);
-                try { Directory.Delete(data, true); } catch (IOException) { }
-            }
-        }
+        PngImage Shot(string preferences) => BareSceneWith(preferences, "Image effects are off");
 
         var plain = Shot("");
         var effects = Shot("i graphicsSettings_SSAO=1\ni graphicsSettings_Bloom=1\ni graphicsSettings_Streaks=1\n");

@@ -46,6 +46,15 @@ internal sealed unsafe class PostEffects : IDisposable
         }
         """;
 
+    private const string AddSource = Header + """
+        uniform sampler2D texture1;
+        uniform float amount;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb + texture(texture1, fragTexCoord).rgb * amount, 1.0);
+        }
+        """;
+
     /// <summary>Reads the depth (texture0) and writes how much light reaches each pixel, 0.4..1, in red.</summary>
     private const string OcclusionSource = Header + """
         uniform vec2 texel;
@@ -97,15 +106,15 @@ internal sealed unsafe class PostEffects : IDisposable
 
     /// <summary>
     /// The one full-size pass: the picture (texture0), its edges smoothed (SMOOTH), shaded by the occlusion in
-    /// texture1 (OCCLUSION), the sun's shafts of texture2 (SHAFTS) and the glow of texture3 (BLOOM) added, then
-    /// graded (GRADING). Each part is in the build only when its effect is on.
+    /// texture1 (OCCLUSION), the light of texture2 added (GLOW: the sun's shafts and the bloom, worked out
+    /// together small), then graded (GRADING). Each part is in the build only when its effect is on; every
+    /// texture read at full size costs the rasteriser about as much as the rest of the pass, so there are few.
     /// </summary>
     private const string CompositeSource = """
         uniform sampler2D texture1;
         uniform sampler2D texture2;
-        uniform sampler2D texture3;
         uniform vec2 texel;
-        uniform float bloomAmount;
+        uniform float glowAmount;
         uniform vec4 tint;
         uniform float drain;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
@@ -114,30 +123,20 @@ internal sealed unsafe class PostEffects : IDisposable
             vec3 c = texture(texture0, fragTexCoord).rgb;
         #ifdef SMOOTH
             {
-                float lm = luma(c);
-                float ln = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb);
-                float ls = luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
-                float le = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb);
-                float lw = luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
+                vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb, s = texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb;
+                vec3 e = texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb, w = texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb;
+                float lm = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
                 float lo = min(lm, min(min(ln, ls), min(le, lw))), hi = max(lm, max(max(ln, ls), max(le, lw)));
-                if (hi - lo >= max(0.05, hi * 0.125))
-                {
-                    // Blend across the edge, along its direction.
-                    vec2 dir = vec2(-((ln + ls) - (le + lw)), (le + lw) - (ln + ls));
-                    dir = normalize(dir + 1e-5) * texel;
-                    vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * -0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
-                    c = mix(c, a, 0.75);
-                }
+                // On an edge, blend with what a small tent round the pixel holds, from the four neighbours
+                // already read (two more reads along the diagonal would give about the same).
+                if (hi - lo >= max(0.05, hi * 0.125)) c = mix(c, 0.417 * c + 0.146 * (n + s + e + w), 0.75);
             }
         #endif
         #ifdef OCCLUSION
             c *= texture(texture1, fragTexCoord).r;
         #endif
-        #ifdef SHAFTS
-            c += texture(texture2, fragTexCoord).rgb;
-        #endif
-        #ifdef BLOOM
-            c += texture(texture3, fragTexCoord).rgb * bloomAmount;
+        #ifdef GLOW
+            c += texture(texture2, fragTexCoord).rgb * glowAmount;
         #endif
         #ifdef GRADING
             c *= tint.rgb;
@@ -151,11 +150,12 @@ internal sealed unsafe class PostEffects : IDisposable
     private readonly PassShader blur = new(BlurSource, "step");
     private readonly PassShader occlusion = new(OcclusionSource, "texel", "clip");
     private readonly PassShader shafts = new(ShaftsSource, "sun", "sunColor", "amount");
+    private readonly PassShader add = new(AddSource, "texture1", "amount");
     /// <summary>The builds of the full-size pass, by the parts they hold.</summary>
     private readonly Dictionary<Parts, PassShader> composites = new();
 
     [Flags]
-    private enum Parts { None = 0, Smooth = 1, Occlusion = 2, Shafts = 4, Bloom = 8, Grading = 16 }
+    private enum Parts { None = 0, Smooth = 1, Occlusion = 2, Glow = 4, Grading = 8 }
 
     private RenderTexture2D scene, half, quarterShafts, small1, small2;
     /// <summary>One white and one black texel: what the passes read where an effect is off.</summary>
@@ -183,6 +183,7 @@ internal sealed unsafe class PostEffects : IDisposable
         var effects = cam.Effects;
         var depth = new RlTexture { Id = sceneDepth, Width = w, Height = h, Mipmaps = 1 };
         var parts = Parts.None;
+        bool streams = false, glows = false;
         foreach (var pass in passes)
         {
             switch (pass)
@@ -204,7 +205,7 @@ internal sealed unsafe class PostEffects : IDisposable
                     shafts.Set("sunColor", new Vector3(col.R, col.G, col.B));
                     shafts.Set("amount", effects.SunShafts.Intensity);
                     Pass(shafts, depth, quarterShafts, stats);
-                    parts |= Parts.Shafts;
+                    streams = true;
                     break;
                 }
                 case ImagePass.Bloom:
@@ -212,13 +213,13 @@ internal sealed unsafe class PostEffects : IDisposable
                     bright.Set("threshold", effects.Bloom.Threshold);
                     bright.Set("texel", texel);
                     Pass(bright, scene.Texture, small1, stats, (parts.HasFlag(Parts.Occlusion) ? half.Texture : white).Id,
-                        (parts.HasFlag(Parts.Shafts) ? quarterShafts.Texture : black).Id);
+                        (streams ? quarterShafts.Texture : black).Id);
                     var smallTexel = new Vector2(1f / small1.Texture.Width, 1f / small1.Texture.Height);
                     blur.Set("step", new Vector2(smallTexel.X, 0));
                     Pass(blur, small1.Texture, small2, stats);
                     blur.Set("step", new Vector2(0, smallTexel.Y));
                     Pass(blur, small2.Texture, small1, stats);
-                    parts |= Parts.Bloom;
+                    glows = true;
                     break;
                 }
                 case ImagePass.ColorGrading:
@@ -229,17 +230,26 @@ internal sealed unsafe class PostEffects : IDisposable
                     break;
             }
         }
+        // The shafts and the glow reach the full-size pass as one small picture of added light.
+        var added = black;
+        float glowAmount = 1f;
+        if (streams && glows)
+        {
+            add.Set("amount", effects.Bloom.Intensity);
+            Pass(add, quarterShafts.Texture, small2, stats, small1.Texture.Id);
+            added = small2.Texture;
+        }
+        else if (streams) added = quarterShafts.Texture;
+        else if (glows) (added, glowAmount) = (small1.Texture, effects.Bloom.Intensity);
+        if (streams || glows) parts |= Parts.Glow;
         var composite = Composite(parts);
         composite.Set("texel", texel);
-        composite.Set("bloomAmount", effects.Bloom.Intensity);
+        composite.Set("glowAmount", glowAmount);
         var t = effects.ColorGrading.Tint;
         composite.Set("tint", new Vector4(t.R, t.G, t.B, 1));
         composite.Set("drain", effects.ColorGrading.Saturation);
         Rlgl.Viewport(0, 0, screenW, screenH);
-        Draw(composite, scene.Texture, new Rectangle(x, y, w, h), stats,
-            (parts.HasFlag(Parts.Occlusion) ? half.Texture : white).Id,
-            (parts.HasFlag(Parts.Shafts) ? quarterShafts.Texture : black).Id,
-            (parts.HasFlag(Parts.Bloom) ? small1.Texture : black).Id);
+        Draw(composite, scene.Texture, new Rectangle(x, y, w, h), stats, (parts.HasFlag(Parts.Occlusion) ? half.Texture : white).Id, added.Id);
     }
 
     /// <summary>The build of the full-size pass holding <paramref name="parts"/>, made on first use.</summary>
@@ -250,7 +260,7 @@ internal sealed unsafe class PostEffects : IDisposable
         foreach (var part in Enum.GetValues<Parts>())
             if (part != Parts.None && parts.HasFlag(part)) defines += $"#define {part.ToString().ToUpperInvariant()}\n";
         return composites[parts] = new PassShader(defines + Header["#version 330\n".Length..] + CompositeSource,
-            "texture1", "texture2", "texture3", "texel", "bloomAmount", "tint", "drain");
+            "texture1", "texture2", "texel", "glowAmount", "tint", "drain");
     }
 
     /// <summary>One draw of <paramref name="from"/> through a pass shader filling a smaller picture.</summary>
@@ -325,7 +335,7 @@ internal sealed unsafe class PostEffects : IDisposable
         foreach (var t in (RlTexture[])[white, black])
             if (t.Id != 0) Raylib.UnloadTexture(t);
         white = black = default;
-        foreach (var p in (PassShader[])[bright, blur, occlusion, shafts, .. composites.Values]) p.Dispose();
+        foreach (var p in (PassShader[])[bright, blur, occlusion, shafts, add, .. composites.Values]) p.Dispose();
         composites.Clear();
     }
 

@@ -209,11 +209,15 @@ public sealed class Animation : Behaviour
     {
         Culled = !float.IsPositiveInfinity(CullDistance) &&
                  (eye is not { } e || Vector3.DistanceSquared(e, Transform.Position) > CullDistance * CullDistance);
-        if (NeedsResolve()) Resolve();
+        // Unseen, only the clocks run: the bones are looked up again once something poses them.
+        if (!Culled && NeedsResolve()) Resolve();
         float dt = deltaTime * Speed;
         int boneCount = bones.Count;
-        Array.Clear(rotationWeights, 0, boneCount);
-        Array.Clear(positionWeights, 0, boneCount);
+        if (!Culled)
+        {
+            Array.Clear(rotationWeights, 0, boneCount);
+            Array.Clear(positionWeights, 0, boneCount);
+        }
         foreach (var s in states)
         {
             if (!s.Enabled) continue;

@@ -28,6 +28,8 @@ public abstract class Collider : Behaviour
 
     /// <summary>Waiting in its world's list of colliders moved since the last sync.</summary>
     internal bool movedQueued;
+    /// <summary>The group whose moves this one is filed with, if any (see <see cref="ColliderGroup"/>).</summary>
+    internal ColliderGroup? group;
     internal int syncedPose = int.MinValue;
     internal bool shapeDirty = true;
     internal int shapeVersion;
@@ -208,6 +210,7 @@ public abstract class Collider : Behaviour
         world = null;
         liveIndex = -1;
         movedQueued = false;
+        group = null;
         syncedPose = int.MinValue;
         shapeDirty = true;
         cellPose = int.MinValue;

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
             var c = live[i];
             if (!HasBody(c)) continue;
             triggerNearby.Clear();
+            FileGroupsIn(c.bounds, MeetsLayers(c));
             broad.Query(c.bounds, triggerNearby);
             foreach (var o in triggerNearby)
             {

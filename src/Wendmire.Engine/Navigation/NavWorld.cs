@@ -52,6 +52,7 @@ public sealed class NavWorld : IComponentWatcher
     private NavPathfinder? finder;
     internal readonly List<NavAgent> agents = new();
     private readonly Dictionary<long, List<NavAgent>> agentCells = new();
+    private readonly Stack<List<NavAgent>> agentCellPool = new();
     private int agentCellsFrame = -1;
 
     internal NavWorld(EngineRuntime runtime) => this.runtime = runtime;
@@ -405,13 +406,20 @@ public sealed class NavWorld : IComponentWatcher
         if (frame != agentCellsFrame)
         {
             agentCellsFrame = frame;
-            foreach (var list in agentCells.Values) list.Clear();
+            // Only the cells the agents stand in now are kept: a crowd roaming the map visited thousands, and
+            // clearing every one of them each frame came to cost more than the look-ups.
+            foreach (var list in agentCells.Values)
+            {
+                list.Clear();
+                agentCellPool.Push(list);
+            }
+            agentCells.Clear();
             foreach (var a in agents)
             {
                 if (!a.IsActiveAndEnabled) continue;
                 var q = a.Transform.Position;
                 long key = Key((int)MathF.Floor(q.X / AgentCell), (int)MathF.Floor(q.Z / AgentCell));
-                if (!agentCells.TryGetValue(key, out var l)) agentCells[key] = l = new List<NavAgent>();
+                if (!agentCells.TryGetValue(key, out var l)) agentCells[key] = l = agentCellPool.Count > 0 ? agentCellPool.Pop() : new List<NavAgent>();
                 l.Add(a);
             }
         }

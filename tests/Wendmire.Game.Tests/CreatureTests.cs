@@ -547,6 +547,34 @@ public class CreatureTests : SessionTestBase
     }
 
     [Fact]
+    public void A_crowd_a_noise_draws_from_all_round_a_house_each_reaches_the_noise()
+    {
+        OfflineRoom();
+        Town();
+        Level();
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        // Ten zombies all round the house, the noise on its far side from most of them.
+        var noise = new Vector3(0, 6, 12);
+        var zombies = Enumerable.Range(0, 10).Select(i =>
+        {
+            float a = i * MathF.Tau / 10;
+            var at = new Vector3(MathF.Cos(a) * 30, 6, MathF.Sin(a) * 30 - 10);
+            return ((GameObject)client.Instantiate($"Prefabs/Game/civilianZombie_{i}", at, Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        }).ToList();
+        Host.StepFrames(2);
+        SpawnAnimals.attract(noise, 64);
+        var nearest = zombies.Select(_ => float.MaxValue).ToArray();
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            Host.StepFrame(1 / 60.0);
+            for (int i = 0; i < zombies.Count; i++)
+                nearest[i] = MathF.Min(nearest[i], Vector2.Distance(new Vector2(zombies[i].Transform.Position.X, zombies[i].Transform.Position.Z), new Vector2(noise.X, noise.Z)));
+        }
+        Assert.All(nearest, d => Assert.True(d < 3f, $"nearest approaches {string.Join(", ", nearest.Select(n => n.ToString("0.0")))}"));
+    }
+
+    [Fact]
     public void A_thrown_road_flare_draws_the_zombies_round_it_after_two_seconds_and_burns_three_minutes()
     {
         OfflineRoom();

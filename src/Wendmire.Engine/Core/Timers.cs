@@ -68,7 +68,8 @@ internal sealed class TimerQueue
         entries.RemoveAll(e => e.Cancelled || e.Owner.IsDestroyed);
         if (entries.Count == 0) return;
 
-        var due = new List<Entry>();
+        var due = this.due;
+        due.Clear();
         foreach (var e in entries)
             if (e.Due <= now) due.Add(e);
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
@@ -90,7 +91,11 @@ internal sealed class TimerQueue
             Lifecycle.Safe(e.Owner, "Timer " + e.Method, _ => e.Call());
         }
         entries.RemoveAll(e => e.Cancelled);
+        due.Clear();
     }
+
+    // Reused each frame; a timer's call that sets timers adds to the entries, never to this.
+    private readonly List<Entry> due = new();
 
     private static MethodInfo? FindMethod(Type t, string name)
     {

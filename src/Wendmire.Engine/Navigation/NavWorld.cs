@@ -268,20 +268,34 @@ public sealed class NavWorld : IComponentWatcher
         return IsWaiting(agent) ? null : agent.LastSearchFound;
     }
 
+    // Loops, not predicates: every zombie's tick asks these, and each predicate was an allocation.
     internal bool IsWaiting(NavAgent agent)
     {
-        if (searching == agent || waiting.Exists(w => w.Agent == agent)) return true;
+        if (searching == agent || Holds(waiting, agent)) return true;
         foreach (var tree in trees)
-            if (tree.Waiting.Exists(w => w.Agent == agent)) return true;
+            if (Holds(tree.Waiting, agent)) return true;
         return false;
+    }
+
+    private static bool Holds(List<(NavAgent Agent, Vector3 To, int Budget)> list, NavAgent agent)
+    {
+        foreach (var w in list)
+            if (w.Agent == agent) return true;
+        return false;
+    }
+
+    private static void Forget(List<(NavAgent Agent, Vector3 To, int Budget)> list, NavAgent agent)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Agent == agent) list.RemoveAt(i);
     }
 
     /// <summary>Forgets what an agent was waiting for.</summary>
     internal void Cancel(NavAgent agent)
     {
         if (searching == agent) searching = null;
-        waiting.RemoveAll(w => w.Agent == agent);
-        foreach (var tree in trees) tree.Waiting.RemoveAll(w => w.Agent == agent);
+        Forget(waiting, agent);
+        foreach (var tree in trees) Forget(tree.Waiting, agent);
     }
 
     // ---- one search shared by a crowd ----

@@ -257,13 +257,24 @@ public static class CreatureRun
         int chasing = zombies.Count(z => z.agro && z.agent is { Enabled: true });
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int collections = GC.CollectionCount(0);
-        var times = Times(host, measured);
+        var clock = typeof(NavWorld).GetProperty("SearchMillisecondsThisFrame");
+        var searching = new List<double>(measured);
+        var collected = new List<int>(measured);
+        var times = Times(host, measured, () =>
+        {
+            searching.Add(clock is null ? 0 : (double)clock.GetValue(host.Runtime.Navigation)!);
+            collected.Add(GC.CollectionCount(0));
+        });
+        // What the slowest frames spent on path searches, against the rest of their time.
+        var slowest = Enumerable.Range(0, times.Count).OrderByDescending(i => times[i]).Take(Math.Max(1, times.Count / 100)).ToList();
+        double slowSearch = slowest.Average(i => searching[i]), slowWhole = slowest.Average(i => times[i]);
+        int slowCollecting = slowest.Count(i => i > 0 && collected[i] != collected[i - 1]);
         double perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)measured / 1024;
         collections = GC.CollectionCount(0) - collections;
         double with = Pct(times, 50);
         int moving = zombies.Count(z => z.moving);
         Console.WriteLine(FormattableString.Invariant(
-            $"master frame on pei, 12 players and 2,000 items: median {baseline:0.000} ms alone; {with:0.000} ms with {zombies.Count} zombies ({chasing} chasing, {moving} walking at the end), p99 {Pct(times, 99):0.000} ms, max {times.Max():0.000} ms; {perFrame:0.0} KB allocated a frame, {collections} collections in {measured} frames"));
+            $"master frame on pei, 12 players and 2,000 items: median {baseline:0.000} ms alone; {with:0.000} ms with {zombies.Count} zombies ({chasing} chasing, {moving} walking at the end), p99 {Pct(times, 99):0.000} ms, max {times.Max():0.000} ms; {perFrame:0.0} KB allocated a frame, {collections} collections in {measured} frames; the slowest 1% of frames {slowWhole:0.000} ms on the mean, {slowSearch:0.000} ms of it path searches, {slowCollecting} of them with a collection"));
     }
 
     /// <summary>12 players walking in circles: eight round the town's points, four at the spawn points, each known to the user list.</summary>
@@ -289,7 +300,7 @@ public static class CreatureRun
     internal static double Median(HeadlessHost host, int frames) => Pct(Times(host, frames), 50);
 
     /// <summary>Each of so many frames' time, in milliseconds.</summary>
-    internal static List<double> Times(HeadlessHost host, int frames)
+    internal static List<double> Times(HeadlessHost host, int frames, Action? after = null)
     {
         var times = new List<double>(frames);
         for (int i = 0; i < frames; i++)
@@ -297,6 +308,7 @@ public static class CreatureRun
             var sw = Stopwatch.StartNew();
             host.StepFrame();
             times.Add(sw.Elapsed.TotalMilliseconds);
+            after?.Invoke();
         }
         return times;
     }

@@ -466,11 +466,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.Shader == ShaderKind.Water) plain.SetWaves(mat.GetFloat(Material.WavesProperty) > 0.5f);
         plain.SetSway(0);
         current = plain;
+        bool bothFaces = TwoSided(mat);
+        if (bothFaces) Rlgl.DisableBackfaceCulling();
         foreach (var merged in group.Merged())
         {
             DrawPart(merged, plain, Matrix4x4.Identity);
             Issued(merged.TriangleCount);
         }
+        if (bothFaces) Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawInstanced(EngineMesh mesh, Material mat, InstanceGroup group)
@@ -488,12 +491,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.SetTexture(tex, ToRl(mat.Color));
         s.SetSway(mat.GetFloat(Material.SwayProperty));
         var transforms = group.ApiTransforms();
+        bool bothFaces = TwoSided(mat);
+        if (bothFaces) Rlgl.DisableBackfaceCulling();
         foreach (var part in parts)
         {
             EndDirectDraws();
             Raylib.DrawMeshInstanced(part, s.Material, transforms, group.Count);
             Issued((long)part.TriangleCount * group.Count);
         }
+        if (bothFaces) Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>The cheapest build of the shader that draws <paramref name="mat"/> right in the current view.</summary>
@@ -694,12 +700,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.Shader == ShaderKind.Water) current.SetWaves(mat.GetFloat(Material.WavesProperty) > 0.5f);
         current.SetSway(mat.GetFloat(Material.SwayProperty));
         // A mirrored object turns its triangles round on screen.
-        bool mirrored = world.GetDeterminant() < 0;
+        bool mirrored = world.GetDeterminant() < 0, bothFaces = TwoSided(mat);
         if (mirrored) Rlgl.SetCullFace(CullApiBack);
+        if (bothFaces) Rlgl.DisableBackfaceCulling();
         var t = Matrix4x4.Transpose(world);
         foreach (var part in parts) Submit(part, t);
+        if (bothFaces) Rlgl.EnableBackfaceCulling();
         if (mirrored) Rlgl.SetCullFace(CullApiFront);
     }
+
+    private static bool TwoSided(Material mat) => mat.GetFloat(Material.TwoSidedProperty) > 0.5f;
 
     private void Submit(Raylib_cs.Mesh part, Matrix4x4 apiModel)
     {

@@ -115,6 +115,30 @@ public class PhysicsColliderGroupTests
     }
 
     [Fact]
+    public void A_walker_s_capsule_meets_a_group_s_trigger_part_where_it_is_and_leaves_plain_parts_unfiled()
+    {
+        using var s = new PhysicsScene();
+        var walker = s.Character(new Vector3(0, 0, 0));
+        var seen = walker.GameObject.AddComponent<Recorder>();
+        var (ghost, _, ghostTorso, ghostArm) = Figure(s, new Vector3(-6, 0, 0));
+        ghostTorso.IsTrigger = true;
+        ghostArm.IsTrigger = true;
+        // A crowd of plain bodies jostling round the walker: its capsule pairs only with triggers.
+        var (crowd, crowdGroup, _, _) = Figure(s, new Vector3(0.2f, 0, 0.2f));
+        s.Host.StepFrame(0.02);
+        for (int i = 1; i <= 12 && seen.Met.Count == 0; i++)
+        {
+            ghost.Transform.Position = new Vector3(-6 + i * 0.5f, 0, 0);
+            crowd.Transform.Position = new Vector3(0.2f, 0, 0.2f + 0.01f * i);
+            s.Host.StepFrame(0.02);
+            Assert.True(crowdGroup.HasUnfiledMoves, $"step {i}");
+        }
+        // The ghost's arm reaches 0.9 m out and the capsule 0.3 m: they meet at the first step within 1.2 m.
+        Assert.Equal(["arm"], seen.Met);
+        Assert.Equal(-1f, ghost.Transform.Position.X);
+    }
+
+    [Fact]
     public void Parts_that_came_before_their_group_join_it_and_parts_of_a_group_that_went_move_on_their_own()
     {
         using var s = new PhysicsScene();

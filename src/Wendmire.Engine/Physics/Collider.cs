@@ -52,7 +52,11 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            isTrigger = value;
+            if (value && group is { } g) g.hasTriggers = true;
+        }
     }
 
     /// <summary>Physics material name read from hits (footstep surfaces): "wood (instance)", "rock", "ground"...</summary>

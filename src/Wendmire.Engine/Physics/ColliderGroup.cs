@@ -29,6 +29,8 @@ public sealed class ColliderGroup : Behaviour
     internal int pendingIndex = -1;
     // The layers of the members (a superset between filings).
     internal int layers;
+    // Whether a member is a trigger (a superset between filings): only then can a body's plain collider pair with one.
+    internal bool hasTriggers;
     // Covers every place a member is filed at now.
     internal Bounds filed;
     internal bool anyFiled;
@@ -48,7 +50,7 @@ public sealed class ColliderGroup : Behaviour
     {
         base.ResetForClone(owner);
         // The copy's fields are the source's: it takes a list of its own, not the source's emptied.
-        (members, world, pendingIndex, layers, anyFiled, warned) = (new List<Collider>(), null, -1, 0, false, false);
+        (members, world, pendingIndex, layers, hasTriggers, anyFiled, warned) = (new List<Collider>(), null, -1, 0, false, false, false);
     }
 
     internal void NoteFiled(in Bounds b)
@@ -91,11 +93,13 @@ public sealed class ColliderGroup : Behaviour
     {
         anyFiled = false;
         layers = 0;
+        hasTriggers = false;
         var c = Transform.Position;
         float most = 0;
         foreach (var m in members)
         {
             layers |= 1 << m.GameObject.Layer;
+            hasTriggers |= m.IsTrigger;
             var b = m.bounds;
             if (!float.IsFinite(b.Min.X + b.Min.Y + b.Min.Z + b.Max.X + b.Max.Y + b.Max.Z)) continue;
             NoteFiled(b);

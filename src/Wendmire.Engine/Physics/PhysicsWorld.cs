@@ -220,6 +220,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         c.group = g;
         g.members.Add(c);
         g.layers |= 1 << c.GameObject.Layer;
+        g.hasTriggers |= c.IsTrigger;
         g.NoteFiled(c.bounds);
         // Filed now, so whatever is still owed goes with the group's next filing.
         if (c.CellsStale && g.pendingIndex < 0)
@@ -291,14 +292,14 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         g.pendingIndex = -1;
     }
 
-    /// <summary>Files the groups on the masked layers that a box could meet.</summary>
-    private void FileGroupsIn(in Bounds box, int layerMask)
+    /// <summary>Files the groups on the masked layers (with a trigger among them, if asked) that a box could meet.</summary>
+    private void FileGroupsIn(in Bounds box, int layerMask, bool triggersOnly = false)
     {
         for (int i = pendingGroups.Count - 1; i >= 0; i--)
         {
             if (i >= pendingGroups.Count) continue;
             var g = pendingGroups[i];
-            if ((g.layers & layerMask) != 0 && g.Reaches(box)) FileGroup(g);
+            if ((g.layers & layerMask) != 0 && (g.hasTriggers || !triggersOnly) && g.Reaches(box)) FileGroup(g);
         }
     }
 

@@ -306,11 +306,17 @@ public sealed class NavWorld : IComponentWatcher
     private const int MaxTrees = 4;
 
     /// <summary>
-    /// Cells a tree settles for one jump point of the frame's share. A jump point's runs cost about eight cells'
-    /// settling on the bench machine; counted at half that, a tree is grown only where it clearly pays, and a
-    /// frame's growth stays well inside its share.
+    /// Cells a tree settles for one jump point of the frame's share: about the time a jump point's runs take on
+    /// the bench machine.
     /// </summary>
     internal const int TreeCellsPerJumpPoint = 4;
+
+    /// <summary>
+    /// How much more the askers' own searches must be expected to cost than the tree: not every one that hears
+    /// a noise searches (some walk straight there, a blast kills others), and in a packed town a tree grown for
+    /// a crowd that searched twelve jump points each made the frames after the blast slower, not faster.
+    /// </summary>
+    private const int TreeMargin = 2;
 
     /// <summary>The farthest a tree reaches from its point, in cells each way.</summary>
     public const int MaxTreeReach = 128;
@@ -333,7 +339,7 @@ public sealed class NavWorld : IComponentWatcher
         int cells = (int)Math.Min(MaxTreeReach, MathF.Ceiling(reach / g.CellSize));
         // Where each search is a short run among few walls, a crowd's own searches cost less than growing the tree.
         long side = 2L * cells + 1;
-        if ((double)askers * MeanSearchCost * TreeCellsPerJumpPoint < Math.Min(side, g.Width) * Math.Min(side, g.Depth)) return false;
+        if ((double)askers * MeanSearchCost * TreeCellsPerJumpPoint < TreeMargin * Math.Min(side, g.Width) * Math.Min(side, g.Depth)) return false;
         FlushRefresh();
         int goal = g.NearestWalkable(point, SnapRings);
         if (goal < 0) return false;

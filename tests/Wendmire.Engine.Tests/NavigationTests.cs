@@ -384,4 +384,131 @@ public class NavigationSearchShareTests
         Assert.All(agents, a => Assert.DoesNotContain(NavigationTests.Along(a.Transform.Position, a.Corners),
             p => MathF.Abs(p.X - crate.X) < size.X / 2 && MathF.Abs(p.Z - crate.Z) < size.Z / 2));
     }
+
+    /// <summary>The far end of the snake's way, in the corridor past its last wall.</summary>
+    private static readonly Vector3 TopCorner = new(-20, 5, 20);
+
+    /// <summary>Every run of a walk stays on walkable cells, and the walk ends at the point.</summary>
+    private static void Sound(NavGrid grid, Vector3 from, IReadOnlyList<Vector3> corners, Vector3 to)
+    {
+        Assert.NotEmpty(corners);
+        var prev = from;
+        foreach (var c in corners)
+        {
+            Assert.True(grid.LineWalkable(prev, c), $"a run from {prev} to {c} leaves the walkable cells, on the way from {from}");
+            prev = c;
+        }
+        Assert.True(NavPath.Flat(corners[^1] - to) < 1e-3f, $"the walk from {from} ends at {corners[^1]}");
+    }
+
+    [Fact]
+    public void A_crowd_drawn_to_one_point_walks_down_one_search_grown_from_it_round_a_crate_that_landed_meanwhile()
+    {
+        using var s = new PhysicsScene();
+        var (nav, grid, to) = (Snake(s), s.Host.Runtime.Navigation.Grid!, TopCorner);
+        var places = new[]
+        {
+            new Vector3(-24, 5, -20), new Vector3(0, 5, -24), new Vector3(24, 5, -18), new Vector3(-28, 5, -5),
+            new Vector3(10, 5, -4), new Vector3(28, 5, 4), new Vector3(-10, 5, 6), new Vector3(4, 5, 24),
+        };
+        var alone = places.Select(p =>
+        {
+            var path = new NavPath();
+            Assert.True(nav.CalculatePath(p, to, path, NavAgent.DefaultSearchBudget));
+            return path.Length(p);
+        }).ToArray();
+        nav.SearchesPerFrame = 100;
+        // Asked for by more walkers than the tree's cells are worth in searches of this snake.
+        Assert.True(nav.ShareSearchesTo(to, 60, 500));
+        // It grows from the next frame on; who asks in the frame it was asked for searches on its own.
+        var early = Walker(new Vector3(-24, 5, -18));
+        early.SetDestination(to);
+        s.Host.StepFrames(1);
+        var agents = places.Select(Walker).ToList();
+        foreach (var a in agents) a.SetDestination(to);
+        // Two frames' shares grow the search over the point's corridor and through the gap below it.
+        s.Host.StepFrames(2);
+        Assert.All(agents.Take(7), a => Assert.True(a.PathPending));
+        // A crate lands in that gap while the search grows: every way laid goes round it.
+        var crate = new Vector3(26, 7, 10);
+        var size = new Vector3(6, 4, 3);
+        s.Box("crate", crate, size);
+        nav.Refresh(Bounds.FromMinMax(crate - size / 2, crate + size / 2));
+        int frames = 2;
+        var laid = new HashSet<int>();
+        var laidIn = new HashSet<int>();
+        while (nav.WaitingSearches > 0 && frames < 400)
+        {
+            s.Host.StepFrames(1);
+            frames++;
+            Assert.InRange(nav.SearchedThisFrame, 0, nav.SearchesPerFrame);
+            // The last stands in the point's own corridor and walks straight there without a search.
+            for (int i = 0; i < agents.Count - 1; i++)
+                if (!agents[i].PathPending && laid.Add(i))
+                {
+                    Assert.True(frames > 3, $"the walk of {places[i]} was laid in frame {frames}, before the search could have grown");
+                    laidIn.Add(frames);
+                }
+        }
+        Assert.Equal(0, nav.WaitingSearches);
+        // All down the one tree, in the frame it was grown, not each in its turn.
+        Assert.Single(laidIn);
+        Sound(grid, early.Transform.Position, early.Corners, to);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var from = agents[i].Transform.Position;
+            Sound(grid, from, agents[i].Corners, to);
+            Assert.DoesNotContain(NavigationTests.Along(from, agents[i].Corners),
+                p => MathF.Abs(p.X - crate.X) < size.X / 2 && MathF.Abs(p.Z - crate.Z) < size.Z / 2);
+            // As short as each one's own search found, give or take the pulling.
+            Assert.True(NavPath.Flat(from - places[i]) < 0.5f, $"{places[i]} walked off to {from} while it waited");
+            Assert.InRange(PathLength(from, agents[i].Corners), 0, alone[i] * 1.1f + 2f);
+        }
+        // Once grown, the next ask is laid at once.
+        var late = Walker(new Vector3(12, 5, -22));
+        late.SetDestination(to);
+        Assert.False(late.PathPending);
+        Sound(grid, late.Transform.Position, late.Corners, to);
+    }
+
+    private static float PathLength(Vector3 from, IReadOnlyList<Vector3> corners)
+    {
+        float sum = 0;
+        foreach (var c in corners)
+        {
+            sum += NavPath.Flat(c - from);
+            from = c;
+        }
+        return sum;
+    }
+
+    [Fact]
+    public void One_whose_place_lies_off_the_shared_search_and_one_by_a_link_still_get_there_by_their_own()
+    {
+        using var s = new PhysicsScene();
+        var (nav, grid, to) = (Snake(s), s.Host.Runtime.Navigation.Grid!, TopCorner);
+        // One walker never makes a tree worth its cells.
+        Assert.True(nav.CalculatePath(new Vector3(-24, 5, -20), to, new NavPath(), NavAgent.DefaultSearchBudget));
+        Assert.False(nav.ShareSearchesTo(to, 60, 1));
+        Assert.Equal(0, nav.SharedTrees);
+        // The search reaches 8 m about the point: a walker three corridors down is off it.
+        Assert.True(nav.ShareSearchesTo(to, 8, 500));
+        Assert.Equal(1, nav.SharedTrees);
+        s.Host.StepFrames(1);
+        var far = Walker(new Vector3(-24, 5, -20));
+        far.SetDestination(to);
+        var near = Walker(new Vector3(-16, 5, 16));
+        near.SetDestination(to);
+        s.Host.StepFrames(60);
+        Assert.Equal(0, nav.WaitingSearches);
+        Sound(grid, far.Transform.Position, far.Corners, to);
+        Sound(grid, near.Transform.Position, near.Corners, to);
+        Assert.True(PathLength(far.Transform.Position, far.Corners) > 100, "the far one snakes through the gaps");
+
+        // Where a link leaves a cell of the square, nothing is shared: the searches follow links, a tree does not.
+        nav.Use(grid);
+        nav.AddLink(new Vector3(20, 5, 15), new Vector3(20, 5, -15));
+        Assert.False(nav.ShareSearchesTo(to, 60, 500));
+        Assert.Equal(0, nav.SharedTrees);
+    }
 }

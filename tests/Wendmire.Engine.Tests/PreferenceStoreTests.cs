@@ -90,6 +90,25 @@ public class PreferenceStoreTests : TempFolderTest
     }
 
     [Fact]
+    public void The_frame_s_flush_writes_each_change_even_after_frames_that_found_nothing_to_write()
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = Folder, StorageFlushSeconds = 0 });
+        var prefs = host.Runtime.Preferences;
+        var save = host.Runtime.Saves.Book("world");
+        string Written(string path) { host.Runtime.Storage.WaitForWrites(); return File.Exists(path) ? File.ReadAllText(path) : ""; }
+        string prefsFile = host.Runtime.Options.ResolvePreferencesPath(), saveFile = Path.Combine(host.Runtime.Options.ResolveSavesFolder(), "world.txt");
+        for (int round = 1; round <= 3; round++)
+        {
+            host.StepFrames(5);
+            // One change in a frame after frames that had none, in one store and then the other.
+            if (round % 2 == 1) prefs.SetInt("round", round);
+            else save.SetInt("round", round);
+            host.StepFrame();
+            Assert.Contains($"round={round}", Written(round % 2 == 1 ? prefsFile : saveFile));
+        }
+    }
+
+    [Fact]
     public void Numbers_round_trip_exactly()
     {
         float[] floats = [0.1f, -0f, float.Epsilon, float.MaxValue, float.MinValue, float.NaN, float.PositiveInfinity, 1e-20f, 90f];

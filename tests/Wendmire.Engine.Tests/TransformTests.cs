@@ -11,6 +11,48 @@ public class TransformTests : IDisposable
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
+    public enum Look { Nothing, LeafVersion, MiddlePose, LeafPose, RootVersion }
+
+    public static TheoryData<Look> EveryLook => new(Enum.GetValues<Look>());
+
+    [Theory]
+    [MemberData(nameof(EveryLook))]
+    public void A_leaf_s_pose_and_version_follow_every_move_above_it_whatever_was_read_between_them(Look look)
+    {
+        var root = new GameObject("root").Transform;
+        var middle = new GameObject("middle").Transform;
+        middle.SetParent(root, false);
+        middle.LocalPosition = new Vector3(0, 1, 0);
+        var leaf = new GameObject("leaf").Transform;
+        leaf.SetParent(middle, false);
+        leaf.LocalPosition = new Vector3(0, 0, 2);
+        int seen = leaf.PoseVersion;
+        for (int i = 1; i <= 6; i++)
+        {
+            // Moves of the root and the middle in turn, some twice with nothing read between.
+            if (i % 2 == 1) root.Position = new Vector3(10 * i, 0, 0);
+            else middle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.3f);
+            if (i % 3 == 0) root.Position += new Vector3(0, 5, 0);
+            switch (look)
+            {
+                case Look.LeafVersion: Assert.NotEqual(seen, seen = leaf.PoseVersion); break;
+                case Look.MiddlePose: _ = middle.Position; break;
+                case Look.LeafPose: _ = leaf.Position; break;
+                case Look.RootVersion: _ = root.PoseVersion; break;
+            }
+        }
+        var expected = root.Position + new Vector3(0, 1, 0) + Vector3.Transform(new Vector3(0, 0, 2), middle.LocalRotation);
+        Near(expected, leaf.Position);
+        // Read only before the moves, the version still tells of them.
+        if (look != Look.LeafVersion) Assert.NotEqual(seen, leaf.PoseVersion);
+        // A subtree nobody read, moved under another parent, is posed from there.
+        var other = new GameObject("other").Transform;
+        other.Position = new Vector3(-50, 0, 0);
+        root.Position = new Vector3(1, 1, 1);
+        middle.SetParent(other, false);
+        Near(other.Position + new Vector3(0, 1, 0) + Vector3.Transform(new Vector3(0, 0, 2), middle.LocalRotation), leaf.Position);
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 0, 0, 1)]
     [InlineData(0, 90, 0, 1, 0, 0)]     // yaw right turns forward to +x

@@ -548,6 +548,60 @@ public class CreatureTests : SessionTestBase
     }
 
     [Fact]
+    public void A_zombie_that_walked_where_no_one_aimed_is_shot_in_the_neck_where_its_neck_is_now()
+    {
+        OfflineRoom();
+        Town();
+        Level();
+        NetworkEvents.fireReady();
+        var zombie = ((GameObject)NetworkManager.client.Instantiate("Prefabs/Game/civilianZombie_0", new Vector3(20, 6, 20), Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        Host.StepFrames(2);
+        var neck = zombie.GetComponentsInChildren<BoxCollider>().Single(c => c.Name == "neck");
+        var first = neck.Bounds.Center;
+        zombie.askAttract(new Vector3(60, 5, 20));
+        Host.StepSeconds(2);
+        // Its own looks (for barricades and lines of sight) never meet its bones, so they were left where they were filed.
+        Assert.True(zombie.GetComponent<ColliderGroup>()!.HasUnfiledMoves);
+        var now = neck.Transform.Position + Vector3.Transform(new Vector3(0, 0.16f, 0.01f), neck.Transform.Rotation);
+        Assert.True(Vector3.Distance(now, first) > 3, $"the zombie stands at {zombie.Transform.Position}");
+        var from = now + new Vector3(0, 0, -20);
+        Assert.True(Physics.Raycast(from, Vector3.UnitZ, out var hit, 40, LayerMasks.WEAPON_MASK), "the shot at the neck's place now");
+        Assert.Same(neck, hit.Collider);
+        Assert.Equal(neck.Bounds.Min.Z, hit.Point.Z, 2);
+        Assert.Same(zombie.GameObject, HitZones.getOwner(hit.Collider!.GameObject));
+        // Where the neck stood at the start nothing of it is met.
+        Assert.False(Physics.Raycast(first + new Vector3(0, 0, -20), Vector3.UnitZ, out var old, 40, LayerMasks.WEAPON_MASK) && old.Collider == neck);
+    }
+
+    [Fact]
+    public void A_crowd_a_noise_draws_from_all_round_a_house_each_reaches_the_noise()
+    {
+        OfflineRoom();
+        Town();
+        Level();
+        NetworkEvents.fireReady();
+        var client = NetworkManager.client;
+        // Ten zombies all round the house, the noise on its far side from most of them.
+        var noise = new Vector3(0, 6, 12);
+        var zombies = Enumerable.Range(0, 10).Select(i =>
+        {
+            float a = i * MathF.Tau / 10;
+            var at = new Vector3(MathF.Cos(a) * 30, 6, MathF.Sin(a) * 30 - 10);
+            return ((GameObject)client.Instantiate($"Prefabs/Game/civilianZombie_{i}", at, Quaternion.Identity)!.Root!).GetComponent<Zombie>()!;
+        }).ToList();
+        Host.StepFrames(2);
+        SpawnAnimals.attract(noise, 64);
+        var nearest = zombies.Select(_ => float.MaxValue).ToArray();
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            Host.StepFrame(1 / 60.0);
+            for (int i = 0; i < zombies.Count; i++)
+                nearest[i] = MathF.Min(nearest[i], Vector2.Distance(new Vector2(zombies[i].Transform.Position.X, zombies[i].Transform.Position.Z), new Vector2(noise.X, noise.Z)));
+        }
+        Assert.All(nearest, d => Assert.True(d < 3f, $"nearest approaches {string.Join(", ", nearest.Select(n => n.ToString("0.0")))}"));
+    }
+
+    [Fact]
     public void A_thrown_road_flare_draws_the_zombies_round_it_after_two_seconds_and_burns_three_minutes()
     {
         OfflineRoom();

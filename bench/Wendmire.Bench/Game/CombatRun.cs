@@ -233,6 +233,7 @@ public static class CombatRun
             sw.Restart();
             CombatTargets.attract(point + Vector3.UnitY, ExplosionTool.NOISE_RADIUS);
             noise.Add(sw.Elapsed.TotalMilliseconds);
+            if (r == 0) Console.WriteLine(Shared(host.Runtime.Navigation));
             sw.Restart();
             var inReach = Physics.OverlapSphere(point, radius, ExplosionTool.MASK, TriggerInteraction.Collide);
             query.Add(sw.Elapsed.TotalMilliseconds);
@@ -262,5 +263,14 @@ public static class CombatRun
         }
         Console.WriteLine(FormattableString.Invariant(
             $"  among 500 barricades, 200 structure walls and 150 zombies within {spread:0} m: the noise that draws the creatures median {CreatureRun.Pct(noise, 50):0.000} ms; the blast's damage median {CreatureRun.Pct(built, 50):0.000} ms, max {built.Max():0.000} ms ({found} colliders in reach, {destroyed} barricades destroyed, {killed} zombies killed); the blast's frame (noise and damage) median {CreatureRun.Pct(frame, 50):0.000} ms, max {frame.Max():0.000} ms; the frame after it median {CreatureRun.Pct(after, 50):0.000} ms, the worst of the 30 after that median {CreatureRun.Pct(later, 50):0.000} ms ({reached} zombies walking to the blast or there half a second on); the query alone {CreatureRun.Pct(query, 50):0.000} ms, a line of sight to every collider it finds {CreatureRun.Pct(lines, 50):0.000} ms"));
+    }
+
+    /// <summary>What the build tells of searches shared by a noise's crowd, where it has them.</summary>
+    private static string Shared(NavWorld nav)
+    {
+        var trees = typeof(NavWorld).GetProperty("SharedTrees");
+        var mean = typeof(NavWorld).GetProperty("MeanSearchCost");
+        return trees is null || mean is null ? "  (no shared searches in this build)" :
+            FormattableString.Invariant($"  the noise's crowd shares {trees.GetValue(nav)} searches grown from a point; an agent's search took {(float)mean.GetValue(nav)!:0} jump points on the mean lately");
     }
 }

@@ -14,16 +14,19 @@ namespace Wendmire.Bench.Game;
 /// from the same run: the walkable grid's bake on every map (from scratch and from the cache), a path across pei
 /// (median and 95th percentile of 500 far pairs), what a crowd of agents asking ways across pei spends on path
 /// searches a frame under the shared budget, and a master frame on pei with 12 moving players and 2,000 items,
-/// first alone and then with 150 zombies chasing them on the grid. "--paths-only" runs the paths alone.
+/// first alone and then with 150 zombies chasing them on the grid. "--paths-only" runs the paths alone,
+/// "--frames-only" the master frame alone; "--frames N" measures N frames with the zombies (600 by default).
 /// </summary>
 public static class CreatureRun
 {
     public static int Run(string[] args) => WithGame(host =>
     {
-        bool pathsOnly = args.Contains("--paths-only");
-        if (!pathsOnly) Bakes(host);
-        Paths(host);
-        if (!pathsOnly) Frames(host);
+        bool pathsOnly = args.Contains("--paths-only"), framesOnly = args.Contains("--frames-only");
+        if (!pathsOnly && !framesOnly) Bakes(host);
+        if (!framesOnly) Paths(host);
+        int at = Array.IndexOf(args, "--frames");
+        int frames = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : 600;
+        if (!pathsOnly) Frames(host, frames);
     });
 
     /// <summary>Runs the measurements on a headless game with the maps and templates registered, in a data folder of its own.</summary>
@@ -212,7 +215,7 @@ public static class CreatureRun
     internal static NetPlayer Remote(int actor) =>
         (NetPlayer)Activator.CreateInstance(typeof(NetPlayer), BindingFlags.NonPublic | BindingFlags.Instance, null, [actor, false, false, null], null)!;
 
-    private static void Frames(HeadlessHost host)
+    private static void Frames(HeadlessHost host, int measured)
     {
         var client = NetworkManager.client;
         client.OfflineMode = true;
@@ -252,11 +255,26 @@ public static class CreatureRun
         for (int i = 0; i < zombies.Count; i++) zombies[i].askAgro(NetworkUserList.users[i % 8].player!);
         host.StepFrames(120);
         int chasing = zombies.Count(z => z.agro && z.agent is { Enabled: true });
-        var times = Times(host, 600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
+        var clock = typeof(NavWorld).GetProperty("SearchMillisecondsThisFrame");
+        var searching = new List<double>(measured);
+        var collected = new List<int>(measured);
+        var times = Times(host, measured, () =>
+        {
+            searching.Add(clock is null ? 0 : (double)clock.GetValue(host.Runtime.Navigation)!);
+            collected.Add(GC.CollectionCount(0));
+        });
+        // What the slowest frames spent on path searches, against the rest of their time.
+        var slowest = Enumerable.Range(0, times.Count).OrderByDescending(i => times[i]).Take(Math.Max(1, times.Count / 100)).ToList();
+        double slowSearch = slowest.Average(i => searching[i]), slowWhole = slowest.Average(i => times[i]);
+        int slowCollecting = slowest.Count(i => i > 0 && collected[i] != collected[i - 1]);
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)measured / 1024;
+        collections = GC.CollectionCount(0) - collections;
         double with = Pct(times, 50);
         int moving = zombies.Count(z => z.moving);
         Console.WriteLine(FormattableString.Invariant(
-            $"master frame on pei, 12 players and 2,000 items: median {baseline:0.000} ms alone; {with:0.000} ms with {zombies.Count} zombies ({chasing} chasing, {moving} walking at the end), p99 {Pct(times, 99):0.000} ms, max {times.Max():0.000} ms"));
+            $"master frame on pei, 12 players and 2,000 items: median {baseline:0.000} ms alone; {with:0.000} ms with {zombies.Count} zombies ({chasing} chasing, {moving} walking at the end), p99 {Pct(times, 99):0.000} ms, max {times.Max():0.000} ms; {perFrame:0.0} KB allocated a frame, {collections} collections in {measured} frames; the slowest 1% of frames {slowWhole:0.000} ms on the mean, {slowSearch:0.000} ms of it path searches, {slowCollecting} of them with a collection"));
     }
 
     /// <summary>12 players walking in circles: eight round the town's points, four at the spawn points, each known to the user list.</summary>
@@ -282,7 +300,7 @@ public static class CreatureRun
     internal static double Median(HeadlessHost host, int frames) => Pct(Times(host, frames), 50);
 
     /// <summary>Each of so many frames' time, in milliseconds.</summary>
-    internal static List<double> Times(HeadlessHost host, int frames)
+    internal static List<double> Times(HeadlessHost host, int frames, Action? after = null)
     {
         var times = new List<double>(frames);
         for (int i = 0; i < frames; i++)
@@ -290,6 +308,7 @@ public static class CreatureRun
             var sw = Stopwatch.StartNew();
             host.StepFrame();
             times.Add(sw.Elapsed.TotalMilliseconds);
+            after?.Invoke();
         }
         return times;
     }

@@ -225,7 +225,8 @@ public sealed class Animation : Behaviour
     {
         Culled = !float.IsPositiveInfinity(CullDistance) &&
                  (eye is not { } e || Vector3.DistanceSquared(e, Transform.Position) > CullDistance * CullDistance);
-        if (NeedsResolve()) Resolve();
+        // Unseen, only the clocks run: the bones are looked up again once something poses them.
+        if (!Culled && NeedsResolve()) Resolve();
         float dt = deltaTime * Speed;
         bool rest = restTurn && !Culled && !Rested && eye is { } seen && !float.IsPositiveInfinity(HalfRateDistance) &&
                     Vector3.DistanceSquared(seen, Transform.Position) > HalfRateDistance * HalfRateDistance;
@@ -234,8 +235,11 @@ public sealed class Animation : Behaviour
                 if (s.Enabled && s.Clip.Wrap == WrapMode.Once && s.Time + dt >= s.Clip.Length) rest = false;
         Rested = rest;
         int boneCount = bones.Count;
-        Array.Clear(rotationWeights, 0, boneCount);
-        Array.Clear(positionWeights, 0, boneCount);
+        if (!Culled)
+        {
+            Array.Clear(rotationWeights, 0, boneCount);
+            Array.Clear(positionWeights, 0, boneCount);
+        }
         foreach (var s in states)
         {
             if (!s.Enabled) continue;

@@ -48,6 +48,9 @@ public static class Log
         LineWritten?.Invoke(level, category, message);
     }
 
+    /// <summary>Whether a line at this level would go anywhere: a hot path leaves its message unmade when not.</summary>
+    public static bool Wants(LogLevel level, string category) => LineWritten is not null || For(category).IsEnabled(level);
+
     public static void Debug(string category, string message) => Write(LogLevel.Debug, category, message);
     public static void Info(string category, string message) => Write(LogLevel.Information, category, message);
     public static void Warn(string category, string message) => Write(LogLevel.Warning, category, message);

@@ -10,14 +10,19 @@ internal sealed class TimerQueue
     {
         public required Behaviour Owner;
         public required string Method;
-        public required Action Call;
+        public required Target Call;
         public double Due;
         public float Period;
         public long Order;
         public bool Cancelled;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methodCache = new();
+    /// <summary>A method found by name, called on any behaviour of its type, and the name its failures log under.</summary>
+    private sealed record Target(Action<Behaviour> Run, string Label);
+
+    // One caller per type and name, made once: a crowd's ticks each set a timer, and binding a delegate by
+    // reflection every time was a good part of what they cost.
+    private static readonly ConcurrentDictionary<(Type, string), Target?> methodCache = new();
     private readonly EngineRuntime runtime;
     private readonly List<Entry> entries = new();
     private long order;
@@ -29,19 +34,18 @@ internal sealed class TimerQueue
     public void Add(Behaviour owner, string method, float delay, float period)
     {
         if (owner.IsDestroyed) return;
-        var mi = methodCache.GetOrAdd((owner.GetType(), method), static k => FindMethod(k.Item1, k.Item2));
-        if (mi is null)
+        var target = methodCache.GetOrAdd((owner.GetType(), method), static k => Caller(k.Item1, k.Item2));
+        if (target is null)
         {
             Log.WarnOnce("Engine", owner.GetType().FullName + "." + method,
                 $"Timer asks for '{method}' on {owner.GetType().Name}, which has no parameterless method of that name.");
             return;
         }
-        var call = (Action)mi.CreateDelegate(typeof(Action), owner);
         entries.Add(new Entry
         {
             Owner = owner,
             Method = method,
-            Call = call,
+            Call = target,
             Due = runtime.Time.TimeAsDouble + Math.Max(0f, delay),
             Period = period,
             Order = order++,
@@ -68,7 +72,8 @@ internal sealed class TimerQueue
         entries.RemoveAll(e => e.Cancelled || e.Owner.IsDestroyed);
         if (entries.Count == 0) return;
 
-        var due = new List<Entry>();
+        var due = this.due;
+        due.Clear();
         foreach (var e in entries)
             if (e.Due <= now) due.Add(e);
         due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
@@ -87,9 +92,21 @@ internal sealed class TimerQueue
             {
                 e.Cancelled = true;
             }
-            Lifecycle.Safe(e.Owner, "Timer " + e.Method, _ => e.Call());
+            Lifecycle.Safe(e.Owner, e.Call.Label, e.Call.Run);
         }
         entries.RemoveAll(e => e.Cancelled);
+        due.Clear();
+    }
+
+    // Reused each frame; a timer's call that sets timers adds to the entries, never to this.
+    private readonly List<Entry> due = new();
+
+    private static Target? Caller(Type t, string name)
+    {
+        if (FindMethod(t, name) is not { } mi) return null;
+        var b = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
+        var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(b, t), mi);
+        return new Target(System.Linq.Expressions.Expression.Lambda<Action<Behaviour>>(call, b).Compile(), "Timer " + name);
     }
 
     private static MethodInfo? FindMethod(Type t, string name)

@@ -11,6 +11,10 @@ public sealed class NavAgent : Behaviour
 {
     private readonly NavPath path = new();
     private readonly List<NavAgent> near = new();
+    // Where and in which frame of the agents' hash the list was gathered: the crowd check and the push share it.
+    private Vector3 nearAt = new(float.NaN);
+    private float nearReach;
+    private int nearFrame = -1;
     private int corner;
     private Vector3 velocity;
     private Vector3 destination;
@@ -275,7 +279,7 @@ public sealed class NavAgent : Behaviour
     private bool CrowdedNearEnd(NavWorld world, Vector3 pos, float left)
     {
         if (!Avoidance || left > StoppingDistance + 6f * Radius) return false;
-        world.Neighbours(pos, Radius + 1.5f, near);
+        Gather(world, pos);
         foreach (var other in near)
         {
             if (ReferenceEquals(other, this) || !other.Avoidance || other.velocity.LengthSquared() > 0.04f) continue;
@@ -286,10 +290,21 @@ public sealed class NavAgent : Behaviour
         return false;
     }
 
+    private void Gather(NavWorld world, Vector3 pos)
+    {
+        int frame = GameObject.Runtime.Time.FrameCount;
+        float reach = Radius + 1.5f;
+        if (frame == nearFrame && pos == nearAt && reach == nearReach) return;
+        world.Neighbours(pos, reach, near);
+        nearFrame = frame;
+        nearAt = pos;
+        nearReach = reach;
+    }
+
     /// <summary>A push away from every agent the body overlaps, the lower priority giving more way.</summary>
     private Vector3 Separation(NavWorld world, Vector3 pos, float dt)
     {
-        world.Neighbours(pos, Radius + 1.5f, near);
+        Gather(world, pos);
         var push = Vector3.Zero;
         foreach (var other in near)
         {

@@ -393,7 +393,8 @@ public sealed class NavGrid
 
     private void Rebake(Bounds area, PhysicsWorld physics)
     {
-        physics.SyncTransforms();
+        // The blocks' own look files the groups within them.
+        physics.SyncMoved();
         float grow = settings.AgentRadius + CellSize;
         int x0 = Math.Max(0, (int)MathF.Floor((area.Min.X - grow - Origin.X) / CellSize));
         int z0 = Math.Max(0, (int)MathF.Floor((area.Min.Z - grow - Origin.Y) / CellSize));

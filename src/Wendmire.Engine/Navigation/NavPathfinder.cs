@@ -348,22 +348,40 @@ internal sealed class NavPathfinder
     private void Pull(int goal, Vector3 from, Vector3 end, NavPath path)
     {
         chain.Clear();
-        for (int c = goal; c >= 0; c = parent[c]) chain.Add(c);
+        chainLinks.Clear();
+        for (int c = goal; c >= 0; c = parent[c])
+        {
+            chain.Add(c);
+            chainLinks.Add(viaLink[c]);
+        }
         chain.Reverse();
+        chainLinks.Reverse();
+        Lay(grid, chain, chainLinks, from, end, path);
+    }
+
+    private readonly List<NavLink?> chainLinks = new();
+
+    /// <summary>
+    /// A chain of cells from the walker's to the goal's (with the link that enters each cell, if any) pulled into
+    /// the fewest straight runs that stay on walkable cells; link ends stay corners.
+    /// </summary>
+    internal static void Lay(NavGrid grid, List<int> chain, List<NavLink?> linkInto, Vector3 from, Vector3 end, NavPath path)
+    {
+        float clearance = grid.CellSize * 0.5f;
         int last = chain.Count - 1;
         var anchor = from;
         // The walker stands up to half a cell off the centre of its cell, and the run to the first jump point is laid
         // from that centre: a straight line from where it stands can graze the wall the run keeps clear of. Such a
         // walk first steps onto the run, a little ahead, so it neither grazes the wall nor turns back.
-        if (last > 0 && viaLink[chain[1]] is null && !grid.LineWalkable(from, Target(1), Clearance))
+        if (last > 0 && linkInto[1] is null && !grid.LineWalkable(from, Target(1), clearance))
         {
-            anchor = OntoRun(from, grid.CellCentre(chain[0]), Target(1));
+            anchor = OntoRun(from, grid.CellCentre(chain[0]), Target(1), clearance);
             path.Add(anchor, null);
         }
         int k = 0;
         while (k < last)
         {
-            if (viaLink[chain[k + 1]] is { } link)
+            if (linkInto[k + 1] is { } link)
             {
                 // The start of a link is a corner that carries the link; its end is the next corner.
                 var s = link.EndNear(chain[k], grid);
@@ -378,7 +396,7 @@ internal sealed class NavPathfinder
             // A bounded look ahead keeps a long chain's pulling linear; the runs a chain of jump points gives are long already.
             for (int j = k + 2; j <= Math.Min(last, k + PullAhead); j++)
             {
-                if (viaLink[chain[j]] is not null || !grid.LineWalkable(anchor, Target(j), Clearance)) break;
+                if (linkInto[j] is not null || !grid.LineWalkable(anchor, Target(j), clearance)) break;
                 far = j;
             }
             anchor = Target(far);
@@ -391,12 +409,12 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>The point of the run from a to b beside <paramref name="from"/>, half a cell further on (at most b).</summary>
-    private Vector3 OntoRun(Vector3 from, Vector3 a, Vector3 b)
+    private static Vector3 OntoRun(Vector3 from, Vector3 a, Vector3 b, float clearance)
     {
         var run = new Vector2(b.X - a.X, b.Z - a.Z);
         float length = run.Length();
         if (length < 1e-4f) return a;
-        float along = Vector2.Dot(new Vector2(from.X - a.X, from.Z - a.Z), run) / length + Clearance;
+        float along = Vector2.Dot(new Vector2(from.X - a.X, from.Z - a.Z), run) / length + clearance;
         return Vector3.Lerp(a, b, Math.Clamp(along / length, 0f, 1f));
     }
 }

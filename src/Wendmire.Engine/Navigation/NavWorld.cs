@@ -52,6 +52,7 @@ public sealed class NavWorld : IComponentWatcher
     private NavPathfinder? finder;
     internal readonly List<NavAgent> agents = new();
     private readonly Dictionary<long, List<NavAgent>> agentCells = new();
+    private readonly Stack<List<NavAgent>> agentCellPool = new();
     private int agentCellsFrame = -1;
 
     internal NavWorld(EngineRuntime runtime) => this.runtime = runtime;
@@ -110,6 +111,7 @@ public sealed class NavWorld : IComponentWatcher
         Grid = grid;
         finder = grid is null ? null : new NavPathfinder(grid);
         waiting.Clear();
+        trees.Clear();
         searching = null;
         pendingRefresh.Clear();
         RebuildLinks();
@@ -194,8 +196,9 @@ public sealed class NavWorld : IComponentWatcher
         }
         Grid.Refresh(areas, runtime.Physics);
         RebuildLinks();
-        // The ground the search in hand was going over may have changed: it starts again.
+        // The ground the search in hand was going over may have changed: it starts again, and so do the trees.
         Requeue();
+        foreach (var tree in trees) tree.Restart();
     }
 
     /// <summary>Puts the search under way back at the head of the queue, to start again from its agent's place.</summary>
@@ -233,7 +236,15 @@ public sealed class NavWorld : IComponentWatcher
     public double SearchMillisecondsThisFrame => spentFrame == runtime.Time.FrameCount ? spentTicks * 1000.0 / Stopwatch.Frequency : 0;
 
     /// <summary>Agents whose searches wait for their turn or are under way.</summary>
-    public int WaitingSearches => waiting.Count + (searching is null ? 0 : 1);
+    public int WaitingSearches
+    {
+        get
+        {
+            int n = waiting.Count + (searching is null ? 0 : 1);
+            foreach (var tree in trees) n += tree.Waiting.Count;
+            return n;
+        }
+    }
 
     /// <summary>
     /// Looks for an agent's walk to <paramref name="to"/> within this frame's share, its newest wish replacing any
@@ -242,24 +253,162 @@ public sealed class NavWorld : IComponentWatcher
     internal bool? RequestPath(NavAgent agent, Vector3 to, int budget)
     {
         Cancel(agent);
+        // A tree starts growing in the frame after the one that asked for it (a noise's frame has its blast to
+        // carry): those who ask meanwhile search on their own.
+        if (TreeFor(to) is { } tree && tree.Born != runtime.Time.FrameCount)
+        {
+            if (!tree.Complete) tree.Waiting.Add((agent, to, budget));
+            else if (WalkDown(tree, agent, to)) return true;
+            else waiting.Add((agent, to, budget));
+            Serve();
+            return IsWaiting(agent) ? null : agent.LastSearchFound;
+        }
         waiting.Add((agent, to, budget));
         Serve();
         return IsWaiting(agent) ? null : agent.LastSearchFound;
     }
 
-    internal bool IsWaiting(NavAgent agent) => searching == agent || waiting.Exists(w => w.Agent == agent);
+    // Loops, not predicates: every zombie's tick asks these, and each predicate was an allocation.
+    internal bool IsWaiting(NavAgent agent)
+    {
+        if (searching == agent || Holds(waiting, agent)) return true;
+        foreach (var tree in trees)
+            if (Holds(tree.Waiting, agent)) return true;
+        return false;
+    }
+
+    private static bool Holds(List<(NavAgent Agent, Vector3 To, int Budget)> list, NavAgent agent)
+    {
+        foreach (var w in list)
+            if (w.Agent == agent) return true;
+        return false;
+    }
+
+    private static void Forget(List<(NavAgent Agent, Vector3 To, int Budget)> list, NavAgent agent)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Agent == agent) list.RemoveAt(i);
+    }
 
     /// <summary>Forgets what an agent was waiting for.</summary>
     internal void Cancel(NavAgent agent)
     {
         if (searching == agent) searching = null;
-        waiting.RemoveAll(w => w.Agent == agent);
+        Forget(waiting, agent);
+        foreach (var tree in trees) Forget(tree.Waiting, agent);
+    }
+
+    // ---- one search shared by a crowd ----
+
+    private readonly List<NavTree> trees = new();
+
+    /// <summary>Trees kept at once; the oldest goes when another comes.</summary>
+    private const int MaxTrees = 4;
+
+    /// <summary>
+    /// Cells a tree settles for one jump point of the frame's share: about the time a jump point's runs take on
+    /// the bench machine.
+    /// </summary>
+    internal const int TreeCellsPerJumpPoint = 4;
+
+    /// <summary>
+    /// How much more the askers' own searches must be expected to cost than the tree: not every one that hears
+    /// a noise searches (some walk straight there, a blast kills others), and in a packed town a tree grown for
+    /// a crowd that searched twelve jump points each made the frames after the blast slower, not faster.
+    /// </summary>
+    private const int TreeMargin = 2;
+
+    /// <summary>The farthest a tree reaches from its point, in cells each way.</summary>
+    public const int MaxTreeReach = 128;
+
+    /// <summary>Trees kept now (for tests and benches).</summary>
+    public int SharedTrees => trees.Count;
+
+    /// <summary>
+    /// Many agents are about to head for one point (a noise draws a crowd): the walks to it from within
+    /// <paramref name="reach"/> metres are grown as one tree from the point, in the frames' shares, and each
+    /// agent that asks for the point walks down it from its own cell. An agent whose cell the tree does not
+    /// hold (outside its square, or joined to the point only round the outside) searches on its own as before.
+    /// Nothing is shared where a link leaves a cell of the square (trees do not follow links), nor where the
+    /// <paramref name="askers"/>' own searches, at the mean of the searches lately, would cost less than the tree.
+    /// True when the tree is there.
+    /// </summary>
+    public bool ShareSearchesTo(Vector3 point, float reach, int askers)
+    {
+        if (Grid is not { } g || finder is null || !float.IsFinite(point.X + point.Y + point.Z) || !(reach > 0)) return false;
+        int cells = (int)Math.Min(MaxTreeReach, MathF.Ceiling(reach / g.CellSize));
+        // Where each search is a short run among few walls, a crowd's own searches cost less than growing the tree.
+        long side = 2L * cells + 1;
+        if ((double)askers * MeanSearchCost * TreeCellsPerJumpPoint < TreeMargin * Math.Min(side, g.Width) * Math.Min(side, g.Depth)) return false;
+        FlushRefresh();
+        int goal = g.NearestWalkable(point, SnapRings);
+        if (goal < 0) return false;
+        int gx = goal % g.Width, gz = goal / g.Width;
+        foreach (int cell in linksByCell.Keys)
+            if (Math.Abs(cell % g.Width - gx) <= cells && Math.Abs(cell / g.Width - gz) <= cells) return false;
+        int had = trees.FindIndex(t => t.Goal == goal);
+        if (had >= 0)
+        {
+            if (trees[had].Reach >= cells) return true;
+            Drop(had);
+        }
+        if (trees.Count >= MaxTrees) Drop(0);
+        trees.Add(new NavTree(g, goal, cells) { Born = runtime.Time.FrameCount });
+        return true;
+    }
+
+    /// <summary>Lets a tree go: whoever waited for it searches on its own.</summary>
+    private void Drop(int index)
+    {
+        var tree = trees[index];
+        trees.RemoveAt(index);
+        waiting.AddRange(tree.Waiting);
+        tree.Waiting.Clear();
+    }
+
+    private NavTree? TreeFor(Vector3 to)
+    {
+        if (trees.Count == 0 || Grid is not { } g) return null;
+        int goal = g.NearestWalkable(to, SnapRings);
+        foreach (var tree in trees)
+            if (tree.Goal == goal) return tree;
+        return null;
+    }
+
+    /// <summary>Lays an agent's walk down a grown tree to the point it asked for; false when its cell is not in the tree.</summary>
+    private bool WalkDown(NavTree tree, NavAgent agent, Vector3 to)
+    {
+        var g = Grid!;
+        var end = g.CellCentre(tree.Goal);
+        if (g.IsWalkable(to) && g.TryCell(to, out int toCell) && toCell == tree.Goal) end = new Vector3(to.X, g.HeightAt(to), to.Z);
+        if (!tree.Walk(agent.Transform.Position, end, SnapRings, searchPath)) return false;
+        agent.TakePath(searchPath, true);
+        return true;
+    }
+
+    /// <summary>Grows the trees within the frame's share; a tree grown lays the walks of those that waited for it.</summary>
+    private void GrowTrees()
+    {
+        foreach (var tree in trees)
+        {
+            if (tree.Complete || tree.Born == runtime.Time.FrameCount) continue;
+            if (spent >= SearchesPerFrame) return;
+            int settled = tree.Grow((SearchesPerFrame - spent) * TreeCellsPerJumpPoint);
+            spent += Math.Max(1, settled / TreeCellsPerJumpPoint);
+            if (!tree.Complete) return;
+            foreach (var w in tree.Waiting)
+            {
+                if (w.Agent.IsDestroyed || !w.Agent.IsActiveAndEnabled) continue;
+                if (!WalkDown(tree, w.Agent, w.To)) waiting.Add(w);
+            }
+            tree.Waiting.Clear();
+        }
     }
 
     /// <summary>Carries the waiting searches on, as far as this frame's share goes.</summary>
     internal void Serve()
     {
-        if (finder is null || searching is null && waiting.Count == 0) return;
+        if (finder is null || searching is null && waiting.Count == 0 && !trees.Exists(t => !t.Complete)) return;
         FlushRefresh();
         int frame = runtime.Time.FrameCount;
         if (frame != spentFrame)
@@ -281,6 +430,7 @@ public sealed class NavWorld : IComponentWatcher
 
     private void ServeShare()
     {
+        GrowTrees();
         var finder = this.finder!;
         while (spent < SearchesPerFrame)
         {
@@ -296,6 +446,7 @@ public sealed class NavWorld : IComponentWatcher
                 state = finder.Begin(agent.Transform.Position, to, linksByCell, searchPath, SnapRings, Math.Max(1, budget));
                 if (state != NavPathfinder.SearchState.Running)
                 {
+                    NoteSearch(1);
                     agent.TakePath(searchPath, state == NavPathfinder.SearchState.Found);
                     continue;
                 }
@@ -309,9 +460,15 @@ public sealed class NavWorld : IComponentWatcher
             if (state == NavPathfinder.SearchState.Running) return;
             var done = searching!;
             searching = null;
+            NoteSearch(1 + finder.LastExpanded);
             if (!done.IsDestroyed) done.TakePath(searchPath, state == NavPathfinder.SearchState.Found);
         }
     }
+
+    /// <summary>The jump points an agent's search has taken lately, on the mean (what sharing one is weighed against).</summary>
+    public float MeanSearchCost { get; private set; }
+
+    private void NoteSearch(int jumpPoints) => MeanSearchCost += (jumpPoints - MeanSearchCost) * 0.1f;
 
     // ---- links ----
 
@@ -366,7 +523,9 @@ public sealed class NavWorld : IComponentWatcher
         if (finder is null) return false;
         // One finder serves both: an agent's search under way starts again after this one.
         Requeue();
-        return finder.Find(from, to, linksByCell, path, SnapRings, Math.Max(1, budget));
+        bool found = finder.Find(from, to, linksByCell, path, SnapRings, Math.Max(1, budget));
+        NoteSearch(1 + finder.LastExpanded);
+        return found;
     }
 
     /// <summary>The corners of a walk, or an empty list when none joins the points.</summary>
@@ -405,13 +564,20 @@ public sealed class NavWorld : IComponentWatcher
         if (frame != agentCellsFrame)
         {
             agentCellsFrame = frame;
-            foreach (var list in agentCells.Values) list.Clear();
+            // Only the cells the agents stand in now are kept: a crowd roaming the map visited thousands, and
+            // clearing every one of them each frame came to cost more than the look-ups.
+            foreach (var list in agentCells.Values)
+            {
+                list.Clear();
+                agentCellPool.Push(list);
+            }
+            agentCells.Clear();
             foreach (var a in agents)
             {
                 if (!a.IsActiveAndEnabled) continue;
                 var q = a.Transform.Position;
                 long key = Key((int)MathF.Floor(q.X / AgentCell), (int)MathF.Floor(q.Z / AgentCell));
-                if (!agentCells.TryGetValue(key, out var l)) agentCells[key] = l = new List<NavAgent>();
+                if (!agentCells.TryGetValue(key, out var l)) agentCells[key] = l = agentCellPool.Count > 0 ? agentCellPool.Pop() : new List<NavAgent>();
                 l.Add(a);
             }
         }
@@ -435,6 +601,8 @@ public static class Navigation
     public static NavGrid Bake(NavBakeSettings settings, string? cacheKey = null) => W.Bake(settings, cacheKey);
 
     public static void Refresh(Bounds area) => W.Refresh(area);
+
+    public static bool ShareSearchesTo(Vector3 point, float reach, int askers) => W.ShareSearchesTo(point, reach, askers);
 
     public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path, int budget = NavWorld.DefaultBudget) =>
         W.CalculatePath(from, to, path, budget);

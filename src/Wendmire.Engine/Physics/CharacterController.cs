@@ -90,7 +90,8 @@ public sealed class CharacterController : Collider
     {
         if (!IsActiveAndEnabled || !float.IsFinite(motion.X + motion.Y + motion.Z)) return CollisionFlags.None;
         var w = world ?? GameObject.Runtime.Physics;
-        w.SyncTransforms();
+        // Groups are filed by the motor's own look round its path.
+        w.SyncMoved();
         EnsureWorldShape();
         var t = Transform;
         var start = t.Position;

@@ -28,6 +28,8 @@ public abstract class Collider : Behaviour
 
     /// <summary>Waiting in its world's list of colliders moved since the last sync.</summary>
     internal bool movedQueued;
+    /// <summary>The group whose moves this one is filed with, if any (see <see cref="ColliderGroup"/>).</summary>
+    internal ColliderGroup? group;
     internal int syncedPose = int.MinValue;
     internal bool shapeDirty = true;
     internal int shapeVersion;
@@ -50,7 +52,11 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            isTrigger = value;
+            if (value && group is { } g) g.hasTriggers = true;
+        }
     }
 
     /// <summary>Physics material name read from hits (footstep surfaces): "wood (instance)", "rock", "ground"...</summary>
@@ -208,6 +214,7 @@ public abstract class Collider : Behaviour
         world = null;
         liveIndex = -1;
         movedQueued = false;
+        group = null;
         syncedPose = int.MinValue;
         shapeDirty = true;
         cellPose = int.MinValue;

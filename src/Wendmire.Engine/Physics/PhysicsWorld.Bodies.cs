@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld
             var box = mine.bounds;
             box.Expand(0.02f);
             nearby.Clear();
+            FileGroupsIn(box, MeetsLayers(mine));
             broad.Query(box, nearby);
             foreach (var other in nearby)
             {

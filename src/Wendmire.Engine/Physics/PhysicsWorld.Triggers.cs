@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld
             var c = live[i];
             if (!HasBody(c)) continue;
             triggerNearby.Clear();
+            // A plain collider pairs with triggers only: a walker's capsule among a crowd's bones files none of them.
+            FileGroupsIn(c.bounds, MeetsLayers(c), triggersOnly: !c.IsTrigger);
             broad.Query(c.bounds, triggerNearby);
             foreach (var o in triggerNearby)
             {

@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         broad.Insert(c);
         c.MarkFiled();
         ColliderEpoch++;
+        if (GroupOf(c.Transform) is { } g) Join(c, g);
     }
 
     internal void RemoveLive(Collider c)
@@ -77,6 +78,11 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         live.RemoveAt(live.Count - 1);
         c.liveIndex = -1;
         c.Transform.liveColliders?.Remove(c);
+        if (c.group is { } g)
+        {
+            g.members.Remove(c);
+            c.group = null;
+        }
         broad.Remove(c);
         ColliderEpoch++;
     }
@@ -121,6 +127,13 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     /// <summary>Brings every moved collider's shape and cell up to date (queries and steps do this themselves).</summary>
     public void SyncTransforms()
     {
+        SyncMoved();
+        for (int i = pendingGroups.Count - 1; i >= 0; i--) FileGroup(pendingGroups[i]);
+    }
+
+    /// <summary>Files the moved colliders that are in no group; a group's wait for what could meet them.</summary>
+    internal void SyncMoved()
+    {
         // Only the colliders whose objects moved are filed again; a changed shape is looked for among all of
         // them. A blast that kills a crowd moves a few bodies between each of its hundreds of lines of sight,
         // and each line went over every collider of the map for those few.
@@ -131,9 +144,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
             {
                 var c = live[i];
                 if (!c.CellsStale) continue;
-                c.EnsureWorldShape();
-                broad.Update(c);
-                c.MarkFiled();
+                File(c);
             }
         }
         for (int i = 0; i < moved.Count; i++)
@@ -141,9 +152,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
             var c = moved[i];
             c.movedQueued = false;
             if (c.liveIndex < 0 || !c.CellsStale) continue;
-            c.EnsureWorldShape();
-            broad.Update(c);
-            c.MarkFiled();
+            File(c);
         }
         moved.Clear();
         var big = broad.Big;
@@ -163,6 +172,15 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     /// <summary>A live collider's object moved: it is filed again at the next query or step.</summary>
     internal void NoteMoved(Collider c)
     {
+        if (c.group is { } g)
+        {
+            if (g.pendingIndex < 0)
+            {
+                g.pendingIndex = pendingGroups.Count;
+                pendingGroups.Add(g);
+            }
+            return;
+        }
         if (c.movedQueued || c.liveIndex < 0) return;
         c.movedQueued = true;
         moved.Add(c);
@@ -171,10 +189,133 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     internal void SyncOne(Collider c)
     {
         if (c.liveIndex < 0 || !c.CellsStale) return;
+        File(c);
+    }
+
+    private void File(Collider c)
+    {
         c.EnsureWorldShape();
         broad.Update(c);
         c.MarkFiled();
+        c.group?.NoteFiled(c.bounds);
     }
+
+    // ---- groups ----
+
+    private readonly List<ColliderGroup> pendingGroups = new();
+
+    /// <summary>Groups with moves not yet filed (for tests and benches).</summary>
+    public int GroupsWaiting => pendingGroups.Count;
+
+    private static ColliderGroup? GroupOf(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<ColliderGroup>() is { world: not null } g && g.IsActiveAndEnabled) return g;
+        return null;
+    }
+
+    private void Join(Collider c, ColliderGroup g)
+    {
+        if (ReferenceEquals(c.group, g)) return;
+        c.group = g;
+        g.members.Add(c);
+        g.layers |= 1 << c.GameObject.Layer;
+        g.hasTriggers |= c.IsTrigger;
+        g.NoteFiled(c.bounds);
+        // Filed now, so whatever is still owed goes with the group's next filing.
+        if (c.CellsStale && g.pendingIndex < 0)
+        {
+            g.pendingIndex = pendingGroups.Count;
+            pendingGroups.Add(g);
+        }
+    }
+
+    private int groupsEnabled;
+
+    /// <summary>A subtree was moved under another parent: its colliders join the group they are under now, if any.</summary>
+    internal void Regroup(Transform t)
+    {
+        if (groupsEnabled == 0) return;
+        if (t.liveColliders is { } mine)
+            foreach (var c in mine)
+            {
+                var g = GroupOf(c.Transform);
+                if (ReferenceEquals(g, c.group) || !ReferenceEquals(c.world, this)) continue;
+                if (c.group is { } old)
+                {
+                    old.members.Remove(c);
+                    c.group = null;
+                    // Its move went to the group it left.
+                    if (c.CellsStale) File(c);
+                }
+                if (g is not null) Join(c, g);
+            }
+        foreach (var child in t.Children) Regroup(child);
+    }
+
+    /// <summary>A group came: the live colliders under it join it.</summary>
+    internal void AdoptGroup(ColliderGroup g)
+    {
+        groupsEnabled++;
+        foreach (var c in g.GetComponentsInChildren<Collider>())
+            if (c.liveIndex >= 0 && ReferenceEquals(c.world, this) && c.group is null) Join(c, g);
+    }
+
+    /// <summary>A group went: its members are filed where they are and move on their own again.</summary>
+    internal void ReleaseGroup(ColliderGroup g)
+    {
+        groupsEnabled--;
+        FileGroup(g);
+        foreach (var c in g.members) c.group = null;
+        g.members.Clear();
+        g.anyFiled = false;
+    }
+
+    /// <summary>Files every member of a group where it is now.</summary>
+    private void FileGroup(ColliderGroup g)
+    {
+        for (int i = 0; i < g.members.Count; i++)
+        {
+            var c = g.members[i];
+            if (c.liveIndex < 0 || !c.CellsStale) continue;
+            c.EnsureWorldShape();
+            broad.Update(c);
+            c.MarkFiled();
+        }
+        g.Refiled();
+        int at = g.pendingIndex;
+        if (at < 0) return;
+        var last = pendingGroups[^1];
+        pendingGroups[at] = last;
+        last.pendingIndex = at;
+        pendingGroups.RemoveAt(pendingGroups.Count - 1);
+        g.pendingIndex = -1;
+    }
+
+    /// <summary>Files the groups on the masked layers (with a trigger among them, if asked) that a box could meet.</summary>
+    private void FileGroupsIn(in Bounds box, int layerMask, bool triggersOnly = false)
+    {
+        for (int i = pendingGroups.Count - 1; i >= 0; i--)
+        {
+            if (i >= pendingGroups.Count) continue;
+            var g = pendingGroups[i];
+            if ((g.layers & layerMask) != 0 && (g.hasTriggers || !triggersOnly) && g.Reaches(box)) FileGroup(g);
+        }
+    }
+
+    /// <summary>Files the groups on the masked layers that a ray, or a sweep about it, could meet.</summary>
+    private void FileGroupsAlong(Vector3 origin, Vector3 direction, float maxDistance, float sweep, int layerMask)
+    {
+        for (int i = pendingGroups.Count - 1; i >= 0; i--)
+        {
+            if (i >= pendingGroups.Count) continue;
+            var g = pendingGroups[i];
+            if ((g.layers & layerMask) != 0 && g.Reaches(origin, direction, maxDistance, sweep)) FileGroup(g);
+        }
+    }
+
+    /// <summary>The layers that meet a collider's under the layer matrix.</summary>
+    private int MeetsLayers(Collider c) => (int)~ignoredLayers[c.GameObject.Layer];
 
     // ---- queries ----
 
@@ -305,7 +446,8 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         if (!(maxDistance > 0) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var d = VectorMath.SafeNormalize(direction);
         if (d == Vector3.Zero) return false;
-        SyncTransforms();
+        SyncMoved();
+        FileGroupsAlong(origin, d, maxDistance, radius, filter.Mask);
         var v = new NearestVisitor { World = this, O = origin, D = d, Best = maxDistance, Radius = radius, Filter = filter };
         broad.Raycast(origin, d, maxDistance, radius, ref v);
         hit = v.Hit;
@@ -347,7 +489,8 @@ public sealed partial class PhysicsWorld : IComponentWatcher
         hitScratch.Clear();
         var d = VectorMath.SafeNormalize(direction);
         if (!(maxDistance > 0) || d == Vector3.Zero) return;
-        SyncTransforms();
+        SyncMoved();
+        FileGroupsAlong(origin, d, maxDistance, 0, layerMask);
         var v = new AllVisitor { World = this, O = origin, D = d, Max = maxDistance, Filter = Filter.Of(layerMask, triggers), Hits = hitScratch };
         broad.Raycast(origin, d, maxDistance, 0, ref v);
         hitScratch.Sort(ByDistance);
@@ -362,9 +505,11 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     {
         into.Clear();
         if (!float.IsFinite(from.X + from.Y + from.Z) || !(reach > 0) || !float.IsFinite(reach)) return;
-        SyncTransforms();
+        SyncMoved();
+        var reached = new Bounds(from, new Vector3(2 * reach));
+        FileGroupsIn(reached, layerMask);
         scratch.Clear();
-        broad.Query(new Bounds(from, new Vector3(2 * reach)), scratch);
+        broad.Query(reached, scratch);
         var filter = Filter.Of(layerMask, triggers);
         foreach (var c in scratch)
             if (Accept(c, filter)) into.Add(c);
@@ -438,9 +583,11 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     internal void CollectSphere(Vector3 center, float radius, in Filter filter, List<Collider> into)
     {
         if (!(radius >= 0) || !float.IsFinite(center.X + center.Y + center.Z)) return;
-        SyncTransforms();
+        SyncMoved();
+        var reached = new Bounds(center, new Vector3(radius * 2));
+        FileGroupsIn(reached, filter.Mask);
         scratch.Clear();
-        broad.Query(new Bounds(center, new Vector3(radius * 2)), scratch);
+        broad.Query(reached, scratch);
         foreach (var c in scratch)
         {
             if (!Accept(c, filter)) continue;
@@ -453,14 +600,16 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     /// <summary>Colliders whose bounds touch a box (no shape test), for the motor and bodies.</summary>
     internal void QueryBounds(in Bounds box, List<Collider> into)
     {
+        FileGroupsIn(box, Physics.AllLayers);
         broad.Query(box, into);
     }
 
     internal void Step(float dt)
     {
-        SyncTransforms();
+        // Groups are filed where a body's contacts or a trigger look, not all of them every step.
+        SyncMoved();
         StepBodies(dt);
-        SyncTransforms();
+        SyncMoved();
         UpdateTriggers();
     }
 }

@@ -68,6 +68,10 @@ public sealed class GameObject : EngineObject
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
             layer = value;
+            // A grouped collider's group must be looked at by queries on its new layer.
+            if (Transform.liveColliders is { } live)
+                foreach (var c in live)
+                    if (c.group is { } g) g.layers |= 1 << value;
         }
     }
 

@@ -22,7 +22,20 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
 
     /// <summary>Bumped on every pose change of this transform or an ancestor; physics and renderers watch it.</summary>
-    public int PoseVersion { get; private set; }
+    public int PoseVersion
+    {
+        get
+        {
+            // Read: the next change bumps it again, and every ancestor's with it.
+            for (var t = this; t is not null && !t.versionSeen; t = t.parent) t.versionSeen = true;
+            return poseVersion;
+        }
+    }
+
+    private int poseVersion;
+    // Whether anyone read the version since its last bump. While a transform's world pose is stale and nobody
+    // read its version, the same holds for all below it: a change above it need not walk down there again.
+    private bool versionSeen;
 
     /// <summary>Bumped on every pose change of any transform, so a watcher can skip its scan when nothing moved.</summary>
     internal static int PoseEpoch;
@@ -281,6 +294,7 @@ public sealed class Transform : Component
             localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        GameObject.Runtime.Physics.Regroup(this);
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -349,14 +363,24 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        // Every change bumps the version of the whole subtree, so a watcher never misses a second move
-        // between two of its reads.
-        worldDirty = true;
-        PoseVersion++;
         PoseEpoch++;
+        Invalidate();
+    }
+
+    private void Invalidate()
+    {
+        // Every change bumps the version of the whole subtree, so a watcher never misses a second move between
+        // two of its reads. A part still stale and unread since its last bump is passed over with all below it:
+        // their versions were bumped and their colliders told then, and no one has looked since (reading a
+        // version marks it and every ancestor read; a world pose worked out cleans every ancestor's). A crowd's
+        // bones nobody looks at are walked once, not at every step of their creature.
+        if (worldDirty && !versionSeen) return;
+        worldDirty = true;
+        versionSeen = false;
+        poseVersion++;
         if (liveColliders is { } moved)
             foreach (var c in moved) c.world?.NoteMoved(c);
-        foreach (var c in children) c.MarkDirty();
+        foreach (var c in children) c.Invalidate();
     }
 
     private void EnsureWorld()

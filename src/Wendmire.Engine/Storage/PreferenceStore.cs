@@ -29,6 +29,15 @@ public sealed class PreferenceStore
     private readonly string header;
     private Dictionary<string, Entry>? entries;
     private bool dirty;
+
+    /// <summary>Bumped whenever any store has something new to write, so the writer skips its look when nothing did.</summary>
+    internal static int Changes;
+
+    private void MarkDirty()
+    {
+        dirty = true;
+        Interlocked.Increment(ref Changes);
+    }
     private string? keepOffReason;
     private long snapshotsTaken;
     private long newestWritten;
@@ -97,7 +106,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (Loaded().Remove(key)) dirty = true;
+            if (Loaded().Remove(key)) MarkDirty();
         }
     }
 
@@ -108,7 +117,7 @@ public sealed class PreferenceStore
             var map = Loaded();
             if (map.Count == 0) return;
             map.Clear();
-            dirty = true;
+            MarkDirty();
         }
     }
 
@@ -124,7 +133,7 @@ public sealed class PreferenceStore
         Snapshot? snapshot;
         lock (gate)
         {
-            dirty = true;
+            MarkDirty();
             snapshot = TakeSnapshotLocked();
         }
         return snapshot is null || Write(snapshot);
@@ -163,7 +172,7 @@ public sealed class PreferenceStore
             {
                 lock (gate)
                 {
-                    dirty = true;
+                    MarkDirty();
                     if (!keepOffLogged)
                     {
                         keepOffLogged = true;
@@ -177,7 +186,7 @@ public sealed class PreferenceStore
                 newestWritten = snapshot.Sequence;
                 return true;
             }
-            lock (gate) dirty = true;
+            lock (gate) MarkDirty();
             return false;
         }
     }
@@ -200,7 +209,7 @@ public sealed class PreferenceStore
             var map = Loaded();
             if (map.TryGetValue(key, out var old) && old.SameAs(value)) return;
             map[key] = value;
-            dirty = true;
+            MarkDirty();
         }
     }
 

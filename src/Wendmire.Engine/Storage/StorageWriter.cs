@@ -30,8 +30,14 @@ public sealed class StorageWriter
     internal void EndOfFrame(double realtime)
     {
         if (realtime - lastFlush < Interval) return;
+        // Nothing marked since the last look: no store to go over (each look took the stores' locks and a list).
+        int changes = Volatile.Read(ref PreferenceStore.Changes);
+        if (changes == looked) return;
         if (QueueChanged()) lastFlush = realtime;
+        looked = changes;
     }
+
+    private int looked = -1;
 
     /// <summary>
     /// Writes every change now and returns when it is on disk, with whatever was already under way: the leave and

@@ -242,7 +242,14 @@ public class AI : Behaviour, INetworkCreated
     /// </summary>
     protected IEnumerable<(Collider piece, Transform root, int id)> piecesAround()
     {
-        foreach (var c in Physics.OverlapSphere(Transform.Position, 2f, LayerMasks.CREATURE_MASK, TriggerInteraction.Collide))
+        // Into the creature's own buffer, grown when full so nothing is cut off: a crowd's probes each made a
+        // list and an array. A creature's own probe never runs inside another of its probes.
+        int n;
+        while ((n = Physics.OverlapSphereNonAlloc(Transform.Position, 2f, around, LayerMasks.CREATURE_MASK, TriggerInteraction.Collide)) == around.Length)
+            around = new Collider[around.Length * 2];
+        if (n == 0) yield break;
+        var found = around[..n];
+        foreach (var c in found)
         {
             if (dead) yield break;
             if (c.Transform.Parent is not { } parent || !int.TryParse(parent.GameObject.Name, System.Globalization.NumberStyles.Integer,
@@ -250,6 +257,8 @@ public class AI : Behaviour, INetworkCreated
             yield return (c, parent, id);
         }
     }
+
+    private Collider[] around = new Collider[16];
 
     /// <summary>Destroys the colliders of the named bones under "model/character/skeleton", so the body takes no more hits.</summary>
     protected void dropBoneColliders(IEnumerable<string> bonePaths)

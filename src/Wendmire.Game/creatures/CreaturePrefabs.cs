@@ -61,5 +61,11 @@ public static class CreaturePrefabs
         ai.maxDrops = k.maxDrops;
         ai.chanceDrop = k.chanceDrop;
         root.AddComponent<CreatureSync>();
+        // The bones are filed for hits only when a shot, a blow, a blast or a body could reach them: a horde
+        // walking where no one aims costs the physics nothing.
+        root.AddComponent<ColliderGroup>().Radius = BODY_REACH;
     }
+
+    /// <summary>How far from its feet any bone of a creature reaches, with room to spare.</summary>
+    public const float BODY_REACH = 3f;
 }

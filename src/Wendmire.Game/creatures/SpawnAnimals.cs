@@ -238,12 +238,30 @@ public class SpawnAnimals : Behaviour
     public static void attract(Vector3 position, float radius)
     {
         if (modelsOf() is not { } models) return;
-        foreach (var child in models.Transform.Children.ToList())
+        var heard = new List<AI>();
+        int walkers = 0;
+        float farthest = 0;
+        foreach (var child in models.Transform.Children)
         {
-            if (child.GetComponent<AI>() is not { } ai) continue;
-            if (Vector3.Distance(child.Position, position) < radius) ai.attract(position);
+            float away = Vector3.Distance(child.Position, position);
+            if (child.GetComponent<AI>() is not { } ai || !(away < radius)) continue;
+            heard.Add(ai);
+            if (ai is not Zombie { dead: false, agro: false }) continue;
+            walkers++;
+            farthest = MathF.Max(farthest, away);
         }
+        // A crowd that will all head for the noise walks down one search grown from it, not one search each;
+        // grown only as far as the farthest of them, and a little more for the ways round walls.
+        if (walkers >= SHARED_SEARCH_CROWD && NetworkManager.isMaster)
+            Navigation.ShareSearchesTo(position, farthest + SHARED_SEARCH_MARGIN, walkers);
+        foreach (var ai in heard) ai.attract(position);
     }
+
+    /// <summary>Zombies a noise must draw for their ways to it to be grown as one search.</summary>
+    public const int SHARED_SEARCH_CROWD = 8;
+
+    /// <summary>How much farther than the noise carries the shared search reaches, for the ways round walls.</summary>
+    public const float SHARED_SEARCH_MARGIN = 16f;
 
     /// <summary>Puts the statics back to their start values (the game's start and the tests call this).</summary>
     internal static void resetStatics()

@@ -58,6 +58,10 @@ public class Zombie : AI
     public float lastMaul;
     public byte variant;
 
+    // The stance clips by variant, named once: every tick of a crowd named its clip afresh.
+    private static readonly string[] MOVES = [.. Enumerable.Range(0, 6).Select(v => "move_" + v)];
+    private static readonly string[] IDLES_STANCES = [.. Enumerable.Range(0, 6).Select(v => "idle_" + v)];
+
     private bool ticking;
 
     private static readonly Vector3 up = new(0, 1, 0);
@@ -106,7 +110,7 @@ public class Zombie : AI
         {
             ticking = false;
         }
-        if (!dead) anim?.stance((moving ? "move_" : "idle_") + variant);
+        if (!dead) anim?.stance((moving ? MOVES : IDLES_STANCES)[Math.Min((int)variant, MOVES.Length - 1)]);
         else
         {
             anim?.play("dead");

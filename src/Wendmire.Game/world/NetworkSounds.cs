@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Numerics;
 using Wendmire.Engine;
 using Wendmire.Net;
@@ -73,7 +74,8 @@ public partial class NetworkSounds : WorldService
     public static void askSound(string path, Vector3 position, float volume, float pitch, float minDistance)
     {
         if (sendable(path) is not { } name || !numbers(position, volume, pitch, minDistance, 0f)) return;
-        Log.Debug(LOG, FormattableString.Invariant($"tellSound {name} at {position} volume {volume} pitch {pitch} range {minDistance}"));
+        if (Log.Wants(LogLevel.Debug, LOG))
+            Log.Debug(LOG, FormattableString.Invariant($"tellSound {name} at {position} volume {volume} pitch {pitch} range {minDistance}"));
         if (canSend()) tool!.view!.Call(nameof(tellSound), RpcTarget.All, name, position, volume, pitch, minDistance);
     }
 
@@ -84,7 +86,8 @@ public partial class NetworkSounds : WorldService
     public static void askSoundMax(string path, Vector3 position, float volume, float pitch, float minDistance, float maxDistance)
     {
         if (sendable(path) is not { } name || !numbers(position, volume, pitch, minDistance, maxDistance)) return;
-        Log.Debug(LOG, FormattableString.Invariant($"tellSoundMax {name} at {position} volume {volume} pitch {pitch} range {minDistance} reach {maxDistance}"));
+        if (Log.Wants(LogLevel.Debug, LOG))
+            Log.Debug(LOG, FormattableString.Invariant($"tellSoundMax {name} at {position} volume {volume} pitch {pitch} range {minDistance} reach {maxDistance}"));
         if (canSend()) tool!.view!.Call(nameof(tellSoundMax), RpcTarget.All, name, position, volume, pitch, minDistance, maxDistance);
     }
 

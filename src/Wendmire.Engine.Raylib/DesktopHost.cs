@@ -90,7 +90,7 @@ internal sealed class DesktopSession : IDisposable
     private int statsFrom = -1;
     private readonly int timedFrames;
     private readonly List<double> frameMs = new();
-    private double? cpuAtStart;
+    private double? cpuAtStart, allCpuAtStart;
     private readonly List<int> frameCalls = new();
     private readonly List<long> frameTriangles = new();
 
@@ -138,7 +138,7 @@ internal sealed class DesktopSession : IDisposable
         frameMs.Clear();
         frameCalls.Clear();
         frameTriangles.Clear();
-        cpuAtStart = null;
+        cpuAtStart = allCpuAtStart = null;
     }
 
     public int Run()
@@ -188,7 +188,11 @@ internal sealed class DesktopSession : IDisposable
             }
             audio.Update(runtime);
             input.ApplyCursor(runtime.Input);
-            if (frames == statsFrom) cpuAtStart = MainThreadCpu.Milliseconds();
+            if (frames == statsFrom)
+            {
+                cpuAtStart = MainThreadCpu.Milliseconds();
+                allCpuAtStart = MainThreadCpu.Milliseconds(wholeProcess: true);
+            }
             if (timedFrames > 0 && frames >= statsFrom)
             {
                 frameMs.Add(clock.Elapsed.TotalMilliseconds);
@@ -210,6 +214,9 @@ internal sealed class DesktopSession : IDisposable
             string busy = MainThreadCpu.Milliseconds() is { } end && cpuAtStart is { } start && frameMs.Count > 0
                 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $", main thread busy {(end - start) / frameMs.Count:0.00} ms per frame")
                 : "";
+            // Every thread's: what the driver's own threads (a software rasteriser's pixels) add shows beside the main thread's.
+            if (busy.Length > 0 && MainThreadCpu.Milliseconds(wholeProcess: true) is { } allEnd && allCpuAtStart is { } allStart)
+                busy += string.Create(System.Globalization.CultureInfo.InvariantCulture, $", all threads {(allEnd - allStart) / frameMs.Count:0.00} ms");
             Console.WriteLine($"frame-stats {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {summary}{busy}");
         }
 
@@ -322,12 +329,13 @@ internal sealed class DesktopSession : IDisposable
 /// <summary>The CPU time the calling thread has used, where the system tells it (Linux); null elsewhere.</summary>
 internal static class MainThreadCpu
 {
-    public static double? Milliseconds()
+    /// <param name="wholeProcess">Every thread of the process together instead of the calling one.</param>
+    public static double? Milliseconds(bool wholeProcess = false)
     {
         try
         {
             if (!OperatingSystem.IsLinux()) return null;
-            string stat = File.ReadAllText("/proc/thread-self/stat");
+            string stat = File.ReadAllText(wholeProcess ? "/proc/self/stat" : "/proc/thread-self/stat");
             // Fields after the command name, which is in parentheses and may hold spaces: utime and stime are the 12th and 13th.
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);

@@ -103,9 +103,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float sway;         // how far the tips bend in the wind
         uniform vec4 colDiffuse;
         #if defined(VLIGHTS) && LOCAL_LIGHTS > 0
-        uniform vec4 lightPos[LOCAL_LIGHTS];    // position, type (1 point, 2 spot)
-        uniform vec4 lightDir[LOCAL_LIGHTS];    // direction it shines, cosine of the spot's half angle
-        uniform vec4 lightColor[LOCAL_LIGHTS];  // colour times intensity, range
+        uniform vec4 lightPos[LOCAL_LIGHTS];    // position, 1 / range
+        uniform vec4 lightDir[LOCAL_LIGHTS];    // towards the light from what it shines on; cone scale (0 for a point light)
+        uniform vec4 lightColor[LOCAL_LIGHTS];  // colour times intensity; cone offset (1 for a point light)
         #endif
         #ifdef SHADOW
         uniform mat4 shadowVP;      // world to the sun's clip space
@@ -164,13 +164,14 @@ internal sealed unsafe class LitShader : IDisposable
             #if defined(VLIGHTS) && LOCAL_LIGHTS > 0
             for (int i = 0; i < LOCAL_LIGHTS; i++)
             {
+                // Every instruction here runs once per corner and light: no branch, no division.
                 vec3 toLight = lightPos[i].xyz - world.xyz;
-                float dist = length(toLight);
-                vec3 l = toLight / max(dist, 0.0001);
-                float k = clamp(1.0 - dist / max(lightColor[i].a, 0.001), 0.0, 1.0);
-                float att = k * k;
-                if (lightPos[i].w > 1.5) att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), dot(-l, lightDir[i].xyz));
-                light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
+                float d2 = max(dot(toLight, toLight), 1e-8);
+                float inv = inversesqrt(d2);
+                vec3 l = toLight * inv;
+                float k = clamp(1.0 - d2 * inv * lightPos[i].w, 0.0, 1.0);
+                float c = clamp(dot(l, lightDir[i].xyz) * lightDir[i].w + lightColor[i].a, 0.0, 1.0);
+                light += lightColor[i].rgb * (max(dot(n, l), 0.0) * k * k * c * c * (3.0 - 2.0 * c));
             }
             #endif
             #ifdef SHADOW
@@ -278,9 +279,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int shadeMode;
         uniform vec3 viewPos;
         #if LOCAL_LIGHTS > 0
-        uniform vec4 lightPos[LOCAL_LIGHTS];    // position, type (1 point, 2 spot)
-        uniform vec4 lightDir[LOCAL_LIGHTS];    // direction it shines, cosine of the spot's half angle
-        uniform vec4 lightColor[LOCAL_LIGHTS];  // colour times intensity, range
+        uniform vec4 lightPos[LOCAL_LIGHTS];    // position, 1 / range
+        uniform vec4 lightDir[LOCAL_LIGHTS];    // towards the light from what it shines on; cone scale (0 for a point light)
+        uniform vec4 lightColor[LOCAL_LIGHTS];  // colour times intensity; cone offset (1 for a point light)
         #endif
         uniform int fogOn;
         uniform vec3 fogColor;
@@ -315,19 +316,16 @@ internal sealed unsafe class LitShader : IDisposable
                 light += fragSun * sunLit();
         #endif
         #if LOCAL_LIGHTS > 0
+                vec3 normal = normalize(fragNormal);
                 for (int i = 0; i < LOCAL_LIGHTS; i++)
                 {
                     vec3 toLight = lightPos[i].xyz - fragPosition;
-                    float dist = length(toLight);
-                    vec3 l = toLight / max(dist, 0.0001);
-                    float k = clamp(1.0 - dist / max(lightColor[i].a, 0.001), 0.0, 1.0);
-                    float att = k * k;
-                    if (lightPos[i].w > 1.5)
-                    {
-                        float c = dot(-l, lightDir[i].xyz);
-                        att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
-                    }
-                    light += lightColor[i].rgb * max(dot(normalize(fragNormal), l), 0.0) * att;
+                    float d2 = max(dot(toLight, toLight), 1e-8);
+                    float inv = inversesqrt(d2);
+                    vec3 l = toLight * inv;
+                    float k = clamp(1.0 - d2 * inv * lightPos[i].w, 0.0, 1.0);
+                    float c = clamp(dot(l, lightDir[i].xyz) * lightDir[i].w + lightColor[i].a, 0.0, 1.0);
+                    light += lightColor[i].rgb * (max(dot(normal, l), 0.0) * k * k * c * c * (3.0 - 2.0 * c));
                 }
         #endif
                 rgb *= light;
@@ -509,17 +507,26 @@ internal sealed unsafe class LitShader : IDisposable
         {
             if (i >= local)
             {
-                positions[i] = new Vector4(0, -1e6f, 0, 1);
-                directions[i] = new Vector4(0, -1, 0, 0);
-                colors[i] = new Vector4(0, 0, 0, 0.01f);
+                // Dark and out of reach of everything.
+                positions[i] = new Vector4(0, -1e6f, 0, 100f);
+                directions[i] = new Vector4(0, 1, 0, 0);
+                colors[i] = new Vector4(0, 0, 0, 1);
                 continue;
             }
             var l = lights[directional + i];
-            positions[i] = new Vector4(l.Transform.Position, l.Type == LightType.Point ? 1 : 2);
-            float cosHalf = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
-            directions[i] = new Vector4(VectorMath.SafeNormalize(l.Direction), cosHalf);
+            positions[i] = new Vector4(l.Transform.Position, 1f / MathF.Max(0.01f, l.Range));
+            // A spot fades in from the edge of its cone over a quarter of the way to its middle: the cone term is
+            // clamp(cos * scale + offset), smoothed, where cos is the angle's cosine off the light's direction.
+            float scale = 0, offset = 1;
+            if (l.Type == LightType.Spot)
+            {
+                float edge = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+                scale = 1f / MathF.Max(1e-4f, 0.25f * (1f - edge));
+                offset = -edge * scale;
+            }
+            directions[i] = new Vector4(-VectorMath.SafeNormalize(l.Direction), scale);
             var c = l.Color * (l.Intensity * uploadedGains[suns + i]);
-            colors[i] = new Vector4(c.R, c.G, c.B, MathF.Max(0.01f, l.Range));
+            colors[i] = new Vector4(c.R, c.G, c.B, offset);
         }
         Raylib.SetShaderValueV(Shader, lightPos, positions, ShaderUniformDataType.Vec4, LocalLights);
         Raylib.SetShaderValueV(Shader, lightDir, directions, ShaderUniformDataType.Vec4, LocalLights);

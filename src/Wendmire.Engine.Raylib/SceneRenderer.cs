@@ -63,6 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const int DrawLights = 4;
 
+    /// <summary>Corners times lights a draw but the ground's may add up: a merged block of houses or trees takes fewer lights than a lamp post.</summary>
+    private const int DrawCornerLights = 4096;
+
     /// <summary>
     /// A mesh with pieces goes out in them once it takes more lights than this (see <see cref="DrawPieces"/>). Each
     /// piece takes every light that reaches it (up to the builds' most), so two pieces light their shared edge alike.
@@ -122,6 +125,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>The box round every copy.</summary>
         public Bounds Box;
 
+        /// <summary>The corners of every copy together.</summary>
+        public int Corners;
+
         public int Count => Worlds.Count;
         public float Nearest { get; private set; } = float.MaxValue;
 
@@ -137,6 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Box.Encapsulate(box.Max);
             }
             Worlds.Add(world);
+            Corners += mesh.VertexCount;
             Distances.Add(distance);
             Meshes.Add(mesh);
             Boxes.Add(box);
@@ -149,6 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Distances.Clear();
             Meshes.Clear();
             Boxes.Clear();
+            Corners = 0;
             Nearest = float.MaxValue;
         }
 
@@ -341,7 +349,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         queue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var d in queue)
         {
-            LightDraw(d.Local, d.Box, d.Material);
+            LightDraw(d.Local, d.Box, d.Material, d.Instances?.Corners ?? d.Mesh.VertexCount);
             drawShadowed = d.Shadowed;
             if (d.Instances is { } group)
             {
@@ -448,12 +456,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// draw a lamp reaches, which in a lamp field cost more than the rest of the frame, while the surfaces here
     /// are flat faced and the ground's corners, cut into pieces where lamps stand, are close set.
     /// </summary>
-    private void LightDraw(bool local, Bounds box, Material mat)
+    /// <param name="corners">The draw's corners (every copy's), which each light it takes is added up at.</param>
+    private void LightDraw(bool local, Bounds box, Material mat, int corners)
     {
         drawLitLocally = local;
         drawBox = box;
         // Only the ground takes a whole lamp field: a house's many corners would pay for every lamp.
-        drawLightCount = mat.Shader == ShaderKind.TerrainVertexColor ? LitShader.MaxLocalLights : DrawLights;
+        drawLightCount = mat.Shader == ShaderKind.TerrainVertexColor
+            ? LitShader.MaxLocalLights
+            : Math.Clamp(DrawCornerLights / Math.Max(1, corners), 1, DrawLights);
     }
 
     private int drawLightCount;
@@ -578,7 +589,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (effect)
             {
                 case MeshRenderer r:
-                    LightDraw(local, box, r.Material ?? world.DefaultMaterial);
+                    LightDraw(local, box, r.Material ?? world.DefaultMaterial, mesh!.VertexCount);
                     DrawMesh(mesh!, r.Material ?? world.DefaultMaterial, m);
                     break;
                 case LineRenderer line:

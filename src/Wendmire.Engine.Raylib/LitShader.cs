@@ -72,7 +72,37 @@ internal sealed unsafe class LitShader : IDisposable
         VertexLights = 128,
     }
 
-    private const string VertexSource = """
+    /// <summary>
+    /// The point and spot lights both halves add up (the vertex builds at their corners, the full build per
+    /// pixel): a fixed number of them, which the compiler unrolls.
+    /// </summary>
+    private const string LocalLightSource = """
+        #if LOCAL_LIGHTS > 0
+        uniform vec4 lightPos[LOCAL_LIGHTS];    // position, 1 / range
+        uniform vec4 lightDir[LOCAL_LIGHTS];    // towards the light from what it shines on; cone scale (0 for a point light)
+        uniform vec4 lightColor[LOCAL_LIGHTS];  // colour times intensity; cone offset (1 for a point light)
+        // What the lights give point p with normal n. Every instruction here runs once per light and corner (or
+        // pixel): no branch, no division.
+        vec3 localLight(vec3 p, vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < LOCAL_LIGHTS; i++)
+            {
+                vec3 toLight = lightPos[i].xyz - p;
+                float d2 = max(dot(toLight, toLight), 1e-8);
+                float inv = inversesqrt(d2);
+                vec3 l = toLight * inv;
+                float k = clamp(1.0 - d2 * inv * lightPos[i].w, 0.0, 1.0);
+                float c = clamp(dot(l, lightDir[i].xyz) * lightDir[i].w + lightColor[i].a, 0.0, 1.0);
+                sum += lightColor[i].rgb * (max(dot(n, l), 0.0) * k * k * c * c * (3.0 - 2.0 * c));
+            }
+            return sum;
+        }
+        #endif
+
+        """;
+
+    private const string VertexSource = LocalLightSource + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -102,11 +132,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float cloudTime;
         uniform float sway;         // how far the tips bend in the wind
         uniform vec4 colDiffuse;
-        #if defined(VLIGHTS) && LOCAL_LIGHTS > 0
-        uniform vec4 lightPos[LOCAL_LIGHTS];    // position, 1 / range
-        uniform vec4 lightDir[LOCAL_LIGHTS];    // towards the light from what it shines on; cone scale (0 for a point light)
-        uniform vec4 lightColor[LOCAL_LIGHTS];  // colour times intensity; cone offset (1 for a point light)
-        #endif
         #ifdef SHADOW
         uniform mat4 shadowVP;      // world to the sun's clip space
         uniform float shadowOffset; // metres a point moves along its normal before it is looked up, against acne
@@ -162,17 +187,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 sun = sunColor[0] * max(dot(n, sunDir[0]), 0.0);
             vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
             #if defined(VLIGHTS) && LOCAL_LIGHTS > 0
-            for (int i = 0; i < LOCAL_LIGHTS; i++)
-            {
-                // Every instruction here runs once per corner and light: no branch, no division.
-                vec3 toLight = lightPos[i].xyz - world.xyz;
-                float d2 = max(dot(toLight, toLight), 1e-8);
-                float inv = inversesqrt(d2);
-                vec3 l = toLight * inv;
-                float k = clamp(1.0 - d2 * inv * lightPos[i].w, 0.0, 1.0);
-                float c = clamp(dot(l, lightDir[i].xyz) * lightDir[i].w + lightColor[i].a, 0.0, 1.0);
-                light += lightColor[i].rgb * (max(dot(n, l), 0.0) * k * k * c * c * (3.0 - 2.0 * c));
-            }
+            light += localLight(world.xyz, n);
             #endif
             #ifdef SHADOW
             if (shadeMode == 1) { light = vec3(1.0); sun = vec3(0.0); }
@@ -267,7 +282,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     /// <summary>The pixel half of the full build: point and spot lights, and the water's highlight, ripples and fog.</summary>
-    private const string FragmentSource = ShadowLookupSource + """
+    private const string FragmentSource = ShadowLookupSource + LocalLightSource + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -278,11 +293,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform int shadeMode;
         uniform vec3 viewPos;
-        #if LOCAL_LIGHTS > 0
-        uniform vec4 lightPos[LOCAL_LIGHTS];    // position, 1 / range
-        uniform vec4 lightDir[LOCAL_LIGHTS];    // towards the light from what it shines on; cone scale (0 for a point light)
-        uniform vec4 lightColor[LOCAL_LIGHTS];  // colour times intensity; cone offset (1 for a point light)
-        #endif
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -316,17 +326,7 @@ internal sealed unsafe class LitShader : IDisposable
                 light += fragSun * sunLit();
         #endif
         #if LOCAL_LIGHTS > 0
-                vec3 normal = normalize(fragNormal);
-                for (int i = 0; i < LOCAL_LIGHTS; i++)
-                {
-                    vec3 toLight = lightPos[i].xyz - fragPosition;
-                    float d2 = max(dot(toLight, toLight), 1e-8);
-                    float inv = inversesqrt(d2);
-                    vec3 l = toLight * inv;
-                    float k = clamp(1.0 - d2 * inv * lightPos[i].w, 0.0, 1.0);
-                    float c = clamp(dot(l, lightDir[i].xyz) * lightDir[i].w + lightColor[i].a, 0.0, 1.0);
-                    light += lightColor[i].rgb * (max(dot(normal, l), 0.0) * k * k * c * c * (3.0 - 2.0 * c));
-                }
+                light += localLight(fragPosition, normalize(fragNormal));
         #endif
                 rgb *= light;
                 if (shadeMode == 2)

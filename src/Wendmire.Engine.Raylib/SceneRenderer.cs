@@ -49,9 +49,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
     private readonly ViewLights viewLights = new();
     /// <summary>The suns the view's draws all take, and the lights one draw is lit by (the suns, then its own few).</summary>
-    private readonly List<Light> suns = new(), drawLights = new();
+    private readonly List<Light> suns = new();
+    private List<Light> drawLights = new();
     /// <summary>Beside <see cref="drawLights"/>: how many lights of the same kind each stands for.</summary>
-    private readonly List<float> drawGains = new();
+    private List<float> drawGains = new();
     /// <summary>The box of the draw being issued.</summary>
     private Bounds drawBox;
     private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World, bool Local, Bounds Box)> transparent = new();
@@ -642,14 +643,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = gpu.Texture(mat.MainTexture, out bool flipped);
         var t = Matrix4x4.Transpose(world);
         var pieces = mesh.Pieces!;
+        bool chosen = false;
         for (int i = 0; i < pieces.Count;)
         {
-            viewLights.For(pieces[i].Box.Transformed(world), LitShader.MaxLocalLights, drawLights, drawGains);
+            // The lights of the piece that ended the last run are known already.
+            if (!chosen) viewLights.For(pieces[i].Box.Transformed(world), LitShader.MaxLocalLights, drawLights, drawGains);
+            else (drawLights, nextLights, drawGains, nextGains) = (nextLights, drawLights, nextGains, drawGains);
+            chosen = false;
             int first = pieces[i].FirstIndex, count = pieces[i].IndexCount;
             for (i++; i < pieces.Count && pieces[i].FirstIndex == first + count; i++)
             {
                 viewLights.For(pieces[i].Box.Transformed(world), LitShader.MaxLocalLights, nextLights, nextGains);
-                if (!nextLights.SequenceEqual(drawLights) || !nextGains.SequenceEqual(drawGains)) break;
+                chosen = !nextLights.SequenceEqual(drawLights) || !nextGains.SequenceEqual(drawGains);
+                if (chosen) break;
                 count += pieces[i].IndexCount;
             }
             current = Pick(mat, instanced: false, lightsChosen: true);
@@ -661,8 +667,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly List<Light> nextLights = new();
-    private readonly List<float> nextGains = new();
+    private List<Light> nextLights = new();
+    private List<float> nextGains = new();
 
     private void Submit(Raylib_cs.Mesh part, Matrix4x4 apiModel)
     {

@@ -19,6 +19,16 @@ internal sealed class ViewLights
     private readonly List<(float Score, int Index)> reaching = new();
     private Bounds reach;
 
+    /// <summary>What the tests of reach need of each of <see cref="Local"/>, read once a view.</summary>
+    private readonly struct Reaching(Vector3 position, float range, Vector3 direction, float cosHalf, float sinHalf, bool spot, float strength)
+    {
+        public readonly Vector3 Position = position, Direction = direction;
+        public readonly float Range = range, CosHalf = cosHalf, SinHalf = sinHalf, Strength = strength;
+        public readonly bool Spot = spot;
+    }
+
+    private Reaching[] data = new Reaching[16];
+
     /// <summary>The brightest directional lights, at most two, brightest first.</summary>
     public IReadOnlyList<Light> Suns => suns;
 
@@ -45,9 +55,15 @@ internal sealed class ViewLights
         local.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
         if (local.Count > MaxLocal) local.RemoveRange(MaxLocal, local.Count - MaxLocal);
         MergeTwins();
+        if (data.Length < local.Count) data = new Reaching[Math.Max(local.Count, data.Length * 2)];
         for (int i = 0; i < local.Count; i++)
         {
-            var box = new Bounds(local[i].Transform.Position, new Vector3(local[i].Range * 2));
+            var l = local[i];
+            var at = l.Transform.Position;
+            float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
+            data[i] = new Reaching(at, l.Range, VectorMath.SafeNormalize(l.Direction), MathF.Cos(half), MathF.Sin(half),
+                l.Type == LightType.Spot, l.Intensity * gains[i]);
+            var box = new Bounds(at, new Vector3(l.Range * 2));
             if (i == 0) reach = box;
             else reach.Encapsulate(box);
         }
@@ -86,8 +102,8 @@ internal sealed class ViewLights
     public bool Reach(Bounds box)
     {
         if (local.Count == 0 || !box.Intersects(reach)) return false;
-        foreach (var l in local)
-            if (Lights(l, box)) return true;
+        for (int i = 0; i < local.Count; i++)
+            if (Lights(data[i], box)) return true;
         return false;
     }
 
@@ -106,10 +122,10 @@ internal sealed class ViewLights
         reaching.Clear();
         for (int i = 0; i < local.Count; i++)
         {
-            var l = local[i];
+            ref readonly var l = ref data[i];
             if (!Lights(l, box)) continue;
-            float k = 1f - MathF.Sqrt(box.SqrDistance(l.Transform.Position)) / l.Range;
-            reaching.Add((l.Intensity * gains[i] * k * k, i));
+            float k = 1f - MathF.Sqrt(box.SqrDistance(l.Position)) / l.Range;
+            reaching.Add((l.Strength * k * k, i));
         }
         // Strongest first; among equals the nearer to the eye, so the choice does not flicker from frame to frame.
         if (reaching.Count > most) reaching.Sort(static (a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Index.CompareTo(b.Index));
@@ -121,20 +137,20 @@ internal sealed class ViewLights
     }
 
     /// <summary>
-    /// Whether <paramref name="light"/> can light anything in <paramref name="box"/>: within its range, and for a
-    /// spot within its cone (tested against the sphere round the box, so a box is never wrongly left out).
+    /// Whether a light can light anything in <paramref name="box"/>: within its range, and for a spot within its
+    /// cone (tested against the sphere round the box, so a box is never wrongly left out).
     /// </summary>
-    public static bool Lights(Light light, Bounds box)
+    private static bool Lights(in Reaching light, Bounds box)
     {
-        var p = light.Transform.Position;
-        float range = light.Range;
-        if (box.SqrDistance(p) > range * range) return false;
-        if (light.Type != LightType.Spot) return true;
-        var toBox = box.Center - p;
+        if (box.SqrDistance(light.Position) > light.Range * light.Range) return false;
+        if (!light.Spot) return true;
+        var toBox = box.Center - light.Position;
         float d = toBox.Length(), r = box.Extents.Length();
         if (d <= r) return true;
-        float half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
-        float off = MathF.Acos(Math.Clamp(Vector3.Dot(VectorMath.SafeNormalize(light.Direction), toBox / d), -1f, 1f));
-        return off - MathF.Asin(r / d) <= half;
+        // The sphere is seen from the light within an angle b of its middle (sin b = r / d); the cone's edge at
+        // half its angle off its axis. They meet when the middle lies within half + b of the axis (under 180
+        // degrees, as a spot's half angle is under 90), so comparing cosines does.
+        float sinB = r / d, cosB = MathF.Sqrt(1f - sinB * sinB);
+        return Vector3.Dot(light.Direction, toBox) / d >= light.CosHalf * cosB - light.SinHalf * sinB;
     }
 }

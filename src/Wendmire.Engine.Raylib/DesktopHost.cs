@@ -90,7 +90,7 @@ internal sealed class DesktopSession : IDisposable
     private int statsFrom = -1;
     private readonly int timedFrames;
     private readonly List<double> frameMs = new();
-    private double? cpuAtStart, allCpuAtStart;
+    private double? cpuAtStart, allAtStart;
     private readonly List<int> frameCalls = new();
     private readonly List<long> frameTriangles = new();
 
@@ -138,7 +138,7 @@ internal sealed class DesktopSession : IDisposable
         frameMs.Clear();
         frameCalls.Clear();
         frameTriangles.Clear();
-        cpuAtStart = allCpuAtStart = null;
+        cpuAtStart = allAtStart = null;
     }
 
     public int Run()
@@ -188,11 +188,7 @@ internal sealed class DesktopSession : IDisposable
             }
             audio.Update(runtime);
             input.ApplyCursor(runtime.Input);
-            if (frames == statsFrom)
-            {
-                cpuAtStart = MainThreadCpu.Milliseconds();
-                allCpuAtStart = MainThreadCpu.Milliseconds(wholeProcess: true);
-            }
+            if (frames == statsFrom) (cpuAtStart, allAtStart) = (MainThreadCpu.Milliseconds(), MainThreadCpu.Milliseconds(wholeProcess: true));
             if (timedFrames > 0 && frames >= statsFrom)
             {
                 frameMs.Add(clock.Elapsed.TotalMilliseconds);
@@ -214,9 +210,10 @@ internal sealed class DesktopSession : IDisposable
             string busy = MainThreadCpu.Milliseconds() is { } end && cpuAtStart is { } start && frameMs.Count > 0
                 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $", main thread busy {(end - start) / frameMs.Count:0.00} ms per frame")
                 : "";
-            // Every thread's: what the driver's own threads (a software rasteriser's pixels) add shows beside the main thread's.
-            if (busy.Length > 0 && MainThreadCpu.Milliseconds(wholeProcess: true) is { } allEnd && allCpuAtStart is { } allStart)
-                busy += string.Create(System.Globalization.CultureInfo.InvariantCulture, $", all threads {(allEnd - allStart) / frameMs.Count:0.00} ms");
+            // Every thread's: with a software rasteriser its own threads shade the pixels, and under a loaded
+            // machine this stays steadier than the frame's wall time.
+            if (busy.Length > 0 && MainThreadCpu.Milliseconds(wholeProcess: true) is { } allEnd && allAtStart is { } allStart)
+                busy += string.Create(System.Globalization.CultureInfo.InvariantCulture, $", all threads busy {(allEnd - allStart) / frameMs.Count:0.00} ms per frame");
             Console.WriteLine($"frame-stats {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} {summary}{busy}");
         }
 
@@ -329,7 +326,7 @@ internal sealed class DesktopSession : IDisposable
 /// <summary>The CPU time the calling thread has used, where the system tells it (Linux); null elsewhere.</summary>
 internal static class MainThreadCpu
 {
-    /// <param name="wholeProcess">Every thread of the process together instead of the calling one.</param>
+    /// <summary>The CPU time of the calling thread, or with <paramref name="wholeProcess"/> of every thread of the process.</summary>
     public static double? Milliseconds(bool wholeProcess = false)
     {
         try

@@ -7,26 +7,21 @@ namespace Wendmire.Engine.RaylibBackend;
 
 /// <summary>
 /// The full-screen passes of a camera's image effects. When a camera has any, its scene is drawn into an
-/// offscreen picture with a depth texture; each pass reads the picture (and depth) and writes the next, and the
-/// last writes to the camera's part of the screen. A camera without passes never comes here and draws straight
-/// to the screen, so effects that are off cost nothing.
+/// offscreen picture with a depth texture. What varies slowly across the screen is worked out smaller, from the
+/// depth alone: the ambient occlusion at half the size, the sun shafts and the bloom at a quarter. One pass at full
+/// size then puts the picture on the camera's part of the screen with all of them: edges smoothed, shaded by
+/// the occlusion, the shafts and the glow added, graded. A software rasteriser pays for every full-size pass by
+/// the million pixels, so each effect adds little beyond its own small picture. A camera without passes never
+/// comes here and draws straight to the screen, so effects that are off cost nothing.
 /// </summary>
 internal sealed unsafe class PostEffects : IDisposable
 {
     private const string Header = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\n";
 
-    private const string GradingSource = Header + """
-        uniform vec4 tint;
-        uniform float drain;
-        void main()
-        {
-            vec3 c = texture(texture0, fragTexCoord).rgb * tint.rgb;
-            float grey = dot(c, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(mix(c, vec3(grey), drain), 1.0);
-        }
-        """;
-
+    /// <summary>The parts of the shaded picture (texture0, times the occlusion in texture1, plus the shafts in texture2) bright enough to glow, shrunk.</summary>
     private const string BrightSource = Header + """
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
         uniform float threshold;
         uniform vec2 texel;
         void main()
@@ -34,7 +29,7 @@ internal sealed unsafe class PostEffects : IDisposable
             // Four taps while shrinking, so small highlights are not missed.
             vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
                    + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
-            c *= 0.25;
+            c = c * 0.25 * texture(texture1, fragTexCoord).r + texture(texture2, fragTexCoord).rgb;
             float b = max(c.r, max(c.g, c.b));
             finalColor = vec4(c * smoothstep(threshold, threshold + 0.15, b), 1.0);
         }
@@ -60,18 +55,17 @@ internal sealed unsafe class PostEffects : IDisposable
         }
         """;
 
+    /// <summary>Reads the depth (texture0) and writes how much light reaches each pixel, 0.4..1, in red.</summary>
     private const string OcclusionSource = Header + """
-        uniform sampler2D texture1;
         uniform vec2 texel;
         uniform vec2 clip;   // near, far
         float linear(vec2 uv)
         {
-            float z = texture(texture1, uv).r * 2.0 - 1.0;
+            float z = texture(texture0, uv).r * 2.0 - 1.0;
             return 2.0 * clip.x * clip.y / (clip.y + clip.x - z * (clip.y - clip.x));
         }
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
             float d = linear(fragTexCoord);
             // A ring of depth taps, wider for near surfaces: a neighbour much nearer than this pixel shades it.
             float r = clamp(40.0 / d, 2.0, 14.0);
@@ -84,18 +78,17 @@ internal sealed unsafe class PostEffects : IDisposable
                 float gap = d - n;
                 occluded += clamp(gap / (0.02 * d + 0.05), 0.0, 1.0) * (1.0 - smoothstep(0.5, 3.0, gap));
             }
-            finalColor = vec4(c * (1.0 - occluded / 8.0 * 0.6), 1.0);
+            finalColor = vec4(vec3(1.0 - occluded / 8.0 * 0.6), 1.0);
         }
         """;
 
+    /// <summary>Reads the depth (texture0) and writes the light the sun streams into each pixel.</summary>
     private const string ShaftsSource = Header + """
-        uniform sampler2D texture1;
         uniform vec2 sun;
         uniform vec3 sunColor;
         uniform float amount;
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
             vec2 toSun = (sun - fragTexCoord) / 20.0;
             vec2 uv = fragTexCoord;
             float light = 0.0, weight = 1.0;
@@ -103,46 +96,75 @@ internal sealed unsafe class PostEffects : IDisposable
             {
                 uv += toSun;
                 // Only open sky lets the sun through.
-                light += step(0.9999, texture(texture1, uv).r) * weight;
+                light += step(0.9999, texture(texture0, uv).r) * weight;
                 weight *= 0.94;
             }
             float fade = 1.0 - smoothstep(0.0, 0.9, distance(fragTexCoord, sun));
-            finalColor = vec4(c + sunColor * light / 20.0 * amount * fade, 1.0);
+            finalColor = vec4(sunColor * light / 20.0 * amount * fade, 1.0);
         }
         """;
 
-    private const string SmoothSource = Header + """
+    /// <summary>
+    /// The one full-size pass: the picture (texture0), its edges smoothed (SMOOTH), shaded by the occlusion in
+    /// texture1 (OCCLUSION), the light of texture2 added (GLOW: the sun's shafts and the bloom, worked out
+    /// together small), then graded (GRADING). Each part is in the build only when its effect is on; every
+    /// texture read at full size costs the rasteriser about as much as the rest of the pass, so there are few.
+    /// </summary>
+    private const string CompositeSource = """
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
         uniform vec2 texel;
+        uniform float glowAmount;
+        uniform vec4 tint;
+        uniform float drain;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            float lm = luma(m);
-            float ln = luma(texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb);
-            float ls = luma(texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb);
-            float le = luma(texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb);
-            float lw = luma(texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb);
-            float lo = min(lm, min(min(ln, ls), min(le, lw))), hi = max(lm, max(max(ln, ls), max(le, lw)));
-            if (hi - lo < max(0.05, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
-            // Blend across the edge, along its direction.
-            vec2 dir = vec2(-((ln + ls) - (le + lw)), (le + lw) - (ln + ls));
-            dir = normalize(dir + 1e-5) * texel;
-            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * -0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
-            finalColor = vec4(mix(m, a, 0.75), 1.0);
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+        #ifdef SMOOTH
+            {
+                vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb, s = texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb;
+                vec3 e = texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb, w = texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb;
+                float lm = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+                float lo = min(lm, min(min(ln, ls), min(le, lw))), hi = max(lm, max(max(ln, ls), max(le, lw)));
+                // On an edge, blend with what a small tent round the pixel holds, from the four neighbours
+                // already read (two more reads along the diagonal would give about the same).
+                if (hi - lo >= max(0.05, hi * 0.125)) c = mix(c, 0.417 * c + 0.146 * (n + s + e + w), 0.75);
+            }
+        #endif
+        #ifdef OCCLUSION
+            c *= texture(texture1, fragTexCoord).r;
+        #endif
+        #ifdef GLOW
+            c += texture(texture2, fragTexCoord).rgb * glowAmount;
+        #endif
+        #ifdef GRADING
+            c *= tint.rgb;
+            c = mix(c, vec3(dot(c, vec3(0.299, 0.587, 0.114))), drain);
+        #endif
+            finalColor = vec4(c, 1.0);
         }
         """;
 
-    private readonly PassShader grading = new(GradingSource, "tint", "drain");
-    private readonly PassShader bright = new(BrightSource, "threshold", "texel");
+    private readonly PassShader bright = new(BrightSource, "texture1", "texture2", "threshold", "texel");
     private readonly PassShader blur = new(BlurSource, "step");
+    private readonly PassShader occlusion = new(OcclusionSource, "texel", "clip");
+    private readonly PassShader shafts = new(ShaftsSource, "sun", "sunColor", "amount");
     private readonly PassShader add = new(AddSource, "texture1", "amount");
-    private readonly PassShader occlusion = new(OcclusionSource, "texture1", "texel", "clip");
-    private readonly PassShader shafts = new(ShaftsSource, "texture1", "sun", "sunColor", "amount");
-    private readonly PassShader smooth = new(SmoothSource, "texel");
+    /// <summary>The builds of the full-size pass, by the parts they hold.</summary>
+    private readonly Dictionary<Parts, PassShader> composites = new();
 
-    private RenderTexture2D scene, ping, pong, small1, small2;
+    [Flags]
+    private enum Parts { None = 0, Smooth = 1, Occlusion = 2, Glow = 4, Grading = 8 }
+
+    private RenderTexture2D scene, half, quarterShafts, small1, small2;
+    /// <summary>One white and one black texel: what the passes read where an effect is off.</summary>
+    private RlTexture white, black;
     private uint sceneDepth;
     private bool failed;
+
+    /// <summary>Pictures smaller than the scene's, each side divided by this, for the occlusion and for the shafts and bloom.</summary>
+    public const int OcclusionDivisor = 2, QuarterDivisor = 4;
 
     /// <summary>Points drawing at the offscreen picture of <paramref name="w"/> x <paramref name="h"/>; false when it cannot be made.</summary>
     public bool Begin(int w, int h)
@@ -152,83 +174,115 @@ internal sealed unsafe class PostEffects : IDisposable
         return true;
     }
 
-    /// <summary>Ends the scene's drawing, runs the passes and puts the result on the screen at (x, y) from the top-left.</summary>
+    /// <summary>Ends the scene's drawing, works out the small pictures and puts the result on the screen at (x, y) from the top-left.</summary>
     public void Finish(List<ImagePass> passes, Camera cam, int x, int y, int screenW, int screenH, RenderStats stats)
     {
         Raylib.EndTextureMode();
         int w = scene.Texture.Width, h = scene.Texture.Height;
         var texel = new Vector2(1f / w, 1f / h);
-        var src = scene;
         var effects = cam.Effects;
-        for (int i = 0; i < passes.Count; i++)
+        var depth = new RlTexture { Id = sceneDepth, Width = w, Height = h, Mipmaps = 1 };
+        var parts = Parts.None;
+        bool streams = false, glows = false;
+        foreach (var pass in passes)
         {
-            bool last = i == passes.Count - 1;
-            var dst = src.Id == ping.Id ? pong : ping;
-            switch (passes[i])
+            switch (pass)
             {
                 case ImagePass.AmbientOcclusion:
                     occlusion.Set("texel", texel);
                     occlusion.Set("clip", new Vector2(MathF.Max(1e-3f, cam.NearClipPlane), MathF.Max(cam.NearClipPlane + 1e-2f, cam.FarClipPlane)));
-                    Pass(occlusion, src.Texture, dst, last, x, y, screenW, screenH, stats, sceneDepth);
+                    Pass(occlusion, depth, half, stats);
+                    parts |= Parts.Occlusion;
                     break;
                 case ImagePass.SunShafts:
                 {
                     var sun = effects.SunShafts.Sun!;
                     var v = cam.WorldToViewportPoint(cam.Transform.Position - sun.Forward * 1000f);
-                    if (v.Z <= 0 && !last) continue; // the sun is behind the camera: nothing to stream
+                    if (v.Z <= 0) continue; // the sun is behind the camera: nothing to stream
                     shafts.Set("sun", new Vector2(v.X, 1f - v.Y));
                     var light = sun.GameObject.GetComponent<Light>();
                     var col = effects.SunShafts.Color ?? (light is null ? Color.White : light.Color);
                     shafts.Set("sunColor", new Vector3(col.R, col.G, col.B));
-                    shafts.Set("amount", v.Z <= 0 ? 0f : effects.SunShafts.Intensity);
-                    Pass(shafts, src.Texture, dst, last, x, y, screenW, screenH, stats, sceneDepth);
+                    shafts.Set("amount", effects.SunShafts.Intensity);
+                    Pass(shafts, depth, quarterShafts, stats);
+                    streams = true;
                     break;
                 }
                 case ImagePass.Bloom:
                 {
                     bright.Set("threshold", effects.Bloom.Threshold);
                     bright.Set("texel", texel);
-                    Pass(bright, src.Texture, small1, false, 0, 0, 0, 0, stats);
+                    Pass(bright, scene.Texture, small1, stats, (parts.HasFlag(Parts.Occlusion) ? half.Texture : white).Id,
+                        (streams ? quarterShafts.Texture : black).Id);
                     var smallTexel = new Vector2(1f / small1.Texture.Width, 1f / small1.Texture.Height);
                     blur.Set("step", new Vector2(smallTexel.X, 0));
-                    Pass(blur, small1.Texture, small2, false, 0, 0, 0, 0, stats);
+                    Pass(blur, small1.Texture, small2, stats);
                     blur.Set("step", new Vector2(0, smallTexel.Y));
-                    Pass(blur, small2.Texture, small1, false, 0, 0, 0, 0, stats);
-                    add.Set("amount", effects.Bloom.Intensity);
-                    Pass(add, src.Texture, dst, last, x, y, screenW, screenH, stats, small1.Texture.Id);
+                    Pass(blur, small2.Texture, small1, stats);
+                    glows = true;
                     break;
                 }
                 case ImagePass.ColorGrading:
-                {
-                    var t = effects.ColorGrading.Tint;
-                    grading.Set("tint", new Vector4(t.R, t.G, t.B, 1));
-                    grading.Set("drain", effects.ColorGrading.Saturation);
-                    Pass(grading, src.Texture, dst, last, x, y, screenW, screenH, stats);
+                    parts |= Parts.Grading;
                     break;
-                }
                 case ImagePass.Antialiasing:
-                    smooth.Set("texel", texel);
-                    Pass(smooth, src.Texture, dst, last, x, y, screenW, screenH, stats);
+                    parts |= Parts.Smooth;
                     break;
             }
-            src = dst;
         }
+        // The shafts and the glow reach the full-size pass as one small picture of added light.
+        var added = black;
+        float glowAmount = 1f;
+        if (streams && glows)
+        {
+            add.Set("amount", effects.Bloom.Intensity);
+            Pass(add, quarterShafts.Texture, small2, stats, small1.Texture.Id);
+            added = small2.Texture;
+        }
+        else if (streams) added = quarterShafts.Texture;
+        else if (glows) (added, glowAmount) = (small1.Texture, effects.Bloom.Intensity);
+        if (streams || glows) parts |= Parts.Glow;
+        var composite = Composite(parts);
+        composite.Set("texel", texel);
+        composite.Set("glowAmount", glowAmount);
+        var t = effects.ColorGrading.Tint;
+        composite.Set("tint", new Vector4(t.R, t.G, t.B, 1));
+        composite.Set("drain", effects.ColorGrading.Saturation);
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        Draw(composite, scene.Texture, new Rectangle(x, y, w, h), stats, (parts.HasFlag(Parts.Occlusion) ? half.Texture : white).Id, added.Id);
     }
 
-    /// <summary>One full-screen draw of <paramref name="from"/> through a pass shader, into a target or onto the screen.</summary>
-    private static void Pass(PassShader pass, RlTexture from, RenderTexture2D into, bool toScreen, int x, int y, int screenW, int screenH,
-        RenderStats stats, uint second = 0)
+    /// <summary>The build of the full-size pass holding <paramref name="parts"/>, made on first use.</summary>
+    private PassShader Composite(Parts parts)
     {
-        int w = toScreen ? from.Width : into.Texture.Width, h = toScreen ? from.Height : into.Texture.Height;
-        if (!toScreen) Raylib.BeginTextureMode(into);
-        else Rlgl.Viewport(0, 0, screenW, screenH);
+        if (composites.TryGetValue(parts, out var s)) return s;
+        var defines = "#version 330\n";
+        foreach (var part in Enum.GetValues<Parts>())
+            if (part != Parts.None && parts.HasFlag(part)) defines += $"#define {part.ToString().ToUpperInvariant()}\n";
+        return composites[parts] = new PassShader(defines + Header["#version 330\n".Length..] + CompositeSource,
+            "texture1", "texture2", "texel", "glowAmount", "tint", "drain");
+    }
+
+    /// <summary>One draw of <paramref name="from"/> through a pass shader filling a smaller picture.</summary>
+    private static void Pass(PassShader pass, RlTexture from, RenderTexture2D into, RenderStats stats, params uint[] more)
+    {
+        Raylib.BeginTextureMode(into);
+        Draw(pass, from, new Rectangle(0, 0, into.Texture.Width, into.Texture.Height), stats, more);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Draws the whole of <paramref name="from"/> over <paramref name="dest"/> through a pass shader, with the
+    /// textures <paramref name="more"/> as texture1, texture2, ... of the shader.
+    /// </summary>
+    private static void Draw(PassShader pass, RlTexture from, Rectangle dest, RenderStats stats, params uint[] more)
+    {
         if (pass.Valid) Raylib.BeginShaderMode(pass.Shader);
-        if (second != 0 && pass.Valid) Raylib.SetShaderValueTexture(pass.Shader, pass.Loc("texture1"), new RlTexture { Id = second, Width = w, Height = h, Mipmaps = 1 });
+        for (int i = 0; i < more.Length && pass.Valid; i++)
+            Raylib.SetShaderValueTexture(pass.Shader, pass.Loc("texture" + (i + 1)), new RlTexture { Id = more[i], Width = 1, Height = 1, Mipmaps = 1 });
         var source = new Rectangle(0, 0, from.Width, -from.Height);
-        var dest = toScreen ? new Rectangle(x, y, w, h) : new Rectangle(0, 0, w, h);
         Raylib.DrawTexturePro(from, source, dest, Vector2.Zero, 0, RlColor.White);
         if (pass.Valid) Raylib.EndShaderMode();
-        if (!toScreen) Raylib.EndTextureMode();
         stats.DrawCalls++;
         stats.Triangles += 2;
     }
@@ -239,13 +293,23 @@ internal sealed unsafe class PostEffects : IDisposable
         Release();
         if (!DepthTarget.TryLoad(w, h, PixelFormat.UncompressedR8G8B8A8, out scene)) return Fail("the offscreen picture cannot be made");
         sceneDepth = scene.Depth.Id;
-        ping = Raylib.LoadRenderTexture(w, h);
-        pong = Raylib.LoadRenderTexture(w, h);
-        small1 = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
-        small2 = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
-        foreach (var t in (RenderTexture2D[])[ping, pong, small1, small2]) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        half = Raylib.LoadRenderTexture(Math.Max(1, w / OcclusionDivisor), Math.Max(1, h / OcclusionDivisor));
+        quarterShafts = Raylib.LoadRenderTexture(Math.Max(1, w / QuarterDivisor), Math.Max(1, h / QuarterDivisor));
+        small1 = Raylib.LoadRenderTexture(Math.Max(1, w / QuarterDivisor), Math.Max(1, h / QuarterDivisor));
+        small2 = Raylib.LoadRenderTexture(Math.Max(1, w / QuarterDivisor), Math.Max(1, h / QuarterDivisor));
+        foreach (var t in (RenderTexture2D[])[half, quarterShafts, small1, small2]) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
+        if (white.Id == 0) white = Texel(255);
+        if (black.Id == 0) black = Texel(0);
         return true;
+    }
+
+    private static RlTexture Texel(byte v)
+    {
+        var image = Raylib.GenImageColor(1, 1, new RlColor(v, v, v, (byte)255));
+        var t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return t;
     }
 
     private bool Fail(string why)
@@ -260,15 +324,19 @@ internal sealed unsafe class PostEffects : IDisposable
     {
         DepthTarget.Unload(ref scene);
         sceneDepth = 0;
-        foreach (var t in (RenderTexture2D[])[ping, pong, small1, small2])
+        foreach (var t in (RenderTexture2D[])[half, quarterShafts, small1, small2])
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);
-        ping = pong = small1 = small2 = default;
+        half = quarterShafts = small1 = small2 = default;
     }
 
     public void Dispose()
     {
         Release();
-        foreach (var p in (PassShader[])[grading, bright, blur, add, occlusion, shafts, smooth]) p.Dispose();
+        foreach (var t in (RlTexture[])[white, black])
+            if (t.Id != 0) Raylib.UnloadTexture(t);
+        white = black = default;
+        foreach (var p in (PassShader[])[bright, blur, occlusion, shafts, add, .. composites.Values]) p.Dispose();
+        composites.Clear();
     }
 
     /// <summary>A fragment shader over raylib's own vertex shader, with its uniform locations looked up once.</summary>

@@ -396,11 +396,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.Shader == ShaderKind.Water) plain.SetWaves(mat.GetFloat(Material.WavesProperty) > 0.5f);
         plain.SetSway(0);
         current = plain;
+        bool bothFaces = TwoSided(mat);
+        if (bothFaces) Rlgl.DisableBackfaceCulling();
         foreach (var merged in group.Merged())
         {
             DrawPart(merged, plain, Matrix4x4.Identity);
             Issued(merged.TriangleCount);
         }
+        if (bothFaces) Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawInstanced(EngineMesh mesh, Material mat, InstanceGroup group)
@@ -418,12 +421,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.SetTexture(tex, ToRl(mat.Color));
         s.SetSway(mat.GetFloat(Material.SwayProperty));
         var transforms = group.ApiTransforms();
+        bool bothFaces = TwoSided(mat);
+        if (bothFaces) Rlgl.DisableBackfaceCulling();
         foreach (var part in parts)
         {
             EndDirectDraws();
             Raylib.DrawMeshInstanced(part, s.Material, transforms, group.Count);
             Issued((long)part.TriangleCount * group.Count);
         }
+        if (bothFaces) Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>The cheapest build of the shader that draws <paramref name="mat"/> right in the current view.</summary>
@@ -615,10 +621,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.Shader == ShaderKind.Water) current.SetWaves(mat.GetFloat(Material.WavesProperty) > 0.5f);
         current.SetSway(mat.GetFloat(Material.SwayProperty));
         // A mirrored object turns its triangles round on screen.
-        bool mirrored = world.GetDeterminant() < 0;
+        bool mirrored = world.GetDeterminant() < 0, bothFaces = TwoSided(mat);
         if (mirrored) Rlgl.SetCullFace(CullApiBack);
+        if (bothFaces) Rlgl.DisableBackfaceCulling();
         var t = Matrix4x4.Transpose(world);
         foreach (var part in parts) Submit(part, t);
+        if (bothFaces) Rlgl.EnableBackfaceCulling();
         if (mirrored) Rlgl.SetCullFace(CullApiFront);
     }
 
@@ -635,7 +643,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawPieces(EngineMesh mesh, Material mat, Matrix4x4 world)
     {
         var parts = gpu.Mesh(mesh);
-        if (parts.Length != 1 || parts[0].VaoId == 0 || world.GetDeterminant() < 0)
+        if (parts.Length != 1 || parts[0].VaoId == 0 || world.GetDeterminant() < 0 || TwoSided(mat))
         {
             DrawMesh(mesh, mat, world);
             return;
@@ -669,6 +677,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private List<Light> nextLights = new();
     private List<float> nextGains = new();
+
+    private static bool TwoSided(Material mat) => mat.GetFloat(Material.TwoSidedProperty) > 0.5f;
 
     private void Submit(Raylib_cs.Mesh part, Matrix4x4 apiModel)
     {

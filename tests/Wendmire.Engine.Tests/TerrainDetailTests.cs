@@ -108,4 +108,38 @@ public class TerrainDetailTests : IDisposable
         host.Host.StepFrame();
         Assert.Equal(whole, details.BladeCount);
     }
+
+    /// <summary>What the squares in reach of <paramref name="at"/> grow one by one, each at its band's density.</summary>
+    private int BladesSquareBySquare(Vector2 at, float density, float reach)
+    {
+        int blades = 0;
+        for (int tz = 0; tz < 8; tz++)
+            for (int tx = 0; tx < 8; tx++)
+            {
+                var near = Vector2.Clamp(at, new Vector2(tx, tz) * TerrainDetails.Tile, new Vector2(tx + 1, tz + 1) * TerrainDetails.Tile);
+                float d = Vector2.Distance(near, at);
+                if (d <= reach) blades += TerrainDetails.Blades(terrain.Data!, tx, tz, density / (1 << TerrainDetails.Band(d))).TriangleCount;
+            }
+        return blades;
+    }
+
+    [Fact]
+    public void Still_squares_go_up_in_blocks_holding_the_same_blades_and_follow_the_eye()
+    {
+        terrain.DetailObjectDensity = 1;
+        terrain.DetailObjectDistance = 250;
+        terrain.WavingGrassAmount = 0.3f;
+        foreach (var at in new[] { new Vector2(64, -70), new Vector2(64, -20), new Vector2(10, 10), new Vector2(64, -70) })
+        {
+            eye.Transform.Position = new Vector3(at.X, 2, at.Y);
+            host.Host.StepFrame();
+            Assert.Equal(BladesSquareBySquare(at, 1, 250), details.BladeCount);
+            var meshes = terrain.GetComponentsInChildren<MeshRenderer>();
+            Assert.Equal(details.TileCount, meshes.Length);
+            Assert.All(meshes, r => Assert.False(r.CastShadows));
+            Assert.All(meshes, r => Assert.Equal(1f, r.Material!.GetFloat(Material.TwoSidedProperty)));
+        }
+        // From outside the ground every square is still: the 64 squares in four blocks.
+        Assert.Equal(4, details.TileCount);
+    }
 }

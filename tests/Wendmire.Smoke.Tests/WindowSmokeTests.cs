@@ -52,7 +52,7 @@ public class WindowSmokeTests
         Assert.True(code == 0, "app failed: " + output);
         var line = output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("frame-stats ", StringComparison.Ordinal));
         Assert.True(line is not null, "no frame-stats line: " + output);
-        Assert.Matches(@"^frame-stats \d+x\d+ frames 7: median [\d.]+ ms, p95 [\d.]+ ms, [1-9]\d* draw calls, [1-9]\d* triangles per frame, main thread busy [\d.]+ ms per frame$", line);
+        Assert.Matches(@"^frame-stats \d+x\d+ frames 7: median [\d.]+ ms, p95 [\d.]+ ms, [1-9]\d* draw calls, [1-9]\d* triangles per frame, main thread busy [\d.]+ ms per frame, all threads busy [\d.]+ ms per frame$", line);
     }
 
     [SkippableFact]
@@ -133,31 +133,34 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>A screenshot of the bare scene with these preference lines, from an app that did not log <paramref name="mustNotSay"/>.</summary>
+    private static PngImage BareSceneWith(string preferences, string mustNotSay)
+    {
+        var data = AppProcess.NewDataDir();
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.txt"), "# wendmire preferences 1\n" + preferences);
+        var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output) = AppProcess.Run(["--scene", "bare", "--screenshot", shot, "--frames", "5"], psi => psi.Environment["WENDMIRE_DATA_DIR"] = data);
+            Assert.True(code == 0, "app failed: " + output);
+            Assert.DoesNotContain(mustNotSay, output);
+            return PngImage.Load(shot);
+        }
+        finally
+        {
+            File.Delete(shot);
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public void The_sun_casts_shadows_from_the_decent_lighting_level_on_only()
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
         Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
 
-        PngImage Shot(int lighting)
-        {
-            var data = AppProcess.NewDataDir();
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "preferences.txt"), $"# wendmire preferences 1\ni graphicsSettings_Shadows={lighting}\n");
-            var shot = Path.Combine(Path.GetTempPath(), "wendmire-smoke-" + Guid.NewGuid().ToString("N") + ".png");
-            try
-            {
-                var (code, output) = AppProcess.Run(["--scene", "bare", "--screenshot", shot, "--frames", "5"], psi => psi.Environment["WENDMIRE_DATA_DIR"] = data);
-                Assert.True(code == 0, "app failed: " + output);
-                Assert.DoesNotContain("casts no shadows", output);
-                return PngImage.Load(shot);
-            }
-            finally
-            {
-                File.Delete(shot);
-                try { Directory.Delete(data, true); } catch (IOException) { }
-            }
-        }
+        PngImage Shot(int lighting) => BareSceneWith($"i graphicsSettings_Shadows={lighting}\n", "casts no shadows");
 
         // The eight blocks stand on a plain green plane: with shadows some of the ground goes clearly darker,
         // without them the lit ground is one even shade.
@@ -172,6 +175,40 @@ public class WindowSmokeTests
 
         int without = DarkGround(Shot(0)), with = DarkGround(Shot(1));
         Assert.True(with > without + 2000, $"dark ground pixels: {without} without shadows, {with} with them");
+    }
+
+    [SkippableFact]
+    public void The_image_effects_worked_out_small_still_cover_the_whole_screen()
+    {
+        bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
+        Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
+
+        PngImage Shot(string preferences) => BareSceneWith(preferences, "Image effects are off");
+
+        var plain = Shot("");
+        var effects = Shot("i graphicsSettings_SSAO=1\ni graphicsSettings_Bloom=1\ni graphicsSettings_Streaks=1\n");
+        Assert.Equal((plain.Width, plain.Height), (effects.Width, effects.Height));
+        // The occlusion darkens by at most 40 % and the glow and the shafts only add: every part of the screen
+        // keeps about its plain brightness. A small picture stretched over only part of the screen, or drawn
+        // out of place, leaves blocks black or shows the sky where the ground is.
+        const int block = 40;
+        long changed = 0;
+        for (int by = 0; by + block <= plain.Height; by += block)
+            for (int bx = 0; bx + block <= plain.Width; bx += block)
+            {
+                long a = 0, b = 0;
+                for (int y = by; y < by + block; y += 2)
+                    for (int x = bx; x < bx + block; x += 2)
+                    {
+                        var (pr, pg, pb) = plain.Pixel(x, y);
+                        var (er, eg, eb) = effects.Pixel(x, y);
+                        a += pr + pg + pb;
+                        b += er + eg + eb;
+                    }
+                changed += Math.Abs(a - b);
+                Assert.True(b >= a * 0.7 && b <= a * 1.5 + 1000, $"the block at {bx},{by} is {b / 400.0 / 3:F0} with the effects, {a / 400.0 / 3:F0} without");
+            }
+        Assert.True(changed > 0, "the effects changed nothing");
     }
 
     [SkippableFact]

@@ -32,6 +32,9 @@ public sealed class Material
     /// <summary>Float property of water surfaces: 1 makes them ripple, at a cost per pixel.</summary>
     public const string WavesProperty = "_Waves";
 
+    /// <summary>Float property: 1 draws both faces of each triangle, so a single sheet shows from either side.</summary>
+    public const string TwoSidedProperty = "_TwoSided";
+
     /// <summary>Texture property: the <see cref="Cubemap"/> a shiny surface reflects.</summary>
     public const string CubeProperty = "_Cube";
 

@@ -8,7 +8,8 @@ namespace Wendmire.Engine;
 /// swaying by <see cref="Terrain.WavingGrassAmount"/>. The blades of one square of ground are one mesh, made
 /// when the camera comes near and let go when it leaves or the details change (cleared under a building).
 /// Beyond <see cref="FullReach"/> a square grows fewer blades the farther it lies (about as many as the eye can
-/// tell apart there), and beyond <see cref="SwayReach"/> they stand still, where their sway is not seen.
+/// tell apart there), and beyond <see cref="SwayReach"/> they stand still, where their sway is not seen, and go
+/// up a block of squares to a mesh. A blade is a single face drawn from both sides and throws no shadow.
 /// </summary>
 public sealed class TerrainDetails : Behaviour
 {
@@ -24,17 +25,37 @@ public sealed class TerrainDetails : Behaviour
     /// <summary>Squares within this of the eye sway; farther ones stand still.</summary>
     public const float SwayReach = 60f;
 
+    /// <summary>Squares a side of the blocks that still squares go up in, as one mesh each.</summary>
+    public const int BlockTiles = 4;
+
+    /// <summary>The swaying squares near the eye, each its own mesh.</summary>
     private readonly Dictionary<(int, int), (MeshRenderer Renderer, int Band)> tiles = new();
-    private readonly Material material = new(ShaderKind.Lit, Color.White, "grass");
-    private readonly Material still = new(ShaderKind.Lit, Color.White, "grass");
+    /// <summary>
+    /// The still squares in blocks of <see cref="BlockTiles"/> a side: a software rasteriser pays for every draw
+    /// about what a few hundred blades cost, and the far ring holds most of the squares. A block's layout holds
+    /// each of its squares' band plus one, three bits a square, 0 for a square out of reach.
+    /// </summary>
+    private readonly Dictionary<(int, int), (MeshRenderer Renderer, ulong Layout)> blocks = new();
+    private readonly Dictionary<(int, int), ulong> wanted = new();
+    private readonly HashSet<(int, int)> keep = new();
+    private readonly Material material = Grass();
+    private readonly Material still = Grass();
     private int builtVersion = -1;
     private float builtDensity = -1;
 
-    /// <summary>The squares drawn now.</summary>
-    public int TileCount => tiles.Count;
+    private static Material Grass()
+    {
+        var m = new Material(ShaderKind.Lit, Color.White, "grass");
+        // A blade is one face, seen from both sides.
+        m.SetFloat(Material.TwoSidedProperty, 1f);
+        return m;
+    }
 
-    /// <summary>Blades of the drawn squares (two faces each).</summary>
-    public int BladeCount => tiles.Values.Sum(t => t.Renderer.Mesh?.TriangleCount ?? 0) / 2;
+    /// <summary>The meshes drawn now: the swaying squares one each, the still ones a mesh per block.</summary>
+    public int TileCount => tiles.Count + blocks.Count;
+
+    /// <summary>Blades drawn now (one triangle each).</summary>
+    public int BladeCount => tiles.Values.Sum(t => t.Renderer.Mesh?.TriangleCount ?? 0) + blocks.Values.Sum(b => b.Renderer.Mesh?.TriangleCount ?? 0);
 
     /// <summary>
     /// The thinning band of a square whose nearest point is <paramref name="distance"/> from the eye: 0 within
@@ -56,7 +77,8 @@ public sealed class TerrainDetails : Behaviour
         builtDensity = density;
 
         var local = cam.Transform.Position - terrain.Position;
-        var keep = new HashSet<(int, int)>();
+        keep.Clear();
+        wanted.Clear();
         if (density > 0 && reach > 0)
         {
             int x0 = (int)MathF.Floor((local.X - reach) / Tile), x1 = (int)MathF.Floor((local.X + reach) / Tile);
@@ -68,15 +90,22 @@ public sealed class TerrainDetails : Behaviour
                     var near = Vector2.Clamp(new Vector2(local.X, local.Z), new Vector2(tx * Tile, tz * Tile), new Vector2((tx + 1) * Tile, (tz + 1) * Tile));
                     float distance = Vector2.Distance(near, new Vector2(local.X, local.Z));
                     if (distance > reach) continue;
-                    keep.Add((tx, tz));
                     int band = Band(distance);
+                    if (distance > SwayReach)
+                    {
+                        var block = (tx / BlockTiles, tz / BlockTiles);
+                        int slot = tx % BlockTiles + tz % BlockTiles * BlockTiles;
+                        wanted[block] = wanted.GetValueOrDefault(block) | (ulong)(band + 1) << (3 * slot);
+                        continue;
+                    }
+                    keep.Add((tx, tz));
                     if (tiles.TryGetValue((tx, tz), out var tile) && tile.Band != band)
                     {
                         Destroy(tile.Renderer.GameObject);
                         tiles.Remove((tx, tz));
                     }
-                    if (!tiles.TryGetValue((tx, tz), out tile)) tiles[(tx, tz)] = tile = (Build(terrain, data, tx, tz, density / (1 << band)), band);
-                    tile.Renderer.Material = distance <= SwayReach ? material : still;
+                    if (!tiles.ContainsKey((tx, tz)))
+                        tiles[(tx, tz)] = (Build($"grass_{tx}_{tz}", Blades(data, tx, tz, density / (1 << band)), material), band);
                 }
             }
         }
@@ -85,31 +114,78 @@ public sealed class TerrainDetails : Behaviour
             Destroy(tiles[key].Renderer.GameObject);
             tiles.Remove(key);
         }
+        foreach (var key in blocks.Keys.Where(k => wanted.GetValueOrDefault(k) != blocks[k].Layout).ToList())
+        {
+            Destroy(blocks[key].Renderer.GameObject);
+            blocks.Remove(key);
+        }
+        foreach (var (key, layout) in wanted)
+            if (!blocks.ContainsKey(key))
+                blocks[key] = (Build($"grass_block_{key.Item1}_{key.Item2}", Block(data, key.Item1, key.Item2, layout, density), still), layout);
     }
 
     private void Clear()
     {
         foreach (var t in tiles.Values) Destroy(t.Renderer.GameObject);
+        foreach (var b in blocks.Values) Destroy(b.Renderer.GameObject);
         tiles.Clear();
+        blocks.Clear();
     }
 
-    private MeshRenderer Build(Terrain terrain, TerrainData data, int tx, int tz, float density)
+    private MeshRenderer Build(string name, Mesh blades, Material mat)
     {
-        var go = new GameObject($"grass_{tx}_{tz}") { Layer = GameObject.Layer };
+        var go = new GameObject(name) { Layer = GameObject.Layer };
         go.Transform.SetParent(Transform, false);
         var r = go.AddComponent<MeshRenderer>();
-        r.Material = material;
-        r.Mesh = Blades(data, tx, tz, density);
+        r.Material = mat;
+        r.Mesh = blades;
+        // Blades throw no shadow: too thin to show in the map, and each would cost its triangles again.
+        r.CastShadows = false;
         return r;
+    }
+
+    /// <summary>The blades of a block's squares that its layout holds, each at its band's density.</summary>
+    private static Mesh Block(TerrainData data, int bx, int bz, ulong layout, float density)
+    {
+        var blades = new BladeLists();
+        for (int slot = 0; slot < BlockTiles * BlockTiles; slot++)
+        {
+            int code = (int)(layout >> (3 * slot) & 7);
+            if (code == 0) continue;
+            Grow(blades, data, bx * BlockTiles + slot % BlockTiles, bz * BlockTiles + slot / BlockTiles, density / (1 << (code - 1)));
+        }
+        return blades.ToMesh($"grass block {bx} {bz}");
     }
 
     /// <summary>The blades of one square, in the terrain's space; the same square and density always grow the same blades.</summary>
     public static Mesh Blades(TerrainData data, int tx, int tz, float density)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var colors = new List<Color32>();
+        var blades = new BladeLists();
+        Grow(blades, data, tx, tz, density);
+        return blades.ToMesh($"grass {tx} {tz}");
+    }
+
+    private sealed class BladeLists
+    {
+        public readonly List<Vector3> Positions = new(), Normals = new();
+        public readonly List<Vector2> Uv = new();
+        public readonly List<Color32> Colors = new();
+
+        public Mesh ToMesh(string name)
+        {
+            var triangles = new int[Positions.Count];
+            for (int i = 0; i < triangles.Length; i++) triangles[i] = i;
+            return new Mesh(name)
+            {
+                Vertices = Positions.ToArray(), Normals = Normals.ToArray(), Uv = Uv.ToArray(), Colors = Colors.ToArray(), Triangles = triangles,
+            };
+        }
+    }
+
+    /// <summary>Adds the blades of one square at <paramref name="density"/>; the same square and density always grow the same blades.</summary>
+    private static void Grow(BladeLists into, TerrainData data, int tx, int tz, float density)
+    {
+        var (positions, normals, uv, colors) = (into.Positions, into.Normals, into.Uv, into.Colors);
         float cellX = data.Size.X / data.DetailWidth, cellZ = data.Size.Z / data.DetailHeight;
         int cx0 = (int)(tx * Tile / cellX), cx1 = (int)MathF.Ceiling((tx + 1) * Tile / cellX);
         int cz0 = (int)(tz * Tile / cellZ), cz1 = (int)MathF.Ceiling((tz + 1) * Tile / cellZ);
@@ -147,19 +223,7 @@ public sealed class TerrainDetails : Behaviour
                 }
             }
         }
-        // Both faces of each blade, so it shows from either side.
-        var triangles = new int[positions.Count * 2];
-        for (int i = 0; i < positions.Count; i += 3)
-        {
-            (triangles[2 * i], triangles[2 * i + 1], triangles[2 * i + 2]) = (i, i + 1, i + 2);
-            (triangles[2 * i + 3], triangles[2 * i + 4], triangles[2 * i + 5]) = (i, i + 2, i + 1);
-        }
-        return new Mesh($"grass {tx} {tz}")
-        {
-            Vertices = positions.ToArray(), Normals = normals.ToArray(), Uv = uv.ToArray(), Colors = colors.ToArray(), Triangles = triangles,
-        };
     }
-
     private static uint Hash(int x, int z) => Next((uint)x * 73856093u ^ (uint)z * 19349663u ^ 0x9E3779B9u);
 
     private static uint Next(uint h)

@@ -46,7 +46,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the draw being issued stands near enough to take the sun's shadows.</summary>
     private bool drawShadowed;
     private LitShader current = null!;
-    private readonly EngineMesh skyDome = MeshFactory.Sphere(1f, 32, 48);
+    /// <summary>
+    /// The sky's dome, down to where its colour stops changing below the horizon (the sky build's gradient ends a
+    /// quarter of the way down); the clear colour is that colour, so below the dome nothing need be drawn, and
+    /// the ground that hides the lower sky costs the rasteriser no sky behind it.
+    /// </summary>
+    private readonly EngineMesh skyDome = MeshFactory.Dome(1f, 32, 180f / 48, -15f);
+
+    /// <summary>How much darker than the horizon the sky build draws the sky below it (past the dome's lower edge).</summary>
+    private const float SkyBelowHorizon = 0.85f;
     private readonly ViewLights viewLights = new();
     /// <summary>The suns the view's draws all take, and the lights one draw is lit by (the suns, then its own few).</summary>
     private readonly List<Light> suns = new();
@@ -220,7 +228,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int vx = post ? 0 : x, vy = post ? 0 : glY;
         Rlgl.Viewport(vx, vy, w, h);
         var horizon = settings.Fog ? settings.FogColor : Color.Lerp(settings.SkyColor, Color.White, 0.5f);
-        Clear(cam, horizon, vx, vy, w, h);
+        // Where a sky is drawn, the clear colour shows only below its dome; with no sky build it stands in for all of it.
+        bool dome = cam.ClearFlags == CameraClearFlags.Sky && Variant(LitShader.Variant.Sky).IsValid;
+        Clear(cam, dome ? new Color(horizon.R * SkyBelowHorizon, horizon.G * SkyBelowHorizon, horizon.B * SkyBelowHorizon, horizon.A) : horizon, vx, vy, w, h);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));

@@ -90,6 +90,62 @@ public class AnimationTests : IDisposable
         Near(67.5f, Yaw(arm), 0.5f);
     }
 
+    [Fact]
+    public void A_far_player_poses_every_other_frame_on_its_clips_own_clock_and_every_frame_near()
+    {
+        anim.AddClip(Turn("turn", WrapMode.Loop));
+        anim.HalfRateDistance = 20;
+        var eye = new GameObject("eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 0, 30);
+        anim.Play("turn");
+        Advance(0.5f);
+        // Each frame either leaves the pose or shows where the clock is; never two frames in a row alike.
+        float t = 0.5f, last = Yaw(arm);
+        int rests = 0;
+        bool restedLast = false;
+        for (int i = 0; i < 9; i++)
+        {
+            f.Host.StepFrames(1, 0.1f);
+            t += 0.1f;
+            bool rested = MathF.Abs(Yaw(arm) - last) < 1e-3f;
+            Assert.Equal(rested, anim.Rested);
+            if (rested) Assert.False(restedLast, $"rested twice in a row at {t} s");
+            else Near(90 * (t - 0.5f), Yaw(arm), 0.5f);
+            rests += rested ? 1 : 0;
+            restedLast = rested;
+            last = Yaw(arm);
+        }
+        Assert.InRange(rests, 4, 5);
+        // Near, every frame poses.
+        eye.Transform.Position = new Vector3(0, 0, 10);
+        for (int i = 0; i < 4; i++)
+        {
+            Advance(0.1f);
+            Assert.False(anim.Rested);
+        }
+    }
+
+    [Fact]
+    public void A_far_clip_played_once_shows_its_last_frame_whichever_frame_it_ends_on()
+    {
+        var eye = new GameObject("eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 0, 30);
+        anim.HalfRateDistance = 20;
+        anim.AddClip(new AnimationClip("once", 1f, WrapMode.Once).Rotate("skeleton/arm", (0f, Vector3.Zero), (1f, new Vector3(0, 90, 0))));
+        // Started on two frames in turn, one of the two runs ends on a frame it would rest on.
+        for (int offset = 0; offset < 2; offset++)
+        {
+            arm.LocalRotation = Quaternion.Identity;
+            f.Host.StepFrames(1 + offset, 0.1f);
+            anim.Play("once");
+            f.Host.StepFrames(13, 0.1f);
+            Assert.False(anim.IsPlaying("once"));
+            Near(90f, Yaw(arm), 0.5f);
+        }
+    }
+
     [Theory]
     [InlineData(WrapMode.ClampForever, 0.25f, 0f)]   // before the first key: held at it
     [InlineData(WrapMode.ClampForever, 1.0f, 45f)]   // halfway between the keys

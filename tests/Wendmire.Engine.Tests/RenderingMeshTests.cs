@@ -50,6 +50,47 @@ public class RenderingMeshTests
         }
     }
 
+    [Fact]
+    public void A_corner_box_is_the_same_box_in_eight_corners_facing_outward()
+    {
+        var size = new Vector3(0.4f, 1.2f, 0.2f);
+        var m = MeshFactory.CornerBox(size);
+        var v = m.Vertices;
+        var t = m.Triangles;
+
+        Assert.True(m.Validate(out var problem), problem);
+        Assert.Equal(8, m.VertexCount);
+        Assert.Equal(MeshFactory.Box(size).TriangleCount, m.TriangleCount);
+        AssertNear(size, m.Bounds.Size, 1e-5f);
+        float area = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centroid) > 0, $"triangle {i / 3} faces inward");
+            area += face.Length() / 2;
+        }
+        // Every face once: the triangles cover the box's surface, no more.
+        Assert.Equal(2 * (size.X * size.Y + size.Y * size.Z + size.Z * size.X), area, 4);
+        for (int i = 0; i < 8; i++) AssertNear(Vector3.Normalize(new Vector3(MathF.Sign(v[i].X), MathF.Sign(v[i].Y), MathF.Sign(v[i].Z))), m.Normals[i], 1e-5f);
+    }
+
+    [Fact]
+    public void A_dome_is_the_top_of_the_sphere_of_as_many_rings_down_to_its_lowest_latitude()
+    {
+        var dome = MeshFactory.Dome(1f, 32, 180f / 48, -15f);
+        var sphere = MeshFactory.Sphere(1f, 32, 48);
+
+        Assert.True(dome.Validate(out var problem), problem);
+        float lowest = dome.Vertices.Min(v => v.Y);
+        Assert.InRange(lowest, -MathF.Sin(18.75f * Mathf.Deg2Rad) - 1e-4f, -MathF.Sin(15f * Mathf.Deg2Rad) + 1e-4f);
+        // The sphere's corners down to that ring, and no others: the same sky where the dome reaches.
+        var above = sphere.Vertices.Where(v => v.Y >= lowest - 1e-4f).ToList();
+        Assert.Equal(above.Count, dome.VertexCount);
+        Assert.All(above, v => Assert.Contains(dome.Vertices, d => Vector3.DistanceSquared(d, v) < 1e-8f));
+        Assert.InRange(dome.TriangleCount, 1, sphere.TriangleCount * 2 / 3);
+    }
+
     [Theory]
     [InlineData(PrimitiveType.Plane, 0f, 1f, 0f)]
     [InlineData(PrimitiveType.Quad, 0f, 0f, -1f)]

@@ -179,6 +179,27 @@ public class ContentAvatarTests : SessionTestBase
     }
 
     [Fact]
+    public void Far_off_a_body_keeps_its_parts_with_fewer_faces_drops_its_eyes_and_nose_and_is_whole_again_near()
+    {
+        var body = player(thirdPerson: true).Transform.Find(AvatarBody.THIRD_PERSON)!;
+        var parts = body.GameObject.GetComponentsInChildren<MeshRenderer>();
+        int Triangles(float distance) => parts.Sum(r => r.MeshAt(distance)?.TriangleCount ?? 0);
+        MeshRenderer Part(string path) => body.Find("character/skeleton/" + path)!.GetComponent<MeshRenderer>()!;
+        var skull = Part("spine/neck/head/skull");
+        var eye = Part("spine/neck/head/" + AvatarBody.EYES + "L");
+
+        int near = Triangles(AvatarBody.FAR_REACH - 0.1f);
+        Assert.Equal(parts.Sum(r => r.Mesh!.TriangleCount), near);
+        Assert.InRange(Triangles(AvatarBody.FAR_REACH + 0.1f), 1, near / 3);
+        // The same parts stand far off, each as big as near, but for the eyes and the nose past their reach.
+        Assert.Equal(skull.Mesh!.Bounds.Size.X, skull.MeshAt(AvatarBody.FAR_REACH + 0.1f)!.Bounds.Size.X, 2);
+        Assert.NotNull(eye.MeshAt(AvatarBody.DETAIL_REACH - 0.1f));
+        Assert.Null(eye.MeshAt(AvatarBody.DETAIL_REACH + 0.1f));
+        Assert.Equal(parts.Count(r => r.MeshAt(0) is not null) - 3, parts.Count(r => r.MeshAt(AvatarBody.DETAIL_REACH + 0.1f) is not null));
+        Assert.Equal(near, Triangles(0));
+    }
+
+    [Fact]
     public void Painting_colours_all_of_the_skin_of_one_body_and_its_hair()
     {
         var root = player();

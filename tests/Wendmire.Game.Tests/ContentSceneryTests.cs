@@ -150,12 +150,23 @@ public class ContentSceneryTests(BuiltScenes built)
         m.box(Matrix4x4.CreateTranslation(100, 2, 100), new Vector3(6, 4, 8), Color.White);       // a house's walls
         m.cylinder(Matrix4x4.CreateTranslation(104, 0, 100), 0.08f, 6f, 8, Color.Gray);           // a post
         m.box(Matrix4x4.CreateTranslation(100, 4.1f, 100), new Vector3(6.2f, 0.15f, 0.15f), Color.Gray); // a trim
+        m.box(Matrix4x4.CreateTranslation(97, 0.25f, 96), new Vector3(0.5f, 0.5f, 0.5f), Color.Gray);     // a crate by the door
         var levels = m.BuildLevels("house");
-        Assert.Equal(2, levels.Length);
-        Assert.Equal(12, levels[1].TriangleCount);
-        Assert.Equal(24, levels[1].VertexCount);
-        // The far mesh stands where the full one does.
+        Assert.Equal(3, levels.Length);
+        Assert.Equal([PropMesh.FAR_REACH, PropMesh.FARTHER_REACH], ((IMeshBuilder)m).LevelReach);
+        // Far, the walls and the crate; farther, the walls alone.
+        Assert.Equal(24, levels[1].TriangleCount);
+        Assert.Equal(12, levels[2].TriangleCount);
+        Assert.Equal(24, levels[2].VertexCount);
+        // The far meshes stand where the full one does.
         Assert.Equal(levels[0].Bounds.Min.Y, levels[1].Bounds.Min.Y, 3);
+        Assert.Equal(new Vector3(6, 4, 8), levels[2].Bounds.Size);
+        // A fence far off keeps its rail, and stays drawn farther still rather than go missing whole.
+        var fence = new PropMesh();
+        fence.box(Matrix4x4.Identity, new Vector3(3, 0.5f, 0.1f), Color.White);
+        fence.cylinder(Matrix4x4.Identity, 0.05f, 1.2f, 6, Color.White);
+        Assert.Equal(2, fence.BuildLevels("fence").Length);
+        Assert.Equal([PropMesh.FAR_REACH], ((IMeshBuilder)fence).LevelReach);
         // Nothing thin, nothing to drop: one level.
         var plain = new PropMesh();
         plain.box(Matrix4x4.Identity, new Vector3(3, 3, 3), Color.White);
@@ -198,9 +209,9 @@ public class ContentSceneryTests(BuiltScenes built)
     {
         var map = built[name];
         var renderers = map.root.GetComponentsInChildren<MeshRenderer>(true);
-        // One draw per terrain chunk and per far block of them, per material per 128 m, per 128 m of trees, and the
+        // One draw per terrain chunk and per far block of them, per material per 128 m, per 64 m of trees, and the
         // water: never one per object.
-        Assert.True(renderers.Length <= 440, $"{renderers.Length} renderers");
+        Assert.True(renderers.Length <= 560, $"{renderers.Length} renderers");
         var ground = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
         int cells = (map.terrain.Data!.HeightmapResolution - 1) / TerrainMeshBuilder.DefaultChunkCells;
         int blocks = (cells + TerrainLod.FarBlockChunks - 1) / TerrainLod.FarBlockChunks;

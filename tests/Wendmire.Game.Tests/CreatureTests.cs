@@ -194,6 +194,33 @@ public class CreatureTests : SessionTestBase
     }
 
     [Fact]
+    public void Past_its_far_reach_a_body_draws_its_boxes_with_a_third_of_the_corners_and_leaves_out_what_the_others_hide()
+    {
+        CreaturePrefabs.registerAll(Host.Runtime.Resources);
+        foreach (var path in SpawnAnimals.templates)
+        {
+            var pieces = Resources.Load<Prefab>(path)!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponentsInChildren<MeshRenderer>().ToList();
+            const float reach = CreatureBodies.FAR_REACH;
+            var near = pieces.Select(r => r.MeshAt(reach - 0.1f)).Where(m => m is not null).ToList();
+            var far = pieces.Select(r => (Near: r.MeshAt(reach - 0.1f), Far: r.MeshAt(reach + 0.1f))).Where(p => p.Far is not null).ToList();
+            // Near, every box whole, as the renderer's own mesh; the small details have gone before.
+            Assert.All(pieces.Where(r => r.MeshAt(0) is not null), r => Assert.Same(r.Mesh, r.MeshAt(0)));
+            Assert.All(near, m => Assert.Equal(24, m!.VertexCount));
+            // Far, the same boxes in their colours from eight corners each, and fewer of them: the throat and the
+            // core inside the hips are not drawn.
+            Assert.All(far, p =>
+            {
+                Assert.Equal(8, p.Far!.VertexCount);
+                Assert.Equal(p.Near!.Bounds.Size, p.Far.Bounds.Size);
+                Assert.Equal(p.Near.Colors[0], Assert.Single(p.Far.Colors.Distinct()));
+            });
+            Assert.InRange(far.Count, near.Count / 2, near.Count - 1);
+            // Coming back near brings the whole boxes back.
+            Assert.All(pieces.Where(r => r.MeshAt(reach + 0.1f) is not null), r => Assert.Same(r.Mesh, r.MeshAt(reach - 0.1f)));
+        }
+    }
+
+    [Fact]
     public void A_one_shot_plays_its_length_once_and_the_stance_comes_back_at_the_next_call()
     {
         CreaturePrefabs.registerAll(Host.Runtime.Resources);

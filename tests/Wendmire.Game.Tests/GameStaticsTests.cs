@@ -27,7 +27,7 @@ public class GameStaticsTests : SessionTestBase
         [typeof(Buildings)] = "a fixed table of sign colours",
         [typeof(SleekIcons)] = "a fixed table of how each icon is drawn",
         [typeof(NetworkObjects)] = "the fixed table of templates the network may build, and who may build each",
-        [typeof(CreatureBodies)] = "shared box meshes by size and colour: the same mesh for the same key in every run",
+        [typeof(CreatureBodies)] = "shared box meshes by size, colour and distance: the same mesh for the same key in every run",
     };
 
     /// <summary>Fields a run can change: anything assignable (auto-property backing fields too) and readonly collections.</summary>

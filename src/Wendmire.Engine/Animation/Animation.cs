@@ -204,13 +204,35 @@ public sealed class Animation : Behaviour
     /// <summary>True when the last frame posed nothing because nobody was near enough to see it.</summary>
     public bool Culled { get; private set; }
 
-    /// <summary>Advances every playing clip by <paramref name="deltaTime"/> times the speed and writes the blended pose.</summary>
-    internal void Sample(float deltaTime, Vector3? eye = null)
+    /// <summary>
+    /// Beyond this distance from the main camera the pose is written every other frame; the clips run on every
+    /// frame, and a frame that ends a clip always poses, so its last frame shows. Far off a limb then steps a
+    /// pixel or two every other frame instead of one every frame, and its bones, their colliders and the
+    /// renderer's copies of its pieces are moved half as often. As with <see cref="CullDistance"/>, what a script
+    /// adds to a bone after the clips must not build on the pose it left the frame before. Never, by default;
+    /// without a camera (a headless host) every frame poses.
+    /// </summary>
+    public float HalfRateDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>True when the last frame left the pose as it was, far off (<see cref="HalfRateDistance"/>).</summary>
+    public bool Rested { get; private set; }
+
+    /// <summary>
+    /// Advances every playing clip by <paramref name="deltaTime"/> times the speed and writes the blended pose;
+    /// far off, only on frames that are not its <paramref name="restTurn"/> (and never two frames in a row).
+    /// </summary>
+    internal void Sample(float deltaTime, Vector3? eye = null, bool restTurn = true)
     {
         Culled = !float.IsPositiveInfinity(CullDistance) &&
                  (eye is not { } e || Vector3.DistanceSquared(e, Transform.Position) > CullDistance * CullDistance);
         if (NeedsResolve()) Resolve();
         float dt = deltaTime * Speed;
+        bool rest = restTurn && !Culled && !Rested && eye is { } seen && !float.IsPositiveInfinity(HalfRateDistance) &&
+                    Vector3.DistanceSquared(seen, Transform.Position) > HalfRateDistance * HalfRateDistance;
+        if (rest)
+            foreach (var s in states)
+                if (s.Enabled && s.Clip.Wrap == WrapMode.Once && s.Time + dt >= s.Clip.Length) rest = false;
+        Rested = rest;
         int boneCount = bones.Count;
         Array.Clear(rotationWeights, 0, boneCount);
         Array.Clear(positionWeights, 0, boneCount);
@@ -224,11 +246,11 @@ public sealed class Animation : Behaviour
                 s.Stop();
                 continue;
             }
-            if (!Culled) Accumulate(s, LocalTime(s));
+            if (!Culled && !rest) Accumulate(s, LocalTime(s));
             // A Once clip shows its last frame on the frame it ends, then lets go.
             if (s.Ended) s.Stop();
         }
-        if (Culled) return;
+        if (Culled || rest) return;
         for (int i = 0; i < boneCount; i++)
         {
             var bone = bones[i];
@@ -357,12 +379,16 @@ internal sealed class AnimationPlayers
         Vector3? eye = null;
         for (int i = 0; i < players.Count; i++)
         {
-            if (!float.IsPositiveInfinity(players[i].CullDistance))
+            if (!float.IsPositiveInfinity(players[i].CullDistance) || !float.IsPositiveInfinity(players[i].HalfRateDistance))
             {
                 eye = Camera.Main?.Transform.Position;
                 break;
             }
         }
-        for (int i = 0; i < players.Count; i++) players[i].Sample(deltaTime, eye);
+        // Half of a far crowd rests on each frame, not all of it on every other one.
+        frame++;
+        for (int i = 0; i < players.Count; i++) players[i].Sample(deltaTime, eye, restTurn: ((frame + i) & 1) == 0);
     }
+
+    private int frame;
 }

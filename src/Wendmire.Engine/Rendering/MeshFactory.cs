@@ -49,14 +49,59 @@ public static class MeshFactory
         return b.Build();
     }
 
+    /// <summary>
+    /// A box of eight shared corners, each corner's normal along its diagonal: the same twelve triangles as
+    /// <see cref="Box"/> from a third of its corners, its faces shaded smoothly instead of flat. For boxes too far
+    /// off for their faces' shading to show, where the corners are what a software rasteriser pays for.
+    /// </summary>
+    public static Mesh CornerBox(Vector3 size)
+    {
+        var b = new MeshBuilder("Corner box");
+        var h = size * 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            var sign = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            b.Vertex(sign * h, Vector3.Normalize(sign), Vector2.Zero);
+        }
+        // Each face as the two triangles of its four corners, the corners that share the face's sign on its axis.
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int bit = 1 << axis, u = 1 << ((axis + 1) % 3), v = 1 << ((axis + 2) % 3);
+            foreach (int side in (int[])[0, bit])
+            {
+                b.Triangle(side, side | u, side | u | v);
+                b.Triangle(side, side | u | v, side | v);
+            }
+        }
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The top of a sphere, from its pole down past its equator to the first ring at or below
+    /// <paramref name="lowestDegrees"/> of latitude, its rings <paramref name="ringDegrees"/> apart as in a
+    /// <see cref="Sphere"/> of as many rings; open at the bottom.
+    /// </summary>
+    public static Mesh Dome(float radius, int segments, float ringDegrees, float lowestDegrees)
+    {
+        if (!(ringDegrees > 0)) throw new ArgumentOutOfRangeException(nameof(ringDegrees), "the rings need a spacing");
+        int rings = Math.Clamp((int)MathF.Ceiling((90f - lowestDegrees) / ringDegrees - 1e-4f), 1, (int)MathF.Ceiling(180f / ringDegrees));
+        return Rings("Dome", radius, segments, rings, ringDegrees * Mathf.Deg2Rad);
+    }
+
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16)
     {
-        segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
-        var b = new MeshBuilder("Sphere");
+        return Rings("Sphere", radius, segments, rings, MathF.PI / rings);
+    }
+
+    /// <summary>Rings of latitude from the top pole down, <paramref name="ringRadians"/> apart (never past the bottom pole).</summary>
+    private static Mesh Rings(string name, float radius, int segments, int rings, float ringRadians)
+    {
+        segments = Math.Max(3, segments);
+        var b = new MeshBuilder(name);
         for (int i = 0; i <= rings; i++)
         {
-            float theta = MathF.PI * i / rings;
+            float theta = MathF.Min(MathF.PI, i * ringRadians);
             for (int j = 0; j <= segments; j++)
             {
                 float phi = 2 * MathF.PI * j / segments;

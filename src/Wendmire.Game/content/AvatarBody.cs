@@ -59,6 +59,27 @@ public static class AvatarBody
     private static readonly Mesh unitSphere = MeshFactory.Sphere(0.5f, 16, 12);
     private static readonly Mesh limb = MeshFactory.Capsule(0.5f, 2f, 12, 4);
 
+    /// <summary>
+    /// Past this the round parts are drawn with a quarter of their faces: a body there is under sixty pixels
+    /// tall and a limb a few across, where the facets no longer show, and a full room of bodies in view would
+    /// otherwise cost some four thousand triangles each.
+    /// </summary>
+    public const float FAR_REACH = 20f;
+
+    /// <summary>The eyes and the nose are not drawn beyond this.</summary>
+    public const float DETAIL_REACH = 30f;
+
+    private static readonly Mesh farSphere = MeshFactory.Sphere(0.5f, 8, 6);
+    private static readonly Mesh farLimb = MeshFactory.Capsule(0.5f, 2f, 6, 2);
+
+    /// <summary>The lighter stand-ins for the distance of a part's mesh, or null when it has none.</summary>
+    private static MeshLod? distant(Mesh mesh, bool detail)
+    {
+        var far = mesh == unitSphere ? farSphere : mesh == limb ? farLimb : mesh;
+        if (detail) return new MeshLod([mesh, far, null], [FAR_REACH, DETAIL_REACH]);
+        return far == mesh ? null : new MeshLod([mesh, far], [FAR_REACH]);
+    }
+
     /// <summary>The materials of one body.</summary>
     private sealed class Paints
     {
@@ -225,6 +246,7 @@ public static class AvatarBody
         if (euler is { } e) t.LocalRotation = VectorMath.Euler(e);
         var r = t.GameObject.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
+        r.Lod = distant(mesh, detail: name.StartsWith(EYES) || name == "nose");
         r.Material = material;
     }
 }

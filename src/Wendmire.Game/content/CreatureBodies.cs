@@ -23,25 +23,45 @@ public static class CreatureBodies
     public const float DETAIL_REACH = 30f;
 
     /// <summary>
+    /// Beyond this the bodies' boxes are drawn with eight shared corners instead of twenty-four: a body is then
+    /// a few dozen pixels tall, too small for its boxes' faces to show apart, and a crowd of them costs a third
+    /// of the corners.
+    /// </summary>
+    public const float FAR_REACH = 40f;
+
+    /// <summary>
     /// What every body is drawn with: the colours are in the pieces' corners, so all the bodies in view share one
     /// material and the renderer merges them into a few draws instead of one per piece.
     /// </summary>
     private static readonly Material paint = new(ShaderKind.Lit, Color.White, "creature");
 
-    /// <summary>A unit box in each colour a body uses and a core box of each size, shared by every spawn.</summary>
-    private static readonly Dictionary<(Vector3 Size, Color32 Colour), Mesh> boxes = new();
+    /// <summary>A unit box in each colour a body uses and a core box of each size, near and far, shared by every spawn.</summary>
+    private static readonly Dictionary<(Vector3 Size, Color32 Colour, bool Far), Mesh> boxes = new();
 
-    private static Mesh box(Color c, Vector3? size = null)
+    private static Mesh box(Color c, Vector3? size = null, bool far = false)
     {
-        var key = (size ?? Vector3.One, c.ToColor32());
+        var key = (size ?? Vector3.One, c.ToColor32(), far);
         lock (boxes)
         {
             if (boxes.TryGetValue(key, out var mesh)) return mesh;
-            mesh = MeshFactory.Box(key.Item1);
-            mesh.Name = "creature box";
+            mesh = far ? MeshFactory.CornerBox(key.Item1) : MeshFactory.Box(key.Item1);
+            mesh.Name = far ? "creature box far" : "creature box";
             mesh.Colors = Enumerable.Repeat(key.Item2, mesh.VertexCount).ToArray();
             return boxes[key] = mesh;
         }
+    }
+
+    /// <summary>
+    /// A body's box renderer: the full box near, past <see cref="FAR_REACH"/> the eight-cornered one, or nothing
+    /// for a box the others hide from afar (<paramref name="nearOnly"/>).
+    /// </summary>
+    private static MeshRenderer painted(GameObject go, Color colour, Vector3? size = null, bool nearOnly = false)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = box(colour, size);
+        r.Lod = new MeshLod([r.Mesh, nearOnly ? null : box(colour, size, far: true)], [FAR_REACH]);
+        r.Material = paint;
+        return r;
     }
 
     private static readonly Color[] zombieSkins =
@@ -101,7 +121,8 @@ public static class CreatureBodies
         var spine = bone(skeleton, "spine", new Vector3(0, 0.08f, 0), new Vector3(0, 0.22f, 0), new Vector3(0.38f * w, 0.46f, 0.23f));
         part(spine, "torso", o.shirt, new Vector3(0, 0.22f, 0), new Vector3(0.38f * w, 0.46f, 0.22f));
         var neck = bone(spine, "neck", new Vector3(0, 0.47f, 0), new Vector3(0, 0.16f, 0.01f), new Vector3(0.24f, 0.36f, 0.27f));
-        part(neck, "throat", o.skin, new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f));
+        // The throat only shows between the chin and the collar, and only near.
+        part(neck, "throat", o.skin, new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f), nearOnly: true);
         var head = child(neck, "head", new Vector3(0, 0.1f, 0));
         part(head, "skull", o.skin, new Vector3(0, 0.11f, 0.01f), new Vector3(0.21f, 0.25f, 0.23f));
         detail(head, "eyeL", eyes, new Vector3(-0.05f, 0.14f, 0.12f), new Vector3(0.04f, 0.03f, 0.02f));
@@ -131,9 +152,8 @@ public static class CreatureBodies
         }
 
         var core = child(character, MODEL, new Vector3(0, 1.01f, 0));
-        var renderer = core.GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = box(o.trousers, new Vector3(0.3f * w, 0.16f, 0.18f));
-        renderer.Material = paint;
+        // Inside the hips' box but for a sway of the skeleton: not worth its triangles from afar.
+        painted(core.GameObject, o.trousers, new Vector3(0.3f * w, 0.16f, 0.18f), nearOnly: true);
         layer(root.Transform);
         return character;
     }
@@ -224,9 +244,7 @@ public static class CreatureBodies
         }
         _ = legLength;
         var core = child(character, MODEL, new Vector3(0, hipHeight, 0));
-        var renderer = core.GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = box(hide, body * 0.9f);
-        renderer.Material = paint;
+        painted(core.GameObject, hide, body * 0.9f, nearOnly: true);
         layer(root.Transform);
         return character;
     }
@@ -253,15 +271,12 @@ public static class CreatureBodies
         return t;
     }
 
-    private static MeshRenderer part(Transform bone, string name, Color colour, Vector3 at, Vector3 size, Vector3? euler = null)
+    private static MeshRenderer part(Transform bone, string name, Color colour, Vector3 at, Vector3 size, Vector3? euler = null, bool nearOnly = false)
     {
         var t = child(bone, name, at);
         t.LocalScale = size;
         if (euler is { } e) t.LocalRotation = VectorMath.Euler(e);
-        var r = t.GameObject.AddComponent<MeshRenderer>();
-        r.Mesh = box(colour);
-        r.Material = paint;
-        return r;
+        return painted(t.GameObject, colour, nearOnly: nearOnly);
     }
 
     /// <summary>A small piece that is only drawn near.</summary>

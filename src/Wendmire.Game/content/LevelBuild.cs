@@ -592,7 +592,9 @@ public sealed class LevelBuild
 
     private ResourceBatch resourceBatch(Vector3 at)
     {
-        const float square = 128f;
+        // Small enough that the trees far off in a square near the eye are drawn with the far models and only the
+        // squares in view go out: on a software rasteriser every tree's faces count.
+        const float square = 64f;
         var key = ((int)MathF.Floor(at.X / square), (int)MathF.Floor(at.Z / square));
         if (resourceBatches.TryGetValue(key, out var batchOf)) return batchOf;
         var go = new GameObject($"resources_{key.Item1}_{key.Item2}") { Layer = LevelLayers.RESOURCES };

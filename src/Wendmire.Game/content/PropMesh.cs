@@ -33,9 +33,18 @@ public sealed class PropMesh : IMeshBuilder
     /// <summary>Metres from the batch square within which the full mesh is drawn; the far one beyond.</summary>
     public const float FAR_REACH = 60f;
 
-    // Index ranges of the thin shapes, which the far mesh leaves out; only the outermost shape of a nest counts.
-    private readonly List<(int start, int end)> thin = new();
+    /// <summary>
+    /// Past <see cref="FARTHER_REACH"/> shapes thinner than this are left out too: there a metre is two or three
+    /// pixels in the haze, and the posts, steps and crates of a town would only cost their triangles.
+    /// </summary>
+    public const float FARTHER_DETAIL = 0.8f;
+
+    public const float FARTHER_REACH = 200f;
+
+    // Index ranges and sizes of the thin shapes, which the far meshes leave out; only the outermost shape of a nest counts.
+    private readonly List<(int start, int end, float size)> thin = new();
     private int nesting;
+    private float[] levelReach = [FAR_REACH];
 
     private int begin()
     {
@@ -45,7 +54,7 @@ public sealed class PropMesh : IMeshBuilder
 
     private void end(int start, float size)
     {
-        if (--nesting == 0 && size < FAR_DETAIL && indices.Count > start) thin.Add((start, indices.Count));
+        if (--nesting == 0 && size < FARTHER_DETAIL && indices.Count > start) thin.Add((start, indices.Count, size));
     }
 
     private static float middle(float a, float b, float c) => MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
@@ -227,17 +236,39 @@ public sealed class PropMesh : IMeshBuilder
 
     bool IMeshBuilder.IsEmpty => isEmpty;
     Vector3 IMeshBuilder.Origin => origin;
-    float[] IMeshBuilder.LevelReach => [FAR_REACH];
+    float[] IMeshBuilder.LevelReach => levelReach;
 
-    /// <summary>The full mesh, and a far one without the thin shapes when there are any.</summary>
+    /// <summary>
+    /// The full mesh, then for each distance a lighter one without the shapes too thin to show there, as long as
+    /// each leaves out more than the one before and not everything (<see cref="IMeshBuilder.LevelReach"/> tells
+    /// where each takes over).
+    /// </summary>
     public Mesh[] BuildLevels(string name)
     {
-        var full = build(name);
-        if (thin.Count == 0 || thin.Sum(r => r.end - r.start) == indices.Count) return [full];
+        var levels = new List<Mesh> { build(name) };
+        var reach = new List<float>();
+        int dropped = 0;
+        foreach (var (detail, at, suffix) in (ReadOnlySpan<(float, float, string)>)[(FAR_DETAIL, FAR_REACH, " far"), (FARTHER_DETAIL, FARTHER_REACH, " farther")])
+        {
+            int now = thin.Where(r => r.size < detail).Sum(r => r.end - r.start);
+            if (now == indices.Count) break;
+            if (now == dropped) continue;
+            dropped = now;
+            levels.Add(without(detail, name + suffix));
+            reach.Add(at);
+        }
+        levelReach = reach.Count > 0 ? reach.ToArray() : [FAR_REACH];
+        return levels.ToArray();
+    }
+
+    /// <summary>The mesh without the shapes thinner than <paramref name="detail"/>, its corners renumbered.</summary>
+    private Mesh without(float detail, string name)
+    {
         var keep = new List<int>(indices.Count);
         int next = 0;
-        foreach (var (start, stop) in thin)
+        foreach (var (start, stop, size) in thin)
         {
+            if (size >= detail) continue;
             for (int i = next; i < start; i++) keep.Add(indices[i]);
             next = stop;
         }
@@ -255,18 +286,14 @@ public sealed class PropMesh : IMeshBuilder
             }
             far[i] = local;
         }
-        return
-        [
-            full,
-            new Mesh(name + " far")
-            {
-                Vertices = order.Select(i => positions[i]).ToArray(),
-                Normals = order.Select(i => normals[i]).ToArray(),
-                Uv = order.Select(i => uvs[i]).ToArray(),
-                Colors = order.Select(i => colors[i]).ToArray(),
-                Triangles = far,
-            },
-        ];
+        return new Mesh(name)
+        {
+            Vertices = order.Select(i => positions[i]).ToArray(),
+            Normals = order.Select(i => normals[i]).ToArray(),
+            Uv = order.Select(i => uvs[i]).ToArray(),
+            Colors = order.Select(i => colors[i]).ToArray(),
+            Triangles = far,
+        };
     }
 
     Mesh[] IMeshBuilder.BuildLevels(string name) => BuildLevels(name);

@@ -46,6 +46,8 @@ public static class CreaturePrefabs
         var clips = character.GameObject.AddComponent<Animation>();
         // Out of anyone's sight a creature's bones stay put: a host's distant crowd, or a dedicated host's whole one.
         clips.CullDistance = CULL_DISTANCE;
+        // Where the bodies turn to their far boxes, their limbs move on every other frame.
+        clips.HalfRateDistance = CreatureBodies.FAR_REACH;
         if (animal) CreatureClips.addAnimal(clips, kind == "deer");
         else CreatureClips.addZombie(clips);
         character.Parent!.GameObject.AddComponent<Animifier>();

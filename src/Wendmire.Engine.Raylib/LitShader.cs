@@ -13,10 +13,24 @@ namespace Wendmire.Engine.RaylibBackend;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    public const int MaxLights = 8;
+    /// <summary>Point and spot lights a build takes at most, beside the suns.</summary>
+    public const int MaxLocalLights = 64;
 
-    /// <summary>Point and spot lights a <see cref="Variant.VertexLights"/> build adds up at its corners, beside the suns.</summary>
-    public const int MaxVertexLights = 64;
+    /// <summary>
+    /// The numbers of point and spot lights there are builds for: a build's light loop has a fixed length, which
+    /// the compiler unrolls into reads of fixed uniforms, where a loop to a uniform count reads its lights
+    /// lane by lane on every vertex or pixel. A draw takes the build of the first number that holds its lights
+    /// and pads the rest with dark ones.
+    /// </summary>
+    public static readonly int[] LocalLightCounts = [0, 1, 2, 4, 8, 16, 32, MaxLocalLights];
+
+    /// <summary>The build size that holds <paramref name="lights"/> point and spot lights (at most <see cref="MaxLocalLights"/>).</summary>
+    public static int SlotsFor(int lights)
+    {
+        foreach (int n in LocalLightCounts)
+            if (n >= lights) return n;
+        return MaxLocalLights;
+    }
 
     /// <summary>
     /// Where every instanced shader takes its copies' matrices (four slots from here). The library leaves the
@@ -58,7 +72,37 @@ internal sealed unsafe class LitShader : IDisposable
         VertexLights = 128,
     }
 
-    private const string VertexSource = """
+    /// <summary>
+    /// The point and spot lights both halves add up (the vertex builds at their corners, the full build per
+    /// pixel): a fixed number of them, which the compiler unrolls.
+    /// </summary>
+    private const string LocalLightSource = """
+        #if LOCAL_LIGHTS > 0
+        uniform vec4 lightPos[LOCAL_LIGHTS];    // position, 1 / range
+        uniform vec4 lightDir[LOCAL_LIGHTS];    // towards the light from what it shines on; cone scale (0 for a point light)
+        uniform vec4 lightColor[LOCAL_LIGHTS];  // colour times intensity; cone offset (1 for a point light)
+        // What the lights give point p with normal n. Every instruction here runs once per light and corner (or
+        // pixel): no branch, no division.
+        vec3 localLight(vec3 p, vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < LOCAL_LIGHTS; i++)
+            {
+                vec3 toLight = lightPos[i].xyz - p;
+                float d2 = max(dot(toLight, toLight), 1e-8);
+                float inv = inversesqrt(d2);
+                vec3 l = toLight * inv;
+                float k = clamp(1.0 - d2 * inv * lightPos[i].w, 0.0, 1.0);
+                float c = clamp(dot(l, lightDir[i].xyz) * lightDir[i].w + lightColor[i].a, 0.0, 1.0);
+                sum += lightColor[i].rgb * (max(dot(n, l), 0.0) * k * k * c * c * (3.0 - 2.0 * c));
+            }
+            return sum;
+        }
+        #endif
+
+        """;
+
+    private const string VertexSource = LocalLightSource + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -88,13 +132,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float cloudTime;
         uniform float sway;         // how far the tips bend in the wind
         uniform vec4 colDiffuse;
-        #ifdef VLIGHTS
-        uniform int dirCount;
-        uniform int lightCount;
-        uniform vec4 lightPos[MAX_LIGHTS];    // position, type (0 directional, 1 point, 2 spot)
-        uniform vec4 lightDir[MAX_LIGHTS];    // direction it shines, cosine of the spot's half angle
-        uniform vec4 lightColor[MAX_LIGHTS];  // colour times intensity, range
-        #endif
         #ifdef SHADOW
         uniform mat4 shadowVP;      // world to the sun's clip space
         uniform float shadowOffset; // metres a point moves along its normal before it is looked up, against acne
@@ -149,17 +186,8 @@ internal sealed unsafe class LitShader : IDisposable
             #endif
             vec3 sun = sunColor[0] * max(dot(n, sunDir[0]), 0.0);
             vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
-            #ifdef VLIGHTS
-            for (int i = dirCount; i < lightCount; i++)
-            {
-                vec3 toLight = lightPos[i].xyz - world.xyz;
-                float dist = length(toLight);
-                vec3 l = toLight / max(dist, 0.0001);
-                float k = clamp(1.0 - dist / max(lightColor[i].a, 0.001), 0.0, 1.0);
-                float att = k * k;
-                if (lightPos[i].w > 1.5) att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), dot(-l, lightDir[i].xyz));
-                light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
-            }
+            #if defined(VLIGHTS) && LOCAL_LIGHTS > 0
+            light += localLight(world.xyz, n);
             #endif
             #ifdef SHADOW
             if (shadeMode == 1) { light = vec3(1.0); sun = vec3(0.0); }
@@ -254,7 +282,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     /// <summary>The pixel half of the full build: point and spot lights, and the water's highlight, ripples and fog.</summary>
-    private const string FragmentSource = ShadowLookupSource + """
+    private const string FragmentSource = ShadowLookupSource + LocalLightSource + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -265,17 +293,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform int shadeMode;
         uniform vec3 viewPos;
-        uniform int dirCount;
-        uniform int lightCount;
-        uniform vec4 lightPos[MAX_LIGHTS];    // position, type (0 directional, 1 point, 2 spot)
-        uniform vec4 lightDir[MAX_LIGHTS];    // direction it shines, cosine of the spot's half angle
-        uniform vec4 lightColor[MAX_LIGHTS];  // colour times intensity, range
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 heightFogColor;
         uniform vec4 heightFogGlow;
         uniform vec3 sunDir[2];
+        uniform vec3 sunColor[2];
         uniform vec3 skyZenith;
         uniform float cloudTime;
         uniform float waves;        // 1: the water surface ripples
@@ -301,20 +325,9 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef SHADOW
                 light += fragSun * sunLit();
         #endif
-                for (int i = dirCount; i < lightCount; i++)
-                {
-                    vec3 toLight = lightPos[i].xyz - fragPosition;
-                    float dist = length(toLight);
-                    vec3 l = toLight / max(dist, 0.0001);
-                    float k = clamp(1.0 - dist / max(lightColor[i].a, 0.001), 0.0, 1.0);
-                    float att = k * k;
-                    if (lightPos[i].w > 1.5)
-                    {
-                        float c = dot(-l, lightDir[i].xyz);
-                        att *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.25), c);
-                    }
-                    light += lightColor[i].rgb * max(dot(normalize(fragNormal), l), 0.0) * att;
-                }
+        #if LOCAL_LIGHTS > 0
+                light += localLight(fragPosition, normalize(fragNormal));
+        #endif
                 rgb *= light;
                 if (shadeMode == 2)
                 {
@@ -328,10 +341,10 @@ internal sealed unsafe class LitShader : IDisposable
                         n = normalize(n + vec3(noise(p + 3.7) - 0.5 + 0.5 * (noise(q + 1.3) - 0.5), 0.0, a * 0.5 - 0.37) * 0.35);
                     }
                     vec3 toEye = normalize(viewPos - fragPosition);
-                    for (int i = 0; i < dirCount; i++)
+                    for (int i = 0; i < 2; i++)
                     {
-                        vec3 h = normalize(-lightDir[i].xyz + toEye);
-                        rgb += lightColor[i].rgb * pow(max(dot(n, h), 0.0), 120.0);
+                        vec3 h = normalize(sunDir[i] + toEye);
+                        rgb += sunColor[i] * pow(max(dot(n, h), 0.0), 120.0);
                     }
                     float fresnel = pow(1.0 - max(dot(n, toEye), 0.0), 4.0);
                     rgb = mix(rgb, skyZenith, fresnel * 0.5);
@@ -347,12 +360,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, dirCount, lightCount, lightPos, lightDir, lightColor;
+    private readonly int shadeMode, uvTransform, flipV, viewPos, ambient, lightPos, lightDir, lightColor;
     private readonly int shadowVP, shadowOffset, shadowTexel;
     private readonly int fogOn, fogColor, fogRange, heightFog, heightFogColor, heightFogRange, heightFogGlow, skyZenith, skyHorizon, clouds, cloudTime, waves, sway, sunDir, sunColor, fogLine;
-    private readonly Vector4[] positions = new Vector4[MaxVertexLights + 2];
-    private readonly Vector4[] directions = new Vector4[MaxVertexLights + 2];
-    private readonly Vector4[] colors = new Vector4[MaxVertexLights + 2];
+    private readonly Vector4[] positions = new Vector4[MaxLocalLights];
+    private readonly Vector4[] directions = new Vector4[MaxLocalLights];
+    private readonly Vector4[] colors = new Vector4[MaxLocalLights];
     /// <summary>The lights last uploaded, and for which camera: a run of draws lit alike uploads them once.</summary>
     private readonly List<Light> uploaded = new();
     private readonly List<float> uploadedGains = new();
@@ -361,12 +374,12 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector3[] sunColors = new Vector3[2];
     private Raylib_cs.Material material;
 
-    public LitShader(Variant variant)
+    /// <param name="localLights">How many point and spot lights the build takes: one of <see cref="LocalLightCounts"/>.</param>
+    public LitShader(Variant variant, int localLights = 0)
     {
-        bool vertexLights = variant.HasFlag(Variant.VertexLights);
-        LightCapacity = vertexLights ? MaxVertexLights + 2 : MaxLights;
-        string defines = $"#version 330\n#define MAX_LIGHTS {LightCapacity}\n";
-        if (vertexLights) defines += "#define VLIGHTS\n";
+        LocalLights = Math.Clamp(localLights, 0, MaxLocalLights);
+        string defines = $"#version 330\n#define LOCAL_LIGHTS {LocalLights}\n";
+        if (variant.HasFlag(Variant.VertexLights)) defines += "#define VLIGHTS\n";
         if (variant.HasFlag(Variant.Instanced)) defines += $"#define INSTANCED\n#define INSTANCE_LOCATION {InstanceLocation}\n";
         if (variant.HasFlag(Variant.Simple)) defines += "#define SIMPLE\n";
         if (variant.HasFlag(Variant.HeightFog)) defines += "#define HFOG\n";
@@ -387,8 +400,6 @@ internal sealed unsafe class LitShader : IDisposable
         flipV = Loc("flipV");
         viewPos = Loc("viewPos");
         ambient = Loc("ambient");
-        dirCount = Loc("dirCount");
-        lightCount = Loc("lightCount");
         lightPos = Loc("lightPos");
         lightDir = Loc("lightDir");
         lightColor = Loc("lightColor");
@@ -421,8 +432,8 @@ internal sealed unsafe class LitShader : IDisposable
     public bool IsValid { get; }
     public bool IsInstanced { get; }
 
-    /// <summary>How many lights, suns first, the build takes.</summary>
-    public int LightCapacity { get; }
+    /// <summary>How many point and spot lights the build takes, beside the suns; its loop always goes over this many.</summary>
+    public int LocalLights { get; }
 
     /// <summary>The camera whose view its uniforms hold (the renderer's count).</summary>
     public int CameraStamp { get; set; } = -1;
@@ -455,15 +466,23 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, cloudTime, time, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Uploads up to <see cref="LightCapacity"/> lights, which the caller has put in order: directional ones first.</summary>
+    /// <summary>
+    /// Uploads the lights, which the caller has put in order: directional ones first (the shaders take two), then
+    /// up to <see cref="LocalLights"/> point and spot lights; the build's slots left over are dark.
+    /// </summary>
     /// <param name="gains">What each light's colour is multiplied by (how many alike it stands for); none is all ones.</param>
     public void SetLights(IReadOnlyList<Light> lights, IReadOnlyList<float>? gains = null)
     {
-        int n = Math.Min(LightCapacity, lights.Count), directional = 0;
+        int directional = 0;
+        while (directional < lights.Count && lights[directional].Type == LightType.Directional) directional++;
+        int suns = Math.Min(directional, 2), local = Math.Min(LocalLights, lights.Count - directional);
+        int n = suns + local;
+        float Gain(int i) => gains?[i < suns ? i : i - suns + directional] ?? 1f;
+        Light At(int i) => lights[i < suns ? i : i - suns + directional];
         if (uploadedStamp == CameraStamp && uploaded.Count == n)
         {
             bool same = true;
-            for (int i = 0; same && i < n; i++) same = ReferenceEquals(uploaded[i], lights[i]) && uploadedGains[i] == (gains?[i] ?? 1f);
+            for (int i = 0; same && i < n; i++) same = ReferenceEquals(uploaded[i], At(i)) && uploadedGains[i] == Gain(i);
             if (same) return;
         }
         uploadedStamp = CameraStamp;
@@ -471,34 +490,47 @@ internal sealed unsafe class LitShader : IDisposable
         uploadedGains.Clear();
         for (int i = 0; i < n; i++)
         {
-            uploaded.Add(lights[i]);
-            uploadedGains.Add(gains?[i] ?? 1f);
+            uploaded.Add(At(i));
+            uploadedGains.Add(Gain(i));
         }
-        for (int i = 0; i < n; i++)
-        {
-            var l = lights[i];
-            if (l.Type == LightType.Directional) directional++;
-            float type = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
-            positions[i] = new Vector4(l.Transform.Position, type);
-            float cosHalf = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
-            directions[i] = new Vector4(VectorMath.SafeNormalize(l.Direction), cosHalf);
-            var c = l.Color * (l.Intensity * uploadedGains[i]);
-            colors[i] = new Vector4(c.R, c.G, c.B, MathF.Max(0.01f, l.Range));
-        }
-        Raylib.SetShaderValue(Shader, lightCount, n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, dirCount, directional, ShaderUniformDataType.Int);
         for (int i = 0; i < 2; i++)
         {
-            bool has = i < directional;
-            sunDirs[i] = has ? -new Vector3(directions[i].X, directions[i].Y, directions[i].Z) : Vector3.UnitY;
-            sunColors[i] = has ? new Vector3(colors[i].X, colors[i].Y, colors[i].Z) : Vector3.Zero;
+            var l = i < suns ? lights[i] : null;
+            sunDirs[i] = l is null ? Vector3.UnitY : -VectorMath.SafeNormalize(l.Direction);
+            var c = l is null ? Color.Black : l.Color * (l.Intensity * uploadedGains[i]);
+            sunColors[i] = new Vector3(c.R, c.G, c.B);
         }
         Raylib.SetShaderValueV(Shader, sunDir, sunDirs, ShaderUniformDataType.Vec3, 2);
         Raylib.SetShaderValueV(Shader, sunColor, sunColors, ShaderUniformDataType.Vec3, 2);
-        if (n == 0) return;
-        Raylib.SetShaderValueV(Shader, lightPos, positions, ShaderUniformDataType.Vec4, n);
-        Raylib.SetShaderValueV(Shader, lightDir, directions, ShaderUniformDataType.Vec4, n);
-        Raylib.SetShaderValueV(Shader, lightColor, colors, ShaderUniformDataType.Vec4, n);
+        if (LocalLights == 0) return;
+        for (int i = 0; i < LocalLights; i++)
+        {
+            if (i >= local)
+            {
+                // Dark and out of reach of everything.
+                positions[i] = new Vector4(0, -1e6f, 0, 100f);
+                directions[i] = new Vector4(0, 1, 0, 0);
+                colors[i] = new Vector4(0, 0, 0, 1);
+                continue;
+            }
+            var l = lights[directional + i];
+            positions[i] = new Vector4(l.Transform.Position, 1f / MathF.Max(0.01f, l.Range));
+            // A spot fades in from the edge of its cone over a quarter of the way to its middle: the cone term is
+            // clamp(cos * scale + offset), smoothed, where cos is the angle's cosine off the light's direction.
+            float scale = 0, offset = 1;
+            if (l.Type == LightType.Spot)
+            {
+                float edge = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+                scale = 1f / MathF.Max(1e-4f, 0.25f * (1f - edge));
+                offset = -edge * scale;
+            }
+            directions[i] = new Vector4(-VectorMath.SafeNormalize(l.Direction), scale);
+            var c = l.Color * (l.Intensity * uploadedGains[suns + i]);
+            colors[i] = new Vector4(c.R, c.G, c.B, offset);
+        }
+        Raylib.SetShaderValueV(Shader, lightPos, positions, ShaderUniformDataType.Vec4, LocalLights);
+        Raylib.SetShaderValueV(Shader, lightDir, directions, ShaderUniformDataType.Vec4, LocalLights);
+        Raylib.SetShaderValueV(Shader, lightColor, colors, ShaderUniformDataType.Vec4, LocalLights);
     }
 
     // What the per-draw uniforms were last set to: a software driver copies the whole uniform block again after

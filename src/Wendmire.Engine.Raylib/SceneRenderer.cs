@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Copies of one mesh and material drawn in one call from this many on.</summary>
     private const int InstanceFrom = 4;
 
-    private readonly Dictionary<LitShader.Variant, LitShader> shaders = new();
+    private readonly Dictionary<(LitShader.Variant, int), LitShader> shaders = new();
     private readonly LitShader shader;
     private readonly PostEffects post_ = new();
     private readonly List<ImagePass> passes = new();
@@ -55,23 +55,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>How much darker than the horizon the sky build draws the sky below it (past the dome's lower edge).</summary>
     private const float SkyBelowHorizon = 0.85f;
-    private readonly List<Light> lights = new();
+    private readonly ViewLights viewLights = new();
     /// <summary>The suns the view's draws all take, and the lights one draw is lit by (the suns, then its own few).</summary>
-    private readonly List<Light> suns = new(), drawLights = new();
-    /// <summary>Beside <see cref="lights"/> and <see cref="drawLights"/>: how many lights of the same kind each stands for.</summary>
-    private readonly List<float> lightGains = new(), drawGains = new();
-    private readonly List<(float Score, Light Light, float Gain)> reaching = new();
-    /// <summary>The box of the draw being issued, and whether its point and spot lights are added up at its corners.</summary>
+    private readonly List<Light> suns = new();
+    private List<Light> drawLights = new();
+    /// <summary>Beside <see cref="drawLights"/>: how many lights of the same kind each stands for.</summary>
+    private List<float> drawGains = new();
+    /// <summary>The box of the draw being issued.</summary>
     private Bounds drawBox;
-    private bool drawLitPerVertex;
     private readonly List<(float Distance, MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World, bool Local, Bounds Box)> transparent = new();
     private readonly List<(float Distance, Component Effect, EngineMesh? Mesh, Matrix4x4 World, bool Local, Bounds Box)> effects = new();
 
-    /// <summary>Point and spot lights a draw lit per pixel takes at most: its strongest, the rest of a lamp field lights its ground.</summary>
-    private const int PixelLights = 4;
+    /// <summary>
+    /// Point and spot lights a draw takes at most, but for the ground (every light that reaches it): its
+    /// strongest; the rest of a lamp field lights the ground around it.
+    /// </summary>
+    private const int DrawLights = 4;
 
-    /// <summary>Receivers farther than this from the eye add their point and spot lights up at their corners.</summary>
-    private const float PixelLitReach = 40f;
+    /// <summary>Corners times lights a draw but the ground's may add up: a merged block of houses or trees takes fewer lights than a lamp post.</summary>
+    private const int DrawCornerLights = 4096;
+
+    /// <summary>
+    /// A mesh with pieces goes out in them once it takes more lights than this (see <see cref="DrawPieces"/>). Each
+    /// piece takes every light that reaches it (up to the builds' most), so two pieces light their shared edge alike.
+    /// </summary>
+    private const int PiecesFrom = 4;
+
     private RlTexture dot, clouds;
     private RenderStats? stats;
 
@@ -88,17 +97,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct CameraState(Vector3 Eye, RenderSettingsState Settings, Color Horizon, float FogStart, float FogEnd,
         HeightFogEffect HeightFog, float Time, List<Light> Lights);
 
-    /// <summary>The build of the shader for <paramref name="variant"/>, made on first use.</summary>
-    private LitShader Variant(LitShader.Variant variant)
+    /// <summary>The build of the shader for <paramref name="variant"/> and that many point and spot lights, made on first use.</summary>
+    private LitShader Variant(LitShader.Variant variant, int localLights = 0)
     {
-        if (!shaders.TryGetValue(variant, out var s)) shaders[variant] = s = new LitShader(variant);
+        if (!shaders.TryGetValue((variant, localLights), out var s)) shaders[(variant, localLights)] = s = new LitShader(variant, localLights);
         return s;
     }
 
     /// <summary>A build ready to draw with in this camera's view; the plain build when the wanted one did not compile.</summary>
-    private LitShader Ready(LitShader.Variant variant)
+    private LitShader Ready(LitShader.Variant variant, int localLights = 0)
     {
-        var s = Variant(variant);
+        var s = Variant(variant, localLights);
         if (!s.IsValid) s = shader;
         if (s.CameraStamp != cameraStamp)
         {
@@ -125,6 +134,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>The box round every copy.</summary>
         public Bounds Box;
 
+        /// <summary>The corners of every copy together.</summary>
+        public int Corners;
+
         public int Count => Worlds.Count;
         public float Nearest { get; private set; } = float.MaxValue;
 
@@ -140,6 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Box.Encapsulate(box.Max);
             }
             Worlds.Add(world);
+            Corners += mesh.VertexCount;
             Distances.Add(distance);
             Meshes.Add(mesh);
             Boxes.Add(box);
@@ -152,6 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Distances.Clear();
             Meshes.Clear();
             Boxes.Clear();
+            Corners = 0;
             Nearest = float.MaxValue;
         }
 
@@ -228,10 +242,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = cam.Transform.Position;
         var frustum = cam.Frustum;
         var (fogStart, fogEnd) = ViewCulling.FogRange(settings, cam.FarClipPlane);
-        PickLights(world, eye, frustum);
+        viewLights.Gather(world.Lights.Items, eye, frustum);
+        suns.Clear();
+        suns.AddRange(viewLights.Suns);
         cameraStamp++;
         state = new CameraState(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime, suns);
-        localLights = lights.Count > 0;
+        localLights = viewLights.Local.Count > 0;
         heightFog = cam.Effects.HeightFog.Enabled;
         float detail = RenderQuality.DetailScale(settings.QualityLevel);
         var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity, detail);
@@ -265,99 +281,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The view's suns, brightest first (the two the shaders take), and the point and spot lights that reach it,
-    /// nearest first; each draw is then lit by the few of those that reach it.
-    /// </summary>
-    private void PickLights(RenderWorld world, Vector3 eye, Frustum frustum)
-    {
-        suns.Clear();
-        lights.Clear();
-        foreach (var l in world.Lights)
-        {
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0 || l.Range <= 0 && l.Type != LightType.Directional) continue;
-            if (l.Type == LightType.Directional) suns.Add(l);
-            else if (frustum.IntersectsSphere(l.Transform.Position, l.Range)) lights.Add(l);
-        }
-        suns.Sort((a, b) => b.Intensity.CompareTo(a.Intensity));
-        if (suns.Count > 2) suns.RemoveRange(2, suns.Count - 2);
-        lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
-        // Beyond this many a draw's own lights are looked for among the nearest.
-        if (lights.Count > MaxViewLights) lights.RemoveRange(MaxViewLights, lights.Count - MaxViewLights);
-        MergeTwins();
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var reach = new Bounds(lights[i].Transform.Position, new Vector3(lights[i].Range * 2));
-            if (i == 0) lightsBox = reach;
-            else
-            {
-                lightsBox.Encapsulate(reach.Min);
-                lightsBox.Encapsulate(reach.Max);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Lights that stand within a hand's breadth of each other and shine alike (the two heads of a worklight) go
-    /// out as one of their added strength: a field of lamps then takes half the slots, and looks the same.
-    /// </summary>
-    private void MergeTwins()
-    {
-        lightGains.Clear();
-        int kept = 0;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            int twin = -1;
-            for (int j = 0; j < kept && twin < 0; j++)
-                if (Twins(lights[j], l)) twin = j;
-            if (twin >= 0)
-            {
-                lightGains[twin] += l.Intensity / lights[twin].Intensity;
-                continue;
-            }
-            lights[kept++] = l;
-            lightGains.Add(1f);
-        }
-        lights.RemoveRange(kept, lights.Count - kept);
-    }
-
-    private const float TwinDistance = 0.5f;
-
-    private static bool Twins(Light a, Light b) =>
-        a.Type == b.Type && a.Color == b.Color && a.Range == b.Range && a.SpotAngle == b.SpotAngle &&
-        Vector3.DistanceSquared(a.Transform.Position, b.Transform.Position) <= TwinDistance * TwinDistance &&
-        (a.Type != LightType.Spot || Vector3.Dot(a.Direction, b.Direction) > 0.995f);
-
-    /// <summary>The box round every reach of the view's point and spot lights: most draws stand outside it.</summary>
-    private Bounds lightsBox;
-
-    private const int MaxViewLights = 256;
-
-    /// <summary>
     /// The suns and the strongest point and spot lights that reach <paramref name="box"/>, at most
-    /// <paramref name="most"/> of those: by what each gives the nearest point of the box.
+    /// <paramref name="most"/> of those (their gains in <see cref="drawGains"/>).
     /// </summary>
     private List<Light> LightsFor(Bounds box, int most)
     {
-        drawLights.Clear();
-        drawGains.Clear();
-        drawLights.AddRange(suns);
-        foreach (var _ in suns) drawGains.Add(1f);
-        reaching.Clear();
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            float d2 = box.SqrDistance(l.Transform.Position), r = l.Range;
-            if (d2 > r * r) continue;
-            float k = 1f - MathF.Sqrt(d2) / r;
-            reaching.Add((l.Intensity * lightGains[i] * k * k, l, lightGains[i]));
-        }
-        if (reaching.Count > most) reaching.Sort(static (a, b) => b.Score.CompareTo(a.Score));
-        for (int i = 0; i < reaching.Count && i < most; i++)
-        {
-            drawLights.Add(reaching[i].Light);
-            drawGains.Add(reaching[i].Gain);
-        }
+        viewLights.For(box, most, drawLights, drawGains);
         return drawLights;
     }
 
@@ -410,7 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             stats!.RenderersDrawn++;
             var mat = r.Material ?? world.DefaultMaterial;
-            bool local = localLights && ReachedByLocalLight(b);
+            bool local = localLights && viewLights.Reach(b);
             bool shadowed = shadow is { } sv && toBox < shadowReach * SunShadowView.AheadOfReach && sv.Covers(b);
             if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local, b));
             else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed, b));
@@ -431,13 +360,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         queue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var d in queue)
         {
-            LightDraw(d.Local, d.Box, d.Material);
+            LightDraw(d.Local, d.Box, d.Material, d.Instances?.Corners ?? d.Mesh.VertexCount);
             drawShadowed = d.Shadowed;
             if (d.Instances is { } group)
             {
                 if (d.Mesh == Mixed) DrawMerged(d.Material, group);
                 else DrawInstanced(d.Mesh, d.Material, group);
             }
+            else if (InPieces(d.Mesh, d.Material)) DrawPieces(d.Mesh, d.Material, d.World);
             else DrawMesh(d.Mesh, d.Material, d.World);
         }
         // Groups of meshes that have gone are let go now and then, so the table does not keep them alive.
@@ -513,42 +443,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The cheapest build of the shader that draws <paramref name="mat"/> right in the current view.</summary>
-    private LitShader Pick(Material mat, bool instanced)
+    /// <param name="lightsChosen">The draw's lights are in <see cref="drawLights"/> already.</param>
+    private LitShader Pick(Material mat, bool instanced, bool lightsChosen = false)
     {
         var v = LitShader.Variant.None;
         if (instanced) v |= LitShader.Variant.Instanced;
-        bool perPixel = mat.Shader == ShaderKind.Water || drawLitLocally && !drawLitPerVertex;
+        if (drawLitLocally && !lightsChosen) LightsFor(drawBox, drawLightCount);
+        int slots = drawLitLocally ? LitShader.SlotsFor(drawLights.Count - suns.Count) : 0;
+        // Water alone is lit per pixel: its faces are large, and its highlight needs the pixel's own position.
+        bool perPixel = mat.Shader == ShaderKind.Water;
         if (!perPixel)
         {
             v |= LitShader.Variant.Simple;
             if (mat.MainTexture is null) v |= LitShader.Variant.Untextured;
-            if (drawLitLocally) v |= LitShader.Variant.VertexLights;
+            if (slots > 0) v |= LitShader.Variant.VertexLights;
         }
         if (drawShadowed) v |= LitShader.Variant.Shadow;
         if (heightFog) v |= LitShader.Variant.HeightFog;
         if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
-        var s = Ready(v);
-        // The builds that take point and spot lights get the draw's own, or none but the suns.
-        if (perPixel || drawLitLocally)
-        {
-            if (drawLitLocally) s.SetLights(LightsFor(drawBox, Math.Min(s.LightCapacity - suns.Count, drawLightCount)), drawGains);
-            else s.SetLights(suns);
-        }
+        var s = Ready(v, slots);
+        // The builds that take point and spot lights get the draw's own.
+        if (slots > 0) s.SetLights(drawLights, drawGains);
         return s;
     }
 
     /// <summary>
-    /// How the next draw takes the point and spot lights that reach it: none, the strongest few per pixel, or up
-    /// to the vertex builds' number at its corners (the ground, with its close-set corners, and what stands far).
+    /// How many of the point and spot lights that reach it the next draw takes. All but water add them up at
+    /// their corners: a software rasteriser pays for lights per pixel on its threads for every pixel of every
+    /// draw a lamp reaches, which in a lamp field cost more than the rest of the frame, while the surfaces here
+    /// are flat faced and the ground's corners, cut into pieces where lamps stand, are close set.
     /// </summary>
-    private void LightDraw(bool local, Bounds box, Material mat)
+    /// <param name="corners">The draw's corners (every copy's), which each light it takes is added up at.</param>
+    private void LightDraw(bool local, Bounds box, Material mat, int corners)
     {
         drawLitLocally = local;
         drawBox = box;
-        bool ground = mat.Shader == ShaderKind.TerrainVertexColor;
-        drawLitPerVertex = local && mat.Shader != ShaderKind.Water && (ground || box.SqrDistance(state.Eye) > PixelLitReach * PixelLitReach);
-        // Only the ground takes a whole lamp field: a far house's many corners would pay for every lamp.
-        drawLightCount = drawLitPerVertex && ground ? LitShader.MaxVertexLights : PixelLights;
+        // Only the ground takes a whole lamp field: a house's many corners would pay for every lamp.
+        drawLightCount = mat.Shader == ShaderKind.TerrainVertexColor
+            ? LitShader.MaxLocalLights
+            : Math.Clamp(DrawCornerLights / Math.Max(1, corners), 1, DrawLights);
     }
 
     private int drawLightCount;
@@ -645,18 +578,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return view;
     }
 
-    /// <summary>
-    /// Whether a point or spot light of this view reaches the box. Only those draws pay for the full shader's
-    /// per-pixel lights; one camp fire in view must not put the whole landscape on it.
-    /// </summary>
-    private bool ReachedByLocalLight(Bounds box)
-    {
-        if (!box.Intersects(lightsBox)) return false;
-        foreach (var l in lights)
-            if (box.SqrDistance(l.Transform.Position) <= l.Range * l.Range) return true;
-        return false;
-    }
-
     private static LitShader.Mode ModeOf(Material mat) => mat.Shader switch
     {
         ShaderKind.Unlit => LitShader.Mode.Unlit,
@@ -685,7 +606,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (effect)
             {
                 case MeshRenderer r:
-                    LightDraw(local, box, r.Material ?? world.DefaultMaterial);
+                    LightDraw(local, box, r.Material ?? world.DefaultMaterial, mesh!.VertexCount);
                     DrawMesh(mesh!, r.Material ?? world.DefaultMaterial, m);
                     break;
                 case LineRenderer line:
@@ -719,6 +640,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mirrored) Rlgl.SetCullFace(CullApiFront);
     }
 
+    /// <summary>Whether the next draw goes out in its mesh's pieces, each with its own lights: where it takes more lamps than a few.</summary>
+    private bool InPieces(EngineMesh mesh, Material mat) =>
+        drawLitLocally && mat.Shader != ShaderKind.Water && mesh.Pieces is { Count: > 1 } &&
+        LightsFor(drawBox, PiecesFrom + 1).Count - suns.Count > PiecesFrom;
+
+    /// <summary>
+    /// A mesh piece by piece (one upload, one vertex array), each piece lit by every light that reaches its own
+    /// box: a lamp field's ground then adds up at each corner only the lamps near it. Pieces in a row that take
+    /// the same lights (most often none) go out as one draw.
+    /// </summary>
+    private void DrawPieces(EngineMesh mesh, Material mat, Matrix4x4 world)
+    {
+        var parts = gpu.Mesh(mesh);
+        if (parts.Length != 1 || parts[0].VaoId == 0 || world.GetDeterminant() < 0 || TwoSided(mat))
+        {
+            DrawMesh(mesh, mat, world);
+            return;
+        }
+        var tex = gpu.Texture(mat.MainTexture, out bool flipped);
+        var t = Matrix4x4.Transpose(world);
+        var pieces = mesh.Pieces!;
+        bool chosen = false;
+        for (int i = 0; i < pieces.Count;)
+        {
+            // The lights of the piece that ended the last run are known already.
+            if (!chosen) viewLights.For(pieces[i].Box.Transformed(world), LitShader.MaxLocalLights, drawLights, drawGains);
+            else (drawLights, nextLights, drawGains, nextGains) = (nextLights, drawLights, nextGains, drawGains);
+            chosen = false;
+            int first = pieces[i].FirstIndex, count = pieces[i].IndexCount;
+            for (i++; i < pieces.Count && pieces[i].FirstIndex == first + count; i++)
+            {
+                viewLights.For(pieces[i].Box.Transformed(world), LitShader.MaxLocalLights, nextLights, nextGains);
+                chosen = !nextLights.SequenceEqual(drawLights) || !nextGains.SequenceEqual(drawGains);
+                if (chosen) break;
+                count += pieces[i].IndexCount;
+            }
+            current = Pick(mat, instanced: false, lightsChosen: true);
+            current.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
+            current.SetTexture(tex, ToRl(mat.Color));
+            current.SetSway(mat.GetFloat(Material.SwayProperty));
+            DrawPart(parts[0], current, t, first, count);
+            Issued(count / 3);
+        }
+    }
+
+    private List<Light> nextLights = new();
+    private List<float> nextGains = new();
+
     private static bool TwoSided(Material mat) => mat.GetFloat(Material.TwoSidedProperty) > 0.5f;
 
     private void Submit(Raylib_cs.Mesh part, Matrix4x4 apiModel)
@@ -737,8 +706,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const uint Unknown = uint.MaxValue;
     private Matrix4x4 viewProjection;
 
-    /// <summary>Draws a mesh part with a build of the shader, binding only what differs from the last draw.</summary>
-    private void DrawPart(Raylib_cs.Mesh part, LitShader s, Matrix4x4 apiModel)
+    /// <summary>Draws a mesh part, or a run of its indices, with a build of the shader, binding only what differs from the last draw.</summary>
+    private void DrawPart(Raylib_cs.Mesh part, LitShader s, Matrix4x4 apiModel, int firstIndex = 0, int indexCount = -1)
     {
         if (part.VaoId == 0)
         {
@@ -778,7 +747,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * viewProjection));
         glVertexArray = Rlgl.EnableVertexArray(part.VaoId);
-        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount < 0 ? part.TriangleCount * 3 : indexCount, null);
     }
 
     /// <summary>Binds a texture to a unit unless it is bound there already; the active unit is left at 0, where the library expects it.</summary>

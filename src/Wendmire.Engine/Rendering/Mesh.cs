@@ -51,12 +51,24 @@ public sealed class Mesh
         set { colors = value ?? Array.Empty<Color32>(); MarkModified(); }
     }
 
-    /// <summary>Three vertex indices per triangle.</summary>
+    /// <summary>Three vertex indices per triangle. Setting them drops <see cref="Pieces"/>.</summary>
     public int[] Triangles
     {
         get => triangles;
-        set { triangles = value ?? Array.Empty<int>(); MarkModified(); }
+        set
+        {
+            triangles = value ?? Array.Empty<int>();
+            Pieces = null;
+            MarkModified();
+        }
     }
+
+    /// <summary>
+    /// Runs of <see cref="Triangles"/> that each cover one small square of the mesh, in order and together all of
+    /// them, so a renderer can draw a large mesh in pieces where each piece needs lights of its own (see
+    /// <see cref="MeshPieces"/>); null when the mesh is drawn whole.
+    /// </summary>
+    public IReadOnlyList<MeshPiece>? Pieces { get; set; }
 
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;

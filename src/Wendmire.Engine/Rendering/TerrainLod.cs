@@ -22,9 +22,20 @@ public sealed class TerrainLod : Behaviour
 
     public int ChunkCount => chunks.Count;
 
+    /// <summary>
+    /// Squares (metres a side) the near levels are cut into, so that where lamps stand each square takes only the
+    /// lamps that reach it: a whole chunk would add up every lamp of a field at each of its corners.
+    /// </summary>
+    public const float PieceMetres = 16f;
+
+    /// <summary>The levels cut into pieces: the finer ones, which have corners enough to be worth more draws.</summary>
+    public const int PiecedLevels = 2;
+
     /// <summary>A chunk's renderer and its meshes, one per step of <see cref="Steps"/>, full detail first.</summary>
     public void Add(MeshRenderer renderer, IReadOnlyList<Mesh> levels)
     {
+        for (int i = 0; i < levels.Count && i < PiecedLevels; i++)
+            if (levels[i].Pieces is null) MeshPieces.Split(levels[i], PieceMetres);
         renderer.Mesh = levels[0];
         renderer.Lod = levels.Count > 1 ? new MeshLod(levels, Reach) : null;
         chunks.Add(renderer);

@@ -70,6 +70,11 @@ internal sealed unsafe class LitShader : IDisposable
         /// of its corners instead of every pixel; and far receivers need no more.
         /// </summary>
         VertexLights = 128,
+        /// <summary>
+        /// With <see cref="Shadow"/>: four taps of the map soften the shadow's stairs. Only near the eye, where a
+        /// texel of the map spans pixels; further off one tap shows the same at a quarter of the reads.
+        /// </summary>
+        SoftShadow = 256,
     }
 
     /// <summary>
@@ -238,17 +243,21 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragShadow;
         uniform sampler2D shadowMap;
         uniform vec2 shadowTexel;   // one texel of the map, and the depth bias
-        // Four taps half a texel apart soften the map's stairs; outside the map everything is in the sun.
+        // Outside the map everything is in the sun. Near the eye four taps half a texel apart soften the map's stairs.
         float sunLit()
         {
             if (fragShadow.x < 0.0 || fragShadow.y < 0.0 || fragShadow.x > 1.0 || fragShadow.y > 1.0 || fragShadow.z > 1.0) return 1.0;
             float d = fragShadow.z - shadowTexel.y;
+        #ifdef SOFT_SHADOW
             float t = shadowTexel.x * 0.5;
-            float lit = step(d, texture(shadowMap, fragShadow.xy + vec2(-t, -t)).r) + step(d, texture(shadowMap, fragShadow.xy + vec2(t, -t)).r)
-                      + step(d, texture(shadowMap, fragShadow.xy + vec2(-t, t)).r) + step(d, texture(shadowMap, fragShadow.xy + vec2(t, t)).r);
+            float lit = 0.25 * (step(d, texture(shadowMap, fragShadow.xy + vec2(-t, -t)).r) + step(d, texture(shadowMap, fragShadow.xy + vec2(t, -t)).r)
+                              + step(d, texture(shadowMap, fragShadow.xy + vec2(-t, t)).r) + step(d, texture(shadowMap, fragShadow.xy + vec2(t, t)).r));
+        #else
+            float lit = step(d, texture(shadowMap, fragShadow.xy).r);
+        #endif
             // Fade out towards the map's edge, so the end of the shadows is not a line across the ground.
             vec2 e = abs(fragShadow.xy - 0.5) * 2.0;
-            return mix(lit * 0.25, 1.0, smoothstep(0.8, 1.0, max(e.x, e.y)));
+            return mix(lit, 1.0, smoothstep(0.8, 1.0, max(e.x, e.y)));
         }
         #endif
 
@@ -387,6 +396,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (variant.HasFlag(Variant.Sway)) defines += "#define SWAY\n";
         if (variant.HasFlag(Variant.Untextured)) defines += "#define UNTEXTURED\n";
         if (variant.HasFlag(Variant.Shadow)) defines += "#define SHADOW\n";
+        if (variant.HasFlag(Variant.SoftShadow)) defines += "#define SOFT_SHADOW\n";
         bool simple = variant.HasFlag(Variant.Simple) || variant.HasFlag(Variant.Sky);
         bool instanced = variant.HasFlag(Variant.Instanced);
         IsInstanced = instanced;
@@ -559,6 +569,9 @@ internal sealed unsafe class LitShader : IDisposable
         last = value;
         Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
     }
+
+    /// <summary>Metres from the eye to a draw's box within which its shadows are softened (<see cref="Variant.SoftShadow"/>).</summary>
+    public const float SoftShadowReach = 30f;
 
     /// <summary>The sun's shadow map this camera's shadowed draws read (the shadow builds only).</summary>
     public void SetShadow(in SunShadowView view, Raylib_cs.Texture2D depth)

@@ -45,6 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool drawLitLocally;
     /// <summary>Whether the draw being issued stands near enough to take the sun's shadows.</summary>
     private bool drawShadowed;
+    /// <summary>Whether that draw stands near enough for its shadows' edges to be softened.</summary>
+    private bool drawSoftShadow;
     private LitShader current = null!;
     /// <summary>
     /// The sky's dome, down to where its colour stops changing below the horizon (the sky build's gradient ends a
@@ -362,6 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             LightDraw(d.Local, d.Box, d.Material, d.Instances?.Corners ?? d.Mesh.VertexCount);
             drawShadowed = d.Shadowed;
+            drawSoftShadow = d.Shadowed && view.ToBox(d.Box) < LitShader.SoftShadowReach;
             if (d.Instances is { } group)
             {
                 if (d.Mesh == Mixed) DrawMerged(d.Material, group);
@@ -458,7 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat.MainTexture is null) v |= LitShader.Variant.Untextured;
             if (slots > 0) v |= LitShader.Variant.VertexLights;
         }
-        if (drawShadowed) v |= LitShader.Variant.Shadow;
+        if (drawShadowed) v |= drawSoftShadow ? LitShader.Variant.Shadow | LitShader.Variant.SoftShadow : LitShader.Variant.Shadow;
         if (heightFog) v |= LitShader.Variant.HeightFog;
         if (mat.GetFloat(Material.SwayProperty) > 0) v |= LitShader.Variant.Sway;
         var s = Ready(v, slots);
@@ -600,7 +603,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         effects.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
         Rlgl.DisableDepthMask();
-        drawShadowed = false;
+        drawShadowed = drawSoftShadow = false;
         foreach (var (_, effect, mesh, m, local, box) in effects)
         {
             switch (effect)

@@ -333,7 +333,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 stats!.RenderersCulled++;
                 continue;
             }
-            var mesh = r.Lod is null ? r.Mesh : r.MeshAt(toBox / detail);
+            var mesh = r.Lod is null ? r.Mesh : r.MeshAt(RenderQuality.LodDistance(toBox, detail));
             if (mesh is null)
             {
                 stats!.RenderersCulled++;
@@ -390,7 +390,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (merged.mergedStamp == cameraStamp) return merged.mergedDraws;
         merged.mergedStamp = cameraStamp;
-        return merged.mergedDraws = merged.IsActiveAndEnabled && merged.MeshAt(view.ToBox(merged.WorldBounds) / detail) is not null;
+        return merged.mergedDraws = merged.IsActiveAndEnabled && merged.MeshAt(RenderQuality.LodDistance(view.ToBox(merged.WorldBounds), detail)) is not null;
     }
 
     /// <summary>The key of a group of small pieces merged whatever their meshes; never drawn itself.</summary>
@@ -520,12 +520,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!view.Covers(b)) continue;
             float toBox = Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
             if (!cam.DrawsLayerAt(r.GameObject.Layer, toBox)) continue;
-            var mesh = r.Lod is null ? r.Mesh : r.MeshAt(toBox / detail);
+            var mesh = r.Lod is null ? r.Mesh : r.MeshAt(RenderQuality.LodDistance(toBox, detail));
             if (mesh is null) continue;
             if (r.MergedInto is { IsActiveAndEnabled: true } merged)
             {
                 var mb = merged.WorldBounds;
-                if (merged.MeshAt(Vector3.Distance(eye, Vector3.Clamp(eye, mb.Min, mb.Max)) / detail) is not null) continue;
+                if (merged.MeshAt(RenderQuality.LodDistance(Vector3.Distance(eye, Vector3.Clamp(eye, mb.Min, mb.Max)), detail)) is not null) continue;
             }
             var key = MergedParts.Suits(mesh) ? Mixed : mesh;
             if (!casters.TryGetValue(key, out var group)) casters[key] = group = new InstanceGroup();

@@ -47,6 +47,25 @@ public class RenderingCullingTests : IDisposable
     }
 
     [Fact]
+    public void The_highest_level_keeps_its_finer_levels_of_detail_near_and_level_ones_reach_far_off()
+    {
+        float top = RenderQuality.DetailScale(RenderQuality.Highest), one = RenderQuality.DetailScale(1);
+        // Near the eye the whole scale holds; the lower levels are the distance over their scale everywhere.
+        Assert.Equal(10f / top, RenderQuality.LodDistance(10f, top), 4);
+        Assert.Equal(200f / one, RenderQuality.LodDistance(200f, one), 4);
+        Assert.Equal(200f, RenderQuality.LodDistance(200f, RenderQuality.DetailScale(0)), 4);
+        // Far off the highest level's distance grows as level one's does: never picking a coarser mesh than
+        // level one, and never a finer one than its own near scale would.
+        float at100 = RenderQuality.LodDistance(100f, top), at200 = RenderQuality.LodDistance(200f, top);
+        Assert.Equal(100f / RenderQuality.FarDetailScale, at200 - at100, 3);
+        Assert.InRange(at200, 200f / top, 200f / one);
+        // No jump where the near part ends, and it never falls, so a mesh cannot flicker between two levels.
+        float reach = RenderQuality.FullDetailReach;
+        Assert.Equal(RenderQuality.LodDistance(reach, top), RenderQuality.LodDistance(reach + 1e-3f, top), 2);
+        for (float d = 0; d < 400; d += 7.5f) Assert.True(RenderQuality.LodDistance(d + 7.5f, top) > RenderQuality.LodDistance(d, top), $"{d} m");
+    }
+
+    [Fact]
     public void Fog_hides_what_lies_wholly_past_its_end()
     {
         var view = new ViewCulling(LookingAlongZ(), 720, hiddenBeyond: 300f);

@@ -156,4 +156,23 @@ public static class RenderQuality
         1 => 1.5f,
         _ => 2f,
     };
+
+    /// <summary>Metres from the eye within which a level's whole detail scale holds for levels of detail.</summary>
+    public const float FullDetailReach = 30f;
+
+    /// <summary>The detail scale levels of detail take beyond <see cref="FullDetailReach"/>, where the finer ones are lost on a few pixels.</summary>
+    public const float FarDetailScale = 1.5f;
+
+    /// <summary>
+    /// The distance a level of detail is picked at for something <paramref name="toBox"/> metres off, under
+    /// <paramref name="detail"/> (<see cref="DetailScale"/>): the distance over the scale near the eye, and
+    /// beyond <see cref="FullDetailReach"/> growing at most as fast as under <see cref="FarDetailScale"/>, so
+    /// the highest level spends its triangles where they show. Never falls as the distance grows.
+    /// </summary>
+    public static float LodDistance(float toBox, float detail)
+    {
+        detail = MathF.Max(1f, detail);
+        if (detail <= FarDetailScale || toBox <= FullDetailReach) return toBox / detail;
+        return FullDetailReach / detail + (toBox - FullDetailReach) / FarDetailScale;
+    }
 }

@@ -217,9 +217,9 @@ public class ContentSceneryTests(BuiltScenes built)
     {
         var map = built[name];
         var renderers = map.root.GetComponentsInChildren<MeshRenderer>(true);
-        // One draw per terrain chunk and per far block of them, per material per 64 m, per 64 m of trees, and the
+        // One draw per terrain chunk and per far block of them, per material per 128 m, per 64 m of trees, and the
         // water: never one per object.
-        Assert.True(renderers.Length <= 700, $"{renderers.Length} renderers");
+        Assert.True(renderers.Length <= 560, $"{renderers.Length} renderers");
         var ground = map.find(LevelNames.GROUND).Children.Select(t => t.GetComponent<MeshRenderer>()!).ToList();
         int cells = (map.terrain.Data!.HeightmapResolution - 1) / TerrainMeshBuilder.DefaultChunkCells;
         int blocks = (cells + TerrainLod.FarBlockChunks - 1) / TerrainLod.FarBlockChunks;

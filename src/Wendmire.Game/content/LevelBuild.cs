@@ -13,7 +13,7 @@ namespace Wendmire.Game.Content;
 public sealed class LevelBuild
 {
     /// <param name="serviceContainers">False for scenery that is not a level (the menu's backdrop): no service containers.</param>
-    public LevelBuild(string name, int seed, float chunk = 64f, bool serviceContainers = true)
+    public LevelBuild(string name, int seed, float chunk = 128f, bool serviceContainers = true)
     {
         this.name = name;
         rng = new MapRandom(seed);

@@ -210,6 +210,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in cameras)
             if (cam.TargetTexture is null) DrawCamera(world, cam, screenWidth, screenHeight);
         stillLights.NextFrame();
+        frame++;
     }
 
     private void DrawCamera(RenderWorld world, Camera cam, int targetWidth, int targetHeight)
@@ -376,7 +377,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (++framesSinceTrim > 600)
         {
             framesSinceTrim = 0;
-            foreach (var gone in baked.Where(kv => kv.Value.Stamp < cameraStamp - 600).Select(kv => kv.Key).ToList())
+            foreach (var gone in baked.Where(kv => kv.Value.SeenFrame < frame - 600).Select(kv => kv.Key).ToList())
             {
                 baked[gone].Release();
                 baked.Remove(gone);
@@ -702,7 +703,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly BakedCorners Corners = new();
         public uint VertexArray, Buffer;
-        public int Stamp, Version = -1;
+        public int Version = -1, SeenFrame = -2;
+        /// <summary>Where the mesh stood when last asked about, and on which frame.</summary>
+        public Matrix4x4 Seen;
 
         public void Release()
         {
@@ -713,18 +716,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Whether the next draw takes its still lamps' light from its corners: the ground, which a lamp field lights
-    /// lamp by lamp. Its light loop then holds only the lamps that move or have just changed, and it goes out in
-    /// one draw instead of piece by piece.
+    /// lamp by lamp, and any other lit mesh drawn on its own that stood where it stands last frame (a merged block
+    /// of houses; what moves keeps the light loop). Its loop then holds only the lamps that move or have just
+    /// changed, and the ground goes out in one draw instead of piece by piece.
     /// </summary>
-    private bool Bakes(EngineMesh mesh, Material mat, Matrix4x4 world) =>
-        drawLitLocally && mat.Shader == ShaderKind.TerrainVertexColor && !TwoSided(mat) && world.GetDeterminant() > 0 &&
-        gpu.Mesh(mesh) is { Length: 1 } parts && parts[0].VaoId != 0 && parts[0].VertexCount == mesh.VertexCount;
+    private bool Bakes(EngineMesh mesh, Material mat, Matrix4x4 world)
+    {
+        if (!drawLitLocally || TwoSided(mat) || world.GetDeterminant() <= 0 || mat.GetFloat(Material.SwayProperty) > 0 ||
+            mat.Shader is not (ShaderKind.Lit or ShaderKind.TerrainVertexColor)) return false;
+        if (gpu.Mesh(mesh) is not { Length: 1 } parts || parts[0].VaoId == 0 || parts[0].VertexCount != mesh.VertexCount) return false;
+        if (!baked.TryGetValue(mesh, out var receiver)) baked[mesh] = receiver = new BakedReceiver();
+        bool still = receiver.Seen == world && receiver.SeenFrame >= frame - 1;
+        receiver.Seen = world;
+        receiver.SeenFrame = frame;
+        return still || mat.Shader == ShaderKind.TerrainVertexColor;
+    }
+
+    /// <summary>Frames drawn, for telling what stood still since the last one.</summary>
+    private int frame;
 
     private void DrawBaked(EngineMesh mesh, Material mat, Matrix4x4 world)
     {
         var part = gpu.Mesh(mesh)[0];
-        // Every lamp that reaches it is baked, however many: the light loop's most bound only the moving ones.
-        viewLights.For(drawBox, ViewLights.MaxLocal, drawLights, drawGains);
+        // The ground bakes every lamp that reaches it, however many (the light loop's most bounds only the moving
+        // ones); the rest keep the few strongest they would take in the loop, and so look as they did.
+        viewLights.For(drawBox, mat.Shader == ShaderKind.TerrainVertexColor ? ViewLights.MaxLocal : drawLightCount, drawLights, drawGains);
         bakeLights.Clear();
         int kept = suns.Count;
         for (int i = suns.Count; i < drawLights.Count; i++)
@@ -740,8 +756,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         drawLights.RemoveRange(kept, drawLights.Count - kept);
         drawGains.RemoveRange(kept, drawGains.Count - kept);
 
-        if (!baked.TryGetValue(mesh, out var receiver)) baked[mesh] = receiver = new BakedReceiver();
-        receiver.Stamp = cameraStamp;
+        var receiver = baked[mesh];
         bool changed = receiver.Corners.Update(mesh, world, bakeLights);
         // A mesh that went up afresh may get back the number of the vertex array it had.
         if (receiver.VertexArray != part.VaoId || receiver.Version != mesh.Version)

@@ -104,7 +104,8 @@ public sealed class AccountTests
         Assert.True(clients[0].CreateRoom("room", new RoomOptions()));
         h.PumpUntil(() => clients[0].InRoom, "the room");
         foreach (var c in clients.Skip(1)) Assert.True(c.JoinRoom("room"));
-        h.PumpUntil(() => clients[0].CurrentRoom!.Players.Count == clients.Length, "all in the room");
+        // The master can hear of a joiner before the joiner has its own answer: each must know its place too.
+        h.PumpUntil(() => clients.All(c => c.InRoom) && clients[0].CurrentRoom!.Players.Count == clients.Length, "all in the room");
         Assert.All(clients, c => Assert.Equal("ann-account", Harness.PlayerOf(clients[0], c).Account));
     }
 

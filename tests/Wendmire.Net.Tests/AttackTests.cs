@@ -80,7 +80,13 @@ public sealed class AttackTests
                 Pump(() => master.CurrentRoom!.PlayerCount == 3, "the reader joined");
                 // It stops taking anything while the room talks, but keeps its connection alive.
                 proxy.Deaf = true;
-                for (int i = 0; i < 300; i++) h.ProbeView(master).Call("Note", RpcTarget.Others, new string('x', 12_000));
+                // Sent in steps an honest reader keeps up with: the cap is below what a burst of the master may
+                // leave waiting for a reader on a busy machine, and only the one that takes nothing may reach it.
+                for (int step = 0; step < 10; step++)
+                {
+                    for (int i = 0; i < 30; i++) h.ProbeView(master).Call("Note", RpcTarget.Others, new string('x', 12_000));
+                    h.Sync(master, b);
+                }
                 // The reader's own side keeps running, so the transport never times it out first: the cap must cut it.
                 Pump(() => h.ServiceLog.Count(LogLevel.Warning, "is not reading") == 1, "the slow reader closed");
                 Pump(() => master.CurrentRoom!.PlayerCount == 2, "the room told");
@@ -186,7 +192,13 @@ public sealed class AttackTests
         {
             int before = raw.JoinFailures().Count;
             raw.SendMessages(passwords.Select(p => RawPeer.JoinRoom("room", p)).ToArray());
-            h.PumpUntil(() => { raw.Poll(); return raw.JoinFailures().Count - before + (raw.Joined ? 1 : 0) == passwords.Length; }, "answers");
+            try { h.PumpUntil(() => { raw.Poll(); return raw.JoinFailures().Count - before + (raw.Joined ? 1 : 0) == passwords.Length; }, "answers"); }
+            catch (TimeoutException e)
+            {
+                // Which side lost the thread: the peer's own state and the answers it did get.
+                var got = string.Join(",", raw.Messages().Select(m => ((ServiceOp)m[0]).ToString()));
+                throw new TimeoutException($"{e.Message}\n  peer connected: {raw.IsConnected}, cut: {raw.DisconnectedBecause?.ToString() ?? "no"}, got: [{got}]", e);
+            }
             return raw.JoinFailures().Skip(before).ToList();
         }
         const JoinFailureCode Wrong = JoinFailureCode.InvalidPassword, Held = JoinFailureCode.HeldBack;

@@ -118,9 +118,16 @@ public sealed class Harness : IDisposable
         {
             foreach (var c in _clients) c.Service();
             if (condition()) return;
-            if (sw.Elapsed > Deadline) throw new TimeoutException($"Timed out waiting for: {what}");
+            if (sw.Elapsed > Deadline) throw new TimeoutException($"Timed out waiting for: {what}{ServiceWarnings()}");
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>What the service warned of, for a timeout's message: a cut peer is the usual reason a wait fails.</summary>
+    private string ServiceWarnings()
+    {
+        var warnings = ServiceLog.Lines.Where(l => l.Level >= LogLevel.Warning).TakeLast(8).Select(l => "\n  service: " + l.Text).ToArray();
+        return warnings.Length == 0 ? "" : string.Concat(warnings);
     }
 
     /// <summary>Steps every client for a while; for checking that something does not happen.</summary>

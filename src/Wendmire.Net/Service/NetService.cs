@@ -219,9 +219,8 @@ public sealed partial class NetService : IDisposable
             switch (e.Kind)
             {
                 case InboundKind.Request:
-                    // Accepted here, not on the transport thread, so the tag is set before the connected event is seen.
                     if (_stopping) break;
-                    e.Request!.Accept().Tag = e.Admission;
+                    Accept(e.Request!, e.Admission!);
                     break;
                 case InboundKind.Connected: OnConnected(e.Peer!); break;
                 case InboundKind.Disconnected: OnDisconnected(e.Peer!, e.Info); break;
@@ -436,7 +435,7 @@ public sealed partial class NetService : IDisposable
             string token = r.Remaining > 0 ? r.String(NetProtocol.MaxTokenBytes) : "";
             r.ExpectEnd();
             if (token.Length > 0 && _options.AccountCheck is { } check) _ = VouchThenAdmit(request, appId, gameVersion, token, check);
-            else Admit(request, new Admission(appId, gameVersion, ""));
+            else Accept(request, new Admission(appId, gameVersion, ""));
         }
         catch (MalformedMessageException e)
         {
@@ -445,6 +444,20 @@ public sealed partial class NetService : IDisposable
             if (log) _log.LogWarning("Refused a connection from {EndPoint}: {Error}", request.RemoteEndPoint, e.Message);
             request.Reject(RejectData("bad handshake"));
         }
+    }
+
+    // The transport answers a request it accepts before it files the new peer, so a peer's first packets can be
+    // read in between and answered "peer not found", which cuts it. Accepted on the transport's own receive thread
+    // (a connection that needs no check), nothing of the peer is read before it is filed; a checked one is accepted
+    // later, on the service's thread.
+    [ThreadStatic] private static Admission? t_accepting;
+
+    /// <summary>Accepts a request; the peer carries its admission from its connected event on.</summary>
+    private static void Accept(ConnectionRequest request, Admission admission)
+    {
+        t_accepting = admission;
+        try { request.Accept(); }
+        finally { t_accepting = null; }
     }
 
     private void Admit(ConnectionRequest request, Admission admission)
@@ -842,7 +855,12 @@ public sealed partial class NetService : IDisposable
     {
         public void OnConnectionRequest(ConnectionRequest request) => service.OnConnectionRequest(request);
 
-        public void OnPeerConnected(NetPeer peer) => Post(new Inbound(InboundKind.Connected, peer, null, default));
+        public void OnPeerConnected(NetPeer peer)
+        {
+            // Raised within the accept, on the accepting thread: the admission is tagged before anything reads it.
+            if (t_accepting is { } admission) peer.Tag = admission;
+            Post(new Inbound(InboundKind.Connected, peer, null, default));
+        }
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo info) =>
             Post(new Inbound(InboundKind.Disconnected, peer, null, info));

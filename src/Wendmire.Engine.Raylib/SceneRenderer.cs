@@ -220,6 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (w < 1 || h < 1) return;
         int glY = targetHeight - (int)(rect.Y + rect.Height); // the API counts rows from the bottom
         bool toTexture = cam.TargetTexture is not null;
+        bakeInView = !toTexture;
         var settings = world.Settings;
         shadow = DrawSunShadow(world, cam, toTexture);
         passes.Clear();
@@ -722,7 +723,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private bool Bakes(EngineMesh mesh, Material mat, Matrix4x4 world)
     {
-        if (!drawLitLocally || TwoSided(mat) || world.GetDeterminant() <= 0 || mat.GetFloat(Material.SwayProperty) > 0 ||
+        if (!bakeInView || !drawLitLocally || TwoSided(mat) || world.GetDeterminant() <= 0 || mat.GetFloat(Material.SwayProperty) > 0 ||
             mat.Shader is not (ShaderKind.Lit or ShaderKind.TerrainVertexColor)) return false;
         if (gpu.Mesh(mesh) is not { Length: 1 } parts || parts[0].VaoId == 0 || parts[0].VertexCount != mesh.VertexCount) return false;
         if (!baked.TryGetValue(mesh, out var receiver)) baked[mesh] = receiver = new BakedReceiver();
@@ -734,6 +735,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Frames drawn, for telling what stood still since the last one.</summary>
     private int frame;
+
+    /// <summary>
+    /// Whether the camera being drawn bakes: those that draw to the screen. A scope's or a map's camera sees other
+    /// lamps than the eye's, and baking for both would work the same corners out twice a frame.
+    /// </summary>
+    private bool bakeInView;
 
     private void DrawBaked(EngineMesh mesh, Material mat, Matrix4x4 world)
     {

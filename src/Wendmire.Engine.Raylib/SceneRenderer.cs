@@ -327,13 +327,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 stats!.RenderersCulled++;
                 continue;
             }
-            var m = r.Transform.LocalToWorldMatrix;
-            var b = r.Mesh.Bounds.Transformed(m);
+            var b = r.CachedWorldBox()!.Value;
             if (!view.Draws(r.GameObject.Layer, b, out float distance, out float toBox))
             {
                 stats!.RenderersCulled++;
                 continue;
             }
+            var m = r.Transform.LocalToWorldMatrix;
             var mesh = r.Lod is null ? r.Mesh : r.MeshAt(toBox / detail);
             if (mesh is null)
             {
@@ -522,8 +522,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.Material ?? world.DefaultMaterial;
             // Glass, water and the swaying grass throw no shadow worth its triangles.
             if (mat.IsTransparent || mat.Shader == ShaderKind.Water || mat.GetFloat(Material.SwayProperty) > 0) continue;
-            var m = r.Transform.LocalToWorldMatrix;
-            var b = r.Mesh.Bounds.Transformed(m);
+            var b = r.CachedWorldBox()!.Value;
             if (!view.Covers(b)) continue;
             float toBox = Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
             if (!cam.DrawsLayerAt(r.GameObject.Layer, toBox)) continue;
@@ -536,7 +535,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var key = MergedParts.Suits(mesh) ? Mixed : mesh;
             if (!casters.TryGetValue(key, out var group)) casters[key] = group = new InstanceGroup();
-            group.Add(m, 0, mesh, b);
+            group.Add(r.Transform.LocalToWorldMatrix, 0, mesh, b);
         }
         if (!sunShadow.Begin(view.MapSize)) return null;
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });

@@ -167,6 +167,30 @@ public class RenderingCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_renderers_kept_world_box_follows_its_parents_moves_its_mesh_and_the_meshs_own_changes()
+    {
+        var parent = new GameObject("parent");
+        var go = new GameObject("box");
+        go.Transform.SetParent(parent.Transform, false);
+        var r = go.AddComponent<MeshRenderer>();
+        Assert.Null(r.CachedWorldBox());
+        r.Mesh = MeshFactory.Box(Vector3.One);
+        Assert.Equal(new Vector3(0.5f), r.CachedWorldBox()!.Value.Max);
+
+        // Read once, then moved from above: a box kept from before the move would cull it where it no longer stands.
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(10.5f, 0.5f, 0.5f), r.CachedWorldBox()!.Value.Max);
+        go.Transform.LocalScale = new Vector3(2);
+        Assert.Equal(new Vector3(11, 1, 1), r.CachedWorldBox()!.Value.Max);
+
+        r.Mesh = MeshFactory.Box(new Vector3(4));
+        Assert.Equal(new Vector3(14, 4, 4), r.CachedWorldBox()!.Value.Max);
+        r.Mesh.Vertices = r.Mesh.Vertices.Select(v => v * 0.5f).ToArray();
+        Assert.Equal(new Vector3(12, 2, 2), r.CachedWorldBox()!.Value.Max);
+        Assert.Equal(r.WorldBounds, r.CachedWorldBox()!.Value);
+    }
+
+    [Fact]
     public void Renderers_lights_and_effects_are_indexed_until_destroyed()
     {
         var go = Primitives.Create(PrimitiveType.Sphere);

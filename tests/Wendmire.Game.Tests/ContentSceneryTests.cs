@@ -196,6 +196,14 @@ public class ContentSceneryTests(BuiltScenes built)
         int treesNear = trees.Sum(r => r.MeshAt(0)!.VertexCount);
         int treesFar = trees.Sum(r => r.MeshAt(10_000)!.VertexCount);
         Assert.True(far * 4 < near, $"{far} vertices far, {near} near");
+        // The farthest blocks thin out once more, over the same ground: no gap opens at their edges.
+        int farNear = blocks.Sum(r => r.MeshAt(TerrainLod.Reach[^1] + 1)!.VertexCount);
+        Assert.True(far * 2 < farNear, $"{far} vertices farthest, {farNear} just past the chunks");
+        Assert.All(blocks, b =>
+        {
+            Bounds justPast = b.MeshAt(TerrainLod.Reach[^1] + 1)!.Bounds, coarse = b.MeshAt(10_000)!.Bounds;
+            Assert.Equal((justPast.Min.X, justPast.Min.Z, justPast.Max.X, justPast.Max.Z), (coarse.Min.X, coarse.Min.Z, coarse.Max.X, coarse.Max.Z));
+        });
         Assert.True(treesFar * 3 < treesNear, $"{treesFar} tree vertices far, {treesNear} near");
         // The full meshes stay the renderers' own, whatever a camera draws.
         Assert.All(chunks, r => Assert.Same(r.Lod!.Meshes[0], r.Mesh));

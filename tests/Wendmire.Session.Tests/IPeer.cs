@@ -72,6 +72,8 @@ public partial interface IPeer : IDisposable
     float SunTick { get; set; }
     int ClockOffset { get; set; }
     string Version { get; set; }
+    /// <summary>How long a join the app was started with waits for its room to be listed, in game seconds.</summary>
+    float RoomWait { set; }
     bool Loading { get; }
     bool HasAvatar { get; }
     bool HasConsole { get; }

@@ -167,6 +167,9 @@ public sealed class JoinTests : IDisposable
     public void The_apps_join_option_waits_for_a_room_hosted_a_moment_later()
     {
         var guest = net.Start(new PeerSettings { Name = "guest", StartWith = "join:Late Night" });
+        // The peers' clocks run many times faster than the wall clock, so the host's boot and its answers from the
+        // service can outlast the join's wait in game seconds on a busy machine: this guest waits as long as the test.
+        guest.RoomWait = float.PositiveInfinity;
         net.StepUntil(() => guest.InLobby, "the guest in the lobby");
         net.Step(20);
         Assert.False(guest.InRoom);

@@ -206,6 +206,8 @@ public sealed partial class PeerAgent : IPeer
         set => ServerConfig.version = value;
     }
 
+    public float RoomWait { set => QuickStart.roomWait = value; }
+
     public bool Loading => LoadingScreen.loading;
     public bool HasAvatar => EngineObject.IsAlive(Player.model);
     public bool HasConsole => GameObject.Find("dedicated")?.GetComponent<Dedicated>() is not null;

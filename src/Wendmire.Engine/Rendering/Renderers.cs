@@ -50,6 +50,32 @@ public sealed class MeshRenderer : Behaviour
     {
         base.ResetForClone(owner);
         mergedStamp = -1;
+        boxMesh = null;
+    }
+
+    // The world box as last worked out, and what it was worked out from: most of a town stands still, so a
+    // frame need not turn every mesh's eight corners again for every renderer it culls.
+    private Mesh? boxMesh;
+    private Bounds boxLocal;
+    private int boxPose;
+    private Bounds box;
+
+    /// <summary>
+    /// The mesh's box in world space, worked out again only when the pose, the mesh or the mesh's box changed.
+    /// Null without a mesh.
+    /// </summary>
+    internal Bounds? CachedWorldBox()
+    {
+        if (Mesh is not { } mesh) return null;
+        int pose = Transform.PoseVersion;
+        if (!ReferenceEquals(boxMesh, mesh) || pose != boxPose || boxLocal != mesh.Bounds)
+        {
+            boxMesh = mesh;
+            boxLocal = mesh.Bounds;
+            boxPose = pose;
+            box = mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+        }
+        return box;
     }
 
     /// <summary>Whether it throws a shadow in the sun's light; ground and water, which only take shadows, do not.</summary>

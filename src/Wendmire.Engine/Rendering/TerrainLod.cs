@@ -15,6 +15,12 @@ public sealed class TerrainLod : Behaviour
     /// <summary>How far (metres, to the chunk's nearest edge) each level but the last reaches.</summary>
     public static readonly float[] Reach = [35f, 100f, 250f];
 
+    /// <summary>
+    /// Past this far (metres to a far block's nearest edge) a block takes a quarter of its faces: there a hill's
+    /// shape is a few pixels high and fogged, while every face still costs the rasteriser its corners.
+    /// </summary>
+    public const float CoarserFrom = 450f;
+
     /// <summary>Chunks along one side of a far block.</summary>
     public const int FarBlockChunks = 4;
 
@@ -45,10 +51,11 @@ public sealed class TerrainLod : Behaviour
     /// A far block's renderer and its mesh (the coarsest step over the block), and the chunk renderers it stands
     /// in for: it draws once its own box is past the last reach, and they then draw nothing.
     /// </summary>
-    public void AddFarBlock(MeshRenderer block, Mesh mesh, IEnumerable<MeshRenderer> parts)
+    /// <param name="coarser">The block at twice the coarsest step, drawn past <see cref="CoarserFrom"/>, or null.</param>
+    public void AddFarBlock(MeshRenderer block, Mesh mesh, IEnumerable<MeshRenderer> parts, Mesh? coarser = null)
     {
         block.Mesh = mesh;
-        block.Lod = new MeshLod([null, mesh], [Reach[^1]]);
+        block.Lod = coarser is null ? new MeshLod([null, mesh], [Reach[^1]]) : new MeshLod([null, mesh, coarser], [Reach[^1], CoarserFrom]);
         foreach (var p in parts) p.MergedInto = block;
     }
 

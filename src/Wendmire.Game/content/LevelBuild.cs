@@ -123,10 +123,12 @@ public sealed class LevelBuild
             lod.Add(r, levels.Select(l => l[i].Mesh).ToArray());
             parts.Add(r);
         }
-        var far = TerrainMeshBuilder.BuildLevels(data, [TerrainLod.Steps[^1]], TerrainMeshBuilder.DefaultChunkCells * TerrainLod.FarBlockChunks,
-            8f, shade, step => 0.8f + step)[0];
-        foreach (var block in far)
+        var farLevels = TerrainMeshBuilder.BuildLevels(data, [TerrainLod.Steps[^1], TerrainLod.Steps[^1] * 2],
+            TerrainMeshBuilder.DefaultChunkCells * TerrainLod.FarBlockChunks, 8f, shade, step => 0.8f + step);
+        var far = farLevels[0];
+        for (int b = 0; b < far.Count; b++)
         {
+            var block = far[b];
             var part = new GameObject($"far_{block.ChunkX}_{block.ChunkZ}") { Layer = LevelLayers.GROUND };
             part.Transform.SetParent(go.Transform, false);
             part.Transform.LocalPosition = block.Offset;
@@ -135,7 +137,7 @@ public sealed class LevelBuild
             r.Material = materials.terrain;
             var inside = Enumerable.Range(0, parts.Count).Where(i => levels[0][i].ChunkX / TerrainLod.FarBlockChunks == block.ChunkX
                 && levels[0][i].ChunkZ / TerrainLod.FarBlockChunks == block.ChunkZ);
-            lod.AddFarBlock(r, block.Mesh, inside.Select(i => parts[i]));
+            lod.AddFarBlock(r, block.Mesh, inside.Select(i => parts[i]), farLevels[1][b].Mesh);
         }
         terrain = t;
         return t;

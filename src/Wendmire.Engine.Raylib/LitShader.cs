@@ -75,7 +75,15 @@ internal sealed unsafe class LitShader : IDisposable
         /// texel of the map spans pixels; further off one tap shows the same at a quarter of the reads.
         /// </summary>
         SoftShadow = 256,
+        /// <summary>
+        /// With <see cref="Simple"/>: each corner carries the light of the still lamps that reach it, worked out once
+        /// (<see cref="BakedLocation"/>), so only the lamps that move or have just changed go through a light loop.
+        /// </summary>
+        Baked = 512,
     }
+
+    /// <summary>The vertex attribute slot where a baked build reads each corner's light from still lamps.</summary>
+    public const int BakedLocation = 4;
 
     /// <summary>
     /// The point and spot lights both halves add up (the vertex builds at their corners, the full build per
@@ -114,6 +122,9 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         #ifdef INSTANCED
         layout(location = INSTANCE_LOCATION) in mat4 instanceTransform;
+        #endif
+        #ifdef BAKED
+        layout(location = BAKED_LOCATION) in vec4 bakedLight;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -193,6 +204,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor[1] * max(dot(n, sunDir[1]), 0.0);
             #if defined(VLIGHTS) && LOCAL_LIGHTS > 0
             light += localLight(world.xyz, n);
+            #endif
+            #ifdef BAKED
+            light += bakedLight.rgb;
             #endif
             #ifdef SHADOW
             if (shadeMode == 1) { light = vec3(1.0); sun = vec3(0.0); }
@@ -389,6 +403,7 @@ internal sealed unsafe class LitShader : IDisposable
         LocalLights = Math.Clamp(localLights, 0, MaxLocalLights);
         string defines = $"#version 330\n#define LOCAL_LIGHTS {LocalLights}\n";
         if (variant.HasFlag(Variant.VertexLights)) defines += "#define VLIGHTS\n";
+        if (variant.HasFlag(Variant.Baked)) defines += $"#define BAKED\n#define BAKED_LOCATION {BakedLocation}\n";
         if (variant.HasFlag(Variant.Instanced)) defines += $"#define INSTANCED\n#define INSTANCE_LOCATION {InstanceLocation}\n";
         if (variant.HasFlag(Variant.Simple)) defines += "#define SIMPLE\n";
         if (variant.HasFlag(Variant.HeightFog)) defines += "#define HFOG\n";
@@ -517,26 +532,13 @@ internal sealed unsafe class LitShader : IDisposable
         {
             if (i >= local)
             {
-                // Dark and out of reach of everything.
-                positions[i] = new Vector4(0, -1e6f, 0, 100f);
-                directions[i] = new Vector4(0, 1, 0, 0);
-                colors[i] = new Vector4(0, 0, 0, 1);
+                (positions[i], directions[i], colors[i]) = PackedLight.Dark;
                 continue;
             }
-            var l = lights[directional + i];
-            positions[i] = new Vector4(l.Transform.Position, 1f / MathF.Max(0.01f, l.Range));
-            // A spot fades in from the edge of its cone over a quarter of the way to its middle: the cone term is
-            // clamp(cos * scale + offset), smoothed, where cos is the angle's cosine off the light's direction.
-            float scale = 0, offset = 1;
-            if (l.Type == LightType.Spot)
-            {
-                float edge = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
-                scale = 1f / MathF.Max(1e-4f, 0.25f * (1f - edge));
-                offset = -edge * scale;
-            }
-            directions[i] = new Vector4(-VectorMath.SafeNormalize(l.Direction), scale);
-            var c = l.Color * (l.Intensity * uploadedGains[suns + i]);
-            colors[i] = new Vector4(c.R, c.G, c.B, offset);
+            var packed = PackedLight.Of(lights[directional + i], uploadedGains[suns + i]);
+            positions[i] = packed.Position;
+            directions[i] = packed.Direction;
+            colors[i] = packed.Color;
         }
         Raylib.SetShaderValueV(Shader, lightPos, positions, ShaderUniformDataType.Vec4, LocalLights);
         Raylib.SetShaderValueV(Shader, lightDir, directions, ShaderUniformDataType.Vec4, LocalLights);

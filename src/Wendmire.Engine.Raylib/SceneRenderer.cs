@@ -211,6 +211,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cam.TargetTexture is not null) DrawCamera(world, cam, cam.TargetTexture.Width, cam.TargetTexture.Height);
         foreach (var cam in cameras)
             if (cam.TargetTexture is null) DrawCamera(world, cam, screenWidth, screenHeight);
+        stillLights.NextFrame();
+        frame++;
     }
 
     private void DrawCamera(RenderWorld world, Camera cam, int targetWidth, int targetHeight)
@@ -220,6 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (w < 1 || h < 1) return;
         int glY = targetHeight - (int)(rect.Y + rect.Height); // the API counts rows from the bottom
         bool toTexture = cam.TargetTexture is not null;
+        bakeInView = !toTexture;
         var settings = world.Settings;
         shadow = DrawSunShadow(world, cam, toTexture);
         passes.Clear();
@@ -370,6 +373,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (d.Mesh == Mixed) DrawMerged(d.Material, group);
                 else DrawInstanced(d.Mesh, d.Material, group);
             }
+            else if (Bakes(d.Mesh, d.Material, d.World)) DrawBaked(d.Mesh, d.Material, d.World);
             else if (InPieces(d.Mesh, d.Material)) DrawPieces(d.Mesh, d.Material, d.World);
             else DrawMesh(d.Mesh, d.Material, d.World);
         }
@@ -377,6 +381,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (++framesSinceTrim > 600)
         {
             framesSinceTrim = 0;
+            foreach (var gone in baked.Where(kv => kv.Value.SeenFrame < frame - 600).Select(kv => kv.Key).ToList())
+            {
+                baked[gone].Release();
+                baked.Remove(gone);
+            }
             foreach (var key in groups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
             {
                 groups[key].Dispose();
@@ -447,9 +456,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The cheapest build of the shader that draws <paramref name="mat"/> right in the current view.</summary>
     /// <param name="lightsChosen">The draw's lights are in <see cref="drawLights"/> already.</param>
-    private LitShader Pick(Material mat, bool instanced, bool lightsChosen = false)
+    /// <param name="baked">The draw's corners carry the light of its still lamps (<see cref="DrawBaked"/>).</param>
+    private LitShader Pick(Material mat, bool instanced, bool lightsChosen = false, bool baked = false)
     {
-        var v = LitShader.Variant.None;
+        var v = baked ? LitShader.Variant.Baked : LitShader.Variant.None;
         if (instanced) v |= LitShader.Variant.Instanced;
         if (drawLitLocally && !lightsChosen) LightsFor(drawBox, drawLightCount);
         int slots = drawLitLocally ? LitShader.SlotsFor(drawLights.Count - suns.Count) : 0;
@@ -685,6 +695,103 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawPart(parts[0], current, t, first, count);
             Issued(count / 3);
         }
+    }
+
+    private readonly StillLights stillLights = new();
+    private readonly Dictionary<EngineMesh, BakedReceiver> baked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PackedLight> bakeLights = new();
+
+    /// <summary>A still mesh's corners' light from still lamps, and the buffer beside its vertex array that holds it.</summary>
+    private sealed class BakedReceiver
+    {
+        public readonly BakedCorners Corners = new();
+        public uint VertexArray, Buffer;
+        public int Version = -1, SeenFrame = -2;
+        /// <summary>Where the mesh stood when last asked about, and on which frame.</summary>
+        public Matrix4x4 Seen;
+
+        public void Release()
+        {
+            if (Buffer != 0) Rlgl.UnloadVertexBuffer(Buffer);
+            Buffer = VertexArray = 0;
+        }
+    }
+
+    /// <summary>
+    /// Whether the next draw takes its still lamps' light from its corners: the ground, which a lamp field lights
+    /// lamp by lamp, and any other lit mesh drawn on its own that stood where it stands last frame (a merged block
+    /// of houses; what moves keeps the light loop). Its loop then holds only the lamps that move or have just
+    /// changed, and the ground goes out in one draw instead of piece by piece.
+    /// </summary>
+    private bool Bakes(EngineMesh mesh, Material mat, Matrix4x4 world)
+    {
+        if (!bakeInView || !drawLitLocally || TwoSided(mat) || world.GetDeterminant() <= 0 || mat.GetFloat(Material.SwayProperty) > 0 ||
+            mat.Shader is not (ShaderKind.Lit or ShaderKind.TerrainVertexColor)) return false;
+        if (gpu.Mesh(mesh) is not { Length: 1 } parts || parts[0].VaoId == 0 || parts[0].VertexCount != mesh.VertexCount) return false;
+        if (!baked.TryGetValue(mesh, out var receiver)) baked[mesh] = receiver = new BakedReceiver();
+        bool still = receiver.Seen == world && receiver.SeenFrame >= frame - 1;
+        receiver.Seen = world;
+        receiver.SeenFrame = frame;
+        return still || mat.Shader == ShaderKind.TerrainVertexColor;
+    }
+
+    /// <summary>Frames drawn, for telling what stood still since the last one.</summary>
+    private int frame;
+
+    /// <summary>
+    /// Whether the camera being drawn bakes: those that draw to the screen. A scope's or a map's camera sees other
+    /// lamps than the eye's, and baking for both would work the same corners out twice a frame.
+    /// </summary>
+    private bool bakeInView;
+
+    private void DrawBaked(EngineMesh mesh, Material mat, Matrix4x4 world)
+    {
+        var part = gpu.Mesh(mesh)[0];
+        // The ground bakes every lamp that reaches it, however many (the light loop's most bounds only the moving
+        // ones); the rest keep the few strongest they would take in the loop, and so look as they did.
+        viewLights.For(drawBox, mat.Shader == ShaderKind.TerrainVertexColor ? ViewLights.MaxLocal : drawLightCount, drawLights, drawGains);
+        bakeLights.Clear();
+        int kept = suns.Count;
+        for (int i = suns.Count; i < drawLights.Count; i++)
+        {
+            var packed = PackedLight.Of(drawLights[i], drawGains[i]);
+            if (stillLights.IsStill(drawLights[i], packed)) bakeLights.Add(packed);
+            else if (kept - suns.Count < LitShader.MaxLocalLights)
+            {
+                drawLights[kept] = drawLights[i];
+                drawGains[kept++] = drawGains[i];
+            }
+        }
+        drawLights.RemoveRange(kept, drawLights.Count - kept);
+        drawGains.RemoveRange(kept, drawGains.Count - kept);
+
+        var receiver = baked[mesh];
+        bool changed = receiver.Corners.Update(mesh, world, bakeLights);
+        // A mesh that went up afresh may get back the number of the vertex array it had.
+        if (receiver.VertexArray != part.VaoId || receiver.Version != mesh.Version)
+        {
+            // The mesh went up afresh (or for the first time): its new vertex array gets a buffer of its own.
+            receiver.Release();
+            EndDirectDraws();
+            Rlgl.EnableVertexArray(part.VaoId);
+            fixed (Vector4* light = receiver.Corners.Light)
+                receiver.Buffer = Rlgl.LoadVertexBuffer(light, mesh.VertexCount * sizeof(Vector4), true);
+            Rlgl.SetVertexAttribute(LitShader.BakedLocation, 4, Rlgl.FLOAT, false, 0, 0);
+            Rlgl.EnableVertexAttribute(LitShader.BakedLocation);
+            Rlgl.DisableVertexArray();
+            receiver.VertexArray = part.VaoId;
+            receiver.Version = mesh.Version;
+        }
+        else if (changed)
+            fixed (Vector4* light = receiver.Corners.Light)
+                Rlgl.UpdateVertexBuffer(receiver.Buffer, light, mesh.VertexCount * sizeof(Vector4), 0);
+
+        var tex = gpu.Texture(mat.MainTexture, out bool flipped);
+        current = Pick(mat, instanced: false, lightsChosen: true, baked: true);
+        current.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
+        current.SetTexture(tex, ToRl(mat.Color));
+        current.SetSway(mat.GetFloat(Material.SwayProperty));
+        Submit(part, Matrix4x4.Transpose(world));
     }
 
     private List<Light> nextLights = new();
@@ -946,6 +1053,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var s in shaders.Values) s.Dispose();
         foreach (var g in groups.Values) g.Dispose();
         foreach (var g in casters.Values) g.Dispose();
+        foreach (var r in baked.Values) r.Release();
         post_.Dispose();
         sunShadow.Dispose();
     }

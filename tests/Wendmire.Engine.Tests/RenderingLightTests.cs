@@ -194,4 +194,82 @@ public class RenderingLightTests : IDisposable
         if (l.Type != LightType.Spot) return true;
         return Vector3.Dot(to / d, l.Direction) > MathF.Cos(l.SpotAngle * 0.5f * MathF.PI / 180);
     }
+
+    [Theory]
+    // A spot at (0, 4, 0) pointing straight down with an 80 degree cone and a 10 m reach, over flat ground facing up.
+    [InlineData(0f, 0f, true)]      // under it
+    [InlineData(2f, 0f, true)]      // well inside the cone (27 degrees off its axis)
+    [InlineData(4f, 0f, false)]     // 45 degrees off: outside the 40 degree half angle
+    [InlineData(0f, 7f, false)]     // past its reach along the ground
+    public void A_packed_spot_lights_a_corner_only_within_its_cone_and_reach(float x, float z, bool lit)
+    {
+        var spot = Lamp(new Vector3(0, 4, 0), intensity: 2, type: LightType.Spot, euler: new Vector3(90, 0, 0));
+        var given = PackedLight.Of(spot, 1f).At(new Vector3(x, 0, z), Vector3.UnitY);
+        Assert.Equal(lit, given.X > 0.01f);
+        Assert.True(given.X >= 0 && float.IsFinite(given.X));
+        // Facing away from the lamp, a corner takes nothing of it.
+        Assert.Equal(Vector3.Zero, PackedLight.Of(spot, 1f).At(new Vector3(x, 0, z), -Vector3.UnitY));
+    }
+
+    [Fact]
+    public void Baked_corners_hold_the_sum_of_their_lamps_and_are_worked_out_again_only_when_something_changed()
+    {
+        var mesh = new Mesh("ground")
+        {
+            Vertices = [new Vector3(0, 0, 0), new Vector3(4, 0, 0), new Vector3(0, 0, 4)],
+            Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            Triangles = [0, 2, 1],
+        };
+        var a = PackedLight.Of(Lamp(new Vector3(0, 2, 0)), 1f);
+        var b = PackedLight.Of(Lamp(new Vector3(4, 2, 0), intensity: 3), 2f);
+        var at = Matrix4x4.CreateTranslation(10, 0, 0);
+        var corners = new BakedCorners();
+
+        Assert.True(corners.Update(mesh, at, [a, b]));
+        for (int i = 0; i < 3; i++)
+        {
+            var p = Vector3.Transform(mesh.Vertices[i], at);
+            var want = a.At(p, Vector3.UnitY) + b.At(p, Vector3.UnitY);
+            Assert.Equal(want.X, corners.Light[i].X, 5);
+            Assert.Equal(want.Z, corners.Light[i].Z, 5);
+        }
+        Assert.True(corners.Light[0].X > 0);
+
+        Assert.False(corners.Update(mesh, at, [a, b]));
+        var moved = PackedLight.Of(Lamp(new Vector3(1, 2, 0)), 1f);
+        Assert.True(corners.Update(mesh, at, [moved, b]));
+        Assert.True(corners.Update(mesh, Matrix4x4.Identity, [moved, b]));
+        mesh.Normals = [-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY];
+        Assert.True(corners.Update(mesh, Matrix4x4.Identity, [moved, b]));
+        Assert.Equal(Vector4.Zero, corners.Light[0]);
+        Assert.True(corners.Update(mesh, Matrix4x4.Identity, []));
+    }
+
+    [Fact]
+    public void A_light_counts_as_still_only_once_it_has_stayed_as_it_is_for_the_settling_frames()
+    {
+        var lamp = Lamp(new Vector3(0, 2, 0));
+        var torch = Lamp(new Vector3(5, 2, 0));
+        var still = new StillLights();
+        bool Ask(Light l) => still.IsStill(l, PackedLight.Of(l, 1f));
+
+        for (int f = 0; f < StillLights.SettleFrames; f++)
+        {
+            Assert.False(Ask(lamp));
+            torch.Transform.Position += new Vector3(0.1f, 0, 0);
+            Assert.False(Ask(torch));
+            still.NextFrame();
+        }
+        Assert.True(Ask(lamp));
+        // Asked again within one frame (by another surface), the answer holds.
+        Assert.True(Ask(lamp));
+        torch.Transform.Position += new Vector3(0.1f, 0, 0);
+        Assert.False(Ask(torch));
+
+        // Switched brighter, it starts settling again.
+        lamp.Intensity = 2;
+        Assert.False(Ask(lamp));
+        for (int f = 0; f < StillLights.SettleFrames; f++) still.NextFrame();
+        Assert.True(Ask(lamp));
+    }
 }

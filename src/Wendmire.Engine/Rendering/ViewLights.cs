@@ -17,6 +17,8 @@ internal sealed class ViewLights
     private readonly List<Light> suns = new(), local = new();
     private readonly List<float> gains = new();
     private readonly List<(float Score, int Index)> reaching = new();
+    /// <summary>The point and spot lights in view with where they stand and point, nearest first; after twins merge, beside <see cref="local"/>.</summary>
+    private readonly List<(float Distance, Light Light, Vector3 At, Vector3 Direction)> seen = new();
     private Bounds reach;
 
     /// <summary>What the tests of reach need of each of <see cref="Local"/>, read once a view.</summary>
@@ -44,24 +46,32 @@ internal sealed class ViewLights
         suns.Clear();
         local.Clear();
         gains.Clear();
+        seen.Clear();
+        // Where each light stands and points is read once: a light's place is worked out through its parents.
         foreach (var l in all)
         {
             if (!l.IsActiveAndEnabled || !(l.Intensity > 0) || !(l.Range > 0) && l.Type != LightType.Directional) continue;
-            if (l.Type == LightType.Directional) suns.Add(l);
-            else if (frustum.IntersectsSphere(l.Transform.Position, l.Range)) local.Add(l);
+            if (l.Type == LightType.Directional)
+            {
+                suns.Add(l);
+                continue;
+            }
+            var at = l.Transform.Position;
+            if (frustum.IntersectsSphere(at, l.Range))
+                seen.Add((Vector3.DistanceSquared(at, eye), l, at, l.Type == LightType.Spot ? VectorMath.SafeNormalize(l.Direction) : Vector3.UnitZ));
         }
         suns.Sort((a, b) => b.Intensity.CompareTo(a.Intensity));
         if (suns.Count > 2) suns.RemoveRange(2, suns.Count - 2);
-        local.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
-        if (local.Count > MaxLocal) local.RemoveRange(MaxLocal, local.Count - MaxLocal);
+        seen.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        if (seen.Count > MaxLocal) seen.RemoveRange(MaxLocal, seen.Count - MaxLocal);
         MergeTwins();
         if (data.Length < local.Count) data = new Reaching[Math.Max(local.Count, data.Length * 2)];
         for (int i = 0; i < local.Count; i++)
         {
             var l = local[i];
-            var at = l.Transform.Position;
+            var (_, _, at, direction) = seen[i];
             float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
-            data[i] = new Reaching(at, l.Range, VectorMath.SafeNormalize(l.Direction), MathF.Cos(half), MathF.Sin(half),
+            data[i] = new Reaching(at, l.Range, direction, MathF.Cos(half), MathF.Sin(half),
                 l.Type == LightType.Spot, l.Intensity * gains[i]);
             var box = new Bounds(at, new Vector3(l.Range * 2));
             if (i == 0) reach = box;
@@ -76,27 +86,28 @@ internal sealed class ViewLights
     private void MergeTwins()
     {
         int kept = 0;
-        for (int i = 0; i < local.Count; i++)
+        for (int i = 0; i < seen.Count; i++)
         {
-            var l = local[i];
+            var l = seen[i];
             int twin = -1;
             for (int j = 0; j < kept && twin < 0; j++)
-                if (Twins(local[j], l)) twin = j;
+                if (Twins(seen[j], l)) twin = j;
             if (twin >= 0)
             {
-                gains[twin] += l.Intensity / local[twin].Intensity;
+                gains[twin] += l.Light.Intensity / local[twin].Intensity;
                 continue;
             }
-            local[kept++] = l;
+            seen[kept++] = l;
+            local.Add(l.Light);
             gains.Add(1f);
         }
-        local.RemoveRange(kept, local.Count - kept);
+        seen.RemoveRange(kept, seen.Count - kept);
     }
 
-    private static bool Twins(Light a, Light b) =>
-        a.Type == b.Type && a.Color == b.Color && a.Range == b.Range && a.SpotAngle == b.SpotAngle &&
-        Vector3.DistanceSquared(a.Transform.Position, b.Transform.Position) <= TwinDistance * TwinDistance &&
-        (a.Type != LightType.Spot || Vector3.Dot(a.Direction, b.Direction) > 0.995f);
+    private static bool Twins(in (float Distance, Light Light, Vector3 At, Vector3 Direction) a, in (float Distance, Light Light, Vector3 At, Vector3 Direction) b) =>
+        Vector3.DistanceSquared(a.At, b.At) <= TwinDistance * TwinDistance &&
+        a.Light.Type == b.Light.Type && a.Light.Color == b.Light.Color && a.Light.Range == b.Light.Range && a.Light.SpotAngle == b.Light.SpotAngle &&
+        (a.Light.Type != LightType.Spot || Vector3.Dot(a.Direction, b.Direction) > 0.995f);
 
     /// <summary>Whether any point or spot light of the view reaches <paramref name="box"/>.</summary>
     public bool Reach(Bounds box)

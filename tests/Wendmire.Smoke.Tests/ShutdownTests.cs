@@ -11,6 +11,13 @@ public partial class ShutdownTests
     [GeneratedRegex(@"Spawned at <[^>]*>")]
     private static partial Regex Spawned();
 
+    private static System.Numerics.Vector3 Place(string spawned)
+    {
+        var parts = spawned[(spawned.IndexOf('<') + 1)..spawned.IndexOf('>')].Split(',');
+        float At(int i) => float.Parse(parts[i], CultureInfo.InvariantCulture);
+        return new(At(0), At(1), At(2));
+    }
+
     /// <summary>A UDP port that nothing listens on now.</summary>
     private static string FreePort()
     {
@@ -56,8 +63,12 @@ public partial class ShutdownTests
             Assert.True(leaving >= 0 && output.IndexOf("Saving data...", leaving, StringComparison.Ordinal) > leaving, output);
             spawns.Add(Spawned().Match(output).Value);
         }
-        // The first run starts at a spawn point; every later one where the last left off, not a little higher.
-        Assert.Equal(spawns[1], spawns[2]);
+        // The first run starts at a spawn point; every later one where the last left off, not a little higher. The
+        // place is kept to the centimetre, and an avatar landing on sloped ground can settle a few millimetres along
+        // it before the save: a centimetre across or down is where it stood, any rise is the fault this catches.
+        var (was, now) = (Place(spawns[1]), Place(spawns[2]));
+        Assert.True(MathF.Abs(now.X - was.X) <= 0.011f && MathF.Abs(now.Z - was.Z) <= 0.011f, $"{spawns[1]} then {spawns[2]}");
+        Assert.InRange(now.Y, was.Y - 0.011f, was.Y);
     }
 
     [Fact]

@@ -106,6 +106,7 @@ public sealed class BufferedAndObjectTests : IDisposable
     {
         var master = _h.Host(options: new RoomOptions { CleanupOnLeave = false });
         var b = _h.Join();
+        var watcher = _h.Join();
         _h.ProbeView(b).Call("Note", RpcTarget.AllBuffered, 2);
         b.Instantiate("Prefabs/Game/player", Vector3.Zero, Quaternion.Identity);
         _h.Sync(b, master);
@@ -118,6 +119,9 @@ public sealed class BufferedAndObjectTests : IDisposable
         Assert.True(master.DestroyPlayerObjects(left!));
         Assert.True(master.RemoveBufferedCalls(left!));
         Assert.Single(_h.Objects(master).Destroyed);
+        // A later joiner's entry and the master's removals come over different connections: once a marker sent
+        // behind the removals has gone through, the service has made them.
+        _h.Sync(master, watcher);
         var late = _h.Join();
         _h.Sync(master, late);
         Assert.Empty(Notes(_h.Probe(late)));

@@ -303,6 +303,8 @@ public partial class Life : Behaviour
         if (dead) return;
         diedAt = now;
         dead = true;
+        // A death in the log with its cause: a session's log otherwise tells a player killed from one who quit.
+        Log.Info(LOG, $"{avatar?.network?.NickName ?? "A player"} died: {death}");
         if (avatar is { vehicle: { } car })
         {
             var seat = car.GetComponent<Vehicle>();

@@ -74,7 +74,9 @@ public sealed class VehicleTests : IDisposable
         ben.MoveOwn(car[0] - 3, 2.1f, car[2]);
         net.Step(40);
         ben.UseVehicle(0);
-        net.StepUntil(() => host.Vehicles[0].Contains($"seats={ann.Actor},{ben.Actor},0,0", StringComparison.Ordinal), "Ben in seat 1");
+        // His own game must know he sits there before his key can ask to move on: the master knows it first.
+        net.StepUntil(() => host.Vehicles[0].Contains($"seats={ann.Actor},{ben.Actor},0,0", StringComparison.Ordinal)
+                            && ben.Vehicles[0].Contains($" {ben.Actor}@1", StringComparison.Ordinal), "Ben in seat 1");
         ben.HoldKey("F4", true);
         net.Step(2);
         ben.HoldKey("F4", false);
@@ -150,7 +152,8 @@ public sealed class VehicleTests : IDisposable
         ann.HoldKey("F3", true);
         net.Step(2);
         ann.HoldKey("F3", false);
-        net.StepUntil(() => host.Vehicles[0].Contains($"seats=0,{mallory.Actor},{ann.Actor},0", StringComparison.Ordinal), "ann in the back");
+        net.StepUntil(() => host.Vehicles[0].Contains($"seats=0,{mallory.Actor},{ann.Actor},0", StringComparison.Ordinal)
+                            && mallory.Vehicles[0].Contains($" {ann.Actor}@2", StringComparison.Ordinal), "ann in the back");
         mallory.HoldKey("F1", true);
         net.Step(2);
         mallory.HoldKey("F1", false);

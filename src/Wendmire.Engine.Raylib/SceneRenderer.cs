@@ -12,7 +12,7 @@ namespace Wendmire.Engine.RaylibBackend;
 /// conversion is which winding counts as the front: the engine's clockwise fronts are what the API calls back
 /// faces, so while the scene is drawn the API's "front" faces are the ones culled.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int CullApiFront = 0, CullApiBack = 1;
 
@@ -241,6 +241,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         viewProjection = cam.ViewProjectionMatrix;
+        viewFrustum = cam.Frustum;
+        facingFromEye = !cam.Orthographic;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullApiFront);
 
@@ -647,7 +649,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mirrored) Rlgl.SetCullFace(CullApiBack);
         if (bothFaces) Rlgl.DisableBackfaceCulling();
         var t = Matrix4x4.Transpose(world);
-        foreach (var part in parts) Submit(part, t);
+        if (parts.Length == 1 && !mirrored && !bothFaces) SubmitFacing(parts[0], mesh, t, world);
+        else foreach (var part in parts) Submit(part, t);
         if (bothFaces) Rlgl.EnableBackfaceCulling();
         if (mirrored) Rlgl.SetCullFace(CullApiFront);
     }
@@ -791,7 +794,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         current.SetSurface(ModeOf(mat), mat.TextureScale, mat.TextureOffset, textureTopRowFirst: !flipped);
         current.SetTexture(tex, ToRl(mat.Color));
         current.SetSway(mat.GetFloat(Material.SwayProperty));
-        Submit(part, Matrix4x4.Transpose(world));
+        SubmitFacing(part, mesh, Matrix4x4.Transpose(world), world);
     }
 
     private List<Light> nextLights = new();

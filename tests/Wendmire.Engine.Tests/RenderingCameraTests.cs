@@ -120,6 +120,24 @@ public class RenderingCameraTests : IDisposable
         Assert.Equal(visible, cam.Frustum.IntersectsSphere(new Vector3(x, y, z), radius));
     }
 
+    [Theory]
+    [InlineData(-1, -1, 40, 1, 1, 42, true)]      // ahead
+    [InlineData(-1, -1, -12, 1, 1, -10, false)]   // behind
+    [InlineData(30, -1, 10, 40, 1, 12, false)]    // off to the right
+    [InlineData(-50, -1, 10, 50, 1, 12, true)]    // wider than the view, across it
+    [InlineData(-1, -1, -5, 1, 1, 5, true)]       // round the eye
+    // Just right of the view: the sphere round so tall a box reaches in, the box does not.
+    [InlineData(11, -20, 9, 12, 20, 10, false)]
+    public void Frustum_keeps_the_boxes_the_camera_can_see(float x0, float y0, float z0, float x1, float y1, float z1, bool visible)
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.FieldOfView = 90;
+        host.Runtime.Platform.ScreenWidth = 720; // square screen: 45 degrees to each side
+        var box = new Bounds((new Vector3(x0, y0, z0) + new Vector3(x1, y1, z1)) / 2, new Vector3(x1 - x0, y1 - y0, z1 - z0));
+
+        Assert.Equal(visible, cam.Frustum.IntersectsBox(box));
+    }
+
     [Fact]
     public void Main_camera_is_the_first_enabled_one_tagged_main_and_the_index_follows_destroys()
     {

@@ -249,6 +249,18 @@ public readonly struct Frustum
 
     public bool Intersects(Bounds b) => IntersectsSphere(b.Center, b.Extents.Length());
 
+    /// <summary>Whether a box reaches into the frustum: for no plane does the box's corner furthest inside it stand outside.</summary>
+    public bool IntersectsBox(Bounds b) =>
+        Reaches(left, b) && Reaches(right, b) && Reaches(bottom, b) && Reaches(top, b) && Reaches(near, b) && Reaches(far, b);
+
+    private static bool Reaches(Vector4 p, Bounds b)
+    {
+        var min = b.Min;
+        var max = b.Max;
+        float x = p.X >= 0 ? max.X : min.X, y = p.Y >= 0 ? max.Y : min.Y, z = p.Z >= 0 ? max.Z : min.Z;
+        return p.X * x + p.Y * y + p.Z * z + p.W >= 0;
+    }
+
     private static bool Inside(Vector4 p, Vector3 c, float r) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W >= -r;
 
     private static Vector4 Normalize(Vector4 p)

@@ -51,7 +51,7 @@ public sealed class Mesh
         set { colors = value ?? Array.Empty<Color32>(); MarkModified(); }
     }
 
-    /// <summary>Three vertex indices per triangle. Setting them drops <see cref="Pieces"/>.</summary>
+    /// <summary>Three vertex indices per triangle. Setting them drops <see cref="Pieces"/> and <see cref="Facings"/>.</summary>
     public int[] Triangles
     {
         get => triangles;
@@ -59,6 +59,7 @@ public sealed class Mesh
         {
             triangles = value ?? Array.Empty<int>();
             Pieces = null;
+            Facings = null;
             MarkModified();
         }
     }
@@ -69,6 +70,13 @@ public sealed class Mesh
     /// <see cref="MeshPieces"/>); null when the mesh is drawn whole.
     /// </summary>
     public IReadOnlyList<MeshPiece>? Pieces { get; set; }
+
+    /// <summary>
+    /// Runs of <see cref="Triangles"/> whose faces look the same way, in order and together all of them, so a
+    /// renderer can leave out the runs that turn their backs on the eye (see <see cref="MeshFacings"/>); null
+    /// when the mesh is drawn whole.
+    /// </summary>
+    public IReadOnlyList<MeshFacing>? Facings { get; set; }
 
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;

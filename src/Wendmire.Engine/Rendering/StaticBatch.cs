@@ -68,6 +68,8 @@ public sealed class StaticBatch<TBuilder> where TBuilder : class, IMeshBuilder
                 go.Transform.LocalPosition = builder.Origin;
                 var r = go.AddComponent<MeshRenderer>();
                 var levels = builder.BuildLevels(go.Name);
+                // A square of houses seen from anywhere shows about half its faces: the rest can be left out whole.
+                foreach (var level in levels) MeshFacings.Sort(level);
                 r.Mesh = levels[0];
                 if (levels.Length > 1) r.Lod = new MeshLod(levels, builder.LevelReach);
                 r.Material = mat;

@@ -53,7 +53,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// quarter of the way down); the clear colour is that colour, so below the dome nothing need be drawn, and
     /// the ground that hides the lower sky costs the rasteriser no sky behind it.
     /// </summary>
-    private readonly EngineMesh skyDome = MeshFactory.Dome(1f, 32, 180f / 48, -15f);
+    private readonly EngineMesh skyDome = SkyDome();
 
     /// <summary>How much darker than the horizon the sky build draws the sky below it (past the dome's lower edge).</summary>
     private const float SkyBelowHorizon = 0.85f;
@@ -307,8 +307,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         current.SetSurface(LitShader.Mode.Lit, Vector2.One, Vector2.Zero, false);
         current.SetTexture(clouds ? CloudTexture() : gpu.White, RlColor.White);
         glTexture0 = glTexture1 = Unknown; // making the cloud picture binds it
-        var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
-        foreach (var part in gpu.Mesh(skyDome)) Submit(part, model);
+        var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        var model = Matrix4x4.Transpose(world);
+        var parts = gpu.Mesh(skyDome);
+        if (parts.Length == 1) SubmitFacing(parts[0], skyDome, model, world);
+        else foreach (var part in parts) Submit(part, model);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

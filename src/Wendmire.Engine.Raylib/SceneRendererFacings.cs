@@ -6,6 +6,17 @@ namespace Wendmire.Engine.RaylibBackend;
 internal sealed partial class SceneRenderer
 {
     private readonly List<(int First, int Count)> facingRuns = new();
+
+    /// <summary>
+    /// The sky's dome in pieces round the compass, low and high, so that only those in view go out: an eye
+    /// looking along the ground sees a quarter of it.
+    /// </summary>
+    private static EngineMesh SkyDome()
+    {
+        var dome = MeshFactory.Dome(1f, 32, 180f / 48, -15f);
+        MeshPieces.SplitAround(dome, 16, 30f);
+        return dome;
+    }
     /// <summary>The view of the camera being drawn.</summary>
     private Frustum viewFrustum;
     /// <summary>Whether the camera being drawn looks out from a point, so that which faces it sees goes by where it stands (not so for a flat projection).</summary>

@@ -76,14 +76,12 @@ public class RenderingFacingTests
     }
 
     [Fact]
-    public void Sorting_keeps_every_triangle_and_its_winding_and_setting_the_triangles_forgets_the_runs()
+    public void The_runs_follow_each_other_over_every_triangle_and_setting_the_triangles_forgets_them()
     {
         var mesh = Town();
-        var before = Triangles(mesh).Select(Canonical).OrderBy(t => t).ToList();
 
         MeshFacings.Sort(mesh);
 
-        Assert.Equal(before, Triangles(mesh).Select(Canonical).OrderBy(t => t));
         int next = 0;
         foreach (var f in mesh.Facings!)
         {
@@ -96,9 +94,30 @@ public class RenderingFacingTests
         Assert.Null(mesh.Facings);
     }
 
-    /// <summary>A triangle turned to start at its lowest corner: the same triangle with the same winding compares equal.</summary>
-    private static (int, int, int) Canonical((int A, int B, int C) t) =>
-        t.A <= t.B && t.A <= t.C ? t : t.B <= t.C ? (t.B, t.C, t.A) : (t.C, t.A, t.B);
+    [Fact]
+    public void Each_run_of_faces_uses_a_stretch_of_corners_of_its_own_and_every_face_keeps_its_place()
+    {
+        var mesh = Town();
+        var before = Triangles(mesh).Select(t => Corners(mesh, t)).OrderBy(c => c.ToString()).ToList();
+
+        MeshFacings.Sort(mesh);
+
+        Assert.Equal(before, Triangles(mesh).Select(t => Corners(mesh, t)).OrderBy(c => c.ToString()));
+        // A software driver works out every corner from the lowest a draw uses to the highest.
+        foreach (var f in mesh.Facings!)
+        {
+            var used = mesh.Triangles.Skip(f.FirstIndex).Take(f.IndexCount).Distinct().ToList();
+            Assert.Equal(used.Count, used.Max() - used.Min() + 1);
+        }
+    }
+
+    private static (Vector3, Vector3, Vector3) Corners(Mesh m, (int A, int B, int C) t)
+    {
+        // Turned to start at the corner that sorts first, so the same face with the same winding compares equal.
+        var v = new[] { m.Vertices[t.A], m.Vertices[t.B], m.Vertices[t.C] };
+        int first = Enumerable.Range(0, 3).OrderBy(i => v[i].X).ThenBy(i => v[i].Y).ThenBy(i => v[i].Z).First();
+        return (v[first], v[(first + 1) % 3], v[(first + 2) % 3]);
+    }
 
     [Fact]
     public void A_mesh_too_small_to_gain_or_with_faces_in_every_direction_is_drawn_whole()

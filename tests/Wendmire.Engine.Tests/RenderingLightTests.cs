@@ -117,13 +117,14 @@ public class RenderingLightTests : IDisposable
     public void Cut_ground_keeps_every_triangle_once_in_pieces_whose_boxes_hold_their_corners()
     {
         var mesh = Ground(32);
-        var before = Triangles(mesh).ToList();
+        var before = Corners(mesh).ToList();
 
         MeshPieces.Split(mesh, 16);
 
         var pieces = mesh.Pieces!;
         Assert.Equal(16, pieces.Count);
-        Assert.Equal(before.OrderBy(x => x), Triangles(mesh).OrderBy(x => x));
+        // The same triangles, corners numbered afresh in the order the pieces use them.
+        Assert.Equal(before.OrderBy(x => x.ToString()), Corners(mesh).OrderBy(x => x.ToString()));
         int next = 0;
         foreach (var p in pieces)
         {
@@ -141,6 +142,39 @@ public class RenderingLightTests : IDisposable
         mesh.Triangles = mesh.Triangles.ToArray();
         Assert.Null(mesh.Pieces);
     }
+
+    [Fact]
+    public void A_dome_cut_round_the_compass_shows_what_an_eye_at_its_middle_looks_at_in_a_few_runs()
+    {
+        var dome = MeshFactory.Dome(1f, 32, 180f / 48, -15f);
+        int all = dome.TriangleCount;
+        var before = Corners(dome).OrderBy(c => c.ToString()).ToList();
+
+        MeshPieces.SplitAround(dome, 16, 30f);
+
+        Assert.Equal(before, Corners(dome).OrderBy(c => c.ToString()));
+        Assert.Equal(32, dome.Pieces!.Count);
+        // Looking along the ground: the pieces in view lie in a stretch of the compass, low down, so that in two
+        // draws well under half the dome goes out.
+        var cam = new GameObject("eye").AddComponent<Camera>();
+        cam.Transform.SetPositionAndRotation(Vector3.Zero, VectorMath.Euler(10, 0, 0));
+        var runs = new List<(int First, int Count)>();
+        foreach (var p in dome.Pieces!)
+            if (cam.Frustum.IntersectsBox(p.Box)) IndexRuns.Add(runs, p.FirstIndex, p.IndexCount, 64);
+        IndexRuns.Limit(runs, 2);
+        int drawn = runs.Sum(r => r.Count) / 3;
+        Assert.InRange(drawn, 1, all / 2);
+        // Every triangle with a corner in view is among them.
+        for (int t = 0; t < all; t++)
+        {
+            bool inView = Enumerable.Range(0, 3).Any(k => cam.Frustum.IntersectsSphere(dome.Vertices[dome.Triangles[t * 3 + k]], 0));
+            if (inView) Assert.Contains(runs, r => t * 3 >= r.First && t * 3 < r.First + r.Count);
+        }
+    }
+
+    /// <summary>Each triangle's corners where they stand, in its winding.</summary>
+    private static IEnumerable<(Vector3, Vector3, Vector3)> Corners(Mesh m) =>
+        Triangles(m).Select(t => (m.Vertices[t.Item1], m.Vertices[t.Item2], m.Vertices[t.Item3]));
 
     private static IEnumerable<(int, int, int)> Triangles(Mesh m)
     {

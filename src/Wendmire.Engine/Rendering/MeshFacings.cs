@@ -96,7 +96,7 @@ public static class MeshFacings
             for (int i = first + 1; i < at; i++) box.Encapsulate(v[sorted[i]]);
             facings.Add(new MeshFacing(first, at - first, axis, spread, box, offsets));
         }
-        mesh.Triangles = sorted;
+        MeshPieces.SetInOrderOfUse(mesh, sorted);
         mesh.Facings = facings;
     }
 

@@ -14,6 +14,9 @@ public sealed class ResourceBatch : Behaviour
 {
     public const float Near = 75f;
 
+    /// <summary>Squares (metres a side) the near mesh is cut into, for leaving out what is out of view.</summary>
+    public const float PieceMetres = 16f;
+
     private readonly List<(GameObject Model, Mesh[] Levels)> members = new();
     private Mesh[] merged = [];
     private int drawn = -1;
@@ -67,6 +70,9 @@ public sealed class ResourceBatch : Behaviour
         int levelCount = members.Count == 0 ? 0 : members.Min(m => m.Levels.Length);
         merged = new Mesh[levelCount];
         for (int level = 0; level < levelCount; level++) merged[level] = Merge(level);
+        // The eye stands among the near trees, and most of the square round it is out of view: in pieces, only
+        // the trees in view go out.
+        if (levelCount > 0) MeshPieces.Split(merged[0], PieceMetres);
         drawn = Standing;
         renderer.Mesh = merged.Length > 0 ? merged[0] : null;
         // The far level takes over past the near reach; levels in between, if a model has them, are skipped.

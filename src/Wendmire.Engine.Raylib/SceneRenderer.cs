@@ -355,7 +355,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed, b));
             else
             {
-                var key = (Merges(mesh, mat) ? Mixed : mesh, mat, local, shadowed);
+                // Ground a lamp reaches goes out on its own, so that its corners take the light of every lamp there.
+                var key = (Merges(mesh, mat) && !(local && mat.Shader == ShaderKind.TerrainVertexColor) ? Mixed : mesh, mat, local, shadowed);
                 if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
                 group.Add(m, distance, mesh, b);
             }

@@ -110,7 +110,7 @@ public class TerrainMeshTests
                 fine[chunk.Mesh.Vertices[i] + chunk.Offset] = (chunk.Mesh.Normals[i], chunk.Mesh.Colors[i]);
         foreach (var chunk in levels[2])
         {
-            Assert.Equal(6 * 6 + 4 * 5 * 4, chunk.Mesh.VertexCount); // five segments a side, four skirt corners each
+            Assert.Equal(6 * 6 + 4 * 5, chunk.Mesh.VertexCount); // five segments a side, one skirt corner below each edge corner
             for (int i = 0; i < 36; i++)
             {
                 var (n, c) = fine[chunk.Mesh.Vertices[i] + chunk.Offset];

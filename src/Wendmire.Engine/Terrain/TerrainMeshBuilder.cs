@@ -172,7 +172,8 @@ public static class TerrainMeshBuilder
         int stride = xs.Length, rows = zs.Length;
         int surface = stride * rows;
         int edgeSegments = skirt > 0 ? 2 * (stride - 1) + 2 * (rows - 1) : 0;
-        int vertexCount = surface + edgeSegments * 4;
+        // A skirt hangs from the edge's own corners, with one corner of its own below each.
+        int vertexCount = surface + edgeSegments;
         var vertices = new Vector3[vertexCount];
         var vertexNormals = new Vector3[vertexCount];
         var uv = new Vector2[vertexCount];
@@ -214,24 +215,21 @@ public static class TerrainMeshBuilder
             for (int i = stride - 1; i > 0; i--) ring[r++] = (rows - 1) * stride + i;
             for (int j = rows - 1; j > 0; j--) ring[r++] = j * stride;
             var down = new Vector3(0, skirt, 0);
+            int bottoms = v;
+            foreach (int top in ring)
+            {
+                vertices[v] = vertices[top] - down;
+                vertexNormals[v] = vertexNormals[top];
+                uv[v] = uv[top];
+                colors[v] = colors[top];
+                v++;
+            }
             for (int k = 0; k < ring.Length; k++)
             {
-                int top0 = ring[k], top1 = ring[(k + 1) % ring.Length];
-                // a, a + 1: the first corner's top and bottom; a + 2, a + 3: the second's.
-                int a = v;
-                foreach (int top in (ReadOnlySpan<int>)[top0, top1])
-                {
-                    for (int n = 0; n < 2; n++)
-                    {
-                        vertices[v] = n == 0 ? vertices[top] : vertices[top] - down;
-                        vertexNormals[v] = vertexNormals[top];
-                        uv[v] = uv[top];
-                        colors[v] = colors[top];
-                        v++;
-                    }
-                }
-                triangles[t++] = a; triangles[t++] = a + 2; triangles[t++] = a + 1;
-                triangles[t++] = a + 1; triangles[t++] = a + 2; triangles[t++] = a + 3;
+                int next = (k + 1) % ring.Length;
+                int top0 = ring[k], top1 = ring[next], bottom0 = bottoms + k, bottom1 = bottoms + next;
+                triangles[t++] = top0; triangles[t++] = top1; triangles[t++] = bottom0;
+                triangles[t++] = bottom0; triangles[t++] = top1; triangles[t++] = bottom1;
             }
         }
         var mesh = new Mesh($"terrain chunk {cx},{cz}")

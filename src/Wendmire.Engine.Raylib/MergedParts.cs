@@ -32,6 +32,16 @@ internal sealed unsafe class MergedParts : IDisposable
     public static bool Suits(EngineMesh m) => m.VertexCount is > 0 and <= MaxSourceVertices && m.TriangleCount > 0;
 
     /// <summary>
+    /// Ground pieces up to this many corners are merged too: the ground stands still, so its corners are placed
+    /// only when what is in view changes, while each draw of its own costs the driver as much as a thousand corners.
+    /// </summary>
+    public const int MaxGroundVertices = 512;
+
+    /// <summary>Whether <paramref name="m"/>, drawn with <paramref name="mat"/>, is small enough to be merged with others.</summary>
+    public static bool Suits(EngineMesh m, Material mat) =>
+        Suits(m) || mat.Shader == ShaderKind.TerrainVertexColor && m.VertexCount <= MaxGroundVertices && m.TriangleCount > 0;
+
+    /// <summary>
     /// The merged mesh of <paramref name="count"/> pieces from <paramref name="start"/>, each a mesh that
     /// <see cref="Suits"/> at its world matrix, their corners together at most <see cref="MaxVertices"/>.
     /// </summary>

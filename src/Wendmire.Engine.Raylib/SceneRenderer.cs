@@ -412,7 +412,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly EngineMesh Mixed = new("merged pieces");
 
     /// <summary>Whether a renderer's pieces go into one merged mesh with the other small pieces of its material.</summary>
-    private static bool Merges(EngineMesh mesh, Material mat) => MergedParts.Suits(mesh) && mat.GetFloat(Material.SwayProperty) <= 0;
+    private static bool Merges(EngineMesh mesh, Material mat) => MergedParts.Suits(mesh, mat) && mat.GetFloat(Material.SwayProperty) <= 0;
 
     /// <summary>A group of small pieces in a call per merged mesh: the plain build, at the world's own origin, as their corners are already where they stand.</summary>
     private void DrawMerged(Material mat, InstanceGroup group)

@@ -32,14 +32,14 @@ internal sealed unsafe class MergedParts : IDisposable
     public static bool Suits(EngineMesh m) => m.VertexCount is > 0 and <= MaxSourceVertices && m.TriangleCount > 0;
 
     /// <summary>
-    /// Ground pieces up to this many corners are merged too: the ground stands still, so its corners are placed
-    /// only when what is in view changes, while each draw of its own costs the driver as much as a thousand corners.
+    /// Meshes up to this many corners are merged too where no lamp reaches them: each draw of its own costs the
+    /// driver as much as a thousand corners, while a mesh that stands still is placed only when what is in view
+    /// changes, and one that moves costs its corners. Under lamps they go out alone, lit by their own lamps.
     /// </summary>
-    public const int MaxGroundVertices = 512;
+    public const int MaxUnlitVertices = 512;
 
-    /// <summary>Whether <paramref name="m"/>, drawn with <paramref name="mat"/>, is small enough to be merged with others.</summary>
-    public static bool Suits(EngineMesh m, Material mat) =>
-        Suits(m) || mat.Shader == ShaderKind.TerrainVertexColor && m.VertexCount <= MaxGroundVertices && m.TriangleCount > 0;
+    /// <summary>Whether <paramref name="m"/> is small enough to be merged with others, where a lamp reaches it or not.</summary>
+    public static bool Suits(EngineMesh m, bool lit) => Suits(m) || !lit && m.VertexCount <= MaxUnlitVertices && m.TriangleCount > 0;
 
     /// <summary>
     /// The merged mesh of <paramref name="count"/> pieces from <paramref name="start"/>, each a mesh that

@@ -355,8 +355,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed, b));
             else
             {
-                // Ground a lamp reaches goes out on its own, so that its corners take the light of every lamp there.
-                var key = (Merges(mesh, mat) && !(local && mat.Shader == ShaderKind.TerrainVertexColor) ? Mixed : mesh, mat, local, shadowed);
+                var key = (Merges(mesh, mat, local) ? Mixed : mesh, mat, local, shadowed);
                 if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
                 group.Add(m, distance, mesh, b);
             }
@@ -412,7 +411,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly EngineMesh Mixed = new("merged pieces");
 
     /// <summary>Whether a renderer's pieces go into one merged mesh with the other small pieces of its material.</summary>
-    private static bool Merges(EngineMesh mesh, Material mat) => MergedParts.Suits(mesh, mat) && mat.GetFloat(Material.SwayProperty) <= 0;
+    /// <remarks>Ground a lamp reaches goes out on its own, so that its corners take the light of every lamp there.</remarks>
+    private static bool Merges(EngineMesh mesh, Material mat, bool lit) =>
+        MergedParts.Suits(mesh, lit) && !(lit && mat.Shader == ShaderKind.TerrainVertexColor) && mat.GetFloat(Material.SwayProperty) <= 0;
 
     /// <summary>A group of small pieces in a call per merged mesh: the plain build, at the world's own origin, as their corners are already where they stand.</summary>
     private void DrawMerged(Material mat, InstanceGroup group)

@@ -128,9 +128,15 @@ public class WindowWalkTests
                 Assert.True(++deaths <= 3, $"mauled more than three times in one walk: {string.Join(", ", steps)}\n{output}");
                 seen = died + 7;
                 steps.Add(cause);
-                // The death panel frees the pointer; its respawn button sits just right of the window's middle, near the bottom.
+                // The death panel frees the pointer; its respawn button sits just right of the window's middle, near
+                // the bottom. Other tests' windows open on the same display and may lie over this one, where they
+                // would take the pointer's moves and the click: the window comes to the top first, and the click
+                // is sent to it alone.
                 Thread.Sleep(1500);
-                Xdotool("mousemove", "--window", window, "585", "410", "click", "1");
+                Xdotool("windowraise", window);
+                Xdotool("mousemove", "--window", window, "585", "410");
+                Thread.Sleep(500);
+                Xdotool("click", "--window", window, "1");
                 var respawned = Stopwatch.StartNew();
                 while (respawned.Elapsed < TimeSpan.FromSeconds(30) && (now = SavedPlace(data)) is null) Thread.Sleep(250);
                 Assert.True(now is not null, $"no new place was saved after respawning at step {step}: {string.Join(", ", steps)}\n{app.Output}");

@@ -46,6 +46,15 @@ public static class VehicleModels
 
     private static readonly Dictionary<string, (Mesh body, Mesh trim)> meshes = new();
     private static Mesh? tyreMesh, steererMesh;
+
+    /// <summary>
+    /// What every tyre is drawn with: one material for all of them, so the renderer sends every tyre in view in
+    /// one call instead of one call each. A wreck's tyres char on a copy of their own.
+    /// </summary>
+    private static readonly Material tyrePaint = new(ShaderKind.Lit, Color.White, "tyre");
+
+    /// <summary>The steering wheel sits inside the cab: from farther than this it is a pixel or two across, half hidden by the doors.</summary>
+    public const float STEERER_REACH = 25f;
     private static Texture2D? paintSource;
 
     internal static void resetStatics()
@@ -119,8 +128,10 @@ public static class VehicleModels
 
         var steerer = child(root.Transform, "steerer", steererPlace(s));
         steerer.LocalRotation = VectorMath.Euler(0, -75, 0);
-        steerer.GameObject.AddComponent<MeshRenderer>().Mesh = steererMesh ??= buildSteerer();
-        steerer.GameObject.GetComponent<MeshRenderer>()!.Material = trimRenderer.Material;
+        var wheel = steerer.GameObject.AddComponent<MeshRenderer>();
+        wheel.Mesh = steererMesh ??= buildSteerer();
+        wheel.Lod = new MeshLod([wheel.Mesh, null], [STEERER_REACH]);
+        wheel.Material = trimRenderer.Material;
 
         lamp(root.Transform, "light_0", at(hl - 0.05f, s.bodyTop - 0.25f, -hw + 0.35f), LightType.Spot, new Color(1f, 0.95f, 0.8f), 40f, 3f);
         lamp(root.Transform, "light_1", at(hl - 0.05f, s.bodyTop - 0.25f, hw - 0.35f), LightType.Spot, new Color(1f, 0.95f, 0.8f), 40f, 3f);
@@ -205,7 +216,7 @@ public static class VehicleModels
     {
         var r = t.GameObject.AddComponent<MeshRenderer>();
         r.Mesh = tyreMesh ??= buildTyre();
-        r.Material = new Material(ShaderKind.Lit, Color.White, "tyre");
+        r.Material = tyrePaint;
         float k = s.kind is Kind.Apc or Kind.FireTruck ? 1.12f : s.kind == Kind.Humvee ? 1.06f : 1f;
         t.LocalScale = new Vector3(k, k, s.kind is Kind.Apc or Kind.Humvee ? 1.3f : 1f);
     }

@@ -540,13 +540,23 @@ public class VehiclesRulesTests : SessionTestBase
     }
 
     [Fact]
-    public void The_steering_wheel_is_drawn_from_the_seats_and_not_from_across_the_street()
+    public void From_across_the_street_the_steering_wheel_is_not_drawn_and_the_tyres_are_small_enough_to_merge()
     {
         var (car, _) = parkedCar();
         var wheel = car.Transform.Find("steerer")!.GetComponent<MeshRenderer>()!;
         Assert.Same(wheel.Mesh, wheel.MeshAt(0));
         Assert.Same(wheel.Mesh, wheel.MeshAt(VehicleModels.STEERER_REACH - 0.1f));
         Assert.Null(wheel.MeshAt(VehicleModels.STEERER_REACH + 0.1f));
+
+        var tyre = car.Transform.Find("wheels")!.GetComponentsInChildren<MeshRenderer>()[0];
+        var near = tyre.MeshAt(VehicleModels.TYRE_FAR_REACH - 0.1f)!;
+        var far = tyre.MeshAt(VehicleModels.TYRE_FAR_REACH + 0.1f)!;
+        Assert.Same(tyre.Mesh, near);
+        // The renderer merges meshes of up to 128 corners; the far tyre is the same size in fewer faces.
+        Assert.InRange(far.VertexCount, 1, 128);
+        Assert.True(far.TriangleCount < near.TriangleCount * 2 / 3);
+        Assert.InRange(far.Bounds.Size.X, near.Bounds.Size.X * 0.95f, near.Bounds.Size.X);
+        Assert.InRange(far.Bounds.Size.Y, near.Bounds.Size.Y * 0.95f, near.Bounds.Size.Y);
     }
 
     [Fact]

@@ -29,6 +29,8 @@ internal sealed unsafe class MergedParts : IDisposable
     /// <summary>Each piece's world matrix inverted, as last placed (where it could be), for bringing the eye into its space.</summary>
     private Matrix4x4[] inverses = [];
     private bool[] invertible = [];
+    /// <summary>Each piece's triangles' planes, looked up when the pieces were laid out.</summary>
+    private FacingPlanes[] planesOf = [];
     private int placedCount = -1;
 
     /// <summary>Whether <paramref name="m"/> is small enough to be merged with others.</summary>
@@ -87,7 +89,7 @@ internal sealed unsafe class MergedParts : IDisposable
             }
             else
             {
-                var planes = FacingPlanes.Of(src);
+                var planes = planesOf[p];
                 var local = Vector3.Transform(eye, inverses[p]);
                 for (int t = 0; t < planes.Count; t++)
                 {
@@ -142,6 +144,7 @@ internal sealed unsafe class MergedParts : IDisposable
             placed = new Matrix4x4[size];
             inverses = new Matrix4x4[size];
             invertible = new bool[size];
+            planesOf = new FacingPlanes[size];
         }
         var uv = mesh.TexCoordsAs<Vector2>();
         var col = mesh.ColorsAs<Color32>();
@@ -151,6 +154,7 @@ internal sealed unsafe class MergedParts : IDisposable
             var src = sources[start + p];
             meshes[p] = src;
             versions[p] = src.Version;
+            planesOf[p] = FacingPlanes.Of(src);
             int v = src.VertexCount;
             bool hasUv = src.Uv.Length == v, hasColors = src.Colors.Length == v;
             for (int i = 0; i < v; i++)

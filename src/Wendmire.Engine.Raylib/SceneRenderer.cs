@@ -245,7 +245,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         viewProjection = cam.ViewProjectionMatrix;
         viewFrustum = cam.Frustum;
-        facingFromEye = !cam.Orthographic;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullApiFront);
 

@@ -19,8 +19,6 @@ internal sealed partial class SceneRenderer
     }
     /// <summary>The view of the camera being drawn.</summary>
     private Frustum viewFrustum;
-    /// <summary>Whether the camera being drawn looks out from a point, so that which faces it sees goes by where it stands (not so for a flat projection).</summary>
-    private bool facingFromEye;
 
     /// <summary>Most draws a mesh goes out in when only parts of it are kept.</summary>
     private const int MostRuns = 2;
@@ -60,12 +58,12 @@ internal sealed partial class SceneRenderer
             SubmitPiecesInView(part, pieces, apiModel, world);
             return;
         }
-        if (mesh.Facings is null || !facingFromEye || part.VaoId == 0 || part.TriangleCount * 3 != mesh.Triangles.Length || !Matrix4x4.Invert(world, out var toMesh))
+        if (mesh.Facings is null || facingEye is null || part.VaoId == 0 || part.TriangleCount * 3 != mesh.Triangles.Length || !Matrix4x4.Invert(world, out var toMesh))
         {
             Submit(part, apiModel);
             return;
         }
-        MeshFacings.Runs(mesh, Vector3.Transform(state.Eye, toMesh), facingRuns, GapTriangles, MostRuns);
+        MeshFacings.Runs(mesh, Vector3.Transform(facingEye.Value, toMesh), facingRuns, GapTriangles, MostRuns);
         DrawRuns(part, apiModel);
     }
 }

@@ -109,6 +109,30 @@ public class TerrainDetailTests : IDisposable
         Assert.Equal(whole, details.BladeCount);
     }
 
+    /// <summary>How much ground a square's blades hide side on: each blade's width at its foot times its height.</summary>
+    private static float Cover(Mesh blades)
+    {
+        var v = blades.Vertices;
+        float cover = 0;
+        for (int i = 0; i < v.Length; i += 3) cover += Vector3.Distance(v[i], v[i + 1]) * (v[i + 2].Y - v[i].Y);
+        return cover;
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 1f)]
+    [InlineData(4, 0.25f)]
+    public void Thinned_squares_keep_their_cover_through_the_first_halvings_and_lose_it_beyond(int band, float share)
+    {
+        // A square whose nearest point lies at the far edge of the band, as the component picks it.
+        float distance = TerrainDetails.FullReach * MathF.Pow(2, band / 2f);
+        Assert.Equal(band, TerrainDetails.Band(distance));
+        var full = TerrainDetails.Blades(terrain.Data!, 2, 3, 1f);
+        var thinned = TerrainDetails.Blades(terrain.Data!, 2, 3, 1f / (1 << band), TerrainDetails.Widening(band));
+        Assert.InRange(thinned.TriangleCount, full.TriangleCount / (1 << band) - 8, full.TriangleCount / (1 << band) + 8);
+        Assert.InRange(Cover(thinned) / Cover(full), share * 0.8f, share * 1.2f);
+    }
+
     /// <summary>What the squares in reach of <paramref name="at"/> grow one by one, each at its band's density.</summary>
     private int BladesSquareBySquare(Vector2 at, float density, float reach)
     {

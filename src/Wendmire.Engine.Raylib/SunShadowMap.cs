@@ -47,9 +47,8 @@ internal sealed unsafe class SunShadowMap : IDisposable
         Raylib.BeginTextureMode(target);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
-        // Only depth counts; both faces cast, so open shapes throw shadows too.
+        // Only depth counts; which faces cast is the drawer's to say.
         Rlgl.ColorMask(false, false, false, false);
-        Rlgl.DisableBackfaceCulling();
         return true;
     }
 

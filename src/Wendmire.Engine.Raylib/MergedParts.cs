@@ -26,6 +26,11 @@ internal sealed unsafe class MergedParts : IDisposable
     private EngineMesh[] meshes = [];
     private int[] versions = [];
     private Matrix4x4[] placed = [];
+    /// <summary>Each piece's world matrix inverted, as last placed (where it could be), for bringing the eye into its space.</summary>
+    private Matrix4x4[] inverses = [];
+    private bool[] invertible = [];
+    /// <summary>Each piece's triangles' planes, looked up when the pieces were laid out.</summary>
+    private FacingPlanes[] planesOf = [];
     private int placedCount = -1;
 
     /// <summary>Whether <paramref name="m"/> is small enough to be merged with others.</summary>
@@ -33,9 +38,10 @@ internal sealed unsafe class MergedParts : IDisposable
 
     /// <summary>
     /// The merged mesh of <paramref name="count"/> pieces from <paramref name="start"/>, each a mesh that
-    /// <see cref="Suits"/> at its world matrix, their corners together at most <see cref="MaxVertices"/>.
+    /// <see cref="Suits"/> at its world matrix, their corners together at most <see cref="MaxVertices"/>. Given
+    /// an <paramref name="eye"/>, only the triangles that face it are drawn (for a view that culls back faces).
     /// </summary>
-    public RlMesh For(List<EngineMesh> sources, List<Matrix4x4> worlds, int start, int count)
+    public RlMesh For(List<EngineMesh> sources, List<Matrix4x4> worlds, int start, int count, Vector3? eye = null)
     {
         int vertices = 0, indices = 0;
         for (int i = 0; i < count; i++)
@@ -52,14 +58,82 @@ internal sealed unsafe class MergedParts : IDisposable
         for (int i = 0; layout && i < count; i++)
             layout = meshes[i] == sources[start + i] && versions[i] == sources[start + i].Version;
         if (!layout) Lay(sources, start, count);
-        Place(sources, worlds, start, count, everything: !layout);
+        bool moved = Place(sources, worlds, start, count, everything: !layout);
+        if (eye is { } e)
+        {
+            if (!layout || moved || facedFrom != e) facedIndices = Face(sources, start, count, e);
+        }
+        else if (facedFrom is not null) Unface(sources, start, count);
         var m = mesh;
         m.VertexCount = vertices;
-        m.TriangleCount = indices / 3;
+        m.TriangleCount = (eye is null ? indices : facedIndices) / 3;
         return m;
     }
 
-    /// <summary>Writes what only changes with the pieces themselves: texture coordinates, colours and triangles.</summary>
+    /// <summary>The eye the triangle list was last cut down for, null while it holds every triangle.</summary>
+    private Vector3? facedFrom;
+    private int facedIndices;
+
+    /// <summary>Writes the triangle list anew with only the triangles that face <paramref name="eye"/>; its length.</summary>
+    private int Face(List<EngineMesh> sources, int start, int count, Vector3 eye)
+    {
+        var idx = mesh.IndicesAs<ushort>();
+        int at = 0, ti = 0;
+        for (int p = 0; p < count; p++)
+        {
+            var src = sources[start + p];
+            var tris = src.Triangles;
+            if (!invertible[p])
+            {
+                for (int i = 0; i < tris.Length; i++) idx[ti++] = (ushort)(at + tris[i]);
+            }
+            else
+            {
+                var planes = planesOf[p];
+                var local = Vector3.Transform(eye, inverses[p]);
+                for (int t = 0; t < planes.Count; t++)
+                {
+                    if (!planes.Faces(t, local)) continue;
+                    idx[ti++] = (ushort)(at + tris[t * 3]);
+                    idx[ti++] = (ushort)(at + tris[t * 3 + 1]);
+                    idx[ti++] = (ushort)(at + tris[t * 3 + 2]);
+                }
+            }
+            at += src.VertexCount;
+        }
+        UploadIndices(ti);
+        facedFrom = eye;
+        return ti;
+    }
+
+    /// <summary>Writes the whole triangle list back, for a view that draws every triangle.</summary>
+    private void Unface(List<EngineMesh> sources, int start, int count)
+    {
+        var idx = mesh.IndicesAs<ushort>();
+        int at = 0, ti = 0;
+        for (int p = 0; p < count; p++)
+        {
+            var src = sources[start + p];
+            var tris = src.Triangles;
+            for (int i = 0; i < tris.Length; i++) idx[ti + i] = (ushort)(at + tris[i]);
+            at += src.VertexCount;
+            ti += tris.Length;
+        }
+        UploadIndices(ti);
+        facedFrom = null;
+    }
+
+    /// <summary>Hands the first <paramref name="count"/> triangle indices to the driver.</summary>
+    private void UploadIndices(int count)
+    {
+        // Binding a triangle list binds it into whatever vertex array is bound, and the renderer leaves the last
+        // mesh it drew bound: that mesh (an arm's capsule, drawn just before the hands) would then draw with these
+        // triangles over its own corners, as scribbles.
+        Rlgl.DisableVertexArray();
+        if (count > 0) Rlgl.UpdateVertexBufferElements(mesh.VboId[RlMesh.VboIdIndexIndices], mesh.Indices, count * sizeof(ushort), 0);
+    }
+
+    /// <summary>Writes what only changes with the pieces themselves: texture coordinates, colours and the whole triangle list.</summary>
     private void Lay(List<EngineMesh> sources, int start, int count)
     {
         if (meshes.Length < count)
@@ -68,16 +142,19 @@ internal sealed unsafe class MergedParts : IDisposable
             meshes = new EngineMesh[size];
             versions = new int[size];
             placed = new Matrix4x4[size];
+            inverses = new Matrix4x4[size];
+            invertible = new bool[size];
+            planesOf = new FacingPlanes[size];
         }
         var uv = mesh.TexCoordsAs<Vector2>();
         var col = mesh.ColorsAs<Color32>();
-        var idx = mesh.IndicesAs<ushort>();
-        int at = 0, ti = 0;
+        int at = 0;
         for (int p = 0; p < count; p++)
         {
             var src = sources[start + p];
             meshes[p] = src;
             versions[p] = src.Version;
+            planesOf[p] = FacingPlanes.Of(src);
             int v = src.VertexCount;
             bool hasUv = src.Uv.Length == v, hasColors = src.Colors.Length == v;
             for (int i = 0; i < v; i++)
@@ -85,23 +162,19 @@ internal sealed unsafe class MergedParts : IDisposable
                 uv[at + i] = hasUv ? src.Uv[i] : default;
                 col[at + i] = hasColors ? src.Colors[i] : new Color32(255, 255, 255);
             }
-            var tris = src.Triangles;
-            for (int i = 0; i < tris.Length; i++) idx[ti + i] = (ushort)(at + tris[i]);
             at += v;
-            ti += tris.Length;
         }
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexTexCoords], mesh.TexCoords, at * sizeof(Vector2), 0);
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexColors], mesh.Colors, at * 4, 0);
-        // Binding a triangle list binds it into whatever vertex array is bound, and the renderer leaves the last
-        // mesh it drew bound: that mesh (an arm's capsule, drawn just before the hands) would then draw with these
-        // triangles over its own corners, as scribbles.
-        Rlgl.DisableVertexArray();
-        Rlgl.UpdateVertexBufferElements(mesh.VboId[RlMesh.VboIdIndexIndices], mesh.Indices, ti * sizeof(ushort), 0);
+        Unface(sources, start, count);
         placedCount = -1;
     }
 
-    /// <summary>Places the corners of the pieces that moved (all of them with <paramref name="everything"/>) and uploads that span.</summary>
-    private void Place(List<EngineMesh> sources, List<Matrix4x4> worlds, int start, int count, bool everything)
+    /// <summary>
+    /// Places the corners of the pieces that moved (all of them with <paramref name="everything"/>) and uploads
+    /// that span; whether any moved.
+    /// </summary>
+    private bool Place(List<EngineMesh> sources, List<Matrix4x4> worlds, int start, int count, bool everything)
     {
         var positions = new Span<Vector3>(mesh.Vertices, vertexCapacity);
         var normals = new Span<Vector3>(mesh.Normals, vertexCapacity);
@@ -115,7 +188,9 @@ internal sealed unsafe class MergedParts : IDisposable
             {
                 placed[p] = world;
                 // Normals go by the inverse transpose, so squashed pieces still light right.
-                var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+                invertible[p] = Matrix4x4.Invert(world, out var inverse);
+                inverses[p] = inverse;
+                var normalMatrix = invertible[p] ? Matrix4x4.Transpose(inverse) : world;
                 var srcPositions = src.Vertices;
                 var srcNormals = src.Normals;
                 bool hasNormals = srcNormals.Length == v;
@@ -130,10 +205,11 @@ internal sealed unsafe class MergedParts : IDisposable
             at += v;
         }
         placedCount = count;
-        if (end <= first) return;
+        if (end <= first) return false;
         int offset = first * sizeof(Vector3), bytes = (end - first) * sizeof(Vector3);
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexVertices], (byte*)mesh.Vertices + offset, bytes, offset);
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexNormals], (byte*)mesh.Normals + offset, bytes, offset);
+        return true;
     }
 
     /// <summary>Room for this many corners and triangle indices, in buffers the driver expects to change.</summary>
@@ -158,6 +234,7 @@ internal sealed unsafe class MergedParts : IDisposable
         mesh = default;
         vertexCapacity = indexCapacity = 0;
         placedCount = -1;
+        facedFrom = null;
     }
 
     public void Dispose() => Release();

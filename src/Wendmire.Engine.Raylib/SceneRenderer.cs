@@ -83,6 +83,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const int PiecesFrom = 4;
 
+    /// <summary>Where the camera being drawn sees from, for which faces turn to it; null for a view without perspective.</summary>
+    private Vector3? facingEye;
+
     private RlTexture dot, clouds;
     private RenderStats? stats;
 
@@ -171,8 +174,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Nearest = float.MaxValue;
         }
 
-        /// <summary>The pieces as merged meshes in world space.</summary>
-        public IEnumerable<Raylib_cs.Mesh> Merged()
+        /// <summary>The pieces as merged meshes in world space; with an <paramref name="eye"/>, only their triangles that face it.</summary>
+        public IEnumerable<Raylib_cs.Mesh> Merged(Vector3? eye = null)
         {
             int start = 0, chunk = 0;
             while (start < Count)
@@ -180,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 int end = start, corners = 0;
                 while (end < Count && corners + Meshes[end].VertexCount <= MergedParts.MaxVertices) corners += Meshes[end++].VertexCount;
                 if (chunk == merged.Count) merged.Add(new MergedParts());
-                yield return merged[chunk++].For(Meshes, Worlds, start, end - start);
+                yield return merged[chunk++].For(Meshes, Worlds, start, end - start, eye);
                 start = end;
             }
         }
@@ -252,6 +255,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         suns.AddRange(viewLights.Suns);
         cameraStamp++;
         state = new CameraState(eye, settings, horizon, fogStart, fogEnd, cam.Effects.HeightFog, Time.UnscaledTime, suns);
+        facingEye = cam.Orthographic ? null : eye;
         localLights = viewLights.Local.Count > 0;
         heightFog = cam.Effects.HeightFog.Enabled;
         float detail = RenderQuality.DetailScale(settings.QualityLevel);
@@ -420,8 +424,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         current = plain;
         bool bothFaces = TwoSided(mat);
         if (bothFaces) Rlgl.DisableBackfaceCulling();
-        foreach (var merged in group.Merged())
+        // Pieces whose back faces the view culls leave those out before the driver sees them.
+        foreach (var merged in group.Merged(bothFaces ? null : facingEye))
         {
+            if (merged.TriangleCount == 0) continue;
             DrawPart(merged, plain, Matrix4x4.Identity);
             Issued(merged.TriangleCount);
         }

@@ -45,12 +45,14 @@ public static class StandInCrowd
         flat = flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
         var rng = new Random(14);
         var avatar = MeshFactory.Capsule(0.35f, 1.8f, 16, 6);
+        // As a player's round parts are: a quarter of the faces from where a body is too small for facets to show.
+        var avatarLod = new MeshLod([avatar, MeshFactory.Capsule(0.35f, 1.8f, 8, 3)], [AvatarBody.FAR_REACH]);
         var creature = MeshFactory.Box(new Vector3(0.6f, 0.8f, 1.4f));
         var item = MeshFactory.Box(new Vector3(0.3f, 0.15f, 0.3f));
         var skin = new Material(ShaderKind.Lit, new Color(0.75f, 0.6f, 0.5f), "stand-in avatar");
         var hide = new Material(ShaderKind.Lit, new Color(0.45f, 0.38f, 0.3f), "stand-in creature");
         var crate = new Material(ShaderKind.Lit, new Color(0.6f, 0.5f, 0.3f), "stand-in item");
-        Spread(AVATARS, avatar, skin, 0.9f, Player.LAYER_ENEMY);
+        Spread(AVATARS, avatar, skin, 0.9f, Player.LAYER_ENEMY, lod: avatarLod);
         // The creatures are the real ones: their templates, bodies and clips, a zombie of every kind and the animals.
         var templates = SpawnAnimals.templates.ToArray();
         Spread(CREATURES, creature, hide, 0f, AI.LAYER, i => Resources.Load<Prefab>(templates[i % templates.Length])?.Instantiate(Vector3.Zero, Quaternion.Identity));
@@ -67,7 +69,7 @@ public static class StandInCrowd
         }
         Log.Info("App", $"Placed a stand-in crowd of {AVATARS} avatars, {CREATURES} creatures, {ITEMS} items and {parked.Length} vehicles.");
 
-        void Spread(int count, Mesh mesh, Material material, float halfHeight, int layer, Func<int, GameObject?>? make = null)
+        void Spread(int count, Mesh mesh, Material material, float halfHeight, int layer, Func<int, GameObject?>? make = null, MeshLod? lod = null)
         {
             var parent = new GameObject(material.Name);
             for (int i = 0; i < count; i++)
@@ -90,6 +92,7 @@ public static class StandInCrowd
                 var r = go.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
                 r.Material = material;
+                r.Lod = lod;
             }
         }
     }

@@ -50,6 +50,76 @@ public class RenderingMeshTests
         }
     }
 
+    public static TheoryData<float, float, float> Eyes => new()
+    {
+        { 5, 0, 0 }, { -5, 0.15f, 0.1f }, { 3, 4, -6 }, { -2, -3, 7 }, { 0.1f, 9, 0.2f }, { 0.4f, 0.1f, 0.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eyes))]
+    public void A_box_keeps_the_faces_that_turn_to_the_eye_in_any_pose_and_none_from_inside(float x, float y, float z)
+    {
+        var eye = new Vector3(x, y, z);
+        var half = new Vector3(0.3f, 0.2f, 0.35f);
+        foreach (var box in new[] { MeshFactory.Box(half * 2), MeshFactory.CornerBox(half * 2) })
+        {
+            var planes = FacingPlanes.Of(box);
+            var tris = box.Triangles;
+            // Unposed: a face is kept exactly when the eye is beyond it along its own axis; at most three faces.
+            int kept = 0;
+            for (int t = 0; t < planes.Count; t++)
+            {
+                var v = box.Vertices;
+                var centre = (v[tris[t * 3]] + v[tris[t * 3 + 1]] + v[tris[t * 3 + 2]]) / 3;
+                var axis = Vector3.Normalize(Vector3.Cross(v[tris[t * 3 + 1]] - v[tris[t * 3]], v[tris[t * 3 + 2]] - v[tris[t * 3]]));
+                bool beyond = Vector3.Dot(axis, eye) > Vector3.Dot(axis, centre);
+                Assert.True(Vector3.Dot(axis, centre) > 0, "the box's fronts face outward");
+                Assert.Equal(beyond, planes.Faces(t, eye));
+                if (planes.Faces(t, eye)) kept++;
+            }
+            Assert.InRange(kept, 2, 6);
+
+            // Squashed, sheared by a turned parent and moved: the eye brought into the box's space keeps what the
+            // triangles placed in the world turn to it.
+            var world = Matrix4x4.CreateScale(1.5f, 0.4f, 2f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateScale(1f, 2.5f, 0.6f) *
+                        Matrix4x4.CreateRotationX(-0.4f) * Matrix4x4.CreateTranslation(10, -3, 4);
+            Assert.True(Matrix4x4.Invert(world, out var inverse));
+            var worldEye = new Vector3(10, -3, 4) + eye * 3;
+            var local = Vector3.Transform(worldEye, inverse);
+            for (int t = 0; t < planes.Count; t++)
+            {
+                var a = Vector3.Transform(box.Vertices[tris[t * 3]], world);
+                var b = Vector3.Transform(box.Vertices[tris[t * 3 + 1]], world);
+                var c = Vector3.Transform(box.Vertices[tris[t * 3 + 2]], world);
+                Assert.Equal(Vector3.Dot(Vector3.Cross(b - a, c - a), worldEye - a) > 0, planes.Faces(t, local));
+            }
+
+            // From inside every face turns its back.
+            Assert.All(Enumerable.Range(0, planes.Count), t => Assert.False(planes.Faces(t, eye * 0.01f)));
+        }
+    }
+
+    [Fact]
+    public void A_mesh_s_planes_follow_its_edits_and_a_triangle_without_area_is_always_kept()
+    {
+        var m = new Mesh("flat")
+        {
+            Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0), new(2, 2, 2)],
+            Triangles = [0, 1, 2, 3, 3, 3],
+        };
+        var planes = FacingPlanes.Of(m);
+        bool front = planes.Faces(0, new Vector3(0.2f, 0.2f, -1));
+        Assert.NotEqual(front, planes.Faces(0, new Vector3(0.2f, 0.2f, 1)));
+        Assert.True(planes.Faces(1, new Vector3(0.2f, 0.2f, 1)) && planes.Faces(1, new Vector3(0.2f, 0.2f, -1)));
+        Assert.Same(planes, FacingPlanes.Of(m));
+
+        // Turned over, the triangle faces the other way.
+        m.Triangles = [0, 2, 1, 3, 3, 3];
+        var turned = FacingPlanes.Of(m);
+        Assert.NotSame(planes, turned);
+        Assert.Equal(!front, turned.Faces(0, new Vector3(0.2f, 0.2f, -1)));
+    }
+
     [Fact]
     public void A_corner_box_is_the_same_box_in_eight_corners_facing_outward()
     {

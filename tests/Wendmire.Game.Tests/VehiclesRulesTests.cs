@@ -521,6 +521,45 @@ public class VehiclesRulesTests : SessionTestBase
     }
 
     [Fact]
+    public void Every_vehicle_s_tyres_share_one_paint_and_a_wreck_chars_only_its_own()
+    {
+        var (car, _) = parkedCar();
+        var truck = Resources.Instantiate("Prefabs/Vehicles/fireTruck_0", new Vector3(20, 0.1f, 0), VectorMath.Euler(-90, 0, 0));
+        MeshRenderer[] Tyres(GameObject v) => v.Transform.Find("wheels")!.GetComponentsInChildren<MeshRenderer>();
+        var paint = Tyres(car.GameObject)[0].Material!;
+        var before = paint.Color;
+        Assert.All(Tyres(car.GameObject).Concat(Tyres(truck)), r => Assert.Same(paint, r.Material));
+        Assert.Equal(4 + 4, Tyres(car.GameObject).Length + Tyres(truck).Length);
+
+        car.damage(car.health);
+        Host.StepSeconds(Vehicle.EXPLODE_DELAY + 1);
+        Assert.True(car.exploded);
+        Assert.All(Tyres(car.GameObject), r => Assert.NotSame(paint, r.Material));
+        Assert.All(Tyres(truck), r => Assert.Same(paint, r.Material));
+        Assert.Equal(before, paint.Color);
+    }
+
+    [Fact]
+    public void From_across_the_street_the_steering_wheel_is_not_drawn_and_the_tyres_are_small_enough_to_merge()
+    {
+        var (car, _) = parkedCar();
+        var wheel = car.Transform.Find("steerer")!.GetComponent<MeshRenderer>()!;
+        Assert.Same(wheel.Mesh, wheel.MeshAt(0));
+        Assert.Same(wheel.Mesh, wheel.MeshAt(VehicleModels.STEERER_REACH - 0.1f));
+        Assert.Null(wheel.MeshAt(VehicleModels.STEERER_REACH + 0.1f));
+
+        var tyre = car.Transform.Find("wheels")!.GetComponentsInChildren<MeshRenderer>()[0];
+        var near = tyre.MeshAt(VehicleModels.TYRE_FAR_REACH - 0.1f)!;
+        var far = tyre.MeshAt(VehicleModels.TYRE_FAR_REACH + 0.1f)!;
+        Assert.Same(tyre.Mesh, near);
+        // The renderer merges meshes of up to 128 corners; the far tyre is the same size in fewer faces.
+        Assert.InRange(far.VertexCount, 1, 128);
+        Assert.True(far.TriangleCount < near.TriangleCount * 2 / 3);
+        Assert.InRange(far.Bounds.Size.X, near.Bounds.Size.X * 0.95f, near.Bounds.Size.X);
+        Assert.InRange(far.Bounds.Size.Y, near.Bounds.Size.Y * 0.95f, near.Bounds.Size.Y);
+    }
+
+    [Fact]
     public void A_wreck_explodes_ten_seconds_later_and_takes_no_more_damage_or_repair()
     {
         var (car, _) = parkedCar();

@@ -104,25 +104,37 @@ public sealed class ItemTests : IDisposable
     }
 
     [Fact]
-    public void The_oldest_drop_goes_after_five_minutes_of_the_masters_clock()
+    public void Every_five_minutes_of_the_masters_clock_the_oldest_drop_goes()
     {
         var (host, alice, _) = Room("expiry", joinB: false);
         Carry(host, alice, 13001);
+        Carry(host, alice, 14021);
         alice.DropCell(0, 0, false);
-        net.StepUntil(() => Near(host).Length == 1 && alice.ShownItems.Length == 1, "the drop shown");
-        string loot = Near(host).Single();
+        net.StepUntil(() => Near(host).Length == 1, "the first drop on the master");
+        int second = Array.FindIndex(alice.OwnInventory, c => c.StartsWith("14021 ", StringComparison.Ordinal)) - 1;
+        Assert.True(second >= 0, "the second item is not in Alice's grid: " + string.Join(", ", alice.OwnInventory));
+        alice.DropCell(second, 0, false);
+        net.StepUntil(() => Near(host).Length == 2 && alice.ShownItems.Length == 2, "both drops shown");
 
-        // Nearly five minutes: still there. The master's clock alone runs on; the others keep up in between.
-        for (int minute = 0; minute < 4; minute++)
+        // The expiry runs on a timer of the master's own, which began with the map, so the first run comes at
+        // some point within five minutes; the next comes five minutes after it. The master's clock runs on in
+        // steps of five seconds; the others keep up in between.
+        int Until(Func<bool> gone, string what)
         {
-            host.Advance(60f);
-            net.Step(2);
+            for (int steps = 1; steps <= 70; steps++)
+            {
+                host.Advance(5f);
+                net.Step(2);
+                if (gone()) return steps;
+            }
+            throw new Xunit.Sdk.XunitException($"{what} never went: {string.Join(", ", Near(host))}");
         }
-        host.Advance(55f);
-        net.Step(10);
-        Assert.Equal([loot], Near(host));
-        host.Advance(10f);
-        net.StepUntil(() => Near(host).Length == 0 && alice.ShownItems.Length == 0, "the drop expired everywhere");
+        Until(() => Near(host).Length < 2, "the first drop");
+        var left = Assert.Single(Near(host));
+        Assert.StartsWith("14021 ", left);
+        int steps = Until(() => Near(host).Length == 0, "the second drop");
+        Assert.InRange(steps * 5f, 295f, 305f);
+        net.StepUntil(() => alice.ShownItems.Length == 0, "the drops gone for Alice too");
     }
 
     [Fact]

@@ -25,8 +25,8 @@ public class WindowWalkTests
         return output.Trim();
     }
 
-    /// <summary>The saved place on pei (x, z), or none while nothing is saved or the player lies dead.</summary>
-    private static (float X, float Z)? SavedPlace(string dataDir)
+    /// <summary>The saved place on pei, or none while nothing is saved or the player lies dead.</summary>
+    private static (float X, float Y, float Z)? SavedPlace(string dataDir)
     {
         string file = Path.Combine(dataDir, "saves", "map-1.txt");
         string[] lines;
@@ -41,13 +41,48 @@ public class WindowWalkTests
             if (parts.Length < 4) return null;
             var place = ValueProtector.unwrap(parts[3]).Split(';');
             if (place.Length < 3) return null;
-            return (float.Parse(place[0], CultureInfo.InvariantCulture), float.Parse(place[2], CultureInfo.InvariantCulture));
+            return (float.Parse(place[0], CultureInfo.InvariantCulture), float.Parse(place[1], CultureInfo.InvariantCulture), float.Parse(place[2], CultureInfo.InvariantCulture));
         }
         return null;
     }
 
+    /// <summary>What a creature kills with (the causes the game logs): a blind walker may meet one.</summary>
+    private static bool KilledByACreature(string cause) => cause.Contains("mauled", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Holds W for two seconds and waits for the save to show the step: the place, or none once the player lies
+    /// dead. The save on disk is behind the avatar by up to a keep interval and a flush of the store's writer, so
+    /// a step counts as not moved only once that much time has passed since the key went up.
+    /// </summary>
+    private static (float X, float Y, float Z)? Step(string data, string window, (float X, float Y, float Z) from, out float moved, out TimeSpan waited)
+    {
+        var behind = TimeSpan.FromSeconds(Player.KEEP_INTERVAL + new Wendmire.Engine.EngineOptions().StorageFlushSeconds + 2);
+        Xdotool("keydown", "--window", window, "w");
+        Thread.Sleep(2000);
+        Xdotool("keyup", "--window", window, "w");
+        var since = Stopwatch.StartNew();
+        (float X, float Y, float Z)? now;
+        moved = 0;
+        waited = TimeSpan.Zero;
+        do
+        {
+            Thread.Sleep(250);
+            now = SavedPlace(data);
+            if (now is null)
+            {
+                waited = since.Elapsed;
+                return null;
+            }
+            moved = MathF.Sqrt((now.Value.X - from.X) * (now.Value.X - from.X) + (now.Value.Z - from.Z) * (now.Value.Z - from.Z));
+        }
+        while (moved < 1f && since.Elapsed < behind);
+        waited = since.Elapsed;
+        if (since.Elapsed < TimeSpan.FromMilliseconds(3500)) Thread.Sleep(TimeSpan.FromMilliseconds(3500) - since.Elapsed);
+        return now;
+    }
+
     [SkippableFact]
-    public void A_player_holding_W_in_the_window_walks_the_whole_minute_and_lives()
+    public void A_player_holding_W_in_the_window_keeps_walking_for_a_minute_and_dies_only_by_a_creature()
     {
         bool required = Environment.GetEnvironmentVariable("WENDMIRE_REQUIRE_DISPLAY") == "1";
         Skip.If(!HasDisplay && !required, "no display; run the tests through ./test.sh to use a virtual one");
@@ -58,7 +93,7 @@ public class WindowWalkTests
         using var app = AppProcess.Start(["--singleplayer", "pei", "--width", "960", "--height", "540"], psi => psi.Environment["WENDMIRE_DATA_DIR"] = data);
         Assert.True(app.WaitForOutput("Spawned at", 120_000), "the player never spawned: " + app.Output);
         var clock = Stopwatch.StartNew();
-        (float X, float Z)? start = null;
+        (float X, float Y, float Z)? start = null;
         while (clock.Elapsed < TimeSpan.FromSeconds(30) && (start = SavedPlace(data)) is null) Thread.Sleep(200);
         Assert.True(start is not null, "no place was saved: " + app.Output);
         string window = "";
@@ -67,30 +102,48 @@ public class WindowWalkTests
         Assert.True(window.Length > 0, "no window of the game found");
 
         // Held in steps, as a player walks: two seconds of W every five and a half or so, for a minute and more.
+        // The walker is blind, so a step that runs into a wall, a slope or a tree turns and tries again, and a
+        // zombie may catch it: the walk has stopped only when no way round moves the player at all, and a death
+        // counts against the game only when the log does not name a creature as its cause.
         var steps = new List<string>();
         var last = start.Value;
-        int stalled = 0;
-        // The save on disk is behind the avatar by up to a keep interval and a flush of the store's writer: a step
-        // counts as stalled only when the place has not moved once that much time has passed since the key went up.
-        var behind = TimeSpan.FromSeconds(Player.KEEP_INTERVAL + new Wendmire.Engine.EngineOptions().StorageFlushSeconds + 2);
+        int stalled = 0, deaths = 0, seen = 0;
         for (int step = 0; step < 12; step++)
         {
-            Xdotool("keydown", "--window", window, "w");
-            Thread.Sleep(2000);
-            Xdotool("keyup", "--window", window, "w");
-            var since = Stopwatch.StartNew();
-            (float X, float Z)? now;
+            (float X, float Y, float Z)? now = null;
             float moved = 0;
-            do
+            var waited = TimeSpan.Zero;
+            for (int turn = 0; turn < 4 && moved < 1f; turn++)
             {
-                Thread.Sleep(250);
-                now = SavedPlace(data);
-                Assert.True(now is not null, $"the player died or lost its save at step {step}: {string.Join(", ", steps)}\n{app.Output}");
-                moved = MathF.Sqrt((now.Value.X - last.X) * (now.Value.X - last.X) + (now.Value.Z - last.Z) * (now.Value.Z - last.Z));
+                if (turn > 0) Xdotool("mousemove_relative", "--", "240", "0");
+                now = Step(data, window, last, out moved, out waited);
+                if (now is null) break;
             }
-            while (moved < 1f && since.Elapsed < behind);
-            if (since.Elapsed < TimeSpan.FromMilliseconds(3500)) Thread.Sleep(TimeSpan.FromMilliseconds(3500) - since.Elapsed);
-            steps.Add($"{moved:0.0} m");
+            if (now is null)
+            {
+                string output = app.Output;
+                int died = output.IndexOf(" died: ", seen, StringComparison.Ordinal);
+                string cause = died < 0 ? "" : output[(died + 7)..output.IndexOf('\n', died)].Trim();
+                Assert.True(died >= 0 && KilledByACreature(cause), $"the player died or lost its save at step {step} ({(died < 0 ? "no death in the log" : cause)}): {string.Join(", ", steps)}\n{output}");
+                Assert.True(++deaths <= 3, $"mauled more than three times in one walk: {string.Join(", ", steps)}\n{output}");
+                seen = died + 7;
+                steps.Add(cause);
+                // The death panel frees the pointer; its respawn button sits just right of the window's middle, near
+                // the bottom. Other tests' windows open on the same display and may lie over this one, where they
+                // would take the pointer's moves and the click: the window comes to the top first, and the click
+                // is sent to it alone.
+                Thread.Sleep(1500);
+                Xdotool("windowraise", window);
+                Xdotool("mousemove", "--window", window, "585", "410");
+                Thread.Sleep(500);
+                Xdotool("click", "--window", window, "1");
+                var respawned = Stopwatch.StartNew();
+                while (respawned.Elapsed < TimeSpan.FromSeconds(30) && (now = SavedPlace(data)) is null) Thread.Sleep(250);
+                Assert.True(now is not null, $"no new place was saved after respawning at step {step}: {string.Join(", ", steps)}\n{app.Output}");
+                last = now.Value;
+                continue;
+            }
+            steps.Add($"{moved:0.0} m in {waited.TotalSeconds:0.0} s to {now.Value.X:0},{now.Value.Y:0},{now.Value.Z:0} (saved {(DateTime.UtcNow - File.GetLastWriteTimeUtc(Path.Combine(data, "saves", "map-1.txt"))).TotalSeconds:0.0} s ago)");
             if (moved < 1f) stalled++;
             last = now.Value;
         }

@@ -45,13 +45,28 @@ public static class VehicleModels
     public static Shape? shapeOf(string name) => shapes.FirstOrDefault(s => s.name == name);
 
     private static readonly Dictionary<string, (Mesh body, Mesh trim)> meshes = new();
-    private static Mesh? tyreMesh, steererMesh;
+    private static Mesh? tyreMesh, farTyreMesh, steererMesh;
+
+    /// <summary>
+    /// Past this a tyre is drawn with fewer sides and without the spoke that shows it turning: it is then some
+    /// twenty pixels across, and small enough to go out merged with every other far tyre in view.
+    /// </summary>
+    public const float TYRE_FAR_REACH = 30f;
+
+    /// <summary>
+    /// What every tyre is drawn with: one material for all of them, so the renderer sends every tyre in view in
+    /// one call instead of one call each. A wreck's tyres char on a copy of their own.
+    /// </summary>
+    private static readonly Material tyrePaint = new(ShaderKind.Lit, Color.White, "tyre");
+
+    /// <summary>The steering wheel sits inside the cab: from farther than this it is a pixel or two across, half hidden by the doors.</summary>
+    public const float STEERER_REACH = 25f;
     private static Texture2D? paintSource;
 
     internal static void resetStatics()
     {
         lock (meshes) meshes.Clear();
-        tyreMesh = steererMesh = null;
+        tyreMesh = farTyreMesh = steererMesh = null;
         paintSource = null;
     }
 
@@ -119,8 +134,10 @@ public static class VehicleModels
 
         var steerer = child(root.Transform, "steerer", steererPlace(s));
         steerer.LocalRotation = VectorMath.Euler(0, -75, 0);
-        steerer.GameObject.AddComponent<MeshRenderer>().Mesh = steererMesh ??= buildSteerer();
-        steerer.GameObject.GetComponent<MeshRenderer>()!.Material = trimRenderer.Material;
+        var wheel = steerer.GameObject.AddComponent<MeshRenderer>();
+        wheel.Mesh = steererMesh ??= buildSteerer();
+        wheel.Lod = new MeshLod([wheel.Mesh, null], [STEERER_REACH]);
+        wheel.Material = trimRenderer.Material;
 
         lamp(root.Transform, "light_0", at(hl - 0.05f, s.bodyTop - 0.25f, -hw + 0.35f), LightType.Spot, new Color(1f, 0.95f, 0.8f), 40f, 3f);
         lamp(root.Transform, "light_1", at(hl - 0.05f, s.bodyTop - 0.25f, hw - 0.35f), LightType.Spot, new Color(1f, 0.95f, 0.8f), 40f, 3f);
@@ -204,8 +221,9 @@ public static class VehicleModels
     private static void addTyre(Transform t, Shape s)
     {
         var r = t.GameObject.AddComponent<MeshRenderer>();
-        r.Mesh = tyreMesh ??= buildTyre();
-        r.Material = new Material(ShaderKind.Lit, Color.White, "tyre");
+        r.Mesh = tyreMesh ??= buildTyre(16, 10, spoke: true);
+        r.Lod = new MeshLod([r.Mesh, farTyreMesh ??= buildTyre(10, 6, spoke: false)], [TYRE_FAR_REACH]);
+        r.Material = tyrePaint;
         float k = s.kind is Kind.Apc or Kind.FireTruck ? 1.12f : s.kind == Kind.Humvee ? 1.06f : 1f;
         t.LocalScale = new Vector3(k, k, s.kind is Kind.Apc or Kind.Humvee ? 1.3f : 1f);
     }
@@ -449,16 +467,16 @@ public static class VehicleModels
         trim.box(box(forward, roof + 0.12f, -width / 4), new Vector3(0.26f, 0.1f, width / 2 - 0.05f), new Color(0.15f, 0.3f, 1f));
     }
 
-    /// <summary>A tyre on a rim, its axle along its own z.</summary>
-    private static Mesh buildTyre()
+    /// <summary>A tyre of so many sides on a rim of so many, its axle along its own z.</summary>
+    private static Mesh buildTyre(int sides, int rimSides, bool spoke)
     {
         var m = new PropMesh(tile: 0.5f);
         var axle = Matrix4x4.CreateRotationX(MathF.PI / 2);
-        m.cylinder(Matrix4x4.CreateTranslation(0, -0.13f, 0) * axle, AXLE, 0.26f, 16, black);
-        m.cylinder(Matrix4x4.CreateTranslation(0, -0.135f, 0) * axle, AXLE * 0.55f, 0.27f, 10, chrome.dim(0.8f));
+        m.cylinder(Matrix4x4.CreateTranslation(0, -0.13f, 0) * axle, AXLE, 0.26f, sides, black);
+        m.cylinder(Matrix4x4.CreateTranslation(0, -0.135f, 0) * axle, AXLE * 0.55f, 0.27f, rimSides, chrome.dim(0.8f));
         // A spoke across the hub, so the turning shows.
-        m.box(Matrix4x4.CreateTranslation(0, 0, 0.14f), new Vector3(AXLE * 0.9f, 0.06f, 0.01f), black);
-        var mesh = m.build("tyre");
+        if (spoke) m.box(Matrix4x4.CreateTranslation(0, 0, 0.14f), new Vector3(AXLE * 0.9f, 0.06f, 0.01f), black);
+        var mesh = m.build(spoke ? "tyre" : "tyre far");
         mesh.RecalculateBounds();
         return mesh;
     }

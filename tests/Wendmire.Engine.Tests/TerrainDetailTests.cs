@@ -133,7 +133,24 @@ public class TerrainDetailTests : IDisposable
         Assert.InRange(Cover(thinned) / Cover(full), share * 0.8f, share * 1.2f);
     }
 
-    /// <summary>What the squares in reach of <paramref name="at"/> grow one by one, each at its band's density.</summary>
+    [Fact]
+    public void Ground_seen_from_high_above_grows_the_blades_of_its_distance_from_the_eye()
+    {
+        terrain.DetailObjectDensity = 1;
+        terrain.DetailObjectDistance = 250;
+        host.Host.StepFrame();
+        int onFoot = details.BladeCount;
+        // 70 m over the middle of the ground: every square lies 70 m or more from the eye, so none grows them all.
+        eye.Transform.Position = new Vector3(64, 70, 64);
+        host.Host.StepFrame();
+        Assert.InRange(details.BladeCount, onFoot / 8, onFoot / 2);
+        // Back on the ground, as before.
+        eye.Transform.Position = new Vector3(64, 2, 64);
+        host.Host.StepFrame();
+        Assert.Equal(onFoot, details.BladeCount);
+    }
+
+    /// <summary>What the squares in reach of an eye at <paramref name="at"/>, 2 m over the flat ground, grow one by one, each at its band's density.</summary>
     private int BladesSquareBySquare(Vector2 at, float density, float reach)
     {
         int blades = 0;
@@ -141,7 +158,7 @@ public class TerrainDetailTests : IDisposable
             for (int tx = 0; tx < 8; tx++)
             {
                 var near = Vector2.Clamp(at, new Vector2(tx, tz) * TerrainDetails.Tile, new Vector2(tx + 1, tz + 1) * TerrainDetails.Tile);
-                float d = Vector2.Distance(near, at);
+                float d = MathF.Sqrt(Vector2.DistanceSquared(near, at) + 2 * 2);
                 if (d <= reach) blades += TerrainDetails.Blades(terrain.Data!, tx, tz, density / (1 << TerrainDetails.Band(d))).TriangleCount;
             }
         return blades;

@@ -70,7 +70,7 @@ public sealed class TerrainDetails : Behaviour
     public int BladeCount => tiles.Values.Sum(t => t.Renderer.Mesh?.TriangleCount ?? 0) + blocks.Values.Sum(b => b.Renderer.Mesh?.TriangleCount ?? 0);
 
     /// <summary>
-    /// The thinning band of a square whose nearest point is <paramref name="distance"/> from the eye: 0 within
+    /// The thinning band of a square whose nearest point (over its ground) is <paramref name="distance"/> from the eye: 0 within
     /// <see cref="FullReach"/>, then one more for each halving of the blades (band b grows 2^-b of them).
     /// </summary>
     public static int Band(float distance) =>
@@ -100,7 +100,10 @@ public sealed class TerrainDetails : Behaviour
                 for (int tx = Math.Max(0, x0); tx <= x1 && tx * Tile < data.Size.X; tx++)
                 {
                     var near = Vector2.Clamp(new Vector2(local.X, local.Z), new Vector2(tx * Tile, tz * Tile), new Vector2((tx + 1) * Tile, (tz + 1) * Tile));
-                    float distance = Vector2.Distance(near, new Vector2(local.X, local.Z));
+                    // From the eye, its height over the square's ground too: from a roof or the air the blades
+                    // below look as small as those that far off across the ground.
+                    float across = Vector2.Distance(near, new Vector2(local.X, local.Z)), above = local.Y - data.SampleHeight(near.X, near.Y);
+                    float distance = MathF.Sqrt(across * across + above * above);
                     if (distance > reach) continue;
                     int band = Band(distance);
                     if (distance > SwayReach)

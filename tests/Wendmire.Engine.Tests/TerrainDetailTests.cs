@@ -92,18 +92,19 @@ public class TerrainDetailTests : IDisposable
         Assert.All(far, r => Assert.Equal(0f, r.Material!.GetFloat(Material.SwayProperty)));
     }
 
-    [Fact]
-    public void Squares_beyond_the_full_reach_grow_fewer_blades_the_farther_they_lie()
+    [Theory]
+    [InlineData(64f, 2f, -100f, 16)] // from 100 to 230 m off its edge
+    [InlineData(64f, 70f, 64f, 8)]   // 70 m over its middle: every square 70 m or more from the eye, height and all
+    public void Ground_past_the_full_reach_from_the_eye_grows_fewer_blades_the_farther_it_lies(float x, float y, float z, int fewest)
     {
         terrain.DetailObjectDensity = 1;
         terrain.DetailObjectDistance = 250;
         host.Host.StepFrame();
         int whole = details.BladeCount;
-        // The same ground seen from 100 to 230 m off its edge.
-        eye.Transform.Position = new Vector3(64, 2, -100);
+        eye.Transform.Position = new Vector3(x, y, z);
         host.Host.StepFrame();
-        Assert.InRange(details.BladeCount, whole / 16, whole / 2);
-        // And again from inside: every square full again.
+        Assert.InRange(details.BladeCount, whole / fewest, whole / 2);
+        // And again from inside, on the ground: every square full again.
         eye.Transform.Position = new Vector3(64, 2, 64);
         host.Host.StepFrame();
         Assert.Equal(whole, details.BladeCount);
@@ -131,23 +132,6 @@ public class TerrainDetailTests : IDisposable
         var thinned = TerrainDetails.Blades(terrain.Data!, 2, 3, 1f / (1 << band), TerrainDetails.Widening(band));
         Assert.InRange(thinned.TriangleCount, full.TriangleCount / (1 << band) - 8, full.TriangleCount / (1 << band) + 8);
         Assert.InRange(Cover(thinned) / Cover(full), share * 0.8f, share * 1.2f);
-    }
-
-    [Fact]
-    public void Ground_seen_from_high_above_grows_the_blades_of_its_distance_from_the_eye()
-    {
-        terrain.DetailObjectDensity = 1;
-        terrain.DetailObjectDistance = 250;
-        host.Host.StepFrame();
-        int onFoot = details.BladeCount;
-        // 70 m over the middle of the ground: every square lies 70 m or more from the eye, so none grows them all.
-        eye.Transform.Position = new Vector3(64, 70, 64);
-        host.Host.StepFrame();
-        Assert.InRange(details.BladeCount, onFoot / 8, onFoot / 2);
-        // Back on the ground, as before.
-        eye.Transform.Position = new Vector3(64, 2, 64);
-        host.Host.StepFrame();
-        Assert.Equal(onFoot, details.BladeCount);
     }
 
     /// <summary>What the squares in reach of an eye at <paramref name="at"/>, 2 m over the flat ground, grow one by one, each at its band's density.</summary>

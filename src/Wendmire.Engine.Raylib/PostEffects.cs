@@ -212,8 +212,11 @@ internal sealed unsafe class PostEffects : IDisposable
                 {
                     bright.Set("threshold", effects.Bloom.Threshold);
                     bright.Set("texel", texel);
+                    // Shrinking, each of its taps between texels takes in four of them, so no highlight is missed.
+                    Raylib.SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
                     Pass(bright, scene.Texture, small1, stats, (parts.HasFlag(Parts.Occlusion) ? half.Texture : white).Id,
                         (streams ? quarterShafts.Texture : black).Id);
+                    Raylib.SetTextureFilter(scene.Texture, TextureFilter.Point);
                     var smallTexel = new Vector2(1f / small1.Texture.Width, 1f / small1.Texture.Height);
                     blur.Set("step", new Vector2(smallTexel.X, 0));
                     Pass(blur, small1.Texture, small2, stats);
@@ -298,7 +301,9 @@ internal sealed unsafe class PostEffects : IDisposable
         small1 = Raylib.LoadRenderTexture(Math.Max(1, w / QuarterDivisor), Math.Max(1, h / QuarterDivisor));
         small2 = Raylib.LoadRenderTexture(Math.Max(1, w / QuarterDivisor), Math.Max(1, h / QuarterDivisor));
         foreach (var t in (RenderTexture2D[])[half, quarterShafts, small1, small2]) Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
+        // The full-size pass reads the scene texel for texel, where blending four texels gives back the one; the
+        // rasteriser would still fetch and weigh all four for every read.
+        Raylib.SetTextureFilter(scene.Texture, TextureFilter.Point);
         if (white.Id == 0) white = Texel(255);
         if (black.Id == 0) black = Texel(0);
         return true;

@@ -26,7 +26,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<ImagePass> passes = new();
     private readonly List<DrawItem> queue = new();
     private readonly Dictionary<(EngineMesh, Material, bool Local, bool Shadowed), InstanceGroup> groups = new();
-    private readonly Dictionary<EngineMesh, InstanceGroup> casters = new();
+    private readonly Dictionary<(EngineMesh, bool BothFaces), InstanceGroup> casters = new();
     private readonly SunShadowMap sunShadow = new();
     /// <summary>The sun's shadow map of the camera being drawn, and how far from its eye draws read it; null without shadows.</summary>
     private SunShadowView? shadow;
@@ -548,18 +548,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var mb = merged.WorldBounds;
                 if (merged.MeshAt(RenderQuality.LodDistance(Vector3.Distance(eye, Vector3.Clamp(eye, mb.Min, mb.Max)), detail)) is not null) continue;
             }
-            var key = MergedParts.Suits(mesh) ? Mixed : mesh;
+            var placed = r.Transform.LocalToWorldMatrix;
+            // A mirrored copy turns its faces round, so which of them face the sun is not known from the mesh.
+            var key = (MergedParts.Suits(mesh) ? Mixed : mesh, TwoSided(mat) || placed.GetDeterminant() < 0);
             if (!casters.TryGetValue(key, out var group)) casters[key] = group = new InstanceGroup();
-            group.Add(r.Transform.LocalToWorldMatrix, 0, mesh, b);
+            group.Add(placed, 0, mesh, b);
         }
         if (!sunShadow.Begin(view.MapSize)) return null;
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.DrawRenderBatchActive();
-        foreach (var (mesh, group) in casters)
+        // Only the faces towards the sun: what a closed shape shows the sun is its whole shadow, and the one-faced
+        // surfaces the scene draws from one side only (the camera never sees their backs either) face outwards.
+        // Blades and leaves drawn from both sides cast from both.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullApiFront);
+        foreach (var ((mesh, bothFaces), group) in casters)
         {
             if (group.Count == 0) continue;
+            if (bothFaces) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
             if (mesh == Mixed)
             {
                 foreach (var merged in group.Merged())
@@ -591,6 +600,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullApiBack);
         Raylib.EndMode3D();
         sunShadow.End();
         if (framesSinceTrim == 0)

@@ -26,7 +26,8 @@ internal sealed unsafe class SunShadowMap : IDisposable
         }
         """;
 
-    private const string FragmentSource = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n";
+    /// <summary>Writes nothing but the depth the rasteriser works out itself: with no colour to shade, it has nothing to run per texel.</summary>
+    private const string FragmentSource = "#version 330\nvoid main() { }\n";
 
     private RenderTexture2D target;
     private bool failed;
@@ -47,9 +48,8 @@ internal sealed unsafe class SunShadowMap : IDisposable
         Raylib.BeginTextureMode(target);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
-        // Only depth counts; both faces cast, so open shapes throw shadows too.
+        // Only depth counts; which faces cast is the drawer's to say.
         Rlgl.ColorMask(false, false, false, false);
-        Rlgl.DisableBackfaceCulling();
         return true;
     }
 

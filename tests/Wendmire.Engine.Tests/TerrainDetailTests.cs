@@ -92,24 +92,49 @@ public class TerrainDetailTests : IDisposable
         Assert.All(far, r => Assert.Equal(0f, r.Material!.GetFloat(Material.SwayProperty)));
     }
 
-    [Fact]
-    public void Squares_beyond_the_full_reach_grow_fewer_blades_the_farther_they_lie()
+    [Theory]
+    [InlineData(64f, 2f, -100f, 16)] // from 100 to 230 m off its edge
+    [InlineData(64f, 70f, 64f, 8)]   // 70 m over its middle: every square 70 m or more from the eye, height and all
+    public void Ground_past_the_full_reach_from_the_eye_grows_fewer_blades_the_farther_it_lies(float x, float y, float z, int fewest)
     {
         terrain.DetailObjectDensity = 1;
         terrain.DetailObjectDistance = 250;
         host.Host.StepFrame();
         int whole = details.BladeCount;
-        // The same ground seen from 100 to 230 m off its edge.
-        eye.Transform.Position = new Vector3(64, 2, -100);
+        eye.Transform.Position = new Vector3(x, y, z);
         host.Host.StepFrame();
-        Assert.InRange(details.BladeCount, whole / 16, whole / 2);
-        // And again from inside: every square full again.
+        Assert.InRange(details.BladeCount, whole / fewest, whole / 2);
+        // And again from inside, on the ground: every square full again.
         eye.Transform.Position = new Vector3(64, 2, 64);
         host.Host.StepFrame();
         Assert.Equal(whole, details.BladeCount);
     }
 
-    /// <summary>What the squares in reach of <paramref name="at"/> grow one by one, each at its band's density.</summary>
+    /// <summary>How much ground a square's blades hide side on: each blade's width at its foot times its height.</summary>
+    private static float Cover(Mesh blades)
+    {
+        var v = blades.Vertices;
+        float cover = 0;
+        for (int i = 0; i < v.Length; i += 3) cover += Vector3.Distance(v[i], v[i + 1]) * (v[i + 2].Y - v[i].Y);
+        return cover;
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 1f)]
+    [InlineData(4, 0.25f)]
+    public void Thinned_squares_keep_their_cover_through_the_first_halvings_and_lose_it_beyond(int band, float share)
+    {
+        // A square whose nearest point lies at the far edge of the band, as the component picks it.
+        float distance = TerrainDetails.FullReach * MathF.Pow(2, band / 2f);
+        Assert.Equal(band, TerrainDetails.Band(distance));
+        var full = TerrainDetails.Blades(terrain.Data!, 2, 3, 1f);
+        var thinned = TerrainDetails.Blades(terrain.Data!, 2, 3, 1f / (1 << band), TerrainDetails.Widening(band));
+        Assert.InRange(thinned.TriangleCount, full.TriangleCount / (1 << band) - 8, full.TriangleCount / (1 << band) + 8);
+        Assert.InRange(Cover(thinned) / Cover(full), share * 0.8f, share * 1.2f);
+    }
+
+    /// <summary>What the squares in reach of an eye at <paramref name="at"/>, 2 m over the flat ground, grow one by one, each at its band's density.</summary>
     private int BladesSquareBySquare(Vector2 at, float density, float reach)
     {
         int blades = 0;
@@ -117,7 +142,7 @@ public class TerrainDetailTests : IDisposable
             for (int tx = 0; tx < 8; tx++)
             {
                 var near = Vector2.Clamp(at, new Vector2(tx, tz) * TerrainDetails.Tile, new Vector2(tx + 1, tz + 1) * TerrainDetails.Tile);
-                float d = Vector2.Distance(near, at);
+                float d = MathF.Sqrt(Vector2.DistanceSquared(near, at) + 2 * 2);
                 if (d <= reach) blades += TerrainDetails.Blades(terrain.Data!, tx, tz, density / (1 << TerrainDetails.Band(d))).TriangleCount;
             }
         return blades;

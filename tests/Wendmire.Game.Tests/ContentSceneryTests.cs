@@ -232,6 +232,17 @@ public class ContentSceneryTests(BuiltScenes built)
         Assert.NotEmpty(map.environment(LevelNames.BATCH));
     }
 
+    [Fact]
+    public void TheTownsWallsCastShadowsAndItsWindowPanesDoNot()
+    {
+        var batched = built[PeiMap.NAME].environment(LevelNames.BATCH).Select(t => t.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
+        var panes = batched.Where(r => r.Material!.Name == "glass").ToList();
+        Assert.NotEmpty(panes);
+        Assert.All(panes, r => Assert.False(r.CastShadows, r.GameObject.Name));
+        Assert.Contains(batched, r => r.Material!.Name == "brick");
+        Assert.All(batched.Except(panes), r => Assert.True(r.CastShadows, r.GameObject.Name));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -8,8 +8,10 @@ namespace Wendmire.Engine;
 /// swaying by <see cref="Terrain.WavingGrassAmount"/>. The blades of one square of ground are one mesh, made
 /// when the camera comes near and let go when it leaves or the details change (cleared under a building).
 /// Beyond <see cref="FullReach"/> a square grows fewer blades the farther it lies (about as many as the eye can
-/// tell apart there), and beyond <see cref="SwayReach"/> they stand still, where their sway is not seen, and go
-/// up a block of squares to a mesh. A blade is a single face drawn from both sides and throws no shadow.
+/// tell apart there), and up to <see cref="WidenedBands"/> halvings the blades left grow wider to cover what the
+/// others did, where a blade is too narrow to tell from two; beyond <see cref="SwayReach"/> they stand still,
+/// where their sway is not seen, and go up a block of squares to a mesh. A blade is a single face drawn from both
+/// sides and throws no shadow.
 /// </summary>
 public sealed class TerrainDetails : Behaviour
 {
@@ -19,8 +21,18 @@ public sealed class TerrainDetails : Behaviour
     /// <summary>How tall a blade grows, metres.</summary>
     public const float BladeHeight = 0.45f;
 
-    /// <summary>Squares within this of the eye grow all their blades; farther ones thin with the square of the distance.</summary>
-    public const float FullReach = 100f;
+    /// <summary>
+    /// Squares within this of the eye grow all their blades; farther ones thin with the square of the distance.
+    /// Past it a blade is under a pixel and a half wide at the window's height, so each blade drawn counts.
+    /// </summary>
+    public const float FullReach = 50f;
+
+    /// <summary>
+    /// The first halvings past <see cref="FullReach"/> that double the width of the blades left, so the ground
+    /// out there shows as much green as all the blades did: half a blade's width is less than a pixel there, and
+    /// one blade twice as wide reads as the two. Farther halvings thin the cover, as the haze does.
+    /// </summary>
+    public const int WidenedBands = 2;
 
     /// <summary>Squares within this of the eye sway; farther ones stand still.</summary>
     public const float SwayReach = 60f;
@@ -58,7 +70,7 @@ public sealed class TerrainDetails : Behaviour
     public int BladeCount => tiles.Values.Sum(t => t.Renderer.Mesh?.TriangleCount ?? 0) + blocks.Values.Sum(b => b.Renderer.Mesh?.TriangleCount ?? 0);
 
     /// <summary>
-    /// The thinning band of a square whose nearest point is <paramref name="distance"/> from the eye: 0 within
+    /// The thinning band of a square whose nearest point (over its ground) is <paramref name="distance"/> from the eye: 0 within
     /// <see cref="FullReach"/>, then one more for each halving of the blades (band b grows 2^-b of them).
     /// </summary>
     public static int Band(float distance) =>
@@ -88,7 +100,10 @@ public sealed class TerrainDetails : Behaviour
                 for (int tx = Math.Max(0, x0); tx <= x1 && tx * Tile < data.Size.X; tx++)
                 {
                     var near = Vector2.Clamp(new Vector2(local.X, local.Z), new Vector2(tx * Tile, tz * Tile), new Vector2((tx + 1) * Tile, (tz + 1) * Tile));
-                    float distance = Vector2.Distance(near, new Vector2(local.X, local.Z));
+                    // From the eye, its height over the square's ground too: from a roof or the air the blades
+                    // below look as small as those that far off across the ground.
+                    float across = Vector2.Distance(near, new Vector2(local.X, local.Z)), above = local.Y - data.SampleHeight(near.X, near.Y);
+                    float distance = MathF.Sqrt(across * across + above * above);
                     if (distance > reach) continue;
                     int band = Band(distance);
                     if (distance > SwayReach)
@@ -105,7 +120,7 @@ public sealed class TerrainDetails : Behaviour
                         tiles.Remove((tx, tz));
                     }
                     if (!tiles.ContainsKey((tx, tz)))
-                        tiles[(tx, tz)] = (Build($"grass_{tx}_{tz}", Blades(data, tx, tz, density / (1 << band)), material), band);
+                        tiles[(tx, tz)] = (Build($"grass_{tx}_{tz}", Blades(data, tx, tz, density / (1 << band), Widening(band)), material), band);
                 }
             }
         }
@@ -152,16 +167,22 @@ public sealed class TerrainDetails : Behaviour
         {
             int code = (int)(layout >> (3 * slot) & 7);
             if (code == 0) continue;
-            Grow(blades, data, bx * BlockTiles + slot % BlockTiles, bz * BlockTiles + slot / BlockTiles, density / (1 << (code - 1)));
+            Grow(blades, data, bx * BlockTiles + slot % BlockTiles, bz * BlockTiles + slot / BlockTiles, density / (1 << (code - 1)), Widening(code - 1));
         }
         return blades.ToMesh($"grass block {bx} {bz}");
     }
 
-    /// <summary>The blades of one square, in the terrain's space; the same square and density always grow the same blades.</summary>
-    public static Mesh Blades(TerrainData data, int tx, int tz, float density)
+    /// <summary>How many times its own width a blade of thinning band <paramref name="band"/> grows (see <see cref="WidenedBands"/>).</summary>
+    public static float Widening(int band) => 1 << Math.Clamp(band, 0, WidenedBands);
+
+    /// <summary>
+    /// The blades of one square, in the terrain's space, each <paramref name="widen"/> times its own width; the same
+    /// square and density always grow the same blades.
+    /// </summary>
+    public static Mesh Blades(TerrainData data, int tx, int tz, float density, float widen = 1f)
     {
         var blades = new BladeLists();
-        Grow(blades, data, tx, tz, density);
+        Grow(blades, data, tx, tz, density, widen);
         return blades.ToMesh($"grass {tx} {tz}");
     }
 
@@ -183,7 +204,7 @@ public sealed class TerrainDetails : Behaviour
     }
 
     /// <summary>Adds the blades of one square at <paramref name="density"/>; the same square and density always grow the same blades.</summary>
-    private static void Grow(BladeLists into, TerrainData data, int tx, int tz, float density)
+    private static void Grow(BladeLists into, TerrainData data, int tx, int tz, float density, float widen)
     {
         var (positions, normals, uv, colors) = (into.Positions, into.Normals, into.Uv, into.Colors);
         float cellX = data.Size.X / data.DetailWidth, cellZ = data.Size.Z / data.DetailHeight;
@@ -204,7 +225,7 @@ public sealed class TerrainDetails : Behaviour
                     float x = (cx + (h & 0xFF) / 256f) * cellX, z = (cz + ((h >> 8) & 0xFF) / 256f) * cellZ;
                     float angle = ((h >> 16) & 0xFF) / 256f * MathF.Tau, tall = BladeHeight * (0.7f + ((h >> 24) & 0xFF) / 256f * 0.6f);
                     var foot = new Vector3(x, data.SampleHeight(x, z), z);
-                    var side = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.06f;
+                    var side = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (0.06f * widen);
                     var lean = new Vector3(MathF.Sin(angle), 0, -MathF.Cos(angle)) * 0.08f;
                     var shade = new Color(0.36f, 0.55f, 0.2f) * (0.8f + ((h >> 4) & 0xF) / 40f);
                     var c = new Color(shade.R, shade.G, shade.B, 1f).ToColor32();

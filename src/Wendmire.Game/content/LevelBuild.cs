@@ -612,7 +612,10 @@ public sealed class LevelBuild
     public void finish()
     {
         keepZombiesAway();
-        batch.Flush(batchRoot, LevelLayers.BUILDINGS);
+        // Panes lie on their walls' faces, a few centimetres proud, and let the sun through: what they would cast
+        // falls within the wall's own shadow, or is sunlight through a window, and would cost the map their faces.
+        foreach (var r in batch.Flush(batchRoot, LevelLayers.BUILDINGS))
+            if (r.Material == materials.glass) r.CastShadows = false;
         foreach (var r in resourceBatches.Values) r.Rebuild();
     }
 }

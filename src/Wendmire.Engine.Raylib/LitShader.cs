@@ -262,7 +262,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             if (fragShadow.x < 0.0 || fragShadow.y < 0.0 || fragShadow.x > 1.0 || fragShadow.y > 1.0 || fragShadow.z > 1.0) return 1.0;
             float d = fragShadow.z - shadowTexel.y;
-        #ifdef SOFT_SHADOW
+        #if defined(SOFT_SHADOW) && defined(GL_ARB_texture_gather)
+            // The four texels round the point in one read: the same four that taps half a texel either way hit.
+            float lit = 0.25 * dot(step(vec4(d), textureGather(shadowMap, fragShadow.xy)), vec4(1.0));
+        #elif defined(SOFT_SHADOW)
             float t = shadowTexel.x * 0.5;
             float lit = 0.25 * (step(d, texture(shadowMap, fragShadow.xy + vec2(-t, -t)).r) + step(d, texture(shadowMap, fragShadow.xy + vec2(t, -t)).r)
                               + step(d, texture(shadowMap, fragShadow.xy + vec2(-t, t)).r) + step(d, texture(shadowMap, fragShadow.xy + vec2(t, t)).r));
@@ -411,7 +414,8 @@ internal sealed unsafe class LitShader : IDisposable
         if (variant.HasFlag(Variant.Sway)) defines += "#define SWAY\n";
         if (variant.HasFlag(Variant.Untextured)) defines += "#define UNTEXTURED\n";
         if (variant.HasFlag(Variant.Shadow)) defines += "#define SHADOW\n";
-        if (variant.HasFlag(Variant.SoftShadow)) defines += "#define SOFT_SHADOW\n";
+        // Asked for where the driver has it; without it the soft build reads its four taps one by one.
+        if (variant.HasFlag(Variant.SoftShadow)) defines += "#extension GL_ARB_texture_gather : enable\n#define SOFT_SHADOW\n";
         bool simple = variant.HasFlag(Variant.Simple) || variant.HasFlag(Variant.Sky);
         bool instanced = variant.HasFlag(Variant.Instanced);
         IsInstanced = instanced;

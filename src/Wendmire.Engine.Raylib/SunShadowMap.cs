@@ -46,10 +46,10 @@ internal sealed unsafe class SunShadowMap : IDisposable
     {
         if (failed || !Shaders() || !Ready(size)) return false;
         Raylib.BeginTextureMode(target);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        // Only depth counts; which faces cast is the drawer's to say.
+        // Only depth counts, so the colour picture is masked before the clear as well: clearing it would write
+        // every texel of a picture that is never read. Which faces cast is the drawer's to say.
         Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
         return true;
     }
 

@@ -34,8 +34,17 @@ internal sealed class CombatRoom(PeerHarness net)
     public void Stand(IPeer peer, float x, float z, params IPeer[] others)
     {
         peer.MoveOwn(x, 2, z);
-        net.StepUntil(() => others.All(o => o.AvatarPlace(peer.Actor) is { Length: 4 } p && MathF.Abs(p[0] - x) < 0.3f && MathF.Abs(p[2] - z) < 0.3f),
-            $"{peer.Name} at {x}, {z} for the others");
+        try
+        {
+            net.StepUntil(() => others.All(o => o.AvatarPlace(peer.Actor) is { Length: 4 } p && MathF.Abs(p[0] - x) < 0.3f && MathF.Abs(p[2] - z) < 0.3f),
+                $"{peer.Name} at {x}, {z} for the others");
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            // Where each peer has the avatar, its own peer first, tells a move that never went out from one that went astray.
+            string Place(IPeer on) => on.AvatarPlace(peer.Actor) is { Length: 4 } p ? string.Join(", ", p.Select(v => v.ToString("0.##", CultureInfo.InvariantCulture))) : "none";
+            throw new Xunit.Sdk.XunitException($"{peer.Name} on its own peer at {Place(peer)}; {string.Join("; ", others.Select(o => $"on {o.Name} at {Place(o)}"))}\n{e.Message}");
+        }
     }
 
     /// <summary>The master hands a peer an item, which it takes in hand; the top-row cell it went to.</summary>

@@ -115,7 +115,12 @@ public class WindowWalkTests
             var waited = TimeSpan.Zero;
             for (int turn = 0; turn < 4 && moved < 1f; turn++)
             {
-                if (turn > 0) Xdotool("mousemove_relative", "--", "240", "0");
+                // A turn is a pointer move, which goes to whatever window lies under the pointer: this one comes to the top first.
+                if (turn > 0)
+                {
+                    Xdotool("windowraise", window);
+                    Xdotool("mousemove_relative", "--", "240", "0");
+                }
                 now = Step(data, window, last, out moved, out waited);
                 if (now is null) break;
             }

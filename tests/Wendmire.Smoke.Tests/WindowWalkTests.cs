@@ -50,16 +50,16 @@ public class WindowWalkTests
     private static bool KilledByACreature(string cause) => cause.Contains("mauled", StringComparison.Ordinal);
 
     /// <summary>
-    /// Holds W for two seconds and waits for the save to show the step: the place, or none once the player lies
+    /// Holds a key for two seconds and waits for the save to show the step: the place, or none once the player lies
     /// dead. The save on disk is behind the avatar by up to a keep interval and a flush of the store's writer, so
     /// a step counts as not moved only once that much time has passed since the key went up.
     /// </summary>
-    private static (float X, float Y, float Z)? Step(string data, string window, (float X, float Y, float Z) from, out float moved, out TimeSpan waited)
+    private static (float X, float Y, float Z)? Step(string data, string window, string key, (float X, float Y, float Z) from, out float moved, out TimeSpan waited)
     {
         var behind = TimeSpan.FromSeconds(Player.KEEP_INTERVAL + new Wendmire.Engine.EngineOptions().StorageFlushSeconds + 2);
-        Xdotool("keydown", "--window", window, "w");
+        Xdotool("keydown", "--window", window, key);
         Thread.Sleep(2000);
-        Xdotool("keyup", "--window", window, "w");
+        Xdotool("keyup", "--window", window, key);
         var since = Stopwatch.StartNew();
         (float X, float Y, float Z)? now;
         moved = 0;
@@ -102,9 +102,9 @@ public class WindowWalkTests
         Assert.True(window.Length > 0, "no window of the game found");
 
         // Held in steps, as a player walks: two seconds of W every five and a half or so, for a minute and more.
-        // The walker is blind, so a step that runs into a wall, a slope or a tree turns and tries again, and a
-        // zombie may catch it: the walk has stopped only when no way round moves the player at all, and a death
-        // counts against the game only when the log does not name a creature as its cause.
+        // The walker is blind, so a step that runs into a wall, a slope, a tree or a zombie steps left, right or
+        // back instead, and a zombie may catch it: the walk has stopped only when no key moves the player at all,
+        // and a death counts against the game only when the log does not name a creature as its cause.
         var steps = new List<string>();
         var last = start.Value;
         int stalled = 0, deaths = 0, seen = 0;
@@ -113,16 +113,12 @@ public class WindowWalkTests
             (float X, float Y, float Z)? now = null;
             float moved = 0;
             var waited = TimeSpan.Zero;
-            for (int turn = 0; turn < 4 && moved < 1f; turn++)
+            // Keys go to this window alone, where a pointer's turn goes to whichever window holds the pointer, which
+            // on a display shared with other tests' windows may not be this one: a blocked walker steps aside instead.
+            foreach (string key in (string[])["w", "a", "d", "s"])
             {
-                // A turn is a pointer move, which goes to whatever window lies under the pointer: this one comes to the top first.
-                if (turn > 0)
-                {
-                    Xdotool("windowraise", window);
-                    Xdotool("mousemove_relative", "--", "240", "0");
-                }
-                now = Step(data, window, last, out moved, out waited);
-                if (now is null) break;
+                now = Step(data, window, key, last, out moved, out waited);
+                if (now is null || moved >= 1f) break;
             }
             if (now is null)
             {

@@ -15,9 +15,16 @@ public class WindowWalkTests
 
     private static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    private static string Xdotool(params string[] args)
+    /// <summary>
+    /// The display the walk runs on: one of its own where Xvfb is at hand. Other tests open windows on the shared
+    /// display, and one that holds the pointer there would take this test's clicks.
+    /// </summary>
+    private string? ownDisplay;
+
+    private string Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (ownDisplay is not null) psi.Environment["DISPLAY"] = ownDisplay;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
@@ -54,7 +61,7 @@ public class WindowWalkTests
     /// dead. The save on disk is behind the avatar by up to a keep interval and a flush of the store's writer, so
     /// a step counts as not moved only once that much time has passed since the key went up.
     /// </summary>
-    private static (float X, float Y, float Z)? Step(string data, string window, string key, (float X, float Y, float Z) from, out float moved, out TimeSpan waited)
+    private (float X, float Y, float Z)? Step(string data, string window, string key, (float X, float Y, float Z) from, out float moved, out TimeSpan waited)
     {
         var behind = TimeSpan.FromSeconds(Player.KEEP_INTERVAL + new Wendmire.Engine.EngineOptions().StorageFlushSeconds + 2);
         Xdotool("keydown", "--window", window, key);
@@ -81,6 +88,39 @@ public class WindowWalkTests
         return now;
     }
 
+    /// <summary>A virtual display that ends with the test.</summary>
+    private sealed class Display(Process xvfb) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { xvfb.Kill(); }
+            catch (InvalidOperationException) { }
+            xvfb.Dispose();
+        }
+    }
+
+    /// <summary>Starts a virtual display of the test's own, if Xvfb is installed.</summary>
+    private Display? OwnDisplay()
+    {
+        string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb is null) return null;
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // It picks a free display number and writes it once the display is ready.
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) psi.ArgumentList.Add(a);
+        var process = Process.Start(psi)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+        {
+            ownDisplay = ":" + number.ToString(CultureInfo.InvariantCulture);
+            return new Display(process);
+        }
+        process.Kill();
+        process.Dispose();
+        return null;
+    }
+
     [SkippableFact]
     public void A_player_holding_W_in_the_window_keeps_walking_for_a_minute_and_dies_only_by_a_creature()
     {
@@ -89,8 +129,13 @@ public class WindowWalkTests
         Skip.If(!HasXdotool && !required, "no xdotool to hold keys with; ./test.sh installs it");
         Assert.True(HasDisplay && HasXdotool, "WENDMIRE_REQUIRE_DISPLAY is set but there is no display or no xdotool");
 
+        using var xvfb = OwnDisplay();
         string data = AppProcess.NewDataDir();
-        using var app = AppProcess.Start(["--singleplayer", "pei", "--width", "960", "--height", "540"], psi => psi.Environment["WENDMIRE_DATA_DIR"] = data);
+        using var app = AppProcess.Start(["--singleplayer", "pei", "--width", "960", "--height", "540"], psi =>
+        {
+            psi.Environment["WENDMIRE_DATA_DIR"] = data;
+            if (ownDisplay is not null) psi.Environment["DISPLAY"] = ownDisplay;
+        });
         Assert.True(app.WaitForOutput("Spawned at", 120_000), "the player never spawned: " + app.Output);
         var clock = Stopwatch.StartNew();
         (float X, float Y, float Z)? start = null;

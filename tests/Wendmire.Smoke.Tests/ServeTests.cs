@@ -6,6 +6,17 @@ namespace Wendmire.Smoke.Tests;
 
 public class ServeTests
 {
+    /// <summary>
+    /// UDP ports nothing uses now, for networking services, which listen on UDP: a port free on TCP may be some
+    /// other test's UDP socket. All are held until all are picked, so no two are the same.
+    /// </summary>
+    private static int[] FreeUdpPorts(int count)
+    {
+        var probes = Enumerable.Range(0, count).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToList();
+        try { return probes.Select(p => ((IPEndPoint)p.Client.LocalEndPoint!).Port).ToArray(); }
+        finally { probes.ForEach(p => p.Dispose()); }
+    }
+
     private static int FreeTcpPort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -23,7 +34,7 @@ public class ServeTests
         string data = Path.Combine(Path.GetTempPath(), "wendmire-serve-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in (string[])[Path.Combine(AppContext.BaseDirectory, "wendmire.dll"), "serve", "--bind", "127.0.0.1",
-                     "--port", FreeTcpPort().ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--port", FreeUdpPorts(1)[0].ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--web-port", webPort.ToString(System.Globalization.CultureInfo.InvariantCulture), "--app-id", "alpha,beta", "--data-dir", data])
             psi.ArgumentList.Add(a);
         using var serve = Process.Start(psi)!;
@@ -89,7 +100,8 @@ public class ServeTests
     [Fact]
     public async Task Serve_vouches_for_logins_through_its_own_web_service_or_one_named_elsewhere_and_for_nobody_with_neither()
     {
-        int webPort = FreeTcpPort(), own = FreeTcpPort(), through = FreeTcpPort(), none = FreeTcpPort();
+        int webPort = FreeTcpPort();
+        var (own, through, none) = FreeUdpPorts(3) is [var a, var b, var c] ? (a, b, c) : default;
         static string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var withWeb = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", N(own), "--web-port", N(webPort)]);
         using var beside = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", N(through), "--web-port", "0", "--web", $"http://127.0.0.1:{webPort}/"]);

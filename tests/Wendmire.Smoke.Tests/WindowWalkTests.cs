@@ -116,8 +116,7 @@ public class WindowWalkTests
             ownDisplay = ":" + number.ToString(CultureInfo.InvariantCulture);
             return new Display(process);
         }
-        process.Kill();
-        process.Dispose();
+        new Display(process).Dispose();
         return null;
     }
 

@@ -514,7 +514,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// Draws the sun's shadow map for a camera that shows the world on screen, when the quality level draws
     /// shadows and the strongest sun casts them: every opaque caster in the map's box, at the detail the camera
-    /// sees it with, depth only, copies of one mesh in one call. Null when there is nothing to draw.
+    /// sees it with, depth only, copies of one mesh in one call. The map is kept from frame to frame while the
+    /// sun stands still, the eye stays near where it was drawn for and the casters are the same: then nothing is
+    /// drawn. Null when there is nothing to draw.
     /// </summary>
     private SunShadowView? DrawSunShadow(RenderWorld world, Camera cam, bool toTexture)
     {
@@ -528,7 +530,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 sun = l;
         if (sun is null || !sun.Shadows) return null;
         var eye = cam.Transform.Position;
-        var view = SunShadowView.For(eye, cam.Transform.Forward, sun.Direction, shadowReach, RenderQuality.ShadowMapSize(level));
+        var view = ShadowView(SunShadowView.For(eye, cam.Transform.Forward, sun.Direction, shadowReach, RenderQuality.ShadowMapSize(level)));
         float detail = RenderQuality.DetailScale(level);
         foreach (var g in casters.Values) g.Clear();
         foreach (var r in world.MeshRenderers)
@@ -554,7 +556,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!casters.TryGetValue(key, out var group)) casters[key] = group = new InstanceGroup();
             group.Add(placed, 0, mesh, b);
         }
-        if (!sunShadow.Begin(view.MapSize)) return null;
+        if (framesSinceTrim == 0)
+            foreach (var key in casters.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+            {
+                casters[key].Dispose();
+                casters.Remove(key);
+            }
+        if (KeepsShadowMap(view)) return view;
+        if (!sunShadow.Begin(view.MapSize))
+        {
+            shadowCasters.Forget();
+            return keptShadow = null;
+        }
+        shadowCasters.Drawn();
+        keptShadow = view;
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60 });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
@@ -604,13 +619,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullApiBack);
         Raylib.EndMode3D();
         sunShadow.End();
-        if (framesSinceTrim == 0)
-            foreach (var key in casters.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
-            {
-                casters[key].Dispose();
-                casters.Remove(key);
-            }
         return view;
+    }
+
+    /// <summary>The view the shadow map was last drawn for, and what it was drawn with.</summary>
+    private SunShadowView? keptShadow;
+    private readonly ShadowCasterLedger shadowCasters = new();
+
+    /// <summary>The view the map was last drawn for where it still serves for <paramref name="fresh"/>, else the fresh one.</summary>
+    private SunShadowView ShadowView(in SunShadowView fresh) => keptShadow.HasValue && keptShadow.Value.StillServes(fresh) ? keptShadow.Value : fresh;
+
+    /// <summary>Whether the shadow map as last drawn is what <paramref name="view"/> and this frame's casters would draw again.</summary>
+    private bool KeepsShadowMap(in SunShadowView view)
+    {
+        shadowCasters.Begin();
+        foreach (var ((_, bothFaces), group) in casters)
+            for (int i = 0; i < group.Count; i++) shadowCasters.Add(group.Meshes[i], group.Worlds[i], bothFaces);
+        if (keptShadow is not { } kept || !sunShadow.Holds(view.MapSize) || !shadowCasters.Unchanged()) return false;
+        // The view kept (not only a nearby one) and the same casters: the map already holds what they draw.
+        return view.View == kept.View && view.MapSize == kept.MapSize;
     }
 
     private static LitShader.Mode ModeOf(Material mat) => mat.Shader switch

@@ -41,6 +41,9 @@ internal sealed unsafe class SunShadowMap : IDisposable
     public Raylib_cs.Material Instanced => instanced;
     public bool CanInstance => instancedValid;
 
+    /// <summary>Whether the map stands at <paramref name="size"/> texels a side, holding what was last drawn into it.</summary>
+    public bool Holds(int size) => !failed && target.Id != 0 && target.Texture.Width == size;
+
     /// <summary>Binds the map to draw into, cleared, at <paramref name="size"/> texels a side; false when it cannot be made.</summary>
     public bool Begin(int size)
     {

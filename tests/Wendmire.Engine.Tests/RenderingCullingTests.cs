@@ -403,6 +403,60 @@ public class SunShadowViewTests
         }
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f, 0, true)]     // a step: the kept map still covers the reach
+    [InlineData(1f, 0f, 0, true)]
+    [InlineData(4f, 0f, 0, false)]      // walked off: drawn afresh
+    [InlineData(0f, 1f, 0, false)]      // the sun moved on a step
+    [InlineData(0f, 0f, 2048, false)]   // another map size
+    public void A_drawn_map_serves_while_the_eye_stays_near_and_the_sun_stands(float walked, float sunTurned, int mapSize, bool serves)
+    {
+        var kept = View(Eye);
+        var sun = Vector3.Transform(Sun, Matrix4x4.CreateRotationY(sunTurned * MathF.PI / 180f));
+        var fresh = SunShadowView.For(Eye + new Vector3(walked, 0, 0), Vector3.UnitZ, sun, 50f, mapSize == 0 ? 1024 : mapSize);
+        Assert.Equal(serves, kept.StillServes(fresh));
+    }
+
+    [Fact]
+    public void The_casters_ledger_tells_a_frame_that_would_draw_the_same_map()
+    {
+        var ledger = new ShadowCasterLedger();
+        var (house, tree) = (new Mesh("house"), new Mesh("tree"));
+        var at = Matrix4x4.CreateTranslation(3, 0, 4);
+        void Frame(params (Mesh Mesh, Matrix4x4 World, bool BothFaces)[] casters)
+        {
+            ledger.Begin();
+            foreach (var (m, w, b) in casters) ledger.Add(m, w, b);
+        }
+        Frame((house, at, false), (tree, Matrix4x4.Identity, true));
+        Assert.False(ledger.Unchanged()); // nothing drawn yet
+        ledger.Drawn();
+        Frame((house, at, false), (tree, Matrix4x4.Identity, true));
+        Assert.True(ledger.Unchanged());
+        ledger.Drawn();
+        var changes = new (string Why, Action Make)[]
+        {
+            ("moved", () => Frame((house, Matrix4x4.CreateTranslation(3, 0, 4.01f), false), (tree, Matrix4x4.Identity, true))),
+            ("another level of detail", () => Frame((tree, at, false), (tree, Matrix4x4.Identity, true))),
+            ("one more", () => Frame((house, at, false), (tree, Matrix4x4.Identity, true), (tree, at, true))),
+            ("one gone", () => Frame((house, at, false))),
+            ("casts from both faces now", () => Frame((house, at, true), (tree, Matrix4x4.Identity, true))),
+            ("its mesh changed", () => { house.MarkModified(); Frame((house, at, false), (tree, Matrix4x4.Identity, true)); }),
+        };
+        foreach (var (why, make) in changes)
+        {
+            make();
+            Assert.False(ledger.Unchanged(), why);
+        }
+        // What was drawn last is what counts; a map that was lost is drawn whatever the casters.
+        Frame((house, at, false), (tree, Matrix4x4.Identity, true));
+        ledger.Drawn();
+        Frame((house, at, false), (tree, Matrix4x4.Identity, true));
+        Assert.True(ledger.Unchanged());
+        ledger.Forget();
+        Assert.False(ledger.Unchanged());
+    }
+
     [Fact]
     public void Only_the_higher_quality_levels_draw_shadows()
     {

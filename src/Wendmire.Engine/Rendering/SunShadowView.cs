@@ -75,6 +75,25 @@ public readonly struct SunShadowView
         return new SunShadowView(view, projection, half, f - n, mapSize);
     }
 
+    /// <summary>
+    /// Whether this view, drawn into a map earlier, still serves where <paramref name="fresh"/> is wanted: the same
+    /// sun and the same map, its square at most <see cref="KeptSlack"/> of its half-side from the fresh one. The
+    /// map's margin past the reach and its faded rim take up that much, and a map kept while the eye walks a
+    /// little need not be drawn again.
+    /// </summary>
+    public bool StillServes(in SunShadowView fresh)
+    {
+        if (MapSize != fresh.MapSize || HalfSize != fresh.HalfSize || Depth != fresh.Depth || Projection != fresh.Projection) return false;
+        var (a, b) = (View, fresh.View);
+        if (a.M11 != b.M11 || a.M12 != b.M12 || a.M13 != b.M13 || a.M21 != b.M21 || a.M22 != b.M22 || a.M23 != b.M23
+            || a.M31 != b.M31 || a.M32 != b.M32 || a.M33 != b.M33) return false;
+        float slack = HalfSize * KeptSlack;
+        return MathF.Abs(a.M41 - b.M41) <= slack && MathF.Abs(a.M42 - b.M42) <= slack && MathF.Abs(a.M43 - b.M43) <= slack;
+    }
+
+    /// <summary>How far a kept view's square may lie from the wanted one, as a share of its half-side (about two metres at the highest level).</summary>
+    public const float KeptSlack = 1f / 32f;
+
     /// <summary>Whether any part of a world box falls in the map's square and depth, so it may cast into it.</summary>
     public bool Covers(Bounds box)
     {

@@ -328,21 +328,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         transparent.Clear();
         queue.Clear();
         foreach (var g in groups.Values) g.Clear();
-        foreach (var r in world.MeshRenderers)
+        // The cull reads the renderers' boxes from one array; only what passes it is looked at in its own objects.
+        foreach (ref readonly var e in boxes.Refresh(world))
         {
-            if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            if (!e.Shown) continue;
             // A piece whose merged neighbourhood draws is settled by that one's box alone, worked out once a view.
-            if (r.MergedInto is { } merged && MergedDraws(merged, view, detail))
+            if (e.MergedInto is { } merged && MergedDraws(merged, view, detail))
             {
                 stats!.RenderersCulled++;
                 continue;
             }
-            var b = r.CachedWorldBox()!.Value;
-            if (!view.Draws(r.GameObject.Layer, b, out float distance, out float toBox))
+            var b = e.Box;
+            if (!view.Draws(e.Layer, b, out float distance, out float toBox))
             {
                 stats!.RenderersCulled++;
                 continue;
             }
+            var r = e.Renderer;
             var m = r.Transform.LocalToWorldMatrix;
             var mesh = r.Lod is null ? r.Mesh : r.MeshAt(RenderQuality.LodDistance(toBox, detail));
             if (mesh is null)
@@ -359,10 +361,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else
             {
                 var key = (Merges(mesh, mat, local) ? Mixed : mesh, mat, local, shadowed);
-                if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
-                group.Add(m, distance, mesh, b);
+                // A body's pieces, a town's props and a row of items come one after another with one key.
+                if (lastGroup is null || key != lastKey)
+                {
+                    if (!groups.TryGetValue(key, out lastGroup)) groups[key] = lastGroup = new InstanceGroup();
+                    lastKey = key;
+                }
+                lastGroup.Add(m, distance, mesh, b);
             }
         }
+        lastGroup = null;
         foreach (var ((mesh, mat, local, shadowed), group) in groups)
         {
             if (group.Count == 0) continue;
@@ -402,6 +410,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    private readonly RendererBoxes boxes = new();
+
+    /// <summary>The group the last renderer of the walk went into, and its key.</summary>
+    private InstanceGroup? lastGroup;
+    private (EngineMesh, Material, bool, bool) lastKey;
+
     /// <summary>Whether a merged renderer draws in this view (its pieces then do not).</summary>
     private bool MergedDraws(MeshRenderer merged, ViewCulling view, float detail)
     {
@@ -416,7 +430,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Whether a renderer's pieces go into one merged mesh with the other small pieces of its material.</summary>
     /// <remarks>Ground a lamp reaches goes out on its own, so that its corners take the light of every lamp there.</remarks>
     private static bool Merges(EngineMesh mesh, Material mat, bool lit) =>
-        MergedParts.Suits(mesh, lit) && !(lit && mat.Shader == ShaderKind.TerrainVertexColor) && mat.GetFloat(Material.SwayProperty) <= 0;
+        MergedParts.Suits(mesh, lit) && !(lit && mat.Shader == ShaderKind.TerrainVertexColor) && !mat.Sways;
 
     /// <summary>A group of small pieces in a call per merged mesh: the plain build, at the world's own origin, as their corners are already where they stand.</summary>
     private void DrawMerged(Material mat, InstanceGroup group)
@@ -531,16 +545,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = SunShadowView.For(eye, cam.Transform.Forward, sun.Direction, shadowReach, RenderQuality.ShadowMapSize(level));
         float detail = RenderQuality.DetailScale(level);
         foreach (var g in casters.Values) g.Clear();
-        foreach (var r in world.MeshRenderers)
+        foreach (ref readonly var e in boxes.Refresh(world))
         {
-            if (r.Mesh is null || !r.CastShadows || !r.IsActiveAndEnabled) continue;
-            var mat = r.Material ?? world.DefaultMaterial;
-            // Glass, water and the swaying grass throw no shadow worth its triangles.
-            if (mat.IsTransparent || mat.Shader == ShaderKind.Water || mat.GetFloat(Material.SwayProperty) > 0) continue;
-            var b = r.CachedWorldBox()!.Value;
+            if (!e.Shown) continue;
+            var b = e.Box;
             if (!view.Covers(b)) continue;
             float toBox = Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
-            if (!cam.DrawsLayerAt(r.GameObject.Layer, toBox)) continue;
+            if (!cam.DrawsLayerAt(e.Layer, toBox)) continue;
+            var r = e.Renderer;
+            if (!r.CastShadows) continue;
+            var mat = r.Material ?? world.DefaultMaterial;
+            // Glass, water and the swaying grass throw no shadow worth its triangles.
+            if (mat.IsTransparent || mat.Shader == ShaderKind.Water || mat.Sways) continue;
             var mesh = r.Lod is null ? r.Mesh : r.MeshAt(RenderQuality.LodDistance(toBox, detail));
             if (mesh is null) continue;
             if (r.MergedInto is { IsActiveAndEnabled: true } merged)

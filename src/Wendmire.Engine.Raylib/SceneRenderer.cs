@@ -344,20 +344,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 stats!.RenderersCulled++;
                 continue;
             }
-            var r = e.Renderer;
-            var m = r.Transform.LocalToWorldMatrix;
-            var mesh = r.Lod is null ? r.Mesh : r.MeshAt(RenderQuality.LodDistance(toBox, detail));
+            ref readonly var m = ref e.World;
+            var mesh = e.Lod is null ? e.Mesh : e.Lod.For(RenderQuality.LodDistance(toBox, detail));
             if (mesh is null)
             {
                 stats!.RenderersCulled++;
                 continue;
             }
             stats!.RenderersDrawn++;
-            var mat = r.Material ?? world.DefaultMaterial;
+            var mat = e.Material ?? world.DefaultMaterial;
             bool local = localLights && viewLights.Reach(b);
             bool shadowed = shadow is { } sv && toBox < shadowReach * SunShadowView.AheadOfReach && sv.Covers(b);
-            if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local, b));
-            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed, b));
+            if (mat.IsTransparent) transparent.Add((distance, e.Renderer, mesh, m, local, b));
+            else if (e.Mirrored) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed, b));
             else
             {
                 var key = (Merges(mesh, mat, local) ? Mixed : mesh, mat, local, shadowed);

@@ -45,13 +45,19 @@ public class RenderingRendererBoxesTests : IDisposable
             Assert.True(r.WorldBounds == e.Box, $"{what}: '{r.Name}' stands in {r.WorldBounds}, kept {e.Box}");
             Assert.True(r.GameObject.Layer == e.Layer, what);
             Assert.Same(r.MergedInto, e.MergedInto);
+            Assert.True(r.Transform.LocalToWorldMatrix == e.World, $"{what}: '{r.Name}' kept where it stood");
+            Assert.Equal(r.Transform.LocalToWorldMatrix.GetDeterminant() < 0, e.Mirrored);
+            Assert.Same(r.Mesh, e.Mesh);
+            Assert.Same(r.Lod, e.Lod);
+            Assert.Same(r.Material, e.Material);
         }
     }
 
     public static TheoryData<string> changes => new()
     {
         "the root moves", "the bone turns", "the piece itself moves", "the piece grows", "the piece is moved under the crate",
-        "the piece gets another mesh", "the piece loses its mesh", "the piece's mesh is reshaped", "the piece is switched off",
+        "the piece is mirrored", "the piece gets another mesh", "the piece loses its mesh", "the piece gets levels of detail",
+        "the piece gets another material", "the piece's mesh is reshaped", "the piece is switched off",
         "the body is switched off", "the crate changes layer", "the crate is merged into the piece", "the crate is destroyed",
         "a new renderer is added",
     };
@@ -65,6 +71,11 @@ public class RenderingRendererBoxesTests : IDisposable
             case "the piece itself moves": s.Piece.Transform.LocalPosition += new Vector3(0, 0, 2); break;
             case "the piece grows": s.Piece.Transform.LocalScale *= 1.5f; break;
             case "the piece is moved under the crate": s.Piece.Transform.SetParent(s.Crate.Transform, false); break;
+            case "the piece is mirrored": s.Piece.Transform.LocalScale *= new Vector3(-1, 1, 1); break;
+            case "the piece gets levels of detail":
+                s.PieceRenderer.Lod = new MeshLod([s.PieceRenderer.Mesh, null], [10f + s.Boxes.Rebuilds]);
+                break;
+            case "the piece gets another material": s.PieceRenderer.Material = new Material(); break;
             case "the piece gets another mesh": s.PieceRenderer.Mesh = MeshFactory.Box(new Vector3(5)); break;
             case "the piece loses its mesh": s.PieceRenderer.Mesh = null; break;
             case "the piece's mesh is reshaped":

@@ -1,8 +1,10 @@
+using System.Numerics;
+
 namespace Wendmire.Engine;
 
 /// <summary>
-/// Every mesh renderer of a world with what its view cull reads (whether it can draw at all, its world box, its
-/// layer, what it is merged into) in one flat array, kept from what changed: a renderer whose transform moved is
+/// Every mesh renderer of a world with what its view cull and the grouping of what passes it read (whether it can
+/// draw at all, its world box and matrix, its layer, meshes, material, what it is merged into) in one flat array, kept from what changed: a renderer whose transform moved is
 /// looked at again, and any other change a renderer is culled by (<see cref="MeshRenderer.CullEpoch"/>, an object
 /// switched on or off, a renderer added or removed) has every renderer looked at again. A frame's cull then reads
 /// the array instead of several objects per renderer, most of them standing still and out of view.
@@ -17,6 +19,12 @@ internal sealed class RendererBoxes
         public int Layer;
         public Bounds Box;
         public MeshRenderer? MergedInto;
+        public Matrix4x4 World;
+        /// <summary>The world matrix turns the mesh inside out (a mirrored copy), so its faces wind the other way.</summary>
+        public bool Mirrored;
+        public Mesh Mesh;
+        public MeshLod? Lod;
+        public Material? Material;
     }
 
     private Entry[] entries = [];
@@ -74,5 +82,10 @@ internal sealed class RendererBoxes
         e.Box = box ?? default;
         e.Layer = r.GameObject.Layer;
         e.MergedInto = r.MergedInto;
+        e.World = r.Transform.LocalToWorldMatrix;
+        e.Mirrored = e.World.GetDeterminant() < 0;
+        e.Mesh = r.Mesh!;
+        e.Lod = r.Lod;
+        e.Material = r.Material;
     }
 }

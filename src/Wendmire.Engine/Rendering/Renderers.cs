@@ -33,9 +33,9 @@ public sealed class MeshRenderer : Behaviour
     private Mesh? mesh;
 
     /// <summary>
-    /// Bumped whenever anything a renderer is culled by changes other than its pose (its mesh or that mesh's box,
-    /// whether it is enabled, its layer, what it is merged into): <see cref="RendererBoxes"/> then looks at every
-    /// renderer again. Poses are told renderer by renderer (<see cref="NoteMoved"/>).
+    /// Bumped whenever anything a renderer is culled or grouped by changes other than its pose (its mesh or that
+    /// mesh's box, its levels of detail, its material, whether it is enabled, its layer, what it is merged into):
+    /// <see cref="RendererBoxes"/> then looks at every renderer again. Poses are told renderer by renderer (<see cref="NoteMoved"/>).
     /// </summary>
     internal static int CullEpoch;
 
@@ -67,7 +67,13 @@ public sealed class MeshRenderer : Behaviour
     /// Lighter meshes for the distance, or null to draw <see cref="Mesh"/> at every distance. The renderer's
     /// <see cref="Mesh"/> stays the full one, and its box is what the view is culled by.
     /// </summary>
-    public MeshLod? Lod { get; set; }
+    public MeshLod? Lod
+    {
+        get => lod;
+        set => CullBy(ref lod, value);
+    }
+
+    private MeshLod? lod;
 
     /// <summary>The mesh a camera <paramref name="distance"/> metres from the box draws; null when it draws nothing there.</summary>
     public Mesh? MeshAt(float distance) => Lod is { } lod ? lod.For(distance) : Mesh;
@@ -127,7 +133,13 @@ public sealed class MeshRenderer : Behaviour
     public bool CastShadows { get; set; } = true;
 
     /// <summary>Shared with every renderer given the same material; null draws with the runtime's default.</summary>
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => material;
+        set => CullBy(ref material, value);
+    }
+
+    private Material? material;
 
     /// <summary>The mesh's box in world space (empty at the object's position without a mesh).</summary>
     public Bounds WorldBounds => Mesh is null

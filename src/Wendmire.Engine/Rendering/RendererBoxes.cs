@@ -62,7 +62,7 @@ internal sealed class RendererBoxes
         {
             r.MoveSeen();
             int slot = r.cullSlot;
-            if ((uint)slot < (uint)count && ReferenceEquals(entries[slot].Renderer, r)) Fill(ref entries[slot], r);
+            if ((uint)slot < (uint)count && ReferenceEquals(entries[slot].Renderer, r)) Place(ref entries[slot], r);
         }
         moved.Clear();
         return entries.AsSpan(0, count);
@@ -76,16 +76,21 @@ internal sealed class RendererBoxes
             (r.Transform.watchingRenderers ??= new List<MeshRenderer>(1)).Add(r);
             r.watched = true;
         }
-        // The box read marks the pose read, so the transform's next move tells this renderer again.
-        var box = r.CachedWorldBox();
-        e.Shown = box is not null && r.IsActiveAndEnabled;
-        e.Box = box ?? default;
+        e.Shown = r.Mesh is not null && r.IsActiveAndEnabled;
         e.Layer = r.GameObject.Layer;
         e.MergedInto = r.MergedInto;
-        e.World = r.Transform.LocalToWorldMatrix;
-        e.Mirrored = e.World.GetDeterminant() < 0;
         e.Mesh = r.Mesh!;
         e.Lod = r.Lod;
         e.Material = r.Material;
+        Place(ref e, r);
+    }
+
+    /// <summary>What a move changes: the box and the matrix (the rest changes only with the epochs).</summary>
+    private static void Place(ref Entry e, MeshRenderer r)
+    {
+        // The box read marks the pose read, so the transform's next move tells this renderer again.
+        e.Box = r.CachedWorldBox() ?? default;
+        e.World = r.Transform.LocalToWorldMatrix;
+        e.Mirrored = e.World.GetDeterminant() < 0;
     }
 }

@@ -26,6 +26,8 @@ internal sealed unsafe class MergedParts : IDisposable
     private EngineMesh[] meshes = [];
     private int[] versions = [];
     private Matrix4x4[] placed = [];
+    /// <summary>Each piece's material colour, as multiplied into its corners' colours.</summary>
+    private Color[] laidTints = [];
     /// <summary>Each piece's world matrix inverted, as last placed (where it could be), for bringing the eye into its space.</summary>
     private Matrix4x4[] inverses = [];
     private bool[] invertible = [];
@@ -51,7 +53,7 @@ internal sealed unsafe class MergedParts : IDisposable
     /// <see cref="Suits"/> at its world matrix, their corners together at most <see cref="MaxVertices"/>. Given
     /// an <paramref name="eye"/>, only the triangles that face it are drawn (for a view that culls back faces).
     /// </summary>
-    public RlMesh For(List<EngineMesh> sources, List<Matrix4x4> worlds, int start, int count, Vector3? eye = null)
+    public RlMesh For(List<EngineMesh> sources, List<Matrix4x4> worlds, List<Color> tints, int start, int count, Vector3? eye = null)
     {
         int vertices = 0, indices = 0;
         for (int i = 0; i < count; i++)
@@ -66,8 +68,8 @@ internal sealed unsafe class MergedParts : IDisposable
             layout = false;
         }
         for (int i = 0; layout && i < count; i++)
-            layout = meshes[i] == sources[start + i] && versions[i] == sources[start + i].Version;
-        if (!layout) Lay(sources, start, count);
+            layout = meshes[i] == sources[start + i] && versions[i] == sources[start + i].Version && laidTints[i] == tints[start + i];
+        if (!layout) Lay(sources, tints, start, count);
         bool moved = Place(sources, worlds, start, count, everything: !layout);
         if (eye is { } e)
         {
@@ -144,7 +146,7 @@ internal sealed unsafe class MergedParts : IDisposable
     }
 
     /// <summary>Writes what only changes with the pieces themselves: texture coordinates, colours and the whole triangle list.</summary>
-    private void Lay(List<EngineMesh> sources, int start, int count)
+    private void Lay(List<EngineMesh> sources, List<Color> tints, int start, int count)
     {
         if (meshes.Length < count)
         {
@@ -152,6 +154,7 @@ internal sealed unsafe class MergedParts : IDisposable
             meshes = new EngineMesh[size];
             versions = new int[size];
             placed = new Matrix4x4[size];
+            laidTints = new Color[size];
             inverses = new Matrix4x4[size];
             invertible = new bool[size];
             planesOf = new FacingPlanes[size];
@@ -165,12 +168,14 @@ internal sealed unsafe class MergedParts : IDisposable
             meshes[p] = src;
             versions[p] = src.Version;
             planesOf[p] = FacingPlanes.Of(src);
+            var tint = laidTints[p] = tints[start + p];
             int v = src.VertexCount;
-            bool hasUv = src.Uv.Length == v, hasColors = src.Colors.Length == v;
+            bool hasUv = src.Uv.Length == v, hasColors = src.Colors.Length == v, white = tint == Color.White;
+            var plain = tint.ToColor32();
             for (int i = 0; i < v; i++)
             {
                 uv[at + i] = hasUv ? src.Uv[i] : default;
-                col[at + i] = hasColors ? src.Colors[i] : new Color32(255, 255, 255);
+                col[at + i] = !hasColors ? plain : white ? src.Colors[i] : (src.Colors[i].ToColor() * tint).ToColor32();
             }
             at += v;
         }

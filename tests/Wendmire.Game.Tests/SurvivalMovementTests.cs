@@ -115,6 +115,23 @@ public class SurvivalMovementTests : SessionTestBase
     }
 
     [Fact]
+    public void Items_on_the_ground_neither_shove_the_avatar_standing_on_them_nor_stop_or_lift_its_walk()
+    {
+        avatar.Layer = LevelLayers.PLAYER;
+        ItemModels.registerAll(Host.Runtime.Resources);
+        var start = At;
+        // An axe dropped inside the capsule, as a drop's scatter puts it, and a row of them across the way ahead.
+        SpawnItems.createItemNotRPC(8000, start + new Vector3(0.2f, 0f, 0.1f));
+        for (int i = 1; i <= 4; i++) SpawnItems.createItemNotRPC(8000, start + new Vector3(0f, 0f, i * 0.8f));
+        SpawnItems.showWaiting(5);
+        Assert.Equal(5, EngineObject.FindObjectsOfType<Item>().Length);
+        Frames(60);
+        Assert.True(Vector3.Distance(start, At) < 0.01f, $"shoved from {start} to {At}");
+        Assert.Equal(4f, RunSpeed(KeyCode.W), 1);
+        Assert.Equal(start.Y, At.Y, 2);
+    }
+
+    [Fact]
     public void A_heavy_load_slows_walking_and_jumping_by_the_inventory_s_factor()
     {
         var inventory = avatar.AddComponent<Inventory>();

@@ -298,6 +298,9 @@ public partial class SpawnItems : Behaviour
     private static GameObject build(int id, Vector3 position)
     {
         string name = id.ToString(CultureInfo.InvariantCulture);
+        // Items are picked up, not walked into: a drop lands inside its dropper's own body, which would be shoved
+        // aside by it, and a walker would climb every stack of loot in its way.
+        Physics.IgnoreLayerCollision(Content.LevelLayers.ITEMS, Content.LevelLayers.PLAYER);
         var parent = model?.Transform.Find(MODELS) ?? model?.Transform;
         var go = Resources.Instantiate(PREFAB_FOLDER + name, position, VectorMath.Euler(-90f, GameRandom.Range(0, 360), 0f), parent);
         go.Name = name;

@@ -41,9 +41,11 @@ internal sealed unsafe class MergedParts : IDisposable
     /// <summary>
     /// Meshes up to this many corners are merged too where no lamp reaches them: each draw of its own costs the
     /// driver as much as a thousand corners, while a mesh that stands still is placed only when what is in view
-    /// changes, and one that moves costs its corners. Under lamps they go out alone, lit by their own lamps.
+    /// changes, and one that moves costs its corners. Under lamps they go out alone, lit by their own lamps. A
+    /// vehicle's trim and a house's smaller parts are up to a thousand corners: at half that, the town and its
+    /// parked vehicles went out in half again as many draws.
     /// </summary>
-    public const int MaxUnlitVertices = 512;
+    public const int MaxUnlitVertices = 1024;
 
     /// <summary>Whether <paramref name="m"/> is small enough to be merged with others, where a lamp reaches it or not.</summary>
     public static bool Suits(EngineMesh m, bool lit) => Suits(m) || !lit && m.VertexCount <= MaxUnlitVertices && m.TriangleCount > 0;

@@ -26,6 +26,8 @@ internal sealed unsafe class MergedParts : IDisposable
     private EngineMesh[] meshes = [];
     private int[] versions = [];
     private Matrix4x4[] placed = [];
+    /// <summary>Each piece's material colour, as multiplied into its corners' colours.</summary>
+    private Color[] laidTints = [];
     /// <summary>Each piece's world matrix inverted, as last placed (where it could be), for bringing the eye into its space.</summary>
     private Matrix4x4[] inverses = [];
     private bool[] invertible = [];
@@ -39,9 +41,11 @@ internal sealed unsafe class MergedParts : IDisposable
     /// <summary>
     /// Meshes up to this many corners are merged too where no lamp reaches them: each draw of its own costs the
     /// driver as much as a thousand corners, while a mesh that stands still is placed only when what is in view
-    /// changes, and one that moves costs its corners. Under lamps they go out alone, lit by their own lamps.
+    /// changes, and one that moves costs its corners. Under lamps they go out alone, lit by their own lamps. A
+    /// vehicle's trim and a house's smaller parts are up to a thousand corners: at half that, the town and its
+    /// parked vehicles went out in half again as many draws.
     /// </summary>
-    public const int MaxUnlitVertices = 512;
+    public const int MaxUnlitVertices = 1024;
 
     /// <summary>Whether <paramref name="m"/> is small enough to be merged with others, where a lamp reaches it or not.</summary>
     public static bool Suits(EngineMesh m, bool lit) => Suits(m) || !lit && m.VertexCount <= MaxUnlitVertices && m.TriangleCount > 0;
@@ -51,7 +55,7 @@ internal sealed unsafe class MergedParts : IDisposable
     /// <see cref="Suits"/> at its world matrix, their corners together at most <see cref="MaxVertices"/>. Given
     /// an <paramref name="eye"/>, only the triangles that face it are drawn (for a view that culls back faces).
     /// </summary>
-    public RlMesh For(List<EngineMesh> sources, List<Matrix4x4> worlds, int start, int count, Vector3? eye = null)
+    public RlMesh For(List<EngineMesh> sources, List<Matrix4x4> worlds, List<Color> tints, int start, int count, Vector3? eye = null)
     {
         int vertices = 0, indices = 0;
         for (int i = 0; i < count; i++)
@@ -66,8 +70,8 @@ internal sealed unsafe class MergedParts : IDisposable
             layout = false;
         }
         for (int i = 0; layout && i < count; i++)
-            layout = meshes[i] == sources[start + i] && versions[i] == sources[start + i].Version;
-        if (!layout) Lay(sources, start, count);
+            layout = meshes[i] == sources[start + i] && versions[i] == sources[start + i].Version && laidTints[i] == tints[start + i];
+        if (!layout) Lay(sources, tints, start, count);
         bool moved = Place(sources, worlds, start, count, everything: !layout);
         if (eye is { } e)
         {
@@ -144,7 +148,7 @@ internal sealed unsafe class MergedParts : IDisposable
     }
 
     /// <summary>Writes what only changes with the pieces themselves: texture coordinates, colours and the whole triangle list.</summary>
-    private void Lay(List<EngineMesh> sources, int start, int count)
+    private void Lay(List<EngineMesh> sources, List<Color> tints, int start, int count)
     {
         if (meshes.Length < count)
         {
@@ -152,6 +156,7 @@ internal sealed unsafe class MergedParts : IDisposable
             meshes = new EngineMesh[size];
             versions = new int[size];
             placed = new Matrix4x4[size];
+            laidTints = new Color[size];
             inverses = new Matrix4x4[size];
             invertible = new bool[size];
             planesOf = new FacingPlanes[size];
@@ -165,12 +170,14 @@ internal sealed unsafe class MergedParts : IDisposable
             meshes[p] = src;
             versions[p] = src.Version;
             planesOf[p] = FacingPlanes.Of(src);
+            var tint = laidTints[p] = tints[start + p];
             int v = src.VertexCount;
-            bool hasUv = src.Uv.Length == v, hasColors = src.Colors.Length == v;
+            bool hasUv = src.Uv.Length == v, hasColors = src.Colors.Length == v, white = tint == Color.White;
+            var plain = tint.ToColor32();
             for (int i = 0; i < v; i++)
             {
                 uv[at + i] = hasUv ? src.Uv[i] : default;
-                col[at + i] = hasColors ? src.Colors[i] : new Color32(255, 255, 255);
+                col[at + i] = !hasColors ? plain : white ? src.Colors[i] : (src.Colors[i].ToColor() * tint).ToColor32();
             }
             at += v;
         }

@@ -134,6 +134,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         /// <summary>Each copy's mesh, in a group of small pieces merged whatever their meshes (<see cref="Mixed"/>).</summary>
         public readonly List<EngineMesh> Meshes = new();
         public readonly List<Bounds> Boxes = new();
+        /// <summary>Each copy's material colour, folded into the merged corners of a group of plain colours (<see cref="Tinted"/>).</summary>
+        public readonly List<Color> Tints = new();
+        /// <summary>Each copy's own material, which a copy drawn on its own is drawn with.</summary>
+        public readonly List<Material> Materials = new();
         private Matrix4x4[] api = new Matrix4x4[16];
 
         /// <summary>The box round every copy.</summary>
@@ -148,7 +152,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         /// <summary>The pieces as merged meshes of at most <see cref="MergedParts.MaxVertices"/> corners each (made on first use).</summary>
         private readonly List<MergedParts> merged = new();
 
-        public void Add(Matrix4x4 world, float distance, EngineMesh mesh, Bounds box)
+        public void Add(in Matrix4x4 world, float distance, EngineMesh mesh, Bounds box, Material material, Color tint)
         {
             if (Worlds.Count == 0) Box = box;
             else
@@ -161,6 +165,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Distances.Add(distance);
             Meshes.Add(mesh);
             Boxes.Add(box);
+            Materials.Add(material);
+            Tints.Add(tint);
             if (distance < Nearest) Nearest = distance;
         }
 
@@ -170,6 +176,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Distances.Clear();
             Meshes.Clear();
             Boxes.Clear();
+            Materials.Clear();
+            Tints.Clear();
             Corners = 0;
             Nearest = float.MaxValue;
         }
@@ -183,7 +191,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 int end = start, corners = 0;
                 while (end < Count && corners + Meshes[end].VertexCount <= MergedParts.MaxVertices) corners += Meshes[end++].VertexCount;
                 if (chunk == merged.Count) merged.Add(new MergedParts());
-                yield return merged[chunk++].For(Meshes, Worlds, start, end - start, eye);
+                yield return merged[chunk++].For(Meshes, Worlds, Tints, start, end - start, eye);
                 start = end;
             }
         }
@@ -328,46 +336,57 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         transparent.Clear();
         queue.Clear();
         foreach (var g in groups.Values) g.Clear();
-        foreach (var r in world.MeshRenderers)
+        // The cull reads the renderers' boxes from one array; only what passes it is looked at in its own objects.
+        foreach (ref readonly var e in boxes.Refresh(world))
         {
-            if (r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            if (!e.Shown) continue;
             // A piece whose merged neighbourhood draws is settled by that one's box alone, worked out once a view.
-            if (r.MergedInto is { } merged && MergedDraws(merged, view, detail))
+            if (e.MergedInto is { } merged && MergedDraws(merged, view, detail))
             {
                 stats!.RenderersCulled++;
                 continue;
             }
-            var b = r.CachedWorldBox()!.Value;
-            if (!view.Draws(r.GameObject.Layer, b, out float distance, out float toBox))
+            var b = e.Box;
+            if (!view.Draws(e.Layer, b, out float distance, out float toBox))
             {
                 stats!.RenderersCulled++;
                 continue;
             }
-            var m = r.Transform.LocalToWorldMatrix;
-            var mesh = r.Lod is null ? r.Mesh : r.MeshAt(RenderQuality.LodDistance(toBox, detail));
+            ref readonly var m = ref e.World;
+            var mesh = e.Lod is null ? e.Mesh : e.Lod.For(RenderQuality.LodDistance(toBox, detail));
             if (mesh is null)
             {
                 stats!.RenderersCulled++;
                 continue;
             }
             stats!.RenderersDrawn++;
-            var mat = r.Material ?? world.DefaultMaterial;
+            var mat = e.Material ?? world.DefaultMaterial;
             bool local = localLights && viewLights.Reach(b);
             bool shadowed = shadow is { } sv && toBox < shadowReach * SunShadowView.AheadOfReach && sv.Covers(b);
-            if (mat.IsTransparent) transparent.Add((distance, r, mesh, m, local, b));
-            else if (m.GetDeterminant() < 0) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed, b));
+            if (mat.IsTransparent) transparent.Add((distance, e.Renderer, mesh, m, local, b));
+            else if (e.Mirrored) queue.Add(new DrawItem(distance, mesh, mat, m, null, local, shadowed, b));
             else
             {
-                var key = (Merges(mesh, mat, local) ? Mixed : mesh, mat, local, shadowed);
-                if (!groups.TryGetValue(key, out var group)) groups[key] = group = new InstanceGroup();
-                group.Add(m, distance, mesh, b);
+                bool merges = Merges(mesh, mat, local);
+                // Small pieces of plain colours go out together whatever their colours, which their corners take;
+                // under lamps they keep their own groups, whose boxes pick the lamps they take.
+                var tinted = merges && !local ? Tinted(mat) : null;
+                var key = (merges ? Mixed : mesh, tinted ?? mat, local, shadowed);
+                // A body's pieces, a town's props and a row of items come one after another with one key.
+                if (lastGroup is null || key != lastKey)
+                {
+                    if (!groups.TryGetValue(key, out lastGroup)) groups[key] = lastGroup = new InstanceGroup();
+                    lastKey = key;
+                }
+                lastGroup.Add(m, distance, mesh, b, mat, tinted is null ? Color.White : mat.Color);
             }
         }
+        lastGroup = null;
         foreach (var ((mesh, mat, local, shadowed), group) in groups)
         {
             if (group.Count == 0) continue;
             if (group.Count < (mesh == Mixed ? 2 : InstanceFrom))
-                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], group.Meshes[i], mat, group.Worlds[i], null, local, shadowed, group.Boxes[i]));
+                for (int i = 0; i < group.Count; i++) queue.Add(new DrawItem(group.Distances[i], group.Meshes[i], group.Materials[i], group.Worlds[i], null, local, shadowed, group.Boxes[i]));
             else queue.Add(new DrawItem(group.Nearest, mesh, mat, default, group, local, shadowed, group.Box));
         }
         queue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
@@ -402,6 +421,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    private readonly RendererBoxes boxes = new();
+
+    /// <summary>The group the last renderer of the walk went into, and its key.</summary>
+    private InstanceGroup? lastGroup;
+    private (EngineMesh, Material, bool, bool) lastKey;
+
     /// <summary>Whether a merged renderer draws in this view (its pieces then do not).</summary>
     private bool MergedDraws(MeshRenderer merged, ViewCulling view, float detail)
     {
@@ -413,10 +438,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The key of a group of small pieces merged whatever their meshes; never drawn itself.</summary>
     private static readonly EngineMesh Mixed = new("merged pieces");
 
+    /// <summary>
+    /// What merged pieces of a lit material with no texture are drawn with, one for each side rule: such a
+    /// material differs from another only by its colour, which the shader multiplies with the corners' own.
+    /// </summary>
+    private static readonly Material PlainOneSided = new(ShaderKind.Lit, Color.White, "plain colours"),
+        PlainTwoSided = TwoSidedCopy(PlainOneSided);
+
+    private static Material TwoSidedCopy(Material plain)
+    {
+        var m = plain.Copy();
+        m.SetFloat(Material.TwoSidedProperty, 1);
+        return m;
+    }
+
+    /// <summary>The shared material a merged piece of <paramref name="mat"/> goes out with, its colour in its corners; null if it keeps its own.</summary>
+    private static Material? Tinted(Material mat) =>
+        mat.Shader == ShaderKind.Lit && mat.MainTexture is null ? (TwoSided(mat) ? PlainTwoSided : PlainOneSided) : null;
+
     /// <summary>Whether a renderer's pieces go into one merged mesh with the other small pieces of its material.</summary>
     /// <remarks>Ground a lamp reaches goes out on its own, so that its corners take the light of every lamp there.</remarks>
     private static bool Merges(EngineMesh mesh, Material mat, bool lit) =>
-        MergedParts.Suits(mesh, lit) && !(lit && mat.Shader == ShaderKind.TerrainVertexColor) && mat.GetFloat(Material.SwayProperty) <= 0;
+        MergedParts.Suits(mesh, lit) && !(lit && mat.Shader == ShaderKind.TerrainVertexColor) && !mat.Sways;
 
     /// <summary>A group of small pieces in a call per merged mesh: the plain build, at the world's own origin, as their corners are already where they stand.</summary>
     private void DrawMerged(Material mat, InstanceGroup group)
@@ -533,16 +576,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = ShadowView(SunShadowView.For(eye, cam.Transform.Forward, sun.Direction, shadowReach, RenderQuality.ShadowMapSize(level)));
         float detail = RenderQuality.DetailScale(level);
         foreach (var g in casters.Values) g.Clear();
-        foreach (var r in world.MeshRenderers)
+        foreach (ref readonly var e in boxes.Refresh(world))
         {
-            if (r.Mesh is null || !r.CastShadows || !r.IsActiveAndEnabled) continue;
-            var mat = r.Material ?? world.DefaultMaterial;
-            // Glass, water and the swaying grass throw no shadow worth its triangles.
-            if (mat.IsTransparent || mat.Shader == ShaderKind.Water || mat.GetFloat(Material.SwayProperty) > 0) continue;
-            var b = r.CachedWorldBox()!.Value;
+            if (!e.Shown) continue;
+            var b = e.Box;
             if (!view.Covers(b)) continue;
             float toBox = Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
-            if (!cam.DrawsLayerAt(r.GameObject.Layer, toBox)) continue;
+            if (!cam.DrawsLayerAt(e.Layer, toBox)) continue;
+            var r = e.Renderer;
+            if (!r.CastShadows) continue;
+            var mat = r.Material ?? world.DefaultMaterial;
+            // Glass, water and the swaying grass throw no shadow worth its triangles.
+            if (mat.IsTransparent || mat.Shader == ShaderKind.Water || mat.Sways) continue;
             var mesh = r.Lod is null ? r.Mesh : r.MeshAt(RenderQuality.LodDistance(toBox, detail));
             if (mesh is null) continue;
             if (r.MergedInto is { IsActiveAndEnabled: true } merged)
@@ -554,7 +599,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // A mirrored copy turns its faces round, so which of them face the sun is not known from the mesh.
             var key = (MergedParts.Suits(mesh) ? Mixed : mesh, TwoSided(mat) || placed.GetDeterminant() < 0);
             if (!casters.TryGetValue(key, out var group)) casters[key] = group = new InstanceGroup();
-            group.Add(placed, 0, mesh, b);
+            group.Add(placed, 0, mesh, b, mat, Color.White);
         }
         if (framesSinceTrim == 0)
             foreach (var key in casters.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())

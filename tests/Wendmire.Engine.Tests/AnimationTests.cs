@@ -95,9 +95,7 @@ public class AnimationTests : IDisposable
     {
         anim.AddClip(Turn("turn", WrapMode.Loop));
         anim.HalfRateDistance = 20;
-        var eye = new GameObject("eye") { Tag = Camera.MainCameraTag };
-        eye.AddComponent<Camera>();
-        eye.Transform.Position = new Vector3(0, 0, 30);
+        var eye = EyeAt(30);
         anim.Play("turn");
         Advance(0.5f);
         // Each frame either leaves the pose or shows where the clock is; never two frames in a row alike.
@@ -123,6 +121,52 @@ public class AnimationTests : IDisposable
         {
             Advance(0.1f);
             Assert.False(anim.Rested);
+        }
+    }
+
+    /// <summary>The main camera, that far along z from the animated body.</summary>
+    private static GameObject EyeAt(float z)
+    {
+        var eye = new GameObject("eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 0, z);
+        return eye;
+    }
+
+    [Fact]
+    public void A_farther_player_poses_every_fourth_frame_on_its_clips_own_clock()
+    {
+        anim.AddClip(Turn("turn", WrapMode.Loop));
+        anim.HalfRateDistance = 20;
+        anim.QuarterRateDistance = 40;
+        var eye = EyeAt(50);
+        anim.Play("turn");
+        Advance(0.5f);
+        float t = 0.5f, last = Yaw(arm);
+        int poses = 0, restsInARow = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            f.Host.StepFrames(1, 0.1f);
+            t += 0.1f;
+            bool rested = MathF.Abs(Yaw(arm) - last) < 1e-3f;
+            Assert.Equal(rested, anim.Rested);
+            restsInARow = rested ? restsInARow + 1 : 0;
+            Assert.True(restsInARow <= 3, $"rested {restsInARow} frames in a row at {t} s");
+            if (!rested)
+            {
+                Near(90 * (t - 0.5f), Yaw(arm), 0.5f);
+                poses++;
+            }
+            last = Yaw(arm);
+        }
+        Assert.Equal(2, poses);
+        // Between the two reaches it is back to every other frame.
+        eye.Transform.Position = new Vector3(0, 0, 30);
+        for (int i = 0; i < 4; i++)
+        {
+            bool restedBefore = anim.Rested;
+            Advance(0.05f);
+            Assert.False(restedBefore && anim.Rested, "rested twice in a row between the reaches");
         }
     }
 

@@ -704,4 +704,40 @@ public class VehiclesRulesTests : SessionTestBase
         jack.useVehicle(view);
         Assert.InRange(car.body.Velocity.Y, 10f, 12f);
     }
+
+    [Fact]
+    public void No_trim_face_lies_flush_on_a_face_of_the_body_where_the_draw_order_would_pick_which_shows()
+    {
+        foreach (var shape in VehicleModels.shapes)
+        {
+            var root = new GameObject(shape.name);
+            VehicleModels.build(root, shape);
+            var body = root.GetComponent<MeshRenderer>()!.Mesh!;
+            var trim = root.Transform.Find(VehicleModels.TRIM)!.GetComponent<MeshRenderer>()!.Mesh!;
+            var bodyTops = TopFaces(body).ToList();
+            foreach (var (height, up, min, max) in TopFaces(trim))
+                foreach (var (h, bodyUp, bmin, bmax) in bodyTops)
+                {
+                    bool overlaps = Math.Min(max.X, bmax.X) - Math.Max(min.X, bmin.X) > 1e-3f && Math.Min(max.Y, bmax.Y) - Math.Max(min.Y, bmin.Y) > 1e-3f;
+                    Assert.False(overlaps && up == bodyUp && MathF.Abs(height - h) < 1e-3f, $"{shape.name}: a trim face at {height} m lies on the body's");
+                }
+            EngineObject.DestroyImmediate(root);
+        }
+
+        // The level faces (the model's up is its third axis), each as its height, which way it faces and its footprint.
+        static IEnumerable<(float Height, bool Up, Vector2 Min, Vector2 Max)> TopFaces(Mesh m)
+        {
+            var v = m.Vertices;
+            var t = m.Triangles;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+                var n = Vector3.Cross(b - a, c - a);
+                if (n.LengthSquared() < 1e-12f || MathF.Abs(Vector3.Normalize(n).Z) < 0.999f || a.Z != b.Z || b.Z != c.Z) continue;
+                var lo = Vector2.Min(new Vector2(a.X, a.Y), Vector2.Min(new Vector2(b.X, b.Y), new Vector2(c.X, c.Y)));
+                var hi = Vector2.Max(new Vector2(a.X, a.Y), Vector2.Max(new Vector2(b.X, b.Y), new Vector2(c.X, c.Y)));
+                yield return (a.Z, n.Z > 0, lo, hi);
+            }
+        }
+    }
 }

@@ -214,26 +214,43 @@ public sealed class Animation : Behaviour
     /// </summary>
     public float HalfRateDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// Beyond this distance (past <see cref="HalfRateDistance"/>, where a body is a few dozen pixels tall) the pose
+    /// is written every fourth frame, on the same terms. Never, by default.
+    /// </summary>
+    public float QuarterRateDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>True when the last frame left the pose as it was, far off (<see cref="HalfRateDistance"/>).</summary>
     public bool Rested { get; private set; }
 
+    /// <summary>Frames in a row the pose was left as it was.</summary>
+    private int restedFor;
+
     /// <summary>
     /// Advances every playing clip by <paramref name="deltaTime"/> times the speed and writes the blended pose;
-    /// far off, only on frames that are not its <paramref name="restTurn"/> (and never two frames in a row).
+    /// far off, only on the frames whose <paramref name="turn"/> is a whole number of its rate's steps (and never
+    /// resting longer than a step in a row).
     /// </summary>
-    internal void Sample(float deltaTime, Vector3? eye = null, bool restTurn = true)
+    internal void Sample(float deltaTime, Vector3? eye = null, int turn = 0)
     {
         Culled = !float.IsPositiveInfinity(CullDistance) &&
                  (eye is not { } e || Vector3.DistanceSquared(e, Transform.Position) > CullDistance * CullDistance);
         // Unseen, only the clocks run: the bones are looked up again once something poses them.
         if (!Culled && NeedsResolve()) Resolve();
         float dt = deltaTime * Speed;
-        bool rest = restTurn && !Culled && !Rested && eye is { } seen && !float.IsPositiveInfinity(HalfRateDistance) &&
-                    Vector3.DistanceSquared(seen, Transform.Position) > HalfRateDistance * HalfRateDistance;
+        int every = 1;
+        if (!Culled && eye is { } seen && (!float.IsPositiveInfinity(HalfRateDistance) || !float.IsPositiveInfinity(QuarterRateDistance)))
+        {
+            float away = Vector3.DistanceSquared(seen, Transform.Position);
+            if (away > QuarterRateDistance * QuarterRateDistance) every = 4;
+            else if (away > HalfRateDistance * HalfRateDistance) every = 2;
+        }
+        bool rest = every > 1 && (turn & (every - 1)) != 0 && restedFor < every - 1;
         if (rest)
             foreach (var s in states)
                 if (s.Enabled && s.Clip.Wrap == WrapMode.Once && s.Time + dt >= s.Clip.Length) rest = false;
         Rested = rest;
+        restedFor = rest ? restedFor + 1 : 0;
         int boneCount = bones.Count;
         if (!Culled)
         {
@@ -383,15 +400,16 @@ internal sealed class AnimationPlayers
         Vector3? eye = null;
         for (int i = 0; i < players.Count; i++)
         {
-            if (!float.IsPositiveInfinity(players[i].CullDistance) || !float.IsPositiveInfinity(players[i].HalfRateDistance))
+            if (!float.IsPositiveInfinity(players[i].CullDistance) || !float.IsPositiveInfinity(players[i].HalfRateDistance) ||
+                !float.IsPositiveInfinity(players[i].QuarterRateDistance))
             {
                 eye = Camera.Main?.Transform.Position;
                 break;
             }
         }
-        // Half of a far crowd rests on each frame, not all of it on every other one.
+        // A far crowd poses a part of itself on each frame, not all of it on one frame of each step.
         frame++;
-        for (int i = 0; i < players.Count; i++) players[i].Sample(deltaTime, eye, restTurn: ((frame + i) & 1) == 0);
+        for (int i = 0; i < players.Count; i++) players[i].Sample(deltaTime, eye, turn: frame + i);
     }
 
     private int frame;

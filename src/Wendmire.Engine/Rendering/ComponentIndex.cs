@@ -10,6 +10,9 @@ public sealed class ComponentIndex<T> where T : Component
     private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
 
     public int Count => items.Count;
+
+    /// <summary>Bumped on every add and remove, so a copy of the list (in the same order) knows when it is out of date.</summary>
+    internal int Version { get; private set; }
     public IReadOnlyList<T> Items => items;
     public T this[int index] => items[index];
 
@@ -18,6 +21,7 @@ public sealed class ComponentIndex<T> where T : Component
         if (slots.ContainsKey(item)) return false;
         slots[item] = items.Count;
         items.Add(item);
+        Version++;
         return true;
     }
 
@@ -32,6 +36,7 @@ public sealed class ComponentIndex<T> where T : Component
             slots[moved] = slot;
         }
         items.RemoveAt(last);
+        Version++;
         return true;
     }
 

@@ -59,6 +59,7 @@ public sealed class Material
         TextureScale = source.TextureScale;
         TextureOffset = source.TextureOffset;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        Sways = source.Sways;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
     }
@@ -84,7 +85,14 @@ public sealed class Material
 
     public Material Copy() => new(this);
 
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        floats[name] = value;
+        if (name == SwayProperty) Sways = value > 0;
+    }
+
+    /// <summary>Whether its sway (<see cref="SwayProperty"/>) is above nothing; kept as it is set, for what asks it of every piece a frame.</summary>
+    public bool Sways { get; private set; }
     public float GetFloat(string name, float fallback = 0f) => floats.TryGetValue(name, out var v) ? v : fallback;
     public void SetColor(string name, Color value) => colors[name] = value;
     public Color GetColor(string name, Color? fallback = null) => colors.TryGetValue(name, out var v) ? v : fallback ?? Color.White;

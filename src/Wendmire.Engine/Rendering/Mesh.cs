@@ -94,7 +94,9 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
-        Bounds = BoundsMath.FromPoints(vertices);
+        var bounds = BoundsMath.FromPoints(vertices);
+        if (bounds != Bounds) MeshRenderer.CullEpoch++;
+        Bounds = bounds;
         MarkModified();
     }
 

@@ -70,6 +70,9 @@ public sealed class RenderWorld : IComponentWatcher
 
     public ComponentIndex<Camera> Cameras { get; } = new();
     public ComponentIndex<MeshRenderer> MeshRenderers { get; } = new();
+
+    /// <summary>Renderers whose pose changed since their boxes were last looked at (<see cref="RendererBoxes"/>).</summary>
+    internal List<MeshRenderer> MovedRenderers { get; } = new();
     public ComponentIndex<Light> Lights { get; } = new();
     public ComponentIndex<LineRenderer> LineRenderers { get; } = new();
     public ComponentIndex<ParticleEmitter> ParticleEmitters { get; } = new();
@@ -120,7 +123,11 @@ public sealed class RenderWorld : IComponentWatcher
         switch (c)
         {
             case Camera cam: Cameras.Remove(cam); break;
-            case MeshRenderer r: MeshRenderers.Remove(r); break;
+            case MeshRenderer r:
+                MeshRenderers.Remove(r);
+                if (r.watched) r.Transform.watchingRenderers?.Remove(r);
+                r.watched = false;
+                break;
             case Light l: Lights.Remove(l); break;
             case LineRenderer lr: LineRenderers.Remove(lr); break;
             case ParticleEmitter p: ParticleEmitters.Remove(p); break;

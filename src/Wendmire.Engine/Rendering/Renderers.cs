@@ -24,13 +24,56 @@ public sealed class Light : Behaviour
 /// <summary>Draws a mesh with a material at its object's pose.</summary>
 public sealed class MeshRenderer : Behaviour
 {
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set => CullBy(ref mesh, value);
+    }
+
+    private Mesh? mesh;
+
+    /// <summary>
+    /// Bumped whenever anything a renderer is culled or grouped by changes other than its pose (its mesh or that
+    /// mesh's box, its levels of detail, its material, whether it is enabled, its layer, what it is merged into):
+    /// <see cref="RendererBoxes"/> then looks at every renderer again. Poses are told renderer by renderer (<see cref="NoteMoved"/>).
+    /// </summary>
+    internal static int CullEpoch;
+
+    private static void CullBy<T>(ref T? field, T? value) where T : class
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        CullEpoch++;
+    }
+
+    /// <summary>Where <see cref="RendererBoxes"/> keeps this renderer, and whether its transform tells it of moves.</summary>
+    internal int cullSlot = -1;
+    internal bool watched;
+    private bool movedNoted;
+
+    /// <summary>Its transform or one above it moved: the renderer's box is looked at again before the next draw.</summary>
+    internal void NoteMoved()
+    {
+        if (movedNoted) return;
+        movedNoted = true;
+        GameObject.Runtime.Rendering.MovedRenderers.Add(this);
+    }
+
+    internal void MoveSeen() => movedNoted = false;
+
+    internal override void OnEnabledChanged() => CullEpoch++;
 
     /// <summary>
     /// Lighter meshes for the distance, or null to draw <see cref="Mesh"/> at every distance. The renderer's
     /// <see cref="Mesh"/> stays the full one, and its box is what the view is culled by.
     /// </summary>
-    public MeshLod? Lod { get; set; }
+    public MeshLod? Lod
+    {
+        get => lod;
+        set => CullBy(ref lod, value);
+    }
+
+    private MeshLod? lod;
 
     /// <summary>The mesh a camera <paramref name="distance"/> metres from the box draws; null when it draws nothing there.</summary>
     public Mesh? MeshAt(float distance) => Lod is { } lod ? lod.For(distance) : Mesh;
@@ -40,7 +83,13 @@ public sealed class MeshRenderer : Behaviour
     /// (its own box's distance picks its level), this one draws nothing, so the pieces and the merged mesh
     /// never both show and never both go missing.
     /// </summary>
-    public MeshRenderer? MergedInto { get; set; }
+    public MeshRenderer? MergedInto
+    {
+        get => mergedInto;
+        set => CullBy(ref mergedInto, value);
+    }
+
+    private MeshRenderer? mergedInto;
 
     /// <summary>The renderer's own note of whether it drew as a merged neighbourhood in the view it last saw.</summary>
     internal int mergedStamp = -1;
@@ -51,6 +100,8 @@ public sealed class MeshRenderer : Behaviour
         base.ResetForClone(owner);
         mergedStamp = -1;
         boxMesh = null;
+        cullSlot = -1;
+        watched = movedNoted = false;
     }
 
     // The world box as last worked out, and what it was worked out from: most of a town stands still, so a
@@ -82,7 +133,13 @@ public sealed class MeshRenderer : Behaviour
     public bool CastShadows { get; set; } = true;
 
     /// <summary>Shared with every renderer given the same material; null draws with the runtime's default.</summary>
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => material;
+        set => CullBy(ref material, value);
+    }
+
+    private Material? material;
 
     /// <summary>The mesh's box in world space (empty at the object's position without a mesh).</summary>
     public Bounds WorldBounds => Mesh is null

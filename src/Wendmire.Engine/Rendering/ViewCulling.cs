@@ -40,14 +40,17 @@ public readonly struct ViewCulling
     /// </summary>
     public bool Draws(int layer, Bounds box, out float distance, out float toBox)
     {
-        toBox = ToBox(box);
+        // Most boxes a frame looks at are left out: what only a drawn one needs is worked out once it is known to draw.
+        toBox = 0f;
         float radius = box.Extents.Length();
         distance = Vector3.Distance(eye, box.Center);
         float nearest = MathF.Max(0f, distance - radius);
         if (!camera.DrawsLayerAt(layer, camera.LayerCullSpherical ? nearest : distance)) return false;
         if (nearest > hiddenBeyond) return false;
         if (pixelsPerUnitAtOneMetre > 0 && distance > radius && 2f * radius * pixelsPerUnitAtOneMetre < minPixels * distance) return false;
-        return frustum.IntersectsSphere(box.Center, radius);
+        if (!frustum.IntersectsSphere(box.Center, radius)) return false;
+        toBox = ToBox(box);
+        return true;
     }
 
     /// <summary>From the eye to the nearest point of <paramref name="box"/>.</summary>

@@ -50,6 +50,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
+            OnEnabledChanged();
             GameObject.Runtime.Lifecycle.RefreshLive(this);
         }
     }
@@ -61,6 +62,9 @@ public abstract class Behaviour : Component
 
     internal int ExecutionOrder => orderCache.GetOrAdd(GetType(),
         static t => t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0);
+
+    /// <summary>Told when <see cref="Enabled"/> changes, before the enable or disable callbacks.</summary>
+    internal virtual void OnEnabledChanged() { }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

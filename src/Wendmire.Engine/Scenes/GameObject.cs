@@ -67,6 +67,7 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+            if (layer != value) MeshRenderer.CullEpoch++;
             layer = value;
             // A grouped collider's group must be looked at by queries on its new layer.
             if (Transform.liveColliders is { } live)

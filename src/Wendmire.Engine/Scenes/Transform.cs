@@ -43,6 +43,9 @@ public sealed class Transform : Component
     /// <summary>The colliders on this object that take part in a physics world, told when the pose changes.</summary>
     internal List<Collider>? liveColliders;
 
+    /// <summary>The renderers on this object whose boxes a <see cref="RendererBoxes"/> keeps, told when the pose changes.</summary>
+    internal List<MeshRenderer>? watchingRenderers;
+
     public Transform? Parent
     {
         get => parent;
@@ -380,6 +383,8 @@ public sealed class Transform : Component
         poseVersion++;
         if (liveColliders is { } moved)
             foreach (var c in moved) c.world?.NoteMoved(c);
+        if (watchingRenderers is { } drawn)
+            foreach (var r in drawn) r.NoteMoved();
         foreach (var c in children) c.Invalidate();
     }
 

@@ -408,8 +408,10 @@ public static class VehicleModels
                 body.box(box(rearMid, s.bodyTop + rearH / 2, 0), new Vector3(rearLen, rearH, s.width), c);
                 foreach (float z in (float[])[-hw - 0.005f, hw + 0.005f])
                     trim.box(box(rearMid, s.bodyTop + 0.05f, z), new Vector3(rearLen, 0.12f, 0.02f), new Color(0.95f, 0.85f, 0.2f));
+                // The rails run on over the cab: they stand a little above its roof, not flush with it, where
+                // which of two faces at one depth shows would go by the order they are drawn in.
                 foreach (float z in (float[])[-0.45f, 0.45f])
-                    trim.box(box(rearMid + 0.6f, s.bodyTop + rearH + 0.25f, z), new Vector3(rearLen + 1.2f, 0.1f, 0.08f), chrome);
+                    trim.box(box(rearMid + 0.6f, s.bodyTop + rearH + 0.28f, z), new Vector3(rearLen + 1.2f, 0.1f, 0.08f), chrome);
                 for (float x = rearMid - rearLen / 2; x < rearMid + rearLen / 2 + 1.2f; x += 0.45f)
                     trim.box(box(x, s.bodyTop + rearH + 0.25f, 0), new Vector3(0.05f, 0.05f, 0.9f), chrome);
                 lightBar(trim, s.cabinFront - 0.5f, s.roof, s.width * 0.75f);

@@ -26,6 +26,12 @@ public static class CreaturePrefabs
     /// <summary>Creatures farther than this from the camera are not posed.</summary>
     public const float CULL_DISTANCE = 160f;
 
+    /// <summary>
+    /// Past this a creature's limbs move on every fourth frame: a body there stands some twenty pixels tall, its
+    /// limbs a few pixels long, and a town's crowd is mostly this far off.
+    /// </summary>
+    public const float QUARTER_RATE_DISTANCE = 60f;
+
     public static void registerAll(ResourceRegistry resources)
     {
         CreatureSounds.registerAll(resources);
@@ -48,6 +54,7 @@ public static class CreaturePrefabs
         clips.CullDistance = CULL_DISTANCE;
         // Where the bodies turn to their far boxes, their limbs move on every other frame.
         clips.HalfRateDistance = CreatureBodies.FAR_REACH;
+        clips.QuarterRateDistance = QUARTER_RATE_DISTANCE;
         if (animal) CreatureClips.addAnimal(clips, kind == "deer");
         else CreatureClips.addZombie(clips);
         character.Parent!.GameObject.AddComponent<Animifier>();

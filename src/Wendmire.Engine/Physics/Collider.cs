@@ -36,6 +36,8 @@ public abstract class Collider : Behaviour
     // What the spatial hash last filed it under; shape reads elsewhere must not hide a move from it.
     internal int cellPose = int.MinValue;
     internal int cellShape = -1;
+    // The world's filing count when it was last filed: a resting body near it wakes when this passes its own.
+    internal long filedAt;
     internal int queryStamp;
     internal BroadPhase.Slot slot;
     internal Rigidbody? attachedBody;
@@ -150,6 +152,7 @@ public abstract class Collider : Behaviour
     {
         cellPose = Transform.PoseVersion;
         cellShape = shapeVersion;
+        if (world is not null) filedAt = ++world.fileStamp;
     }
 
     internal void EnsureWorldShape()
@@ -219,6 +222,7 @@ public abstract class Collider : Behaviour
         shapeDirty = true;
         cellPose = int.MinValue;
         cellShape = -1;
+        filedAt = 0;
         queryStamp = 0;
         slot = default;
         attachedBody = null;

@@ -5,7 +5,9 @@ namespace Wendmire.Engine;
 /// <summary>
 /// Rigid bodies: semi-implicit Euler integration, point contacts found against everything nearby, a few rounds of
 /// sequential impulses (normal with restitution, capped friction) and a positional push-out. No joints, no
-/// stacking solver across bodies beyond pairwise contacts, no sleeping.
+/// stacking solver across bodies beyond pairwise contacts. A body whose forces and contacts hold it exactly still
+/// (a parked vehicle on its brakes) rests: it is left out of the step, pose untouched, until a push, a velocity, a
+/// move, a collider filed beside it, or a collider or body coming or going brings it back.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -17,6 +19,9 @@ public sealed partial class PhysicsWorld
     // motion so small that its length squares to zero while the vector does not, and the axis of its turn is 0/0.
     internal const float RestSpeed = 1e-5f;
     internal const float RestTurn = 1e-5f;
+    // A push out of a contact shorter than this (metres) leaves a body still: each step pushes only the most of what
+    // is left past the slop, so a held body's last pushes shrink without end and would never let it rest.
+    internal const float RestPush = 1e-4f;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Contact> contacts = new();
     private readonly List<Collider> nearby = new();
@@ -27,16 +32,24 @@ public sealed partial class PhysicsWorld
         rb.order = nextBodyOrder++;
         bodies.Add(rb);
         BodyEpoch++;
+        if (bodies.Count > 1) NoteBodyChanged(rb.GetComponentsInChildren<Collider>());
     }
 
     private void RemoveBody(Rigidbody rb)
     {
         bodies.Remove(rb);
         BodyEpoch++;
+        NoteBodyChanged(rb.colliders);
     }
 
     private void StepBodies(float dt)
     {
+        // Every body at rest looks at the changes once per step, so those older than the last step are done with.
+        long keepFrom = fileStamp;
+        int done = 0;
+        while (done < changedBoxes.Count && changedBoxes[done].Stamp <= changedKeptFrom) done++;
+        changedBoxes.RemoveRange(0, done);
+        changedKeptFrom = keepFrom;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -59,6 +72,7 @@ public sealed partial class PhysicsWorld
         var t = b.Transform;
         if (b.IsKinematic)
         {
+            b.resting = false;
             var from = t.Position;
             if (b.rotateTarget is { } kr) t.Rotation = kr;
             if (b.moveTarget is { } kp)
@@ -91,6 +105,13 @@ public sealed partial class PhysicsWorld
         b.AngularVelocity = w;
 
         bool collide = b.DetectCollisions && b.colliders.Count > 0;
+        if (collide && v == Vector3.Zero && w == Vector3.Zero && b.restPose == t.PoseVersion && b.restEpoch == layerEpoch && NeighboursStill(b))
+        {
+            b.resting = true;
+            return;
+        }
+        b.resting = false;
+        b.restPose = int.MinValue;
         var com = b.WorldCenterOfMass;
         var motion = v * dt;
         // Fast bodies first sweep their inner sphere, so a grenade never skips through a wall in one step.
@@ -120,9 +141,63 @@ public sealed partial class PhysicsWorld
 
         foreach (var c in b.colliders) SyncOne(c);
         GatherContacts(b);
-        if (contacts.Count == 0) return;
-        SolveVelocities(b);
-        PushOut(b);
+        float pushed = 0;
+        if (contacts.Count > 0)
+        {
+            SolveVelocities(b);
+            pushed = PushOut(b);
+        }
+        // A step that neither moved, turned nor pushed it (beyond what the contacts' slop leaves to settle): the next
+        // one finds the same contacts, so it may rest.
+        if (motion == Vector3.Zero && turn == 0 && pushed < RestPush)
+        {
+            b.restPose = t.PoseVersion;
+            b.restStamp = fileStamp;
+            b.restEpoch = layerEpoch;
+        }
+    }
+
+    // Where colliders left, or bodies came or went, since the step before last: a resting body there may have lost
+    // its support or met a new mover. Filings are seen through the colliders' own counts; these leave no collider.
+    private readonly List<(long Stamp, Bounds Box)> changedBoxes = new();
+    private long changedKeptFrom;
+
+    private void NoteChanged(in Bounds box)
+    {
+        if (bodies.Count > 0) changedBoxes.Add((++fileStamp, box));
+    }
+
+    private void NoteBodyChanged(IEnumerable<Collider> colliders)
+    {
+        foreach (var c in colliders)
+            if (c.liveIndex >= 0) NoteChanged(c.bounds);
+    }
+
+    /// <summary>Whether nothing the body could touch was filed since it last stood still.</summary>
+    private bool NeighboursStill(Rigidbody b)
+    {
+        bool still = true;
+        foreach (var mine in b.colliders)
+        {
+            if (mine.CellsStale || mine.filedAt > b.restStamp) return false;
+            if (mine.IsTrigger || mine.Kind == ShapeKind.Terrain) continue;
+            var box = mine.bounds;
+            box.Expand(0.02f);
+            foreach (var (stamp, gone) in changedBoxes)
+                if (stamp > b.restStamp && gone.Intersects(box)) return false;
+            nearby.Clear();
+            FileGroupsIn(box, MeetsLayers(mine));
+            broad.Query(box, nearby);
+            foreach (var other in nearby)
+            {
+                if (other.IsTrigger || other.filedAt <= b.restStamp) continue;
+                still = false;
+                break;
+            }
+            if (!still) break;
+        }
+        nearby.Clear();
+        return still;
     }
 
     internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -207,9 +282,9 @@ public sealed partial class PhysicsWorld
                 var ob = other.AttachedRigidbody;
                 if (ReferenceEquals(ob, b)) continue;
                 if (!LayersCollide(mine, other)) continue;
-                // Between two moving bodies the earlier one resolves the pair for both.
+                // Between two moving bodies the earlier one resolves the pair for both; one at rest left it to this one.
                 bool dynamicOther = IsDynamic(ob) && ob!.DetectCollisions;
-                if (dynamicOther && ob!.order < b.order) continue;
+                if (dynamicOther && ob!.order < b.order && !ob.resting) continue;
                 int before = contacts.Count;
                 ShapeTests.CollectContacts(mine, other, contacts);
                 float friction = Collider.CombineFriction(mine, other);
@@ -292,10 +367,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void PushOut(Rigidbody b)
+    /// <summary>Moves the body (and bodies it overlaps) apart; gives the longest move it made.</summary>
+    private float PushOut(Rigidbody b)
     {
         contacts.Sort(static (x, y) => y.Depth.CompareTo(x.Depth));
         var move = Vector3.Zero;
+        float pushed = 0;
         foreach (var c in contacts)
         {
             float need = c.Depth - Slop - Vector3.Dot(move, c.Normal);
@@ -307,16 +384,18 @@ public sealed partial class PhysicsWorld
                 share = o.Mass / (b.Mass + o.Mass);
                 var ot = o.Transform;
                 ot.Position -= c.Normal * need * (1 - share);
+                pushed = MathF.Max(pushed, need * (1 - share));
             }
             move += c.Normal * need * share;
         }
-        if (move == Vector3.Zero) return;
+        if (move == Vector3.Zero) return pushed;
         if (!Finite(move))
         {
             RefuseStep(b, "its push out of a contact");
-            return;
+            return float.PositiveInfinity;
         }
         b.Transform.Position += move * 0.9f;
         foreach (var c in b.colliders) SyncOne(c);
+        return MathF.Max(pushed, move.Length() * 0.9f);
     }
 }

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     internal readonly List<Terrain> terrains = new();
     private bool shapesDirty = true;
     private readonly List<Collider> moved = new();
+    // Counts every filing of a collider; a body at rest remembers the count it last looked at.
+    internal long fileStamp;
+    private int layerEpoch;
 
     internal PhysicsWorld(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -83,6 +86,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
             g.members.Remove(c);
             c.group = null;
         }
+        NoteChanged(c.bounds);
         broad.Remove(c);
         ColliderEpoch++;
     }
@@ -105,6 +109,7 @@ public sealed partial class PhysicsWorld : IComponentWatcher
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(nameof(layerA), "layers are 0..31");
+        layerEpoch++;
         if (ignore)
         {
             ignoredLayers[layerA] |= 1u << layerB;

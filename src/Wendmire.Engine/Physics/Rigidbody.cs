@@ -22,6 +22,11 @@ public sealed class Rigidbody : Component
     internal float innerRadius = 0.5f;
     internal int order;
     internal bool refusedOnce;
+    // At rest: held still by what it stands on and what pushes it, and left out of the step until something changes.
+    internal bool resting;
+    internal int restPose = int.MinValue;
+    internal long restStamp;
+    internal long restEpoch = -1;
 
     public float Mass
     {
@@ -71,6 +76,12 @@ public sealed class Rigidbody : Component
         get => inertiaOverride ?? inertia * mass;
         set => inertiaOverride = Vector3.Max(value, new Vector3(1e-6f));
     }
+
+    /// <summary>
+    /// Whether the last physics step left the body out: it stood still, held by its contacts and forces, and
+    /// nothing it touches changed. Any push, velocity, move or change beside it brings it back at the next step.
+    /// </summary>
+    public bool IsResting => resting;
 
     public Vector3 Position => Transform.Position;
     public Quaternion Rotation => Transform.Rotation;
@@ -151,6 +162,9 @@ public sealed class Rigidbody : Component
         moveTarget = null;
         rotateTarget = null;
         colliderEpochSeen = -1;
+        resting = false;
+        restPose = int.MinValue;
+        restEpoch = -1;
         colliders = new List<Collider>(); // a member-wise copy would share the original's list
     }
 }

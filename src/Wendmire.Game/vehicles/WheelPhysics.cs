@@ -150,6 +150,9 @@ public class WheelPhysics : Behaviour
             return;
         }
         body.Velocity = Vector3.Zero;
+        // The brake holds its turn too: the contacts' last rocking would otherwise keep it creeping for minutes, and a
+        // body held still costs the physics nothing.
+        body.AngularVelocity = Vector3.Zero;
         // Held as well against the pull that would have the contacts edge it downhill step by step.
         body.AddForce(-Physics.Gravity * body.Mass * 0.25f);
     }

@@ -155,6 +155,59 @@ public class VehiclesWheelTests : SessionTestBase
     }
 
     [Theory]
+    [InlineData("driven")]
+    [InlineData("thrown up")]
+    [InlineData("hit by a crate")]
+    public void A_parked_car_rests_out_of_the_physics_and_wakes_when_driven_thrown_or_hit(string wake)
+    {
+        var parked = parkedOnSlope(0f, 30f, 1.2f, false);
+        Host.StepSeconds(4);
+        var body = parked.body!;
+        Assert.True(body.IsResting, "a parked car on flat ground should rest");
+        var start = parked.Transform.Position;
+        bool woke = false;
+        switch (wake)
+        {
+            case "driven":
+                Player.model = null;
+                for (int i = 0; i < 60; i++)
+                {
+                    parked.drive(0, 1);
+                    Host.StepFrame();
+                    woke |= !body.IsResting;
+                }
+                Assert.True(Vector3.Distance(parked.Transform.Position, start) > 1f, $"drove only to {parked.Transform.Position} from {start}");
+                break;
+            case "thrown up":
+                Vehicle.throwUp(body, 20, 5);
+                for (int i = 0; i < 30; i++)
+                {
+                    Host.StepFrame();
+                    woke |= !body.IsResting;
+                }
+                Assert.True(parked.Transform.Position.Y > start.Y + 1f, $"only at {parked.Transform.Position} from {start}");
+                break;
+            default:
+                var crate = new GameObject("crate");
+                crate.Transform.Position = start + new Vector3(0, 0.6f, -4f);
+                crate.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+                var cb = crate.AddComponent<Rigidbody>();
+                cb.Mass = 200;
+                cb.UseGravity = false;
+                cb.Velocity = new Vector3(0, 0, 12);
+                for (int i = 0; i < 60; i++)
+                {
+                    Host.StepFrame();
+                    woke |= !body.IsResting;
+                }
+                // The crate met the car and shoved it along, as it did before cars rested.
+                Assert.True(parked.Transform.Position.Z > start.Z + 1f, $"the car stayed at {parked.Transform.Position}, the crate went to {cb.Position}");
+                break;
+        }
+        Assert.True(woke, $"the car went on resting when {wake}");
+    }
+
+    [Theory]
     [InlineData(0f, 37.6f, true)]
     [InlineData(3f, 300.5f, true)]
     [InlineData(8f, 123.4f, true)]

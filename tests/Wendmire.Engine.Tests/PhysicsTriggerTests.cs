@@ -103,6 +103,28 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void AColliderPutUnderABodyTriggersAndTakenOffItStops()
+    {
+        using var s = new PhysicsScene();
+        var (_, ball) = ZoneAndBall(s);
+        // A plain box in the zone: no body, so no contact, and the world has looked it up as such.
+        var crate = s.Box("crate", new Vector3(0.5f, 0, 0), new Vector3(0.5f));
+        crate.GameObject.AddComponent<Recorder>();
+        Physics1(s);
+        Assert.Null(crate.AttachedRigidbody);
+        Assert.Empty(Recorder.Log);
+        // Carried by the ball's body: now it has one and the zone hears it.
+        crate.Transform.SetParent(ball.Transform, true);
+        Assert.Same(ball.GetComponent<Rigidbody>(), crate.AttachedRigidbody);
+        Physics1(s);
+        Assert.Contains("zone:enter:crate", Recorder.Log);
+        Recorder.Log.Clear();
+        crate.Transform.SetParent(null, true);
+        Physics1(s);
+        Assert.Equal(new[] { "zone:exit:crate", "crate:exit:zone" }, Recorder.Log);
+    }
+
+    [Fact]
     public void TwoTriggersPairOnlyWhenOneHasABody()
     {
         using var s = new PhysicsScene();

@@ -173,28 +173,35 @@ public sealed partial class PhysicsWorld
             if (c.liveIndex >= 0) NoteChanged(c.bounds);
     }
 
-    /// <summary>Whether nothing the body could touch was filed since it last stood still.</summary>
+    /// <summary>Whether nothing the body could touch was filed, or left, since it last stood still.</summary>
     private bool NeighboursStill(Rigidbody b)
     {
-        bool still = true;
+        // One look around all its colliders at once: a vehicle's seven shapes would each look at the same crowd.
+        var box = default(Bounds);
+        bool any = false;
+        int layers = 0;
         foreach (var mine in b.colliders)
         {
             if (mine.CellsStale || mine.filedAt > b.restStamp) return false;
             if (mine.IsTrigger || mine.Kind == ShapeKind.Terrain) continue;
-            var box = mine.bounds;
-            box.Expand(0.02f);
-            foreach (var (stamp, gone) in changedBoxes)
-                if (stamp > b.restStamp && gone.Intersects(box)) return false;
-            nearby.Clear();
-            FileGroupsIn(box, MeetsLayers(mine));
-            broad.Query(box, nearby);
-            foreach (var other in nearby)
-            {
-                if (other.IsTrigger || other.filedAt <= b.restStamp) continue;
-                still = false;
-                break;
-            }
-            if (!still) break;
+            if (any) box.Encapsulate(mine.bounds);
+            else box = mine.bounds;
+            any = true;
+            layers |= MeetsLayers(mine);
+        }
+        if (!any) return true;
+        box.Expand(0.02f);
+        foreach (var (stamp, gone) in changedBoxes)
+            if (stamp > b.restStamp && gone.Intersects(box)) return false;
+        nearby.Clear();
+        FileGroupsIn(box, layers);
+        broad.Query(box, nearby);
+        bool still = true;
+        foreach (var other in nearby)
+        {
+            if (other.IsTrigger || other.filedAt <= b.restStamp) continue;
+            still = false;
+            break;
         }
         nearby.Clear();
         return still;

@@ -22,6 +22,13 @@ public sealed partial class PhysicsWorld
     private readonly List<KeyValuePair<long, TriggerPair>> enters = new(), stays = new(), exits = new();
     private readonly List<Collider> triggerNearby = new();
     private int triggerStep;
+    // The live colliders with a body: the only ones that look for trigger contacts, a few among a town's thousands.
+    private readonly List<Collider> bodied = new();
+    private long bodiedEpoch = -1;
+    private int parentEpoch;
+
+    /// <summary>A subtree moved under another parent, so a collider may have gained or lost its body.</summary>
+    internal void NoteReparented() => parentEpoch++;
 
     private static readonly Comparison<KeyValuePair<long, TriggerPair>> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
@@ -33,10 +40,17 @@ public sealed partial class PhysicsWorld
         enters.Clear();
         stays.Clear();
         exits.Clear();
-        for (int i = 0; i < live.Count; i++)
+        long epoch = ((long)(BodyEpoch ^ (parentEpoch << 16)) << 32) | (uint)ColliderEpoch;
+        if (epoch != bodiedEpoch)
         {
-            var c = live[i];
-            if (!HasBody(c)) continue;
+            bodiedEpoch = epoch;
+            bodied.Clear();
+            for (int i = 0; i < live.Count; i++)
+                if (HasBody(live[i])) bodied.Add(live[i]);
+        }
+        for (int i = 0; i < bodied.Count; i++)
+        {
+            var c = bodied[i];
             triggerNearby.Clear();
             // A plain collider pairs with triggers only: a walker's capsule among a crowd's bones files none of them.
             FileGroupsIn(c.bounds, MeetsLayers(c), triggersOnly: !c.IsTrigger);

@@ -237,8 +237,23 @@ public sealed partial class PhysicsWorld : IComponentWatcher
 
     private int groupsEnabled;
 
+    /// <summary>A subtree was moved under another parent: its colliders look up their body again and join their group.</summary>
+    internal void Reparented(Transform t)
+    {
+        ForgetBodies(t);
+        NoteReparented();
+        Regroup(t);
+    }
+
+    private static void ForgetBodies(Transform t)
+    {
+        if (t.liveColliders is { } mine)
+            foreach (var c in mine) c.bodyEpochSeen = -1;
+        foreach (var child in t.Children) ForgetBodies(child);
+    }
+
     /// <summary>A subtree was moved under another parent: its colliders join the group they are under now, if any.</summary>
-    internal void Regroup(Transform t)
+    private void Regroup(Transform t)
     {
         if (groupsEnabled == 0) return;
         if (t.liveColliders is { } mine)

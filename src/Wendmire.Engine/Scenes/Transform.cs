@@ -297,7 +297,7 @@ public sealed class Transform : Component
             localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         MarkDirty();
-        GameObject.Runtime.Physics.Regroup(this);
+        GameObject.Runtime.Physics.Reparented(this);
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 

@@ -75,9 +75,9 @@ internal sealed unsafe class MergedParts : IDisposable
         bool moved = Place(sources, worlds, start, count, everything: !layout);
         if (eye is { } e)
         {
-            if (!layout || moved || facedFrom != e) facedIndices = Face(sources, start, count, e);
+            if (!layout || moved || facedFrom != e) facedIndices = WriteTriangles(sources, start, count, e);
         }
-        else if (facedFrom is not null) Unface(sources, start, count);
+        else if (facedFrom is not null) WriteTriangles(sources, start, count, null);
         var m = mesh;
         m.VertexCount = vertices;
         m.TriangleCount = (eye is null ? indices : facedIndices) / 3;
@@ -88,8 +88,11 @@ internal sealed unsafe class MergedParts : IDisposable
     private Vector3? facedFrom;
     private int facedIndices;
 
-    /// <summary>Writes the triangle list anew with only the triangles that face <paramref name="eye"/>; its length.</summary>
-    private int Face(List<EngineMesh> sources, int start, int count, Vector3 eye)
+    /// <summary>
+    /// Writes the triangle list anew: with an <paramref name="eye"/>, only the triangles that face it (all of a
+    /// piece whose matrix cannot be inverted), otherwise every triangle. Gives its length.
+    /// </summary>
+    private int WriteTriangles(List<EngineMesh> sources, int start, int count, Vector3? eye)
     {
         var idx = mesh.IndicesAs<ushort>();
         int at = 0, ti = 0;
@@ -97,14 +100,14 @@ internal sealed unsafe class MergedParts : IDisposable
         {
             var src = sources[start + p];
             var tris = src.Triangles;
-            if (!invertible[p])
+            if (eye is not { } e || !invertible[p])
             {
                 for (int i = 0; i < tris.Length; i++) idx[ti++] = (ushort)(at + tris[i]);
             }
             else
             {
                 var planes = planesOf[p];
-                var local = Vector3.Transform(eye, inverses[p]);
+                var local = Vector3.Transform(e, inverses[p]);
                 for (int t = 0; t < planes.Count; t++)
                 {
                     if (!planes.Faces(t, local)) continue;
@@ -118,23 +121,6 @@ internal sealed unsafe class MergedParts : IDisposable
         UploadIndices(ti);
         facedFrom = eye;
         return ti;
-    }
-
-    /// <summary>Writes the whole triangle list back, for a view that draws every triangle.</summary>
-    private void Unface(List<EngineMesh> sources, int start, int count)
-    {
-        var idx = mesh.IndicesAs<ushort>();
-        int at = 0, ti = 0;
-        for (int p = 0; p < count; p++)
-        {
-            var src = sources[start + p];
-            var tris = src.Triangles;
-            for (int i = 0; i < tris.Length; i++) idx[ti + i] = (ushort)(at + tris[i]);
-            at += src.VertexCount;
-            ti += tris.Length;
-        }
-        UploadIndices(ti);
-        facedFrom = null;
     }
 
     /// <summary>Hands the first <paramref name="count"/> triangle indices to the driver.</summary>
@@ -183,7 +169,7 @@ internal sealed unsafe class MergedParts : IDisposable
         }
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexTexCoords], mesh.TexCoords, at * sizeof(Vector2), 0);
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexColors], mesh.Colors, at * 4, 0);
-        Unface(sources, start, count);
+        WriteTriangles(sources, start, count, null);
         placedCount = -1;
     }
 

@@ -583,23 +583,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!view.Covers(b)) continue;
             float toBox = Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
             if (!cam.DrawsLayerAt(e.Layer, toBox)) continue;
-            var r = e.Renderer;
-            if (!r.CastShadows) continue;
-            var mat = r.Material ?? world.DefaultMaterial;
+            if (!e.Renderer.CastShadows) continue;
+            var mat = e.Material ?? world.DefaultMaterial;
             // Glass, water and the swaying grass throw no shadow worth its triangles.
             if (mat.IsTransparent || mat.Shader == ShaderKind.Water || mat.Sways) continue;
-            var mesh = r.Lod is null ? r.Mesh : r.MeshAt(RenderQuality.LodDistance(toBox, detail));
+            var mesh = e.Lod is null ? e.Mesh : e.Lod.For(RenderQuality.LodDistance(toBox, detail));
             if (mesh is null) continue;
-            if (r.MergedInto is { IsActiveAndEnabled: true } merged)
+            if (e.MergedInto is { IsActiveAndEnabled: true } merged)
             {
                 var mb = merged.WorldBounds;
                 if (merged.MeshAt(RenderQuality.LodDistance(Vector3.Distance(eye, Vector3.Clamp(eye, mb.Min, mb.Max)), detail)) is not null) continue;
             }
-            var placed = r.Transform.LocalToWorldMatrix;
             // A mirrored copy turns its faces round, so which of them face the sun is not known from the mesh.
-            var key = (MergedParts.Suits(mesh) ? Mixed : mesh, TwoSided(mat) || placed.GetDeterminant() < 0);
+            var key = (MergedParts.Suits(mesh) ? Mixed : mesh, TwoSided(mat) || e.Mirrored);
             if (!casters.TryGetValue(key, out var group)) casters[key] = group = new InstanceGroup();
-            group.Add(placed, 0, mesh, b, mat, Color.White);
+            group.Add(e.World, 0, mesh, b, mat, Color.White);
         }
         if (framesSinceTrim == 0)
             foreach (var key in casters.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     private int triggerStep;
     // The live colliders with a body: the only ones that look for trigger contacts, a few among a town's thousands.
     private readonly List<Collider> bodied = new();
-    private long bodiedEpoch = -1;
+    private (int Bodies, int Parents, int Colliders) bodiedFrom = (-1, -1, -1);
     private int parentEpoch;
 
     /// <summary>A subtree moved under another parent, so a collider may have gained or lost its body.</summary>
@@ -40,10 +40,10 @@ public sealed partial class PhysicsWorld
         enters.Clear();
         stays.Clear();
         exits.Clear();
-        long epoch = ((long)(BodyEpoch ^ (parentEpoch << 16)) << 32) | (uint)ColliderEpoch;
-        if (epoch != bodiedEpoch)
+        var from = (BodyEpoch, parentEpoch, ColliderEpoch);
+        if (from != bodiedFrom)
         {
-            bodiedEpoch = epoch;
+            bodiedFrom = from;
             bodied.Clear();
             for (int i = 0; i < live.Count; i++)
                 if (HasBody(live[i])) bodied.Add(live[i]);

@@ -31,8 +31,15 @@ internal sealed unsafe class MergedParts : IDisposable
     /// <summary>Each piece's world matrix inverted, as last placed (where it could be), for bringing the eye into its space.</summary>
     private Matrix4x4[] inverses = [];
     private bool[] invertible = [];
-    /// <summary>Each piece's triangles' planes, looked up when the pieces were laid out.</summary>
-    private FacingPlanes[] planesOf = [];
+    /// <summary>Each piece's corners, and where its triangles start in <see cref="laidIndices"/> (one past the last piece too).</summary>
+    private int[] laidCorners = [], laidTriangleStart = [];
+    /// <summary>Whether each piece has normals of its own; one without faces straight up wherever it stands.</summary>
+    private bool[] laidHasNormals = [];
+    /// <summary>The pieces' own corners and normals, one piece after another as the merged mesh holds them.</summary>
+    private Vector3[] laidPositions = [], laidNormals = [];
+    /// <summary>The pieces' triangles, counted from the merged mesh's first corner, and each one's plane in its piece's space.</summary>
+    private ushort[] laidIndices = [];
+    private Vector4[] laidPlanes = [];
     private int placedCount = -1;
 
     /// <summary>Whether <paramref name="m"/> is small enough to be merged with others.</summary>
@@ -61,7 +68,7 @@ internal sealed unsafe class MergedParts : IDisposable
         for (int i = 0; i < count; i++)
         {
             vertices += sources[start + i].VertexCount;
-            indices += sources[start + i].Triangles.Length;
+            indices += sources[start + i].TriangleCount * 3;
         }
         bool layout = placedCount == count;
         if (vertices > vertexCapacity || indices > indexCapacity)
@@ -72,55 +79,56 @@ internal sealed unsafe class MergedParts : IDisposable
         for (int i = 0; layout && i < count; i++)
             layout = meshes[i] == sources[start + i] && versions[i] == sources[start + i].Version && laidTints[i] == tints[start + i];
         if (!layout) Lay(sources, tints, start, count);
-        bool moved = Place(sources, worlds, start, count, everything: !layout);
+        bool moved = Place(worlds, start, count, everything: !layout);
         if (eye is { } e)
         {
-            if (!layout || moved || facedFrom != e) facedIndices = WriteTriangles(sources, start, count, e);
+            if (!layout || moved || facedFrom != e) WriteTriangles(count, e);
         }
-        else if (facedFrom is not null) WriteTriangles(sources, start, count, null);
+        else if (facedFrom is not null) WriteTriangles(count, null);
         var m = mesh;
         m.VertexCount = vertices;
-        m.TriangleCount = (eye is null ? indices : facedIndices) / 3;
+        m.TriangleCount = written / 3;
         return m;
     }
 
     /// <summary>The eye the triangle list was last cut down for, null while it holds every triangle.</summary>
     private Vector3? facedFrom;
-    private int facedIndices;
+    /// <summary>How many triangle indices the list holds as last written.</summary>
+    private int written;
 
     /// <summary>
     /// Writes the triangle list anew: with an <paramref name="eye"/>, only the triangles that face it (all of a
-    /// piece whose matrix cannot be inverted), otherwise every triangle. Gives its length.
+    /// piece whose matrix cannot be inverted), otherwise every triangle.
     /// </summary>
-    private int WriteTriangles(List<EngineMesh> sources, int start, int count, Vector3? eye)
+    private void WriteTriangles(int count, Vector3? eye)
     {
         var idx = mesh.IndicesAs<ushort>();
-        int at = 0, ti = 0;
+        int ti = 0;
         for (int p = 0; p < count; p++)
         {
-            var src = sources[start + p];
-            var tris = src.Triangles;
+            int first = laidTriangleStart[p], triangles = laidTriangleStart[p + 1] - first;
             if (eye is not { } e || !invertible[p])
             {
-                for (int i = 0; i < tris.Length; i++) idx[ti++] = (ushort)(at + tris[i]);
+                laidIndices.AsSpan(first * 3, triangles * 3).CopyTo(idx[ti..]);
+                ti += triangles * 3;
+                continue;
             }
-            else
+            var local = Vector3.Transform(e, inverses[p]);
+            var planes = laidPlanes.AsSpan(first, triangles);
+            var corners = laidIndices.AsSpan(first * 3, triangles * 3);
+            // Every triangle is written and only those that face the eye are kept: whether one faces is as good
+            // as a coin toss, and a branch on it was mispredicted about every other triangle.
+            for (int t = 0; t < planes.Length; t++)
             {
-                var planes = planesOf[p];
-                var local = Vector3.Transform(e, inverses[p]);
-                for (int t = 0; t < planes.Count; t++)
-                {
-                    if (!planes.Faces(t, local)) continue;
-                    idx[ti++] = (ushort)(at + tris[t * 3]);
-                    idx[ti++] = (ushort)(at + tris[t * 3 + 1]);
-                    idx[ti++] = (ushort)(at + tris[t * 3 + 2]);
-                }
+                idx[ti] = corners[t * 3];
+                idx[ti + 1] = corners[t * 3 + 1];
+                idx[ti + 2] = corners[t * 3 + 2];
+                ti += FacingPlanes.Faces(planes[t], local) ? 3 : 0;
             }
-            at += src.VertexCount;
         }
         UploadIndices(ti);
         facedFrom = eye;
-        return ti;
+        written = ti;
     }
 
     /// <summary>Hands the first <paramref name="count"/> triangle indices to the driver.</summary>
@@ -133,7 +141,12 @@ internal sealed unsafe class MergedParts : IDisposable
         if (count > 0) Rlgl.UpdateVertexBufferElements(mesh.VboId[RlMesh.VboIdIndexIndices], mesh.Indices, count * sizeof(ushort), 0);
     }
 
-    /// <summary>Writes what only changes with the pieces themselves: texture coordinates, colours and the whole triangle list.</summary>
+    /// <summary>
+    /// Writes what only changes with the pieces themselves: texture coordinates, colours and the whole triangle
+    /// list; and keeps beside them, one after another, the pieces' own corners, normals, triangles (counted from
+    /// where each piece starts) and their planes, which every frame's placing and facing then read in one sweep
+    /// instead of from each piece's own arrays, wherever those lie.
+    /// </summary>
     private void Lay(List<EngineMesh> sources, List<Color> tints, int start, int count)
     {
         if (meshes.Length < count)
@@ -145,31 +158,42 @@ internal sealed unsafe class MergedParts : IDisposable
             laidTints = new Color[size];
             inverses = new Matrix4x4[size];
             invertible = new bool[size];
-            planesOf = new FacingPlanes[size];
+            laidCorners = new int[size];
+            laidHasNormals = new bool[size];
+            laidTriangleStart = new int[size + 1];
         }
         var uv = mesh.TexCoordsAs<Vector2>();
         var col = mesh.ColorsAs<Color32>();
-        int at = 0;
+        int at = 0, triangle = 0;
         for (int p = 0; p < count; p++)
         {
             var src = sources[start + p];
             meshes[p] = src;
             versions[p] = src.Version;
-            planesOf[p] = FacingPlanes.Of(src);
             var tint = laidTints[p] = tints[start + p];
-            int v = src.VertexCount;
-            bool hasUv = src.Uv.Length == v, hasColors = src.Colors.Length == v, white = tint == Color.White;
+            int v = laidCorners[p] = src.VertexCount;
+            bool hasUv = src.Uv.Length == v, hasColors = src.Colors.Length == v, hasNormals = src.Normals.Length == v, white = tint == Color.White;
             var plain = tint.ToColor32();
+            src.Vertices.AsSpan(0, v).CopyTo(laidPositions.AsSpan(at));
+            if (laidHasNormals[p] = hasNormals) src.Normals.AsSpan(0, v).CopyTo(laidNormals.AsSpan(at));
             for (int i = 0; i < v; i++)
             {
                 uv[at + i] = hasUv ? src.Uv[i] : default;
                 col[at + i] = !hasColors ? plain : white ? src.Colors[i] : (src.Colors[i].ToColor() * tint).ToColor32();
             }
+            laidTriangleStart[p] = triangle;
+            var planes = FacingPlanes.Of(src);
+            var tris = src.Triangles;
+            int whole = src.TriangleCount;
+            for (int i = 0; i < whole * 3; i++) laidIndices[triangle * 3 + i] = (ushort)(at + tris[i]);
+            for (int t = 0; t < whole; t++) laidPlanes[triangle + t] = planes.Plane(t);
+            triangle += whole;
             at += v;
         }
+        laidTriangleStart[count] = triangle;
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexTexCoords], mesh.TexCoords, at * sizeof(Vector2), 0);
         Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexColors], mesh.Colors, at * 4, 0);
-        WriteTriangles(sources, start, count, null);
+        WriteTriangles(count, null);
         placedCount = -1;
     }
 
@@ -177,31 +201,34 @@ internal sealed unsafe class MergedParts : IDisposable
     /// Places the corners of the pieces that moved (all of them with <paramref name="everything"/>) and uploads
     /// that span; whether any moved.
     /// </summary>
-    private bool Place(List<EngineMesh> sources, List<Matrix4x4> worlds, int start, int count, bool everything)
+    private bool Place(List<Matrix4x4> worlds, int start, int count, bool everything)
     {
         var positions = new Span<Vector3>(mesh.Vertices, vertexCapacity);
         var normals = new Span<Vector3>(mesh.Normals, vertexCapacity);
         int at = 0, first = int.MaxValue, end = 0;
         for (int p = 0; p < count; p++)
         {
-            var src = sources[start + p];
-            int v = src.VertexCount;
+            int v = laidCorners[p];
             var world = worlds[start + p];
             if (everything || placed[p] != world)
             {
                 placed[p] = world;
-                // Normals go by the inverse transpose, so squashed pieces still light right.
-                invertible[p] = Matrix4x4.Invert(world, out var inverse);
+                // Normals go by the inverse transpose, so squashed pieces still light right. Every shader that
+                // reads them makes them unit length again per corner, so they go up at whatever length the matrix
+                // gives them; only a matrix that cannot be inverted (a piece squashed flat) is evened here.
+                bool canInvert = invertible[p] = Matrix4x4.Invert(world, out var inverse);
                 inverses[p] = inverse;
-                var normalMatrix = invertible[p] ? Matrix4x4.Transpose(inverse) : world;
-                var srcPositions = src.Vertices;
-                var srcNormals = src.Normals;
-                bool hasNormals = srcNormals.Length == v;
-                for (int i = 0; i < v; i++)
-                {
-                    positions[at + i] = Vector3.Transform(srcPositions[i], world);
-                    normals[at + i] = hasNormals ? VectorMath.SafeNormalize(Vector3.TransformNormal(srcNormals[i], normalMatrix)) : VectorMath.Up;
-                }
+                var normalMatrix = canInvert ? Matrix4x4.Transpose(inverse) : world;
+                var from = laidPositions.AsSpan(at, v);
+                var to = positions.Slice(at, v);
+                for (int i = 0; i < from.Length; i++) to[i] = Vector3.Transform(from[i], world);
+                var fromNormals = laidNormals.AsSpan(at, v);
+                var toNormals = normals.Slice(at, v);
+                if (!laidHasNormals[p]) toNormals.Fill(VectorMath.Up);
+                else if (canInvert)
+                    for (int i = 0; i < fromNormals.Length; i++) toNormals[i] = Vector3.TransformNormal(fromNormals[i], normalMatrix);
+                else
+                    for (int i = 0; i < fromNormals.Length; i++) toNormals[i] = VectorMath.SafeNormalize(Vector3.TransformNormal(fromNormals[i], normalMatrix));
                 first = Math.Min(first, at);
                 end = at + v;
             }
@@ -229,6 +256,10 @@ internal sealed unsafe class MergedParts : IDisposable
         mesh = rl;
         vertexCapacity = vertices;
         indexCapacity = rl.TriangleCount * 3;
+        laidPositions = new Vector3[vertices];
+        laidNormals = new Vector3[vertices];
+        laidIndices = new ushort[indexCapacity];
+        laidPlanes = new Vector4[rl.TriangleCount];
     }
 
     private void Release()
@@ -238,6 +269,7 @@ internal sealed unsafe class MergedParts : IDisposable
         vertexCapacity = indexCapacity = 0;
         placedCount = -1;
         facedFrom = null;
+        written = 0;
     }
 
     public void Dispose() => Release();

@@ -891,7 +891,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private List<Light> nextLights = new();
     private List<float> nextGains = new();
 
-    private static bool TwoSided(Material mat) => mat.GetFloat(Material.TwoSidedProperty) > 0.5f;
+    private static bool TwoSided(Material mat) => mat.TwoSided;
 
     private void Submit(Raylib_cs.Mesh part, Matrix4x4 apiModel)
     {

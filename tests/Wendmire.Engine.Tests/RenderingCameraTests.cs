@@ -264,6 +264,33 @@ public class RenderingCameraTests : IDisposable
         Assert.Equal(0.5f, b.GetFloat("_Missing", 0.5f));
     }
 
+    [Fact]
+    public void A_material_s_colour_and_sides_read_what_was_last_set_by_any_way_and_copies_keep_their_own()
+    {
+        var m = new Material(ShaderKind.Lit, Color.Green, "plank");
+        Assert.Equal(Color.Green, m.Color);
+        Assert.False(m.TwoSided);
+
+        // The colour is one property whether it is set by name or as the colour.
+        m.SetColor(Material.ColorProperty, Color.Red);
+        Assert.Equal(Color.Red, m.Color);
+        m.Color = Color.Blue;
+        Assert.Equal(Color.Blue, m.GetColor(Material.ColorProperty));
+        m.SetColor("_Tint", Color.Yellow);
+        Assert.Equal(Color.Blue, m.Color);
+
+        m.SetFloat(Material.TwoSidedProperty, 1);
+        Assert.True(m.TwoSided);
+        var copy = m.Copy();
+        m.SetFloat(Material.TwoSidedProperty, 0);
+        m.Color = Color.White;
+        Assert.False(m.TwoSided);
+        Assert.True(copy.TwoSided);
+        Assert.Equal(Color.Blue, copy.Color);
+        copy.SetFloat(Material.TwoSidedProperty, 0.4f);
+        Assert.False(copy.TwoSided);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance * MathF.Max(1, expected.Length()),
             $"expected {expected}, got {actual}");

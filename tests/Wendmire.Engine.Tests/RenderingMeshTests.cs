@@ -121,6 +121,25 @@ public class RenderingMeshTests
     }
 
     [Fact]
+    public void A_mesh_s_counts_follow_its_arrays_as_they_are_set_and_copied()
+    {
+        var m = new Mesh("strip");
+        Assert.Equal((0, 0), (m.VertexCount, m.TriangleCount));
+        m.Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0), new(1, 1, 0)];
+        m.Triangles = [0, 1, 2, 2, 1, 3];
+        Assert.Equal((4, 2), (m.VertexCount, m.TriangleCount));
+
+        var copy = m.Copy();
+        m.Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0)];
+        m.Triangles = [0, 1, 2, 0];
+        // A list cut short counts its whole triangles only.
+        Assert.Equal((3, 1), (m.VertexCount, m.TriangleCount));
+        Assert.Equal((4, 2), (copy.VertexCount, copy.TriangleCount));
+        m.Vertices = null!;
+        Assert.Equal(0, m.VertexCount);
+    }
+
+    [Fact]
     public void A_corner_box_is_the_same_box_in_eight_corners_facing_outward()
     {
         var size = new Vector3(0.4f, 1.2f, 0.2f);

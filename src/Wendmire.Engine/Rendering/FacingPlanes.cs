@@ -44,14 +44,16 @@ internal sealed class FacingPlanes
 
     public int Count => planes.Length;
 
+    /// <summary>Triangle <paramref name="triangle"/>'s front normal (not of unit length) and offset, as <see cref="Faces"/> tests them.</summary>
+    public Vector4 Plane(int triangle) => planes[triangle];
+
     /// <summary>
     /// Whether triangle <paramref name="triangle"/> may show its front to an eye at <paramref name="eye"/> (in the
     /// mesh's own space): the eye is on its front side. A triangle without area is never left out, nor one the eye
     /// stands in the plane of, which the rasteriser would show as a line or nothing.
     /// </summary>
-    public bool Faces(int triangle, Vector3 eye)
-    {
-        var p = planes[triangle];
-        return Vector3.Dot(new Vector3(p.X, p.Y, p.Z), eye) + p.W >= 0;
-    }
+    public bool Faces(int triangle, Vector3 eye) => Faces(planes[triangle], eye);
+
+    /// <summary>Whether a triangle of plane <paramref name="plane"/> (see <see cref="Plane"/>) may show its front to <paramref name="eye"/>.</summary>
+    public static bool Faces(Vector4 plane, Vector3 eye) => Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), eye) + plane.W >= 0;
 }

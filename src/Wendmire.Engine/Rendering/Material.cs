@@ -60,6 +60,7 @@ public sealed class Material
         TextureOffset = source.TextureOffset;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         Sways = source.Sways;
+        TwoSided = source.TwoSided;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
     }
@@ -67,11 +68,14 @@ public sealed class Material
     public string Name { get; set; }
     public ShaderKind Shader { get; set; }
 
+    /// <summary>The <see cref="ColorProperty"/> colour, kept beside the table: the renderer reads it for every piece it draws.</summary>
     public Color Color
     {
-        get => colors.TryGetValue(ColorProperty, out var c) ? c : Color.White;
-        set => colors[ColorProperty] = value;
+        get => color;
+        set => SetColor(ColorProperty, value);
     }
+
+    private Color color;
 
     public Texture? MainTexture { get; set; }
 
@@ -89,12 +93,20 @@ public sealed class Material
     {
         floats[name] = value;
         if (name == SwayProperty) Sways = value > 0;
+        else if (name == TwoSidedProperty) TwoSided = value > 0.5f;
     }
+
+    /// <summary>Whether it draws both faces (<see cref="TwoSidedProperty"/>), kept as it is set like <see cref="Sways"/>.</summary>
+    public bool TwoSided { get; private set; }
 
     /// <summary>Whether its sway (<see cref="SwayProperty"/>) is above nothing; kept as it is set, for what asks it of every piece a frame.</summary>
     public bool Sways { get; private set; }
     public float GetFloat(string name, float fallback = 0f) => floats.TryGetValue(name, out var v) ? v : fallback;
-    public void SetColor(string name, Color value) => colors[name] = value;
+    public void SetColor(string name, Color value)
+    {
+        colors[name] = value;
+        if (name == ColorProperty) color = value;
+    }
     public Color GetColor(string name, Color? fallback = null) => colors.TryGetValue(name, out var v) ? v : fallback ?? Color.White;
     /// <summary>A named texture beside the main one (a reflection's cube); none clears the slot's content but keeps it set.</summary>
     public void SetTexture(string name, Texture? value) => textures[name] = value;

@@ -26,6 +26,7 @@ public sealed class Mesh
         set
         {
             vertices = value ?? Array.Empty<Vector3>();
+            vertexCount = vertices.Length;
             RecalculateBounds();
         }
     }
@@ -58,6 +59,7 @@ public sealed class Mesh
         set
         {
             triangles = value ?? Array.Empty<int>();
+            triangleCount = triangles.Length / 3;
             Pieces = null;
             Facings = null;
             MarkModified();
@@ -78,8 +80,12 @@ public sealed class Mesh
     /// </summary>
     public IReadOnlyList<MeshFacing>? Facings { get; set; }
 
-    public int VertexCount => vertices.Length;
-    public int TriangleCount => triangles.Length / 3;
+    // Kept beside the arrays: a renderer asks every piece it draws each frame, and the arrays' own lengths lie
+    // wherever the arrays do, each a read from memory of its own.
+    private int vertexCount, triangleCount;
+
+    public int VertexCount => vertexCount;
+    public int TriangleCount => triangleCount;
 
     public Bounds Bounds { get; private set; }
 
@@ -154,6 +160,8 @@ public sealed class Mesh
             uv = (Vector2[])uv.Clone(),
             colors = (Color32[])colors.Clone(),
             triangles = (int[])triangles.Clone(),
+            vertexCount = vertexCount,
+            triangleCount = triangleCount,
         };
         m.RecalculateBounds();
         return m;

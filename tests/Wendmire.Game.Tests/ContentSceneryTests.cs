@@ -188,6 +188,28 @@ public class ContentSceneryTests(BuiltScenes built)
     }
 
     [Fact]
+    public void ABushSunkIntoTheGroundLeavesOutItsBuriedFacesAndTheMapItsRandomNumbersAsTheyWere()
+    {
+        var whole = new PropMesh();
+        var sunk = new PropMesh();
+        MapRandom wholeRng = new(5), sunkRng = new(5);
+        var at = Matrix4x4.CreateTranslation(3, 0.35f, 4);
+        whole.lump(at, new Vector3(1, 0.7f, 1), Color.White, wholeRng, 0.3f, 1);
+        sunk.lump(at, new Vector3(1, 0.7f, 1), Color.White, sunkRng, 0.3f, 1, (_, _) => 0.35f);
+        var all = whole.build("bush");
+        var kept = sunk.build("bush");
+        Assert.InRange(kept.TriangleCount, all.TriangleCount / 2, all.TriangleCount - 1);
+        var v = kept.Vertices;
+        var t = kept.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            Assert.True(MathF.Max(v[t[i]].Y, MathF.Max(v[t[i + 1]].Y, v[t[i + 2]].Y)) > 0.35f - PropMesh.BURIED, $"face {i / 3} is under the ground");
+        // Every face kept looks as it did, and whatever is made after the bush comes out the same.
+        Assert.Equal(all.Bounds.Max, kept.Bounds.Max);
+        Assert.Subset(all.Colors.ToHashSet(), kept.Colors.ToHashSet());
+        Assert.Equal(wholeRng.value(), sunkRng.value());
+    }
+
+    [Fact]
     public void FarSceneryLeavesOutFacesTooNarrowToSeeAndKeepsEveryWideOne()
     {
         var m = new PropMesh();

@@ -617,6 +617,10 @@ public sealed class LevelBuild
         // falls within the wall's own shadow, or is sunlight through a window, and would cost the map their faces.
         foreach (var r in batch.Flush(batchRoot, LevelLayers.BUILDINGS))
             if (r.Material == materials.glass) r.CastShadows = false;
-        foreach (var r in resourceBatches.Values) r.Rebuild();
+        foreach (var r in resourceBatches.Values)
+        {
+            r.Ground = terrain;
+            r.Rebuild();
+        }
     }
 }

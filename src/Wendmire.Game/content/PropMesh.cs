@@ -190,15 +190,20 @@ public sealed class PropMesh : IMeshBuilder
     /// <summary>
     /// A rounded lump (a subdivided octahedron pushed out to a sphere, each corner moved by
     /// <paramref name="roughness"/> of the radius); crowns of trees and boulders. Flat shaded, for a faceted look.
+    /// Given the height of the <paramref name="ground"/> at a world (x, z), the faces with every corner
+    /// <see cref="BURIED"/> under it are left out: a bush sunk into the earth shows only its top.
     /// </summary>
-    public void lump(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail = 2)
+    public void lump(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail = 2, Func<float, float, float>? ground = null)
     {
         int start = begin();
-        lumpFaces(m, radii, color, rng, roughness, detail);
+        lumpFaces(m, radii, color, rng, roughness, detail, ground);
         end(start, 2 * middle(radii.X, radii.Y, radii.Z));
     }
 
-    private void lumpFaces(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail)
+    /// <summary>Metres under the ground a face's corners must all lie to be left out: room for the ground's coarser levels.</summary>
+    public const float BURIED = 0.25f;
+
+    private void lumpFaces(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail, Func<float, float, float>? ground)
     {
         var verts = new List<Vector3> { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         var faces = new List<(int, int, int)> { (0, 2, 4), (4, 2, 1), (1, 2, 5), (5, 2, 0), (0, 4, 3), (4, 1, 3), (1, 5, 3), (5, 0, 3) };
@@ -221,12 +226,15 @@ public sealed class PropMesh : IMeshBuilder
             placed[i] = Vector3.Transform(dir * radii * k, m);
         }
         var centre = Vector3.Transform(Vector3.Zero, m);
+        var buried = ground is null ? null : placed.Select(p => p.Y < ground(p.X, p.Z) - BURIED).ToArray();
         foreach (var (a, b, c) in faces)
         {
             var n = VectorMath.SafeNormalize(Vector3.Cross(placed[b] - placed[a], placed[c] - placed[a]));
             if (Vector3.Dot(n, (placed[a] + placed[b] + placed[c]) / 3 - centre) < 0) n = -n;
             // A little light and dark per face reads as foliage or stone.
             var shaded = color.dim(0.88f + 0.2f * rng.value()).ToColor32();
+            // Drawn or not, each face takes its draw of the random numbers, so the rest of the map comes out the same.
+            if (buried is not null && buried[a] && buried[b] && buried[c]) continue;
             int i0 = vertex(placed[a], n, uvOf(placed[a], n), shaded), i1 = vertex(placed[b], n, uvOf(placed[b], n), shaded);
             int i2 = vertex(placed[c], n, uvOf(placed[c], n), shaded);
             triangle(i0, i1, i2, n);

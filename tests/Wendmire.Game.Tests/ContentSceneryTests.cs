@@ -210,6 +210,32 @@ public class ContentSceneryTests(BuiltScenes built)
     }
 
     [Fact]
+    public void ACrownOfLumpsLeavesOutTheFacesOneHoldsWithinAnotherAndNoneOfLumpsApart()
+    {
+        PropMesh crown(float apart)
+        {
+            var m = new PropMesh();
+            var rng = new MapRandom(7);
+            m.lump(Matrix4x4.Identity, new Vector3(2f), Color.White, rng, 0.2f, 1);
+            m.lump(Matrix4x4.CreateTranslation(apart, 0.4f, 0), new Vector3(1.6f), Color.Gray, rng, 0.2f, 1);
+            return m;
+        }
+        var far = crown(6f).build("apart");
+        Assert.Equal(64, far.TriangleCount);
+        var overlapping = crown(0.8f);
+        var mesh = overlapping.build("crown");
+        Assert.InRange(mesh.TriangleCount, 33, 63);
+        // Every face kept shows somewhere: none has all its corners deep within the big lump.
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            Assert.True(MathF.Max(v[t[i]].Length(), MathF.Max(v[t[i + 1]].Length(), v[t[i + 2]].Length())) > 2f * 0.8f * 0.8f, $"face {i / 3} lies within");
+        Assert.Equal(mesh.VertexCount, t.Distinct().Count());
+        // The far meshes start from what is kept: no level only for the faces within.
+        Assert.Single(overlapping.BuildLevels("crown"));
+    }
+
+    [Fact]
     public void FarSceneryLeavesOutFacesTooNarrowToSeeAndKeepsEveryWideOne()
     {
         var m = new PropMesh();

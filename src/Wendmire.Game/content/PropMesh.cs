@@ -198,6 +198,56 @@ public sealed class PropMesh : IMeshBuilder
         int start = begin();
         lumpFaces(m, radii, color, rng, roughness, detail, ground);
         end(start, 2 * middle(radii.X, radii.Y, radii.Z));
+        if (indices.Count > start) lumps.Add((start, indices.Count));
+    }
+
+    // Index ranges of the lumps' faces: where lumps overlap (a tree's crown), the faces of one within another are never seen.
+    private readonly List<(int start, int end)> lumps = new();
+
+    /// <summary>
+    /// Per triangle, whether it lies wholly within another lump: every corner behind every face of that lump, so
+    /// inside it however the lump's corners were moved. Such faces show to no eye outside the lumps.
+    /// </summary>
+    private bool[]? enclosed()
+    {
+        if (lumps.Count < 2) return null;
+        if (enclosedFor == indices.Count) return enclosedFaces;
+        var hidden = new bool[indices.Count / 3];
+        bool any = false;
+        var boxes = lumps.Select(l =>
+        {
+            var box = new Bounds(positions[indices[l.start]], Vector3.Zero);
+            for (int i = l.start; i < l.end; i++) box.Encapsulate(positions[indices[i]]);
+            return box;
+        }).ToList();
+        for (int i = 0; i < lumps.Count; i++)
+            for (int j = 0; j < lumps.Count; j++)
+            {
+                if (i == j || !boxes[i].Intersects(boxes[j])) continue;
+                var (start, stop) = lumps[i];
+                var (otherStart, otherStop) = lumps[j];
+                for (int t = start; t < stop; t += 3)
+                    if (!hidden[t / 3] && within(indices[t], otherStart, otherStop) && within(indices[t + 1], otherStart, otherStop) && within(indices[t + 2], otherStart, otherStop))
+                        any = hidden[t / 3] = true;
+            }
+        enclosedFor = indices.Count;
+        return enclosedFaces = any ? hidden : null;
+    }
+
+    private int enclosedFor = -1;
+    private bool[]? enclosedFaces;
+
+    /// <summary>Whether corner <paramref name="corner"/> stands behind every face of the triangles from <paramref name="start"/> to <paramref name="stop"/>.</summary>
+    private bool within(int corner, int start, int stop)
+    {
+        var p = positions[corner];
+        for (int t = start; t < stop; t += 3)
+        {
+            var a = positions[indices[t]];
+            var n = VectorMath.SafeNormalize(Vector3.Cross(positions[indices[t + 1]] - a, positions[indices[t + 2]] - a));
+            if (Vector3.Dot(n, p - a) > -1e-3f) return false;
+        }
+        return true;
     }
 
     /// <summary>Metres under the ground a face's corners must all lie to be left out: room for the ground's coarser levels.</summary>
@@ -277,7 +327,8 @@ public sealed class PropMesh : IMeshBuilder
     {
         var levels = new List<Mesh> { build(name) };
         var reach = new List<float>();
-        int dropped = 0;
+        // What no eye sees is out of the full mesh already; the far ones start from it.
+        int dropped = (enclosed()?.Count(h => h) ?? 0) * 3;
         foreach (var (detail, face, at, suffix) in (ReadOnlySpan<(float, float, float, string)>)
                  [(FAR_DETAIL, FAR_FACE, FAR_REACH, " far"), (FARTHER_DETAIL, FARTHER_FACE, FARTHER_REACH, " farther")])
         {
@@ -296,7 +347,7 @@ public sealed class PropMesh : IMeshBuilder
     /// <summary>The triangle indices left once the shapes thinner than <paramref name="detail"/> and the flat faces narrower than <paramref name="face"/> are out.</summary>
     private List<int> kept(float detail, float face)
     {
-        var drop = new bool[indices.Count / 3];
+        var drop = enclosed() ?? new bool[indices.Count / 3];
         foreach (var (start, stop, size) in thin)
             if (size < detail) Array.Fill(drop, true, start / 3, (stop - start) / 3);
         foreach (var (start, stop, size) in narrow)
@@ -342,6 +393,7 @@ public sealed class PropMesh : IMeshBuilder
 
     public Mesh build(string name)
     {
+        if (enclosed() is not null) return without(kept(0, 0), name);
         var mesh = new Mesh(name)
         {
             Vertices = positions.ToArray(),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineMesh = Wendmire.Engine.Mesh;
 using RlColor = Raylib_cs.Color;
@@ -561,6 +562,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// sun stands still, the eye stays near where it was drawn for and the casters are the same: then nothing is
     /// drawn. Null when there is nothing to draw.
     /// </summary>
+    /// <remarks>
+    /// Compiled fully at its first call. Its first calls walk thousands of renderers (a crowd at the highest
+    /// shadow reach), so the runtime would switch to its optimised code in the middle of the walk, and the code
+    /// it switched to read a reference the first code had not kept: the game died with an access violation on
+    /// most starts of that view, and never with the switch in the middle of a loop turned off.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SunShadowView? DrawSunShadow(RenderWorld world, Camera cam, bool toTexture)
     {
         int level = world.Settings.QualityLevel;

@@ -197,6 +197,20 @@ public class ContentAvatarTests : SessionTestBase
         Assert.Null(eye.MeshAt(AvatarBody.DETAIL_REACH + 0.1f));
         Assert.Equal(parts.Count(r => r.MeshAt(0) is not null) - 3, parts.Count(r => r.MeshAt(AvatarBody.DETAIL_REACH + 0.1f) is not null));
         Assert.Equal(near, Triangles(0));
+        // Farther still every part but the skin core inside the hips is an eight-cornered box, no bigger than the
+        // part and not much smaller, for a fraction of the faces.
+        const float boxedAt = AvatarBody.BOXED_REACH + 0.1f;
+        var boxed = parts.Where(r => r.MeshAt(boxedAt) is not null).ToList();
+        Assert.Equal(parts.Count(r => r.MeshAt(AvatarBody.DETAIL_REACH + 0.1f) is not null) - 1, boxed.Count);
+        Assert.All(boxed, r =>
+        {
+            var m = r.MeshAt(boxedAt)!;
+            Assert.Equal(8, m.VertexCount);
+            var ratio = m.Bounds.Size / r.Mesh!.Bounds.Size;
+            Assert.InRange(MathF.Min(ratio.X, MathF.Min(ratio.Y, ratio.Z)), 0.7f, 1f);
+            Assert.InRange(MathF.Max(ratio.X, MathF.Max(ratio.Y, ratio.Z)), 0.7f, 1.001f);
+        });
+        Assert.InRange(Triangles(boxedAt), 1, Triangles(AvatarBody.FAR_REACH + 0.1f) / 4);
     }
 
     [Fact]

@@ -221,6 +221,68 @@ public class CreatureTests : SessionTestBase
     }
 
     [Fact]
+    public void Past_the_few_pieces_reach_a_limb_is_one_box_in_both_its_colours_and_only_what_hides_or_is_under_a_pixel_goes()
+    {
+        CreaturePrefabs.registerAll(Host.Runtime.Resources);
+        const float few = CreatureBodies.FEW_PIECES_REACH, slack = 0.03f;
+        static Bounds World(MeshRenderer r, Mesh m) => m.Bounds.Transformed(r.Transform.LocalToWorldMatrix);
+        static bool Thin(Bounds b) => MathF.Min(b.Size.X, MathF.Min(b.Size.Y, b.Size.Z)) <= 0.07f;
+        static bool Inside(Bounds a, Bounds b, float by) =>
+            Vector3.Min(a.Min - (b.Min - new Vector3(by)), Vector3.Zero) == Vector3.Zero && Vector3.Max(a.Max - (b.Max + new Vector3(by)), Vector3.Zero) == Vector3.Zero;
+        foreach (var path in SpawnAnimals.templates)
+        {
+            var body = Resources.Load<Prefab>(path)!.Instantiate(Vector3.Zero, Quaternion.Identity);
+            var pieces = body.GetComponentsInChildren<MeshRenderer>().ToList();
+            List<MeshRenderer> At(float d) => pieces.Where(r => r.MeshAt(d) is not null).ToList();
+            // Round what is more than a strip.
+            Bounds Outline(float d)
+            {
+                var drawn = At(d).Where(r => !Thin(World(r, r.MeshAt(d)!))).ToList();
+                var all = World(drawn[0], drawn[0].MeshAt(d)!);
+                foreach (var r in drawn) all.Encapsulate(World(r, r.MeshAt(d)!));
+                return all;
+            }
+            float after = few + CreatureBodies.HANDOVER + 0.1f;
+            var before = At(few - 0.1f);
+            // While a limb's whole box takes over, its lower piece still draws: nothing goes missing at the turn.
+            Assert.Subset(At(few + CreatureBodies.HANDOVER / 2).ToHashSet(), before.ToHashSet());
+            var gone = before.Except(At(after)).ToList();
+            Assert.NotEmpty(gone);
+            // The body keeps its outline, and what goes is a thin strip or lies inside a box still drawn.
+            Assert.True(Inside(Outline(few - 0.1f), Outline(after), slack) && Inside(Outline(after), Outline(few - 0.1f), slack),
+                $"{path}: {Outline(few - 0.1f)} against {Outline(after)}");
+            foreach (var r in gone)
+            {
+                var box = World(r, r.MeshAt(few - 0.1f)!);
+                Assert.True(Thin(box) || At(after).Any(o => Inside(box, World(o, o.MeshAt(after)!), slack)), $"{path}: {r.Name}");
+            }
+            if (body.GetComponent<Zombie>() is null) continue;
+            foreach (var (upper, lower) in new[] { ("upperArm", "forearm"), ("thigh", "shin") })
+                foreach (var side in new[] { "left", "right" })
+                {
+                    var u = pieces.Single(r => r.Name == upper && r.Transform.Parent!.Name.StartsWith(side));
+                    var l = pieces.Single(r => r.Transform.Parent!.Parent == u.Transform.Parent && r.Name == lower);
+                    var whole = u.MeshAt(after)!;
+                    Assert.Null(l.MeshAt(after));
+                    // The whole limb reaches from the top of the upper piece to the bottom of the lower one.
+                    var (wb, ub, lb) = (World(u, whole), World(u, u.Mesh!), World(l, l.Mesh!));
+                    Assert.Equal(ub.Max.Y, wb.Max.Y, 3);
+                    Assert.Equal(lb.Min.Y, wb.Min.Y, 3);
+                    // Its lower corners in the lower piece's colour (a short sleeve's skin), its upper ones in the upper's.
+                    var centre = whole.Bounds.Center.Y;
+                    Assert.All(whole.Vertices.Zip(whole.Colors), c => Assert.Equal(c.First.Y < centre ? l.Mesh!.Colors[0] : u.Mesh!.Colors[0], c.Second));
+                }
+        }
+        // A bare head keeps its hair from afar as the top of the skull.
+        var bare = Resources.Load<Prefab>("Prefabs/Game/civilianZombie_0")!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponentsInChildren<MeshRenderer>();
+        var hair = bare.Single(r => r.Name == "hair");
+        var skull = bare.Single(r => r.Name == "skull").MeshAt(few + 0.1f)!;
+        Assert.Null(hair.MeshAt(few + CreatureBodies.HANDOVER + 0.1f));
+        Assert.Equal(hair.Mesh!.Colors[0], skull.Colors[skull.Vertices.ToList().FindIndex(v => v.Y > skull.Bounds.Center.Y)]);
+        Assert.NotEqual(hair.Mesh.Colors[0], skull.Colors[skull.Vertices.ToList().FindIndex(v => v.Y < skull.Bounds.Center.Y)]);
+    }
+
+    [Fact]
     public void A_one_shot_plays_its_length_once_and_the_stance_comes_back_at_the_next_call()
     {
         CreaturePrefabs.registerAll(Host.Runtime.Resources);

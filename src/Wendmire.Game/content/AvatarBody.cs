@@ -72,12 +72,29 @@ public static class AvatarBody
     private static readonly Mesh farSphere = MeshFactory.Sphere(0.5f, 8, 6);
     private static readonly Mesh farLimb = MeshFactory.Capsule(0.5f, 2f, 6, 2);
 
+    /// <summary>
+    /// Past this every part is an eight-cornered box: a body there stands under twenty pixels tall and a limb is
+    /// a pixel or two across, where a ball, a capsule and a box cover the same pixels, and a round part's faces
+    /// cost eight times a box's.
+    /// </summary>
+    public const float BOXED_REACH = 60f;
+
+    /// <summary>
+    /// The boxes for the round parts, of about the pixels the round ones cover on average from any side (a box's
+    /// side shows more than a ball's width across).
+    /// </summary>
+    private static readonly Mesh boxedBall = MeshFactory.CornerBox(new Vector3(0.72f)),
+        boxedLimb = MeshFactory.CornerBox(new Vector3(0.73f, 1.8f, 0.73f)),
+        boxedBox = MeshFactory.CornerBox(Vector3.One);
+
     /// <summary>The lighter stand-ins for the distance of a part's mesh, or null when it has none.</summary>
     private static MeshLod? distant(Mesh mesh, bool detail)
     {
         var far = mesh == unitSphere ? farSphere : mesh == limb ? farLimb : mesh;
         if (detail) return new MeshLod([mesh, far, null], [FAR_REACH, DETAIL_REACH]);
-        return far == mesh ? null : new MeshLod([mesh, far], [FAR_REACH]);
+        var boxed = mesh == unitSphere ? boxedBall : mesh == limb ? boxedLimb : mesh == unitBox ? boxedBox : null;
+        if (boxed is null) return null;
+        return far == mesh ? new MeshLod([mesh, boxed], [BOXED_REACH]) : new MeshLod([mesh, far, boxed], [FAR_REACH, BOXED_REACH]);
     }
 
     /// <summary>The materials of one body.</summary>
@@ -222,6 +239,8 @@ public static class AvatarBody
         model.LocalRotation = hips.LocalRotation;
         var renderer = model.GameObject.AddComponent<MeshRenderer>();
         renderer.Mesh = hipsCore;
+        // Inside the trousers but for a sway of the hips: not worth its corners from where the parts are boxes.
+        renderer.Lod = new MeshLod([hipsCore, null], [BOXED_REACH]);
         renderer.Material = paints.skin;
         return character;
     }

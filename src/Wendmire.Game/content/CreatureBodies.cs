@@ -30,39 +30,89 @@ public static class CreatureBodies
     public const float FAR_REACH = 40f;
 
     /// <summary>
+    /// Beyond this a body is drawn in its few large pieces: each limb as one box hung from its upper bone, the
+    /// hair as the top of the skull, and the thin trims and small parts left out. A body there stands under twenty
+    /// pixels tall and a limb is a pixel or two across, where neither a bent knee or elbow nor a strip under a
+    /// pixel shows, and most of a town's crowd is this far off.
+    /// </summary>
+    public const float FEW_PIECES_REACH = 60f;
+
+    /// <summary>
+    /// How much longer than <see cref="FEW_PIECES_REACH"/> the pieces another one takes over are drawn: each piece
+    /// goes by the distance of its own box, so at the turn both the whole limb and its lower piece draw for a
+    /// step, rather than neither.
+    /// </summary>
+    public const float HANDOVER = 1f;
+
+    /// <summary>
     /// What every body is drawn with: the colours are in the pieces' corners, so all the bodies in view share one
     /// material and the renderer merges them into a few draws instead of one per piece.
     /// </summary>
     private static readonly Material paint = new(ShaderKind.Lit, Color.White, "creature");
 
-    /// <summary>A unit box in each colour a body uses and a core box of each size, near and far, shared by every spawn.</summary>
-    private static readonly Dictionary<(Vector3 Size, Color32 Colour, bool Far), Mesh> boxes = new();
+    /// <summary>
+    /// Every box the bodies draw, shared by every spawn: a whole box (24 corners) or an eight-cornered one for the
+    /// distance, by its size, the centre it stands about and the colours of its lower and upper corners.
+    /// </summary>
+    private static readonly Dictionary<(Vector3 Size, Vector3 Centre, Color32 Low, Color32 High, bool Far), Mesh> boxes = new();
 
-    private static Mesh box(Color c, Vector3? size = null, bool far = false)
+    private static Mesh box(Color c, Vector3? size = null, bool far = false) => box(size ?? Vector3.One, Vector3.Zero, c, c, far);
+
+    private static Mesh box(Vector3 size, Vector3 centre, Color low, Color high, bool far)
     {
-        var key = (size ?? Vector3.One, c.ToColor32(), far);
+        var key = (size, centre, low.ToColor32(), high.ToColor32(), far);
         lock (boxes)
         {
             if (boxes.TryGetValue(key, out var mesh)) return mesh;
-            mesh = far ? MeshFactory.CornerBox(key.Item1) : MeshFactory.Box(key.Item1);
+            mesh = far ? MeshFactory.CornerBox(size) : MeshFactory.Box(size);
             mesh.Name = far ? "creature box far" : "creature box";
-            mesh.Colors = Enumerable.Repeat(key.Item2, mesh.VertexCount).ToArray();
+            if (centre != Vector3.Zero) mesh.Vertices = mesh.Vertices.Select(v => v + centre).ToArray();
+            mesh.Colors = mesh.Vertices.Select(v => v.Y < centre.Y ? key.Item3 : key.Item4).ToArray();
             return boxes[key] = mesh;
         }
     }
 
+    /// <summary>How a piece of a body is drawn from afar.</summary>
+    private enum Afar
+    {
+        /// <summary>As its eight-cornered box past <see cref="FAR_REACH"/>.</summary>
+        Corners,
+        /// <summary>Not at all past <see cref="FAR_REACH"/>: the others hide it from there.</summary>
+        Hidden,
+        /// <summary>As its eight-cornered box, and not at all past the few-pieces level (and its handover).</summary>
+        Dropped,
+    }
+
     /// <summary>
-    /// A body's box renderer: the full box near, past <see cref="FAR_REACH"/> the eight-cornered one, or nothing
-    /// for a box the others hide from afar (<paramref name="nearOnly"/>).
+    /// A body's box renderer: the full box near, past <see cref="FAR_REACH"/> the eight-cornered one, and past
+    /// <see cref="FEW_PIECES_REACH"/> <paramref name="few"/> where it stands for more than itself, as
+    /// <paramref name="afar"/> says.
     /// </summary>
-    private static MeshRenderer painted(GameObject go, Color colour, Vector3? size = null, bool nearOnly = false)
+    private static MeshRenderer painted(GameObject go, Color colour, Vector3? size = null, Afar afar = Afar.Corners, Mesh? few = null)
     {
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = box(colour, size);
-        r.Lod = new MeshLod([r.Mesh, nearOnly ? null : box(colour, size, far: true)], [FAR_REACH]);
+        var corners = box(colour, size, far: true);
+        r.Lod = afar switch
+        {
+            Afar.Hidden => new MeshLod([r.Mesh, null], [FAR_REACH]),
+            Afar.Dropped => new MeshLod([r.Mesh, corners, null], [FAR_REACH, FEW_PIECES_REACH + HANDOVER]),
+            _ when few is not null => new MeshLod([r.Mesh, corners, few], [FAR_REACH, FEW_PIECES_REACH]),
+            _ => new MeshLod([r.Mesh, corners], [FAR_REACH]),
+        };
         r.Material = paint;
         return r;
     }
+
+    /// <summary>
+    /// The few-pieces box of a piece that also stands for the one stacked on it along its bone (a forearm under
+    /// an upper arm, the hair over a skull), in the units of the piece that draws it (<paramref name="at"/> and
+    /// <paramref name="size"/> in the bone's space): the cross-section that piece's, the length from
+    /// <paramref name="bottom"/> to <paramref name="top"/> along the bone as it stands at rest, the lower corners
+    /// in <paramref name="low"/> and the upper ones in <paramref name="high"/>.
+    /// </summary>
+    private static Mesh stacked(Vector3 at, Vector3 size, float bottom, Color low, float top, Color high) =>
+        box(new Vector3(1, (top - bottom) / size.Y, 1), new Vector3(0, ((top + bottom) / 2 - at.Y) / size.Y, 0), low, high, far: true);
 
     private static readonly Color[] zombieSkins =
     [
@@ -122,13 +172,19 @@ public static class CreatureBodies
         part(spine, "torso", o.shirt, new Vector3(0, 0.22f, 0), new Vector3(0.38f * w, 0.46f, 0.22f));
         var neck = bone(spine, "neck", new Vector3(0, 0.47f, 0), new Vector3(0, 0.16f, 0.01f), new Vector3(0.24f, 0.36f, 0.27f));
         // The throat only shows between the chin and the collar, and only near.
-        part(neck, "throat", o.skin, new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f), nearOnly: true);
+        part(neck, "throat", o.skin, new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f), Afar.Hidden);
         var head = child(neck, "head", new Vector3(0, 0.1f, 0));
-        part(head, "skull", o.skin, new Vector3(0, 0.11f, 0.01f), new Vector3(0.21f, 0.25f, 0.23f));
+        Vector3 skullAt = new(0, 0.11f, 0.01f), skullSize = new(0.21f, 0.25f, 0.23f), hairAt = new(0, 0.22f, -0.01f), hairSize = new(0.22f, 0.06f, 0.24f);
+        // A helmet holds the whole of the hair inside it; under a cap or a hat only a sliver shows, too thin from afar.
+        var headwear = kind switch { "firemanZombie" or "militaryZombie" => Headwear.Helmet, "farmerZombie" or "policeZombie" => Headwear.Hat, _ => Headwear.None };
+        bool hair = headwear != Headwear.Helmet && (n % 4 != 3 || kind != "civilianZombie");
+        part(head, "skull", o.skin, skullAt, skullSize, few: hair && headwear == Headwear.None
+            ? stacked(skullAt, skullSize, skullAt.Y - skullSize.Y / 2, o.skin, hairAt.Y + hairSize.Y / 2, o.hair)
+            : null);
         detail(head, "eyeL", eyes, new Vector3(-0.05f, 0.14f, 0.12f), new Vector3(0.04f, 0.03f, 0.02f));
         detail(head, "eyeR", eyes, new Vector3(0.05f, 0.14f, 0.12f), new Vector3(0.04f, 0.03f, 0.02f));
         detail(head, "jaw", o.skin.dim(0.7f), new Vector3(0, 0.02f, 0.1f), new Vector3(0.12f, 0.04f, 0.04f));
-        if (n % 4 != 3 || kind != "civilianZombie") part(head, "hair", o.hair, new Vector3(0, 0.22f, -0.01f), new Vector3(0.22f, 0.06f, 0.24f));
+        if (hair) part(head, "hair", o.hair, hairAt, hairSize, Afar.Dropped);
         if (n % 2 == 0) detail(spine, "stain", blood, new Vector3(0.06f, 0.3f, 0.115f), new Vector3(0.14f, 0.12f, 0.01f));
         dress(kind, n, spine, head, w);
 
@@ -137,25 +193,40 @@ public static class CreatureBodies
             string s = side < 0 ? "left" : "right";
             var shoulder = child(spine, s + "Shoulder", new Vector3(0.21f * w * side, 0.41f, 0));
             var upper = bone(shoulder, s + "ArmUpper", new Vector3(0.02f * side, 0, 0), new Vector3(0, -0.15f, 0), new Vector3(0.12f, 0.32f, 0.12f));
-            part(upper, "upperArm", o.shirt, new Vector3(0, -0.15f, 0), new Vector3(0.11f * w, 0.31f, 0.11f));
             var lower = bone(upper, s + "ArmLower", new Vector3(0, -0.3f, 0), new Vector3(0, -0.15f, 0), new Vector3(0.1f, 0.32f, 0.1f));
-            part(lower, "forearm", o.shortSleeves ? o.skin : o.shirt, new Vector3(0, -0.14f, 0), new Vector3(0.09f * w, 0.29f, 0.09f));
+            limb(upper, "upperArm", o.shirt, new Vector3(0, -0.15f, 0), new Vector3(0.11f * w, 0.31f, 0.11f),
+                lower, "forearm", o.shortSleeves ? o.skin : o.shirt, new Vector3(0, -0.14f, 0), new Vector3(0.09f * w, 0.29f, 0.09f));
             detail(lower, "hand", o.skin, new Vector3(0, -0.33f, 0.01f), new Vector3(0.07f, 0.11f, 0.08f));
 
             var hip = child(skeleton, s + "Hip", new Vector3(0.095f * w * side, -0.05f, 0));
             var thigh = bone(hip, s + "LegUpper", Vector3.Zero, new Vector3(0, -0.22f, 0), new Vector3(0.16f, 0.46f, 0.16f));
-            part(thigh, "thigh", o.trousers, new Vector3(0, -0.22f, 0), new Vector3(0.15f * w, 0.45f, 0.15f));
             var shin = bone(thigh, s + "LegLower", new Vector3(0, -0.45f, 0), new Vector3(0, -0.22f, 0), new Vector3(0.13f, 0.46f, 0.13f));
-            part(shin, "shin", o.trousers, new Vector3(0, -0.22f, 0), new Vector3(0.12f * w, 0.45f, 0.12f));
+            limb(thigh, "thigh", o.trousers, new Vector3(0, -0.22f, 0), new Vector3(0.15f * w, 0.45f, 0.15f),
+                shin, "shin", o.trousers, new Vector3(0, -0.22f, 0), new Vector3(0.12f * w, 0.45f, 0.12f));
             detail(shin, "shoe", kind == "firemanZombie" || kind == "militaryZombie" ? new Color(0.08f, 0.08f, 0.08f) : shoes,
                 new Vector3(0, -0.47f, 0.04f), new Vector3(0.12f, 0.08f, 0.25f));
         }
 
         var core = child(character, MODEL, new Vector3(0, 1.01f, 0));
         // Inside the hips' box but for a sway of the skeleton: not worth its triangles from afar.
-        painted(core.GameObject, o.trousers, new Vector3(0.3f * w, 0.16f, 0.18f), nearOnly: true);
+        painted(core.GameObject, o.trousers, new Vector3(0.3f * w, 0.16f, 0.18f), Afar.Hidden);
         layer(root.Transform);
         return character;
+    }
+
+    private enum Headwear { None, Hat, Helmet }
+
+    /// <summary>
+    /// A limb's two pieces, each on its bone; past <see cref="FEW_PIECES_REACH"/> the upper one draws the whole
+    /// limb as it hangs at rest, in the upper piece's colour at the top and the lower's at the bottom.
+    /// </summary>
+    private static void limb(Transform upperBone, string upperName, Color upperColour, Vector3 upperAt, Vector3 upperSize,
+        Transform lowerBone, string lowerName, Color lowerColour, Vector3 lowerAt, Vector3 lowerSize)
+    {
+        float bottom = lowerBone.LocalPosition.Y + lowerAt.Y - lowerSize.Y / 2;
+        part(upperBone, upperName, upperColour, upperAt, upperSize,
+            few: stacked(upperAt, upperSize, bottom, lowerColour, upperAt.Y + upperSize.Y / 2, upperColour));
+        part(lowerBone, lowerName, lowerColour, lowerAt, lowerSize, Afar.Dropped);
     }
 
     /// <summary>The kind's own clothing over the plain figure.</summary>
@@ -170,9 +241,9 @@ public static class CreatureBodies
                 break;
             case "firemanZombie":
                 var stripe = new Color(0.9f, 0.85f, 0.2f);
-                part(spine, "stripe", stripe, new Vector3(0, 0.12f, 0), new Vector3(0.39f * w, 0.04f, 0.23f));
+                part(spine, "stripe", stripe, new Vector3(0, 0.12f, 0), new Vector3(0.39f * w, 0.04f, 0.23f), Afar.Dropped);
                 part(head, "helmet", n == 0 ? new Color(0.7f, 0.1f, 0.08f) : new Color(0.85f, 0.75f, 0.15f), new Vector3(0, 0.24f, 0), new Vector3(0.26f, 0.13f, 0.28f));
-                part(head, "helmetBrim", new Color(0.6f, 0.08f, 0.06f), new Vector3(0, 0.19f, -0.04f), new Vector3(0.3f, 0.03f, 0.36f));
+                part(head, "helmetBrim", new Color(0.6f, 0.08f, 0.06f), new Vector3(0, 0.19f, -0.04f), new Vector3(0.3f, 0.03f, 0.36f), Afar.Dropped);
                 break;
             case "militaryZombie":
                 part(spine, "vest", new Color(0.24f, 0.27f, 0.16f), new Vector3(0, 0.24f, 0), new Vector3(0.41f * w, 0.36f, 0.25f));
@@ -180,9 +251,9 @@ public static class CreatureBodies
                 break;
             case "policeZombie":
                 detail(spine, "badge", new Color(0.85f, 0.75f, 0.3f), new Vector3(-0.1f, 0.34f, 0.115f), new Vector3(0.05f, 0.06f, 0.01f));
-                part(spine, "belt", new Color(0.06f, 0.06f, 0.06f), new Vector3(0, 0.02f, 0), new Vector3(0.39f * w, 0.05f, 0.23f));
+                part(spine, "belt", new Color(0.06f, 0.06f, 0.06f), new Vector3(0, 0.02f, 0), new Vector3(0.39f * w, 0.05f, 0.23f), Afar.Dropped);
                 part(head, "cap", new Color(0.1f, 0.12f, 0.24f), new Vector3(0, 0.24f, 0), new Vector3(0.24f, 0.07f, 0.26f));
-                part(head, "visor", new Color(0.05f, 0.05f, 0.06f), new Vector3(0, 0.21f, 0.14f), new Vector3(0.2f, 0.02f, 0.08f));
+                part(head, "visor", new Color(0.05f, 0.05f, 0.06f), new Vector3(0, 0.21f, 0.14f), new Vector3(0.2f, 0.02f, 0.08f), Afar.Dropped);
                 break;
         }
     }
@@ -202,9 +273,11 @@ public static class CreatureBodies
         var skeleton = child(character, SKELETON, new Vector3(0, hipHeight, 0));
         var back = bone(skeleton, "back", Vector3.Zero, Vector3.Zero, body);
         part(back, "body", hide, Vector3.Zero, body);
-        part(back, "belly", belly, new Vector3(0, -body.Y * 0.45f, 0), new Vector3(body.X * 0.9f, 0.06f, body.Z * 0.8f));
+        // The belly's strip shows under the body and a pig's tail is of its hide: a pixel or less from afar, where
+        // a deer's pale tail and antlers still catch the eye.
+        part(back, "belly", belly, new Vector3(0, -body.Y * 0.45f, 0), new Vector3(body.X * 0.9f, 0.06f, body.Z * 0.8f), afar: Afar.Dropped);
         part(back, "tail", deer ? new Color(0.92f, 0.9f, 0.86f) : hide, new Vector3(0, 0.1f, -body.Z * 0.52f),
-            deer ? new Vector3(0.08f, 0.14f, 0.05f) : new Vector3(0.04f, 0.04f, 0.1f));
+            deer ? new Vector3(0.08f, 0.14f, 0.05f) : new Vector3(0.04f, 0.04f, 0.1f), afar: deer ? Afar.Corners : Afar.Dropped);
 
         Transform skull;
         if (deer)
@@ -244,7 +317,7 @@ public static class CreatureBodies
         }
         _ = legLength;
         var core = child(character, MODEL, new Vector3(0, hipHeight, 0));
-        painted(core.GameObject, hide, body * 0.9f, nearOnly: true);
+        painted(core.GameObject, hide, body * 0.9f, Afar.Hidden);
         layer(root.Transform);
         return character;
     }
@@ -271,12 +344,15 @@ public static class CreatureBodies
         return t;
     }
 
-    private static MeshRenderer part(Transform bone, string name, Color colour, Vector3 at, Vector3 size, Vector3? euler = null, bool nearOnly = false)
+    private static MeshRenderer part(Transform bone, string name, Color colour, Vector3 at, Vector3 size, Afar afar = Afar.Corners, Mesh? few = null) =>
+        part(bone, name, colour, at, size, null, afar, few);
+
+    private static MeshRenderer part(Transform bone, string name, Color colour, Vector3 at, Vector3 size, Vector3? euler, Afar afar = Afar.Corners, Mesh? few = null)
     {
         var t = child(bone, name, at);
         t.LocalScale = size;
         if (euler is { } e) t.LocalRotation = VectorMath.Euler(e);
-        return painted(t.GameObject, colour, nearOnly: nearOnly);
+        return painted(t.GameObject, colour, afar: afar, few: few);
     }
 
     /// <summary>A small piece that is only drawn near.</summary>

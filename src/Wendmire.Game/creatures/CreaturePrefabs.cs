@@ -28,9 +28,9 @@ public static class CreaturePrefabs
 
     /// <summary>
     /// Past this a creature's limbs move on every fourth frame: a body there stands some twenty pixels tall, its
-    /// limbs a few pixels long, and a town's crowd is mostly this far off.
+    /// limbs a few pixels long and drawn in its few pieces, and a town's crowd is mostly this far off.
     /// </summary>
-    public const float QUARTER_RATE_DISTANCE = 60f;
+    public const float QUARTER_RATE_DISTANCE = CreatureBodies.FEW_PIECES_REACH;
 
     public static void registerAll(ResourceRegistry resources)
     {

@@ -29,7 +29,23 @@ public sealed class ResourceBatch : Behaviour
     /// The ground the members stand in, if any: faces whose every corner lies at least <see cref="Buried"/> under
     /// it (the underside of a rock sunk into the earth) are left out of the meshes, as no eye above it sees them.
     /// </summary>
-    public Terrain? Ground { get; set; }
+    public Terrain? Ground
+    {
+        get => ground;
+        set
+        {
+            ground = value;
+            buriedOf.Clear();
+        }
+    }
+
+    private Terrain? ground;
+
+    /// <summary>
+    /// Each member's buried corners per level, worked out once: a felled tree's square is built again without it,
+    /// and its neighbours still stand where they stood.
+    /// </summary>
+    private readonly Dictionary<(GameObject, int), bool[]?> buriedOf = new();
 
     /// <summary>
     /// Metres under the ground a face's corners must all lie to be left out: room for the coarser levels of the
@@ -107,7 +123,7 @@ public sealed class ResourceBatch : Behaviour
             if (!IsStanding(model)) continue;
             var mesh = levels[level];
             var toWorld = model.Transform.LocalToWorldMatrix;
-            var buried = BuriedCorners(mesh.Vertices, toWorld);
+            if (!buriedOf.TryGetValue((model, level), out var buried)) buriedOf[(model, level)] = buried = BuriedCorners(mesh.Vertices, toWorld);
             var remap = new int[mesh.Vertices.Length];
             Array.Fill(remap, -1);
             int corners = 0;
@@ -158,7 +174,7 @@ public sealed class ResourceBatch : Behaviour
     /// <summary>Which of a model's corners lie <see cref="Buried"/> under the ground as the model stands; null without a ground.</summary>
     private bool[]? BuriedCorners(Vector3[] corners, Matrix4x4 toWorld)
     {
-        if (Ground is not { } ground) return null;
+        if (ground is null) return null;
         float origin = toWorld.Translation.Y;
         var buried = new bool[corners.Length];
         for (int i = 0; i < corners.Length; i++)

@@ -236,6 +236,42 @@ public class RenderingLodAndBatchTests : IDisposable
         host.Host.StepFrames(1);
         Assert.Equal(3 * 24, batch.Levels[0].VertexCount);
     }
+
+    [Fact]
+    public void A_resource_batch_leaves_out_the_faces_wholly_under_its_ground_and_keeps_every_other()
+    {
+        var data = new TerrainData(17, new Vector3(32, 10, 32));
+        data.SetHeights((_, _) => 2f);
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(-16, 0, -16);
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.Data = data;
+        var batch = new GameObject("rocks").AddComponent<ResourceBatch>();
+        // Unit cubes: one sunk whole, one sunk to its middle, one whose bottom is only just under the ground,
+        // and one off the ground's edge, where nothing is known to cover it.
+        foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(-4, 1.2f), (0, 2f), (4, 2.4f), (40, 1.2f)])
+        {
+            var m = new GameObject("rock");
+            m.Transform.Position = new Vector3(x, y, 0);
+            batch.Add(m, [MeshFactory.Cube()]);
+        }
+        batch.Rebuild();
+        Assert.Equal(4 * 12, batch.Levels[0].TriangleCount);
+
+        batch.Ground = terrain;
+        batch.Rebuild();
+        // The half-sunk cube loses its bottom alone; its sides, half out, stay; the corners of what is left out go too.
+        var mesh = batch.Levels[0];
+        Assert.Equal(10 + 12 + 12, mesh.TriangleCount);
+        Assert.Equal(20 + 24 + 24, mesh.VertexCount);
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            if (v[t[i]].X < 16)
+                Assert.True(MathF.Max(v[t[i]].Y, MathF.Max(v[t[i + 1]].Y, v[t[i + 2]].Y)) > 2f - ResourceBatch.Buried, $"triangle {i / 3} lies under the ground");
+        Assert.Equal(-0.5f, mesh.Bounds.Min.X, 3);
+        Assert.Equal(40.5f, mesh.Bounds.Max.X, 3);
+    }
 }
 
 public class RenderingEffectTests : IDisposable

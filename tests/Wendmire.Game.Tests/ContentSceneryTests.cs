@@ -173,6 +173,91 @@ public class ContentSceneryTests(BuiltScenes built)
         Assert.Single(plain.BuildLevels("block"));
     }
 
+    /// <summary>The directions the fronts of a mesh's triangles face, rounded to whole axes.</summary>
+    private static List<Vector3> facings(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var list = new List<Vector3>();
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            list.Add(new Vector3(MathF.Round(n.X), MathF.Round(n.Y), MathF.Round(n.Z)));
+        }
+        return list;
+    }
+
+    [Fact]
+    public void ABushSunkIntoTheGroundLeavesOutItsBuriedFacesAndTheMapItsRandomNumbersAsTheyWere()
+    {
+        var whole = new PropMesh();
+        var sunk = new PropMesh();
+        MapRandom wholeRng = new(5), sunkRng = new(5);
+        var at = Matrix4x4.CreateTranslation(3, 0.35f, 4);
+        whole.lump(at, new Vector3(1, 0.7f, 1), Color.White, wholeRng, 0.3f, 1);
+        sunk.lump(at, new Vector3(1, 0.7f, 1), Color.White, sunkRng, 0.3f, 1, (_, _) => 0.35f);
+        var all = whole.build("bush");
+        var kept = sunk.build("bush");
+        Assert.InRange(kept.TriangleCount, all.TriangleCount / 2, all.TriangleCount - 1);
+        var v = kept.Vertices;
+        var t = kept.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            Assert.True(MathF.Max(v[t[i]].Y, MathF.Max(v[t[i + 1]].Y, v[t[i + 2]].Y)) > 0.35f - PropMesh.BURIED, $"face {i / 3} is under the ground");
+        // Every face kept looks as it did, and whatever is made after the bush comes out the same.
+        Assert.Equal(all.Bounds.Max, kept.Bounds.Max);
+        Assert.Subset(all.Colors.ToHashSet(), kept.Colors.ToHashSet());
+        Assert.Equal(wholeRng.value(), sunkRng.value());
+    }
+
+    [Fact]
+    public void ACrownOfLumpsLeavesOutTheFacesOneHoldsWithinAnotherAndNoneOfLumpsApart()
+    {
+        PropMesh crown(float apart)
+        {
+            var m = new PropMesh();
+            var rng = new MapRandom(7);
+            m.lump(Matrix4x4.Identity, new Vector3(2f), Color.White, rng, 0.2f, 1);
+            m.lump(Matrix4x4.CreateTranslation(apart, 0.4f, 0), new Vector3(1.6f), Color.Gray, rng, 0.2f, 1);
+            return m;
+        }
+        var far = crown(6f).build("apart");
+        Assert.Equal(64, far.TriangleCount);
+        var overlapping = crown(0.8f);
+        var mesh = overlapping.build("crown");
+        Assert.InRange(mesh.TriangleCount, 33, 63);
+        // Every face kept shows somewhere: none has all its corners deep within the big lump.
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            Assert.True(MathF.Max(v[t[i]].Length(), MathF.Max(v[t[i + 1]].Length(), v[t[i + 2]].Length())) > 2f * 0.8f * 0.8f, $"face {i / 3} lies within");
+        Assert.Equal(mesh.VertexCount, t.Distinct().Count());
+        // The far meshes start from what is kept: no level only for the faces within.
+        Assert.Single(overlapping.BuildLevels("crown"));
+    }
+
+    [Fact]
+    public void FarSceneryLeavesOutFacesTooNarrowToSeeAndKeepsEveryWideOne()
+    {
+        var m = new PropMesh();
+        m.box(Matrix4x4.CreateTranslation(0, 2, 0), new Vector3(6, 4, 0.2f), Color.White);                   // a wall
+        m.box(Matrix4x4.CreateTranslation(1, 2, 0.12f), new Vector3(1.2f, 1.1f, 0.04f), Color.Gray, against: -Vector3.UnitZ); // its pane
+        m.box(Matrix4x4.CreateTranslation(-2, 2, 0.3f), new Vector3(3, 1, 0.1f), Color.Gray);               // a sign board
+        var levels = m.BuildLevels("wall");
+        Assert.Equal([PropMesh.FAR_REACH, PropMesh.FARTHER_REACH], ((IMeshBuilder)m).LevelReach);
+        // The pane's back, within the wall, is never drawn; its front and its edges are, close by.
+        Assert.Equal(12 + 10 + 12, levels[0].TriangleCount);
+        Assert.Equal(4, facings(levels[0]).Count(n => n == -Vector3.UnitZ));
+        // Far, the pane's edges (4 cm) go and its front stays; farther, the sign's edges (10 cm) go too, while
+        // its faces stay, as does every face of the wall, its edges 20 cm wide.
+        Assert.Equal(12 + 2 + 12, levels[1].TriangleCount);
+        Assert.Equal(12 + 2 + 4, levels[2].TriangleCount);
+        var farther = facings(levels[2]);
+        Assert.Equal(6, farther.Count(n => n == Vector3.UnitZ));
+        Assert.Equal(4, farther.Count(n => n == -Vector3.UnitZ));
+        Assert.All((Vector3[])[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY], side => Assert.Equal(2, farther.Count(n => n == side)));
+        Assert.Equal(levels[0].Bounds.Size, levels[2].Bounds.Size);
+    }
+
     [Fact]
     public void TerrainAndTreesThinOutWithDistance()
     {

@@ -25,6 +25,37 @@ public sealed class ResourceBatch : Behaviour
 
     public int MemberCount => members.Count;
 
+    /// <summary>
+    /// The ground the members stand in, if any: faces whose every corner lies at least <see cref="Buried"/> under
+    /// it (the underside of a rock sunk into the earth) are left out of the meshes, as no eye above it sees them.
+    /// </summary>
+    public Terrain? Ground
+    {
+        get => ground;
+        set
+        {
+            ground = value;
+            buriedOf.Clear();
+        }
+    }
+
+    private Terrain? ground;
+
+    /// <summary>
+    /// Each member's buried corners per level, worked out once: a felled tree's square is built again without it,
+    /// and its neighbours still stand where they stood.
+    /// </summary>
+    private readonly Dictionary<(GameObject, int), bool[]?> buriedOf = new();
+
+    /// <summary>
+    /// Metres under the ground a face's corners must all lie to be left out: room for the coarser levels of the
+    /// ground, which may pass a little below its true height between their corners.
+    /// </summary>
+    public const float Buried = 0.25f;
+
+    /// <summary>How high above its model's origin a corner can still be under the ground, on the steepest slope trees and rocks stand on.</summary>
+    private const float BuriedReach = 1.5f;
+
     /// <summary>The model objects it draws (standing or not).</summary>
     public IEnumerable<GameObject> Models => members.Select(m => m.Model);
 
@@ -83,38 +114,74 @@ public sealed class ResourceBatch : Behaviour
     private Mesh Merge(int level)
     {
         var toLocal = Transform.WorldToLocalMatrix;
+        // First which faces and corners each standing member keeps (each corner once, in the order its faces use it),
+        // then the corners placed as the member stands.
+        var parts = new List<(Mesh Mesh, Matrix4x4 Place, int[] Remap, bool[]? Buried)>();
         int vertexCount = 0, indexCount = 0;
         foreach (var (model, levels) in members)
         {
             if (!IsStanding(model)) continue;
-            vertexCount += levels[level].VertexCount;
-            indexCount += levels[level].Triangles.Length;
+            var mesh = levels[level];
+            var toWorld = model.Transform.LocalToWorldMatrix;
+            if (!buriedOf.TryGetValue((model, level), out var buried)) buriedOf[(model, level)] = buried = BuriedCorners(mesh.Vertices, toWorld);
+            var remap = new int[mesh.Vertices.Length];
+            Array.Fill(remap, -1);
+            int corners = 0;
+            var tris = mesh.Triangles;
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                if (buried is not null && buried[tris[t]] && buried[tris[t + 1]] && buried[tris[t + 2]]) continue;
+                for (int k = 0; k < 3; k++)
+                    if (remap[tris[t + k]] < 0) remap[tris[t + k]] = corners++;
+                indexCount += 3;
+            }
+            parts.Add((mesh, toWorld * toLocal, remap, buried));
+            vertexCount += corners;
         }
         var vertices = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
         var uv = new Vector2[vertexCount];
         var colors = new Color32[vertexCount];
         var triangles = new int[indexCount];
-        int v = 0, t = 0;
-        foreach (var (model, levels) in members)
+        int v = 0, at = 0;
+        foreach (var (mesh, m, remap, buried) in parts)
         {
-            if (!IsStanding(model)) continue;
-            var mesh = levels[level];
-            var m = model.Transform.LocalToWorldMatrix * toLocal;
             var src = mesh.Vertices;
             var srcNormals = mesh.Normals;
-            bool hasNormals = srcNormals.Length == src.Length;
+            bool hasNormals = srcNormals.Length == src.Length, hasUv = mesh.Uv.Length == src.Length, hasColors = mesh.Colors.Length == src.Length;
+            int corners = 0;
             for (int i = 0; i < src.Length; i++)
             {
-                vertices[v + i] = Vector3.Transform(src[i], m);
-                normals[v + i] = hasNormals ? Vector3.Normalize(Vector3.TransformNormal(srcNormals[i], m)) : VectorMath.Up;
+                int to = remap[i];
+                if (to < 0) continue;
+                corners++;
+                vertices[v + to] = Vector3.Transform(src[i], m);
+                normals[v + to] = hasNormals ? Vector3.Normalize(Vector3.TransformNormal(srcNormals[i], m)) : VectorMath.Up;
+                uv[v + to] = hasUv ? mesh.Uv[i] : default;
+                colors[v + to] = hasColors ? mesh.Colors[i] : new Color32(255, 255, 255);
             }
-            if (mesh.Uv.Length == src.Length) mesh.Uv.CopyTo(uv, v);
-            if (mesh.Colors.Length == src.Length) mesh.Colors.CopyTo(colors, v);
-            else Array.Fill(colors, new Color32(255, 255, 255), v, src.Length);
-            foreach (int index in mesh.Triangles) triangles[t++] = v + index;
-            v += src.Length;
+            var tris = mesh.Triangles;
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                if (buried is not null && buried[tris[t]] && buried[tris[t + 1]] && buried[tris[t + 2]]) continue;
+                for (int k = 0; k < 3; k++) triangles[at++] = v + remap[tris[t + k]];
+            }
+            v += corners;
         }
         return new Mesh($"{Name} {level}") { Vertices = vertices, Normals = normals, Uv = uv, Colors = colors, Triangles = triangles };
+    }
+
+    /// <summary>Which of a model's corners lie <see cref="Buried"/> under the ground as the model stands; null without a ground.</summary>
+    private bool[]? BuriedCorners(Vector3[] corners, Matrix4x4 toWorld)
+    {
+        if (ground is null) return null;
+        float origin = toWorld.Translation.Y;
+        var buried = new bool[corners.Length];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var p = Vector3.Transform(corners[i], toWorld);
+            buried[i] = p.Y < origin + BuriedReach && ground.Covers(p) && p.Y < ground.SampleHeight(p) - Buried;
+        }
+        return buried;
     }
 }

@@ -113,9 +113,11 @@ public static class Buildings
             float high = MathF.Min(1.1f, h - 1.3f);
             if (high < 0.4f) continue;
             float y = F + 1f + high / 2;
-            b.box(go, b.materials.glass, at(w, y) + normal(alongX) * outward * (T / 2 + 0.01f), size(windowWidth, high, 0.04f), glass, null);
-            b.box(go, b.materials.glass, at(w, y) - normal(alongX) * outward * (T / 2 + 0.01f), size(windowWidth, high, 0.04f), glass.dim(1.3f), null);
-            b.box(go, b.materials.plain, at(w, y - high / 2 - 0.04f) + normal(alongX) * outward * (T / 2 + 0.04f), size(windowWidth + 0.2f, 0.08f, 0.1f), trim, null);
+            // The backs of the panes and of the sill lie within the wall, out of every eye's sight.
+            var outside = normal(alongX) * outward;
+            b.box(go, b.materials.glass, at(w, y) + outside * (T / 2 + 0.01f), size(windowWidth, high, 0.04f), glass, null, against: -outside);
+            b.box(go, b.materials.glass, at(w, y) - outside * (T / 2 + 0.01f), size(windowWidth, high, 0.04f), glass.dim(1.3f), null, against: outside);
+            b.box(go, b.materials.plain, at(w, y - high / 2 - 0.04f) + outside * (T / 2 + 0.04f), size(windowWidth + 0.2f, 0.08f, 0.1f), trim, null, against: -outside);
         }
     }
 

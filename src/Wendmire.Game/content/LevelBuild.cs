@@ -359,11 +359,12 @@ public sealed class LevelBuild
     /// A box piece: drawn with <paramref name="material"/> and, when <paramref name="surface"/> is not null,
     /// solid with that physics material (on a child when it is turned, else on the owner itself).
     /// </summary>
+    /// <param name="against">The side of the box (an axis of its own frame) that lies within another solid, whose face is not drawn.</param>
     public void box(GameObject owner, Material material, Vector3 local, Vector3 size, Color color, string? surface,
-        Quaternion? rotation = null)
+        Quaternion? rotation = null, Vector3? against = null)
     {
         var m = frame(owner.Transform, local, rotation);
-        batch.At(material, m.Translation).box(m, size, color);
+        batch.At(material, m.Translation).box(m, size, color, against: against);
         if (surface is null) return;
         collider(owner, local, size, surface, rotation);
     }
@@ -616,6 +617,10 @@ public sealed class LevelBuild
         // falls within the wall's own shadow, or is sunlight through a window, and would cost the map their faces.
         foreach (var r in batch.Flush(batchRoot, LevelLayers.BUILDINGS))
             if (r.Material == materials.glass) r.CastShadows = false;
-        foreach (var r in resourceBatches.Values) r.Rebuild();
+        foreach (var r in resourceBatches.Values)
+        {
+            r.Ground = terrain;
+            r.Rebuild();
+        }
     }
 }

@@ -41,8 +41,20 @@ public sealed class PropMesh : IMeshBuilder
 
     public const float FARTHER_REACH = 200f;
 
+    /// <summary>
+    /// Flat faces narrower than this (metres) are left out of the far mesh even where their shape stays: the
+    /// edges of a window pane, a few centimetres proud of its wall, are a third of a pixel wide there, yet each
+    /// costs the rasteriser its corners.
+    /// </summary>
+    public const float FAR_FACE = 0.05f;
+
+    /// <summary>Past <see cref="FARTHER_REACH"/> flat faces narrower than this go too: the edges of boards and slabs, half a pixel there.</summary>
+    public const float FARTHER_FACE = 0.15f;
+
     // Index ranges and sizes of the thin shapes, which the far meshes leave out; only the outermost shape of a nest counts.
     private readonly List<(int start, int end, float size)> thin = new();
+    // Index ranges and widths of the narrow flat faces, which the far meshes leave out whatever shape they belong to.
+    private readonly List<(int start, int end, float size)> narrow = new();
     private int nesting;
     private float[] levelReach = [FAR_REACH];
 
@@ -77,6 +89,8 @@ public sealed class PropMesh : IMeshBuilder
     {
         var n = VectorMath.SafeNormalize(Vector3.Cross(p1 - p0, p2 - p0));
         if (n == Vector3.Zero) return;
+        float width = MathF.Min(Vector3.Distance(p0, p1), Vector3.Distance(p1, p2));
+        if (width < FARTHER_FACE) narrow.Add((indices.Count, indices.Count + 6, width));
         if (outward is { } o && Vector3.Dot(n, o) < 0) n = -n;
         float w = Vector3.Distance(p0, p1) / tile, h = Vector3.Distance(p1, p2) / tile;
         var c = color.ToColor32();
@@ -86,8 +100,12 @@ public sealed class PropMesh : IMeshBuilder
         triangle(a, d, e, n);
     }
 
-    /// <summary>A box of <paramref name="size"/> centred on the matrix's origin.</summary>
-    public void box(Matrix4x4 m, Vector3 size, Color color, bool bottom = true)
+    /// <summary>
+    /// A box of <paramref name="size"/> centred on the matrix's origin. <paramref name="against"/>, when given, is
+    /// the side (an axis of the box's own frame, such as -z) that lies within another solid: its face, which no
+    /// eye can see, is left out.
+    /// </summary>
+    public void box(Matrix4x4 m, Vector3 size, Color color, bool bottom = true, Vector3? against = null)
     {
         int start = begin();
         var h = size * 0.5f;
@@ -95,13 +113,17 @@ public sealed class PropMesh : IMeshBuilder
         for (int i = 0; i < 8; i++)
             c[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), m);
         var mid = Vector3.Transform(Vector3.Zero, m);
-        void Face(int a, int b, int d, int e) => quad(c[a], c[b], c[d], c[e], color, (c[a] + c[d]) * 0.5f - mid);
-        Face(0, 1, 3, 2); // back (-z)
-        Face(5, 4, 6, 7); // front (+z)
-        Face(4, 0, 2, 6); // left (-x)
-        Face(1, 5, 7, 3); // right (+x)
-        Face(2, 3, 7, 6); // top
-        if (bottom) Face(4, 5, 1, 0);
+        void Face(int a, int b, int d, int e, Vector3 side)
+        {
+            if (against is { } hidden && Vector3.Dot(hidden, side) > 0.99f * hidden.Length()) return;
+            quad(c[a], c[b], c[d], c[e], color, (c[a] + c[d]) * 0.5f - mid);
+        }
+        Face(0, 1, 3, 2, -Vector3.UnitZ); // back
+        Face(5, 4, 6, 7, Vector3.UnitZ); // front
+        Face(4, 0, 2, 6, -Vector3.UnitX); // left
+        Face(1, 5, 7, 3, Vector3.UnitX); // right
+        Face(2, 3, 7, 6, Vector3.UnitY); // top
+        if (bottom) Face(4, 5, 1, 0, -Vector3.UnitY);
         end(start, middle(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z)));
     }
 
@@ -168,15 +190,70 @@ public sealed class PropMesh : IMeshBuilder
     /// <summary>
     /// A rounded lump (a subdivided octahedron pushed out to a sphere, each corner moved by
     /// <paramref name="roughness"/> of the radius); crowns of trees and boulders. Flat shaded, for a faceted look.
+    /// Given the height of the <paramref name="ground"/> at a world (x, z), the faces with every corner
+    /// <see cref="BURIED"/> under it are left out: a bush sunk into the earth shows only its top.
     /// </summary>
-    public void lump(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail = 2)
+    public void lump(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail = 2, Func<float, float, float>? ground = null)
     {
         int start = begin();
-        lumpFaces(m, radii, color, rng, roughness, detail);
+        lumpFaces(m, radii, color, rng, roughness, detail, ground);
         end(start, 2 * middle(radii.X, radii.Y, radii.Z));
+        if (indices.Count > start) lumps.Add((start, indices.Count));
     }
 
-    private void lumpFaces(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail)
+    // Index ranges of the lumps' faces: where lumps overlap (a tree's crown), the faces of one within another are never seen.
+    private readonly List<(int start, int end)> lumps = new();
+
+    /// <summary>
+    /// Per triangle, whether it lies wholly within another lump: every corner behind every face of that lump, so
+    /// inside it however the lump's corners were moved. Such faces show to no eye outside the lumps.
+    /// </summary>
+    private bool[]? enclosed()
+    {
+        if (lumps.Count < 2) return null;
+        if (enclosedFor == indices.Count) return enclosedFaces;
+        var hidden = new bool[indices.Count / 3];
+        bool any = false;
+        var boxes = lumps.Select(l =>
+        {
+            var box = new Bounds(positions[indices[l.start]], Vector3.Zero);
+            for (int i = l.start; i < l.end; i++) box.Encapsulate(positions[indices[i]]);
+            return box;
+        }).ToList();
+        for (int i = 0; i < lumps.Count; i++)
+            for (int j = 0; j < lumps.Count; j++)
+            {
+                if (i == j || !boxes[i].Intersects(boxes[j])) continue;
+                var (start, stop) = lumps[i];
+                var (otherStart, otherStop) = lumps[j];
+                for (int t = start; t < stop; t += 3)
+                    if (!hidden[t / 3] && within(indices[t], otherStart, otherStop) && within(indices[t + 1], otherStart, otherStop) && within(indices[t + 2], otherStart, otherStop))
+                        any = hidden[t / 3] = true;
+            }
+        enclosedFor = indices.Count;
+        return enclosedFaces = any ? hidden : null;
+    }
+
+    private int enclosedFor = -1;
+    private bool[]? enclosedFaces;
+
+    /// <summary>Whether corner <paramref name="corner"/> stands behind every face of the triangles from <paramref name="start"/> to <paramref name="stop"/>.</summary>
+    private bool within(int corner, int start, int stop)
+    {
+        var p = positions[corner];
+        for (int t = start; t < stop; t += 3)
+        {
+            var a = positions[indices[t]];
+            var n = VectorMath.SafeNormalize(Vector3.Cross(positions[indices[t + 1]] - a, positions[indices[t + 2]] - a));
+            if (Vector3.Dot(n, p - a) > -1e-3f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Metres under the ground a face's corners must all lie to be left out: room for the ground's coarser levels.</summary>
+    public const float BURIED = 0.25f;
+
+    private void lumpFaces(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail, Func<float, float, float>? ground)
     {
         var verts = new List<Vector3> { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         var faces = new List<(int, int, int)> { (0, 2, 4), (4, 2, 1), (1, 2, 5), (5, 2, 0), (0, 4, 3), (4, 1, 3), (1, 5, 3), (5, 0, 3) };
@@ -199,12 +276,15 @@ public sealed class PropMesh : IMeshBuilder
             placed[i] = Vector3.Transform(dir * radii * k, m);
         }
         var centre = Vector3.Transform(Vector3.Zero, m);
+        var buried = ground is null ? null : placed.Select(p => p.Y < ground(p.X, p.Z) - BURIED).ToArray();
         foreach (var (a, b, c) in faces)
         {
             var n = VectorMath.SafeNormalize(Vector3.Cross(placed[b] - placed[a], placed[c] - placed[a]));
             if (Vector3.Dot(n, (placed[a] + placed[b] + placed[c]) / 3 - centre) < 0) n = -n;
             // A little light and dark per face reads as foliage or stone.
             var shaded = color.dim(0.88f + 0.2f * rng.value()).ToColor32();
+            // Drawn or not, each face takes its draw of the random numbers, so the rest of the map comes out the same.
+            if (buried is not null && buried[a] && buried[b] && buried[c]) continue;
             int i0 = vertex(placed[a], n, uvOf(placed[a], n), shaded), i1 = vertex(placed[b], n, uvOf(placed[b], n), shaded);
             int i2 = vertex(placed[c], n, uvOf(placed[c], n), shaded);
             triangle(i0, i1, i2, n);
@@ -247,32 +327,45 @@ public sealed class PropMesh : IMeshBuilder
     {
         var levels = new List<Mesh> { build(name) };
         var reach = new List<float>();
-        int dropped = 0;
-        foreach (var (detail, at, suffix) in (ReadOnlySpan<(float, float, string)>)[(FAR_DETAIL, FAR_REACH, " far"), (FARTHER_DETAIL, FARTHER_REACH, " farther")])
+        // What no eye sees is out of the full mesh already; the far ones start from it.
+        int dropped = (enclosed()?.Count(h => h) ?? 0) * 3;
+        foreach (var (detail, face, at, suffix) in (ReadOnlySpan<(float, float, float, string)>)
+                 [(FAR_DETAIL, FAR_FACE, FAR_REACH, " far"), (FARTHER_DETAIL, FARTHER_FACE, FARTHER_REACH, " farther")])
         {
-            int now = thin.Where(r => r.size < detail).Sum(r => r.end - r.start);
-            if (now == indices.Count) break;
+            var keep = kept(detail, face);
+            int now = indices.Count - keep.Count;
+            if (keep.Count == 0) break;
             if (now == dropped) continue;
             dropped = now;
-            levels.Add(without(detail, name + suffix));
+            levels.Add(without(keep, name + suffix));
             reach.Add(at);
         }
         levelReach = reach.Count > 0 ? reach.ToArray() : [FAR_REACH];
         return levels.ToArray();
     }
 
-    /// <summary>The mesh without the shapes thinner than <paramref name="detail"/>, its corners renumbered.</summary>
-    private Mesh without(float detail, string name)
+    /// <summary>The triangle indices left once the shapes thinner than <paramref name="detail"/> and the flat faces narrower than <paramref name="face"/> are out.</summary>
+    private List<int> kept(float detail, float face)
     {
-        var keep = new List<int>(indices.Count);
-        int next = 0;
+        var drop = enclosed() ?? new bool[indices.Count / 3];
         foreach (var (start, stop, size) in thin)
+            if (size < detail) Array.Fill(drop, true, start / 3, (stop - start) / 3);
+        foreach (var (start, stop, size) in narrow)
+            if (size < face) Array.Fill(drop, true, start / 3, (stop - start) / 3);
+        var keep = new List<int>(indices.Count);
+        for (int t = 0; t < drop.Length; t++)
         {
-            if (size >= detail) continue;
-            for (int i = next; i < start; i++) keep.Add(indices[i]);
-            next = stop;
+            if (drop[t]) continue;
+            keep.Add(indices[t * 3]);
+            keep.Add(indices[t * 3 + 1]);
+            keep.Add(indices[t * 3 + 2]);
         }
-        for (int i = next; i < indices.Count; i++) keep.Add(indices[i]);
+        return keep;
+    }
+
+    /// <summary>A mesh of the triangles <paramref name="keep"/> alone, its corners renumbered.</summary>
+    private Mesh without(List<int> keep, string name)
+    {
         var remap = new Dictionary<int, int>();
         var order = new List<int>();
         var far = new int[keep.Count];
@@ -300,6 +393,7 @@ public sealed class PropMesh : IMeshBuilder
 
     public Mesh build(string name)
     {
+        if (enclosed() is not null) return without(kept(0, 0), name);
         var mesh = new Mesh(name)
         {
             Vertices = positions.ToArray(),

@@ -66,7 +66,7 @@ public static class Vegetation
                 float h = plan.heightAt(px, pz);
                 if (h < MapLimits.SEA_LEVEL + 0.8f || slopeAt(plan, px, pz) > 35f) continue;
                 var m = Matrix4x4.CreateTranslation(px, h + size * 0.35f, pz);
-                b.batch.At(b.materials.plain, m.Translation).lump(m, new Vector3(size, size * 0.7f, size), leaf.dim(tint), rng, 0.3f, 1);
+                b.batch.At(b.materials.plain, m.Translation).lump(m, new Vector3(size, size * 0.7f, size), leaf.dim(tint), rng, 0.3f, 1, plan.heightAt);
                 placed++;
             }
         return placed;

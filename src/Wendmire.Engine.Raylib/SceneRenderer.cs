@@ -218,6 +218,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var world = runtime.Rendering;
         stats = world.Stats;
         unflushed = 0;
+        this.screenHeight = screenHeight;
         var cameras = world.CamerasInDrawOrder();
         foreach (var cam in cameras)
             if (cam.TargetTexture is not null) DrawCamera(world, cam, cam.TargetTexture.Width, cam.TargetTexture.Height);
@@ -226,6 +227,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         stillLights.NextFrame();
         frame++;
     }
+
+    /// <summary>The screen's height this frame, which a view into a texture (a scope) measures its zoom against.</summary>
+    private int screenHeight;
 
     private void DrawCamera(RenderWorld world, Camera cam, int targetWidth, int targetHeight)
     {
@@ -268,9 +272,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         facingEye = cam.Orthographic ? null : eye;
         localLights = viewLights.Local.Count > 0;
         heightFog = cam.Effects.HeightFog.Enabled;
-        float detail = RenderQuality.DetailScale(settings.QualityLevel);
-        var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity, detail);
-        DrawOpaque(world, view, detail);
+        var view = new ViewCulling(cam, h, settings.Fog ? fogEnd : float.PositiveInfinity, RenderQuality.DetailScale(settings.QualityLevel), screenHeight);
+        DrawOpaque(world, view);
         // After the opaque surfaces and behind them, so its pixels are shaded only where nothing else stands.
         if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, eye, settings.Clouds);
         DrawBlended(world, cam, eye, frustum);
@@ -332,7 +335,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// The opaque renderers that pass the culls, near to far so the rasteriser can skip the pixels of what stands
     /// behind; copies of one mesh with one material go up together in one instanced call.
     /// </summary>
-    private void DrawOpaque(RenderWorld world, ViewCulling view, float detail)
+    private void DrawOpaque(RenderWorld world, ViewCulling view)
     {
         transparent.Clear();
         queue.Clear();
@@ -342,7 +345,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (!e.Shown) continue;
             // A piece whose merged neighbourhood draws is settled by that one's box alone, worked out once a view.
-            if (e.MergedInto is { } merged && MergedDraws(merged, view, detail))
+            if (e.MergedInto is { } merged && MergedDraws(merged, view))
             {
                 stats!.RenderersCulled++;
                 continue;
@@ -354,7 +357,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             ref readonly var m = ref e.World;
-            var mesh = e.Lod is null ? e.Mesh : e.Lod.For(RenderQuality.LodDistance(toBox, detail));
+            var mesh = e.Lod is null ? e.Mesh : e.Lod.For(view.LodDistance(toBox));
             if (mesh is null)
             {
                 stats!.RenderersCulled++;
@@ -429,11 +432,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private (EngineMesh, Material, bool, bool) lastKey;
 
     /// <summary>Whether a merged renderer draws in this view (its pieces then do not).</summary>
-    private bool MergedDraws(MeshRenderer merged, ViewCulling view, float detail)
+    private bool MergedDraws(MeshRenderer merged, ViewCulling view)
     {
         if (merged.mergedStamp == cameraStamp) return merged.mergedDraws;
         merged.mergedStamp = cameraStamp;
-        return merged.mergedDraws = merged.IsActiveAndEnabled && merged.MeshAt(RenderQuality.LodDistance(view.ToBox(merged.WorldBounds), detail)) is not null;
+        return merged.mergedDraws = merged.IsActiveAndEnabled && merged.MeshAt(view.LodDistance(view.ToBox(merged.WorldBounds))) is not null;
     }
 
     /// <summary>The key of a group of small pieces merged whatever their meshes; never drawn itself.</summary>
@@ -583,6 +586,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var eye = cam.Transform.Position;
         var view = ShadowView(SunShadowView.For(eye, cam.Transform.Forward, sun.Direction, shadowReach, RenderQuality.ShadowMapSize(level)));
         float detail = RenderQuality.DetailScale(level);
+        // The levels the camera itself takes, so that a zoomed eye's casters are what it sees.
+        float zoom = ViewCulling.Zoom(cam, (int)cam.PixelRect.Height, screenHeight);
         foreach (var g in casters.Values) g.Clear();
         foreach (ref readonly var e in boxes.Refresh(world))
         {
@@ -595,12 +600,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var mat = e.Material ?? world.DefaultMaterial;
             // Glass, water and the swaying grass throw no shadow worth its triangles.
             if (mat.IsTransparent || mat.Shader == ShaderKind.Water || mat.Sways) continue;
-            var mesh = e.Lod is null ? e.Mesh : e.Lod.For(RenderQuality.LodDistance(toBox, detail));
+            var mesh = e.Lod is null ? e.Mesh : e.Lod.For(RenderQuality.LodDistance(toBox, detail) / zoom);
             if (mesh is null) continue;
             if (e.MergedInto is { IsActiveAndEnabled: true } merged)
             {
                 var mb = merged.WorldBounds;
-                if (merged.MeshAt(RenderQuality.LodDistance(Vector3.Distance(eye, Vector3.Clamp(eye, mb.Min, mb.Max)), detail)) is not null) continue;
+                if (merged.MeshAt(RenderQuality.LodDistance(Vector3.Distance(eye, Vector3.Clamp(eye, mb.Min, mb.Max)), detail) / zoom) is not null) continue;
             }
             // A mirrored copy turns its faces round, so which of them face the sun is not known from the mesh.
             var key = (MergedParts.Suits(mesh) ? Mixed : mesh, TwoSided(mat) || e.Mirrored);

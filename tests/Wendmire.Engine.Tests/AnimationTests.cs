@@ -124,6 +124,41 @@ public class AnimationTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_player_watched_through_a_narrow_view_poses_as_if_seen_from_nearer()
+    {
+        anim.AddClip(Turn("turn", WrapMode.Loop));
+        anim.CullDistance = 160;
+        anim.HalfRateDistance = 40;
+        var eye = EyeAt(200);
+        var main = eye.GetComponent<Camera>()!;
+        main.FieldOfView = 60f;
+        anim.Play("turn");
+        Advance(0.5f);
+        Assert.True(anim.Culled, "at 200 m the wide view does not pose it");
+
+        // Binoculars: at 10 degrees it shows as large as from 200 m * tan 5 / tan 30, some 30 m off.
+        main.FieldOfView = 10f;
+        for (int i = 0; i < 3; i++)
+        {
+            Advance(0.1f);
+            Assert.False(anim.Culled);
+            Assert.False(anim.Rested, "nearer than its half rate as it is seen");
+        }
+
+        // A scope's own view into a texture magnifies too, while it draws; put away (a clip of centimetres) it does not.
+        main.FieldOfView = 60f;
+        var scope = new GameObject("scope").AddComponent<Camera>();
+        scope.TargetTexture = new RenderTexture(256, 256);
+        scope.FieldOfView = 4.5f;
+        scope.FarClipPlane = 0.17f;
+        Advance(0.1f);
+        Assert.True(anim.Culled, "a scope put away");
+        scope.FarClipPlane = 8192f;
+        Advance(0.1f);
+        Assert.False(anim.Culled, "through the scope");
+    }
+
     /// <summary>The main camera, that far along z from the animated body.</summary>
     private static GameObject EyeAt(float z)
     {

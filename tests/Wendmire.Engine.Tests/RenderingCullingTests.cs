@@ -38,6 +38,31 @@ public class RenderingCullingTests : IDisposable
         Assert.True(drawn == view.Draws(0, Box(z, size, x), out _, out _), what);
     }
 
+    // The distance a level is picked at for a box 100 m off, against where the reaches were set (60 degrees on
+    // the screen's 720 pixels): a narrower view shows it nearer, a wider one never coarser.
+    public static TheoryData<string, float, int, float> zooms => new()
+    {
+        { "the screen at the reaches' own field of view", 60f, 720, 100f },
+        { "a wide screen view", 90f, 720, 100f },
+        { "aiming down a sight at 30 degrees", 30f, 720, 100f * MathF.Tan(15f * MathF.PI / 180f) / MathF.Tan(30f * MathF.PI / 180f) },
+        // A scope's lens: 256 pixels at 5 degrees shows 4.7 times larger than the screen does at 60.
+        { "a scope into a small texture", 5f, 256, 100f * 720f * MathF.Tan(2.5f * MathF.PI / 180f) / (256f * MathF.Tan(30f * MathF.PI / 180f)) },
+        { "a wide view into a small texture", 60f, 256, 100f },
+    };
+
+    [Theory]
+    [MemberData(nameof(zooms))]
+    public void A_view_takes_the_levels_of_detail_of_the_size_it_shows_things_at(string what, float fieldOfView, int pixelHeight, float expected)
+    {
+        var cam = LookingAlongZ();
+        cam.FieldOfView = fieldOfView;
+        var view = new ViewCulling(cam, pixelHeight, float.PositiveInfinity, detail: 1f, screenHeight: 720);
+        Assert.True(MathF.Abs(view.LodDistance(100f) - expected) < 0.01f, $"{what}: {view.LodDistance(100f)} for {expected}");
+        // The quality level's own scale still holds on top of the zoom.
+        var finer = new ViewCulling(cam, pixelHeight, float.PositiveInfinity, RenderQuality.DetailScale(1), screenHeight: 720);
+        Assert.True(MathF.Abs(finer.LodDistance(20f) - RenderQuality.LodDistance(20f, RenderQuality.DetailScale(1)) * expected / 100f) < 0.01f, what);
+    }
+
     [Fact]
     public void A_higher_quality_keeps_smaller_things()
     {

@@ -231,17 +231,19 @@ public sealed class Animation : Behaviour
     /// far off, only on the frames whose <paramref name="turn"/> is a whole number of its rate's steps (and never
     /// resting longer than a step in a row).
     /// </summary>
-    internal void Sample(float deltaTime, Vector3? eye = null, int turn = 0)
+    /// <param name="zoom">How many times larger than at its distance the nearest view shows things (a look through binoculars or a scope): the distances go by what the eye would be at unmagnified.</param>
+    internal void Sample(float deltaTime, Vector3? eye = null, int turn = 0, float zoom = 1f)
     {
+        float shrink = 1f / (zoom * zoom);
         Culled = !float.IsPositiveInfinity(CullDistance) &&
-                 (eye is not { } e || Vector3.DistanceSquared(e, Transform.Position) > CullDistance * CullDistance);
+                 (eye is not { } e || Vector3.DistanceSquared(e, Transform.Position) * shrink > CullDistance * CullDistance);
         // Unseen, only the clocks run: the bones are looked up again once something poses them.
         if (!Culled && NeedsResolve()) Resolve();
         float dt = deltaTime * Speed;
         int every = 1;
         if (!Culled && eye is { } seen && (!float.IsPositiveInfinity(HalfRateDistance) || !float.IsPositiveInfinity(QuarterRateDistance)))
         {
-            float away = Vector3.DistanceSquared(seen, Transform.Position);
+            float away = Vector3.DistanceSquared(seen, Transform.Position) * shrink;
             if (away > QuarterRateDistance * QuarterRateDistance) every = 4;
             else if (away > HalfRateDistance * HalfRateDistance) every = 2;
         }
@@ -398,18 +400,36 @@ internal sealed class AnimationPlayers
     public void Sample(float deltaTime)
     {
         Vector3? eye = null;
+        float zoom = 1f;
         for (int i = 0; i < players.Count; i++)
         {
             if (!float.IsPositiveInfinity(players[i].CullDistance) || !float.IsPositiveInfinity(players[i].HalfRateDistance) ||
                 !float.IsPositiveInfinity(players[i].QuarterRateDistance))
             {
-                eye = Camera.Main?.Transform.Position;
+                var main = Camera.Main;
+                eye = main?.Transform.Position;
+                if (main is not null) zoom = Magnification(main);
                 break;
             }
         }
         // A far crowd poses a part of itself on each frame, not all of it on one frame of each step.
         frame++;
-        for (int i = 0; i < players.Count; i++) players[i].Sample(deltaTime, eye, turn: frame + i);
+        for (int i = 0; i < players.Count; i++) players[i].Sample(deltaTime, eye, turn: frame + i, zoom);
+    }
+
+    /// <summary>
+    /// The most that a view beside the main one's eye magnifies (binoculars narrow the main view; a scope draws
+    /// its own): a crowd watched through them moves as it would seen from that much nearer.
+    /// </summary>
+    private static float Magnification(Camera main)
+    {
+        int screen = main.PixelHeight;
+        float zoom = 1f;
+        foreach (var cam in EngineRuntime.Current.Rendering.Cameras)
+            // A scope put away keeps its camera with a clip of a few centimetres: it shows nothing then.
+            if (cam.IsActiveAndEnabled && !cam.Orthographic && cam.FarClipPlane > 1f)
+                zoom = MathF.Max(zoom, ViewCulling.Zoom(cam, cam.PixelHeight, screen));
+        return zoom;
     }
 
     private int frame;

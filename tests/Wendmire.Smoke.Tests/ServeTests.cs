@@ -129,4 +129,24 @@ public class ServeTests
         Assert.Equal(2, code);
         Assert.Contains("--web wants", output);
     }
+
+    [Fact]
+    public async Task A_game_signs_in_from_the_command_line_before_its_engine_runs_and_hosts_as_that_account()
+    {
+        int webPort = FreeTcpPort(), port = FreeUdpPorts(1)[0];
+        static string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var serve = AppProcess.Start(["serve", "--bind", "127.0.0.1", "--port", N(port), "--web-port", N(webPort)]);
+        Assert.True(serve.WaitForOutput("Web service listening"), serve.Output);
+        using var http = new HttpClient();
+        using var form = new FormUrlEncodedContent([KeyValuePair.Create("email", "cli@example.org"), KeyValuePair.Create("username", "Clio"),
+            KeyValuePair.Create("password1", "pass-word"), KeyValuePair.Create("password2", "pass-word")]);
+        Assert.Equal("Success", await (await http.PostAsync($"http://127.0.0.1:{webPort}/register.php", form)).Content.ReadAsStringAsync());
+
+        var (code, output) = AppProcess.Run(["--email", "cli@example.org", "--host", "pei", "--name", "from the shell", "--headless", "--frames", "60",
+            "--service", $"127.0.0.1:{port}", "--web", $"http://127.0.0.1:{webPort}/"], psi => psi.Environment["WENDMIRE_PASSWORD"] = "pass-word");
+        Assert.True(code == 0, output);
+        Assert.Contains("Logged in as Clio.", output);
+        Assert.Contains("Spawned at", output);
+        Assert.DoesNotContain("pass-word", output);
+    }
 }

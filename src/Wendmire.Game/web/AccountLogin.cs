@@ -14,9 +14,12 @@ public static class AccountLogin
     {
         account = [];
         WebSettings.ensureLocalService();
+        // From the command line this runs before the engine, whose settings hold the login window's remembered
+        // device token: the server then takes the login as one from a device it does not know yet.
+        string device = EngineRuntime.HasCurrent ? SC_LoginSystem.deviceField(email).Value : "";
         using var web = WebRequest.PostForm(WebSettings.url("login.php"),
             [KeyValuePair.Create("email", email), KeyValuePair.Create("password", password),
-             KeyValuePair.Create(SC_LoginSystem.DEVICE_FIELD, SC_LoginSystem.deviceField(email).Value)], SC_LoginSystem.requestTimeout);
+             KeyValuePair.Create(SC_LoginSystem.DEVICE_FIELD, device)], SC_LoginSystem.requestTimeout);
         SpinWait.SpinUntil(() => web.IsDone, SC_LoginSystem.requestTimeout + TimeSpan.FromSeconds(1));
         if (!web.IsDone) return "the web server did not answer";
         // Held back by the server (too many requests from here, or too busy now): its own words say so, not that

@@ -68,7 +68,7 @@ public class DataLanguageChoiceTests
         using var _ = LanguageScope.fill(stored, "ru-RU");
         foreach (TextKey key in Enum.GetValues<TextKey>()) Assert.Equal("", LocalizedText.get(key));
         Assert.Equal(stored, LocalizedText.languageCode);
-        Assert.Equal("Farhollow", LocalizedText.titleText);
+        Assert.Equal("Wendmire", LocalizedText.titleText);
         Assert.False(string.IsNullOrEmpty(LocalizedText.versionText));
         // item lookups still answer, with empty fallbacks for ids that are no item
         Assert.Equal("Fancy Shades", ItemNames.getName(0));
@@ -118,7 +118,7 @@ public class DataLanguageChoiceTests
         using (LanguageScope.fill("EN")) version = LocalizedText.versionText;
         using var _ = LanguageScope.fill(code);
         Assert.Equal(version, LocalizedText.versionText);
-        Assert.Equal("Farhollow", LocalizedText.titleText);
+        Assert.Equal("Wendmire", LocalizedText.titleText);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public static partial class LocalizedText
 {
     public const string LANGUAGE_PREFERENCE = "GAME_LANGUAGE";
     public const string DEFAULT_LANGUAGE = "EN";
-    public const string TITLE = "Farhollow";
+    public const string TITLE = "Wendmire";
     /// <summary>
     /// The game's version, as peers compare it and the label shows it: one fixed text per release, with nothing
     /// of the build (a commit hash would make every commit a version of its own that meets no other).

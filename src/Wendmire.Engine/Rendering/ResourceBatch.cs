@@ -130,7 +130,7 @@ public sealed class ResourceBatch : Behaviour
             var tris = mesh.Triangles;
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
-                if (buried is not null && buried[tris[t]] && buried[tris[t + 1]] && buried[tris[t + 2]]) continue;
+                if (Sunk(tris, t, buried)) continue;
                 for (int k = 0; k < 3; k++)
                     if (remap[tris[t + k]] < 0) remap[tris[t + k]] = corners++;
                 indexCount += 3;
@@ -163,13 +163,16 @@ public sealed class ResourceBatch : Behaviour
             var tris = mesh.Triangles;
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
-                if (buried is not null && buried[tris[t]] && buried[tris[t + 1]] && buried[tris[t + 2]]) continue;
+                if (Sunk(tris, t, buried)) continue;
                 for (int k = 0; k < 3; k++) triangles[at++] = v + remap[tris[t + k]];
             }
             v += corners;
         }
         return new Mesh($"{Name} {level}") { Vertices = vertices, Normals = normals, Uv = uv, Colors = colors, Triangles = triangles };
     }
+
+    /// <summary>Whether the triangle from index <paramref name="t"/> has all three corners under the ground.</summary>
+    private static bool Sunk(int[] tris, int t, bool[]? buried) => buried is not null && buried[tris[t]] && buried[tris[t + 1]] && buried[tris[t + 2]];
 
     /// <summary>Which of a model's corners lie <see cref="Buried"/> under the ground as the model stands; null without a ground.</summary>
     private bool[]? BuriedCorners(Vector3[] corners, Matrix4x4 toWorld)

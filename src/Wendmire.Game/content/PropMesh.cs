@@ -250,8 +250,8 @@ public sealed class PropMesh : IMeshBuilder
         return true;
     }
 
-    /// <summary>Metres under the ground a face's corners must all lie to be left out: room for the ground's coarser levels.</summary>
-    public const float BURIED = 0.25f;
+    /// <summary>Metres under the ground a face's corners must all lie to be left out: the same room as the trees and rocks leave.</summary>
+    public const float BURIED = ResourceBatch.Buried;
 
     private void lumpFaces(Matrix4x4 m, Vector3 radii, Color color, MapRandom rng, float roughness, int detail, Func<float, float, float>? ground)
     {
